@@ -1,0 +1,123 @@
+using System.Collections;
+
+namespace Halvorin.Engine;
+
+/// <summary>
+/// Base of all behaviour. Hooks: Awake (created, first time active), OnEnable/OnDisable, Start (before the first
+/// update), Update, LateUpdate, OnDestroy. Delayed self-calls by name and routines run in the frame loop.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private bool awoken;
+    private bool isActive;
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public bool IsDestroyed { get; private set; }
+    internal bool Started { get; set; }
+
+    /// <summary>True while the component takes part in the frame loop: enabled, its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => isActive && !IsDestroyed;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            if (gameObject == null || !gameObject.ActiveInHierarchy)
+                return;
+            if (value)
+                Activate();
+            else
+                Deactivate();
+        }
+    }
+
+    internal void Bind(GameObject owner) => gameObject = owner;
+
+    internal void Activate()
+    {
+        if (IsDestroyed)
+            return;
+        if (!awoken)
+        {
+            awoken = true;
+            Awake();
+            if (IsDestroyed || !GameObject.ActiveInHierarchy)
+                return;
+        }
+        if (!enabled || isActive)
+            return;
+        isActive = true;
+        OnEnable();
+    }
+
+    internal void Deactivate()
+    {
+        if (!isActive)
+            return;
+        isActive = false;
+        GameObject.World.StopRoutines(this);
+        OnDisable();
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        if (awoken)
+            OnDestroy();
+        IsDestroyed = true;
+        GameObject.World.Forget(this);
+    }
+
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunPause(bool paused) => OnApplicationPause(paused);
+    internal void RunQuit() => OnApplicationQuit();
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Called on the component's own object when the application is paused or resumed.</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    /// <summary>Removes only this component at the end of the frame.</summary>
+    public void DestroyComponent() => GameObject.World.ScheduleDestroy(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
+    public void Invoke(string methodName, float seconds) =>
+        GameObject.World.ScheduleInvoke(this, methodName, seconds, -1f);
+
+    /// <summary>Calls the operation after <paramref name="seconds"/>, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float seconds, float repeatRate) =>
+        GameObject.World.ScheduleInvoke(this, methodName, seconds, repeatRate);
+
+    public void CancelInvoke() => GameObject.World.CancelInvokes(this, null);
+    public void CancelInvoke(string methodName) => GameObject.World.CancelInvokes(this, methodName);
+    public bool IsInvoking(string methodName) => GameObject.World.IsInvoking(this, methodName);
+    public bool IsInvoking() => GameObject.World.IsInvoking(this, null);
+
+    public Routine StartCoroutine(IEnumerator routine) => GameObject.World.StartRoutine(this, routine);
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+    public void StopAllCoroutines() => GameObject.World.StopRoutines(this);
+}

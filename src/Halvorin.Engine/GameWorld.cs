@@ -1,0 +1,356 @@
+using System.Collections;
+
+namespace Halvorin.Engine;
+
+/// <summary>
+/// Holds every scene object and runs the frame loop: input, start/update, delayed calls and routines,
+/// late update, end-of-frame hooks, deferred destroys and scene loads, then draw.
+/// </summary>
+public sealed class GameWorld
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> frameSnapshot = new();
+    private readonly List<InvokeEntry> invokes = new();
+    private readonly List<Routine> routines = new();
+    private readonly List<Routine> routineSnapshot = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<Action> endOfFrameHooks = new();
+    private bool componentsDirty;
+
+    public GameWorld()
+    {
+        Current = this;
+        Time.Reset();
+        Scenes = new SceneRegistry(this);
+    }
+
+    /// <summary>The world new objects join. Set by the constructor; one world runs at a time.</summary>
+    public static GameWorld? Current { get; private set; }
+
+    public SceneRegistry Scenes { get; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Input collected by the host before each frame.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Called after the frame's logic, with the world to draw.</summary>
+    public event Action<GameWorld>? Draw;
+
+    public void MakeCurrent() => Current = this;
+
+    internal void AddRoot(GameObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
+
+    internal void SetRootIndex(GameObject obj, int index)
+    {
+        roots.Remove(obj);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    internal void RegisterComponent(Component component)
+    {
+        components.Add(component);
+        componentsDirty = true;
+    }
+
+    internal void Forget(Component component)
+    {
+        components.Remove(component);
+        componentsDirty = true;
+        invokes.RemoveAll(i => i.Owner == component);
+        StopRoutines(component);
+        component.GameObject.DetachComponent(component);
+    }
+
+    /// <summary>Hooks run at the end of every frame, after all updates (the message bus dispatches here).</summary>
+    public void AddEndOfFrameHook(Action hook) => endOfFrameHooks.Add(hook);
+
+    public void RemoveEndOfFrameHook(Action hook) => endOfFrameHooks.Remove(hook);
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Step(float unscaledDelta)
+    {
+        MakeCurrent();
+        Time.Advance(unscaledDelta);
+        Input.BeginFrame();
+
+        if (componentsDirty)
+        {
+            frameSnapshot.Clear();
+            frameSnapshot.AddRange(components);
+            componentsDirty = false;
+        }
+        // The snapshot may be refreshed by components created during the frame; they start next frame.
+        var snapshot = frameSnapshot.Count == components.Count ? frameSnapshot : new List<Component>(frameSnapshot);
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var c = snapshot[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                c.RunStart();
+                if (!c.IsActiveAndEnabled)
+                    continue;
+            }
+            c.RunUpdate();
+        }
+
+        RunInvokes();
+        RunRoutines();
+
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var c = snapshot[i];
+            if (c.IsActiveAndEnabled && c.Started)
+                c.RunLateUpdate();
+        }
+
+        for (int i = 0; i < endOfFrameHooks.Count; i++)
+            endOfFrameHooks[i]();
+
+        ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Draw?.Invoke(this);
+    }
+
+    internal void ScheduleDestroy(GameObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying)
+            return;
+        obj.IsDestroying = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void ScheduleDestroy(Component component)
+    {
+        if (!component.IsDestroyed && !componentDestroyQueue.Contains(component))
+            componentDestroyQueue.Add(component);
+    }
+
+    internal void ProcessDestroys()
+    {
+        // Destroy hooks may schedule more destroys; keep going until the queue settles.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed)
+                    continue;
+                if (c.IsActiveAndEnabled)
+                    c.Deactivate();
+                c.DestroyNow();
+            }
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs)
+                o.TearDown();
+        }
+    }
+
+    /// <summary>Tears down every root that does not survive scene loads, immediately.</summary>
+    internal void ClearScene()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            if (!root.SurvivesSceneLoads)
+                root.TearDown();
+        }
+        ProcessDestroys();
+    }
+
+    internal void ScheduleInvoke(Component owner, string methodName, float delay, float repeat)
+    {
+        invokes.Add(new InvokeEntry(owner, methodName, Time.GameTime + Math.Max(0, delay), repeat));
+    }
+
+    internal void CancelInvokes(Component owner, string? methodName) =>
+        invokes.RemoveAll(i => i.Owner == owner && (methodName == null || i.MethodName == methodName));
+
+    internal bool IsInvoking(Component owner, string? methodName)
+    {
+        foreach (var i in invokes)
+        {
+            if (i.Owner == owner && (methodName == null || i.MethodName == methodName))
+                return true;
+        }
+        return false;
+    }
+
+    private void RunInvokes()
+    {
+        if (invokes.Count == 0)
+            return;
+        float now = Time.GameTime;
+        // Due calls in the order they fall due; a call may schedule or cancel others.
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < invokes.Count; i++)
+            {
+                if (invokes[i].Due <= now && (best < 0 || invokes[i].Due < invokes[best].Due))
+                    best = i;
+            }
+            if (best < 0)
+                return;
+            var entry = invokes[best];
+            if (entry.Repeat > 0)
+                invokes[best] = entry with { Due = entry.Due + entry.Repeat };
+            else
+                invokes.RemoveAt(best);
+            if (!entry.Owner.IsDestroyed)
+                MethodInvoker.TryInvoke(entry.Owner, entry.MethodName, null);
+        }
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        routines.Add(routine);
+        // A routine runs up to its first yield at once, as callers expect.
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner)
+                r.Stop();
+        }
+    }
+
+    private void RunRoutines()
+    {
+        if (routines.Count == 0)
+            return;
+        routineSnapshot.Clear();
+        routineSnapshot.AddRange(routines);
+        foreach (var r in routineSnapshot)
+        {
+            if (!r.IsRunning)
+                continue;
+            if (r.Waiting != null && r.Waiting.KeepWaiting)
+                continue;
+            Advance(r);
+        }
+        routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    private static void Advance(Routine routine)
+    {
+        routine.Waiting = null;
+        while (routine.IsRunning && routine.Stack.Count > 0)
+        {
+            var top = routine.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Debug.Log($"Routine of {routine.Owner.GetType().Name} failed: {ex}");
+                routine.Finish();
+                return;
+            }
+            if (!moved)
+            {
+                routine.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    routine.Stack.Push(nested);
+                    continue;
+                case Routine other:
+                    routine.Waiting = new WaitWhile(() => other.IsRunning);
+                    return;
+                case IWaitInstruction wait:
+                    routine.Waiting = wait;
+                    return;
+                default:
+                    return; // null or anything else: next frame
+            }
+        }
+        routine.Finish();
+    }
+
+    /// <summary>Every component of type T on active objects, in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in roots)
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public T? Find<T>() where T : class
+    {
+        foreach (var root in roots)
+        {
+            var c = root.GetComponentInChildren<T>();
+            if (c != null)
+                return c;
+        }
+        return null;
+    }
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var root in roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject obj, string name)
+    {
+        if (obj.Name == name && obj.ActiveInHierarchy)
+            return obj;
+        foreach (var child in obj.Children)
+        {
+            var found = FindIn(child, name);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Delivers the pause or resume notification to every component.</summary>
+    public void NotifyPause(bool paused)
+    {
+        MakeCurrent();
+        foreach (var c in components.ToArray())
+        {
+            if (!c.IsDestroyed)
+                c.RunPause(paused);
+        }
+    }
+
+    public void NotifyQuit()
+    {
+        MakeCurrent();
+        foreach (var c in components.ToArray())
+        {
+            if (!c.IsDestroyed)
+                c.RunQuit();
+        }
+    }
+
+    private readonly record struct InvokeEntry(Component Owner, string MethodName, float Due, float Repeat);
+}

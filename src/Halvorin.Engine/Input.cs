@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Halvorin.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One touch: phase and position in pixels, origin bottom-left.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+
+/// <summary>Keys the desktop feeds in, besides the touches.</summary>
+public enum Key
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    Escape,
+    Enter,
+    Space,
+    Backspace,
+    Tab,
+    F11,
+}
+
+/// <summary>What the host reported for the current frame.</summary>
+public sealed class InputState
+{
+    private readonly List<Touch> pending = new();
+    private readonly List<Touch> touches = new();
+    private readonly HashSet<Key> pendingKeys = new();
+    private readonly HashSet<Key> keysDown = new();
+    private readonly System.Text.StringBuilder pendingText = new();
+
+    public IReadOnlyList<Touch> Touches => touches;
+    public string TextTyped { get; private set; } = "";
+
+    /// <summary>Mouse position in pixels, origin bottom-left (for hover looks).</summary>
+    public Vector2 PointerPosition { get; set; } = new(-1, -1);
+
+    public bool PointerHeld { get; set; }
+
+    public void AddTouch(Touch touch) => pending.Add(touch);
+
+    public void AddKeyPress(Key key) => pendingKeys.Add(key);
+
+    public void AddText(string text) => pendingText.Append(text);
+
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    internal void BeginFrame()
+    {
+        touches.Clear();
+        touches.AddRange(pending);
+        pending.Clear();
+        keysDown.Clear();
+        keysDown.UnionWith(pendingKeys);
+        pendingKeys.Clear();
+        TextTyped = pendingText.ToString();
+        pendingText.Clear();
+    }
+}
+
+/// <summary>Static access to the running world's input, as the game code calls it.</summary>
+public static class Input
+{
+    private static InputState State =>
+        (GameWorld.Current ?? throw new InvalidOperationException("No game world is running.")).Input;
+
+    public static int TouchCount => State.Touches.Count;
+    public static Touch GetTouch(int index) => State.Touches[index];
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static string InputString => State.TextTyped;
+    public static Vector2 PointerPosition => State.PointerPosition;
+}
+
+/// <summary>Screen size in pixels.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+}

@@ -1,0 +1,35 @@
+using Halvorin.Engine;
+
+namespace Halvorin.Tests.Engine;
+
+public class FrameLoopTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void Awake() => Calls.Add("awake");
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void Start() => Calls.Add("start");
+        protected override void Update() => Calls.Add("update");
+        protected override void LateUpdate() => Calls.Add("late");
+        protected override void OnDisable() => Calls.Add("disable");
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void HooksRunInFrameOrderAndDestroyIsDeferred()
+    {
+        var world = new GameWorld();
+        var obj = new GameObject("a");
+        var rec = obj.AddComponent<Recorder>();
+        world.AddEndOfFrameHook(() => rec.Calls.Add("end"));
+        world.Step(1 / 60f);
+        obj.Destroy();
+        Assert.True(obj.IsAlive);
+        world.Step(1 / 60f);
+        Assert.False(obj.IsAlive);
+        Assert.Equal(
+            new[] { "awake", "enable", "start", "update", "late", "end", "update", "late", "end", "disable", "destroy" },
+            rec.Calls);
+    }
+}
