@@ -10,6 +10,8 @@ internal sealed class Bus
         Send = new float[frames * 2];
     }
 
+    private float lastPan = float.NaN, panLeft, panRight;
+
     public int Frames { get; }
     public float[] Dry { get; }
     public float[] Send { get; }
@@ -19,8 +21,14 @@ internal sealed class Bus
     {
         if ((uint)frame >= (uint)Frames)
             return;
-        float angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI * 0.25f;
-        float l = sample * MathF.Cos(angle), r = sample * MathF.Sin(angle);
+        if (pan != lastPan)
+        {
+            float angle = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI * 0.25f;
+            panLeft = MathF.Cos(angle);
+            panRight = MathF.Sin(angle);
+            lastPan = pan;
+        }
+        float l = sample * panLeft, r = sample * panRight;
         Dry[2 * frame] += l;
         Dry[2 * frame + 1] += r;
         if (send > 0)

@@ -80,7 +80,29 @@ internal static class Dsp
     /// <summary>Smooth rise and fall over [0, 1].</summary>
     public static float Bump(float x) => x <= 0 || x >= 1 ? 0 : MathF.Sin(MathF.PI * x) * MathF.Sin(MathF.PI * x);
 
-    public static float SoftClip(float x) => MathF.Tanh(x);
+    /// <summary>Rational stand-in for tanh (within a few percent, exact at 0 and at ±3), cheap enough for every drum sample.</summary>
+    public static float SoftClip(float x)
+    {
+        if (x <= -3f)
+            return -1f;
+        if (x >= 3f)
+            return 1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
+    /// <summary>Sine of a phase given in cycles (any real), by a polynomial: far quicker than MathF.Sin, error below 0.1 %.</summary>
+    public static float Sin(float cycles)
+    {
+        float x = cycles - MathF.Floor(cycles + 0.5f); // [-0.5, 0.5)
+        // sin(2πx) folded to [-0.25, 0.25] then an odd polynomial.
+        if (x > 0.25f)
+            x = 0.5f - x;
+        else if (x < -0.25f)
+            x = -0.5f - x;
+        float z = x * TwoPi, z2 = z * z;
+        return z * (1f - z2 * (1f / 6f - z2 * (1f / 120f - z2 * (1f / 5040f - z2 / 362880f))));
+    }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
@@ -94,9 +116,8 @@ internal static class Dsp
         if (max < 1e-9f)
             return;
         float pre = drive / max;
-        float norm = 1f / MathF.Tanh(drive);
         for (int i = 0; i < data.Length; i++)
-            data[i] = MathF.Tanh(data[i] * pre) * norm;
+            data[i] = SoftClip(data[i] * pre);
         max = MaxAbs(data);
         float gain = peak / max;
         for (int i = 0; i < data.Length; i++)

@@ -52,22 +52,23 @@ internal static class Instruments
         int frames = Dsp.Frames(hold + 0.3f);
         float phase = 0;
         float vibRate = rng.Range(4.6f, 5.6f);
-        var noiseFilter = new Svf(Sr, freq * 2f, 1.5f);
+        var noiseFilter = new Svf(Sr, freq * 2f, 3f);
+        var airTone = new Svf(Sr, 3500f, 0.7f);
         var chiffFilter = new Svf(Sr, 2500f, 0.8f);
         for (int t = 0; t < frames; t++)
         {
             float s = t / Sr;
             float vibDepth = 0.007f * Math.Clamp((s - 0.25f) / 0.4f, 0f, 1f);
-            float f = freq * (1f - 0.025f * MathF.Exp(-s / 0.05f)) * (1f + vibDepth * MathF.Sin(Dsp.TwoPi * vibRate * s));
+            float f = freq * (1f - 0.025f * MathF.Exp(-s / 0.05f)) * (1f + vibDepth * Dsp.Sin(vibRate * s));
             phase += f / Sr;
             if (phase >= 1f)
                 phase -= 1f;
-            float p = Dsp.TwoPi * phase;
-            float tone = MathF.Sin(p) + 0.22f * MathF.Sin(2 * p) + 0.09f * MathF.Sin(3 * p) + 0.03f * MathF.Sin(4 * p);
+            float tone = Dsp.Sin(phase) + 0.22f * Dsp.Sin(2 * phase) + 0.09f * Dsp.Sin(3 * phase) + 0.03f * Dsp.Sin(4 * phase);
             float env = Dsp.Adsr(s, 0.07f, 0.15f, 0.8f, 0.25f, hold);
-            float swell = 1f + 0.08f * MathF.Sin(Dsp.TwoPi * 0.7f * s);
+            float swell = 1f + 0.08f * Dsp.Sin(0.7f * s);
             float n = rng.Bipolar();
-            float air = noiseFilter.Band(n) * breath * 2.2f * env;
+            // Breath sits around the note and fades above a few kHz, as air through bamboo does, not as hiss.
+            float air = airTone.Low(noiseFilter.Band(n)) * breath * 2.5f * env;
             float chiff = chiffFilter.Band(n) * Dsp.Perc(s, 0.004f, 0.07f) * 0.5f;
             bus.Add(start + t, (tone * 0.55f * env * swell + air + chiff) * gain, pan, send);
         }
@@ -126,15 +127,24 @@ internal static class Instruments
         int frames = Dsp.Frames(decay + 0.05f);
         float phase = 0;
         var skin = new Svf(Sr, Dsp.Lerp(1600f, 700f, size), 0.7f);
+        // Envelopes as per-sample multipliers: the same exponentials without an Exp call per sample.
+        float bodyEnv = 1f, bodyMul = MathF.Exp(-6.9f / (decay * Sr));
+        float modeEnv = 0.3f, modeMul = MathF.Exp(-6.9f / (decay * 0.35f * Sr));
+        float slapEnv = 0.9f, slapMul = MathF.Exp(-6.9f / (0.07f * Sr));
+        float sweep = 1.1f, sweepMul = MathF.Exp(-1f / (0.014f * Sr));
+        int attack = Dsp.Frames(0.0015f);
         for (int t = 0; t < frames; t++)
         {
-            float s = t / Sr;
-            float f = f0 * (1f + 1.1f * MathF.Exp(-s / 0.014f));
-            phase += f / Sr;
-            float body = MathF.Sin(Dsp.TwoPi * phase) * Dsp.Perc(s, 0.0015f, decay);
-            float mode2 = MathF.Sin(Dsp.TwoPi * phase * 1.59f) * 0.3f * Dsp.Perc(s, 0.001f, decay * 0.35f);
-            float slap = skin.Low(rng.Bipolar()) * 0.9f * Dsp.Perc(s, 0.0005f, 0.07f);
-            bus.Add(start + t, Dsp.SoftClip((body + mode2 + slap) * 1.4f) * gain, pan, send);
+            phase += f0 * (1f + sweep) / Sr;
+            sweep *= sweepMul;
+            float a = t < attack ? t / (float)attack : 1f;
+            float body = Dsp.Sin(phase) * bodyEnv;
+            float mode2 = Dsp.Sin(phase * 1.59f) * modeEnv;
+            float slap = slapEnv > 1e-4f ? skin.Low(rng.Bipolar()) * slapEnv : 0f;
+            bodyEnv *= bodyMul;
+            modeEnv *= modeMul;
+            slapEnv *= slapMul;
+            bus.Add(start + t, Dsp.SoftClip((body + mode2 + slap) * a * 1.4f) * gain, pan, send);
         }
     }
 
@@ -148,7 +158,7 @@ internal static class Instruments
         {
             float s = t / Sr;
             float x = bp.Band(rng.Bipolar()) * 1.6f * Dsp.Perc(s, 0.0003f, 0.035f)
-                      + MathF.Sin(Dsp.TwoPi * tone * s) * 0.45f * Dsp.Perc(s, 0.0002f, 0.03f);
+                      + Dsp.Sin(tone * s) * 0.45f * Dsp.Perc(s, 0.0002f, 0.03f);
             bus.Add(start + t, x * gain, pan, send);
         }
     }
@@ -157,12 +167,12 @@ internal static class Instruments
     public static void Shaker(Bus bus, Rng rng, int start, float gain, float pan, float send)
     {
         int frames = Dsp.Frames(0.09f);
-        var hp = new Svf(Sr, 6500f, 0.8f);
+        var hp = new Svf(Sr, 7000f, 0.9f);
         for (int t = 0; t < frames; t++)
         {
             float s = t / Sr;
             float env = s < 0.012f ? s / 0.012f : MathF.Exp(-(s - 0.012f) / 0.022f);
-            bus.Add(start + t, hp.High(rng.Bipolar()) * env * gain, pan, send);
+            bus.Add(start + t, hp.Band(rng.Bipolar()) * env * gain * 1.4f, pan, send);
         }
     }
 
@@ -183,8 +193,8 @@ internal static class Instruments
                 float d = seconds * (1f - k * 0.1f);
                 float bloom = 1f - MathF.Exp(-s / (0.02f + k * 0.03f));
                 float a = amps[k] * Dsp.Perc(s, 0.002f, d) * bloom;
-                l += MathF.Sin(Dsp.TwoPi * f * s) * a;
-                r += MathF.Sin(Dsp.TwoPi * f * 1.003f * s + k) * a;
+                l += Dsp.Sin(f * s) * a;
+                r += Dsp.Sin(f * 1.003f * s + k * 0.16f) * a;
             }
             float mallet = lp.Low(rng.Bipolar()) * Dsp.Perc(s, 0.001f, 0.05f) * 0.6f;
             bus.AddStereo(start + t, (l + mallet) * gain * 0.3f, (r + mallet) * gain * 0.3f, send);
@@ -200,7 +210,7 @@ internal static class Instruments
         {
             float s = t / Sr;
             float env = Dsp.Adsr(s, 0.004f, 0.25f, 0.5f, 0.05f, hold);
-            bus.Add(start + t, MathF.Sin(Dsp.TwoPi * freq * s) * env * gain * 0.6f, 0f, 0f);
+            bus.Add(start + t, Dsp.Sin(freq * s) * env * gain * 0.6f, 0f, 0f);
         }
     }
 }

@@ -86,7 +86,7 @@ internal sealed class Mono
             for (int i = 0; i < Data.Length; i++)
                 Data[i] *= g;
         }
-        Dsp.FadeEdges(Data, 1, 0.001f, Math.Min(0.03f, Frames / (float)Dsp.SampleRate * 0.2f));
+        Dsp.FadeEdges(Data, 1, 0.0002f, Math.Min(0.03f, Frames / (float)Dsp.SampleRate * 0.2f));
         return Data;
     }
 }

@@ -312,7 +312,7 @@ internal sealed class SoundtrackComposer
             if (rim[s] == 'x')
                 Instruments.Rim(bus, rng, at, 0.32f * beat, -0.35f, 0.25f);
             if (shaker[s] == 'x')
-                Instruments.Shaker(bus, rng, at, (s % 2 == 0 ? 0.16f : 0.1f) * (drive >= 5 ? 1.1f : 0.8f), 0.5f, 0.2f);
+                Instruments.Shaker(bus, rng, at, (s % 2 == 0 ? 0.13f : 0.08f) * (drive >= 5 ? 1.1f : 0.8f), 0.5f, 0.05f);
         }
         // Rolls into the next section, louder towards the downbeat.
         if (fillBar && drive >= 3)
