@@ -151,7 +151,7 @@ public static class BackgroundPainter
     }
 
     /// <summary>A mountain range with a lit and a shaded flank on every peak.</summary>
-    private static VectorPath Range(Canvas c, Peak[] peaks, float baseY, int seed, Paint body, Color shade, float bottom)
+    private static VectorPath Range(Canvas c, Peak[] peaks, float baseY, int seed, Paint body, Color shade, float bottom, bool shadeLeft = false)
     {
         var shape = Skyline(x => MountainTop(x, peaks, baseY, seed, 5), bottom);
         c.Fill(shape, body);
@@ -173,6 +173,8 @@ public static class BackgroundPainter
                     flank.LineTo(px + run * 0.3f * t + zig, baseY - p.Height + (p.Height + (bottom - baseY)) * t);
                 }
                 flank.Close();
+                if (shadeLeft)
+                    flank = flank.Transformed(Matrix3x2.CreateTranslation(-px, 0) * Matrix3x2.CreateScale(-1, 1) * Matrix3x2.CreateTranslation(px, 0));
                 var fm = Rasterizer.Fill(flank, c.Width, c.Height);
                 for (int y = 0; y < fm.Height; y++)
                     for (int x = 0; x < fm.Width; x++)
@@ -285,10 +287,10 @@ public static class BackgroundPainter
     {
         var far = RandomPeaks(21, 5, 180, 300, 0.9f, 1.5f);
         Range(c, far, 520, 5, Paint.Linear(0, 200, 0, 560, Color.FromHex("#8A4466"), Color.FromHex("#C0605A")),
-            Color.FromHex("#6A2F56").WithAlpha(0.75f), 600);
+            Color.FromHex("#6A2F56").WithAlpha(0.75f), 600, shadeLeft: true);
         var near = RandomPeaks(33, 4, 120, 200, 0.7f, 1.1f);
         Range(c, near, 560, 9, Paint.Linear(0, 340, 0, 580, Color.FromHex("#58264E"), Color.FromHex("#7A3550")),
-            Color.FromHex("#3A1840").WithAlpha(0.8f), 600);
+            Color.FromHex("#3A1840").WithAlpha(0.8f), 600, shadeLeft: true);
         c.Fill(VectorPath.RoundedRect(-10, 470, Width + 20, 130, 0), Paint.Linear(0, 470, 0, 600, Color.FromHex("#E0782E").WithAlpha(0), Color.FromHex("#E9874A").WithAlpha(0.55f)));
     }
 
@@ -297,7 +299,7 @@ public static class BackgroundPainter
         var hill = Skyline(x => 520 - 40 * Periodic(x, 17, 3, 2) - 14 * Periodic(x, 18, 3, 6), 620);
         var rim = Color.FromHex("#FF9A4A");
         c.Fill(hill, rim);
-        c.Fill(hill.Transformed(Matrix3x2.CreateTranslation(-3, 3)), Paint.Linear(0, 470, 0, 620, Color.FromHex("#2E1433"), Color.FromHex("#1A0C1F")));
+        c.Fill(hill.Transformed(Matrix3x2.CreateTranslation(-3, 3)), Paint.Linear(0, 470, 0, 600, Color.FromHex("#6E3156"), Color.FromHex("#8E4656")));
         var rng = new Random(5);
         for (int i = 0; i < 26; i++)
         {
@@ -308,7 +310,7 @@ public static class BackgroundPainter
             {
                 var pine = Pine(wx, baseY, h, h * 0.48f);
                 c.Fill(pine, rim);
-                c.Fill(pine.Transformed(Matrix3x2.CreateTranslation(-2.5f, 2)), Color.FromHex("#241029"));
+                c.Fill(pine.Transformed(Matrix3x2.CreateTranslation(-2.5f, 2)), Paint.Linear(0, baseY - h, 0, baseY, Color.FromHex("#4A1F45"), Color.FromHex("#6A2E52")));
             }
         }
     }
@@ -320,7 +322,7 @@ public static class BackgroundPainter
         c.Flood(Paint.Linear(new(0, 0), new(0, GroundRow), (0, Color.FromHex("#05080F")), (0.5f, Color.FromHex("#0F1B2C")),
             (0.85f, Color.FromHex("#1F3A4A")), (1, Color.FromHex("#2E5461"))));
         Stars(c, 9, 40, 200, 0.45f);
-        var moon = new Vector2(330, 160);
+        var moon = new Vector2(360, 250);
         c.Fill(VectorPath.Circle(moon.X, moon.Y, 220), Paint.Radial(moon, 220, (0, Palette.Ice.WithAlpha(0.35f)), (1, Palette.Ice.WithAlpha(0))));
         c.Fill(VectorPath.Circle(moon.X, moon.Y, 44), Paint.Radial(moon - new Vector2(10, 10), 60, (0, Color.FromHex("#F4F8FF")), (1, Color.FromHex("#AFC6DA"))));
         c.Fill(VectorPath.Circle(moon.X + 12, moon.Y + 8, 8), Color.FromHex("#9DB4C8").WithAlpha(0.6f));
@@ -388,16 +390,20 @@ public static class BackgroundPainter
                 c.Fill(branch, bark);
             }
         }
-        // Canopy hanging over the clearing.
-        var canopy = new VectorPath();
-        for (int i = 0; i < 40; i++)
+        // Leaves hanging over the clearing: clusters lit from below by the fog, darker above.
+        for (int i = 0; i < 26; i++)
         {
-            float x = rng.NextSingle() * Width, y = rng.NextSingle() * 110 - 20, r = 50 + rng.NextSingle() * 70;
-            foreach (float wx in Wrapped(x, r))
-                canopy.Add(VectorPath.Circle(wx, y, r));
+            float x = rng.NextSingle() * Width, y = rng.NextSingle() * 70 - 10, r = 40 + rng.NextSingle() * 50;
+            foreach (float wx in Wrapped(x, r * 2))
+            {
+                var cluster = new VectorPath();
+                var crng = new Random(500 + i);
+                for (int k = 0; k < 6; k++)
+                    cluster.Add(VectorPath.Circle(wx + (crng.NextSingle() - 0.5f) * r * 1.6f, y + (crng.NextSingle() - 0.3f) * r * 0.9f, r * (0.35f + crng.NextSingle() * 0.3f)));
+                c.Fill(cluster, Color.FromHex("#2C4E50"));
+                c.Fill(cluster.Transformed(Matrix3x2.CreateTranslation(0, -6)), Paint.Linear(0, y - r, 0, y + r, Color.FromHex("#07100F"), Color.FromHex("#132626")));
+            }
         }
-        c.Fill(canopy, Color.FromHex("#1E3A3E"));
-        c.Fill(canopy.Transformed(Matrix3x2.CreateTranslation(0, -8)), Color.FromHex("#0A1418"));
         // Ferns at the trunks' feet.
         for (int i = 0; i < 30; i++)
         {
@@ -434,14 +440,13 @@ public static class BackgroundPainter
     private static void MorningClouds(Canvas c)
     {
         var rng = new Random(17);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 5; i++)
         {
-            float x = rng.NextSingle() * Width, y = 110 + rng.NextSingle() * 190, w = 160 + rng.NextSingle() * 200, h = 50 + rng.NextSingle() * 40;
+            float x = (i + rng.NextSingle() * 0.5f) * Width / 5, y = 90 + rng.NextSingle() * 170, w = 160 + rng.NextSingle() * 200, h = 50 + rng.NextSingle() * 40;
             foreach (float wx in Wrapped(x, w / 2 + h))
             {
                 var cloud = Cloud(new Random(200 + i), wx, y, w, h);
-                c.Fill(cloud.Transformed(Matrix3x2.CreateTranslation(0, 6)), Color.FromHex("#A9CBEA").WithAlpha(0.8f));
-                c.Fill(cloud, Paint.Linear(new(0, y - h), new(0, y), (0, Color.White), (1, Color.FromHex("#E4F0FA"))));
+                c.Fill(cloud, Paint.Linear(new(0, y - h * 1.2f), new(0, y), (0, Color.White), (0.6f, Color.FromHex("#F2F8FE")), (1, Color.FromHex("#B9D5EE"))));
             }
         }
     }
@@ -489,6 +494,8 @@ public static class BackgroundPainter
                 c.Fill(pine, Color.White);
                 c.Fill(pine.Transformed(Matrix3x2.CreateTranslation(0, 5)), Paint.Linear(0, baseY - h, 0, baseY, Color.FromHex("#2F5C6E"), dark));
             }
+        // Morning mist between the trees keeps the fighters' dark shapes clear against them.
+        c.Fill(VectorPath.RoundedRect(-10, 420, Width + 20, 140, 0), Paint.Linear(0, 420, 0, 545, Color.White.WithAlpha(0), Color.FromHex("#EEF5FC").WithAlpha(0.6f)));
         c.Fill(bank, Paint.Linear(0, 500, 0, 620, Color.White, Color.FromHex("#CFE0F2")));
         c.Stroke(new VectorPath().Add(Skyline(x => 540 - 26 * Periodic(x, 71, 3, 2), 900)), 2, Color.FromHex("#B8D0EA").WithAlpha(0.6f));
     }
@@ -519,15 +526,16 @@ public static class BackgroundPainter
             c.Fill(drifts, Color.FromHex("#E6F0FA"));
             c.Fill(ground, Paint.Linear(0, GroundRow, 0, Height, top, bottom));
             c.Stroke(new VectorPath().Add(Skyline(Line, Height + 400)), 2.5f, Color.FromHex("#DCE8F5"));
-            for (int i = 0; i < 14; i++)
+            for (int i = 0; i < 18; i++)
             {
-                float x = rng.NextSingle() * Width, y = GroundRow + 40 + rng.NextSingle() * 110, r = 8 + rng.NextSingle() * 16;
-                foreach (float wx in Wrapped(x, r * 2))
-                {
-                    var rock = VectorPath.Ellipse(wx, y, r * 1.5f, r);
-                    c.Fill(rock, Paint.Linear(0, y - r, 0, y + r, Color.FromHex("#6C7F96"), Color.FromHex("#3C4A5C")));
-                    c.FillSnowCap(rock, wx, y, r);
-                }
+                float x = rng.NextSingle() * Width, y = GroundRow + 30 + rng.NextSingle() * 120, w = 40 + rng.NextSingle() * 110;
+                foreach (float wx in Wrapped(x, w))
+                    c.Stroke(new VectorPath().MoveTo(wx - w, y + 4).QuadTo(wx, y - 6, wx + w, y + 4), 3, Color.FromHex("#A8C2DE").WithAlpha(0.55f));
+            }
+            for (int i = 0; i < 40; i++)
+            {
+                float x = rng.NextSingle() * Width, y = GroundRow + 10 + rng.NextSingle() * 150;
+                c.Fill(VectorPath.Star(x, y, 4, 3.5f, 1, -90), Color.White);
             }
             return;
         }
@@ -546,11 +554,11 @@ public static class BackgroundPainter
         c.Fill(tufts.Transformed(Matrix3x2.CreateTranslation(-1.5f, 1.5f)), top);
         c.Fill(ground, Paint.Linear(0, GroundRow, 0, Height, top, bottom));
         c.Stroke(new VectorPath().Add(Skyline(Line, Height + 400)), 2, rim.WithAlpha(0.85f));
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 24; i++)
         {
             float x = rng.NextSingle() * Width, y = GroundRow + 16 + rng.NextSingle() * 140, r = 2 + rng.NextSingle() * 7;
             foreach (float wx in Wrapped(x, r * 2))
-                c.Fill(VectorPath.Ellipse(wx, y, r * 1.6f, r), detail);
+                c.Fill(VectorPath.Ellipse(wx, y, r * 1.6f, r * 0.6f), detail.WithAlpha(0.6f));
         }
         if (background == 1)
         {

@@ -131,9 +131,10 @@ public static class Glyphs
 
     /// <summary>A wide conical travelling hat with a crown band.</summary>
     public static VectorPath Hat(float cx = 50, float cy = 58) => new VectorPath()
-        .MoveTo(cx - 46, cy + 8).CubicTo(cx - 30, cy - 6, cx - 12, cy - 30, cx, cy - 36)
-        .CubicTo(cx + 12, cy - 30, cx + 30, cy - 6, cx + 46, cy + 8)
-        .CubicTo(cx + 30, cy + 16, cx - 30, cy + 16, cx - 46, cy + 8).Close();
+        .MoveTo(cx - 46, cy + 12).CubicTo(cx - 34, cy + 2, cx - 20, cy - 2, cx - 16, cy - 8)
+        .CubicTo(cx - 10, cy - 26, cx - 4, cy - 38, cx, cy - 40).CubicTo(cx + 4, cy - 38, cx + 10, cy - 26, cx + 16, cy - 8)
+        .CubicTo(cx + 20, cy - 2, cx + 34, cy + 2, cx + 46, cy + 12)
+        .CubicTo(cx + 30, cy + 22, cx - 30, cy + 22, cx - 46, cy + 12).Close();
 
     public static VectorPath Ring(float cx, float cy, float rx, float ry, float thickness) =>
         VectorPath.Ellipse(cx, cy, rx, ry).Add(VectorPath.Ellipse(cx, cy, rx - thickness, ry - thickness * ry / rx).Reversed());

@@ -133,7 +133,8 @@ public static class IconPainter
         switch (categoryId)
         {
             case "hats":
-                k.FillInside(VectorPath.Polygon(new(0, 62), new(100, 62), new(100, 69), new(0, 69)), Glyphs.Hat(50, 60), ink);
+                k.FillInside(new VectorPath().MoveTo(0, 48).QuadTo(50, 58, 100, 48).LineTo(100, 56).QuadTo(50, 66, 0, 56).Close(), Glyphs.Hat(50, 60),
+                    selected ? Palette.BloodDeep.WithAlpha(0.8f) : ink);
                 break;
             case "bracelets":
                 var gem = Glyphs.Gem(50, 78, 11);
@@ -141,6 +142,8 @@ public static class IconPainter
                 k.Fill(gem, selected ? Palette.Blood : Palette.Jade);
                 break;
             case "capes":
+                foreach (float fx in new[] { 40f, 58f })
+                    k.Stroke(new VectorPath().MoveTo(fx, 24).QuadTo(fx - 4, 56, fx - 8, 84), 3, ink);
                 k.Fill(VectorPath.RoundedRect(28, 8, 44, 10, 5), Palette.Ink);
                 k.Fill(VectorPath.Circle(50, 13, 6), selected ? Palette.Gold : Palette.Mist);
                 break;

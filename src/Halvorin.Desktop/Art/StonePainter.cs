@@ -44,10 +44,10 @@ public static class StonePainter
             _ => VectorPath.Polygon(new(50, 4), new(86, 44), new(50, 96), new(14, 44)),
         };
         k.Glow(body, 7, colour.WithAlpha(0.5f));
-        k.Badge(body, Palette.Lighter(colour, 0.3f), Palette.Darker(colour, 0.55f), outline);
+        k.Badge(body, Palette.Lighter(colour, 0.12f), Palette.Darker(colour, 0.42f), outline);
         Facets(k, body, shapeKind);
         Engrave(k, Symbol(look, hash), small);
-        k.Sheen(body, 0.35f);
+        k.Sheen(body, 0.28f);
         if (!small)
             IconPainter.Sparkle(k, shapeKind == 2 ? 36 : 28, shapeKind == 2 ? 30 : 26, 7);
         return k.Canvas.ToImage();
@@ -93,7 +93,7 @@ public static class StonePainter
                 var q0 = c + 30 * new Vector2(MathF.Cos(a0), MathF.Sin(a0));
                 var q1 = c + 30 * new Vector2(MathF.Cos(a1), MathF.Sin(a1));
                 float shade = MathF.Cos(a0 + MathF.Tau / 12 + MathF.PI * 0.75f);
-                var tint = shade > 0 ? Color.White.WithAlpha(0.22f * shade) : Palette.Ink.WithAlpha(-0.3f * shade);
+                var tint = shade > 0 ? Color.White.WithAlpha(0.16f * shade) : Palette.Ink.WithAlpha(-0.3f * shade);
                 k.Fill(VectorPath.Polygon(p0, p1, q1, q0), tint);
             }
             k.Stroke(VectorPath.Star(50, 50, 6, 30, null, -90), 1.5f, Palette.Ink.WithAlpha(0.35f));
@@ -124,7 +124,7 @@ public static class StonePainter
             4 => Glyphs.Diagonal(Glyphs.Polearm(), 66),
             _ => Glyphs.Arrow(50, 50, true).Transformed(Scale(0.6f)),
         },
-        _ => VectorPath.Star(50, 50, 3 + (int)(hash % 4), 22, 9),
+        _ => VectorPath.Star(50, 50, 4 + (int)(hash % 3), 24, 10),
     };
 
     private static Matrix3x2 Scale(float s) => Matrix3x2.CreateScale(s, new Vector2(50, 50));
