@@ -40,6 +40,7 @@ public static class DesktopApp
             try
             {
                 host.Boot();
+                BootTime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             }
             catch (ConfigException ex)
             {
@@ -49,6 +50,9 @@ public static class DesktopApp
             return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
         }
     }
+
+    /// <summary>From process start to the catalogue indexed.</summary>
+    public static TimeSpan BootTime { get; private set; }
 
     private static int RunHeadless(GameHost host, int frames)
     {
@@ -83,7 +87,8 @@ public static class DesktopApp
             lines.Add(string.Format(inv, "  {0}: {1} items, {2} owned, equipped {3}",
                 category.id, category.items.Count, owned, category.equippedItemId));
         }
-        lines.Add(string.Format(inv, "  scene {0} after {1} frames", SceneManager.ActiveSceneIndex, Time.FrameCount));
+        lines.Add(string.Format(inv, "  scene {0} after {1} frames; booted in {2:0} ms from process start",
+            SceneManager.ActiveSceneIndex, Time.FrameCount, BootTime.TotalMilliseconds));
         return string.Join(Environment.NewLine, lines);
     }
 }
