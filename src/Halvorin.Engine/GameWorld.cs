@@ -24,12 +24,16 @@ public sealed class GameWorld
         Current = this;
         Time.Reset();
         Scenes = new SceneRegistry(this);
+        Ui = new UI.UiEventSystem(this);
     }
 
     /// <summary>The world new objects join. Set by the constructor; one world runs at a time.</summary>
     public static GameWorld? Current { get; private set; }
 
     public SceneRegistry Scenes { get; }
+
+    /// <summary>Hands touches to the UI before the frame's updates.</summary>
+    public UI.UiEventSystem Ui { get; }
 
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -80,6 +84,7 @@ public sealed class GameWorld
         ProcessDestroys(); // anything destroyed between frames
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
+        Ui.Process();
 
         if (componentsDirty)
         {
