@@ -1,6 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;
 
@@ -10,6 +11,7 @@ public static class StartUpScene
     public static void Build()
     {
         new GameObject("SetupManager").AddComponent<SetupManager>();
+        ProgressionOverlay.Build();
         new GameObject("OpeningSceneManager").AddComponent<OpeningSceneManager>();
     }
 }
