@@ -58,6 +58,7 @@ public class BootTests
             seed.Host.Store.SetInt("tutorial1Played", 1);
         using (var first = new TestGame(folder.Path))
         {
+            RewardPopup.Current = null; // a start-up scene without the reward overlay
             first.Host.StepFrames(2);
             Assert.False(PlayerPrefs.GetBool("hasCompensated"));
         }
