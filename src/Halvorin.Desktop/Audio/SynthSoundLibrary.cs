@@ -1,8 +1,8 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Halvorin.Desktop.Audio.Synth;
 using Halvorin.Engine;
 using Halvorin.Engine.Audio;
 using Halvorin.Game.Platform;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Halvorin.Desktop.Audio;
 

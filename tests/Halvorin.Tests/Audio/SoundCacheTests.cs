@@ -73,7 +73,7 @@ public sealed class SoundCacheTests
     }
 
     [Fact]
-    public void OnlyOtherVersionFoldersAreRemoved()
+    public void OnlyOtherVersionsAndStaleHalfWrittenFilesAreRemoved()
     {
         using var temp = new TempFolder();
         var cache = new SoundCache(temp.Path);
@@ -81,11 +81,17 @@ public sealed class SoundCacheTests
         Directory.CreateDirectory(Path.Combine(temp.Path, "v0"));
         File.WriteAllText(Path.Combine(temp.Path, "v0", "old.wav"), "old");
         Directory.CreateDirectory(Path.Combine(temp.Path, "voices"));
+        string stale = cache.PathOf("scroll0") + ".1.abc.tmp", fresh = cache.PathOf("button0") + ".2.def.tmp";
+        File.WriteAllText(stale, "half");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "being written");
 
         cache.RemoveOtherVersions();
         Assert.False(Directory.Exists(Path.Combine(temp.Path, "v0")));
         Assert.True(Directory.Exists(Path.Combine(temp.Path, "voices")));
         Assert.True(File.Exists(cache.PathOf("scroll0")));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
     }
 
     [Fact]
