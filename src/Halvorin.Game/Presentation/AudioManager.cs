@@ -120,6 +120,9 @@ public sealed class AudioManager : Component
 
     protected override void Update()
     {
+        // A duplicate lives until the end of its first frame without sources of its own.
+        if (instance != this)
+            return;
         if (soundOn)
         {
             hitSource.Pitch = Time.TimeScale;
