@@ -300,6 +300,27 @@ internal static class Effects
         return m.Finish(0.6f);
     }
 
+    /// <summary>A panel sliding in: a short rising breath of air and two soft plucked notes going up.</summary>
+    public static float[] PopupOpen(Mono m) => Panel(m, rising: true);
+
+    public static float[] PopupClose(Mono m) => Panel(m, rising: false);
+
+    private static float[] Panel(Mono m, bool rising)
+    {
+        float len = m.Frames / (float)Dsp.SampleRate;
+        float from = rising ? 500f : 2600f, to = rising ? 2600f : 500f;
+        m.Noise(0, len * 0.7f, t => Dsp.Glide(from, to, t / (len * 0.7f)), 1.5f, t => Dsp.Bump(t / (len * 0.7f)), 0.35f);
+        var bus = new Bus(m.Frames);
+        int[] notes = rising ? new[] { 74, 81 } : new[] { 79, 72 };
+        for (int i = 0; i < notes.Length; i++)
+            Instruments.Pluck(bus, m.Rng, Dsp.Frames(0.05f + 0.07f * i), Dsp.NoteHz(notes[i]), 0.12f, 0.6f, 0f, 0f,
+                brightness: 0.7f, t60: 0.6f);
+        for (int i = 0; i < m.Frames; i++)
+            m.Data[i] += bus.Dry[2 * i] + bus.Dry[2 * i + 1];
+        m.Room(0.4f, 0.4f);
+        return m.Finish(0.5f);
+    }
+
     public static float[] Scroll(Mono m)
     {
         m.Noise(0, 0.03f, _ => 3200f, 2.5f, t => Dsp.Perc(t, 0.0002f, 0.015f), 1f);
