@@ -135,7 +135,6 @@ public sealed class AudioManagerTests : IDisposable
     [MemberData(nameof(Calls))]
     public void EachCallPlaysItsGroup(string call, string[] groups)
     {
-        AudioManager.instance = null;
         var audio = Create();
         MusicOff(audio);
         backend.Played.Clear();
