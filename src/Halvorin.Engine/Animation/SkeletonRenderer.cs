@@ -24,6 +24,19 @@ public sealed class SkeletonRenderer : Component
     /// <summary>Resource name of the body's mask texture ("_MaskTex"), or null for none.</summary>
     public string? MaskTexture { get; set; }
 
+    /// <summary>The mask named by <see cref="MaskTexture"/>, when it can be read.</summary>
+    public SkinMask? Mask => MaskTexture == null ? null : SkinMask.FromResource(MaskTexture);
+
+    /// <summary>
+    /// Final colour of one triangle of a slot's attachment: the mask's colour for that slot if it has one, else the
+    /// attachment's own, times the slot colour, the skeleton colour and this renderer's tint.
+    /// </summary>
+    public Color TriangleColor(Slot slot, Attachment attachment, int triangle, SkinMask? mask)
+    {
+        var baseColor = mask != null && mask.Colors.TryGetValue(slot.Name, out var masked) ? masked : attachment.TriangleColors[triangle];
+        return baseColor * slot.Color * (Skeleton?.Color ?? Color.White) * Color;
+    }
+
     /// <summary>Name of the body material (glow shader) the host draws with; null is the plain material.</summary>
     public string? Material { get; set; }
 
