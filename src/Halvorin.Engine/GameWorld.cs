@@ -24,12 +24,16 @@ public sealed class GameWorld
         Current = this;
         Time.Reset();
         Scenes = new SceneRegistry(this);
+        Ui = new UI.UiEventSystem(this);
     }
 
     /// <summary>The world new objects join. Set by the constructor; one world runs at a time.</summary>
     public static GameWorld? Current { get; private set; }
 
     public SceneRegistry Scenes { get; }
+
+    /// <summary>Hands touches to the UI before the frame's updates.</summary>
+    public UI.UiEventSystem Ui { get; }
 
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -77,8 +81,10 @@ public sealed class GameWorld
     public void Step(float unscaledDelta)
     {
         MakeCurrent();
+        ProcessDestroys(); // anything destroyed between frames
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
+        Ui.Process();
 
         if (componentsDirty)
         {
@@ -113,9 +119,10 @@ public sealed class GameWorld
                 c.RunLateUpdate();
         }
 
+        // Objects destroyed this frame are gone before the end-of-frame hooks run, so no message reaches them.
+        ProcessDestroys();
         for (int i = 0; i < endOfFrameHooks.Count; i++)
             endOfFrameHooks[i]();
-
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Draw?.Invoke(this);

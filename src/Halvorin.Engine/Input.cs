@@ -11,8 +11,11 @@ public enum TouchPhase
     Canceled,
 }
 
-/// <summary>One touch: phase and position in pixels, origin bottom-left.</summary>
-public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+/// <summary>
+/// One touch: phase and position in pixels, origin bottom-left. <paramref name="BypassesUi"/>: the UI never takes
+/// it (the keyboard's half-screen taps, which must not press whatever button sits there).
+/// </summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, bool BypassesUi = false);
 
 /// <summary>Keys the desktop feeds in, besides the touches.</summary>
 public enum Key
@@ -34,11 +37,16 @@ public sealed class InputState
 {
     private readonly List<Touch> pending = new();
     private readonly List<Touch> touches = new();
+    private readonly List<Touch> allTouches = new();
     private readonly HashSet<Key> pendingKeys = new();
     private readonly HashSet<Key> keysDown = new();
     private readonly System.Text.StringBuilder pendingText = new();
 
+    /// <summary>This frame's touches, less those the UI took (a press on a button or a panel).</summary>
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Every touch of this frame, the UI's included.</summary>
+    public IReadOnlyList<Touch> AllTouches => allTouches;
     public string TextTyped { get; private set; } = "";
 
     /// <summary>Mouse position in pixels, origin bottom-left (for hover looks).</summary>
@@ -54,10 +62,15 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
 
+    /// <summary>Hides the finger's touches of this frame from <see cref="Touches"/>.</summary>
+    internal void TakeByUi(int fingerId) => touches.RemoveAll(t => t.FingerId == fingerId);
+
     internal void BeginFrame()
     {
         touches.Clear();
         touches.AddRange(pending);
+        allTouches.Clear();
+        allTouches.AddRange(pending);
         pending.Clear();
         keysDown.Clear();
         keysDown.UnionWith(pendingKeys);

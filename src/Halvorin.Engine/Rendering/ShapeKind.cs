@@ -1,0 +1,9 @@
+namespace Halvorin.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Rect,
+    RoundedRect,
+    Circle,
+    Polygon,
+}

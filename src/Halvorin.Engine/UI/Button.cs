@@ -1,0 +1,82 @@
+namespace Halvorin.Engine.UI;
+
+/// <summary>
+/// A pressable element. A press that begins on it and is released still on it clicks it (<see cref="OnClick"/>).
+/// Its look tints its target graphic (by default the graphic on its own object): normal, hover, pressed, disabled;
+/// a held button also sinks by <see cref="PressDepth"/>.
+/// </summary>
+public sealed class Button : Component
+{
+    private bool interactable = true;
+
+    public event Action? OnClick;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
+
+    /// <summary>Null: the first graphic on the button's own object.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HoverColor { get; set; } = new(1.18f, 1.18f, 1.18f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+
+    /// <summary>Pixels the held button's subtree moves down.</summary>
+    public float PressDepth { get; set; } = 4;
+
+    /// <summary>True while a finger that went down on the button is still on it.</summary>
+    public bool IsPressed { get; internal set; }
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Interactable and not switched off by an enclosing canvas group.</summary>
+    public bool IsInteractable => interactable && IsActiveAndEnabled && UiEventSystem.GroupsAllowInteraction(GameObject);
+
+    public ButtonState State =>
+        !IsInteractable ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : IsHovered ? ButtonState.Hover : ButtonState.Normal;
+
+    public void AddListener(Action action) => OnClick += action;
+
+    public void RemoveAllListeners() => OnClick = null;
+
+    /// <summary>Clicks the button as a release would (does nothing when it is not interactable).</summary>
+    public void Click()
+    {
+        if (!IsInteractable)
+            return;
+        try
+        {
+            OnClick?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Debug.Log($"Button {Name} failed: {ex}");
+        }
+    }
+
+    internal Graphic? Target => TargetGraphic ?? GetComponent<Graphic>();
+
+    protected override void OnDisable()
+    {
+        IsPressed = false;
+        IsHovered = false;
+        if (Target is { } g)
+            g.Tint = Color.White;
+    }
+
+    internal void ApplyLook()
+    {
+        if (Target is not { } g)
+            return;
+        g.Tint = State switch
+        {
+            ButtonState.Disabled => DisabledColor,
+            ButtonState.Pressed => PressedColor,
+            ButtonState.Hover => HoverColor,
+            _ => NormalColor,
+        };
+    }
+}

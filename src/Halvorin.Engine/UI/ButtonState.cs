@@ -1,0 +1,9 @@
+namespace Halvorin.Engine.UI;
+
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

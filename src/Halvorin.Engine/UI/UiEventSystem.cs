@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Halvorin.Engine.UI;
+
+/// <summary>
+/// Routes touches to the UI before any component updates. A touch that begins on a raycast target of a canvas
+/// (the top-most one: highest canvas sort order, then the last drawn) belongs to the UI for its whole life: it is
+/// taken out of <see cref="InputState.Touches"/>, so the game's own touch reading never sees it. The nearest button
+/// above the hit element is pressed; releasing on that same button clicks it. A panel with no button swallows the
+/// touch. Touches marked <see cref="Touch.BypassesUi"/> (the keyboard's half taps) go straight to the game.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly GameWorld world;
+    private readonly Dictionary<int, Button?> owned = new();
+    private readonly List<Canvas> canvases = new();
+    private Button? hovered;
+
+    public UiEventSystem(GameWorld world) => this.world = world;
+
+    public static UiEventSystem? Current => GameWorld.Current?.Ui;
+
+    /// <summary>True when a touch at <paramref name="point"/> (pixels, origin bottom-left) would land on the UI.</summary>
+    public static bool IsPointerOverBlockingUi(Vector2 point) => Current?.Raycast(point) != null;
+
+    /// <summary>Whether the UI owns the finger's touch (it began on the UI).</summary>
+    public bool OwnsFinger(int fingerId) => owned.ContainsKey(fingerId);
+
+    /// <summary>Runs once a frame, right after the frame's input arrives.</summary>
+    internal void Process()
+    {
+        var input = world.Input;
+        var pointer = input.PointerPosition;
+        var hover = pointer.X >= 0 && pointer.Y >= 0 ? ButtonAt(pointer) : null;
+        if (hovered != hover)
+        {
+            if (hovered != null)
+                hovered.IsHovered = false;
+            hovered = hover;
+        }
+        if (hover != null)
+            hover.IsHovered = true;
+
+        var touches = input.AllTouches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.BypassesUi)
+                continue;
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    if (owned.Remove(t.FingerId, out var stale) && stale != null)
+                        stale.IsPressed = false;
+                    var hit = Raycast(t.Position);
+                    if (hit == null)
+                        break;
+                    var button = ButtonFor(hit);
+                    owned[t.FingerId] = button;
+                    if (button != null)
+                        button.IsPressed = true;
+                    input.TakeByUi(t.FingerId);
+                    break;
+                case TouchPhase.Moved or TouchPhase.Stationary:
+                    if (!owned.TryGetValue(t.FingerId, out var held))
+                        break;
+                    input.TakeByUi(t.FingerId);
+                    if (held != null)
+                        held.IsPressed = held.IsInteractable && ButtonAt(t.Position) == held;
+                    break;
+                case TouchPhase.Ended or TouchPhase.Canceled:
+                    if (!owned.Remove(t.FingerId, out var released))
+                        break;
+                    input.TakeByUi(t.FingerId);
+                    if (released == null)
+                        break;
+                    released.IsPressed = false;
+                    if (t.Phase == TouchPhase.Ended && released.IsInteractable && ButtonAt(t.Position) == released)
+                        released.Click();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The top-most raycast target under <paramref name="point"/>, or null.</summary>
+    public GameObject? Raycast(Vector2 point)
+    {
+        foreach (var canvas in TopFirst(world, canvases))
+        {
+            var hit = HitTest(canvas.GameObject, UiLayout.Root(), point, true);
+            if (hit != null)
+                return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Root canvases in draw order (first drawn first).</summary>
+    public static List<Canvas> InDrawOrder(GameWorld world, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in world.FindAll<Canvas>())
+        {
+            if (c.IsActiveAndEnabled && IsRootCanvas(c))
+                into.Add(c);
+        }
+        // Stable: equal sort orders keep hierarchy order.
+        var indexed = into.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        into.Clear();
+        into.AddRange(indexed);
+        return into;
+    }
+
+    private static IEnumerable<Canvas> TopFirst(GameWorld world, List<Canvas> buffer)
+    {
+        InDrawOrder(world, buffer);
+        for (int i = buffer.Count - 1; i >= 0; i--)
+            yield return buffer[i];
+    }
+
+    internal static bool IsRootCanvas(Canvas c) => c.GameObject.Parent?.GetComponentInParent<Canvas>() == null;
+
+    private static GameObject? HitTest(GameObject obj, in UiPlacement placement, Vector2 point, bool blocks)
+    {
+        if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        var children = obj.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || !child.IsAlive)
+                continue;
+            var hit = HitTest(child, UiLayout.Child(placement, child), point, blocks);
+            if (hit != null)
+                return hit;
+        }
+        if (!blocks)
+            return null;
+        foreach (var component in obj.Components)
+        {
+            if (component is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } && placement.Contains(point))
+                return obj;
+        }
+        return null;
+    }
+
+    /// <summary>The button the hit reaches: the nearest one up the hierarchy, if it can be pressed.</summary>
+    private static Button? ButtonFor(GameObject hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled)
+                return b.IsInteractable ? b : null;
+        }
+        return null;
+    }
+
+    private Button? ButtonAt(Vector2 point)
+    {
+        var hit = Raycast(point);
+        return hit == null ? null : ButtonFor(hit);
+    }
+
+    /// <summary>False when a canvas group above <paramref name="obj"/> is not interactable.</summary>
+    public static bool GroupsAllowInteraction(GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
+            {
+                if (!g.Interactable)
+                    return false;
+                if (g.IgnoreParentGroups)
+                    return true;
+            }
+        }
+        return true;
+    }
+}

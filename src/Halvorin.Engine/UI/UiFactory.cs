@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Halvorin.Engine.UI;
+
+/// <summary>Builds the common UI pieces in the game's look (see <see cref="UiTheme"/>).</summary>
+public static class UiFactory
+{
+    public static GameObject Canvas(string name, int sortOrder = 0)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>An empty element pinned at <paramref name="anchor"/> (also its pivot unless given).</summary>
+    public static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Set(anchor, position, size, pivot);
+        return go;
+    }
+
+    /// <summary>A dark translucent rounded panel that swallows touches.</summary>
+    public static Image Panel(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, UiTheme? theme = null)
+    {
+        theme ??= UiTheme.Default;
+        var img = Element(name, parent, anchor, position, size).AddComponent<Image>();
+        img.Color = theme.Panel;
+        img.TopColor = theme.PanelTop;
+        img.CornerRadius = theme.Radius;
+        img.OutlineColor = theme.PanelOutline;
+        img.OutlineWidth = 2;
+        return img;
+    }
+
+    /// <summary>A full-screen dimmer (under a popup), which also keeps touches off what lies beneath.</summary>
+    public static Image Dimmer(GameObject parent, UiTheme? theme = null)
+    {
+        var go = new GameObject("Dimmer", parent);
+        go.AddComponent<RectTransform>().Stretch();
+        var img = go.AddComponent<Image>();
+        img.Color = (theme ?? UiTheme.Default).Dim;
+        return img;
+    }
+
+    public static TextLabel Label(string name, GameObject parent, string text, float fontSize, Vector2 anchor, Vector2 position,
+        Vector2 size, TextAnchor alignment = TextAnchor.MiddleCenter, UiTheme? theme = null)
+    {
+        var label = Element(name, parent, anchor, position, size).AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = (theme ?? UiTheme.Default).Text;
+        return label;
+    }
+
+    /// <summary>A raised button with a centred caption; <paramref name="accent"/> gives it the accent colour.</summary>
+    public static Button Button(string name, GameObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        Action? onClick = null, bool accent = false, UiTheme? theme = null)
+    {
+        theme ??= UiTheme.Default;
+        var go = Element(name, parent, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Color = accent ? theme.Accent : theme.Button;
+        img.TopColor = accent ? theme.AccentTop : theme.ButtonTop;
+        img.CornerRadius = theme.Radius;
+        img.ShadowDepth = theme.ButtonDepth;
+        img.OutlineColor = new Color(1, 1, 1, accent ? 0.18f : 0.10f);
+        img.OutlineWidth = 2;
+        var button = go.AddComponent<Button>();
+        button.PressDepth = theme.ButtonDepth * 0.75f;
+        if (onClick != null)
+            button.OnClick += onClick;
+        var label = new GameObject("Text", go);
+        label.AddComponent<RectTransform>().Stretch(12, 4, 12, 4);
+        var text = label.AddComponent<TextLabel>();
+        text.Text = caption;
+        text.FontSize = theme.ButtonTextSize;
+        text.Color = theme.Text;
+        text.Wrap = false;
+        return button;
+    }
+}
