@@ -15,6 +15,11 @@ public sealed class ShapeAttachment : Attachment
 
     public IReadOnlyList<ShapePart> Parts { get; }
 
+    /// <summary>Outline colour drawn around the shape; none for the fighters' flat silhouettes.</summary>
+    public Color? Outline { get; init; }
+
+    public float OutlineWidth { get; init; }
+
     private static (Vector2[], int[], Color[]) Build(IReadOnlyList<ShapePart> parts)
     {
         var vertices = new List<Vector2>();
