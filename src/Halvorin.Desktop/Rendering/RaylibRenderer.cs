@@ -35,6 +35,8 @@ public sealed class RaylibRenderer : IDisposable
     public int VirtualHeight { get; }
     public DrawList List { get; } = new();
 
+    public void Build(GameWorld world) => frameDrawing.Build(world, List);
+
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
     public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize)).X;
 
@@ -44,6 +46,12 @@ public sealed class RaylibRenderer : IDisposable
     public void Render(GameWorld world)
     {
         frameDrawing.Build(world, List);
+        Draw();
+    }
+
+    /// <summary>Draws the draw list as built into the virtual screen.</summary>
+    public void Draw()
+    {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRay(List.Background));
         Rlgl.DisableBackfaceCulling();

@@ -45,6 +45,7 @@ public static class WindowRunner
         TextMetrics.Measurer = renderer.Measure;
         var input = new DesktopInput(world.Input);
         var frameTimes = new List<double>();
+        var engineTimes = new List<double>();
         var clock = new System.Diagnostics.Stopwatch();
         bool focused = Raylib.IsWindowFocused();
         bool closedByUser = false;
@@ -82,7 +83,9 @@ public static class WindowRunner
 
                 clock.Restart();
                 world.Step(dt);
-                renderer.Render(world);
+                renderer.Build(world);
+                engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+                renderer.Draw();
                 Raylib.BeginDrawing();
                 renderer.Present(box);
                 Rlgl.DrawRenderBatchActive();
@@ -104,7 +107,10 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
         if (options.ReportFrameTimes || options.ScreenshotPath != null)
-            Console.WriteLine(FrameTimeReport(frameTimes));
+        {
+            Console.WriteLine(FrameTimeReport("frame time (update + draw)", frameTimes));
+            Console.WriteLine(FrameTimeReport("of which engine (update + draw list)", engineTimes));
+        }
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
@@ -135,14 +141,14 @@ public static class WindowRunner
         }
     }
 
-    /// <summary>"frame time (update + draw) over N frames: median X ms, 99th percentile Y ms".</summary>
-    public static string FrameTimeReport(IReadOnlyList<double> milliseconds)
+    /// <summary>"what over N frames: median X ms, 99th percentile Y ms, max Z ms".</summary>
+    public static string FrameTimeReport(string what, IReadOnlyList<double> milliseconds)
     {
         if (milliseconds.Count == 0)
-            return "frame time: no frames drawn";
+            return what + ": no frames drawn";
         var sorted = milliseconds.OrderBy(x => x).ToArray();
         double Percentile(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame time (update + draw) over {sorted.Length} frames: median {Percentile(0.5):0.00} ms, 99th percentile {Percentile(0.99):0.00} ms, max {sorted[^1]:0.00} ms");
+            $"{what} over {sorted.Length} frames: median {Percentile(0.5):0.00} ms, 99th percentile {Percentile(0.99):0.00} ms, max {sorted[^1]:0.00} ms");
     }
 }
