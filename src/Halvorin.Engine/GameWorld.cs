@@ -81,6 +81,7 @@ public sealed class GameWorld
     public void Step(float unscaledDelta)
     {
         MakeCurrent();
+        ProcessDestroys(); // anything destroyed between frames
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         Ui.Process();
@@ -118,9 +119,10 @@ public sealed class GameWorld
                 c.RunLateUpdate();
         }
 
+        // Objects destroyed this frame are gone before the end-of-frame hooks run, so no message reaches them.
+        ProcessDestroys();
         for (int i = 0; i < endOfFrameHooks.Count; i++)
             endOfFrameHooks[i]();
-
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Draw?.Invoke(this);

@@ -7,10 +7,19 @@ public class FrameLoopTests
     private sealed class Recorder : Component
     {
         public readonly List<string> Calls = new();
+        public bool DestroyOnUpdate;
         protected override void Awake() => Calls.Add("awake");
         protected override void OnEnable() => Calls.Add("enable");
         protected override void Start() => Calls.Add("start");
-        protected override void Update() => Calls.Add("update");
+        protected override void Update()
+        {
+            Calls.Add("update");
+            if (DestroyOnUpdate)
+            {
+                GameObject.Destroy();
+                Calls.Add(GameObject.IsAlive ? "still alive" : "gone");
+            }
+        }
         protected override void LateUpdate() => Calls.Add("late");
         protected override void OnDisable() => Calls.Add("disable");
         protected override void OnDestroy() => Calls.Add("destroy");
@@ -24,12 +33,12 @@ public class FrameLoopTests
         var rec = obj.AddComponent<Recorder>();
         world.AddEndOfFrameHook(() => rec.Calls.Add("end"));
         world.Step(1 / 60f);
-        obj.Destroy();
-        Assert.True(obj.IsAlive);
+        rec.DestroyOnUpdate = true;
         world.Step(1 / 60f);
         Assert.False(obj.IsAlive);
+        world.Step(1 / 60f);
         Assert.Equal(
-            new[] { "awake", "enable", "start", "update", "late", "end", "update", "late", "end", "disable", "destroy" },
+            new[] { "awake", "enable", "start", "update", "late", "end", "update", "still alive", "late", "disable", "destroy", "end", "end" },
             rec.Calls);
     }
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
+
+namespace Halvorin.Desktop.Art;
+
+/// <summary>
+/// A painting surface in premultiplied float RGBA (y down, top row first). Shapes are composited source-over;
+/// <see cref="ToImage"/> turns the result into the straight-alpha bytes the renderer uploads.
+/// </summary>
+public sealed class Canvas
+{
+    private readonly Vector4[] pixels;
+
+    public Canvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), "A canvas needs a positive size.");
+        Width = width;
+        Height = height;
+        pixels = new Vector4[width * height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Vector4 PixelAt(int x, int y) => pixels[y * Width + x];
+
+    public void Fill(VectorPath path, Paint paint) => Composite(Rasterizer.Fill(path, Width, Height), paint);
+
+    public void Fill(VectorPath path, Color color) => Fill(path, Paint.Solid(color));
+
+    public void Stroke(VectorPath path, float width, Paint paint) => Composite(Rasterizer.Stroke(path, width, Width, Height), paint);
+
+    public void Stroke(VectorPath path, float width, Color color) => Stroke(path, width, Paint.Solid(color));
+
+    /// <summary>A blurred copy of the shape's silhouette under it, moved by <paramref name="offset"/>.</summary>
+    public void Shadow(VectorPath path, Vector2 offset, float blur, Color color)
+    {
+        var moved = offset == Vector2.Zero ? path : path.Transformed(Matrix3x2.CreateTranslation(offset));
+        var mask = Rasterizer.Fill(moved, Width, Height);
+        if (mask.IsEmpty)
+            return;
+        Composite(blur > 0.5f ? mask.Blurred(blur) : mask, Paint.Solid(color));
+    }
+
+    /// <summary>A soft halo around the shape (a shadow with no offset), for glows.</summary>
+    public void Glow(VectorPath path, float radius, Color color) => Shadow(path, Vector2.Zero, radius, color);
+
+    public void Composite(CoverageMask mask, Paint paint, float opacity = 1)
+    {
+        int x0 = Math.Max(0, mask.X), y0 = Math.Max(0, mask.Y);
+        int x1 = Math.Min(Width, mask.X + mask.Width), y1 = Math.Min(Height, mask.Y + mask.Height);
+        for (int y = y0; y < y1; y++)
+        {
+            int mrow = (y - mask.Y) * mask.Width - mask.X, prow = y * Width;
+            for (int x = x0; x < x1; x++)
+            {
+                float cov = mask.Alpha[mrow + x] * opacity;
+                if (cov <= 0.0005f)
+                    continue;
+                var src = paint.At(x, y) * cov;
+                ref var dst = ref pixels[prow + x];
+                dst = src + dst * (1 - src.W);
+            }
+        }
+    }
+
+    /// <summary>Fills the whole canvas with a paint.</summary>
+    public void Flood(Paint paint)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var src = paint.At(x, y);
+                ref var dst = ref pixels[y * Width + x];
+                dst = src + dst * (1 - src.W);
+            }
+    }
+
+    /// <summary>Draws another canvas on this one with its top-left corner at (x, y).</summary>
+    public void Draw(Canvas other, int x, int y, float opacity = 1)
+    {
+        for (int sy = 0; sy < other.Height; sy++)
+        {
+            int dy = y + sy;
+            if (dy < 0 || dy >= Height)
+                continue;
+            for (int sx = 0; sx < other.Width; sx++)
+            {
+                int dx = x + sx;
+                if (dx < 0 || dx >= Width)
+                    continue;
+                var src = other.pixels[sy * other.Width + sx] * opacity;
+                ref var dst = ref pixels[dy * Width + dx];
+                dst = src + dst * (1 - src.W);
+            }
+        }
+    }
+
+    /// <summary>Draws straight-alpha pixels (a finished sprite) with their top-left corner at (x, y).</summary>
+    public void Draw(RgbaImage image, int x, int y)
+    {
+        var bytes = image.Pixels;
+        for (int sy = 0; sy < image.Height; sy++)
+        {
+            int dy = y + sy;
+            if (dy < 0 || dy >= Height)
+                continue;
+            for (int sx = 0; sx < image.Width; sx++)
+            {
+                int dx = x + sx, o = (sy * image.Width + sx) * 4;
+                if (dx < 0 || dx >= Width || bytes[o + 3] == 0)
+                    continue;
+                float a = bytes[o + 3] / 255f;
+                var src = new Vector4(bytes[o] / 255f * a, bytes[o + 1] / 255f * a, bytes[o + 2] / 255f * a, a);
+                ref var dst = ref pixels[dy * Width + dx];
+                dst = src + dst * (1 - a);
+            }
+        }
+    }
+
+    /// <summary>Fine luminance noise over painted pixels, so large gradients read as painted rather than flat.</summary>
+    public void Grain(float amount, int seed)
+    {
+        uint state = (uint)seed * 2654435761u + 1;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            float n = ((state & 0xFFFF) / 65535f - 0.5f) * amount;
+            ref var p = ref pixels[i];
+            if (p.W <= 0)
+                continue;
+            float k = n * p.W;
+            p = new Vector4(Math.Clamp(p.X + k, 0, p.W), Math.Clamp(p.Y + k, 0, p.W), Math.Clamp(p.Z + k, 0, p.W), p.W);
+        }
+    }
+
+    public RgbaImage ToImage() => ToImage(0, Height);
+
+    /// <summary>The rows from <paramref name="top"/> on, <paramref name="rows"/> of them, as straight-alpha bytes.</summary>
+    public RgbaImage ToImage(int top, int rows)
+    {
+        var image = new RgbaImage(Width, rows);
+        var bytes = image.Pixels;
+        int first = top * Width;
+        for (int i = 0; i < Width * rows; i++)
+        {
+            var p = pixels[first + i];
+            float a = Math.Clamp(p.W, 0, 1);
+            int o = i * 4;
+            if (a <= 0)
+                continue;
+            float inv = 1 / a;
+            bytes[o] = To8(p.X * inv);
+            bytes[o + 1] = To8(p.Y * inv);
+            bytes[o + 2] = To8(p.Z * inv);
+            bytes[o + 3] = To8(a);
+        }
+        return image;
+    }
+
+    private static byte To8(float v) => (byte)(Math.Clamp(v, 0, 1) * 255 + 0.5f);
+}

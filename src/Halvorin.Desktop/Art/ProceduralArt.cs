@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Halvorin.Engine.Rendering;
+
+namespace Halvorin.Desktop.Art;
+
+/// <summary>
+/// Every sprite of the game, painted by code from its resource name (see <see cref="Names"/> for the fixed ones;
+/// "Graphics/Stones/" + any id, with "Small" appended for the inventory-bar size).
+/// </summary>
+public sealed class ProceduralArt : ISpriteSource
+{
+    public const string SoulIcon = "Graphics/Menu/Soul";
+    public const string JadeIcon = "Graphics/Menu/Jade";
+    public const string StonesPrefix = "Graphics/Stones/";
+    public const string StatIconsPrefix = "Graphics/Menu/StatIcons/";
+    public const string CategoriesPrefix = "Graphics/Menu/InventoryCategories/";
+    public const string PacksPrefix = "Graphics/Packs/";
+    public const string BackgroundsPrefix = "Graphics/Backgrounds/";
+
+    public static readonly string[] StatIds = ["range", "souls", "shock", "slowTime", "block", "recovery", "bonus"];
+    public static readonly string[] CategoryIds = ["weapons", "hats", "bracelets", "capes", "skins", "victoryPoses"];
+
+    private readonly ConcurrentDictionary<string, StoneLook> stoneLooks = new();
+    private readonly ConcurrentDictionary<int, Lazy<Dictionary<string, Sprite>>> backgrounds = new();
+
+    /// <summary>
+    /// Tells the stone painter which catalogue position each stone id has, so the soul, score, progress, upgrade and
+    /// tier stones get their own looks whatever they are called.
+    /// </summary>
+    public void SetStoneIds(IReadOnlyList<string> idsByIndex)
+    {
+        for (int i = 0; i < idsByIndex.Count; i++)
+        {
+            var look = StoneLook.FromIndex(i);
+            if (look.Kind == StoneKind.Unknown)
+                look = StoneLook.FromId(idsByIndex[i]);
+            stoneLooks[idsByIndex[i]] = look;
+        }
+    }
+
+    /// <summary>The fixed resource names (stones come on top, one pair per id).</summary>
+    public static IEnumerable<string> Names()
+    {
+        yield return SoulIcon;
+        yield return SoulIcon + "Small";
+        yield return JadeIcon;
+        yield return JadeIcon + "Small";
+        foreach (var s in StatIds)
+            yield return StatIconsPrefix + s;
+        foreach (var c in CategoryIds)
+        {
+            yield return CategoriesPrefix + c;
+            yield return CategoriesPrefix + c + "S";
+        }
+        for (int p = 0; p < 4; p++)
+            yield return PacksPrefix + p;
+        foreach (var ui in new[] { "Panel", "Button", "ButtonPressed", "ButtonDark", "ButtonDarkPressed", "White", "Circle", "SoftSpot", "Lock", "ArrowUp", "ArrowDown" })
+            yield return "Graphics/UI/" + ui;
+        foreach (var p in new[] { "Rain", "Snow", "Ember", "Dust" })
+            yield return "Graphics/Particles/" + p;
+        for (int b = 0; b < 3; b++)
+        {
+            foreach (var layer in BackgroundPainter.LayerNames)
+                yield return $"{BackgroundsPrefix}{b}/{layer}";
+            yield return $"{BackgroundsPrefix}{b}/Full";
+        }
+    }
+
+    public Sprite? Create(string path)
+    {
+        if (path.StartsWith(BackgroundsPrefix, StringComparison.Ordinal))
+            return Background(path);
+        var image = Paint(path);
+        return image == null ? null : new Sprite(path, image);
+    }
+
+    /// <summary>Paints every fixed sprite and the stones of <paramref name="stoneIds"/> on all cores.</summary>
+    public Dictionary<string, Sprite> CreateAll(IEnumerable<string>? stoneIds = null)
+    {
+        var names = Names().ToList();
+        foreach (var id in stoneIds ?? stoneLooks.Keys)
+        {
+            names.Add(StonesPrefix + id);
+            names.Add(StonesPrefix + id + "Small");
+        }
+        var result = new ConcurrentDictionary<string, Sprite>();
+        // Backgrounds first: they are the longest jobs.
+        Parallel.ForEach(names.OrderBy(n => n.StartsWith(BackgroundsPrefix, StringComparison.Ordinal) ? 0 : 1), name =>
+        {
+            var sprite = Create(name);
+            if (sprite != null)
+                result[name] = sprite;
+        });
+        return new Dictionary<string, Sprite>(result);
+    }
+
+    private RgbaImage? Paint(string path)
+    {
+        if (path.StartsWith(StonesPrefix, StringComparison.Ordinal))
+        {
+            var id = path[StonesPrefix.Length..];
+            bool small = id.EndsWith("Small", StringComparison.Ordinal) && id.Length > 5 && !stoneLooks.ContainsKey(id);
+            if (small)
+                id = id[..^5];
+            if (id.Length == 0)
+                return null;
+            var look = stoneLooks.TryGetValue(id, out var known) ? known : StoneLook.FromId(id);
+            return StonePainter.Paint(id, look, small ? 48 : 128, small);
+        }
+        if (path.StartsWith(StatIconsPrefix, StringComparison.Ordinal))
+            return path.Length > StatIconsPrefix.Length ? IconPainter.Stat(path[StatIconsPrefix.Length..], 64) : null;
+        if (path.StartsWith(CategoriesPrefix, StringComparison.Ordinal))
+        {
+            var id = path[CategoriesPrefix.Length..];
+            bool selected = id.EndsWith('S') && Array.IndexOf(CategoryIds, id) < 0;
+            if (selected)
+                id = id[..^1];
+            return id.Length > 0 ? IconPainter.Category(id, selected, 96) : null;
+        }
+        if (path.StartsWith(PacksPrefix, StringComparison.Ordinal))
+            return int.TryParse(path[PacksPrefix.Length..], out int pack) && pack >= 0 ? IconPainter.Pack(pack, 160) : null;
+        return path switch
+        {
+            SoulIcon => IconPainter.Soul(96),
+            SoulIcon + "Small" => IconPainter.Soul(40),
+            JadeIcon => IconPainter.Jade(96),
+            JadeIcon + "Small" => IconPainter.Jade(40),
+            "Graphics/UI/Panel" => UiPainter.Panel(),
+            "Graphics/UI/Button" => UiPainter.Button(pressed: false, dark: false),
+            "Graphics/UI/ButtonPressed" => UiPainter.Button(pressed: true, dark: false),
+            "Graphics/UI/ButtonDark" => UiPainter.Button(pressed: false, dark: true),
+            "Graphics/UI/ButtonDarkPressed" => UiPainter.Button(pressed: true, dark: true),
+            "Graphics/UI/White" => UiPainter.Solid(8, Halvorin.Engine.Color.White),
+            "Graphics/UI/Circle" => UiPainter.Circle(64),
+            "Graphics/UI/SoftSpot" => UiPainter.SoftSpot(128),
+            "Graphics/UI/Lock" => IconPainter.Lock(48),
+            "Graphics/UI/ArrowUp" => IconPainter.RatingArrow(true, 48),
+            "Graphics/UI/ArrowDown" => IconPainter.RatingArrow(false, 48),
+            "Graphics/Particles/Rain" => ParticlePainter.Rain(),
+            "Graphics/Particles/Snow" => ParticlePainter.Snow(),
+            "Graphics/Particles/Ember" => ParticlePainter.Ember(),
+            "Graphics/Particles/Dust" => ParticlePainter.Dust(),
+            _ => null,
+        };
+    }
+
+    // A background is painted as a whole (its loading picture reuses the layers), then handed out layer by layer.
+    private Sprite? Background(string path)
+    {
+        var rest = path[BackgroundsPrefix.Length..];
+        int slash = rest.IndexOf('/');
+        if (slash < 0 || !int.TryParse(rest[..slash], out int bg) || bg < 0 || bg > 2)
+            return null;
+        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => PaintBackground(b))).Value;
+        return set.TryGetValue(rest[(slash + 1)..], out var sprite) ? sprite : null;
+    }
+
+    private static Dictionary<string, Sprite> PaintBackground(int bg)
+    {
+        var layers = BackgroundPainter.Layers(bg);
+        var canvases = new ConcurrentDictionary<string, Canvas>();
+        Parallel.ForEach(layers, layer => canvases[layer.Name] = BackgroundPainter.PaintLayer(bg, layer.Name));
+        var sprites = new Dictionary<string, Sprite>();
+        foreach (var layer in layers)
+        {
+            var image = canvases[layer.Name].ToImage(layer.Top, layer.Height);
+            // Pivot at the screen centre, measured from the band's bottom-left, so the layer sits at its parent's origin.
+            float pivotY = (BackgroundPainter.Height / 2f - (BackgroundPainter.Height - layer.Top - layer.Height)) / layer.Height;
+            var name = $"{BackgroundsPrefix}{bg}/{layer.Name}";
+            sprites[layer.Name] = new Sprite(name, image, new Vector2(0.5f, pivotY));
+        }
+        sprites["Full"] = new Sprite($"{BackgroundsPrefix}{bg}/Full", BackgroundPainter.PaintFull(bg, canvases).ToImage());
+        return sprites;
+    }
+}

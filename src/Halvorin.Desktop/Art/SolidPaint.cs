@@ -1,0 +1,11 @@
+using System.Numerics;
+using Halvorin.Engine;
+
+namespace Halvorin.Desktop.Art;
+
+public sealed class SolidPaint(Color color) : Paint
+{
+    private readonly Vector4 premultiplied = Premultiply(color);
+
+    public override Vector4 At(int x, int y) => premultiplied;
+}

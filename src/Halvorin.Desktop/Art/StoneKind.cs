@@ -1,0 +1,12 @@
+namespace Halvorin.Desktop.Art;
+
+/// <summary>What a stone does, which decides its look.</summary>
+public enum StoneKind
+{
+    Unknown,
+    Soul,
+    Score,
+    Progress,
+    Upgrade,
+    Tier,
+}
