@@ -25,6 +25,14 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // Before the boot touches the profile: without a display there is nothing to show it on.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 69;
+        }
+        if (options.Extra.ContainsKey("--shell-preview"))
+            return RunShellPreview(options);
 
         GameHost host;
         try
@@ -69,6 +77,19 @@ public static class DesktopApp
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,
         });
+
+    /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
+    private static int RunShellPreview(DesktopOptions options)
+    {
+        var world = new GameWorld();
+        ShellPreview.Build();
+        return WindowRunner.Run(world, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
+            ReportFrameTimes = true,
+        });
+    }
 
     /// <summary>A few lines on the profile and catalogue the game loaded.</summary>
     public static string Summary(GameHost host)

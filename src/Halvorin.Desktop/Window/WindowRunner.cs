@@ -19,7 +19,7 @@ public static class WindowRunner
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 2;
+            return 69;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -28,7 +28,7 @@ public static class WindowRunner
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Halvorin: the window could not be opened; run with --headless to play without a window.");
-            return 3;
+            return 69;
         }
         // Escape is the game's pause corner, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);

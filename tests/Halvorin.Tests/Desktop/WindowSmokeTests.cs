@@ -45,21 +45,23 @@ public class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Fact]
-    public void ScreenshotUnderXvfbHasTheWindowSizeAndAPicture()
+    [Theory]
+    [InlineData(false)] // the game itself, from the start-up scene to the main menu
+    [InlineData(true)]  // the renderer's own preview screen, which needs no game content
+    public void ScreenshotUnderXvfbHasTheWindowSizeAndAPicture(bool preview)
     {
         var xvfb = Find("xvfb-run");
         if (xvfb == null)
             return; // no virtual display on this machine; .ci/run installs one
         using var temp = new TempDir();
         var png = Path.Combine(temp.Path, "shot.png");
-        var (code, output) = RunGame(xvfb, ["-a", "-s", "-screen 0 1280x720x24"],
-            ["--screenshot", png, "--frames", "30", "--profile", Path.Combine(temp.Path, "profile")]);
+        string[] args = ["--screenshot", png, "--frames", "30", "--profile", Path.Combine(temp.Path, "profile")];
+        var (code, output) = RunGame(xvfb, ["-a", "-s", "-screen 0 1280x720x24"], preview ? [.. args, "--shell-preview"] : args);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(png), output);
         var image = PngFile.Read(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours");
+        Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
     }
 
     [Fact]
