@@ -51,6 +51,7 @@ public static class WindowRunner
         bool closedByUser = false;
         int frame = 0;
         int exitCode = 0;
+        int lastCommands = 0, lastVertices = 0;
         try
         {
             while (true)
@@ -85,6 +86,8 @@ public static class WindowRunner
                 world.Step(dt);
                 renderer.Build(world);
                 engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+                lastCommands = renderer.List.Commands.Count;
+                lastVertices = renderer.List.VertexCount;
                 renderer.Draw();
                 Raylib.BeginDrawing();
                 renderer.Present(box);
@@ -110,6 +113,8 @@ public static class WindowRunner
         {
             Console.WriteLine(FrameTimeReport("frame time (update + draw)", frameTimes));
             Console.WriteLine(FrameTimeReport("of which engine (update + draw list)", engineTimes));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"last frame: {lastCommands} draw commands, {lastVertices} vertices"));
         }
         if (closedByUser)
             Debug.Log("Window closed");

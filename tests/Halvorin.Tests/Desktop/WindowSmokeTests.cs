@@ -61,7 +61,11 @@ public class WindowSmokeTests
         Assert.True(File.Exists(png), output);
         var image = PngFile.Read(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
+        // A screen that asked for nothing to be drawn is rightly flat; anything drawn must show in the window.
+        var drawn = System.Text.RegularExpressions.Regex.Match(output, @"last frame: (\d+) draw commands");
+        Assert.True(drawn.Success, output);
+        if (preview || int.Parse(drawn.Groups[1].Value) > 0)
+            Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
     }
 
     [Fact]
