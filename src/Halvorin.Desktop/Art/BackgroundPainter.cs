@@ -1,17 +1,28 @@
 using System.Numerics;
 using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
 
 namespace Halvorin.Desktop.Art;
 
 /// <summary>
 /// The three backgrounds, each as parallax layers painted in the 1280 × 720 frame: 0 dusk over the mountains,
 /// 1 a rainy night forest, 2 a bright snowy morning. Every layer except the sky wraps horizontally, so two copies
-/// side by side tile without a seam. The fighters stand on the ground line (row 560, world y = -200).
+/// side by side tile without a seam. The fighters stand on the ground line (row 560, world y = -200). Rows are
+/// those of the view; columns run over the wider tile, whose centre column is the view's centre.
 /// </summary>
 public static class BackgroundPainter
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    /// <summary>The view the layers are composed for.</summary>
+    public const int ViewWidth = 1280;
+    public const int ViewHeight = 720;
+
+    /// <summary>
+    /// Layers are painted wider and deeper than the view (one tile repeats every <see cref="Width"/> pixels) so that
+    /// a shaking camera never sees past their edges.
+    /// </summary>
+    public const int Margin = 64;
+    public const int Width = ViewWidth + 2 * Margin;
+    public const int Height = ViewHeight + 48;
     public const int GroundRow = 560;
 
     public static readonly string[] LayerNames = ["Sky", "Clouds", "Far", "Mid", "Near"];
@@ -20,11 +31,11 @@ public static class BackgroundPainter
     {
         1 =>
         [
-            new("Sky", 0, 720), new("Clouds", 0, 330), new("Far", 250, 370), new("Mid", 0, 620), new("Near", 520, 200),
+            new("Sky", 0, Height), new("Clouds", 0, 330), new("Far", 250, 370), new("Mid", 0, 620), new("Near", 520, Height - 520),
         ],
         _ =>
         [
-            new("Sky", 0, 720), new("Clouds", 30, 320), new("Far", 150, 450), new("Mid", 300, 320), new("Near", 520, 200),
+            new("Sky", 0, Height), new("Clouds", 30, 320), new("Far", 150, 450), new("Mid", 300, 320), new("Near", 520, Height - 520),
         ],
     };
 
@@ -53,8 +64,11 @@ public static class BackgroundPainter
         return c;
     }
 
-    /// <summary>Every layer stacked, with a few particles and a vignette: the loading screen picture.</summary>
-    public static Canvas PaintFull(int background, IReadOnlyDictionary<string, Canvas>? painted = null)
+    /// <summary>Every layer stacked, with a few particles and a vignette: the loading screen picture (view size).</summary>
+    public static RgbaImage PaintFull(int background, IReadOnlyDictionary<string, Canvas>? painted = null) =>
+        PaintStack(background, painted).ToImage(Margin, 0, ViewWidth, ViewHeight);
+
+    private static Canvas PaintStack(int background, IReadOnlyDictionary<string, Canvas>? painted = null)
     {
         var full = new Canvas(Width, Height);
         foreach (var name in LayerNames)
@@ -78,7 +92,7 @@ public static class BackgroundPainter
                     break;
             }
         }
-        full.Flood(Paint.Radial(new(Width / 2f, Height / 2f), Width * 0.75f, Height * 0.9f,
+        full.Flood(Paint.Radial(new(Width / 2f, ViewHeight / 2f), ViewWidth * 0.75f, ViewHeight * 0.9f,
             (0.55f, Palette.Ink.WithAlpha(0)), (1, Palette.Ink.WithAlpha(0.55f))));
         return full;
     }
@@ -255,7 +269,7 @@ public static class BackgroundPainter
     {
         c.Flood(DuskSkyPaint);
         Stars(c, 7, 70, 220, 0.7f);
-        var sun = new Vector2(880, 430);
+        var sun = new Vector2(Margin + 880, 430);
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 260), Paint.Radial(sun, 260, (0, Color.FromHex("#FFD27A").WithAlpha(0.55f)), (1, Color.FromHex("#FFB060").WithAlpha(0))));
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 74), Paint.Linear(new(0, sun.Y - 74), new(0, sun.Y + 74),
             (0, Color.FromHex("#FFF1B8")), (1, Color.FromHex("#FF9A3C"))));
@@ -322,7 +336,7 @@ public static class BackgroundPainter
         c.Flood(Paint.Linear(new(0, 0), new(0, GroundRow), (0, Color.FromHex("#05080F")), (0.5f, Color.FromHex("#0F1B2C")),
             (0.85f, Color.FromHex("#1F3A4A")), (1, Color.FromHex("#2E5461"))));
         Stars(c, 9, 40, 200, 0.45f);
-        var moon = new Vector2(360, 250);
+        var moon = new Vector2(Margin + 360, 250);
         c.Fill(VectorPath.Circle(moon.X, moon.Y, 220), Paint.Radial(moon, 220, (0, Palette.Ice.WithAlpha(0.35f)), (1, Palette.Ice.WithAlpha(0))));
         c.Fill(VectorPath.Circle(moon.X, moon.Y, 44), Paint.Radial(moon - new Vector2(10, 10), 60, (0, Color.FromHex("#F4F8FF")), (1, Color.FromHex("#AFC6DA"))));
         c.Fill(VectorPath.Circle(moon.X + 12, moon.Y + 8, 8), Color.FromHex("#9DB4C8").WithAlpha(0.6f));
@@ -371,8 +385,8 @@ public static class BackgroundPainter
     private static void NightTrees(Canvas c)
     {
         var rng = new Random(31);
-        var bark = Color.FromHex("#0B141C");
-        var moonlit = Color.FromHex("#3F6275");
+        var bark = Color.FromHex("#1A2C38");
+        var moonlit = Color.FromHex("#4F7486");
         for (int i = 0; i < 7; i++)
         {
             float x = (i + 0.2f + rng.NextSingle() * 0.6f) * Width / 7, w = 26 + rng.NextSingle() * 26;
@@ -404,6 +418,9 @@ public static class BackgroundPainter
                 c.Fill(cluster.Transformed(Matrix3x2.CreateTranslation(0, -6)), Paint.Linear(0, y - r, 0, y + r, Color.FromHex("#07100F"), Color.FromHex("#132626")));
             }
         }
+        // Ground fog in front of the trunks: the fighters' dark shapes stand out against it.
+        c.Fill(VectorPath.RoundedRect(-10, 360, Width + 20, 262, 0), Paint.Linear(0, 360, 0, 560,
+            Color.FromHex("#3C6470").WithAlpha(0), Color.FromHex("#4A7682").WithAlpha(0.75f)));
         // Ferns at the trunks' feet.
         for (int i = 0; i < 30; i++)
         {
@@ -424,7 +441,7 @@ public static class BackgroundPainter
     {
         c.Flood(Paint.Linear(new(0, 0), new(0, GroundRow), (0, Color.FromHex("#4E9BE0")), (0.5f, Color.FromHex("#9CCFF5")),
             (0.85f, Color.FromHex("#DDEFFC")), (1, Color.FromHex("#FFF3DC"))));
-        var sun = new Vector2(1040, 110);
+        var sun = new Vector2(Margin + 1040, 110);
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 340), Paint.Radial(sun, 340, (0, Color.FromHex("#FFFBEA").WithAlpha(0.85f)), (0.25f, Color.FromHex("#FFF6D8").WithAlpha(0.35f)), (1, Color.FromHex("#FFFFFF").WithAlpha(0))));
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 46), Color.FromHex("#FFFDF4"));
         for (int i = 0; i < 12; i++)

@@ -51,7 +51,7 @@ public sealed class Canvas
     {
         int x0 = Math.Max(0, mask.X), y0 = Math.Max(0, mask.Y);
         int x1 = Math.Min(Width, mask.X + mask.Width), y1 = Math.Min(Height, mask.Y + mask.Height);
-        for (int y = y0; y < y1; y++)
+        Rows(y0, y1, (x1 - x0) * (y1 - y0), y =>
         {
             int mrow = (y - mask.Y) * mask.Width - mask.X, prow = y * Width;
             for (int x = x0; x < x1; x++)
@@ -63,40 +63,48 @@ public sealed class Canvas
                 ref var dst = ref pixels[prow + x];
                 dst = src + dst * (1 - src.W);
             }
+        });
+    }
+
+    // Large areas are split by rows over the cores; small shapes stay on the calling thread.
+    private static void Rows(int y0, int y1, int area, Action<int> row)
+    {
+        if (area < 150_000)
+        {
+            for (int y = y0; y < y1; y++)
+                row(y);
+            return;
         }
+        Parallel.For(y0, y1, row);
     }
 
     /// <summary>Fills the whole canvas with a paint.</summary>
-    public void Flood(Paint paint)
+    public void Flood(Paint paint) => Rows(0, Height, Width * Height, y =>
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var src = paint.At(x, y);
-                ref var dst = ref pixels[y * Width + x];
-                dst = src + dst * (1 - src.W);
-            }
-    }
+        for (int x = 0; x < Width; x++)
+        {
+            var src = paint.At(x, y);
+            ref var dst = ref pixels[y * Width + x];
+            dst = src + dst * (1 - src.W);
+        }
+    });
 
     /// <summary>Draws another canvas on this one with its top-left corner at (x, y).</summary>
-    public void Draw(Canvas other, int x, int y, float opacity = 1)
+    public void Draw(Canvas other, int x, int y, float opacity = 1) => Rows(0, other.Height, other.Width * other.Height, sy =>
     {
-        for (int sy = 0; sy < other.Height; sy++)
+        int dy = y + sy;
+        if (dy < 0 || dy >= Height)
+            return;
+        for (int sx = 0; sx < other.Width; sx++)
         {
-            int dy = y + sy;
-            if (dy < 0 || dy >= Height)
+            int dx = x + sx;
+            if (dx < 0 || dx >= Width)
                 continue;
-            for (int sx = 0; sx < other.Width; sx++)
-            {
-                int dx = x + sx;
-                if (dx < 0 || dx >= Width)
-                    continue;
-                var src = other.pixels[sy * other.Width + sx] * opacity;
-                ref var dst = ref pixels[dy * Width + dx];
-                dst = src + dst * (1 - src.W);
-            }
+            var src = other.pixels[sy * other.Width + sx] * opacity;
+            ref var dst = ref pixels[dy * Width + dx];
+            dst = src + dst * (1 - src.W);
         }
-    }
+    });
 
     /// <summary>Draws straight-alpha pixels (a finished sprite) with their top-left corner at (x, y).</summary>
     public void Draw(RgbaImage image, int x, int y)
@@ -138,17 +146,20 @@ public sealed class Canvas
         }
     }
 
-    public RgbaImage ToImage() => ToImage(0, Height);
+    public RgbaImage ToImage() => ToImage(0, 0, Width, Height);
 
-    /// <summary>The rows from <paramref name="top"/> on, <paramref name="rows"/> of them, as straight-alpha bytes.</summary>
-    public RgbaImage ToImage(int top, int rows)
+    public RgbaImage ToImage(int top, int rows) => ToImage(0, top, Width, rows);
+
+    /// <summary>A rectangle of the canvas as straight-alpha bytes.</summary>
+    public RgbaImage ToImage(int left, int top, int columns, int rows)
     {
-        var image = new RgbaImage(Width, rows);
+        if (left < 0 || top < 0 || left + columns > Width || top + rows > Height)
+            throw new ArgumentOutOfRangeException(nameof(left), "The rectangle must lie inside the canvas.");
+        var image = new RgbaImage(columns, rows);
         var bytes = image.Pixels;
-        int first = top * Width;
-        for (int i = 0; i < Width * rows; i++)
+        for (int i = 0; i < columns * rows; i++)
         {
-            var p = pixels[first + i];
+            var p = pixels[(top + i / columns) * Width + left + i % columns];
             float a = Math.Clamp(p.W, 0, 1);
             int o = i * 4;
             if (a <= 0)

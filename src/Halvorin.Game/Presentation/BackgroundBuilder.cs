@@ -15,8 +15,8 @@ public static class BackgroundBuilder
     /// <summary>World y of the line the fighters stand on.</summary>
     public const float GroundY = -200;
 
-    /// <summary>Width of one background tile in world units (the view's width).</summary>
-    public const float BackgroundWidth = 1280;
+    /// <summary>Width of one background tile in world units: the view's width and a margin for camera shake.</summary>
+    public const float BackgroundWidth = 1408;
 
     private static readonly (string Name, float Parallax, int Order)[] LayerSetup =
     [
@@ -52,14 +52,18 @@ public static class BackgroundBuilder
                 for (int t = 0; t < 2; t++)
                 {
                     var tile = LayerSprite(background, name, order, tiles);
-                    tile.Transform.LocalPosition = new Vector2(t * BackgroundWidth, 0);
+                    float width = tile.GetComponent<SpriteRenderer>()!.Sprite?.Width ?? BackgroundWidth;
+                    tile.Transform.LocalPosition = new Vector2(t * width, 0);
                     tile.AddComponent<LayerObject>();
                     tile.AddComponent<Drifter>().velocity = new Vector2(CloudDrift[background], 0);
                 }
             }
             else
             {
-                LayerSprite(background, name, order, layerObject);
+                var sprite = LayerSprite(background, name, order, layerObject);
+                // The sky stays with the camera but not with its shake: a little larger, it never shows an edge.
+                if (name == "Sky")
+                    sprite.Transform.LocalScale = new Vector2(1.1f);
             }
         }
         AddWeather(background, root);
