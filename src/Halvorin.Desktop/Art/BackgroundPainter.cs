@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
@@ -39,9 +40,13 @@ public static class BackgroundPainter
         ],
     };
 
+    /// <summary>One layer, painted on a canvas holding just its band of rows.</summary>
     public static Canvas PaintLayer(int background, string layer)
     {
-        var c = new Canvas(Width, Height);
+        var band = Array.Find(Layers(background), l => l.Name == layer);
+        if (band.Name == null)
+            throw new ArgumentException($"No layer {layer} in background {background}.");
+        var c = new Canvas(Width, band.Height, band.Top);
         switch (background, layer)
         {
             case (0, "Sky"): DuskSky(c); break;
@@ -72,7 +77,7 @@ public static class BackgroundPainter
     {
         var full = new Canvas(Width, Height);
         foreach (var name in LayerNames)
-            full.Draw(painted != null && painted.TryGetValue(name, out var c) ? c : PaintLayer(background, name), 0, 0);
+            full.Draw(painted != null && painted.TryGetValue(name, out var c) ? c : PaintLayer(background, name));
         var rng = new Random(40 + background);
         for (int i = 0; i < 90; i++)
         {
@@ -165,11 +170,12 @@ public static class BackgroundPainter
     }
 
     /// <summary>A mountain range with a lit and a shaded flank on every peak.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static VectorPath Range(Canvas c, Peak[] peaks, float baseY, int seed, Paint body, Color shade, float bottom, bool shadeLeft = false)
     {
         var shape = Skyline(x => MountainTop(x, peaks, baseY, seed, 5), bottom);
         c.Fill(shape, body);
-        var mask = Rasterizer.Fill(shape, c.Width, c.Height);
+        var mask = c.Mask(shape);
         foreach (var p in peaks)
             foreach (float offset in new[] { -Width, 0f, Width })
             {
@@ -189,7 +195,7 @@ public static class BackgroundPainter
                 flank.Close();
                 if (shadeLeft)
                     flank = flank.Transformed(Matrix3x2.CreateTranslation(-px, 0) * Matrix3x2.CreateScale(-1, 1) * Matrix3x2.CreateTranslation(px, 0));
-                var fm = Rasterizer.Fill(flank, c.Width, c.Height);
+                var fm = c.Mask(flank);
                 for (int y = 0; y < fm.Height; y++)
                     for (int x = 0; x < fm.Width; x++)
                         fm.Alpha[y * fm.Width + x] *= mask.At(fm.X + x, fm.Y + y);
@@ -483,10 +489,11 @@ public static class BackgroundPainter
         c.Fill(VectorPath.RoundedRect(-10, 460, Width + 20, 140, 0), Paint.Linear(0, 460, 0, 600, Color.White.WithAlpha(0), Color.FromHex("#F4F9FF").WithAlpha(0.8f)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillClipped(Canvas c, VectorPath shape, VectorPath clip, Paint paint)
     {
-        var m = Rasterizer.Fill(shape, c.Width, c.Height);
-        var clipMask = Rasterizer.Fill(clip, c.Width, c.Height);
+        var m = c.Mask(shape);
+        var clipMask = c.Mask(clip);
         for (int y = 0; y < m.Height; y++)
             for (int x = 0; x < m.Width; x++)
                 m.Alpha[y * m.Width + x] *= clipMask.At(m.X + x, m.Y + y);

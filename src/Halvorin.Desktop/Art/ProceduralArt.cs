@@ -170,7 +170,7 @@ public sealed class ProceduralArt : ISpriteSource
         var sprites = new Dictionary<string, Sprite>();
         foreach (var layer in layers)
         {
-            var image = canvases[layer.Name].ToImage(layer.Top, layer.Height);
+            var image = canvases[layer.Name].ToImage();
             // Pivot at the screen centre, measured from the band's bottom-left, so the layer sits at its parent's origin.
             float pivotY = (BackgroundPainter.ViewHeight / 2f - (BackgroundPainter.ViewHeight - layer.Top - layer.Height)) / layer.Height;
             var name = $"{BackgroundsPrefix}{bg}/{layer.Name}";
