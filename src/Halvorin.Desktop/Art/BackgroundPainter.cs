@@ -427,10 +427,10 @@ public static class BackgroundPainter
         // Ground fog in front of the trunks: the fighters' dark shapes stand out against it.
         c.Fill(VectorPath.RoundedRect(-10, 360, Width + 20, 262, 0), Paint.Linear(0, 360, 0, 560,
             Color.FromHex("#3C6470").WithAlpha(0), Color.FromHex("#4A7682").WithAlpha(0.75f)));
-        // Ferns at the trunks' feet.
+        // Ferns at the trunks' feet, peeking over the ground line.
         for (int i = 0; i < 30; i++)
         {
-            float x = rng.NextSingle() * Width, y = 600 + rng.NextSingle() * 14, s = 18 + rng.NextSingle() * 18;
+            float x = rng.NextSingle() * Width, y = 566 + rng.NextSingle() * 6, s = 18 + rng.NextSingle() * 18;
             foreach (float wx in Wrapped(x, s * 2))
                 for (int f = -2; f <= 2; f++)
                 {

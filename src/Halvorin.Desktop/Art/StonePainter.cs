@@ -47,6 +47,8 @@ public static class StonePainter
         k.Badge(body, Palette.Lighter(colour, 0.12f), Palette.Darker(colour, 0.42f), outline);
         Facets(k, body, shapeKind);
         Engrave(k, Symbol(look, hash), small);
+        if (look.Kind == StoneKind.Soul)
+            k.Fill(Glyphs.SoulFlame(49, 64, 0.34f), k.Vertical(50, 80, Palette.Soul, Palette.SoulDeep));
         k.Sheen(body, 0.28f);
         if (!small)
             IconPainter.Sparkle(k, shapeKind == 2 ? 36 : 28, shapeKind == 2 ? 30 : 26, 7);
@@ -111,7 +113,7 @@ public static class StonePainter
 
     private static VectorPath Symbol(StoneLook look, uint hash) => look.Kind switch
     {
-        StoneKind.Soul => Glyphs.SoulFlame(50, 54, 0.62f),
+        StoneKind.Soul => Glyphs.SoulFlame(50, 54, 0.72f),
         StoneKind.Score => VectorPath.Star(50, 54, 5, 26, 11),
         StoneKind.Progress => Glyphs.Chevron(50, 42, 40, 22, 9).Add(Glyphs.Chevron(50, 62, 40, 22, 9)),
         StoneKind.Tier => Glyphs.Chevron(50, 34, 30, 16, 7).Add(Glyphs.Chevron(50, 50, 30, 16, 7)).Add(Glyphs.Chevron(50, 66, 30, 16, 7)),
