@@ -1,3 +1,7 @@
+using System.Globalization;
+using Halvorin.Engine;
+using Halvorin.Game.Data;
+
 namespace Halvorin.Desktop;
 
 /// <summary>Parses the command line and runs the game.</summary>
@@ -5,7 +9,86 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine("Halvorin");
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"Halvorin: {ex.Message}. Try --help.");
+            return 64;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        GameHost host;
+        try
+        {
+            host = new GameHost(options);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Halvorin: cannot use the profile folder: {ex.Message}");
+            return 73;
+        }
+        using (host)
+        {
+            try
+            {
+                host.Boot();
+                BootTime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            }
+            catch (ConfigException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+            return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+        }
+    }
+
+    /// <summary>From process start to the catalogue indexed.</summary>
+    public static TimeSpan BootTime { get; private set; }
+
+    private static int RunHeadless(GameHost host, int frames)
+    {
+        host.StepFrames(frames);
+        Console.WriteLine(Summary(host));
         return 0;
+    }
+
+    private static int RunWindowed(GameHost host, DesktopOptions options)
+    {
+        // Until the window lands the game runs headless and says what it loaded.
+        return RunHeadless(host, options.Frames ?? 60);
+    }
+
+    /// <summary>A few lines on the profile and catalogue the game loaded.</summary>
+    public static string Summary(GameHost host)
+    {
+        var data = SetupManager.data!;
+        var inv = CultureInfo.InvariantCulture;
+        var lines = new List<string>
+        {
+            $"Halvorin: profile {host.ProfileDir}",
+            string.Format(inv, "  player \"{0}\", rating {1}, mastery {2}, language {3}",
+                SetupManager.playerName, SetupManager.rating, SetupManager.mastery, Translator.DeviceLanguage()),
+            string.Format(inv, "  catalogue: {0} items in {1} categories, {2} packs, {3} stones, {4} achievements, {5} offers",
+                SetupManager.items.Count, data.itemCategories.Count, data.packs.Count, data.packItems.Count,
+                data.achievementCategories.Sum(g => g.achievements.Count), SetupManager.iapsById.Count),
+        };
+        foreach (var category in data.itemCategories)
+        {
+            int owned = category.items.Count(i => i.purchaseState == 1);
+            lines.Add(string.Format(inv, "  {0}: {1} items, {2} owned, equipped {3}",
+                category.id, category.items.Count, owned, category.equippedItemId));
+        }
+        lines.Add(string.Format(inv, "  scene {0} after {1} frames; booted in {2:0} ms from process start",
+            SceneManager.ActiveSceneIndex, Time.FrameCount, BootTime.TotalMilliseconds));
+        return string.Join(Environment.NewLine, lines);
     }
 }

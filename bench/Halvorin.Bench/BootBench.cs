@@ -1,0 +1,27 @@
+using BenchmarkDotNet.Attributes;
+using Halvorin.Engine;
+using Halvorin.Engine.Platform;
+using Halvorin.Game.Data;
+
+namespace Halvorin.Bench;
+
+/// <summary>The boot sequence in process: translations, profile values, catalogue parsed, checked and indexed.</summary>
+public class BootBench
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        Debug.ToConsole = false;
+        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content"));
+        PlayerPrefs.Store = new MemoryPreferencesStore();
+        Translator.languageOverride = "English";
+    }
+
+    [Benchmark]
+    public ConfigRoot? Setup_Boot()
+    {
+        SetupManager.Unload();
+        SetupManager.Setup();
+        return SetupManager.data;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Halvorin.Desktop;
+
+/// <summary>The command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? ProfileDir { get; set; }
+    public string? ContentDir { get; set; }
+    public string? Language { get; set; }
+    public bool Dev { get; set; }
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Help { get; set; }
+    public int? Seed { get; set; }
+
+    /// <summary>Anything else a subsystem adds (--showcase, --server HOST …): flag → value or "".</summary>
+    public Dictionary<string, string> Extra { get; } = new();
+
+    public const string Usage =
+        """
+        Usage: Halvorin [options]
+          --profile DIR        profile folder (default: the per-user data folder)
+          --content DIR        read shipped content from DIR instead of beside the program
+          --language NAME      language by name (English, German, Turkish …) instead of the system's
+          --dev                development build
+          --headless           run without a window
+          --frames N           with --headless or --screenshot: run N frames, then exit
+          --screenshot FILE    draw the window, save it as a PNG file, exit
+          --seed N             seed the random generator (replays a run)
+          --help               this text
+        """;
+
+    private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
+
+    /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true };
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? value = null;
+            bool takesValue = ValueFlags.Contains(flag) || (ExtraFlags.TryGetValue(flag, out bool v) && v);
+            if (takesValue)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{flag} needs a value");
+                value = args[++i];
+            }
+            switch (flag)
+            {
+                case "--profile": o.ProfileDir = value; break;
+                case "--content": o.ContentDir = value; break;
+                case "--language": o.Language = value; break;
+                case "--dev": o.Dev = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = ParseCount(flag, value!); break;
+                case "--screenshot": o.ScreenshotPath = value; break;
+                case "--seed": o.Seed = ParseCount(flag, value!); break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    if (!ExtraFlags.ContainsKey(flag))
+                        throw new ArgumentException($"unknown option {flag}");
+                    o.Extra[flag] = value ?? "";
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static int ParseCount(string flag, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            throw new ArgumentException($"{flag} takes a whole number, not \"{value}\"");
+        return n;
+    }
+}

@@ -1,0 +1,71 @@
+using Halvorin.Desktop.Platform;
+using Halvorin.Engine;
+using Halvorin.Engine.Platform;
+using Halvorin.Game.Data;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Desktop;
+
+/// <summary>
+/// One running game: profile folder, preferences store, content, log and the world with every scene registered.
+/// The desktop window and the headless runs (and the tests) all start the game through this.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly SqlitePreferencesStore store;
+
+    public GameHost(DesktopOptions options)
+    {
+        Options = options;
+        ProfileDir = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
+        Directory.CreateDirectory(ProfileDir);
+        Application.PersistentDataPath = ProfileDir;
+        Application.IsDevelopmentBuild = options.Dev;
+        Debug.OpenFile(Path.Combine(ProfileDir, "game.log"));
+        ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Resources.Provider = new FolderResourceProvider(ContentDir);
+        store = SqlitePreferencesStore.Open(ProfileDir);
+        PlayerPrefs.Store = store;
+        Translator.languageOverride = options.Language;
+        if (options.Seed is int seed)
+            GameRandom.InitState(seed);
+        SetupManager.Unload();
+        World = new GameWorld();
+        GameScenes.Register(World);
+    }
+
+    public DesktopOptions Options { get; }
+    public string ProfileDir { get; }
+    public string ContentDir { get; }
+    public GameWorld World { get; }
+    public IPreferencesStore Store => store;
+
+    /// <summary>Builds the start-up scene, which boots the profile. Throws <see cref="ConfigException"/> on bad content.</summary>
+    public void Boot() => World.Scenes.LoadImmediately(SceneIndex.StartUp);
+
+    public void Step(float frameTime = FixedFrameTime) => World.Step(frameTime);
+
+    public void StepFrames(int frames, float frameTime = FixedFrameTime)
+    {
+        for (int i = 0; i < frames; i++)
+            World.Step(frameTime);
+    }
+
+    /// <summary>Runs for game seconds at the fixed frame time.</summary>
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FixedFrameTime);
+        StepFrames(frames);
+    }
+
+    public void Dispose()
+    {
+        World.NotifyQuit();
+        store.Dispose();
+        if (PlayerPrefs.Store == store)
+            PlayerPrefs.Store = new MemoryPreferencesStore();
+        Debug.CloseFile();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Halvorin.Engine.Animation;
+
+/// <summary>A posed bone: local transform (animated) and the world transform in skeleton space.</summary>
+public sealed class Bone
+{
+    internal Bone(BoneData data, Bone? parent)
+    {
+        Data = data;
+        Parent = parent;
+        SetToSetupPose();
+    }
+
+    public BoneData Data { get; }
+    public Bone? Parent { get; }
+    public string Name => Data.Name;
+
+    public float X { get; set; }
+    public float Y { get; set; }
+    public float Rotation { get; set; }
+    public float ScaleX { get; set; }
+    public float ScaleY { get; set; }
+
+    // World matrix [A B; C D] and origin, in the skeleton object's space (mirroring included).
+    public float A { get; private set; }
+    public float B { get; private set; }
+    public float C { get; private set; }
+    public float D { get; private set; }
+    public float WorldX { get; private set; }
+    public float WorldY { get; private set; }
+
+    public Vector2 WorldPosition => new(WorldX, WorldY);
+
+    /// <summary>Direction of the bone's x axis in skeleton space, degrees counter-clockwise.</summary>
+    public float WorldRotation => MathF.Atan2(C, A) * 180f / MathF.PI;
+
+    public float WorldScaleX => MathF.Sqrt(A * A + C * C);
+    public float WorldScaleY => MathF.Sqrt(B * B + D * D);
+
+    public void SetToSetupPose()
+    {
+        X = Data.X;
+        Y = Data.Y;
+        Rotation = Data.Rotation;
+        ScaleX = Data.ScaleX;
+        ScaleY = Data.ScaleY;
+    }
+
+    internal void UpdateWorldTransform(float flipX)
+    {
+        float r = Rotation * MathF.PI / 180f, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
+        if (Parent == null)
+        {
+            A = la * flipX;
+            B = lb * flipX;
+            C = lc;
+            D = ld;
+            WorldX = X * flipX;
+            WorldY = Y;
+            return;
+        }
+        var p = Parent;
+        A = p.A * la + p.B * lc;
+        B = p.A * lb + p.B * ld;
+        C = p.C * la + p.D * lc;
+        D = p.C * lb + p.D * ld;
+        WorldX = p.A * X + p.B * Y + p.WorldX;
+        WorldY = p.C * X + p.D * Y + p.WorldY;
+    }
+
+    public Vector2 LocalToWorld(Vector2 local) =>
+        new(A * local.X + B * local.Y + WorldX, C * local.X + D * local.Y + WorldY);
+}

@@ -1,0 +1,17 @@
+namespace Halvorin.Engine.Animation;
+
+/// <summary>Slot colour keyed as RGBA.</summary>
+public sealed class ColorTimeline : CurveTimeline
+{
+    public ColorTimeline(int slotIndex, float[] times, float[] values, Curve[] curves)
+        : base(times, values, 4, curves) => SlotIndex = slotIndex;
+
+    public int SlotIndex { get; }
+
+    public override void Apply(Skeleton skeleton, float time, float alpha)
+    {
+        var slot = skeleton.Slots[SlotIndex];
+        var target = new Color(Sample(time, 0), Sample(time, 1), Sample(time, 2), Sample(time, 3));
+        slot.Color = alpha >= 1 ? target : Color.Lerp(slot.Color, target, alpha);
+    }
+}

@@ -1,0 +1,43 @@
+namespace Halvorin.Engine.Animation;
+
+/// <summary>A timeline of numeric values per key (one or two per key) with an easing curve on each key.</summary>
+public abstract class CurveTimeline : Timeline
+{
+    protected CurveTimeline(float[] times, float[] values, int valuesPerKey, Curve[] curves)
+        : base(times)
+    {
+        Values = values;
+        ValuesPerKey = valuesPerKey;
+        Curves = curves;
+    }
+
+    public float[] Values { get; }
+    public int ValuesPerKey { get; }
+    public Curve[] Curves { get; }
+
+    /// <summary>Interpolated value number <paramref name="component"/> at <paramref name="time"/>.</summary>
+    protected float Sample(float time, int component, bool angle = false)
+    {
+        int k = KeyBefore(time);
+        if (k < 0)
+            return Values[component];
+        if (k >= Times.Length - 1)
+            return Values[k * ValuesPerKey + component];
+        float t0 = Times[k], t1 = Times[k + 1];
+        float f = t1 > t0 ? Curves[k].Apply((time - t0) / (t1 - t0)) : 1;
+        float a = Values[k * ValuesPerKey + component], b = Values[(k + 1) * ValuesPerKey + component];
+        if (angle)
+            return a + WrapAngle(b - a) * f;
+        return a + (b - a) * f;
+    }
+
+    public static float WrapAngle(float degrees)
+    {
+        degrees %= 360;
+        if (degrees > 180)
+            degrees -= 360;
+        else if (degrees < -180)
+            degrees += 360;
+        return degrees;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Halvorin.Engine.Animation;
+
+public enum ShapeKind
+{
+    Polygon,
+    Ellipse,
+    Capsule,
+}

@@ -1,0 +1,28 @@
+namespace Halvorin.Engine.Animation;
+
+/// <summary>Keys of one property over time. <see cref="Apply"/> blends the keyed value in with weight alpha.</summary>
+public abstract class Timeline
+{
+    protected Timeline(float[] times) => Times = times;
+
+    public float[] Times { get; }
+
+    public abstract void Apply(Skeleton skeleton, float time, float alpha);
+
+    /// <summary>Index of the last key at or before <paramref name="time"/>, or -1 before the first.</summary>
+    protected int KeyBefore(float time)
+    {
+        if (time < Times[0])
+            return -1;
+        int lo = 0, hi = Times.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (Times[mid] <= time)
+                lo = mid;
+            else
+                hi = mid - 1;
+        }
+        return lo;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Halvorin.Engine.Animation;
+
+/// <summary>Bone position keyed as an offset from the setup position.</summary>
+public sealed class TranslateTimeline : CurveTimeline
+{
+    public TranslateTimeline(int boneIndex, float[] times, float[] values, Curve[] curves)
+        : base(times, values, 2, curves) => BoneIndex = boneIndex;
+
+    public int BoneIndex { get; }
+
+    public override void Apply(Skeleton skeleton, float time, float alpha)
+    {
+        var bone = skeleton.Bones[BoneIndex];
+        float x = bone.Data.X + Sample(time, 0), y = bone.Data.Y + Sample(time, 1);
+        bone.X += (x - bone.X) * alpha;
+        bone.Y += (y - bone.Y) * alpha;
+    }
+}

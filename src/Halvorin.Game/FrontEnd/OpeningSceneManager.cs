@@ -1,0 +1,10 @@
+using Halvorin.Engine;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>Start-up scene controller: loads the main menu directly, without the loading overlay.</summary>
+public sealed class OpeningSceneManager : Component
+{
+    protected override void Start() => SceneManager.LoadScene(SceneIndex.MainMenu);
+}

@@ -1,0 +1,86 @@
+using Halvorin.Engine;
+using Halvorin.Engine.Audio;
+using Halvorin.Engine.UI;
+
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>
+/// Base of every dialog: shows itself and fades in when opened, fades out and hides when closed.
+/// Fades count unscaled time so that a popup works while the game is held.
+/// </summary>
+public class PopUp : Component
+{
+    public CanvasGroup? canvasGroup;
+    public bool isOpen;
+    public AudioClip? openClip;
+    public AudioClip? closeClip;
+    public AudioSource? audioSource;
+    public TextLabel? title;
+    public TextLabel? description;
+
+    /// <summary>Every opening is a chance for an interstitial; the ad facade decides (it subscribes here).</summary>
+    public static event Action? InterstitialRequested;
+
+    protected override void Awake()
+    {
+        canvasGroup ??= GetComponent<CanvasGroup>();
+    }
+
+    public virtual void Open()
+    {
+        GameObject.SetActive(true);
+        if (canvasGroup != null)
+        {
+            canvasGroup.BlocksRaycasts = true;
+            canvasGroup.Interactable = true;
+        }
+        isOpen = true;
+        if (audioSource != null && openClip != null)
+        {
+            audioSource.Clip = openClip;
+            audioSource.Play();
+        }
+        InterstitialRequested?.Invoke();
+    }
+
+    public virtual void Close()
+    {
+        if (audioSource != null && closeClip != null)
+        {
+            audioSource.Clip = closeClip;
+            audioSource.Play();
+        }
+        isOpen = false;
+    }
+
+    public virtual void CloseWithoutSound() => isOpen = false;
+
+    protected override void Update() => StepFade();
+
+    /// <summary>The per-frame fade; subclasses that override Update call it.</summary>
+    protected void StepFade()
+    {
+        if (canvasGroup == null)
+        {
+            if (!isOpen)
+                GameObject.SetActive(false);
+            return;
+        }
+        float step = 4f * Time.UnscaledDeltaTime;
+        if (isOpen)
+        {
+            if (canvasGroup.Alpha < 1f)
+                canvasGroup.Alpha = Math.Min(1f, canvasGroup.Alpha + step);
+        }
+        else if (canvasGroup.Alpha > 0f)
+        {
+            canvasGroup.Alpha = Math.Max(0f, canvasGroup.Alpha - step);
+        }
+        else
+        {
+            canvasGroup.BlocksRaycasts = false;
+            canvasGroup.Interactable = false;
+            GameObject.SetActive(false);
+        }
+    }
+}

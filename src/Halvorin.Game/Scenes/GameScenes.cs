@@ -1,0 +1,21 @@
+using Halvorin.Engine;
+
+namespace Halvorin.Game.Scenes;
+
+/// <summary>Registers every scene the game has with the world.</summary>
+public static class GameScenes
+{
+    /// <summary>Builders added by scenes beyond the start-up scene; each screen adds its own.</summary>
+    private static readonly Dictionary<int, Action> Builders = new()
+    {
+        
+        [SceneIndex.StartUp] = StartUpScene.Build,
+        [SceneIndex.MainMenu] = MainMenuScene.Build,
+    };
+
+    public static void Register(GameWorld world)
+    {
+        foreach (var (index, builder) in Builders)
+            world.Scenes.Register(index, builder);
+    }
+}
