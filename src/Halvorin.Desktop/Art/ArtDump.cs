@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Halvorin.Engine.Rendering;
 
 namespace Halvorin.Desktop.Art;
@@ -10,7 +11,7 @@ public static class ArtDump
     {
         Directory.CreateDirectory(dir);
         var art = new ProceduralArt();
-        var ids = stoneIds?.ToList() ?? ["soulStone", "scoreStone", "stone2", "stone3", "progressStone", "fistStone", "daggerStone", "swordStone", "axeStone", "tierStone", "mysteryStone"];
+        var ids = stoneIds?.ToList() ?? ShippedStoneIds() ?? ["soulStone", "scoreStone", "progressStone", "swordStone", "tierStone"];
         art.SetStoneIds(ids);
         var watch = Stopwatch.StartNew();
         var sprites = art.CreateAll(ids);
@@ -26,6 +27,25 @@ public static class ArtDump
         PngWriter.Save(IconSheet(sprites.Values.Where(s => !s.Name.StartsWith(ProceduralArt.BackgroundsPrefix, StringComparison.Ordinal))), Path.Combine(dir, "IconSheet.png"));
         Console.WriteLine($"{sprites.Count} sprites painted in {watch.ElapsedMilliseconds} ms, written to {dir}");
         return 0;
+    }
+
+    // The stone ids of the shipped catalogue, when the content folder is beside the program.
+    private static List<string>? ShippedStoneIds()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "Data", "Config.json");
+        if (!File.Exists(file))
+            return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            return doc.RootElement.GetProperty("packItems").EnumerateArray()
+                .Select(p => p.GetProperty("id").GetString() ?? "").Where(id => id.Length > 0).ToList();
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Console.WriteLine($"Stone ids not read from {file}: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>Every icon on one dark sheet, in rows, the way the menus show them.</summary>
