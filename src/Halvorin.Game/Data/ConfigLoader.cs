@@ -54,9 +54,12 @@ public static class ConfigLoader
         return root;
     }
 
+    // The reader's message repeats the position after " Path: "; keep one line, once.
     private static string FirstLine(string message)
     {
         int cut = message.IndexOfAny(new[] { '\r', '\n' });
-        return cut < 0 ? message : message[..cut];
+        string line = cut < 0 ? message : message[..cut];
+        int path = line.IndexOf(" Path: ", StringComparison.Ordinal);
+        return path < 0 ? line : line[..path];
     }
 }

@@ -14,6 +14,13 @@ public static class ConfigValidator
     public const int WeaponTypes = 5;
     public const int MaxWeaponTier = 4;
 
+    /// <summary>Rewards grant packs 0 to 3.</summary>
+    public const int MinPacks = 4;
+
+    /// <summary>Positions 0 to 9 have fixed uses (9 is the tier stone); the pack screen has room for 11.</summary>
+    public const int MinStones = 10;
+    public const int MaxStones = 11;
+
     public static void Validate(ConfigRoot root)
     {
         if (root.itemCategories == null || root.itemCategories.Count < MinItemCategories)
@@ -37,8 +44,18 @@ public static class ConfigValidator
 
         if (root.packs == null || root.packs.Exists(p => p == null))
             Fail("packs is missing or has a null entry");
+        if (root.packs.Count < MinPacks)
+            Fail($"packs has {root.packs.Count} entries; at least {MinPacks} are needed (rewards grant packs 0 to 3)");
         if (root.packItems == null || root.packItems.Exists(p => p == null))
             Fail("packItems is missing or has a null entry");
+        if (root.packItems.Count < MinStones || root.packItems.Count > MaxStones)
+            Fail($"packItems has {root.packItems.Count} entries; {MinStones} to {MaxStones} are needed " +
+                 "(0 to 9 have fixed uses, 9 the tier stone; the pack screen shows at most 11)");
+        for (int n = 0; n < root.packItems.Count; n++)
+        {
+            if (string.IsNullOrEmpty(root.packItems[n].id))
+                Fail($"stone at position {n} has no id");
+        }
 
         var offerIds = new HashSet<string>(StringComparer.Ordinal);
         if (root.iaps == null)

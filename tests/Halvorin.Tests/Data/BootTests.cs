@@ -200,3 +200,32 @@ public class BootTests
         Assert.Equal(1, PlayerPrefs.GetInt("bloodRed", 0));
     }
 }
+
+public class ProfileFolderTests
+{
+    [Fact]
+    public void DebugLogGoesToGameLogInTheProfileFolder()
+    {
+        using var game = new TestGame();
+        Debug.Log("a line for the log file");
+        string log = File.ReadAllText(Path.Combine(game.ProfileDir, "game.log"));
+        Assert.Contains("a line for the log file", log);
+    }
+
+    [Fact]
+    public void DefaultProfileFolderFollowsXdgDataHome()
+    {
+        string? previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-data");
+            Assert.Equal("/tmp/xdg-data/Halvorin", Halvorin.Desktop.Platform.ProfileFolder.Default());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.EndsWith(".local/share/Halvorin", Halvorin.Desktop.Platform.ProfileFolder.Default());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
+        }
+    }
+}
