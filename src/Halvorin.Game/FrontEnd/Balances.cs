@@ -1,10 +1,10 @@
-using Halvorin.Engine;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;
 
-/// <summary>The balances the counters show. Reads the stored amounts until the wallet is part of the game.</summary>
+/// <summary>The balances the counters show: the wallet's, which lead the store between a soul gain and its save.</summary>
 public static class Balances
 {
-    public static int Souls => PlayerPrefs.GetInt("souls", 0);
-    public static int Jades => PlayerPrefs.GetInt("jades", 0);
+    public static int Souls => EconomyManager.GetInstance().souls;
+    public static int Jades => EconomyManager.GetInstance().jades;
 }

@@ -109,10 +109,7 @@ public sealed class SceneLoader : Component
     }
 
     /// <summary>Souls are written to the store whenever a scene is left.</summary>
-    private static void SaveSouls()
-    {
-        // The wallet's SaveSouls is called here once the wallet exists.
-    }
+    private static void SaveSouls() => Progression.EconomyManager.GetInstance().SaveSouls();
 
     public void LoadEnded()
     {
