@@ -5,6 +5,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Presentation;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;
 
@@ -44,6 +45,7 @@ public static class MainMenuScene
         BuildPlayerPlate(canvas, menu);
         BuildSignIn(canvas, menu);
         BuildSettingsButton(canvas, settings);
+        AchievementsPanelBuilder.BuildWithButton(canvas, popups);
 
         var hotkeys = new GameObject("MenuHotkeys").AddComponent<MenuHotkeys>();
         hotkeys.settings = settings;

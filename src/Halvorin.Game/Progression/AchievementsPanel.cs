@@ -1,0 +1,75 @@
+using System.Globalization;
+using Halvorin.Engine;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Game.Progression;
+
+/// <summary>Every achievement group with how many are achieved, the latest one and the next one to go for.</summary>
+public sealed class AchievementsPanel : PopUp
+{
+    /// <summary>One row per group, in group order.</summary>
+    public List<AchievementRow> rows = new();
+
+    public override void Open()
+    {
+        Refresh();
+        base.Open();
+    }
+
+    public void Refresh()
+    {
+        var groups = SetupManager.data?.achievementCategories;
+        if (groups == null)
+            return;
+        for (int g = 0; g < rows.Count; g++)
+        {
+            var row = rows[g];
+            bool exists = g < groups.Count;
+            row.GameObject.SetActive(exists);
+            if (exists)
+                row.Show(groups[g]);
+        }
+    }
+
+    /// <summary>The achievement to go for next in a group: the first one not achieved, or null when all are.</summary>
+    public static Achievement? NextOf(AchievementCategory group) => group.achievements.Find(a => !a.achieved);
+
+    /// <summary>The achieved one furthest along the group, or null when none is.</summary>
+    public static Achievement? LatestOf(AchievementCategory group) => group.achievements.FindLast(a => a.achieved);
+
+    public static string TitleOf(AchievementCategory group, Achievement a) =>
+        Translator.TranslateText("achievement" + group.id + a.id + "Title");
+}
+
+/// <summary>The labels of one group's line on the achievements panel.</summary>
+public sealed class AchievementRow : Component
+{
+    public TextLabel? groupName;
+    public TextLabel? count;
+    public Image? bar;
+    public TextLabel? latest;
+    public TextLabel? nextTitle;
+    public TextLabel? nextDescription;
+
+    public void Show(AchievementCategory group)
+    {
+        int done = group.achievements.Count(a => a.achieved);
+        int total = group.achievements.Count;
+        if (groupName != null)
+            groupName.Text = Translator.TranslateText("achievementGroup" + group.id);
+        if (count != null)
+            count.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+        if (bar != null)
+            bar.FillAmount = total == 0 ? 1 : done / (float)total;
+        var last = AchievementsPanel.LatestOf(group);
+        if (latest != null)
+            latest.Text = last == null ? Translator.TranslateText("achievementNoneYet") : AchievementsPanel.TitleOf(group, last);
+        var next = AchievementsPanel.NextOf(group);
+        if (nextTitle != null)
+            nextTitle.Text = next == null ? Translator.TranslateText("achievementAllDone") : AchievementsPanel.TitleOf(group, next);
+        if (nextDescription != null)
+            nextDescription.Text = next == null ? "" : next.DescriptionText(group.id);
+    }
+}
