@@ -143,3 +143,33 @@ public class AchievementTests
         Assert.All(Enumerable.Range(0, 200), _ => Assert.True(SetupManager.DidWinReward()));
     }
 }
+
+public class AchievementsPanelTests
+{
+    [Fact]
+    public void ThePanelFromTheMainMenuListsEveryGroupWithWhatIsAchievedAndWhatIsNext()
+    {
+        using var game = Boot();
+        Assert.NotNull(game.Host.World.FindObject("AchievementsButton"));
+        Achievement(0, 0).Complete();
+        Achievement(0, 1).Complete();
+        foreach (var a in Catalog.achievementCategories[5].achievements)
+            a.Complete();
+        var panel = game.Host.World.FindAll<AchievementsPanel>(true).Single();
+        game.Host.World.FindObject("AchievementsButton")!.GetComponent<Halvorin.Engine.UI.Button>()!.Click();
+        Assert.True(panel.isOpen);
+        Assert.Equal(Catalog.achievementCategories.Count, panel.rows.Count(r => r.GameObject.ActiveSelf));
+
+        var score = panel.rows[0];
+        Assert.Equal("Score", score.groupName!.Text);
+        Assert.Equal("2 / 10", score.count!.Text);
+        Assert.Equal(Translator.TranslateText("achievementscorescore250Title"), score.latest!.Text);
+        Assert.Equal(Translator.TranslateText("achievementscorescore500Title"), score.nextTitle!.Text);
+        Assert.Equal("Score more than 500 points in one survival run.", score.nextDescription!.Text);
+
+        Assert.Equal(Translator.TranslateText("achievementNoneYet"), panel.rows[6].latest!.Text);
+        Assert.Equal(Translator.TranslateText("achievementAllDone"), panel.rows[5].nextTitle!.Text);
+        Assert.Equal(1f, panel.rows[5].bar!.FillAmount);
+        Assert.DoesNotContain(panel.rows, r => r.groupName!.Text == Translator.NotFound || r.nextTitle!.Text == Translator.NotFound);
+    }
+}
