@@ -97,11 +97,16 @@ public sealed class FrameDrawing
             else if (c is Animation.SkeletonRenderer skeleton)
                 Safely(new SkeletonDrawable(skeleton), list, ctx);
         }
+        bool masked = obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+        if (masked)
+            list.PushClip(placement.LocalRect.Transform(matrix));
         foreach (var child in obj.Children)
         {
             if (child.ActiveSelf && child.IsAlive)
                 DrawUi(child, UiLayout.Child(here, child), alpha, pressDepth, list);
         }
+        if (masked)
+            list.PopClip();
     }
 
     private readonly record struct SkeletonDrawable(Animation.SkeletonRenderer Renderer) : IDrawable
