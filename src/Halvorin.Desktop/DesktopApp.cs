@@ -1,6 +1,9 @@
 using System.Globalization;
+using Halvorin.Desktop.Art;
+using Halvorin.Desktop.Audio;
 using Halvorin.Desktop.Window;
 using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Desktop;
@@ -46,6 +49,10 @@ public static class DesktopApp
         }
         using (host)
         {
+            SpriteLibrary.Source = new ProceduralArt();
+            // Headless runs stay silent and skip the synthesis; the window gets the real device when there is one.
+            if (!options.Headless)
+                DesktopAudio.Initialize();
             try
             {
                 host.Boot();
@@ -56,7 +63,14 @@ public static class DesktopApp
                 Console.Error.WriteLine(ex.Message);
                 return 2;
             }
-            return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+            try
+            {
+                return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+            }
+            finally
+            {
+                DesktopAudio.Shutdown();
+            }
         }
     }
 

@@ -80,8 +80,10 @@ public sealed class RaylibRenderer : IDisposable
             {
                 int count = Math.Min(VerticesPerChunk, cmd.Start + cmd.Count - start);
                 Rlgl.CheckRenderBatchLimit(count);
+                // rlBegin resets the draw's texture when the mode changes, so bind it on both sides.
                 Rlgl.SetTexture(texture);
                 Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
                 for (int i = start; i < start + count; i++)
                 {
                     ref readonly var v = ref vertices[i];
