@@ -140,6 +140,8 @@ public class DresserTests : IDisposable
         var f = Character("Showcase");
         f.Dresser.isShowcase = true;
         f.Dresser.DressWithJSON(loadout);
+        // What is dressed stays on while the fighter animates.
+        fixture.Step(90);
         Assert.Equal(weapon.id, f.Anim.Skeleton!.Skin!.Name);
         Assert.Equal("electric", f.Anim.Glow);
         Assert.Equal("GeneralIdle", f.Anim.State!.GetCurrent(0)!.Animation.Name);
