@@ -232,5 +232,5 @@ public sealed class PacksPanel : Component
 
     public void BackButtonPressed() => ScreenChange.Load(0);
 
-    private PopUp? Shop() => shopPopUp is { IsDestroyed: false } own ? own : StorePopup.IsAvailable ? StorePopup.Current : null;
+    private PopUp? Shop() => shopPopUp is { IsDestroyed: false } store && store.GameObject.IsAlive ? store : null;
 }

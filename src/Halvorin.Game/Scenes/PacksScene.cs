@@ -45,15 +45,18 @@ public static class PacksScene
         panel.packOpenedClip = SoundLibrary.Current.GetGroup(SoundGroups.Starting).FirstOrDefault();
 
         var itemPopup = BuildInfoPopup(canvas);
+        if (MainMenuHooks.StorePopup is { } store)
+            panel.shopPopUp = store(canvas);
         BuildTopBar(panelObject, panel, theme);
         for (int i = 0; i < packCount; i++)
             panel.packButtons.Add(BuildPackCard(panelObject, panel, i, packCount, theme));
         BuildContents(panelObject, panel, itemPopup, theme);
         BuildStoneBar(panelObject, panel, itemPopup, stoneCount, theme);
         panel.buyPackPopup = BuildBuyPopup(canvas, panel, theme);
-        // The popups draw over the screen: keep them last.
+        // The popups draw over the screen, the store over the buy popup that sends the player there.
         panel.buyPackPopup.GameObject.SetAsLastSibling();
         itemPopup.GameObject.SetAsLastSibling();
+        panel.shopPopUp?.GameObject.SetAsLastSibling();
     }
 
     private static void BuildTopBar(GameObject parent, PacksPanel panel, UiTheme theme)
@@ -67,7 +70,7 @@ public static class PacksScene
         title.Wrap = false;
 
         float x = -16;
-        if (StorePopup.IsAvailable)
+        if (panel.shopPopUp != null)
         {
             var store = UiFactory.Button("StoreButton", bar, Translator.TranslateText("store"), new(1, 0.5f), new(x, 0),
                 new(170, 62), panel.ShopClicked, accent: true);

@@ -1,5 +1,7 @@
 using Halvorin.Engine;
+using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 using static Halvorin.Tests.Progression.ProgressionFixture;
@@ -180,6 +182,38 @@ public class PackTests
         panel.PackBought();
         Assert.Equal(10, EconomyManager.GetInstance().jades);
         Assert.Equal(0, Catalog.packs[2].amount);
+    }
+
+    [Fact]
+    public void WithAStoreAShortfallSendsThePlayerThereAndBuysNothing()
+    {
+        PopUp? store = null;
+        MainMenuHooks.StorePopup = canvas =>
+        {
+            var go = new GameObject("Store", canvas);
+            go.AddComponent<CanvasGroup>();
+            store = go.AddComponent<PopUp>();
+            go.SetActive(false);
+            return store;
+        };
+        try
+        {
+            using var game = Boot(jades: 10);
+            var panel = EnterPacksScreen(game);
+            Assert.NotNull(game.Host.World.FindObject("StoreButton"));
+            panel.BuyPack(2);
+            game.Host.StepFrames(1);
+            Assert.True(panel.buyPackPopup!.buttons[0].Interactable);
+            panel.buyPackPopup.buttons[0].Click();
+            Assert.True(store!.isOpen);
+            Assert.False(panel.buyPackPopup.isOpen);
+            Assert.Equal(10, EconomyManager.GetInstance().jades);
+            Assert.Equal(0, Catalog.packs[2].amount);
+        }
+        finally
+        {
+            MainMenuHooks.StorePopup = null;
+        }
     }
 
     [Fact]
