@@ -1,17 +1,29 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
 
 namespace Halvorin.Desktop.Art;
 
 /// <summary>
 /// The three backgrounds, each as parallax layers painted in the 1280 × 720 frame: 0 dusk over the mountains,
 /// 1 a rainy night forest, 2 a bright snowy morning. Every layer except the sky wraps horizontally, so two copies
-/// side by side tile without a seam. The fighters stand on the ground line (row 560, world y = -200).
+/// side by side tile without a seam. The fighters stand on the ground line (row 560, world y = -200). Rows are
+/// those of the view; columns run over the wider tile, whose centre column is the view's centre.
 /// </summary>
 public static class BackgroundPainter
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    /// <summary>The view the layers are composed for.</summary>
+    public const int ViewWidth = 1280;
+    public const int ViewHeight = 720;
+
+    /// <summary>
+    /// Layers are painted wider and deeper than the view (one tile repeats every <see cref="Width"/> pixels) so that
+    /// a shaking camera never sees past their edges.
+    /// </summary>
+    public const int Margin = 64;
+    public const int Width = ViewWidth + 2 * Margin;
+    public const int Height = ViewHeight + 48;
     public const int GroundRow = 560;
 
     public static readonly string[] LayerNames = ["Sky", "Clouds", "Far", "Mid", "Near"];
@@ -20,17 +32,21 @@ public static class BackgroundPainter
     {
         1 =>
         [
-            new("Sky", 0, 720), new("Clouds", 0, 330), new("Far", 250, 370), new("Mid", 0, 620), new("Near", 520, 200),
+            new("Sky", 0, Height), new("Clouds", 0, 330), new("Far", 250, 370), new("Mid", 0, 620), new("Near", 520, Height - 520),
         ],
         _ =>
         [
-            new("Sky", 0, 720), new("Clouds", 30, 320), new("Far", 150, 450), new("Mid", 300, 320), new("Near", 520, 200),
+            new("Sky", 0, Height), new("Clouds", 30, 320), new("Far", 150, 450), new("Mid", 300, 320), new("Near", 520, Height - 520),
         ],
     };
 
+    /// <summary>One layer, painted on a canvas holding just its band of rows.</summary>
     public static Canvas PaintLayer(int background, string layer)
     {
-        var c = new Canvas(Width, Height);
+        var band = Array.Find(Layers(background), l => l.Name == layer);
+        if (band.Name == null)
+            throw new ArgumentException($"No layer {layer} in background {background}.");
+        var c = new Canvas(Width, band.Height, band.Top);
         switch (background, layer)
         {
             case (0, "Sky"): DuskSky(c); break;
@@ -53,12 +69,15 @@ public static class BackgroundPainter
         return c;
     }
 
-    /// <summary>Every layer stacked, with a few particles and a vignette: the loading screen picture.</summary>
-    public static Canvas PaintFull(int background, IReadOnlyDictionary<string, Canvas>? painted = null)
+    /// <summary>Every layer stacked, with a few particles and a vignette: the loading screen picture (view size).</summary>
+    public static RgbaImage PaintFull(int background, IReadOnlyDictionary<string, Canvas>? painted = null) =>
+        PaintStack(background, painted).ToImage(Margin, 0, ViewWidth, ViewHeight);
+
+    private static Canvas PaintStack(int background, IReadOnlyDictionary<string, Canvas>? painted = null)
     {
         var full = new Canvas(Width, Height);
         foreach (var name in LayerNames)
-            full.Draw(painted != null && painted.TryGetValue(name, out var c) ? c : PaintLayer(background, name), 0, 0);
+            full.Draw(painted != null && painted.TryGetValue(name, out var c) ? c : PaintLayer(background, name));
         var rng = new Random(40 + background);
         for (int i = 0; i < 90; i++)
         {
@@ -78,7 +97,7 @@ public static class BackgroundPainter
                     break;
             }
         }
-        full.Flood(Paint.Radial(new(Width / 2f, Height / 2f), Width * 0.75f, Height * 0.9f,
+        full.Flood(Paint.Radial(new(Width / 2f, ViewHeight / 2f), ViewWidth * 0.75f, ViewHeight * 0.9f,
             (0.55f, Palette.Ink.WithAlpha(0)), (1, Palette.Ink.WithAlpha(0.55f))));
         return full;
     }
@@ -151,11 +170,12 @@ public static class BackgroundPainter
     }
 
     /// <summary>A mountain range with a lit and a shaded flank on every peak.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static VectorPath Range(Canvas c, Peak[] peaks, float baseY, int seed, Paint body, Color shade, float bottom, bool shadeLeft = false)
     {
         var shape = Skyline(x => MountainTop(x, peaks, baseY, seed, 5), bottom);
         c.Fill(shape, body);
-        var mask = Rasterizer.Fill(shape, c.Width, c.Height);
+        var mask = c.Mask(shape);
         foreach (var p in peaks)
             foreach (float offset in new[] { -Width, 0f, Width })
             {
@@ -175,7 +195,7 @@ public static class BackgroundPainter
                 flank.Close();
                 if (shadeLeft)
                     flank = flank.Transformed(Matrix3x2.CreateTranslation(-px, 0) * Matrix3x2.CreateScale(-1, 1) * Matrix3x2.CreateTranslation(px, 0));
-                var fm = Rasterizer.Fill(flank, c.Width, c.Height);
+                var fm = c.Mask(flank);
                 for (int y = 0; y < fm.Height; y++)
                     for (int x = 0; x < fm.Width; x++)
                         fm.Alpha[y * fm.Width + x] *= mask.At(fm.X + x, fm.Y + y);
@@ -255,7 +275,7 @@ public static class BackgroundPainter
     {
         c.Flood(DuskSkyPaint);
         Stars(c, 7, 70, 220, 0.7f);
-        var sun = new Vector2(880, 430);
+        var sun = new Vector2(Margin + 880, 430);
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 260), Paint.Radial(sun, 260, (0, Color.FromHex("#FFD27A").WithAlpha(0.55f)), (1, Color.FromHex("#FFB060").WithAlpha(0))));
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 74), Paint.Linear(new(0, sun.Y - 74), new(0, sun.Y + 74),
             (0, Color.FromHex("#FFF1B8")), (1, Color.FromHex("#FF9A3C"))));
@@ -322,7 +342,7 @@ public static class BackgroundPainter
         c.Flood(Paint.Linear(new(0, 0), new(0, GroundRow), (0, Color.FromHex("#05080F")), (0.5f, Color.FromHex("#0F1B2C")),
             (0.85f, Color.FromHex("#1F3A4A")), (1, Color.FromHex("#2E5461"))));
         Stars(c, 9, 40, 200, 0.45f);
-        var moon = new Vector2(360, 250);
+        var moon = new Vector2(Margin + 360, 250);
         c.Fill(VectorPath.Circle(moon.X, moon.Y, 220), Paint.Radial(moon, 220, (0, Palette.Ice.WithAlpha(0.35f)), (1, Palette.Ice.WithAlpha(0))));
         c.Fill(VectorPath.Circle(moon.X, moon.Y, 44), Paint.Radial(moon - new Vector2(10, 10), 60, (0, Color.FromHex("#F4F8FF")), (1, Color.FromHex("#AFC6DA"))));
         c.Fill(VectorPath.Circle(moon.X + 12, moon.Y + 8, 8), Color.FromHex("#9DB4C8").WithAlpha(0.6f));
@@ -371,8 +391,8 @@ public static class BackgroundPainter
     private static void NightTrees(Canvas c)
     {
         var rng = new Random(31);
-        var bark = Color.FromHex("#0B141C");
-        var moonlit = Color.FromHex("#3F6275");
+        var bark = Color.FromHex("#1A2C38");
+        var moonlit = Color.FromHex("#4F7486");
         for (int i = 0; i < 7; i++)
         {
             float x = (i + 0.2f + rng.NextSingle() * 0.6f) * Width / 7, w = 26 + rng.NextSingle() * 26;
@@ -404,10 +424,13 @@ public static class BackgroundPainter
                 c.Fill(cluster.Transformed(Matrix3x2.CreateTranslation(0, -6)), Paint.Linear(0, y - r, 0, y + r, Color.FromHex("#07100F"), Color.FromHex("#132626")));
             }
         }
-        // Ferns at the trunks' feet.
+        // Ground fog in front of the trunks: the fighters' dark shapes stand out against it.
+        c.Fill(VectorPath.RoundedRect(-10, 360, Width + 20, 262, 0), Paint.Linear(0, 360, 0, 560,
+            Color.FromHex("#3C6470").WithAlpha(0), Color.FromHex("#4A7682").WithAlpha(0.75f)));
+        // Ferns at the trunks' feet, peeking over the ground line.
         for (int i = 0; i < 30; i++)
         {
-            float x = rng.NextSingle() * Width, y = 600 + rng.NextSingle() * 14, s = 18 + rng.NextSingle() * 18;
+            float x = rng.NextSingle() * Width, y = 566 + rng.NextSingle() * 6, s = 18 + rng.NextSingle() * 18;
             foreach (float wx in Wrapped(x, s * 2))
                 for (int f = -2; f <= 2; f++)
                 {
@@ -424,7 +447,7 @@ public static class BackgroundPainter
     {
         c.Flood(Paint.Linear(new(0, 0), new(0, GroundRow), (0, Color.FromHex("#4E9BE0")), (0.5f, Color.FromHex("#9CCFF5")),
             (0.85f, Color.FromHex("#DDEFFC")), (1, Color.FromHex("#FFF3DC"))));
-        var sun = new Vector2(1040, 110);
+        var sun = new Vector2(Margin + 1040, 110);
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 340), Paint.Radial(sun, 340, (0, Color.FromHex("#FFFBEA").WithAlpha(0.85f)), (0.25f, Color.FromHex("#FFF6D8").WithAlpha(0.35f)), (1, Color.FromHex("#FFFFFF").WithAlpha(0))));
         c.Fill(VectorPath.Circle(sun.X, sun.Y, 46), Color.FromHex("#FFFDF4"));
         for (int i = 0; i < 12; i++)
@@ -466,10 +489,11 @@ public static class BackgroundPainter
         c.Fill(VectorPath.RoundedRect(-10, 460, Width + 20, 140, 0), Paint.Linear(0, 460, 0, 600, Color.White.WithAlpha(0), Color.FromHex("#F4F9FF").WithAlpha(0.8f)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillClipped(Canvas c, VectorPath shape, VectorPath clip, Paint paint)
     {
-        var m = Rasterizer.Fill(shape, c.Width, c.Height);
-        var clipMask = Rasterizer.Fill(clip, c.Width, c.Height);
+        var m = c.Mask(shape);
+        var clipMask = c.Mask(clip);
         for (int y = 0; y < m.Height; y++)
             for (int x = 0; x < m.Width; x++)
                 m.Alpha[y * m.Width + x] *= clipMask.At(m.X + x, m.Y + y);

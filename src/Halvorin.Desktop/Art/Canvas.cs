@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
@@ -6,14 +7,16 @@ namespace Halvorin.Desktop.Art;
 
 /// <summary>
 /// A painting surface in premultiplied float RGBA (y down, top row first). Shapes are composited source-over;
-/// <see cref="ToImage"/> turns the result into the straight-alpha bytes the renderer uploads.
+/// <see cref="ToImage"/> turns the result into the straight-alpha bytes the renderer uploads. A canvas may hold only
+/// a band of rows of a larger picture (<see cref="Top"/>): shapes and paints then keep the picture's coordinates.
 /// </summary>
 public sealed class Canvas
 {
     private readonly Vector4[] pixels;
 
-    public Canvas(int width, int height)
+    public Canvas(int width, int height, int top = 0)
     {
+        Top = top;
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "A canvas needs a positive size.");
         Width = width;
@@ -24,13 +27,20 @@ public sealed class Canvas
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The picture row held in this canvas's first row.</summary>
+    public int Top { get; }
+
+    /// <summary>Premultiplied pixel at canvas column x and canvas row y.</summary>
     public Vector4 PixelAt(int x, int y) => pixels[y * Width + x];
 
-    public void Fill(VectorPath path, Paint paint) => Composite(Rasterizer.Fill(path, Width, Height), paint);
+    /// <summary>Coverage of the filled path over this canvas's rows, in picture coordinates.</summary>
+    public CoverageMask Mask(VectorPath path) => Rasterizer.Fill(path, Width, Top + Height, Top);
+
+    public void Fill(VectorPath path, Paint paint) => Composite(Mask(path), paint);
 
     public void Fill(VectorPath path, Color color) => Fill(path, Paint.Solid(color));
 
-    public void Stroke(VectorPath path, float width, Paint paint) => Composite(Rasterizer.Stroke(path, width, Width, Height), paint);
+    public void Stroke(VectorPath path, float width, Paint paint) => Composite(Rasterizer.Stroke(path, width, Width, Top + Height, Top), paint);
 
     public void Stroke(VectorPath path, float width, Color color) => Stroke(path, width, Paint.Solid(color));
 
@@ -38,7 +48,7 @@ public sealed class Canvas
     public void Shadow(VectorPath path, Vector2 offset, float blur, Color color)
     {
         var moved = offset == Vector2.Zero ? path : path.Transformed(Matrix3x2.CreateTranslation(offset));
-        var mask = Rasterizer.Fill(moved, Width, Height);
+        var mask = Mask(moved);
         if (mask.IsEmpty)
             return;
         Composite(blur > 0.5f ? mask.Blurred(blur) : mask, Paint.Solid(color));
@@ -49,11 +59,11 @@ public sealed class Canvas
 
     public void Composite(CoverageMask mask, Paint paint, float opacity = 1)
     {
-        int x0 = Math.Max(0, mask.X), y0 = Math.Max(0, mask.Y);
-        int x1 = Math.Min(Width, mask.X + mask.Width), y1 = Math.Min(Height, mask.Y + mask.Height);
-        for (int y = y0; y < y1; y++)
+        int x0 = Math.Max(0, mask.X), y0 = Math.Max(Top, mask.Y);
+        int x1 = Math.Min(Width, mask.X + mask.Width), y1 = Math.Min(Top + Height, mask.Y + mask.Height);
+        Rows(y0, y1, (x1 - x0) * (y1 - y0), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            int mrow = (y - mask.Y) * mask.Width - mask.X, prow = y * Width;
+            int mrow = (y - mask.Y) * mask.Width - mask.X, prow = (y - Top) * Width;
             for (int x = x0; x < x1; x++)
             {
                 float cov = mask.Alpha[mrow + x] * opacity;
@@ -63,40 +73,51 @@ public sealed class Canvas
                 ref var dst = ref pixels[prow + x];
                 dst = src + dst * (1 - src.W);
             }
+        });
+    }
+
+    // Large areas are split by rows over the cores; small shapes stay on the calling thread.
+    private static void Rows(int y0, int y1, int area, Action<int> row)
+    {
+        if (area < 150_000)
+        {
+            for (int y = y0; y < y1; y++)
+                row(y);
+            return;
         }
+        Parallel.For(y0, y1, row);
     }
 
     /// <summary>Fills the whole canvas with a paint.</summary>
-    public void Flood(Paint paint)
+    public void Flood(Paint paint) => Rows(0, Height, Width * Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var src = paint.At(x, y);
-                ref var dst = ref pixels[y * Width + x];
-                dst = src + dst * (1 - src.W);
-            }
-    }
-
-    /// <summary>Draws another canvas on this one with its top-left corner at (x, y).</summary>
-    public void Draw(Canvas other, int x, int y, float opacity = 1)
-    {
-        for (int sy = 0; sy < other.Height; sy++)
+        for (int x = 0; x < Width; x++)
         {
-            int dy = y + sy;
-            if (dy < 0 || dy >= Height)
-                continue;
-            for (int sx = 0; sx < other.Width; sx++)
-            {
-                int dx = x + sx;
-                if (dx < 0 || dx >= Width)
-                    continue;
-                var src = other.pixels[sy * other.Width + sx] * opacity;
-                ref var dst = ref pixels[dy * Width + dx];
-                dst = src + dst * (1 - src.W);
-            }
+            var src = paint.At(x, y + Top);
+            ref var dst = ref pixels[y * Width + x];
+            dst = src + dst * (1 - src.W);
         }
-    }
+    });
+
+    /// <summary>Draws a band of the same picture in its place.</summary>
+    public void Draw(Canvas band) => Draw(band, 0, band.Top - Top);
+
+    /// <summary>Draws another canvas on this one with its top-left corner at canvas column x, row y.</summary>
+    public void Draw(Canvas other, int x, int y, float opacity = 1) => Rows(0, other.Height, other.Width * other.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (sy) =>
+    {
+        int dy = y + sy;
+        if (dy < 0 || dy >= Height)
+            return;
+        for (int sx = 0; sx < other.Width; sx++)
+        {
+            int dx = x + sx;
+            if (dx < 0 || dx >= Width)
+                continue;
+            var src = other.pixels[sy * other.Width + sx] * opacity;
+            ref var dst = ref pixels[dy * Width + dx];
+            dst = src + dst * (1 - src.W);
+        }
+    });
 
     /// <summary>Draws straight-alpha pixels (a finished sprite) with their top-left corner at (x, y).</summary>
     public void Draw(RgbaImage image, int x, int y)
@@ -121,6 +142,7 @@ public sealed class Canvas
     }
 
     /// <summary>Fine luminance noise over painted pixels, so large gradients read as painted rather than flat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(float amount, int seed)
     {
         uint state = (uint)seed * 2654435761u + 1;
@@ -138,17 +160,21 @@ public sealed class Canvas
         }
     }
 
-    public RgbaImage ToImage() => ToImage(0, Height);
+    public RgbaImage ToImage() => ToImage(0, 0, Width, Height);
 
-    /// <summary>The rows from <paramref name="top"/> on, <paramref name="rows"/> of them, as straight-alpha bytes.</summary>
-    public RgbaImage ToImage(int top, int rows)
+    public RgbaImage ToImage(int top, int rows) => ToImage(0, top, Width, rows);
+
+    /// <summary>A rectangle of the canvas as straight-alpha bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public RgbaImage ToImage(int left, int top, int columns, int rows)
     {
-        var image = new RgbaImage(Width, rows);
+        if (left < 0 || top < 0 || left + columns > Width || top + rows > Height)
+            throw new ArgumentOutOfRangeException(nameof(left), "The rectangle must lie inside the canvas.");
+        var image = new RgbaImage(columns, rows);
         var bytes = image.Pixels;
-        int first = top * Width;
-        for (int i = 0; i < Width * rows; i++)
+        for (int i = 0; i < columns * rows; i++)
         {
-            var p = pixels[first + i];
+            var p = pixels[(top + i / columns) * Width + left + i % columns];
             float a = Math.Clamp(p.W, 0, 1);
             int o = i * 4;
             if (a <= 0)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Halvorin.Desktop.Art;
 
 /// <summary>Per-pixel coverage (0..1) over a rectangle of the canvas.</summary>
@@ -47,6 +48,7 @@ public sealed class CoverageMask
         return grown;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
     {
         int lines = horizontal ? h : w, len = horizontal ? w : h;

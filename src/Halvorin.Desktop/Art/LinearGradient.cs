@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
 namespace Halvorin.Desktop.Art;
@@ -19,5 +20,6 @@ public sealed class LinearGradient : Paint
         ramp = Ramp(stops);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(int x, int y) => Sample(ramp, Vector2.Dot(new Vector2(x + 0.5f, y + 0.5f) - from, axis));
 }

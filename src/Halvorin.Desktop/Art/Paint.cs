@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
 namespace Halvorin.Desktop.Art;
@@ -48,6 +49,7 @@ public abstract class Paint
         return ramp;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected static Vector4 Sample(Vector4[] ramp, float t)
     {
         float f = Math.Clamp(t, 0, 1) * 255;

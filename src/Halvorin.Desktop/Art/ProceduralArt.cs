@@ -23,6 +23,7 @@ public sealed class ProceduralArt : ISpriteSource
 
     private readonly ConcurrentDictionary<string, StoneLook> stoneLooks = new();
     private readonly ConcurrentDictionary<int, Lazy<Dictionary<string, Sprite>>> backgrounds = new();
+    private readonly ConcurrentDictionary<string, Sprite> painted = new();
 
     /// <summary>
     /// Tells the stone painter which catalogue position each stone id has, so the soul, score, progress, upgrade and
@@ -69,13 +70,18 @@ public sealed class ProceduralArt : ISpriteSource
 
     public Sprite? Create(string path)
     {
+        if (painted.TryGetValue(path, out var done))
+            return done;
         if (path.StartsWith(BackgroundsPrefix, StringComparison.Ordinal))
             return Background(path);
         var image = Paint(path);
         return image == null ? null : new Sprite(path, image);
     }
 
-    /// <summary>Paints every fixed sprite and the stones of <paramref name="stoneIds"/> on all cores.</summary>
+    /// <summary>
+    /// Paints every fixed sprite and the stones of <paramref name="stoneIds"/> (default: those given to
+    /// <see cref="SetStoneIds"/>) on all cores, and keeps them, so the game's first frames find them ready.
+    /// </summary>
     public Dictionary<string, Sprite> CreateAll(IEnumerable<string>? stoneIds = null)
     {
         var names = Names().ToList();
@@ -90,7 +96,7 @@ public sealed class ProceduralArt : ISpriteSource
         {
             var sprite = Create(name);
             if (sprite != null)
-                result[name] = sprite;
+                result[name] = painted[name] = sprite;
         });
         return new Dictionary<string, Sprite>(result);
     }
@@ -164,13 +170,13 @@ public sealed class ProceduralArt : ISpriteSource
         var sprites = new Dictionary<string, Sprite>();
         foreach (var layer in layers)
         {
-            var image = canvases[layer.Name].ToImage(layer.Top, layer.Height);
+            var image = canvases[layer.Name].ToImage();
             // Pivot at the screen centre, measured from the band's bottom-left, so the layer sits at its parent's origin.
-            float pivotY = (BackgroundPainter.Height / 2f - (BackgroundPainter.Height - layer.Top - layer.Height)) / layer.Height;
+            float pivotY = (BackgroundPainter.ViewHeight / 2f - (BackgroundPainter.ViewHeight - layer.Top - layer.Height)) / layer.Height;
             var name = $"{BackgroundsPrefix}{bg}/{layer.Name}";
             sprites[layer.Name] = new Sprite(name, image, new Vector2(0.5f, pivotY));
         }
-        sprites["Full"] = new Sprite($"{BackgroundsPrefix}{bg}/Full", BackgroundPainter.PaintFull(bg, canvases).ToImage());
+        sprites["Full"] = new Sprite($"{BackgroundsPrefix}{bg}/Full", BackgroundPainter.PaintFull(bg, canvases));
         return sprites;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
 namespace Halvorin.Desktop.Art;
@@ -17,5 +18,6 @@ public sealed class RadialGradient : Paint
         ramp = Ramp(stops);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 At(int x, int y) => Sample(ramp, ((new Vector2(x + 0.5f, y + 0.5f) - centre) * invRadius).Length());
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Halvorin.Desktop.Art;
 
@@ -8,13 +9,15 @@ namespace Halvorin.Desktop.Art;
 /// </summary>
 public static class Rasterizer
 {
-    public static CoverageMask Fill(VectorPath path, int clipWidth, int clipHeight)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Coverage of the filled path over columns [0, clipWidth) and rows [clipTop, clipBottom).</summary>
+    public static CoverageMask Fill(VectorPath path, int clipWidth, int clipBottom, int clipTop = 0)
     {
         var (minX, minY, maxX, maxY) = path.Bounds();
         if (minX > maxX)
             return new CoverageMask(0, 0, 0, 0);
-        int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(0, (int)MathF.Floor(minY));
-        int x1 = Math.Min(clipWidth, (int)MathF.Ceiling(maxX) + 1), y1 = Math.Min(clipHeight, (int)MathF.Ceiling(maxY) + 1);
+        int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(clipTop, (int)MathF.Floor(minY));
+        int x1 = Math.Min(clipWidth, (int)MathF.Ceiling(maxX) + 1), y1 = Math.Min(clipBottom, (int)MathF.Ceiling(maxY) + 1);
         if (x1 <= x0 || y1 <= y0)
             return new CoverageMask(0, 0, 0, 0);
         int w = x1 - x0, h = y1 - y0, stride = w + 2;
@@ -46,14 +49,15 @@ public static class Rasterizer
     }
 
     /// <summary>Coverage of a stroke of <paramref name="width"/> along every contour, with round joins and caps.</summary>
-    public static CoverageMask Stroke(VectorPath path, float width, int clipWidth, int clipHeight)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static CoverageMask Stroke(VectorPath path, float width, int clipWidth, int clipBottom, int clipTop = 0)
     {
         var (minX, minY, maxX, maxY) = path.Bounds();
         float hw = width / 2;
         if (minX > maxX)
             return new CoverageMask(0, 0, 0, 0);
-        int x0 = Math.Max(0, (int)MathF.Floor(minX - hw - 1)), y0 = Math.Max(0, (int)MathF.Floor(minY - hw - 1));
-        int x1 = Math.Min(clipWidth, (int)MathF.Ceiling(maxX + hw + 2)), y1 = Math.Min(clipHeight, (int)MathF.Ceiling(maxY + hw + 2));
+        int x0 = Math.Max(0, (int)MathF.Floor(minX - hw - 1)), y0 = Math.Max(clipTop, (int)MathF.Floor(minY - hw - 1));
+        int x1 = Math.Min(clipWidth, (int)MathF.Ceiling(maxX + hw + 2)), y1 = Math.Min(clipBottom, (int)MathF.Ceiling(maxY + hw + 2));
         if (x1 <= x0 || y1 <= y0)
             return new CoverageMask(0, 0, 0, 0);
         var mask = new CoverageMask(x0, y0, x1 - x0, y1 - y0);
@@ -70,6 +74,7 @@ public static class Rasterizer
     }
 
     // Coverage of a capsule: half-width minus the distance to the segment, over one pixel of falloff.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Segment(CoverageMask mask, Vector2 a, Vector2 b, float hw)
     {
         int sx0 = Math.Max(mask.X, (int)MathF.Floor(MathF.Min(a.X, b.X) - hw - 1));
@@ -99,6 +104,7 @@ public static class Rasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Line(float[] acc, int stride, int w, int h, Vector2 p0, Vector2 p1)
     {
         if (p0.Y == p1.Y)

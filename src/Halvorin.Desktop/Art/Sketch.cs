@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
 namespace Halvorin.Desktop.Art;
@@ -36,10 +37,11 @@ public sealed class Sketch
     public void Glow(VectorPath path, float radius, Color color) => Canvas.Glow(Px(path), radius * S, color);
 
     /// <summary>Fills <paramref name="path"/> only where it lies inside <paramref name="clip"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillInside(VectorPath path, VectorPath clip, Paint paint)
     {
-        var mask = Rasterizer.Fill(Px(path), Canvas.Width, Canvas.Height);
-        var clipMask = Rasterizer.Fill(Px(clip), Canvas.Width, Canvas.Height);
+        var mask = Canvas.Mask(Px(path));
+        var clipMask = Canvas.Mask(Px(clip));
         for (int y = 0; y < mask.Height; y++)
             for (int x = 0; x < mask.Width; x++)
                 mask.Alpha[y * mask.Width + x] *= clipMask.At(mask.X + x, mask.Y + y);

@@ -9,4 +9,6 @@ public enum StoneKind
     Progress,
     Upgrade,
     Tier,
+    Luck,
+    Ancient,
 }

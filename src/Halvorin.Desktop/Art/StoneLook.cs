@@ -5,7 +5,7 @@ public readonly record struct StoneLook(StoneKind Kind, int WeaponType = -1)
 {
     private static readonly string[] WeaponWords = ["fist", "dagger", "sword", "axe", "pole"];
 
-    /// <summary>Guesses the look from words in the id ("soulStone", "upgradeStoneSword", "tierStone" …).</summary>
+    /// <summary>Guesses the look from words in the id ("soulStone", "swordStone", "tierStone", "luckStone" …).</summary>
     public static StoneLook FromId(string id)
     {
         string s = id.ToLowerInvariant();
@@ -20,6 +20,10 @@ public readonly record struct StoneLook(StoneKind Kind, int WeaponType = -1)
             return new StoneLook(StoneKind.Progress);
         if (s.Contains("tier"))
             return new StoneLook(StoneKind.Tier);
+        if (s.Contains("luck") || s.Contains("fortune") || s.Contains("bonus"))
+            return new StoneLook(StoneKind.Luck);
+        if (s.Contains("ancient") || s.Contains("relic"))
+            return new StoneLook(StoneKind.Ancient);
         if (s.Contains("upgrade"))
             return new StoneLook(StoneKind.Upgrade);
         return new StoneLook(StoneKind.Unknown);

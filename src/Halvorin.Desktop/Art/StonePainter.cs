@@ -26,14 +26,16 @@ public static class StonePainter
             StoneKind.Score => Palette.Gold,
             StoneKind.Progress => Palette.Violet,
             StoneKind.Tier => Palette.AccentLight,
+            StoneKind.Luck => Color.FromHex("#8CD64A"),
+            StoneKind.Ancient => Color.FromHex("#C9A46A"),
             StoneKind.Upgrade when look.WeaponType is >= 0 and < 5 => WeaponColours[look.WeaponType],
             StoneKind.Upgrade => Palette.Mist,
             _ => Palette.FromHash(hash),
         };
         int shapeKind = look.Kind switch
         {
-            StoneKind.Soul or StoneKind.Score or StoneKind.Progress => 0,
-            StoneKind.Upgrade => 1,
+            StoneKind.Soul or StoneKind.Score or StoneKind.Progress or StoneKind.Luck => 0,
+            StoneKind.Upgrade or StoneKind.Ancient => 1,
             StoneKind.Tier => 2,
             _ => (int)(hash / 360 % 3),
         };
@@ -47,6 +49,8 @@ public static class StonePainter
         k.Badge(body, Palette.Lighter(colour, 0.12f), Palette.Darker(colour, 0.42f), outline);
         Facets(k, body, shapeKind);
         Engrave(k, Symbol(look, hash), small);
+        if (look.Kind == StoneKind.Soul)
+            k.Fill(Glyphs.SoulFlame(49, 64, 0.34f), k.Vertical(50, 80, Palette.Soul, Palette.SoulDeep));
         k.Sheen(body, 0.28f);
         if (!small)
             IconPainter.Sparkle(k, shapeKind == 2 ? 36 : 28, shapeKind == 2 ? 30 : 26, 7);
@@ -111,10 +115,12 @@ public static class StonePainter
 
     private static VectorPath Symbol(StoneLook look, uint hash) => look.Kind switch
     {
-        StoneKind.Soul => Glyphs.SoulFlame(50, 54, 0.62f),
+        StoneKind.Soul => Glyphs.SoulFlame(50, 54, 0.72f),
         StoneKind.Score => VectorPath.Star(50, 54, 5, 26, 11),
         StoneKind.Progress => Glyphs.Chevron(50, 42, 40, 22, 9).Add(Glyphs.Chevron(50, 62, 40, 22, 9)),
         StoneKind.Tier => Glyphs.Chevron(50, 34, 30, 16, 7).Add(Glyphs.Chevron(50, 50, 30, 16, 7)).Add(Glyphs.Chevron(50, 66, 30, 16, 7)),
+        StoneKind.Luck => Clover(),
+        StoneKind.Ancient => Glyphs.Ring(50, 40, 13, 13, 5).Add(Glyphs.Ring(39, 59, 13, 13, 5)).Add(Glyphs.Ring(61, 59, 13, 13, 5)),
         StoneKind.Upgrade => look.WeaponType switch
         {
             0 => Glyphs.Fist(50, 54).Transformed(Scale(0.58f)),
@@ -126,6 +132,15 @@ public static class StonePainter
         },
         _ => VectorPath.Star(50, 50, 4 + (int)(hash % 3), 24, 10),
     };
+
+    private static VectorPath Clover()
+    {
+        var clover = new VectorPath();
+        for (int i = 0; i < 4; i++)
+            clover.Add(Glyphs.Heart(50, 31, 0.34f).Transformed(Matrix3x2.CreateRotation(i * MathF.PI / 2 + MathF.PI / 4, new Vector2(50, 50))));
+        clover.Add(new VectorPath().MoveTo(49, 52).QuadTo(53, 66, 62, 78).LineTo(58, 80).QuadTo(48, 68, 46, 52).Close());
+        return clover;
+    }
 
     private static Matrix3x2 Scale(float s) => Matrix3x2.CreateScale(s, new Vector2(50, 50));
 

@@ -137,7 +137,9 @@ public sealed class VectorPath
 
     public static VectorPath Ellipse(float cx, float cy, float rx, float ry)
     {
-        int n = Math.Clamp((int)(MathF.Sqrt(MathF.Max(rx, ry)) * 8), 16, 256);
+        // Enough sides that the polygon's area and rim stay within a fraction of a pixel of the true ellipse.
+        float r = MathF.Max(MathF.Max(rx, ry), 0.2f);
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Acos(MathF.Max(-1, 1 - 0.1f / r))), 32, 512);
         var path = new VectorPath();
         for (int i = 0; i < n; i++)
         {

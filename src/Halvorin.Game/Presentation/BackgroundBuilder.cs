@@ -15,6 +15,9 @@ public static class BackgroundBuilder
     /// <summary>World y of the line the fighters stand on.</summary>
     public const float GroundY = -200;
 
+    /// <summary>Width of one background tile in world units: the view's width and a margin for camera shake.</summary>
+    public const float BackgroundWidth = 1408;
+
     private static readonly (string Name, float Parallax, int Order)[] LayerSetup =
     [
         ("Sky", 1f, -100), ("Clouds", 0.9f, -90), ("Far", 0.75f, -80), ("Mid", 0.45f, -70), ("Near", 0f, -60),
@@ -39,18 +42,29 @@ public static class BackgroundBuilder
         foreach (var (name, parallax, order) in LayerSetup)
         {
             var layerObject = new GameObject(name, root);
-            var sprite = new GameObject(name + "Sprite", layerObject);
-            var sr = sprite.AddComponent<SpriteRenderer>();
-            sr.Sprite = SpriteLibrary.Get(LayerSpriteName(background, name));
-            sr.SortingOrder = order;
-            if (name == "Clouds")
-            {
-                sprite.AddComponent<LayerObject>();
-                sprite.AddComponent<Drifter>().velocity = new Vector2(CloudDrift[background], 0);
-            }
             var layer = layerObject.AddComponent<BackgroundLayer>();
             layer.cam = cam;
             layer.parallaxFactor = parallax;
+            if (name == "Clouds")
+            {
+                // Drifting tiles: both made here so they start on the same frame and stay exactly a width apart.
+                var tiles = new GameObject("CloudTiles", layerObject);
+                for (int t = 0; t < 2; t++)
+                {
+                    var tile = LayerSprite(background, name, order, tiles);
+                    float width = tile.GetComponent<SpriteRenderer>()!.Sprite?.Width ?? BackgroundWidth;
+                    tile.Transform.LocalPosition = new Vector2(t * width, 0);
+                    tile.AddComponent<LayerObject>();
+                    tile.AddComponent<Drifter>().velocity = new Vector2(CloudDrift[background], 0);
+                }
+            }
+            else
+            {
+                var sprite = LayerSprite(background, name, order, layerObject);
+                // The sky stays with the camera but not with its shake: a little larger, it never shows an edge.
+                if (name == "Sky")
+                    sprite.Transform.LocalScale = new Vector2(1.1f);
+            }
         }
         AddWeather(background, root);
         return root;
@@ -66,6 +80,15 @@ public static class BackgroundBuilder
             all[b].SetActive(b == shown);
         }
         return all;
+    }
+
+    private static GameObject LayerSprite(int background, string layer, int order, GameObject parent)
+    {
+        var sprite = new GameObject(layer + "Sprite", parent);
+        var sr = sprite.AddComponent<SpriteRenderer>();
+        sr.Sprite = SpriteLibrary.Get(LayerSpriteName(background, layer));
+        sr.SortingOrder = order;
+        return sprite;
     }
 
     private static void AddWeather(int background, GameObject root)

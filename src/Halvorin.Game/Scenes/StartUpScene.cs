@@ -1,6 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;
 
@@ -11,6 +12,7 @@ public static class StartUpScene
     {
         new GameObject("SetupManager").AddComponent<SetupManager>();
         LoadingOverlay.Build();
+        ProgressionOverlay.Build();
         new GameObject("OpeningSceneManager").AddComponent<OpeningSceneManager>();
     }
 }
