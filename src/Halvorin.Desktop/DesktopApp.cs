@@ -46,6 +46,9 @@ public static class DesktopApp
         }
         using (host)
         {
+            // The window shows painted art; headless runs and tests draw nothing and skip the painting.
+            if (!options.Headless)
+                Halvorin.Engine.Rendering.SpriteLibrary.Source ??= new Art.ProceduralArt();
             try
             {
                 host.Boot();

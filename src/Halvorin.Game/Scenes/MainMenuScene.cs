@@ -79,13 +79,14 @@ public static class MainMenuScene
 
     private static void BuildTitle(GameObject canvas)
     {
-        var title = UiFactory.Label("Title", canvas, "Halvorin", 128, new Vector2(0.5f, 1), new Vector2(0, -178),
+        var title = UiFactory.Label("Title", canvas, "Halvorin", 128, new Vector2(0.5f, 1), new Vector2(0, -200),
             new Vector2(900, 150));
+        title.GameObject.GetComponent<RectTransform>()!.Pivot = Center;
         title.RichText = false;
         title.Wrap = false;
         title.ShadowColor = new Color(0, 0, 0, 0.75f);
         title.ShadowOffset = new Vector2(0, -5);
-        var rule = UiFactory.Element("TitleRule", canvas, new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(340, 5));
+        var rule = UiFactory.Element("TitleRule", canvas, new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(340, 5));
         var ruleImage = rule.AddComponent<Image>();
         ruleImage.Color = UiTheme.Default.Accent;
         ruleImage.CornerRadius = 2.5f;
@@ -125,14 +126,14 @@ public static class MainMenuScene
 
     private static MainMenuPanel BuildMenu(GameObject canvas, NameSetPopup namePopup, GameObject popups)
     {
-        var panelObject = UiFactory.Element("MainMenuPanel", canvas, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 380),
-            pivot: new Vector2(0.5f, 0));
+        var panelObject = UiFactory.Element("MainMenuPanel", canvas, new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(640, 360),
+            pivot: new Vector2(0.5f, 1));
         var animator = panelObject.AddComponent<MenuAnimator>();
         var menu = panelObject.AddComponent<MainMenuPanel>();
         menu.animator = animator;
         menu.namePopup = namePopup;
-        if (MainMenuHooks.StorePopup is { } store)
-            menu.storePop = store(popups);
+        if (StorePopup.IsAvailable)
+            menu.storePop = StorePopup.Current;
         if (MainMenuHooks.DuelPopup is { } duel)
             menu.duelPopup = duel(popups);
 

@@ -1,6 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;
@@ -11,6 +12,7 @@ public static class StartUpScene
     public static void Build()
     {
         new GameObject("SetupManager").AddComponent<SetupManager>();
+        new GameObject("AudioManager").AddComponent<AudioManager>();
         LoadingOverlay.Build();
         ProgressionOverlay.Build();
         new GameObject("OpeningSceneManager").AddComponent<OpeningSceneManager>();
