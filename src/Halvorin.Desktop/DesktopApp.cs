@@ -59,6 +59,8 @@ public static class DesktopApp
                 Console.Error.WriteLine(ex.Message);
                 return 2;
             }
+            if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))
+                ScreenOpener.Attach(host.World, screen);
             return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
         }
     }

@@ -79,13 +79,28 @@ public static class MainMenuScene
 
     private static void BuildTitle(GameObject canvas)
     {
-        var title = UiFactory.Label("Title", canvas, "Halvorin", 128, new Vector2(0.5f, 1), new Vector2(0, -200),
-            new Vector2(900, 150));
-        title.GameObject.GetComponent<RectTransform>()!.Pivot = Center;
-        title.RichText = false;
-        title.Wrap = false;
-        title.ShadowColor = new Color(0, 0, 0, 0.75f);
-        title.ShadowOffset = new Vector2(0, -5);
+        // A soft dark glow behind the title keeps it readable over the brightest sky.
+        var glow = UiFactory.Element("TitleGlow", canvas, new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(760, 170));
+        glow.GetComponent<RectTransform>()!.Pivot = Center;
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
+        glowImage.Color = glowImage.Sprite != null ? new Color(0.02f, 0.02f, 0.04f, 0.75f) : Color.Clear;
+        glowImage.RaycastTarget = false;
+        foreach (var (name, offset, color) in new[]
+                 {
+                     ("TitleEdge", new Vector2(5, -5), UiTheme.Default.Accent),
+                     ("Title", Vector2.Zero, new Color(0.98f, 0.95f, 0.88f)),
+                 })
+        {
+            var title = UiFactory.Label(name, canvas, "Halvorin", 132, new Vector2(0.5f, 1), new Vector2(0, -200) + offset,
+                new Vector2(900, 150));
+            title.GameObject.GetComponent<RectTransform>()!.Pivot = Center;
+            title.RichText = false;
+            title.Wrap = false;
+            title.Color = color;
+            title.ShadowColor = new Color(0, 0, 0, 0.8f);
+            title.ShadowOffset = new Vector2(0, -7);
+        }
         var rule = UiFactory.Element("TitleRule", canvas, new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(340, 5));
         var ruleImage = rule.AddComponent<Image>();
         ruleImage.Color = UiTheme.Default.Accent;
