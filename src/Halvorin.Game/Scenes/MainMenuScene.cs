@@ -180,7 +180,7 @@ public static class MainMenuScene
     /// </summary>
     public static List<Button> LayOutButtons(GameObject panel, IReadOnlyList<(string TextId, Action OnClick)> entries)
     {
-        const float height = 72, gap = 16, wide = 620, narrow = (wide - gap) / 2, column = 420;
+        const float height = 64, gap = 14, wide = 620, narrow = (wide - gap) / 2, column = 420;
         var buttons = new List<Button>();
         var top = new Vector2(0.5f, 1);
         for (int i = 0; i < entries.Count; i++)
