@@ -1,6 +1,9 @@
 using System.Globalization;
+using Halvorin.Desktop.Art;
+using Halvorin.Desktop.Audio;
 using Halvorin.Desktop.Window;
 using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Desktop;
@@ -46,9 +49,10 @@ public static class DesktopApp
         }
         using (host)
         {
-            // The window shows painted art; headless runs and tests draw nothing and skip the painting.
+            SpriteLibrary.Source = new ProceduralArt();
+            // Headless runs stay silent and skip the synthesis; the window gets the real device when there is one.
             if (!options.Headless)
-                Halvorin.Engine.Rendering.SpriteLibrary.Source ??= new Art.ProceduralArt();
+                DesktopAudio.Initialize();
             try
             {
                 host.Boot();
@@ -61,7 +65,14 @@ public static class DesktopApp
             }
             if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))
                 ScreenOpener.Attach(host.World, screen);
-            return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+            try
+            {
+                return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+            }
+            finally
+            {
+                DesktopAudio.Shutdown();
+            }
         }
     }
 

@@ -67,31 +67,24 @@ public sealed class RaylibRenderer : IDisposable
             for (int start = cmd.Start; start < cmd.Start + cmd.Count; start += VerticesPerChunk)
             {
                 int count = Math.Min(VerticesPerChunk, cmd.Start + cmd.Count - start);
-                // Triangles go out as quads with the last corner repeated: rlgl drops the texture of a batch whose
-                // draw mode changes (text draws quads), and quads are the mode it keeps.
-                Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+                Rlgl.CheckRenderBatchLimit(count);
+                // rlBegin resets the draw's texture when the mode changes, so bind it on both sides.
                 Rlgl.SetTexture(texture);
-                Rlgl.Begin((int)DrawMode.Quads);
-                for (int i = start; i + 2 < start + count; i += 3)
+                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
+                for (int i = start; i < start + count; i++)
                 {
-                    Emit(vertices[i]);
-                    Emit(vertices[i + 1]);
-                    Emit(vertices[i + 2]);
-                    Emit(vertices[i + 2]);
+                    ref readonly var v = ref vertices[i];
+                    var c = ToRay(v.Color);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, VirtualHeight - v.Position.Y);
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
         }
         Raylib.EndTextureMode();
-    }
-
-    private void Emit(in DrawVertex v)
-    {
-        var c = ToRay(v.Color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, VirtualHeight - v.Position.Y);
     }
 
     private void DrawText(in DrawCommand cmd)

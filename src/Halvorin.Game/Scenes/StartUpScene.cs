@@ -12,6 +12,7 @@ public static class StartUpScene
     public static void Build()
     {
         new GameObject("SetupManager").AddComponent<SetupManager>();
+        AudioManager.equippedWeapon = () => SetupManager.data?.itemCategories[0].equippedItem;
         new GameObject("AudioManager").AddComponent<AudioManager>();
         LoadingOverlay.Build();
         ProgressionOverlay.Build();
