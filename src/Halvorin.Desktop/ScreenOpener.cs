@@ -12,8 +12,9 @@ public sealed class ScreenOpener : Component
     public const string Flag = "--open";
 
     public string screen = "";
-    public float delay = 1.2f;
-    private float elapsed;
+    /// <summary>Frames to wait (frames, not seconds, so a screenshot after a given frame count sees the same moment).</summary>
+    public int delayFrames = 60;
+    private int frames;
     private bool done;
 
     public static void Attach(GameWorld world, string screen)
@@ -28,8 +29,7 @@ public sealed class ScreenOpener : Component
     {
         if (done)
             return;
-        elapsed += Time.UnscaledDeltaTime;
-        if (elapsed < delay)
+        if (++frames < delayFrames)
             return;
         done = true;
         var world = GameObject.World;

@@ -84,7 +84,7 @@ public static class MainMenuScene
         glow.GetComponent<RectTransform>()!.Pivot = Center;
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
-        glowImage.Color = glowImage.Sprite != null ? new Color(0.02f, 0.02f, 0.04f, 0.75f) : Color.Clear;
+        glowImage.Color = glowImage.Sprite != null ? new Color(0.02f, 0.02f, 0.04f, 0.45f) : Color.Clear;
         glowImage.RaycastTarget = false;
         foreach (var (name, offset, color) in new[]
                  {
