@@ -59,7 +59,9 @@ public static class MainMenuScene
         var backdrop = new GameObject("Backdrop");
         var picker = backdrop.AddComponent<BackgroundPicker>();
         picker.isCamera = true;
-        picker.bgObjects = BackgroundBuilder.BuildAll(SetupManager.backgroundId, backdrop, cam);
+        // Only the background this visit shows is built: the picker chooses once, when the scene starts.
+        picker.bgObjects = new GameObject?[BackgroundBuilder.Count];
+        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam);
     }
 
     /// <summary>Darkens the top and bottom edges so the labels read over any background.</summary>
