@@ -68,8 +68,8 @@ public sealed class MainMenuTests : IDisposable
             Assert.InRange(r.Y, 100, 720 - 300 - r.Height); // below the title, above the bottom corners
         }
         for (int i = 0; i < rects.Count; i++)
-        for (int j = i + 1; j < rects.Count; j++)
-            Assert.False(Overlap(rects[i], rects[j]), $"entries {i} and {j} overlap");
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i], rects[j]), $"entries {i} and {j} overlap");
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
