@@ -1,5 +1,9 @@
 using System.Globalization;
+using Halvorin.Desktop.Art;
+using Halvorin.Desktop.Audio;
+using Halvorin.Desktop.Window;
 using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Desktop;
@@ -24,6 +28,14 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // Before the boot touches the profile: without a display there is nothing to show it on.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 69;
+        }
+        if (options.Extra.ContainsKey("--shell-preview"))
+            return RunShellPreview(options);
 
         GameHost host;
         try
@@ -37,6 +49,10 @@ public static class DesktopApp
         }
         using (host)
         {
+            SpriteLibrary.Source = new ProceduralArt();
+            // Headless runs stay silent and skip the synthesis; the window gets the real device when there is one.
+            if (!options.Headless)
+                DesktopAudio.Initialize();
             try
             {
                 host.Boot();
@@ -47,7 +63,14 @@ public static class DesktopApp
                 Console.Error.WriteLine(ex.Message);
                 return 2;
             }
-            return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+            try
+            {
+                return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+            }
+            finally
+            {
+                DesktopAudio.Shutdown();
+            }
         }
     }
 
@@ -61,10 +84,25 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options)
+    private static int RunWindowed(GameHost host, DesktopOptions options) =>
+        WindowRunner.Run(host.World, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
+            ContentDir = host.ContentDir,
+        });
+
+    /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
+    private static int RunShellPreview(DesktopOptions options)
     {
-        // Until the window lands the game runs headless and says what it loaded.
-        return RunHeadless(host, options.Frames ?? 60);
+        var world = new GameWorld();
+        ShellPreview.Build();
+        return WindowRunner.Run(world, new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
+            ReportFrameTimes = true,
+        });
     }
 
     /// <summary>A few lines on the profile and catalogue the game loaded.</summary>

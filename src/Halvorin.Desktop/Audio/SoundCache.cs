@@ -110,11 +110,27 @@ public sealed class SoundCache
             : AudioClip.FromPcm16(recipe.Name, info.SampleRate, info.Channels, samples);
     }
 
-    /// <summary>Removes the folders other generator versions left (they would only take disk space).</summary>
+    /// <summary>Removes the folders other generator versions left (they would only take disk space), and half-written
+    /// files of a run that was stopped while writing (old enough that no running copy of the game still writes them).</summary>
     public void RemoveOtherVersions()
     {
         if (!Directory.Exists(Root))
             return;
+        if (Directory.Exists(Folder))
+        {
+            foreach (var temp in Directory.GetFiles(Folder, "*.tmp"))
+            {
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(temp) < DateTime.UtcNow.AddMinutes(-10))
+                        File.Delete(temp);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Debug.Log($"Audio: cannot remove {temp}: {ex.Message}");
+                }
+            }
+        }
         foreach (var dir in Directory.GetDirectories(Root, "v*"))
         {
             string name = Path.GetFileName(dir);

@@ -1,8 +1,8 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Halvorin.Desktop.Audio.Synth;
 using Halvorin.Engine;
 using Halvorin.Engine.Audio;
 using Halvorin.Game.Platform;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Halvorin.Desktop.Audio;
 
@@ -34,7 +34,11 @@ public sealed class SynthSoundLibrary : ISoundLibrary
 
     /// <summary>Makes or reads every clip, spread over the cores. With <paramref name="musicInBackground"/> the
     /// soundtracks are made on worker threads after the effects, and this returns once the effects are ready.</summary>
-    public static SynthSoundLibrary Load(SoundCache cache, bool musicInBackground = true)
+    public static SynthSoundLibrary Load(SoundCache cache, bool musicInBackground = true) =>
+        Load(cache, musicInBackground, withMusic: true);
+
+    /// <summary>Without <paramref name="withMusic"/> the soundtracks stay empty (to measure the effects alone).</summary>
+    internal static SynthSoundLibrary Load(SoundCache cache, bool musicInBackground, bool withMusic)
     {
         var watch = Stopwatch.StartNew();
         var recipes = SoundCatalog.All;
@@ -50,7 +54,7 @@ public sealed class SynthSoundLibrary : ISoundLibrary
 
         Make(slots.Where(s => !s.Recipe.IsMusic));
         library.EffectsTime = watch.Elapsed;
-        var music = slots.Where(s => s.Recipe.IsMusic).ToArray();
+        var music = slots.Where(s => s.Recipe.IsMusic && withMusic).ToArray();
         void MakeMusic()
         {
             try

@@ -15,8 +15,11 @@ public abstract class CurveTimeline : Timeline
     public int ValuesPerKey { get; }
     public Curve[] Curves { get; }
 
-    /// <summary>Interpolated value number <paramref name="component"/> at <paramref name="time"/>.</summary>
-    protected float Sample(float time, int component, bool angle = false)
+    /// <summary>
+    /// Interpolated value number <paramref name="component"/> at <paramref name="time"/>. Angles interpolate as
+    /// written, so keys of 150 then -40 swing the long way through 60: the animator's numbers are the path.
+    /// </summary>
+    protected float Sample(float time, int component)
     {
         int k = KeyBefore(time);
         if (k < 0)
@@ -26,8 +29,6 @@ public abstract class CurveTimeline : Timeline
         float t0 = Times[k], t1 = Times[k + 1];
         float f = t1 > t0 ? Curves[k].Apply((time - t0) / (t1 - t0)) : 1;
         float a = Values[k * ValuesPerKey + component], b = Values[(k + 1) * ValuesPerKey + component];
-        if (angle)
-            return a + WrapAngle(b - a) * f;
         return a + (b - a) * f;
     }
 

@@ -6,7 +6,7 @@ namespace Halvorin.Engine.Animation;
 public sealed class RegionAttachment : Attachment
 {
     public RegionAttachment(string name, string sprite, float x, float y, float rotation, float width, float height, Color color)
-        : base(name, Corners(x, y, rotation, width, height), new[] { 0, 1, 2, 0, 2, 3 }, color)
+        : base(name, Corners(x, y, rotation, width, height), new[] { 0, 1, 2, 0, 2, 3 }, new[] { color, color })
     {
         Sprite = sprite;
         X = x;

@@ -11,7 +11,7 @@ public sealed class RotateTimeline : CurveTimeline
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var bone = skeleton.Bones[BoneIndex];
-        float target = bone.Data.Rotation + Sample(time, 0, angle: true);
+        float target = bone.Data.Rotation + Sample(time, 0);
         bone.Rotation += WrapAngle(target - bone.Rotation) * alpha;
     }
 }

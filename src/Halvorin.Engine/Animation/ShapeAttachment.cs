@@ -2,20 +2,41 @@ using System.Numerics;
 
 namespace Halvorin.Engine.Animation;
 
-/// <summary>A filled vector shape (polygon, ellipse or capsule) in one colour, optionally with a darker outline.</summary>
+/// <summary>Vector shapes (polygons, ellipses, capsules), each in its own colour, drawn in order.</summary>
 public sealed class ShapeAttachment : Attachment
 {
-    public ShapeAttachment(string name, ShapeKind kind, Vector2[] vertices, Color color, Color? outline = null, float outlineWidth = 0)
-        : base(name, vertices, Triangulation.Triangulate(vertices), color)
+    public ShapeAttachment(string name, IReadOnlyList<ShapePart> parts)
+        : this(name, parts, Build(parts))
     {
-        Kind = kind;
-        Outline = outline;
-        OutlineWidth = outlineWidth;
     }
 
-    public ShapeKind Kind { get; }
-    public Color? Outline { get; }
-    public float OutlineWidth { get; }
+    private ShapeAttachment(string name, IReadOnlyList<ShapePart> parts, (Vector2[] V, int[] T, Color[] C) mesh)
+        : base(name, mesh.V, mesh.T, mesh.C) => Parts = parts;
+
+    public IReadOnlyList<ShapePart> Parts { get; }
+
+    /// <summary>Outline colour drawn around the shape; none for the fighters' flat silhouettes.</summary>
+    public Color? Outline { get; init; }
+
+    public float OutlineWidth { get; init; }
+
+    private static (Vector2[], int[], Color[]) Build(IReadOnlyList<ShapePart> parts)
+    {
+        var vertices = new List<Vector2>();
+        var triangles = new List<int>();
+        var colors = new List<Color>();
+        foreach (var part in parts)
+        {
+            int start = vertices.Count;
+            vertices.AddRange(part.Outline);
+            var tris = Triangulation.Triangulate(part.Outline);
+            foreach (var i in tris)
+                triangles.Add(start + i);
+            for (int t = 0; t < tris.Length / 3; t++)
+                colors.Add(part.Color);
+        }
+        return (vertices.ToArray(), triangles.ToArray(), colors.ToArray());
+    }
 
     public static Vector2[] Ellipse(Vector2 centre, float radiusX, float radiusY, float rotationDegrees, int segments = 20)
     {

@@ -22,6 +22,9 @@ public sealed class SkeletonData
     public IReadOnlyCollection<AnimationClip> Animations => animations.Values;
     public Skin? DefaultSkin => skins.GetValueOrDefault(DefaultSkinName);
 
+    /// <summary>Resource of the animations when another skeleton's are shared (the same bone names).</summary>
+    public string? AnimationsFrom { get; set; }
+
     public BoneData AddBone(string name, BoneData? parent)
     {
         var bone = new BoneData(bones.Count, name, parent);
@@ -84,7 +87,7 @@ public sealed class SkeletonData
         try
         {
             var data = Load(text, path);
-            var animationText = Resources.LoadText(path + "Animations");
+            var animationText = Resources.LoadText(data.AnimationsFrom ?? path + "Animations");
             if (animationText != null)
                 data.LoadAnimations(animationText);
             return data;

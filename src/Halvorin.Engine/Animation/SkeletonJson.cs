@@ -13,7 +13,7 @@ internal static class SkeletonJson
     {
         using var doc = Parse(text, name);
         var root = doc.RootElement;
-        var data = new SkeletonData(name);
+        var data = new SkeletonData(name) { AnimationsFrom = Str(root, "animationsFrom") };
         if (root.TryGetProperty("bones", out var bones) && bones.ValueKind == JsonValueKind.Array)
         {
             foreach (var b in bones.EnumerateArray())
@@ -126,31 +126,54 @@ internal static class SkeletonJson
     {
         if (a.ValueKind != JsonValueKind.Object)
             return null;
-        var color = Col(a, "color", Color.White);
-        Color? outline = a.TryGetProperty("outline", out _) ? Col(a, "outline", Color.Black) : null;
-        float outlineWidth = Num(a, "outlineWidth");
-        switch (Str(a, "type") ?? "region")
+        var type = Str(a, "type") ?? "region";
+        if (type == "region")
         {
-            case "region":
-                return new RegionAttachment(name, Str(a, "sprite") ?? name, Num(a, "x"), Num(a, "y"), Num(a, "rotation"),
-                    Num(a, "width", 1), Num(a, "height", 1), color);
+            return new RegionAttachment(name, Str(a, "sprite") ?? name, Num(a, "x"), Num(a, "y"), Num(a, "rotation"),
+                Num(a, "width", 1), Num(a, "height", 1), Col(a, "color", Color.White));
+        }
+        var parts = new List<ShapePart>();
+        if (type == "shape")
+        {
+            if (a.TryGetProperty("parts", out var list) && list.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var p in list.EnumerateArray())
+                {
+                    if (ReadPart(p) is { } part)
+                        parts.Add(part);
+                }
+            }
+        }
+        else if (ReadPart(a) is { } single)
+        {
+            parts.Add(single);
+        }
+        return parts.Count == 0 ? null : new ShapeAttachment(name, parts);
+    }
+
+    /// <summary>One polygon, ellipse or capsule; null for an unknown type.</summary>
+    public static ShapePart? ReadPart(JsonElement a)
+    {
+        var color = Col(a, "color", Color.White);
+        switch (Str(a, "type"))
+        {
             case "polygon":
                 {
                     var numbers = Floats(a, "points");
                     var points = new Vector2[numbers.Length / 2];
                     for (int i = 0; i < points.Length; i++)
                         points[i] = new Vector2(numbers[i * 2], numbers[i * 2 + 1]);
-                    return new ShapeAttachment(name, ShapeKind.Polygon, points, color, outline, outlineWidth);
+                    return points.Length < 3 ? null : new ShapePart(ShapeKind.Polygon, points, color);
                 }
             case "ellipse":
-                return new ShapeAttachment(name, ShapeKind.Ellipse,
+                return new ShapePart(ShapeKind.Ellipse,
                     ShapeAttachment.Ellipse(new Vector2(Num(a, "x"), Num(a, "y")), Num(a, "rx", 0.1f), Num(a, "ry", Num(a, "rx", 0.1f)), Num(a, "rotation")),
-                    color, outline, outlineWidth);
+                    color);
             case "capsule":
-                return new ShapeAttachment(name, ShapeKind.Capsule,
+                return new ShapePart(ShapeKind.Capsule,
                     ShapeAttachment.Capsule(new Vector2(Num(a, "x1"), Num(a, "y1")), new Vector2(Num(a, "x2"), Num(a, "y2")),
                         Num(a, "r1", 0.05f), Num(a, "r2", Num(a, "r1", 0.05f))),
-                    color, outline, outlineWidth);
+                    color);
             default:
                 return null;
         }

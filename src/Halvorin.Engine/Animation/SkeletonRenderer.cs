@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvorin.Engine.Rendering;
 
 namespace Halvorin.Engine.Animation;
 
@@ -7,7 +8,7 @@ namespace Halvorin.Engine.Animation;
 /// and keeps the world transforms current. What it looks like on screen is the host renderer's business; this only
 /// says what to draw (slots, attachments, tint, mask, glow, order).
 /// </summary>
-public sealed class SkeletonRenderer : Component
+public sealed class SkeletonRenderer : Renderer
 {
     public Skeleton? Skeleton { get; private set; }
     public AnimationState? State { get; private set; }
@@ -18,17 +19,21 @@ public sealed class SkeletonRenderer : Component
     /// <summary>Stops the clock without touching the time scales (an enemy waiting for the player's dash).</summary>
     public bool Paused { get; set; }
 
-    /// <summary>Tint of the whole body (the "_Color" of the body material).</summary>
-    public Color Color { get; set; } = Color.White;
-
     /// <summary>Resource name of the body's mask texture ("_MaskTex"), or null for none.</summary>
     public string? MaskTexture { get; set; }
 
-    /// <summary>Name of the body material (glow shader) the host draws with; null is the plain material.</summary>
-    public string? Material { get; set; }
+    /// <summary>The mask named by <see cref="MaskTexture"/>, when it can be read.</summary>
+    public SkinMask? Mask => MaskTexture == null ? null : SkinMask.FromResource(MaskTexture);
 
-    /// <summary>Draw order among world renderers; higher draws later.</summary>
-    public int SortingOrder { get; set; }
+    /// <summary>
+    /// Final colour of one triangle of a slot's attachment: the mask's colour for that slot if it has one, else the
+    /// attachment's own, times the slot colour, the skeleton colour and this renderer's tint.
+    /// </summary>
+    public Color TriangleColor(Slot slot, Attachment attachment, int triangle, SkinMask? mask)
+    {
+        var baseColor = mask != null && mask.Colors.TryGetValue(slot.Name, out var masked) ? masked : attachment.TriangleColors[triangle];
+        return baseColor * slot.Color * (Skeleton?.Color ?? Color.White) * Color;
+    }
 
     /// <summary>Mirrors the skeleton (facing left).</summary>
     public bool Flip
@@ -92,4 +97,54 @@ public sealed class SkeletonRenderer : Component
     }
 
     public Vector2 SkeletonToWorld(Vector2 point) => Vector2.Transform(point, Transform.WorldMatrix);
+
+    [ThreadStatic]
+    private static Vector2[]? scratch;
+
+    /// <summary>Every slot's attachment in draw order, then the mask's markings over it; tinted by <see cref="Renderer.Color"/>.</summary>
+    public override void Emit(DrawList list, in DrawContext context)
+    {
+        if (Skeleton == null)
+            return;
+        var mask = Mask;
+        var m = context.Matrix;
+        foreach (var slot in Skeleton.Slots)
+        {
+            if (slot.Attachment is not { } attachment)
+                continue;
+            EmitAttachment(list, m, context.Alpha, slot, attachment, mask);
+            if (mask != null && mask.Marks.TryGetValue(slot.Name, out var marks))
+                EmitAttachment(list, m, context.Alpha, slot, marks, null);
+        }
+    }
+
+    private void EmitAttachment(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment, SkinMask? mask)
+    {
+        int n = attachment.Vertices.Length;
+        if (n == 0)
+            return;
+        if (scratch == null || scratch.Length < n)
+            scratch = new Vector2[Math.Max(n, 64)];
+        var points = scratch.AsSpan(0, n);
+        attachment.ComputeWorldVertices(slot.Bone, points);
+        for (int i = 0; i < n; i++)
+            points[i] = Vector2.Transform(points[i], m);
+        var tris = attachment.Triangles;
+        if (attachment is RegionAttachment region)
+        {
+            var sprite = SpriteLibrary.Get(region.Sprite);
+            var c = TriangleColor(slot, attachment, 0, mask);
+            c = c.WithAlpha(c.A * alpha);
+            var uv = RegionAttachment.Uvs;
+            list.AddQuad(sprite, points[0], points[1], points[2], points[3], uv[0], uv[1], uv[2], uv[3], c, c, c, c);
+            return;
+        }
+        for (int t = 0; t < tris.Length / 3; t++)
+        {
+            var c = TriangleColor(slot, attachment, t, mask);
+            if (c.A * alpha <= 0.002f)
+                continue;
+            list.AddTriangle(points[tris[t * 3]], points[tris[t * 3 + 1]], points[tris[t * 3 + 2]], c.WithAlpha(c.A * alpha));
+        }
+    }
 }

@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The main clip is playing (paused counts as playing, as it resumes where it was).</summary>
+    /// <summary>The main clip is sounding: false once it ended or was stopped, and while paused.</summary>
     public bool IsPlaying => voice is { IsPlaying: true } && !paused;
 
     /// <summary>Seconds into the main clip.</summary>

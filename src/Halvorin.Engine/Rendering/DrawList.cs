@@ -338,6 +338,20 @@ public sealed class DrawList
         return len > 1e-5f ? v / len : Vector2.Zero;
     }
 
+    /// <summary>Indexed triangles already in screen space; <paramref name="uvs"/> may be empty for a flat fill.</summary>
+    public void AddMesh(Sprite? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles, Color color)
+    {
+        int n = triangles.Length - triangles.Length % 3;
+        if (n == 0)
+            return;
+        var s = Reserve(texture, n);
+        for (int i = 0; i < n; i++)
+        {
+            int k = triangles[i];
+            s[i] = new DrawVertex(positions[k], uvs.Length > k ? uvs[k] : default, color);
+        }
+    }
+
     /// <summary>One line of text; <paramref name="topLeft"/> in virtual pixels (y up), rotation in degrees counter-clockwise.</summary>
     public void AddText(string text, Vector2 topLeft, float fontSize, Color color, float rotation = 0)
     {

@@ -184,6 +184,8 @@ public sealed class ParticleEffect : Renderer
             return;
         var m = Transform.WorldMatrix;
         float rot = Transform.Rotation;
+        // Under a canvas particles live in the element's own space, whatever WorldSpace says.
+        bool world = WorldSpace && GameObject.GetComponentInParent<UI.Canvas>() == null;
         for (int i = 0; i < count && particles.Count < MaxParticles; i++)
         {
             var local = Shape switch
@@ -196,7 +198,7 @@ public sealed class ParticleEffect : Renderer
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var velocity = dir * Range(Speed.X, Speed.Y);
             Vector2 position;
-            if (WorldSpace)
+            if (world)
             {
                 position = Vector2.Transform(local, m);
                 velocity = Rotate(velocity, rot);

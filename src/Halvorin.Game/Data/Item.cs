@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Halvorin.Engine;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
 
@@ -35,6 +37,14 @@ public class Item
             return 0;
         int perLevel = statUpgradeAmounts != null && statId < statUpgradeAmounts.Count ? statUpgradeAmounts[statId] : 0;
         return baseStats[statId] + perLevel * (level - 1);
+    }
+
+    /// <summary>Makes the item owned and stores it, then runs the purchase achievements. Does not equip.</summary>
+    public void Buy()
+    {
+        purchaseState = 1;
+        PlayerPrefs.SetInt(CatalogIndexer.PurchaseStateKey(categoryId, id), 1);
+        AchievementRules.ItemBought(this);
     }
 
     /// <summary>Display name of the sub-category for the tier-unlock title: the weapon type, else the category id.</summary>

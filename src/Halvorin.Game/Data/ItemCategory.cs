@@ -29,4 +29,14 @@ public class ItemCategory
 
     /// <summary>Set by the indexer for every category that has items.</summary>
     [JsonIgnore] public Item equippedItem = null!;
+
+    public bool CheckIfAllUpgradedTo(int amt) => items.TrueForAll(item => item.level >= amt);
+
+    /// <summary>True for a tier with no items.</summary>
+    public bool CheckIfBoughtAllOfTier(int t) =>
+        t < 1 || t > tier.Count || tier[t - 1].TrueForAll(item => item.purchaseState != 0);
+
+    public bool CheckIfBoughtAll() => items.TrueForAll(item => item.purchaseState != 0);
+
+    public int GetBoughtItemsCount() => items.Count(item => item.purchaseState == 1);
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Halvorin.Engine;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
 
@@ -23,4 +25,20 @@ public class Pack
 
     /// <summary>Unopened packs owned.</summary>
     [JsonIgnore] public int amount;
+
+    public void Gain(int amt)
+    {
+        amount = Saturating.Add(amount, amt);
+        PlayerPrefs.SetInt(CatalogIndexer.PackAmountKey(id), amount);
+    }
+
+    /// <summary>Takes one unopened pack; false when there is none.</summary>
+    public bool Open()
+    {
+        if (amount <= 0)
+            return false;
+        amount--;
+        PlayerPrefs.SetInt(CatalogIndexer.PackAmountKey(id), amount);
+        return true;
+    }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Halvorin.Engine;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
 
@@ -12,4 +14,17 @@ public class PackItem
 
     /// <summary>Stones owned.</summary>
     [JsonIgnore] public int amount;
+
+    public void Gain(int amt)
+    {
+        amount = Saturating.Add(amount, amt);
+        PlayerPrefs.SetInt(CatalogIndexer.StoneAmountKey(index), amount);
+    }
+
+    /// <summary>Spends stones; the caller has checked that enough are held.</summary>
+    public void Use(int amt)
+    {
+        amount -= amt;
+        PlayerPrefs.SetInt(CatalogIndexer.StoneAmountKey(index), amount);
+    }
 }

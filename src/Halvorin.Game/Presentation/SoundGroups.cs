@@ -24,6 +24,10 @@ public static class SoundGroups
     public const string Swing = "swing";
     public const string Soundtrack = "soundtrack";
 
+    /// <summary>The popups' own open and close sounds (played by the popups, not by the audio manager).</summary>
+    public const string PopupOpen = "popupOpen";
+    public const string PopupClose = "popupClose";
+
     /// <summary>The music rotation needs at least this many tracks (0 to 2 outside fights, 2 to 8 in fights).</summary>
     public const int SoundtrackCount = 9;
 }

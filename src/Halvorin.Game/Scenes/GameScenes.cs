@@ -11,6 +11,7 @@ public static class GameScenes
         
         [SceneIndex.StartUp] = StartUpScene.Build,
         [SceneIndex.MainMenu] = MainMenuScene.Build,
+        [SceneIndex.Packs] = PacksScene.Build,
     };
 
     public static void Register(GameWorld world)

@@ -10,9 +10,9 @@ public class BootTests
     [Fact]
     public void FreshProfileBootsWithDefaultsAndIsMarkedCompensated()
     {
-        var popup = new RecordingRewardPopup();
-        RewardPopup.Current = popup;
         using var game = new TestGame();
+        var popup = new RecordingRewardPopup();
+        RewardPopup.Current = popup; // before the boot scene's first frame, where the compensation is decided
         game.Host.StepFrames(2);
         Assert.Equal(Translator.TranslateText("namelessWarrior"), SetupManager.playerName);
         Assert.NotEqual(Translator.NotFound, SetupManager.playerName);
@@ -36,18 +36,15 @@ public class BootTests
         using (var seed = new TestGame(folder.Path, boot: false))
             seed.Host.Store.SetInt("tutorial1Played", 1);
 
-        var popup = new RecordingRewardPopup();
-        RewardPopup.Current = popup;
         using (var first = new TestGame(folder.Path))
         {
             first.Host.StepFrames(2);
-            Assert.Equal(new[] { (false, 999, 0) }, popup.Shown);
-            Assert.Equal(1, popup.Opens);
+            Assert.Equal(5000, first.Host.Store.GetInt("jades"));
         }
-        RewardPopup.Current = popup;
-        using (var second = new TestGame(folder.Path))
-            second.Host.StepFrames(2);
-        Assert.Single(popup.Shown);
+        using var second = new TestGame(folder.Path);
+        second.Host.StepFrames(2);
+        Assert.Equal(5000, second.Host.Store.GetInt("jades"));
+        Assert.Equal(5000, EconomyManager.GetInstance().jades);
     }
 
     [Fact]
@@ -58,12 +55,13 @@ public class BootTests
             seed.Host.Store.SetInt("tutorial1Played", 1);
         using (var first = new TestGame(folder.Path))
         {
+            RewardPopup.Current = null;
             first.Host.StepFrames(2);
             Assert.False(PlayerPrefs.GetBool("hasCompensated"));
         }
+        using var second = new TestGame(folder.Path);
         var popup = new RecordingRewardPopup();
         RewardPopup.Current = popup;
-        using var second = new TestGame(folder.Path);
         second.Host.StepFrames(2);
         Assert.Equal(new[] { (false, 999, 0) }, popup.Shown);
     }

@@ -110,8 +110,9 @@ internal static class Dsp
     public static float Glide(float a, float b, float t) => a * MathF.Pow(b / a, Math.Clamp(t, 0f, 1f));
 
     /// <summary>Scales to <paramref name="peak"/>, first rounding off the loudest transients so they do not set the level alone.</summary>
-    public static void Master(float[] data, float peak, float drive = 1.2f)
+    public static void Master(float[] data, int channels, float peak, float drive = 1.2f)
     {
+        BlockDc(data, channels);
         float max = MaxAbs(data);
         if (max < 1e-9f)
             return;
@@ -122,6 +123,24 @@ internal static class Dsp
         float gain = peak / max;
         for (int i = 0; i < data.Length; i++)
             data[i] *= gain;
+    }
+
+    /// <summary>Removes any offset from silence (a saturated voice drifts off zero) with a high-pass near 10 Hz.</summary>
+    public static void BlockDc(float[] data, int channels)
+    {
+        const float r = 0.9985f;
+        for (int c = 0; c < channels; c++)
+        {
+            float prevIn = 0, prevOut = 0;
+            for (int i = c; i < data.Length; i += channels)
+            {
+                float x = data[i];
+                float y = x - prevIn + r * prevOut;
+                prevIn = x;
+                prevOut = y;
+                data[i] = y;
+            }
+        }
     }
 
     public static float MaxAbs(float[] data)

@@ -94,6 +94,7 @@ internal static class Effects
     {
         var filters = new[] { new Svf(Dsp.SampleRate, 700, 6), new Svf(Dsp.SampleRate, 1200, 8), new Svf(Dsp.SampleRate, 2500, 9) };
         float[] formantGains = { 1f, 0.6f, 0.3f };
+        var throat = new Svf(Dsp.SampleRate, 4500f * formantScale, 0.7f);
         float phase = 0, subPhase = 0, jitter = 0;
         int n = 0;
         var rng = m.Rng;
@@ -114,12 +115,12 @@ internal static class Effects
             subPhase += dt * 0.5f;
             if (subPhase >= 1f)
                 subPhase -= 1f;
-            float source = Dsp.Saw(phase, dt) + subharmonic * Dsp.Saw(subPhase, dt * 0.5f) + rng.Bipolar() * (0.25f + rough * 0.4f);
+            float source = Dsp.Saw(phase, dt) + subharmonic * Dsp.Saw(subPhase, dt * 0.5f) + rng.Bipolar() * (0.08f + rough * 0.15f);
             float y = 0;
             for (int k = 0; k < 3; k++)
                 y += filters[k].Band(source) * formantGains[k];
             float env = Math.Min(1f, x / 0.06f) * (1f - MathF.Pow(x, 3f));
-            return MathF.Tanh(y * (1f + rough * 2f)) * env * gain;
+            return throat.Low(MathF.Tanh(y * (1f + rough * 2f))) * env * gain;
         });
     }
 
@@ -130,7 +131,7 @@ internal static class Effects
         Voice(m, len, x => x < 0.25f ? Dsp.Glide(start, top, x / 0.25f) : Dsp.Glide(top, start * 0.7f, (x - 0.25f) / 0.75f),
             v == 1 ? EhFormants : AhFormants, UhFormants, 1f, 0.5f, 1f);
         m.Room(0.35f, 0.35f);
-        return m.Finish(0.8f);
+        return m.Finish(0.6f);
     }
 
     public static float[] BruteScream(Mono m, int v)
@@ -141,7 +142,7 @@ internal static class Effects
             v == 2 ? AhFormants : OhFormants, UhFormants, 0.85f, 1.2f, 1f, subharmonic: 0.7f);
         m.Thud(0, 90f, 45f, 0.3f, 0.3f);
         m.Room(0.5f, 0.4f);
-        return m.Finish(0.85f);
+        return m.Finish(0.65f);
     }
 
     public static float[] BlinkerScream(Mono m, int v)
@@ -153,7 +154,7 @@ internal static class Effects
         // A glassy shimmer: the blinker's own uncanny trace.
         m.Tone(0, len, x => 1800f + 400f * MathF.Sin(Dsp.TwoPi * 7f * x), x => 0.2f * Dsp.Bump(x / len), 1f);
         m.Room(0.6f, 0.5f);
-        return m.Finish(0.8f);
+        return m.Finish(0.6f);
     }
 
     public static float[] Shield(Mono m)
@@ -297,6 +298,27 @@ internal static class Effects
             m.Data[i] = bus.Dry[2 * i] + bus.Dry[2 * i + 1];
         m.Noise(0, 0.01f, _ => 3000f, 1f, t => Dsp.Perc(t, 0.0002f, 0.006f), 0.3f);
         return m.Finish(0.6f);
+    }
+
+    /// <summary>A panel sliding in: a short rising breath of air and two soft plucked notes going up.</summary>
+    public static float[] PopupOpen(Mono m) => Panel(m, rising: true);
+
+    public static float[] PopupClose(Mono m) => Panel(m, rising: false);
+
+    private static float[] Panel(Mono m, bool rising)
+    {
+        float len = m.Frames / (float)Dsp.SampleRate;
+        float from = rising ? 500f : 2600f, to = rising ? 2600f : 500f;
+        m.Noise(0, len * 0.7f, t => Dsp.Glide(from, to, t / (len * 0.7f)), 1.5f, t => Dsp.Bump(t / (len * 0.7f)), 0.35f);
+        var bus = new Bus(m.Frames);
+        int[] notes = rising ? new[] { 74, 81 } : new[] { 79, 72 };
+        for (int i = 0; i < notes.Length; i++)
+            Instruments.Pluck(bus, m.Rng, Dsp.Frames(0.05f + 0.07f * i), Dsp.NoteHz(notes[i]), 0.12f, 0.6f, 0f, 0f,
+                brightness: 0.7f, t60: 0.6f);
+        for (int i = 0; i < m.Frames; i++)
+            m.Data[i] += bus.Dry[2 * i] + bus.Dry[2 * i + 1];
+        m.Room(0.4f, 0.4f);
+        return m.Finish(0.5f);
     }
 
     public static float[] Scroll(Mono m)

@@ -79,6 +79,7 @@ internal sealed class Mono
 
     public float[] Finish(float peak)
     {
+        Dsp.BlockDc(Data, 1);
         float max = Dsp.MaxAbs(Data);
         if (max > 1e-9f)
         {

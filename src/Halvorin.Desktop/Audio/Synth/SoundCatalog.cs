@@ -46,6 +46,8 @@ internal static class SoundCatalog
         Single(SoundGroups.Ending, 3.5f, Effects.Ending);
         Single(SoundGroups.Button, 0.15f, Effects.Button);
         Single(SoundGroups.Scroll, 0.06f, Effects.Scroll);
+        Single(SoundGroups.PopupOpen, 0.35f, Effects.PopupOpen);
+        Single(SoundGroups.PopupClose, 0.3f, Effects.PopupClose);
 
         foreach (var style in TrackStyle.All)
         {

@@ -27,7 +27,7 @@ internal sealed class SoundtrackComposer
         composer.Compose();
         float wet = style.Drive <= 2 ? 1.0f : 0.7f;
         var mix = composer.bus.Mixdown(roomSize: style.Drive <= 2 ? 0.85f : 0.7f, damping: 0.5f, wet);
-        Dsp.Master(mix, 0.89f, drive: 1.1f);
+        Dsp.Master(mix, 2, 0.89f, drive: 1.1f);
         Dsp.FadeEdges(mix, 2, 0.005f, 0.5f);
         return mix;
     }
@@ -139,7 +139,8 @@ internal sealed class SoundtrackComposer
     private void Melody(int bar, List<(int Step, int Length, int Degree)> motif, int half, bool variant, Section section)
     {
         int barStart = BarFrame(bar);
-        float gain = section == Section.Finale ? 0.5f : 0.42f;
+        // The lead rises with the drums so that it still sings over the harder tracks.
+        float gain = (section == Section.Finale ? 0.5f : 0.42f) * (1f + 0.04f * style.Drive);
         foreach (var (s, length, degree) in motif)
         {
             if (s / 16 != half)

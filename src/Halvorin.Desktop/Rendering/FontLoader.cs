@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+
+namespace Halvorin.Desktop.Rendering;
+
+/// <summary>
+/// Finds a TrueType font on the system and loads it with every character the shipped languages use.
+/// raylib's built-in font (ASCII only) is the last resort.
+/// </summary>
+public static class FontLoader
+{
+    /// <summary>Pixel size the glyphs are rasterised at; smaller text is filtered down from it.</summary>
+    public const int AtlasSize = 64;
+
+    private static readonly string[] Families = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "DejaVu Sans", "Liberation Sans", "Noto Sans", "FreeSans", "sans-serif:bold"];
+
+    private static readonly string[] KnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    ];
+
+    /// <summary>Candidate font files, best first; each one exists.</summary>
+    public static List<string> FindCandidates()
+    {
+        var found = new List<string>();
+        foreach (var family in Families)
+        {
+            var path = FcMatch(family);
+            if (path != null && IsTrueType(path) && File.Exists(path) && !found.Contains(path))
+                found.Add(path);
+        }
+        foreach (var path in KnownPaths)
+        {
+            if (File.Exists(path) && !found.Contains(path))
+                found.Add(path);
+        }
+        return found;
+    }
+
+    private static bool IsTrueType(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    // fc-match always answers with something; the caller checks the file is there.
+    private static string? FcMatch(string family)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", family])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null)
+                return null;
+            string output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill();
+                return null;
+            }
+            return output.Length > 0 ? output : null;
+        }
+        catch (Exception)
+        {
+            return null; // no fontconfig on this system
+        }
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, plus every character of the translation files.</summary>
+    public static int[] Codepoints(string? contentDir)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c < 0x7F; c++)
+            set.Add(c);
+        for (int c = 0xA0; c < 0x180; c++)
+            set.Add(c);
+        foreach (int c in "…–—‘’“”•€₺")
+            set.Add(c);
+        var folder = contentDir == null ? null : Path.Combine(contentDir, "Data", "Translations");
+        if (folder != null && Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                    Collect(doc.RootElement, set);
+                }
+                catch (Exception ex) when (ex is JsonException or IOException)
+                {
+                    Console.Error.WriteLine($"Font: skipped characters of {Path.GetFileName(file)}: {ex.Message}");
+                }
+            }
+        }
+        return set.ToArray();
+    }
+
+    private static void Collect(JsonElement e, SortedSet<int> set)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                    Collect(p.Value, set);
+                break;
+            case JsonValueKind.Array:
+                foreach (var v in e.EnumerateArray())
+                    Collect(v, set);
+                break;
+            case JsonValueKind.String:
+                var s = e.GetString() ?? "";
+                for (int i = 0; i < s.Length; i++)
+                {
+                    int cp = NextCodepoint(s, ref i);
+                    if (cp >= 0x20)
+                        set.Add(cp);
+                }
+                break;
+        }
+    }
+
+    private static int NextCodepoint(string s, ref int i)
+    {
+        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            return char.ConvertToUtf32(s[i], s[++i]);
+        return char.IsSurrogate(s[i]) ? -1 : s[i];
+    }
+
+    /// <summary>The first candidate raylib can load, else the built-in font. Needs an open window.</summary>
+    public static (Font Font, string Source, bool Owned) Load(string? contentDir)
+    {
+        var codepoints = Codepoints(contentDir);
+        foreach (var path in FindCandidates())
+        {
+            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return (font, path, true);
+            }
+        }
+        return (Raylib.GetFontDefault(), "raylib built-in font", false);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Halvorin.Desktop.Window;
+
+/// <summary>How the window runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Halvorin";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Save the window's picture here as PNG after <see cref="Frames"/> frames, then stop.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames to draw before the screenshot (or before stopping, without one); null runs until closed.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Folder whose Data/Translations/*.json name the characters the font must hold.</summary>
+    public string? ContentDir { get; set; }
+
+    /// <summary>Print the frame-time figures (update + draw) when the run ends.</summary>
+    public bool ReportFrameTimes { get; set; }
+
+    public int TargetFps { get; set; } = 60;
+}

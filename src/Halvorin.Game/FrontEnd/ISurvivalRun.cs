@@ -1,0 +1,7 @@
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>What the run's souls counter reads from the running survival.</summary>
+public interface ISurvivalRun
+{
+    int soulsGained { get; }
+}

@@ -1,0 +1,53 @@
+using Halvorin.Engine.UI;
+
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>The main menu's buttons.</summary>
+public sealed class MainMenuPanel : MenuPanel
+{
+    public TextLabel? singleRanking;
+    public TextLabel? multiRanking;
+    public PopUp? storePop;
+    public LoadingObject? loadingObject;
+    public NameSetPopup? namePopup;
+    public PopUp? duelPopup;
+
+    public void ItemsClicked() => SceneLoader.instance?.LoadScene(1);
+
+    public void PacksClicked() => SceneLoader.instance?.LoadScene(4);
+
+    public void SurvivalClicked() => SceneLoader.instance?.LoadScene(2);
+
+    public void StoreClickled() => storePop?.Open();
+
+    /// <summary>The player names the fighter first; confirming opens the duel popup.</summary>
+    public void DuelClicked()
+    {
+        if (namePopup == null)
+        {
+            duelPopup?.Open();
+            return;
+        }
+        namePopup.duelPopup = duelPopup;
+        namePopup.Open();
+    }
+
+    public void NameClicked()
+    {
+        if (namePopup == null)
+            return;
+        namePopup.duelPopup = null;
+        namePopup.Open();
+    }
+
+    /// <summary>The argument is not used: both rankings open on the same screen.</summary>
+    public void RankingsClicked(bool showDaily)
+    {
+        if (MainMenuHooks.RankingsSignIn is { } signIn)
+        {
+            signIn(loadingObject);
+            return;
+        }
+        SceneLoader.instance?.LoadScene(5);
+    }
+}

@@ -1,0 +1,63 @@
+using Halvorin.Engine;
+using Halvorin.Game.Data;
+
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>Asks for the player's name; confirming stores it and opens the next popup, if any.</summary>
+public sealed class NameSetPopup : PopUp
+{
+    public const int MaxNameLength = 20;
+
+    public TextField? nameText;
+    public PopUp? duelPopup;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (nameText != null)
+            nameText.Submitted += Confirm;
+    }
+
+    public void Bind(TextField field)
+    {
+        if (nameText != null)
+            nameText.Submitted -= Confirm;
+        nameText = field;
+        field.Submitted += Confirm;
+    }
+
+    protected override void OnEnable()
+    {
+        if (nameText == null)
+            return;
+        nameText.Text = SetupManager.playerName;
+        nameText.focused = true;
+    }
+
+    private void Confirm()
+    {
+        if (isOpen)
+            Close();
+    }
+
+    /// <summary>The confirm button: an empty name becomes the translated nameless warrior.</summary>
+    public override void Close()
+    {
+        string typed = (nameText?.Text ?? "").Trim();
+        string name = typed.Length == 0 ? Translator.TranslateText("namelessWarrior") : typed;
+        SetupManager.playerName = name;
+        PlayerPrefs.SetString("name", name);
+        if (nameText != null)
+            nameText.focused = false;
+        base.Close();
+        duelPopup?.Open();
+    }
+
+    /// <summary>Leaves without changing the name (Escape).</summary>
+    public void Cancel()
+    {
+        if (nameText != null)
+            nameText.focused = false;
+        base.Close();
+    }
+}

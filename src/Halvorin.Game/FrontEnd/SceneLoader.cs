@@ -1,0 +1,137 @@
+using System.Numerics;
+using Halvorin.Engine;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.Presentation;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>
+/// The persistent loading overlay every screen change goes through: covers the screen, replaces the scene, saves
+/// the souls, waits half a second and uncovers. It counts real time, so it works while the game is held.
+/// </summary>
+public sealed class SceneLoader : Component
+{
+    public const float CoverRate = 2.5f;   // full cover in 0.4 s
+    public const float UncoverRate = 5f;   // uncovered in 0.2 s
+    public const float SettleSeconds = 0.5f;
+
+    public static SceneLoader? instance;
+
+    public bool fading;
+    public bool loadCalled;
+    public int sceneNo;
+    public CanvasGroup? cg;
+    public BackgroundPicker? bgPicker;
+    public TextLabel? loadingText;
+    public bool loadEnded;
+    public PingPongEffect? pingPongEffect;
+
+    /// <summary>The surviving loader of the running world, if any.</summary>
+    public static bool HasInstance => instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+
+    protected override void Awake()
+    {
+        var overlay = GameObject.Parent ?? GameObject;
+        if (HasInstance && instance != this)
+        {
+            overlay.Destroy();
+            return;
+        }
+        instance = this;
+        overlay.DontDestroyOnLoad();
+        cg ??= GetComponent<CanvasGroup>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>Starts a transition to loader number <paramref name="sceneNo"/> (build index + 1); returns at once.</summary>
+    public void LoadScene(int sceneNo)
+    {
+        if (pingPongEffect != null)
+        {
+            pingPongEffect.Enabled = false;
+            pingPongEffect.Transform.LocalScale = Vector2.One;
+        }
+        loadEnded = false;
+        // A load requested while the last one settles must not be ended by that one's pending call.
+        CancelInvoke(nameof(LoadEnded));
+        if (loadingText != null)
+            loadingText.Text = Translator.TranslateText("loading");
+        SetupManager.doubledSoulAmount = 0;
+        if (this.sceneNo is SceneIndex.Survival or SceneIndex.Duel)
+            SetupManager.ChangeBackground();
+        Time.TimeScale = 1;
+        bgPicker?.Refresh();
+        if (cg != null)
+        {
+            cg.BlocksRaycasts = true;
+            cg.Interactable = true;
+            cg.Alpha = 0;
+        }
+        this.sceneNo = sceneNo + 1;
+        loadCalled = false;
+        fading = true;
+    }
+
+    protected override void Update()
+    {
+        if (cg == null)
+            return;
+        float dt = Time.UnscaledDeltaTime;
+        if (fading)
+        {
+            if (cg.Alpha < 1)
+            {
+                cg.Alpha += CoverRate * dt;
+            }
+            else if (!loadCalled)
+            {
+                loadCalled = true;
+                cg.Alpha = 1;
+                SceneManager.LoadScene(sceneNo); // replaced at the end of this frame; the overlay survives it
+                SaveSouls();
+                Invoke(nameof(LoadEnded), SettleSeconds);
+                // The text pulses while the new screen settles behind the cover.
+                if (pingPongEffect != null)
+                    pingPongEffect.Enabled = true;
+            }
+        }
+        else if (cg.Alpha > 0)
+        {
+            cg.Alpha -= UncoverRate * dt;
+        }
+    }
+
+    /// <summary>Souls are written to the store whenever a scene is left.</summary>
+    private static void SaveSouls()
+    {
+        // The wallet's SaveSouls is called here once the wallet exists.
+    }
+
+    public void LoadEnded()
+    {
+        loadEnded = true;
+        Close();
+    }
+
+    public void Close()
+    {
+        if (!loadEnded)
+            return;
+        loadEnded = false;
+        if (cg != null)
+        {
+            cg.BlocksRaycasts = false;
+            cg.Interactable = false;
+        }
+        fading = false;
+        loadCalled = false;
+        Time.TimeScale = 1;
+    }
+}

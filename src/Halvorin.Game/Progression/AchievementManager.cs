@@ -1,0 +1,54 @@
+using Halvorin.Engine;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Game.Progression;
+
+/// <summary>Announces completed achievements in a timed popup; one for the process, over every screen.</summary>
+public sealed class AchievementManager : Component
+{
+    public static AchievementManager? instance;
+
+    public PopUp? popup;
+
+    /// <summary>Seconds the announcement stays open.</summary>
+    public float duration = 3.5f;
+
+    /// <summary>Game time at which the announcement closes.</summary>
+    public float closeTime;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.GameObject.World == GameObject.World)
+        {
+            // A duplicate brought in by a scene: the whole overlay it came with goes.
+            (GameObject.Parent ?? GameObject).Destroy();
+            return;
+        }
+        instance = this;
+        (GameObject.Parent ?? GameObject).DontDestroyOnLoad();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    public void ShowAchievement(string titleString, string descriptionScript)
+    {
+        if (popup == null)
+            return;
+        if (popup.title != null)
+            popup.title.Text = titleString;
+        if (popup.description != null)
+            popup.description.Text = descriptionScript;
+        popup.Open();
+        closeTime = Time.GameTime + duration;
+    }
+
+    protected override void Update()
+    {
+        if (popup != null && popup.isOpen && closeTime < Time.GameTime)
+            popup.Close();
+    }
+}

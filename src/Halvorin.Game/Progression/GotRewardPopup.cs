@@ -1,0 +1,108 @@
+using System.Globalization;
+using Halvorin.Engine.Rendering;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Game.Progression;
+
+/// <summary>Pays and announces a granted reward; closing it shows the next pending one.</summary>
+public sealed class GotRewardPopup : PopUp, IRewardPopup
+{
+    public const string WelcomeCompensationText = "The upgrade system has changed and old stones are removed!";
+    public const int WelcomeCompensationJades = 5000;
+
+    public static GotRewardPopup? instance;
+
+    public Image? rewardImage;
+    public TextLabel? amountText;
+    public TextLabel? descText;
+
+    /// <summary>By reward kind: 0 souls, 1 jades, 2 to 5 packs 0 to 3.</summary>
+    public List<Sprite?> sprites = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+        RewardPopup.Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+        if (RewardPopup.Current == this)
+            RewardPopup.Current = null;
+    }
+
+    /// <summary>Fills the labels and pays; the caller opens the popup afterwards.</summary>
+    public void SetReward(bool isDaily, int type, int amount)
+    {
+        var wallet = EconomyManager.GetInstance();
+        string challenge = isDaily ? "dailyChallengeReward" : "weeklyChallengeReward";
+        string amountLabel = amount < 2 ? "" : amount.ToString(CultureInfo.InvariantCulture);
+        switch (type)
+        {
+            case 0:
+                Show(Translator.TranslateText(challenge), amountLabel, 0);
+                wallet.GainSoul(amount);
+                wallet.SaveSouls();
+                break;
+            case 1:
+                Show(Translator.TranslateText(challenge), amountLabel, 1);
+                wallet.GainJade(amount);
+                wallet.SaveJades();
+                break;
+            case >= 2 and <= 5:
+                Show(Translator.TranslateText(challenge), amountLabel, type);
+                PackAt(type - 2)?.Gain(amount);
+                break;
+            case 100:
+                PackAt(2)?.Gain(1);
+                Show(Translator.TranslateText("reviewReward"), "", 4);
+                break;
+            case 101:
+                PackAt(0)?.Gain(1);
+                Show(Translator.TranslateText("wonReward"), "", 2);
+                break;
+            case 102:
+                Show("+ " + Translator.TranslateText("souls"),
+                    SetupManager.doubledSoulAmount.ToString(CultureInfo.InvariantCulture), 0);
+                break;
+            case 999:
+                wallet.GainJade(WelcomeCompensationJades);
+                Show(WelcomeCompensationText, WelcomeCompensationJades.ToString(CultureInfo.InvariantCulture), 1);
+                wallet.SaveJades();
+                break;
+            default:
+                Engine.Debug.Log("Rewards: unknown reward kind " + type + "; nothing paid");
+                break;
+        }
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        SetupManager.CheckForRewards();
+    }
+
+    private static Pack? PackAt(int position)
+    {
+        var packs = SetupManager.data?.packs;
+        return packs != null && position >= 0 && position < packs.Count ? packs[position] : null;
+    }
+
+    private void Show(string description, string amount, int spriteIndex)
+    {
+        if (descText != null)
+            descText.Text = description;
+        if (amountText != null)
+            amountText.Text = amount;
+        if (rewardImage != null)
+        {
+            rewardImage.Sprite = spriteIndex < sprites.Count ? sprites[spriteIndex] : null;
+            rewardImage.SetNativeSize();
+        }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Numerics;
+using Halvorin.Engine;
+using Halvorin.Engine.Audio;
+using Halvorin.Engine.Rendering;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Game.Progression;
+
+/// <summary>The packs screen: buy packs with jades, open them, see the stones held.</summary>
+public sealed class PacksPanel : Component
+{
+    public const int JadeSlot = 0;
+    public const int ItemSlot = 12;
+    public const int UnsoldPack = 3;
+
+    private static readonly string[] PackDescriptions =
+    {
+        "2 random buff stones x1\n3 random upgrade stones x1",
+        "2 random buff stones x3\n4 random upgrade stones x5\n%25 chance to get basic cloaks/skins/victory poses",
+        "All 3 buff stones x10\n6 random upgrade stones x20\n%100 chance to get basic+advanced cloaks/skins/victory poses",
+    };
+
+    public List<PackButton> packButtons = new();
+    public BuyPopup? buyPackPopup;
+    public PopUp? shopPopUp;
+    public List<PackItemObject> smallPackItems = new();
+    public List<PackItemObject> packItems = new();
+    public CanvasGroup? packItemsCanvas;
+    public AudioSource? audioSource;
+    public AudioClip? packOpenedClip;
+    public bool packOpened;
+    public int selectedPack;
+
+    public TextLabel? jadesText;
+    public TextLabel? soulsText;
+
+    /// <summary>Horizontal room of one contents slot when the shown slots are centred in a row.</summary>
+    public float slotSpacing = 92;
+
+    /// <summary>The contents of the last opening (for the screen and for tests).</summary>
+    public PackContents? lastContents;
+
+    private static ConfigRoot Data => SetupManager.data ?? throw new InvalidOperationException("The catalogue is not loaded.");
+
+    protected override void Start()
+    {
+        var data = Data;
+        if (packItemsCanvas != null)
+            packItemsCanvas.Alpha = 0;
+        for (int i = 0; i < packButtons.Count && i < data.packs.Count; i++)
+        {
+            var button = packButtons[i];
+            button.index = i;
+            button.panel = this;
+            if (button.amountText != null)
+                button.amountText.Text = AmountText(data.packs[i].amount);
+            bool sold = data.packs[i].price != 0;
+            if (button.priceText != null && sold)
+                button.priceText.Text = data.packs[i].price.ToString(CultureInfo.InvariantCulture);
+            button.buyObject?.SetActive(sold && i != UnsoldPack);
+        }
+        foreach (var slot in packItems)
+            slot.GameObject.SetActive(false);
+        for (int n = 0; n < data.packItems.Count; n++)
+        {
+            string id = data.packItems[n].id;
+            if (n + 1 < packItems.Count && n + 1 != ItemSlot)
+            {
+                packItems[n + 1].itemId = id;
+                if (packItems[n + 1].image != null)
+                    packItems[n + 1].image!.Sprite = SpriteLibrary.Get(ProgressionArt.Stone(id));
+            }
+            if (n < smallPackItems.Count)
+            {
+                smallPackItems[n].itemId = id;
+                if (smallPackItems[n].image != null)
+                    smallPackItems[n].image!.Sprite = SpriteLibrary.Get(ProgressionArt.Stone(id) + "Small");
+            }
+        }
+        RefreshCounts();
+    }
+
+    protected override void Update()
+    {
+        RefreshCounts();
+        if (packOpened && packItemsCanvas != null && packItemsCanvas.Alpha < 1)
+            packItemsCanvas.Alpha += Time.DeltaTime;
+    }
+
+    private void RefreshCounts()
+    {
+        var data = Data;
+        for (int n = 0; n < smallPackItems.Count && n < data.packItems.Count; n++)
+        {
+            if (smallPackItems[n].amount != null)
+                smallPackItems[n].amount!.Text = data.packItems[n].amount.ToString(CultureInfo.InvariantCulture);
+        }
+        for (int i = 0; i < packButtons.Count && i < data.packs.Count; i++)
+        {
+            if (packButtons[i].amountText != null)
+                packButtons[i].amountText!.Text = AmountText(data.packs[i].amount);
+        }
+        var wallet = EconomyManager.GetInstance();
+        if (jadesText != null)
+            jadesText.Text = ToolManager.SetNumberFormat(wallet.jades);
+        if (soulsText != null)
+            soulsText.Text = ToolManager.SetNumberFormat(wallet.souls);
+        if (buyPackPopup != null && buyPackPopup.isOpen)
+            UpdateBuyButton();
+    }
+
+    private static string AmountText(int amount) => "x" + amount.ToString(CultureInfo.InvariantCulture);
+
+    public void OpenPack(int index)
+    {
+        var packs = Data.packs;
+        if (index < 0 || index >= packs.Count)
+            return;
+        if (packs[index].amount <= 0)
+        {
+            BuyPack(index);
+            return;
+        }
+        selectedPack = index;
+        if (packs[index].Open())
+            PackOpened();
+    }
+
+    public void BuyPack(int index)
+    {
+        var packs = Data.packs;
+        if (index == UnsoldPack || index < 0 || index >= packs.Count || buyPackPopup == null)
+            return;
+        selectedPack = index;
+        int price = packs[index].price;
+        if (buyPackPopup.title != null)
+        {
+            buyPackPopup.title.Text = Translator.TranslateText("buyFor") + " " + price.ToString(CultureInfo.InvariantCulture)
+                                      + " " + Translator.TranslateText("jades");
+        }
+        if (buyPackPopup.description != null && index < PackDescriptions.Length)
+            buyPackPopup.description.Text = PackDescriptions[index];
+        if (buyPackPopup.amounts.Length > 0)
+            buyPackPopup.amounts[0].Text = price.ToString(CultureInfo.InvariantCulture);
+        UpdateBuyButton();
+        buyPackPopup.Open();
+    }
+
+    /// <summary>Without a store to send the player to, a pack the jades cannot cover cannot be confirmed.</summary>
+    private void UpdateBuyButton()
+    {
+        if (buyPackPopup == null || buyPackPopup.buttons.Length == 0)
+            return;
+        bool covered = EconomyManager.GetInstance().jades >= Data.packs[selectedPack].price;
+        buyPackPopup.buttons[0].Interactable = covered || Shop() != null;
+    }
+
+    /// <summary>The buy popup's confirm button.</summary>
+    public void PackBought()
+    {
+        var pack = Data.packs[selectedPack];
+        if (!EconomyManager.GetInstance().TryBuyWithJade(pack.price))
+        {
+            buyPackPopup?.Close();
+            Shop()?.Open();
+            return;
+        }
+        pack.Gain(1);
+        buyPackPopup?.Close();
+    }
+
+    public void PackOpened()
+    {
+        var data = Data;
+        if (packItemsCanvas != null)
+            packItemsCanvas.Alpha = 0;
+        packOpened = true;
+        if (audioSource != null && packOpenedClip != null)
+            audioSource.PlayOneShot(packOpenedClip);
+        foreach (var slot in packItems)
+            slot.GameObject.SetActive(false);
+
+        var contents = PackOpener.Open(data.packs[selectedPack], data);
+        lastContents = contents;
+        for (int n = 0; n < contents.stoneCounts.Length; n++)
+        {
+            if (contents.stoneCounts[n] <= 0 || n + 1 >= packItems.Count || n + 1 == ItemSlot)
+                continue;
+            var slot = packItems[n + 1];
+            slot.GameObject.SetActive(true);
+            if (slot.amount != null)
+                slot.amount.Text = AmountText(contents.stoneCounts[n]);
+            slot.itemId = data.packItems[n].id;
+        }
+        if (packItems.Count > JadeSlot)
+        {
+            var jadeSlot = packItems[JadeSlot];
+            jadeSlot.GameObject.SetActive(true);
+            if (jadeSlot.amount != null)
+                jadeSlot.amount.Text = contents.jades.ToString(CultureInfo.InvariantCulture);
+        }
+        if (contents.item != null && packItems.Count > ItemSlot)
+        {
+            var itemSlot = packItems[ItemSlot];
+            itemSlot.GameObject.SetActive(true);
+            itemSlot.GotItem(contents.itemKind, contents.item.id);
+            if (itemSlot.amount != null)
+                itemSlot.amount.Text = Translator.TranslateText(contents.item.id + "Name");
+        }
+        LayOutShownSlots();
+    }
+
+    /// <summary>Centres the shown slots in one row, jades first and the item last.</summary>
+    private void LayOutShownSlots()
+    {
+        var shown = packItems.Where(s => s.GameObject.ActiveSelf).ToList();
+        float width = slotSpacing * shown.Count;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var rt = shown[i].GetComponent<RectTransform>();
+            if (rt == null)
+                continue;
+            float extra = shown[i] == packItems.ElementAtOrDefault(ItemSlot) ? slotSpacing * 0.5f : 0;
+            rt.AnchoredPosition = new Vector2(-width / 2 + slotSpacing * (i + 0.5f) + extra, rt.AnchoredPosition.Y);
+        }
+    }
+
+    public void ShopClicked() => Shop()?.Open();
+
+    public void BackButtonPressed() => ScreenChange.Load(0);
+
+    private PopUp? Shop() => shopPopUp is { IsDestroyed: false } own ? own : StorePopup.IsAvailable ? StorePopup.Current : null;
+}

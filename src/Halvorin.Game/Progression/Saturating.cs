@@ -1,0 +1,11 @@
+namespace Halvorin.Game.Progression;
+
+/// <summary>Balance arithmetic that stops at the int32 limits instead of wrapping to the other sign.</summary>
+public static class Saturating
+{
+    public static int Add(int balance, int amount)
+    {
+        long sum = (long)balance + amount;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+}
