@@ -63,6 +63,8 @@ public static class DesktopApp
                 Console.Error.WriteLine(ex.Message);
                 return 2;
             }
+            if (options.Extra.ContainsKey("--showcase"))
+                Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
             try
             {
                 return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);

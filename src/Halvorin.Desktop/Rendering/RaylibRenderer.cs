@@ -67,6 +67,18 @@ public sealed class RaylibRenderer : IDisposable
                 DrawText(cmd);
                 continue;
             }
+            if (cmd.Kind is DrawCommandKind.PushClip || cmd.Kind is DrawCommandKind.PopClip && cmd.Count > 0)
+            {
+                var r = cmd.Clip;
+                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(VirtualHeight - r.YMax),
+                    (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                continue;
+            }
+            if (cmd.Kind is DrawCommandKind.PopClip)
+            {
+                Raylib.EndScissorMode();
+                continue;
+            }
             uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : Rlgl.GetTextureIdDefault();
             for (int start = cmd.Start; start < cmd.Start + cmd.Count; start += VerticesPerChunk)
             {
