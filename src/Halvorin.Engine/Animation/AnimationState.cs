@@ -129,10 +129,14 @@ public sealed class AnimationState
         Drain();
     }
 
-    /// <summary>Poses <paramref name="skeleton"/>: bones and slots from the setup pose, then each track in order.</summary>
+    /// <summary>
+    /// Poses <paramref name="skeleton"/>: bones and slot colours from the setup pose, then each track in order.
+    /// Attachments are left as they are (dressed items stay on) unless an animation keys them.
+    /// </summary>
     public void Apply(Skeleton skeleton)
     {
-        skeleton.SetToSetupPose();
+        skeleton.SetBonesToSetupPose();
+        skeleton.SetSlotColorsToSetupPose();
         foreach (var entry in tracks)
         {
             if (entry == null || entry.Animation == Empty)

@@ -71,6 +71,12 @@ public sealed class Skeleton
         }
     }
 
+    public void SetSlotColorsToSetupPose()
+    {
+        foreach (var slot in Slots)
+            slot.Color = slot.Data.Color;
+    }
+
     public void UpdateWorldTransform()
     {
         float flip = FlipX ? -1 : 1;

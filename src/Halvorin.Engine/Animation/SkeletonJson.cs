@@ -163,14 +163,14 @@ internal static class SkeletonJson
                     var points = new Vector2[numbers.Length / 2];
                     for (int i = 0; i < points.Length; i++)
                         points[i] = new Vector2(numbers[i * 2], numbers[i * 2 + 1]);
-                    return points.Length < 3 ? null : new ShapePart(ShapeKind.Polygon, points, color);
+                    return points.Length < 3 ? null : new ShapePart(ShapePartKind.Polygon, points, color);
                 }
             case "ellipse":
-                return new ShapePart(ShapeKind.Ellipse,
+                return new ShapePart(ShapePartKind.Ellipse,
                     ShapeAttachment.Ellipse(new Vector2(Num(a, "x"), Num(a, "y")), Num(a, "rx", 0.1f), Num(a, "ry", Num(a, "rx", 0.1f)), Num(a, "rotation")),
                     color);
             case "capsule":
-                return new ShapePart(ShapeKind.Capsule,
+                return new ShapePart(ShapePartKind.Capsule,
                     ShapeAttachment.Capsule(new Vector2(Num(a, "x1"), Num(a, "y1")), new Vector2(Num(a, "x2"), Num(a, "y2")),
                         Num(a, "r1", 0.05f), Num(a, "r2", Num(a, "r1", 0.05f))),
                     color);

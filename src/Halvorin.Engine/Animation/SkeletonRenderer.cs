@@ -35,6 +35,15 @@ public sealed class SkeletonRenderer : Renderer
         return baseColor * slot.Color * (Skeleton?.Color ?? Color.White) * Color;
     }
 
+    /// <summary>The glow drawn over <see cref="GlowSlots"/>: "shine", "gold", "electric", or null for none.</summary>
+    public string? Glow { get; set; }
+
+    /// <summary>Slots the glow lights (the weapon's).</summary>
+    public HashSet<string> GlowSlots { get; } = new()
+    {
+        "Weapon", "InnerLeftHandWeapon", "OuterLeftHandWeapon", "InnerRightHandWeapon", "OuterRightHandWeapon",
+    };
+
     /// <summary>Mirrors the skeleton (facing left).</summary>
     public bool Flip
     {
@@ -112,9 +121,66 @@ public sealed class SkeletonRenderer : Renderer
         {
             if (slot.Attachment is not { } attachment)
                 continue;
+            if (Glow != null && GlowSlots.Contains(slot.Name))
+                EmitGlow(list, m, context.Alpha, slot, attachment);
             EmitAttachment(list, m, context.Alpha, slot, attachment, mask);
             if (mask != null && mask.Marks.TryGetValue(slot.Name, out var marks))
                 EmitAttachment(list, m, context.Alpha, slot, marks, null);
+        }
+    }
+
+    /// <summary>
+    /// The weapon glow: the attachment again, widened about its centre, in the glow's colour behind it. Shine sweeps
+    /// a highlight along the weapon, gold breathes, electric flickers and jitters.
+    /// </summary>
+    private void EmitGlow(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment)
+    {
+        int n = attachment.Vertices.Length;
+        if (n == 0 || attachment.Triangles.Length == 0)
+            return;
+        var points = new Vector2[n];
+        attachment.ComputeWorldVertices(slot.Bone, points);
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            points[i] = Vector2.Transform(points[i], m);
+            centre += points[i];
+        }
+        centre /= n;
+        float t = Time.UnscaledTime;
+        var tris = attachment.Triangles;
+        int count = tris.Length / 3;
+        int seed = (int)(t * 24);
+        for (int layer = 0; layer < 2; layer++)
+        {
+            float widen = layer == 0 ? 1.22f : 1.1f;
+            for (int k = 0; k < count; k++)
+            {
+                Color c;
+                Vector2 jitter = Vector2.Zero;
+                switch (Glow)
+                {
+                    case "gold":
+                        c = new Color(1f, 0.78f, 0.25f, (0.22f + 0.12f * MathF.Sin(t * 3)) * (layer == 0 ? 0.6f : 1));
+                        break;
+                    case "electric":
+                        uint h = (uint)(k * 7919 + seed * 104729 + layer * 31);
+                        h ^= h >> 13;
+                        h *= 0x5bd1e995;
+                        float r = (h & 0xFFFF) / 65535f;
+                        c = new Color(0.45f, 0.88f, 1f, (0.2f + 0.45f * r) * (layer == 0 ? 0.7f : 1));
+                        jitter = new Vector2(((h >> 16) & 0xFF) / 255f - 0.5f, ((h >> 24) & 0xFF) / 255f - 0.5f) * 4f;
+                        break;
+                    default:
+                        float sweep = MathF.Max(0, MathF.Sin(t * 4 - k * 0.6f));
+                        c = new Color(1f, 1f, 1f, (0.1f + 0.3f * sweep) * (layer == 0 ? 0.5f : 1));
+                        break;
+                }
+                var a = centre + (points[tris[k * 3]] - centre) * widen + jitter;
+                var b = centre + (points[tris[k * 3 + 1]] - centre) * widen - jitter;
+                var d = centre + (points[tris[k * 3 + 2]] - centre) * widen + jitter;
+                list.AddTriangle(a, b, d, c.WithAlpha(c.A * alpha * Color.A));
+            }
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Halvorin.Engine.Animation;
 
-public enum ShapeKind
+public enum ShapePartKind
 {
     Polygon,
     Ellipse,

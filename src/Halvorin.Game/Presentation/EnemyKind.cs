@@ -1,0 +1,8 @@
+namespace Halvorin.Game.Presentation;
+
+public enum EnemyKind
+{
+    Thug,
+    Brute,
+    Blinker,
+}
