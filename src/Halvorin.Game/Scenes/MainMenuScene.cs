@@ -251,9 +251,10 @@ public static class MainMenuScene
 
         var muted = UiTheme.Default.MutedText;
         var ratingCaption = UiFactory.Label("RatingCaption", banner.GameObject, Translator.TranslateText("rating"), 22,
-            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(110, 40), TextAnchor.MiddleLeft);
+            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(84, 40), TextAnchor.MiddleLeft);
         ratingCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         ratingCaption.Color = muted;
+        ratingCaption.ShrinkToFit();
         badge.ratingText = UiFactory.Label("Rating", banner.GameObject, "0", 28, new Vector2(0, 0.5f), new Vector2(150, 0),
             new Vector2(80, 40), TextAnchor.MiddleLeft);
         badge.ratingText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
@@ -261,6 +262,7 @@ public static class MainMenuScene
             new Vector2(0, 0.5f), new Vector2(228, 0), new Vector2(100, 40), TextAnchor.MiddleLeft);
         masteryCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         masteryCaption.Color = muted;
+        masteryCaption.ShrinkToFit();
         badge.multiplierText = UiFactory.Label("Mastery", banner.GameObject, "0", 28, new Vector2(1, 0.5f), new Vector2(-18, 0),
             new Vector2(50, 40), TextAnchor.MiddleRight);
         badge.multiplierText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
