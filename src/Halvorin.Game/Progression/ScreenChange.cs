@@ -11,6 +11,6 @@ public static class ScreenChange
         if (SceneLoader.HasInstance)
             SceneLoader.instance!.LoadScene(loaderNumber);
         else
-            SceneManager.LoadScene(loaderNumber + 1); // a world without the loading overlay (tests)
+            SceneManager.LoadScene(loaderNumber + 1);
     }
 }
