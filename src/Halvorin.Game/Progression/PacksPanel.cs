@@ -232,5 +232,10 @@ public sealed class PacksPanel : Component
 
     public void BackButtonPressed() => ScreenChange.Load(0);
 
-    private PopUp? Shop() => shopPopUp is { IsDestroyed: false } store && store.GameObject.IsAlive ? store : null;
+    private PopUp? Shop()
+    {
+        if (shopPopUp is { IsDestroyed: false } own && own.GameObject.IsAlive)
+            return own;
+        return StorePopup.IsAvailable ? StorePopup.Current : null;
+    }
 }

@@ -45,18 +45,18 @@ public static class PacksScene
         panel.packOpenedClip = SoundLibrary.Current.GetGroup(SoundGroups.Starting).FirstOrDefault();
 
         var itemPopup = BuildInfoPopup(canvas);
-        if (MainMenuHooks.StorePopup is { } store)
-            panel.shopPopUp = store(canvas);
+        // The store is one persistent popup; a store that registers later is still found when a pack is bought.
+        if (StorePopup.IsAvailable)
+            panel.shopPopUp = StorePopup.Current;
         BuildTopBar(panelObject, panel, theme);
         for (int i = 0; i < packCount; i++)
             panel.packButtons.Add(BuildPackCard(panelObject, panel, i, packCount, theme));
         BuildContents(panelObject, panel, itemPopup, theme);
         BuildStoneBar(panelObject, panel, itemPopup, stoneCount, theme);
         panel.buyPackPopup = BuildBuyPopup(canvas, panel, theme);
-        // The popups draw over the screen, the store over the buy popup that sends the player there.
+        // The popups draw over the screen.
         panel.buyPackPopup.GameObject.SetAsLastSibling();
         itemPopup.GameObject.SetAsLastSibling();
-        panel.shopPopUp?.GameObject.SetAsLastSibling();
     }
 
     private static void BuildTopBar(GameObject parent, PacksPanel panel, UiTheme theme)

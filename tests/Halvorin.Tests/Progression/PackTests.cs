@@ -187,32 +187,30 @@ public class PackTests
     [Fact]
     public void WithAStoreAShortfallSendsThePlayerThereAndBuysNothing()
     {
-        PopUp? store = null;
-        MainMenuHooks.StorePopup = canvas =>
-        {
-            var go = new GameObject("Store", canvas);
-            go.AddComponent<CanvasGroup>();
-            store = go.AddComponent<PopUp>();
-            go.SetActive(false);
-            return store;
-        };
+        using var game = Boot(jades: 10);
+        // The store lives on a persistent canvas of its own.
+        var storeObject = new GameObject("Store");
+        storeObject.DontDestroyOnLoad();
+        storeObject.AddComponent<CanvasGroup>();
+        var store = storeObject.AddComponent<PopUp>();
+        storeObject.SetActive(false);
+        StorePopup.Current = store;
         try
         {
-            using var game = Boot(jades: 10);
             var panel = EnterPacksScreen(game);
             Assert.NotNull(game.Host.World.FindObject("StoreButton"));
             panel.BuyPack(2);
             game.Host.StepFrames(1);
             Assert.True(panel.buyPackPopup!.buttons[0].Interactable);
             panel.buyPackPopup.buttons[0].Click();
-            Assert.True(store!.isOpen);
+            Assert.True(store.isOpen);
             Assert.False(panel.buyPackPopup.isOpen);
             Assert.Equal(10, EconomyManager.GetInstance().jades);
             Assert.Equal(0, Catalog.packs[2].amount);
         }
         finally
         {
-            MainMenuHooks.StorePopup = null;
+            StorePopup.Current = null;
         }
     }
 

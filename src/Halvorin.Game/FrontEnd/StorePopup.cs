@@ -1,0 +1,19 @@
+namespace Halvorin.Game.FrontEnd;
+
+/// <summary>Where the store registers its popup, so screens can send a player short of jades there.</summary>
+public static class StorePopup
+{
+    public static PopUp? Current { get; set; }
+
+    /// <summary>True when a store popup of the running game exists.</summary>
+    public static bool IsAvailable => Current is { IsDestroyed: false } popup && popup.GameObject.IsAlive;
+
+    /// <summary>Opens the store; false when there is none.</summary>
+    public static bool TryOpen()
+    {
+        if (!IsAvailable)
+            return false;
+        Current!.Open();
+        return true;
+    }
+}
