@@ -57,19 +57,30 @@ public sealed class AchievementRow : Component
     {
         int done = group.achievements.Count(a => a.achieved);
         int total = group.achievements.Count;
-        if (groupName != null)
-            groupName.Text = Translator.TranslateText("achievementGroup" + group.id);
+        Fit(groupName, Translator.TranslateText("achievementGroup" + group.id), GroupNameSize);
         if (count != null)
             count.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
         if (bar != null)
             bar.FillAmount = total == 0 ? 1 : done / (float)total;
         var last = AchievementsPanel.LatestOf(group);
-        if (latest != null)
-            latest.Text = last == null ? Translator.TranslateText("achievementNoneYet") : AchievementsPanel.TitleOf(group, last);
+        Fit(latest, last == null ? Translator.TranslateText("achievementNoneYet") : AchievementsPanel.TitleOf(group, last), LatestSize);
         var next = AchievementsPanel.NextOf(group);
-        if (nextTitle != null)
-            nextTitle.Text = next == null ? Translator.TranslateText("achievementAllDone") : AchievementsPanel.TitleOf(group, next);
-        if (nextDescription != null)
-            nextDescription.Text = next == null ? "" : next.DescriptionText(group.id);
+        Fit(nextTitle, next == null ? Translator.TranslateText("achievementAllDone") : AchievementsPanel.TitleOf(group, next), NextTitleSize);
+        Fit(nextDescription, next == null ? "" : next.DescriptionText(group.id), DescriptionSize);
+    }
+
+    public const float GroupNameSize = 28;
+    public const float LatestSize = 26;
+    public const float NextTitleSize = 24;
+    public const float DescriptionSize = 18;
+
+    /// <summary>Longer translations shrink onto their one line; each refresh starts from the full size again.</summary>
+    private static void Fit(TextLabel? label, string text, float size)
+    {
+        if (label == null)
+            return;
+        label.Text = text;
+        label.FontSize = size;
+        label.ShrinkToFit();
     }
 }

@@ -45,7 +45,7 @@ public static class AchievementsPanelBuilder
             bg.Color = new Color(1, 1, 1, g % 2 == 0 ? 0.05f : 0.025f);
             bg.CornerRadius = 10;
             var row = rowObject.AddComponent<AchievementRow>();
-            row.groupName = Left(rowObject, "Name", 28, 18, -4, 250, 38);
+            row.groupName = Left(rowObject, "Name", AchievementRow.GroupNameSize, 18, -4, 268, 38);
             row.count = Left(rowObject, "Count", 20, 18, -42, 90, 28);
             row.count.Color = theme.MutedText;
             var track = UiFactory.Element("Track", rowObject, new(0, 1), new(112, -50), new(150, 12), new(0, 1)).AddComponent<Image>();
@@ -58,10 +58,10 @@ public static class AchievementsPanelBuilder
             row.bar.FillMethod = FillMethod.Horizontal;
 
             Left(rowObject, "LatestCaption", 18, 300, -6, 330, 24, theme.MutedText).Text = Translator.TranslateText("achievementLatest");
-            row.latest = Left(rowObject, "Latest", 26, 300, -30, 330, 36);
+            row.latest = Left(rowObject, "Latest", AchievementRow.LatestSize, 300, -30, 330, 36);
             Left(rowObject, "NextCaption", 18, 650, -6, 450, 24, theme.AccentTop).Text = Translator.TranslateText("achievementNext");
-            row.nextTitle = Left(rowObject, "NextTitle", 24, 650, -26, 450, 30);
-            row.nextDescription = Left(rowObject, "NextDescription", 18, 650, -50, 450, 22, theme.MutedText);
+            row.nextTitle = Left(rowObject, "NextTitle", AchievementRow.NextTitleSize, 650, -26, 450, 30);
+            row.nextDescription = Left(rowObject, "NextDescription", AchievementRow.DescriptionSize, 650, -50, 450, 22, theme.MutedText);
             panel.rows.Add(row);
         }
         go.SetActive(false);

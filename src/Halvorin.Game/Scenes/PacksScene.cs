@@ -77,8 +77,9 @@ public static class PacksScene
             store.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
             x -= 190;
         }
-        panel.jadesText = Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x);
-        panel.soulsText = Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x);
+        // The same rolling counters as the main menu: a bought pack counts the jades down.
+        Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x).GameObject.AddComponent<JadesText>();
+        Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x).GameObject.AddComponent<SoulsText>();
     }
 
     /// <summary>An icon and a count, right-aligned at <paramref name="x"/>, which moves left past it.</summary>
@@ -178,7 +179,7 @@ public static class PacksScene
                     icon.RaycastTarget = false;
                     obj.itemIcons.Add(icon.GameObject);
                 }
-                obj.amount = UiFactory.Label("Amount", slot, "", 22, new(0.5f, 0), new(0, 4), new(160, 56));
+                obj.amount = UiFactory.Label("Amount", slot, "", PacksPanel.ItemNameSize, new(0.5f, 0), new(0, 4), new(160, 56));
                 obj.amount.Color = theme.AccentTop;
             }
             else
