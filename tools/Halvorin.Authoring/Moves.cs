@@ -214,11 +214,17 @@ public static class Moves
 
     // Falls rotate the whole body about the feet ("Spin"): positive falls backward, negative forward.
     // Lying poses keep the legs long and lift the body by its thickness so the back (or chest) rests on the ground.
-    private static Pose LyingBack(float twist = 0) => Stand.Move(0.11f, 0.0f).Feet(0.14f, 0.04f, 0, 0.02f).Body(90 + twist, 95)
-        .RightArm(80, 88, 92).LeftArm(70, 82, 88) with { Spin = 88 };
+    private static Pose LyingBack(float twist = 0)
+    {
+        var pose = Stand.Move(0.11f, 0.0f).Feet(0.14f, 0.04f, 0, 0.02f).Body(90 + twist, 95).RightArm(80, 88, 92).LeftArm(70, 82, 88);
+        return pose with { Spin = 88 };
+    }
 
-    private static Pose LyingFront() => Stand.Move(-0.1f, 0.0f).Feet(-0.02f, -0.12f, 0, 0.03f).Body(90, 88)
-        .RightArm(88, 92, 95).LeftArm(92, 98, 100) with { Spin = -86 };
+    private static Pose LyingFront()
+    {
+        var pose = Stand.Move(-0.1f, 0.0f).Feet(-0.02f, -0.12f, 0, 0.03f).Body(90, 88).RightArm(88, 92, 95).LeftArm(92, 98, 100);
+        return pose with { Spin = -86 };
+    }
 
     private static IEnumerable<Clip> Reactions()
     {
