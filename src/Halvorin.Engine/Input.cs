@@ -54,6 +54,9 @@ public sealed class InputState
 
     public bool PointerHeld { get; set; }
 
+    /// <summary>Mouse wheel notches this frame (positive: away from the user). Set by the host each frame.</summary>
+    public float ScrollDelta { get; set; }
+
     public void AddTouch(Touch touch) => pending.Add(touch);
 
     public void AddKeyPress(Key key) => pendingKeys.Add(key);

@@ -11,7 +11,7 @@ namespace Halvorin.Desktop.Rendering;
 public static class FontLoader
 {
     /// <summary>Pixel size the glyphs are rasterised at; smaller text is filtered down from it.</summary>
-    public const int AtlasSize = 64;
+    public const int AtlasSize = 96;
 
     private static readonly string[] Families = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "DejaVu Sans", "Liberation Sans", "Noto Sans", "FreeSans", "sans-serif:bold"];
 

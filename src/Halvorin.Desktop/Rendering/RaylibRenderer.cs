@@ -55,12 +55,28 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRay(List.Background));
         Rlgl.DisableBackfaceCulling();
+        // Colours blend by source alpha as usual, but the target's own alpha only grows toward 1: with the plain
+        // blend a translucent shape lowers it, and showing the virtual screen would then darken that shape.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, ADD, ADD
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var vertices = List.Vertices;
         foreach (var cmd in List.Commands)
         {
             if (cmd.Kind == DrawCommandKind.Text)
             {
                 DrawText(cmd);
+                continue;
+            }
+            if (cmd.Kind is DrawCommandKind.PushClip || cmd.Kind is DrawCommandKind.PopClip && cmd.Count > 0)
+            {
+                var r = cmd.Clip;
+                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(VirtualHeight - r.YMax),
+                    (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                continue;
+            }
+            if (cmd.Kind is DrawCommandKind.PopClip)
+            {
+                Raylib.EndScissorMode();
                 continue;
             }
             uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : Rlgl.GetTextureIdDefault();
@@ -84,6 +100,7 @@ public sealed class RaylibRenderer : IDisposable
                 Rlgl.SetTexture(0);
             }
         }
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 

@@ -39,6 +39,7 @@ public sealed class DesktopInput
         input.PointerPosition = mouse ?? new Vector2(-1, -1);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.PointerHeld = down;
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
         if (down && !mouseDown)
         {
             if (mouse is { } p)

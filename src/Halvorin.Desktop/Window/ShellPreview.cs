@@ -86,6 +86,21 @@ public static class ShellPreview
         fillImage.FillMethod = FillMethod.Radial360;
         fillImage.FillAmount = 0.7f;
 
+        var board = UiFactory.Panel("Ranking", canvas, new Vector2(0, 0.5f), new Vector2(40, -70), new Vector2(300, 390));
+        board.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        UiFactory.Label("Heading", board.GameObject, "Daily ranking", 28, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(280, 40));
+        var list = UiFactory.ScrollList("List", board.GameObject, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(270, 300), 20 * 44);
+        list.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        string[] names = ["Ysolde", "Brannoc", "Tamsin", "Orrel", "Keth", "Marrow", "Ilse", "Duncan", "Sefa", "Varro"];
+        for (int i = 0; i < 20; i++)
+        {
+            var row = UiFactory.Label("Row" + i, list.Content!.GameObject,
+                string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"<COLOR=#D8691AFF>{i + 1}.</COLOR> {names[i % names.Length]}  <COLOR=#B5ACA0FF>{(20 - i) * 137}</COLOR>"),
+                24, new Vector2(0, 1), new Vector2(16, -i * 44 - 6), new Vector2(250, 38), TextAnchor.MiddleLeft);
+            row.Wrap = false;
+        }
+
         UiFactory.Button("Settings", canvas, "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(72, 72));
     }
 

@@ -22,6 +22,10 @@ public enum DrawCommandKind
 {
     Triangles,
     Text,
+    /// <summary>From here on draw only inside <see cref="DrawCommand.Clip"/> (already intersected with any outer clip).</summary>
+    PushClip,
+    /// <summary>Back to the clip before the matching push.</summary>
+    PopClip,
 }
 
 /// <summary>A run of triangles with one texture (none: flat colour), or one line of text.</summary>
@@ -34,7 +38,8 @@ public readonly record struct DrawCommand(
     Vector2 TopLeft = default,
     float FontSize = 0,
     float Rotation = 0,
-    Color TextColor = default);
+    Color TextColor = default,
+    Rect Clip = default);
 
 /// <summary>
 /// Everything a frame draws, in order, already in virtual-screen pixels. The engine builds it (so headless runs and
@@ -44,6 +49,7 @@ public sealed class DrawList
 {
     private DrawVertex[] vertices = new DrawVertex[4096];
     private readonly List<DrawCommand> commands = new();
+    private readonly List<Rect> clips = new();
 
     public Color Background { get; set; } = Color.Black;
     public int VertexCount { get; private set; }
@@ -54,6 +60,33 @@ public sealed class DrawList
     {
         VertexCount = 0;
         commands.Clear();
+        clips.Clear();
+    }
+
+    /// <summary>The clip in force, or null when drawing is not clipped.</summary>
+    public Rect? CurrentClip => clips.Count > 0 ? clips[^1] : null;
+
+    /// <summary>Clips what follows to <paramref name="rect"/> (virtual pixels), inside any clip already pushed.</summary>
+    public void PushClip(Rect rect)
+    {
+        if (clips.Count > 0)
+        {
+            var outer = clips[^1];
+            var min = System.Numerics.Vector2.Max(outer.Min, rect.Min);
+            var max = System.Numerics.Vector2.Max(min, System.Numerics.Vector2.Min(outer.Max, rect.Max));
+            rect = Rect.FromMinMax(min, max);
+        }
+        clips.Add(rect);
+        commands.Add(new DrawCommand(DrawCommandKind.PushClip, null, 0, 0, Clip: rect));
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+            return;
+        clips.RemoveAt(clips.Count - 1);
+        // Count carries the depth left: 0 means drawing is no longer clipped.
+        commands.Add(new DrawCommand(DrawCommandKind.PopClip, null, 0, clips.Count, Clip: clips.Count > 0 ? clips[^1] : default));
     }
 
     private Span<DrawVertex> Reserve(Sprite? texture, int count)

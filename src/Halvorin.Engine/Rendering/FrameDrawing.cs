@@ -9,8 +9,8 @@ namespace Halvorin.Engine.Rendering;
 /// </summary>
 public sealed class FrameDrawing
 {
-    private readonly List<Component> renderers = new();
-    private readonly List<(Component Renderer, int Order, int Index)> sorted = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<(Renderer Renderer, int Index)> sorted = new();
     private readonly List<Canvas> canvases = new();
 
     public void Build(GameWorld world, DrawList list)
@@ -29,22 +29,19 @@ public sealed class FrameDrawing
                 CollectWorld(root);
         }
         for (int i = 0; i < renderers.Count; i++)
-            sorted.Add((renderers[i], renderers[i] is Renderer r ? r.SortingOrder : ((Animation.SkeletonRenderer)renderers[i]).SortingOrder, i));
+            sorted.Add((renderers[i], i));
         sorted.Sort(static (a, b) =>
         {
-            int c = a.Order.CompareTo(b.Order);
+            int c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             if (c != 0)
                 return c;
             c = b.Renderer.Transform.Z.CompareTo(a.Renderer.Transform.Z);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        foreach (var (r, _, _) in sorted)
+        foreach (var (r, _) in sorted)
         {
             var ctx = new DrawContext(r.Transform.WorldMatrix * view, view, default, 1, inUi: false);
-            if (r is IDrawable d)
-                Safely(d, list, ctx);
-            else if (r is Animation.SkeletonRenderer skeleton)
-                Safely(new SkeletonDrawable(skeleton), list, ctx);
+            Safely(r, list, ctx);
         }
 
         foreach (var canvas in UiEventSystem.InDrawOrder(world, canvases))
@@ -60,8 +57,8 @@ public sealed class FrameDrawing
         }
         foreach (var c in obj.Components)
         {
-            if (c is Renderer { IsActiveAndEnabled: true } or Animation.SkeletonRenderer { IsActiveAndEnabled: true })
-                renderers.Add(c);
+            if (c is Renderer { IsActiveAndEnabled: true } r)
+                renderers.Add(r);
         }
         foreach (var child in obj.Children)
         {
@@ -94,19 +91,17 @@ public sealed class FrameDrawing
                 continue;
             if (c is IDrawable d)
                 Safely(d, list, ctx);
-            else if (c is Animation.SkeletonRenderer skeleton)
-                Safely(new SkeletonDrawable(skeleton), list, ctx);
         }
+        bool masked = obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+        if (masked)
+            list.PushClip(placement.LocalRect.Transform(matrix));
         foreach (var child in obj.Children)
         {
             if (child.ActiveSelf && child.IsAlive)
                 DrawUi(child, UiLayout.Child(here, child), alpha, pressDepth, list);
         }
-    }
-
-    private readonly record struct SkeletonDrawable(Animation.SkeletonRenderer Renderer) : IDrawable
-    {
-        public void Emit(DrawList list, in DrawContext context) => SkeletonDrawing.Emit(Renderer, list, context);
+        if (masked)
+            list.PopClip();
     }
 
     // One broken drawable must not take the frame down with it.
@@ -120,8 +115,6 @@ public sealed class FrameDrawing
         {
             if (d is Component c)
                 c.Enabled = false;
-            else if (d is SkeletonDrawable s)
-                s.Renderer.Enabled = false;
             Debug.Log($"Drawing {d.GetType().Name} failed and was switched off: {ex.Message}");
         }
     }

@@ -12,7 +12,7 @@ namespace Halvorin.Engine.UI;
 public sealed class UiEventSystem
 {
     private readonly GameWorld world;
-    private readonly Dictionary<int, Button?> owned = new();
+    private readonly Dictionary<int, Press> owned = new();
     private readonly List<Canvas> canvases = new();
     private Button? hovered;
 
@@ -41,6 +41,9 @@ public sealed class UiEventSystem
         if (hover != null)
             hover.IsHovered = true;
 
+        if (input.ScrollDelta != 0 && pointer.X >= 0 && Raycast(pointer) is { } wheelHit && ScrollView.Above(wheelHit) is { } wheeled)
+            wheeled.Wheel(input.ScrollDelta);
+
         var touches = input.AllTouches;
         for (int i = 0; i < touches.Count; i++)
         {
@@ -50,35 +53,64 @@ public sealed class UiEventSystem
             switch (t.Phase)
             {
                 case TouchPhase.Began:
-                    if (owned.Remove(t.FingerId, out var stale) && stale != null)
-                        stale.IsPressed = false;
+                    if (owned.Remove(t.FingerId, out var stale))
+                        stale.Release();
                     var hit = Raycast(t.Position);
                     if (hit == null)
                         break;
-                    var button = ButtonFor(hit);
-                    owned[t.FingerId] = button;
-                    if (button != null)
-                        button.IsPressed = true;
+                    var press = new Press(ButtonFor(hit), ScrollView.Above(hit), t.Position);
+                    owned[t.FingerId] = press;
+                    if (press.Button != null)
+                        press.Button.IsPressed = true;
                     input.TakeByUi(t.FingerId);
                     break;
                 case TouchPhase.Moved or TouchPhase.Stationary:
                     if (!owned.TryGetValue(t.FingerId, out var held))
                         break;
                     input.TakeByUi(t.FingerId);
-                    if (held != null)
-                        held.IsPressed = held.IsInteractable && ButtonAt(t.Position) == held;
+                    if (held.Scroll != null && !held.Dragging && ScrollView.Moved(held.Start, t.Position, held.Scroll.DragThreshold))
+                    {
+                        // The finger is scrolling the list: the button it began on lets go.
+                        held.Dragging = true;
+                        held.Scroll.BeginDrag();
+                        if (held.Button != null)
+                            held.Button.IsPressed = false;
+                        held.Button = null;
+                    }
+                    if (held.Dragging)
+                        held.Scroll!.Drag(t.Position.Y - held.Last.Y, Time.UnscaledDeltaTime);
+                    else if (held.Button != null)
+                        held.Button.IsPressed = held.Button.IsInteractable && ButtonAt(t.Position) == held.Button;
+                    held.Last = t.Position;
                     break;
                 case TouchPhase.Ended or TouchPhase.Canceled:
                     if (!owned.Remove(t.FingerId, out var released))
                         break;
                     input.TakeByUi(t.FingerId);
-                    if (released == null)
-                        break;
-                    released.IsPressed = false;
-                    if (t.Phase == TouchPhase.Ended && released.IsInteractable && ButtonAt(t.Position) == released)
-                        released.Click();
+                    var button = released.Button;
+                    released.Release();
+                    if (button != null && t.Phase == TouchPhase.Ended && button.IsInteractable && ButtonAt(t.Position) == button)
+                        button.Click();
                     break;
             }
+        }
+    }
+
+    /// <summary>What one finger that began on the UI is doing.</summary>
+    private sealed class Press(Button? button, ScrollView? scroll, Vector2 start)
+    {
+        public Button? Button { get; set; } = button;
+        public ScrollView? Scroll { get; } = scroll;
+        public Vector2 Start { get; } = start;
+        public Vector2 Last { get; set; } = start;
+        public bool Dragging { get; set; }
+
+        public void Release()
+        {
+            if (Button != null)
+                Button.IsPressed = false;
+            if (Dragging)
+                Scroll!.EndDrag();
         }
     }
 
@@ -123,6 +155,8 @@ public sealed class UiEventSystem
     {
         if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && !placement.LocalRect.Transform(placement.Matrix).Contains(point))
+            return null;
         var children = obj.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

@@ -80,4 +80,19 @@ public static class UiFactory
         text.Wrap = false;
         return button;
     }
+
+    /// <summary>A clipped, scrollable viewport; add rows to <c>Content</c> from its top edge downwards.</summary>
+    public static ScrollView ScrollList(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        float contentHeight, UiTheme? theme = null)
+    {
+        var viewport = Element(name, parent, anchor, position, size);
+        var back = viewport.AddComponent<Image>();
+        back.Color = (theme ?? UiTheme.Default).Panel.WithAlpha(0.35f);
+        back.CornerRadius = (theme ?? UiTheme.Default).Radius * 0.5f;
+        viewport.AddComponent<RectMask>();
+        var scroll = viewport.AddComponent<ScrollView>();
+        var content = Element("Content", viewport, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, contentHeight));
+        scroll.Content = content.GetComponent<RectTransform>();
+        return scroll;
+    }
 }
