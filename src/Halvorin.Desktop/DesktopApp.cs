@@ -84,6 +84,8 @@ public static class DesktopApp
             return ArtDump.Run(dumpDir, stoneIds);
         if (options.Extra.ContainsKey("--showcase"))
             Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
+        if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))
+            ScreenOpener.Attach(host.World, screen);
         if (options.Headless)
             return RunHeadless(host, options.Frames ?? 60);
 
