@@ -45,11 +45,12 @@ public static class MainMenuScene
         BuildPlayerPlate(canvas, menu);
         BuildSignIn(canvas, menu);
         BuildSettingsButton(canvas, settings);
-        AchievementsPanelBuilder.BuildWithButton(canvas, popups);
+        var achievements = AchievementsPanelBuilder.BuildWithButton(canvas, popups);
 
         var hotkeys = new GameObject("MenuHotkeys").AddComponent<MenuHotkeys>();
         hotkeys.settings = settings;
         hotkeys.namePopup = namePopup;
+        hotkeys.popups.Add(achievements);
         var intro = new GameObject("StartingSequence").AddComponent<StartingSequence>();
         intro.main = menu;
     }

@@ -171,5 +171,12 @@ public class AchievementsPanelTests
         Assert.Equal(Translator.TranslateText("achievementAllDone"), panel.rows[5].nextTitle!.Text);
         Assert.Equal(1f, panel.rows[5].bar!.FillAmount);
         Assert.DoesNotContain(panel.rows, r => r.groupName!.Text == Translator.NotFound || r.nextTitle!.Text == Translator.NotFound);
+
+        // Escape closes the panel rather than opening the settings over it.
+        game.Host.Run(0.7f);
+        game.Host.World.Input.AddKeyPress(Key.Escape);
+        game.Host.StepFrames(1);
+        Assert.False(panel.isOpen);
+        Assert.False(game.Host.World.FindAll<Halvorin.Game.FrontEnd.SettingsMenu>(true).Single().isOpen);
     }
 }
