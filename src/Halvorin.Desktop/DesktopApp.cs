@@ -91,6 +91,9 @@ public static class DesktopApp
 
         // Paint every sprite before the first frame, so the menu never stalls on them.
         art.CreateAll();
+        // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
         return RunWindowed(host, options);
     }
 
