@@ -1,11 +1,12 @@
 using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", or "loading" (starts a load back to the main menu).
+/// screenshots): "settings", "name", "items" (the items screen), or "loading" (starts a load back to the main menu).
 /// </summary>
 public sealed class ScreenOpener : Component
 {
@@ -40,6 +41,15 @@ public sealed class ScreenOpener : Component
                 break;
             case "name":
                 world.FindAll<NameSetPopup>(includeInactive: true).FirstOrDefault()?.Open();
+                break;
+            case "items":
+                // Until the screen is on the menu it is registered here, for looking at it.
+                if (!world.Scenes.IsRegistered(SceneIndex.Items))
+                    world.Scenes.Register(SceneIndex.Items, ItemsScene.Build);
+                if (SceneLoader.instance != null)
+                    SceneLoader.instance.LoadScene(SceneIndex.Items - 1);
+                else
+                    world.Scenes.LoadImmediately(SceneIndex.Items);
                 break;
             case "loading":
                 SceneLoader.instance?.LoadScene(0);
