@@ -29,7 +29,7 @@ public sealed class DesktopOptions
           --frames N           with --headless or --screenshot: run N frames, then exit
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
-          --open NAME          open a menu screen after start: settings, name or loading
+          --open NAME          open a menu screen after start: settings, name, items or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --help               this text
         """;

@@ -29,7 +29,10 @@ public sealed class ScreenOpener : Component
     protected override void Update()
     {
         if (done)
+        {
+            ItemsFollowUp();
             return;
+        }
         if (++frames < delayFrames)
             return;
         done = true;
@@ -43,6 +46,7 @@ public sealed class ScreenOpener : Component
                 world.FindAll<NameSetPopup>(includeInactive: true).FirstOrDefault()?.Open();
                 break;
             case "items":
+            case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
                 // Until the screen is on the menu it is registered here, for looking at it.
                 if (!world.Scenes.IsRegistered(SceneIndex.Items))
                     world.Scenes.Register(SceneIndex.Items, ItemsScene.Build);
@@ -56,6 +60,39 @@ public sealed class ScreenOpener : Component
                 break;
             default:
                 Debug.Log("--open: no screen called " + screen);
+                break;
+        }
+    }
+
+    private bool followedUp;
+
+    /// <summary>"items:C:S:ACTION": category C, S steps along the items, then "buy", "upgrade", "tier" or "stat".</summary>
+    private void ItemsFollowUp()
+    {
+        if (followedUp || !screen.StartsWith("items:", StringComparison.Ordinal))
+            return;
+        var panel = GameObject.World.Find<ItemsPanel>();
+        if (panel == null || !panel.IsInitialized)
+            return;
+        followedUp = true;
+        var parts = screen.Split(':');
+        if (parts.Length > 1 && int.TryParse(parts[1], out int category))
+            panel.ChangeCategory(category);
+        if (parts.Length > 2 && int.TryParse(parts[2], out int steps))
+            panel.ChangeItem(steps);
+        switch (parts.Length > 3 ? parts[3] : "")
+        {
+            case "buy":
+                panel.OpenBuyPopup();
+                break;
+            case "upgrade":
+                panel.OpenUpgradePopup();
+                break;
+            case "tier":
+                panel.OpenTierUpgradePopup();
+                break;
+            case "stat":
+                panel.itemStatContainers.FirstOrDefault(s => s.GameObject.ActiveSelf && s.id == "shock")?.OnButtonClick();
                 break;
         }
     }

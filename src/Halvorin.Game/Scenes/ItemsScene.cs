@@ -17,7 +17,7 @@ public static class ItemsScene
 {
     public const int StatSlots = 4;
     public const int ChipSlots = 16;
-    public const float FighterUnit = 168;
+    public const float FighterUnit = 190;
 
     /// <summary>Screen x of the display fighter (the middle of the area between the tabs and the item panel).</summary>
     public const float FighterScreenX = 372;
@@ -114,10 +114,10 @@ public static class ItemsScene
     /// <summary>An icon and a count, right-aligned at <paramref name="x"/>, which moves left past it.</summary>
     private static TextLabel Balance(GameObject bar, string name, string icon, ref float x)
     {
-        var label = UiFactory.Label(name + "Text", bar, "0", 30, new(1, 0.5f), new(x, 0), new(136, 50), TextAnchor.MiddleRight);
+        var label = UiFactory.Label(name + "Text", bar, "0", 30, new(1, 0.5f), new(x, 0), new(132, 50), TextAnchor.MiddleLeft);
         Pin(label.GameObject, new(1, 0.5f));
         label.Wrap = false;
-        var image = UiFactory.Element(name + "Icon", bar, new(1, 0.5f), new(x - 142, 0), new(38, 38), new(1, 0.5f))
+        var image = UiFactory.Element(name + "Icon", bar, new(1, 0.5f), new(x - 138, 0), new(38, 38), new(1, 0.5f))
             .AddComponent<Image>();
         image.Sprite = SpriteLibrary.Get(icon);
         image.PreserveAspect = true;
@@ -270,7 +270,7 @@ public static class ItemsScene
         Pin(mastery.GameObject, top);
         mastery.Color = theme.MutedText;
         mastery.ShrinkToFit(0.7f);
-        panel.scoreMultiplierText = UiFactory.Label("Mastery", box, "0", 28, top, new(110, -300), new(120, 36),
+        panel.scoreMultiplierText = UiFactory.Label("Mastery", box, "0", 28, top, new(124, -300), new(120, 36),
             TextAnchor.MiddleLeft);
         Pin(panel.scoreMultiplierText.GameObject, top);
         panel.scoreMultiplierText.Color = theme.AccentTop;
@@ -469,13 +469,13 @@ public static class ItemsScene
     {
         var popup = Popup<PopUp>(canvas, "TierUpgradePopup", new(660, 400), out var box);
         popup.description = UiFactory.Label("Description", box, Translator.TranslateText("useTierStone"), 26, new(0.5f, 1),
-            new(0, -132), new(580, 90));
+            new(0, -104), new(580, 80));
         popup.description.Color = theme.MutedText;
-        var stone = UiFactory.Element("TierStone", box, Center, new(-40, -20), new(64, 64)).AddComponent<Image>();
+        var stone = UiFactory.Element("TierStone", box, Center, new(-40, -34), new(64, 64)).AddComponent<Image>();
         stone.Sprite = SpriteLibrary.Get(ProgressionArt.Stone(ItemShop.TierStoneOf()?.id ?? "tierStone"));
         stone.PreserveAspect = true;
         stone.RaycastTarget = false;
-        var held = UiFactory.Label("Held", box, "", 32, Center, new(40, -20), new(100, 50), TextAnchor.MiddleLeft);
+        var held = UiFactory.Label("Held", box, "", 32, Center, new(34, -34), new(100, 50), TextAnchor.MiddleLeft);
         held.Wrap = false;
         var unlock = UiFactory.Button("TierUpgradeButton", box, Translator.TranslateText("unlockTier"), new(0.5f, 0),
             new(130, 36), new(300, 80), panel.TierUpgrade, accent: true);
