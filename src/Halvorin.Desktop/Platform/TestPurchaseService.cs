@@ -24,6 +24,9 @@ public sealed class TestPurchaseService : IPurchaseService, IStoreController, IS
 
     public string StoreName => "Test store";
 
+    /// <summary>The latest approved purchase, as it was handed to the listener.</summary>
+    public PurchaseEventArgs? LastPurchase { get; private set; }
+
     /// <summary>Purchases processed but answered pending, not yet confirmed.</summary>
     public IReadOnlyList<PurchaseEventArgs> Unconfirmed => unconfirmed;
 
@@ -99,6 +102,7 @@ public sealed class TestPurchaseService : IPurchaseService, IStoreController, IS
     private void Approve(StoreProduct product)
     {
         var purchase = new PurchaseEventArgs(product, "test-" + Guid.NewGuid().ToString("N"));
+        LastPurchase = purchase;
         Debug.Log("Test store: approved " + product.Id + " (" + purchase.TransactionId + "), nothing charged");
         results.Enqueue(() =>
         {

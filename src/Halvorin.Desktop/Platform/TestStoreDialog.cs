@@ -50,11 +50,11 @@ public sealed class TestStoreDialog
         dim.Color = new Color(0, 0, 0, 0.45f);
         var box = UiFactory.Panel("Panel", root, new(0.5f, 0.5f), Vector2.Zero, new(640, 300)).GameObject;
         var image = box.GetComponent<Image>()!;
+        image.Color = theme.Panel.WithAlpha(0.98f);
+        image.TopColor = theme.PanelTop.WithAlpha(0.98f);
         image.OutlineColor = theme.Accent;
         image.OutlineWidth = 3;
-        var caption = UiFactory.Label("Caption", box, "Test store", 24, new(0.5f, 1), new(0, -30), new(560, 30));
-        caption.Color = theme.AccentTop;
-        message = UiFactory.Label("Message", box, "", 30, new(0.5f, 0.5f), new(0, 30), new(580, 120));
+        message = UiFactory.Label("Message", box, "", 30, new(0.5f, 0.5f), new(0, 46), new(580, 140));
         UiFactory.Button("BuyButton", box, "Buy", new(0.5f, 0), new(130, 28), new(220, 72), Buy, accent: true);
         UiFactory.Button("CancelButton", box, "Cancel", new(0.5f, 0), new(-130, 28), new(220, 72), Cancel);
         root.SetActive(false);
