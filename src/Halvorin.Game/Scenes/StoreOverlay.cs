@@ -51,9 +51,9 @@ public static class StoreOverlay
         go.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(go);
         var boxImage = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(1236, 560));
-        // Nearly opaque: the menu's own title and texts must not show through the offers.
-        boxImage.Color = theme.Panel.WithAlpha(0.97f);
-        boxImage.TopColor = theme.PanelTop.WithAlpha(0.97f);
+        // Opaque: the menu's own title and texts must not show through the offers.
+        boxImage.Color = theme.Panel.WithAlpha(1f);
+        boxImage.TopColor = theme.PanelTop.WithAlpha(1f);
         var box = boxImage.GameObject;
         var glow = UiFactory.Element("Glow", box, new(0.5f, 1), new(0, 30), new(720, 200)).AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
