@@ -42,7 +42,7 @@ public sealed class MaterialShaders : IDisposable
             }
             loaded[name] = new MaterialShader(shader,
                 compiler.Locate(shader, "time"), compiler.Locate(shader, "intensity"),
-                compiler.Locate(shader, "glowColor"), compiler.Locate(shader, "overlay"));
+                compiler.Locate(shader, "glowColor"), compiler.Locate(shader, "pass"));
         }
     }
 

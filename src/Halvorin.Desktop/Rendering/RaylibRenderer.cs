@@ -139,8 +139,8 @@ public sealed class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(s, shader.TimeLocation, material.Floats.GetValueOrDefault("time", Time.UnscaledTime), ShaderUniformDataType.Float);
         if (shader.IntensityLocation >= 0)
             Raylib.SetShaderValue(s, shader.IntensityLocation, material.Floats.GetValueOrDefault("intensity", 1f), ShaderUniformDataType.Float);
-        if (shader.OverlayLocation >= 0)
-            Raylib.SetShaderValue(s, shader.OverlayLocation, material.Floats.GetValueOrDefault("overlay", 0f), ShaderUniformDataType.Float);
+        if (shader.PassLocation >= 0)
+            Raylib.SetShaderValue(s, shader.PassLocation, material.Floats.GetValueOrDefault("pass", 0f), ShaderUniformDataType.Float);
         if (shader.GlowColorLocation >= 0)
         {
             var c = material.Colors.GetValueOrDefault("glowColor", EngineColor.White);

@@ -128,6 +128,8 @@ public sealed class SkeletonRenderer : Renderer
             {
                 list.Material = glow.Halo;
                 EmitGlow(list, m, context.Alpha, slot, attachment, frame);
+                list.Material = glow.Aura;
+                EmitAura(list, m, slot, frame);
                 list.Material = null;
             }
             EmitAttachment(list, m, context.Alpha, slot, attachment, mask);
@@ -135,7 +137,7 @@ public sealed class SkeletonRenderer : Renderer
                 EmitAttachment(list, m, context.Alpha, slot, marks, null);
             if (glowing && attachment is not RegionAttachment)
             {
-                list.Material = glow.Overlay;
+                list.Material = glow.Over;
                 EmitGlowOverlay(list, m, slot, attachment, frame);
                 list.Material = null;
             }
@@ -150,28 +152,30 @@ public sealed class SkeletonRenderer : Renderer
         _ => new Color(1f, 1f, 0.92f),
     };
 
+    /// <summary>Values of the glow materials' "pass": which of the glow's three passes a triangle belongs to.</summary>
+    public const float HaloPass = 0, AuraPass = 1, OverPass = 2;
+
     private Material? glowSource;
-    private Material? haloMaterial;
-    private Material? overlayMaterial;
+    private Material[]? glowPasses;
 
     /// <summary>
-    /// The glow's two materials: the halo behind the weapon and the pass over it ("overlay" 1). Both take the glow's
-    /// colour, then whatever the renderer's own material of that shader sets; "intensity" follows the fade.
+    /// The glow's materials, one per pass: the halo (what a renderer without the shader shows, behind the weapon), the
+    /// aura (the shader's soft glow, behind it) and the pass over the weapon. Each takes the glow's colour, then
+    /// whatever the renderer's own material of that shader sets; "intensity" follows the fade.
     /// </summary>
-    private (Material Halo, Material Overlay) GlowMaterials(string glow, float alpha)
+    private (Material Halo, Material Aura, Material Over) GlowMaterials(string glow, float alpha)
     {
         var source = Material?.Shader == glow ? Material : null;
-        if (haloMaterial == null || overlayMaterial == null || haloMaterial.Shader != glow || glowSource != source)
+        if (glowPasses == null || glowPasses[0].Shader != glow || glowSource != source)
         {
-            haloMaterial = new Material(glow);
-            overlayMaterial = new Material(glow);
+            glowPasses = [new Material(glow), new Material(glow), new Material(glow)];
             glowSource = source;
         }
-        Fill(haloMaterial, 0);
-        Fill(overlayMaterial, 1);
-        return (haloMaterial, overlayMaterial);
+        for (int i = 0; i < 3; i++)
+            Fill(glowPasses[i], i);
+        return (glowPasses[0], glowPasses[1], glowPasses[2]);
 
-        void Fill(Material target, float overlay)
+        void Fill(Material target, float pass)
         {
             target.Colors["glowColor"] = GlowColor(glow);
             target.Floats["intensity"] = 1;
@@ -183,7 +187,7 @@ public sealed class SkeletonRenderer : Renderer
                     target.Colors[kv.Key] = kv.Value;
             }
             target.Floats["intensity"] *= alpha * Color.A;
-            target.Floats["overlay"] = overlay;
+            target.Floats["pass"] = pass;
         }
     }
 
@@ -200,7 +204,7 @@ public sealed class SkeletonRenderer : Renderer
         private readonly float aspect;
         private readonly bool tall;
 
-        private GlowFrame(Vector2 origin, Vector2 ex, Vector2 ey, float aspect, bool tall)
+        private GlowFrame(Vector2 origin, Vector2 ex, Vector2 ey, float aspect, bool tall, Vector2 min, Vector2 max)
         {
             this.origin = origin;
             this.ex = ex;
@@ -208,7 +212,19 @@ public sealed class SkeletonRenderer : Renderer
             det = ex.X * ey.Y - ex.Y * ey.X;
             this.aspect = aspect;
             this.tall = tall;
+            Min = min;
+            Max = max;
         }
+
+        /// <summary>The piece's bounds in its bone's space.</summary>
+        public Vector2 Min { get; }
+        public Vector2 Max { get; }
+
+        /// <summary>The longer side of the bounds, the frame's unit.</summary>
+        public float Length => MathF.Max(Max.X - Min.X, Max.Y - Min.Y);
+
+        /// <summary>Half the shorter side, in the frame's units.</summary>
+        public float HalfWidth => aspect * 0.5f;
 
         public static GlowFrame Of(Attachment attachment, Bone bone, in Matrix3x2 m)
         {
@@ -224,7 +240,7 @@ public sealed class SkeletonRenderer : Renderer
             var ex = Vector2.Transform(bone.LocalToWorld(min + new Vector2(size.X, 0)), m) - o;
             var ey = Vector2.Transform(bone.LocalToWorld(min + new Vector2(0, size.Y)), m) - o;
             bool tall = size.Y >= size.X;
-            return new GlowFrame(o, ex, ey, tall ? size.X / size.Y : size.Y / size.X, tall);
+            return new GlowFrame(o, ex, ey, tall ? size.X / size.Y : size.Y / size.X, tall, min, max);
         }
 
         public Vector2 Uv(Vector2 screen)
@@ -299,6 +315,30 @@ public sealed class SkeletonRenderer : Renderer
                 list.AddTriangle(new DrawVertex(p0, frame.Uv(p0), c), new DrawVertex(p1, frame.Uv(p1), c), new DrawVertex(p2, frame.Uv(p2), c));
             }
         }
+    }
+
+    /// <summary>How far the shader's aura reaches beyond a weapon piece, in skeleton units.</summary>
+    public const float AuraReach = 0.08f;
+
+    /// <summary>
+    /// A quad over the piece's bounds and <see cref="AuraReach"/> around them, for the shader's soft glow. Clear, so
+    /// a renderer that draws it plainly shows nothing; its colour carries the reach (red) and the piece's half width
+    /// (green) in the frame's units, which the shader needs to fade the glow by distance.
+    /// </summary>
+    private static void EmitAura(DrawList list, in Matrix3x2 m, Slot slot, in GlowFrame frame)
+    {
+        float length = MathF.Max(frame.Length, 1e-4f);
+        var data = new Color(Math.Clamp(AuraReach / length, 0, 1), Math.Clamp(frame.HalfWidth, 0, 1), 0, 0);
+        var pad = new Vector2(AuraReach);
+        var lo = frame.Min - pad;
+        var hi = frame.Max + pad;
+        Span<Vector2> corners = [lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y)];
+        for (int i = 0; i < 4; i++)
+            corners[i] = Vector2.Transform(slot.Bone.LocalToWorld(corners[i]), m);
+        var v0 = new DrawVertex(corners[0], frame.Uv(corners[0]), data);
+        var v2 = new DrawVertex(corners[2], frame.Uv(corners[2]), data);
+        list.AddTriangle(v0, new DrawVertex(corners[1], frame.Uv(corners[1]), data), v2);
+        list.AddTriangle(v0, v2, new DrawVertex(corners[3], frame.Uv(corners[3]), data));
     }
 
     /// <summary>
