@@ -3,8 +3,8 @@ using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Halvorin.Engine.Color;
-using RayColor = Raylib_cs.Color;
 using Material = Halvorin.Engine.Rendering.Material;
+using RayColor = Raylib_cs.Color;
 
 namespace Halvorin.Desktop.Rendering;
 
