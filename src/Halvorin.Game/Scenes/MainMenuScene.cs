@@ -5,6 +5,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Presentation;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;
 
@@ -44,10 +45,12 @@ public static class MainMenuScene
         BuildPlayerPlate(canvas, menu);
         BuildSignIn(canvas, menu);
         BuildSettingsButton(canvas, settings);
+        var achievements = AchievementsPanelBuilder.BuildWithButton(canvas, popups);
 
         var hotkeys = new GameObject("MenuHotkeys").AddComponent<MenuHotkeys>();
         hotkeys.settings = settings;
         hotkeys.namePopup = namePopup;
+        hotkeys.popups.Add(achievements);
         var intro = new GameObject("StartingSequence").AddComponent<StartingSequence>();
         intro.main = menu;
     }
