@@ -29,15 +29,16 @@ public sealed class DesktopOptions
           --frames N           with --headless or --screenshot: run N frames, then exit
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
-          --open NAME          open a menu screen after start: settings, name, items or loading
+          --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION] or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
+          --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --help               this text
         """;
 
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -6,7 +6,8 @@ namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", "items" (the items screen), or "loading" (starts a load back to the main menu).
+/// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), "items" (the
+/// items screen; "items:C:S:ACTION" below), or "loading" (starts a load back to the main menu).
 /// </summary>
 public sealed class ScreenOpener : Component
 {
@@ -47,13 +48,17 @@ public sealed class ScreenOpener : Component
                 break;
             case "items":
             case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
-                // Until the screen is on the menu it is registered here, for looking at it.
-                if (!world.Scenes.IsRegistered(SceneIndex.Items))
-                    world.Scenes.Register(SceneIndex.Items, ItemsScene.Build);
                 if (SceneLoader.instance != null)
                     SceneLoader.instance.LoadScene(SceneIndex.Items - 1);
                 else
                     world.Scenes.LoadImmediately(SceneIndex.Items);
+                break;
+            case "store":
+                StorePopup.TryOpen();
+                break;
+            case "storebuy":
+                if (StorePopup.TryOpen())
+                    world.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
                 break;
             case "loading":
                 SceneLoader.instance?.LoadScene(0);
