@@ -383,7 +383,7 @@ public static class ItemsScene
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(root);
-        box = UiFactory.Panel("Panel", root, Center, Vector2.Zero, size).GameObject;
+        box = Opaque(UiFactory.Panel("Panel", root, Center, Vector2.Zero, size)).GameObject;
         var popup = root.AddComponent<T>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -50), new(size.X - 60, 60));
         popup.title.Color = UiTheme.Default.AccentTop;
@@ -425,8 +425,9 @@ public static class ItemsScene
 
     private static PopUp BuildJadeBuyPopup(GameObject canvas, ItemsPanel panel, UiTheme theme)
     {
-        var popup = Popup<PopUp>(canvas, "BuyWithJadePopup", new(640, 340), out var box);
-        popup.description = UiFactory.Label("Description", box, Translator.TranslateText("buy"), 28, Center, new(0, 30),
+        bool store = panel.shopPopUp != null;
+        var popup = Popup<PopUp>(canvas, "BuyWithJadePopup", new(640, store ? 420 : 340), out var box);
+        popup.description = UiFactory.Label("Description", box, Translator.TranslateText("buy"), 28, Center, new(0, store ? 64 : 30),
             new(560, 50));
         popup.description.Color = theme.MutedText;
         var (confirm, amount, _) = PriceButton(box, "BuyWithJadesButton", new(0.5f, 0), new(120, 40), new(300, 84),
@@ -436,6 +437,17 @@ public static class ItemsScene
             popup.Close).GameObject, new(0.5f, 0));
         panel.jadeBuyButton = confirm;
         panel.jadePopupPriceAmount = amount;
+        if (store)
+        {
+            // Short of jades, the way to more is one tap away.
+            var storeButton = UiFactory.Button("StoreButton", box, Translator.TranslateText("store"), Center, new(0, -2),
+                new(240, 60), () =>
+                {
+                    popup.CloseWithoutSound();
+                    panel.ShopClicked();
+                });
+            storeButton.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.FontSize = 28;
+        }
         return popup;
     }
 
@@ -495,7 +507,7 @@ public static class ItemsScene
         go.AddComponent<CanvasGroup>().Alpha = 0;
         // A light dimmer: the fighter shows the move meanwhile.
         UiFactory.Dimmer(go).Color = new Color(0, 0, 0, 0.25f);
-        var box = UiFactory.Panel("Panel", go, new(1, 0.5f), new(-12, -40), new(620, 360)).GameObject;
+        var box = Opaque(UiFactory.Panel("Panel", go, new(1, 0.5f), new(-12, -40), new(620, 360))).GameObject;
         box.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         var popup = go.AddComponent<StatDescriptionPopup>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -50), new(560, 60));
@@ -505,6 +517,14 @@ public static class ItemsScene
             popup.Close, accent: true).GameObject, new(0.5f, 0));
         go.SetActive(false);
         return popup;
+    }
+
+    /// <summary>A dialog's panel hides the screen under it, so its text does not show through.</summary>
+    private static Image Opaque(Image panel)
+    {
+        panel.Color = panel.Color.WithAlpha(0.98f);
+        panel.TopColor = panel.TopColor?.WithAlpha(0.98f);
+        return panel;
     }
 
     private static void Pin(GameObject go, Vector2 pivot) => go.GetComponent<RectTransform>()!.Pivot = pivot;
