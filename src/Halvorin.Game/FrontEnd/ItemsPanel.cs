@@ -59,6 +59,7 @@ public sealed class ItemsPanel : Component
     public GameObject? unlockTierButton;
     public GameObject? playButton;
     public PopUp? shopPopUp;
+    public StatDescriptionPopup? statPopup;
     public List<ItemChip> itemChips = new();
     public TextLabel? itemCounterText;
     public TextLabel? tierPopupStoneCount;
@@ -101,6 +102,8 @@ public sealed class ItemsPanel : Component
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.Escape))
+            EscapePressed();
         if (!IsInitialized)
             return;
         // A balance can change under an open popup (a store purchase): keep its buttons honest.
@@ -617,6 +620,21 @@ public sealed class ItemsPanel : Component
     public void Back() => ScreenChange.Load(0);
 
     public void SurvivalClicked() => ScreenChange.Load(2);
+
+    /// <summary>Escape closes the popup on top (the store first), otherwise leaves for the main menu.</summary>
+    public void EscapePressed()
+    {
+        if (Shop() is { isOpen: true } store)
+        {
+            store.Close();
+            return;
+        }
+        var open = new[] { statPopup, tierUpgradePopup, upgradePopup, buyWithJadePopup, buyPopup }.FirstOrDefault(p => p is { isOpen: true });
+        if (open != null)
+            open.Close();
+        else
+            Back();
+    }
 
     public PopUp? Shop()
     {

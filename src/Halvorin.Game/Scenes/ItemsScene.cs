@@ -51,6 +51,7 @@ public static class ItemsScene
         statPopup.dresser = fighter.Dresser;
         statPopup.anim = fighter.Anim;
         statPopup.Closed += panel.StatPopupClosed;
+        panel.statPopup = statPopup;
 
         BuildTopBar(panelObject, panel, theme);
         BuildCategoryColumn(panelObject, panel);
@@ -92,7 +93,11 @@ public static class ItemsScene
         title.Wrap = false;
         title.ShrinkToFit(0.7f);
 
+        // The balances take the right end: the desktop's Escape taps that corner, and it must press nothing there.
         float x = -14;
+        Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x).GameObject.AddComponent<JadesText>();
+        Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x).GameObject.AddComponent<SoulsText>();
+        x += 6;
         if (panel.shopPopUp != null)
         {
             Pin(UiFactory.Button("StoreButton", bar, Translator.TranslateText("store"), new(1, 0.5f), new(x, 0), new(150, 62),
@@ -105,10 +110,7 @@ public static class ItemsScene
                 new(150, 62), panel.PacksClicked);
             Pin(packs.GameObject, new(1, 0.5f));
             packs.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.7f);
-            x -= 170;
         }
-        Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x).GameObject.AddComponent<JadesText>();
-        Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x).GameObject.AddComponent<SoulsText>();
     }
 
     /// <summary>An icon and a count, right-aligned at <paramref name="x"/>, which moves left past it.</summary>
@@ -297,9 +299,13 @@ public static class ItemsScene
             sub.SetActive(false);
             return sub;
         }
-        void UpgradeButton(GameObject sub, float x) =>
-            Pin(UiFactory.Button("UpgradeButton", sub, Translator.TranslateText("upgrade"), right, new(x, 0), new(180, 68),
-                panel.UpgradeButtonPressed, accent: true).GameObject, right);
+        void UpgradeButton(GameObject sub, float x)
+        {
+            var button = UiFactory.Button("UpgradeButton", sub, Translator.TranslateText("upgrade"), right, new(x, 0), new(180, 68),
+                panel.UpgradeButtonPressed, accent: true);
+            Pin(button.GameObject, right);
+            button.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.7f);
+        }
         void NextTier(GameObject sub, float x)
         {
             var next = UiFactory.Button("NextTierButton", sub, Translator.TranslateText("nextTier"), right, new(x, 0), new(180, 68),

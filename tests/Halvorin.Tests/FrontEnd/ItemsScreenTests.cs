@@ -222,4 +222,21 @@ public class ItemsScreenTests
         Assert.Equal("GeneralIdle", panel.playerShowcaseAnim.State.GetCurrent(0)!.Animation.Name);
         Assert.Equal(panel.ShownItem.id, panel.playerShowcaseAnim.Skeleton!.Skin!.Name);
     }
+
+    [Fact]
+    public void EscapeClosesThePopupOnTopThenLeavesForTheMainMenu()
+    {
+        using var game = Boot();
+        var panel = Enter(game);
+        panel.OpenUpgradePopup();
+
+        game.Host.World.Input.AddKeyPress(Key.Escape);
+        game.Host.StepFrames(1);
+        Assert.False(panel.upgradePopup!.isOpen);
+        Assert.Equal(SceneIndex.Items, SceneManager.ActiveSceneIndex);
+
+        game.Host.World.Input.AddKeyPress(Key.Escape);
+        game.Host.Run(1.5f);
+        Assert.Equal(SceneIndex.MainMenu, SceneManager.ActiveSceneIndex);
+    }
 }
