@@ -229,10 +229,17 @@ public class ItemsScreenTests
         using var game = Boot();
         var panel = Enter(game);
         panel.OpenUpgradePopup();
+        panel.ShopClicked();
+        var store = panel.Shop()!;
+        Assert.True(store.isOpen);
 
         game.Host.World.Input.AddKeyPress(Key.Escape);
         game.Host.StepFrames(1);
-        Assert.False(panel.upgradePopup!.isOpen);
+        Assert.False(store.isOpen);
+        Assert.True(panel.upgradePopup!.isOpen);
+        game.Host.World.Input.AddKeyPress(Key.Escape);
+        game.Host.StepFrames(1);
+        Assert.False(panel.upgradePopup.isOpen);
         Assert.Equal(SceneIndex.Items, SceneManager.ActiveSceneIndex);
 
         game.Host.World.Input.AddKeyPress(Key.Escape);
