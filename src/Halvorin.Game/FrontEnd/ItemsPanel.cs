@@ -64,6 +64,9 @@ public sealed class ItemsPanel : Component
     public TextLabel? itemCounterText;
     public TextLabel? tierPopupStoneCount;
 
+    /// <summary>Fills the stat row of a category without stats with its emblem.</summary>
+    public Image? categoryEmblem;
+
     /// <summary>Horizontal distance between two stat boxes; the shown ones are centred.</summary>
     public float statSpacing = 142;
 
@@ -181,6 +184,13 @@ public sealed class ItemsPanel : Component
     public void UpdateStatBar()
     {
         var stats = Category.stats;
+        if (categoryEmblem != null)
+        {
+            bool none = stats == null || stats.Count == 0;
+            categoryEmblem.GameObject.SetActive(none);
+            if (none)
+                categoryEmblem.Sprite = SpriteLibrary.Get(ProgressionArt.Category(Category.id) + "S");
+        }
         for (int k = 0; k < itemStatContainers.Length; k++)
         {
             var container = itemStatContainers[k];

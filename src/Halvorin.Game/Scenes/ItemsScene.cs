@@ -266,6 +266,11 @@ public static class ItemsScene
             containers.Add(stat);
         }
         panel.itemStatContainers = containers.ToArray();
+        panel.categoryEmblem = UiFactory.Element("CategoryEmblem", stats, Center, Vector2.Zero, new(104, 104)).AddComponent<Image>();
+        panel.categoryEmblem.PreserveAspect = true;
+        panel.categoryEmblem.RaycastTarget = false;
+        panel.categoryEmblem.Color = new Color(1, 1, 1, 0.55f);
+        panel.categoryEmblem.GameObject.SetActive(false);
 
         var mastery = UiFactory.Label("MasteryCaption", box, Translator.TranslateText("mastery"), 24, top, new(-60, -300),
             new(220, 36), TextAnchor.MiddleRight);

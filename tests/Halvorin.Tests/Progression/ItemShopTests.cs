@@ -269,6 +269,17 @@ public class ItemShopTests
     }
 
     [Fact]
+    public void ASingleTierCategoryHasNoColumnToUnlockAndUnlockingDoesNotThrow()
+    {
+        using var game = Boot();
+        var hat = Hats.items[3];
+
+        Assert.Equal(0, hat.GetLockedTier());
+        hat.UnlockTier();
+        Assert.False(Hats.categoryTierLocks[0, 0]);
+    }
+
+    [Fact]
     public void ATierStoneIsNotSpentWhenNothingIsLeftToUnlock()
     {
         using var game = Boot();
