@@ -64,6 +64,9 @@ public sealed class ItemsPanel : Component
     public TextLabel? itemCounterText;
     public TextLabel? tierPopupStoneCount;
 
+    /// <summary>One bar per level of the shown item; reached levels carry the accent.</summary>
+    public List<Image> levelPips = new();
+
     /// <summary>Fills the stat row of a category without stats with its emblem.</summary>
     public Image? categoryEmblem;
 
@@ -426,6 +429,11 @@ public sealed class ItemsPanel : Component
         {
             levelText.Text = Translator.TranslateText("LVL") + " " + item.level.ToString(CultureInfo.InvariantCulture) + " / "
                              + item.maxLevel.ToString(CultureInfo.InvariantCulture);
+        }
+        for (int i = 0; i < levelPips.Count; i++)
+        {
+            levelPips[i].GameObject.SetActive(i < item.maxLevel);
+            levelPips[i].Color = i < item.level ? UiTheme.Default.Accent : new Color(1, 1, 1, 0.15f);
         }
         upgradePanels.ElementAtOrDefault(0)?.SetActive(true);
     }

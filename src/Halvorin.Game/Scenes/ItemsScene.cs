@@ -293,9 +293,17 @@ public static class ItemsScene
         back.Color = new Color(0, 0, 0, 0.3f);
         back.CornerRadius = 12;
         back.RaycastTarget = false;
-        panel.levelText = UiFactory.Label("Level", area, "", 30, new(0, 0.5f), new(20, 0), new(180, 50), TextAnchor.MiddleLeft);
+        panel.levelText = UiFactory.Label("Level", area, "", 28, new(0, 0.5f), new(20, 14), new(180, 40), TextAnchor.MiddleLeft);
         Pin(panel.levelText.GameObject, new(0, 0.5f));
         panel.levelText.Wrap = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var pip = UiFactory.Element("LevelPip" + i, area, new(0, 0.5f), new(20 + i * 22, -22), new(18, 10), new(0, 0.5f))
+                .AddComponent<Image>();
+            pip.CornerRadius = 3;
+            pip.RaycastTarget = false;
+            panel.levelPips.Add(pip);
+        }
 
         var right = new Vector2(1, 0.5f);
         GameObject Sub(string name)
