@@ -65,6 +65,11 @@ public static class DesktopApp
             }
             if (options.Extra.ContainsKey("--showcase"))
                 Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
+            if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))
+            {
+                DesktopAudio.Shutdown();
+                return 64;
+            }
             try
             {
                 return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
@@ -74,6 +79,23 @@ public static class DesktopApp
                 DesktopAudio.Shutdown();
             }
         }
+    }
+
+    /// <summary>Development builds can start straight into a fight scene (--dev --scene 3 [--autoplay]).</summary>
+    private static bool OpenDevScene(GameHost host, DesktopOptions options, string scene)
+    {
+        if (!options.Dev)
+        {
+            Console.Error.WriteLine("Halvorin: --scene is for development builds; add --dev");
+            return false;
+        }
+        if (scene != Halvorin.Game.Scenes.SceneIndex.Survival.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Console.Error.WriteLine($"Halvorin: --scene {scene}: only the survival scene (3) can be started directly");
+            return false;
+        }
+        Halvorin.Game.Scenes.SurvivalScene.OpenForDev(host.World, options.Extra.ContainsKey("--autoplay"), options.Seed ?? 5);
+        return true;
     }
 
     /// <summary>From process start to the catalogue indexed.</summary>

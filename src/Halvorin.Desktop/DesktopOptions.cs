@@ -35,7 +35,7 @@ public sealed class DesktopOptions
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--shell-preview"] = false };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--shell-preview"] = false, ["--scene"] = true, ["--autoplay"] = false };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
