@@ -27,7 +27,7 @@ public sealed class NpcManager : Component
     public bool isActive;
     public bool isSurvival;
     public float speed;
-    public float variety;
+    public float variety = 1;
     public int numberOfWaves;
 
     /// <summary>Builds one enemy of a kind ('1' thug, '2' brute, '3' blinker) at a world position.</summary>

@@ -366,7 +366,8 @@ public static class SurvivalScene
             new Vector2(-120, 36), new Vector2(250, 84), manager.BackToMainMenu).GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
         UiFactory.Button("PlayAgainButton", panel, Translator.TranslateText("playAgain"), new Vector2(1, 0),
             new Vector2(-40, 36), new Vector2(300, 84), manager.SurvivalClicked, accent: true);
-        root.SetActive(false);
+        // Left active: the popup closes itself when the scene starts, and hides once faded.
+        showcase.Root.SetActive(false);
         return popup;
     }
 

@@ -1,0 +1,78 @@
+using Halvorin.Engine;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
+using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Tests.Modes;
+
+public class SurvivalRunTests
+{
+    /// <summary>A whole run on a fresh profile: tutorial, waves, death, game over, play again.</summary>
+    [Fact]
+    public void AScriptedPlayerFightsARunToTheGameOverScreen()
+    {
+        using var game = new TestGame(seed: 21);
+        var world = game.Host.World;
+        SurvivalScene.OpenForDev(world, autoplay: false);
+        var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
+        bot.GameObject.DontDestroyOnLoad();
+        bot.Seed(3);
+        bot.hesitation = 0.12f;
+
+        var survival = SurvivalManager.instance!;
+        var player = CharacterController.player!;
+        int kills = 0;
+        var counter = new GameObject("KillCounter").AddComponent<KillCounter>();
+        ObserverCenter.GetInstance().AddObserver("OnEnemyKilled", "OnEnemyKilledReceived", counter.GameObject);
+        int soulsBefore = EconomyManager.GetInstance().souls;
+
+        int frames = 0;
+        while (player.state != CharacterController.States.Dead && frames < 60 * 600)
+        {
+            game.Host.Step();
+            frames++;
+        }
+        kills = counter.Kills;
+        Assert.Equal(CharacterController.States.Dead, player.state);
+        Assert.True(SetupManager.tutorial1Played && SetupManager.tutorial2Played && SetupManager.tutorial3Played);
+        Assert.Equal(1, PlayerPrefs.GetInt("tutorial3Played", 0));
+        int waves = NpcManager.instance!.numberOfWaves;
+        Assert.True(waves >= 2, $"only {waves} waves");
+        Console.WriteLine($"RUN waves {waves} kills {kills} frames {frames} score {survival.score} taps {bot.taps}");
+        Assert.True(kills >= 10, $"only {kills} kills");
+        Assert.True(survival.score > 0);
+        Assert.Equal(EconomyManager.GetInstance().souls - soulsBefore, survival.soulsGained);
+
+        // Death frame's dispatch ran the game over: souls saved, score kept; the popup waits two seconds.
+        game.Host.Step();
+        Assert.True(survival.isGameOver);
+        Assert.Equal(EconomyManager.GetInstance().souls, PlayerPrefs.GetInt("souls", -1));
+        Assert.Equal(survival.score, SetupManager.lastScore);
+        Assert.Equal(survival.score, SetupManager.tempHighScore);
+        var popup = (GameOverPopup)survival.gameOverPopUp!;
+        game.Host.Run(1.8f);
+        Assert.False(popup.isOpen);
+        game.Host.Run(0.3f);
+        Assert.True(popup.isOpen);
+        Assert.False(survival.hudPopUp!.isOpen);
+        Assert.True(popup.offerWallPanel!.ActiveSelf ^ popup.reviewPanel!.ActiveSelf);
+        Assert.False(popup.videoPanel!.ActiveSelf);
+        Assert.True(popup.playerShowcase!.ActiveSelf);
+
+        // Play again: a fresh run in a fresh scene.
+        survival.SurvivalClicked();
+        game.Host.Run(1.5f);
+        Assert.NotSame(survival, SurvivalManager.instance);
+        Assert.NotSame(player, CharacterController.player);
+        Assert.Equal(CharacterController.States.Idle, CharacterController.player!.state);
+        Assert.Equal(0, SurvivalManager.instance!.score);
+    }
+
+    private sealed class KillCounter : Component
+    {
+        public int Kills;
+        public void OnEnemyKilledReceived(object? data) => Kills++;
+    }
+}
