@@ -23,6 +23,7 @@ public sealed class SurvivalAutoplay : Component
     private System.Random random = new(5);
     private float readyAt;
     private Npc? hesitatingOn;
+    private CharacterController? fighter;
     private int finger = 100;
 
     public void Seed(int seed) => random = new System.Random(seed);
@@ -33,6 +34,13 @@ public sealed class SurvivalAutoplay : Component
         var npcs = NpcManager.instance;
         if (player == null || npcs == null)
             return;
+        if (player != fighter)
+        {
+            // A new run (play again): start fresh.
+            fighter = player;
+            readyAt = 0;
+            hesitatingOn = null;
+        }
         if (player.state == CharacterController.States.Dead)
         {
             if (restartAfterGameOver && SurvivalManager.instance?.gameOverPopUp is { isOpen: true } && Time.UnscaledTime > readyAt + 2.5f)

@@ -344,7 +344,7 @@ public static class SurvivalScene
         glow.Color = theme.Accent.WithAlpha(0.35f);
         glow.RaycastTarget = false;
         var showcase = FighterTemplates.CreateFighter("Showcase", stage, 118, isShowcase: true);
-        showcase.Root.Transform.LocalPosition = new Vector2(0, -165);
+        showcase.Root.Transform.LocalPosition = new Vector2(0, 12);
         popup.playerShowcase = showcase.Root;
         popup.dresser = showcase.Dresser;
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Halvorin.Engine;
+using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
@@ -74,5 +76,41 @@ public class SurvivalRunTests
     {
         public int Kills;
         public void OnEnemyKilledReceived(object? data) => Kills++;
+    }
+}
+
+public class GameOverButtonTests
+{
+    [Theory]
+    [InlineData("PlayAgainButton", 3)]
+    [InlineData("MainMenuButton", 1)]
+    [InlineData("OfferWallPanel/Button", 5)]
+    public void GameOverButtonsLeadToTheirScenes(string button, int buildIndex)
+    {
+        using var fight = new Fight();
+        fight.Player.hatBlockChance = -1;
+        fight.Spawn(1, '1', 1f);
+        fight.Run(2.6f);
+        var popup = (GameOverPopup)fight.Survival.gameOverPopUp!;
+        Assert.True(popup.isOpen);
+        // The review prompt is not due on a fresh profile: the packs offer shows.
+        Assert.True(popup.offerWallPanel!.ActiveSelf);
+        // A won reward may show over it first; its OK closes it.
+        if (GotRewardPopup.instance is { isOpen: true } reward)
+        {
+            reward.Close();
+            fight.Run(0.4f);
+        }
+        var target = popup.GameObject.Find("Panel/" + button)!;
+        var placement = UiLayout.Resolve(target);
+        var center = Vector2.Transform(placement.LocalRect.Center, placement.Matrix);
+        fight.World.Input.AddTouch(new Touch(50, TouchPhase.Began, center));
+        fight.Step();
+        fight.World.Input.AddTouch(new Touch(50, TouchPhase.Ended, center));
+        fight.Step();
+        var before = fight.Survival;
+        fight.Run(1.5f);
+        Assert.Equal(buildIndex, fight.World.Scenes.ActiveIndex);
+        Assert.NotSame(before, SurvivalManager.instance);
     }
 }
