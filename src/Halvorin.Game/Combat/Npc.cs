@@ -48,6 +48,9 @@ public sealed class Npc : Component
     public GameObject? head;
     public EnemyKind kind;
 
+    /// <summary>A thick spray thrown away from the blow, on top of the template's fine blood.</summary>
+    public ParticleEffect? bloodSplash;
+
     /// <summary>Position on the fight line in arena units.</summary>
     public float X
     {
@@ -74,8 +77,34 @@ public sealed class Npc : Component
         hitEffect = parts.HitEffect;
         head = parts.Head;
         head.AddComponent<NpcHead>().anim = parts.Anim;
+        bloodSplash = Splash(parts.Root);
         if (anim.State != null)
             anim.State.Start += OnAnimationStart;
+    }
+
+    private static ParticleEffect Splash(GameObject root)
+    {
+        var go = new GameObject("BloodSplash", root);
+        go.Transform.LocalPosition = new Vector2(0, 1.15f);
+        var p = go.AddComponent<ParticleEffect>();
+        p.PlayOnEnable = false;
+        p.Loop = false;
+        p.RateOverTime = 0;
+        p.Duration = 0.1f;
+        p.Bursts.Add(new ParticleBurst(0, 34));
+        p.StartColor = new Color(0.78f, 0.04f, 0.05f);
+        p.StartColor2 = new Color(0.5f, 0.01f, 0.02f);
+        p.EndColor = new Color(0.4f, 0, 0, 0);
+        p.Speed = new Vector2(180, 620);
+        p.StartSize = new Vector2(6, 15);
+        p.EndSizeFactor = 0.5f;
+        p.Lifetime = new Vector2(0.35f, 0.8f);
+        p.Spread = 70;
+        p.Gravity = new Vector2(0, -1500);
+        p.Drag = 1.2f;
+        p.Look = ParticleLook.Circle;
+        p.SortingOrder = 14;
+        return p;
     }
 
     public string RunAnimation => isBrute ? "BruteRun" : "BlinkerRun";
@@ -103,10 +132,16 @@ public sealed class Npc : Component
     {
         if (!SetupManager.isRangeMarkersOn)
             rangeMarker?.GameObject.SetActive(false);
-        if (!SetupManager.isBloodRed && blood != null)
+        if (!SetupManager.isBloodRed)
         {
-            blood.StartColor = new Color(0.03f, 0.03f, 0.03f);
-            blood.EndColor = new Color(0, 0, 0, 0);
+            foreach (var b in new[] { blood, bloodSplash })
+            {
+                if (b == null)
+                    continue;
+                b.StartColor = new Color(0.03f, 0.03f, 0.03f);
+                b.StartColor2 = null;
+                b.EndColor = new Color(0, 0, 0, 0);
+            }
         }
         if (shadow != null)
         {
@@ -410,6 +445,12 @@ public sealed class Npc : Component
         }
         PostKill();
         blood?.Play();
+        if (bloodSplash != null)
+        {
+            // Thrown away from the player.
+            bloodSplash.Direction = Player == null || X >= Player.X ? 35 : 145;
+            bloodSplash.Play();
+        }
         decayTime = Time.GameTime + corpseDecay;
         state = States.Dead;
         manager?.OnNpcDead(side, this);

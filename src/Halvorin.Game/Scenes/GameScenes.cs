@@ -11,6 +11,7 @@ public static class GameScenes
         
         [SceneIndex.StartUp] = StartUpScene.Build,
         [SceneIndex.MainMenu] = MainMenuScene.Build,
+        [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
     };
 

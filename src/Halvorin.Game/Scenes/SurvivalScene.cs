@@ -223,8 +223,11 @@ public static class SurvivalScene
             barImage.RaycastTarget = false;
         }
 
-        Gauge(go, 0, new Vector2(-60, 24), new Color(0.55f, 0.8f, 1f));
-        Gauge(go, 1, new Vector2(60, 24), new Color(0.75f, 0.6f, 1f));
+        // Without slow time its gauge hides itself; the lightning gauge then stands alone in the middle.
+        var weapon = SetupManager.data?.itemCategories is { Count: > 0 } cats ? cats[0].equippedItem : null;
+        float spread = weapon != null && weapon.GetStat(3) > 0 ? 60 : 0;
+        Gauge(go, 0, new Vector2(-spread, 24), new Color(0.55f, 0.8f, 1f));
+        Gauge(go, 1, new Vector2(spread, 24), new Color(0.75f, 0.6f, 1f));
     }
 
     /// <summary>A round ability gauge at the bottom centre.</summary>

@@ -114,3 +114,28 @@ public class GameOverButtonTests
         Assert.NotSame(before, SurvivalManager.instance);
     }
 }
+
+public class SurvivalFromTheMenuTests
+{
+    [Fact]
+    public void TheMenusSurvivalButtonStartsARun()
+    {
+        using var game = new TestGame(seed: 4);
+        game.Host.Run(2.5f);
+        Assert.Equal(SceneIndex.MainMenu, game.Host.World.Scenes.ActiveIndex);
+        var button = game.Host.World.FindObject("survival");
+        Assert.NotNull(button);
+        var placement = UiLayout.Resolve(button!);
+        var center = Vector2.Transform(placement.LocalRect.Center, placement.Matrix);
+        game.Host.World.Input.AddTouch(new Touch(1, TouchPhase.Began, center));
+        game.Host.Step();
+        game.Host.World.Input.AddTouch(new Touch(1, TouchPhase.Ended, center));
+        game.Host.Run(2f);
+        Assert.Equal(SceneIndex.Survival, game.Host.World.Scenes.ActiveIndex);
+        Assert.NotNull(SurvivalManager.instance);
+        // A fresh profile opens on the tutorial's first wave: a thug on each side, walking in.
+        Assert.Equal(2, NpcManager.instance!.GetNpcCount());
+        Assert.True(NpcManager.instance.isActive);
+        Assert.Equal(CharacterController.States.Idle, CharacterController.player!.state);
+    }
+}
