@@ -6,6 +6,7 @@ using Halvorin.Game.Data;
 namespace Halvorin.Bench;
 
 /// <summary>The boot sequence in process: translations, profile values, catalogue parsed, checked and indexed.</summary>
+[MedianColumn]
 public class BootBench
 {
     [GlobalSetup]

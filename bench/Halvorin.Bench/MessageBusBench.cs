@@ -6,6 +6,7 @@ namespace Halvorin.Bench;
 
 /// <summary>Cost of one post plus its delivery, and what a steady frame allocates through the bus.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class MessageBusBench
 {
     private static readonly object Right = 1;

@@ -5,6 +5,7 @@ using Halvorin.Engine;
 namespace Halvorin.Bench;
 
 /// <summary>One write-through set of the SQLite preferences store (committed before it returns).</summary>
+[MedianColumn]
 public class PreferencesBench
 {
     private string folder = "";

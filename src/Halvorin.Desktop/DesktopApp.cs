@@ -49,36 +49,54 @@ public static class DesktopApp
         }
         using (host)
         {
-            SpriteLibrary.Source = new ProceduralArt();
-            // Headless runs stay silent and skip the synthesis; the window gets the real device when there is one.
+            var art = new ProceduralArt();
+            SpriteLibrary.Source = art;
+            // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
+            // Headless runs stay silent and skip the synthesis.
             if (!options.Headless)
                 DesktopAudio.Initialize();
             try
             {
-                host.Boot();
-                BootTime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            }
-            catch (ConfigException ex)
-            {
-                Console.Error.WriteLine(ex.Message);
-                return 2;
-            }
-            if (options.Extra.ContainsKey("--showcase"))
-                Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
-            if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))
-            {
-                DesktopAudio.Shutdown();
-                return 64;
-            }
-            try
-            {
-                return options.Headless ? RunHeadless(host, options.Frames ?? 60) : RunWindowed(host, options);
+                return RunBooted(host, options, art);
             }
             finally
             {
                 DesktopAudio.Shutdown();
             }
         }
+    }
+
+    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art)
+    {
+        try
+        {
+            host.Boot();
+            BootTime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        }
+        catch (ConfigException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        var stoneIds = SetupManager.data!.packItems.Select(stone => stone.id).ToList();
+        art.SetStoneIds(stoneIds);
+        if (options.Extra.TryGetValue("--art-dump", out var dumpDir))
+            return ArtDump.Run(dumpDir, stoneIds);
+        if (options.Extra.ContainsKey("--showcase"))
+            Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
+        if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))
+            ScreenOpener.Attach(host.World, screen);
+        if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))
+            return 64;
+        if (options.Headless)
+            return RunHeadless(host, options.Frames ?? 60);
+
+        // Paint every sprite before the first frame, so the menu never stalls on them.
+        art.CreateAll();
+        // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        return RunWindowed(host, options);
     }
 
     /// <summary>Development builds can start straight into a fight scene (--dev --scene 3 [--autoplay]).</summary>

@@ -136,7 +136,7 @@ public static class Moves
             mid: g.Move(0.05f, -0.04f).RightArm(60, 55, 60).LeftArm(55, 50, 58).Body(84, 88));
         // Rising cut from low behind.
         yield return Strike("SwordAttack0_1", g,
-            g.Move(-0.02f, -0.06f).RightArm(-112, -122, -150).LeftArm(-105, -118, -148).Body(78, 82),
+            g.Move(-0.02f, -0.06f).RightArm(-112, -130, -165).LeftArm(-105, -126, -163).Body(78, 82),
             g.Move(0.1f, 0.03f).Feet(0.32f, -0.2f).RightArm(30, 58, 98).LeftArm(22, 52, 96).Body(96, 100),
             g.Move(0.11f, 0.04f).Feet(0.32f, -0.2f).RightArm(44, 76, 120).LeftArm(36, 70, 118).Body(100, 104),
             mid: g.Move(0.05f, -0.04f).RightArm(-60, -40, -40).LeftArm(-58, -38, -42).Body(86, 90));
@@ -159,13 +159,13 @@ public static class Moves
         // Overhead chop: big wind-up behind the head, the whole body folds into it.
         yield return Strike("AxeAttack0_0", g,
             g.Move(-0.05f, 0.02f).RightArm(135, 145, 170).LeftArm(128, 140, 168).Body(102, 104),
-            g.Move(0.13f, -0.18f).Feet(0.36f, -0.24f).RightArm(-28, -48, -58).LeftArm(-35, -44, -60).Body(60, 62),
-            g.Move(0.14f, -0.21f).Feet(0.36f, -0.24f).RightArm(-42, -66, -86).LeftArm(-46, -62, -88).Body(55, 58),
+            g.Move(0.13f, -0.16f).Feet(0.36f, -0.24f).RightArm(-24, -40, -48).LeftArm(-31, -36, -50).Body(62, 64),
+            g.Move(0.14f, -0.19f).Feet(0.36f, -0.24f).RightArm(-34, -54, -68).LeftArm(-40, -50, -70).Body(57, 60),
             coilAt: 0.05f, strikeAt: 0.11f, returnAt: 0.62f,
             mid: g.Move(0.05f, -0.05f).RightArm(65, 60, 70).LeftArm(60, 55, 68).Body(84, 86));
         // Rising swing from the ground up.
         yield return Strike("AxeAttack0_1", g,
-            g.Move(-0.03f, -0.1f).RightArm(-118, -128, -142).LeftArm(-112, -124, -140).Body(74, 78),
+            g.Move(-0.03f, -0.1f).RightArm(-118, -140, -172).LeftArm(-112, -136, -170).Body(74, 78),
             g.Move(0.1f, 0.03f).Feet(0.32f, -0.22f).RightArm(38, 78, 108).LeftArm(30, 72, 106).Body(100, 104),
             g.Move(0.11f, 0.04f).Feet(0.32f, -0.22f).RightArm(52, 96, 132).LeftArm(44, 90, 130).Body(104, 108),
             coilAt: 0.05f, strikeAt: 0.11f, returnAt: 0.62f,
@@ -179,7 +179,7 @@ public static class Moves
             mid: g.Move(0.06f, -0.05f).RightArm(-100, -70, 80).LeftArm(-96, -68, 78).Body(84, 88));
         // Hop and hack upward.
         yield return Strike("AxeAttack0_3", g,
-            g.Move(0, -0.14f).RightArm(-100, -120, -120).LeftArm(-96, -118, -122).Body(76, 80),
+            g.Move(0, -0.14f).RightArm(-100, -140, -165).LeftArm(-96, -138, -166).Body(76, 80),
             g.Move(0.12f, 0.12f).Feet(0.3f, -0.18f, 0.08f, 0.1f).RightArm(60, 90, 100).LeftArm(52, 86, 98).Body(98, 100),
             g.Move(0.13f, 0.1f).Feet(0.3f, -0.18f, 0.04f, 0.05f).RightArm(72, 104, 118).LeftArm(64, 100, 116).Body(100, 102),
             coilAt: 0.05f, strikeAt: 0.11f, returnAt: 0.62f,
@@ -207,18 +207,24 @@ public static class Moves
             mid: g.Move(0.05f, -0.04f).RightArm(30, 40, 50).LeftArm(50, 52, 48).Body(84, 86));
         // Rising sweep.
         yield return Strike("PolearmAttack0_3", g,
-            g.Move(-0.03f, -0.08f).RightArm(-110, -70, -40).LeftArm(-70, -50, -42).Body(78, 82),
+            g.Move(-0.03f, -0.06f).RightArm(-100, -55, -16).LeftArm(-62, -30, -18).Body(80, 84),
             g.Move(0.1f, 0.03f).Feet(0.34f, -0.22f).RightArm(-40, 20, 62).LeftArm(10, 50, 60).Body(98, 100),
             g.Move(0.11f, 0.04f).Feet(0.34f, -0.22f).RightArm(-30, 35, 78).LeftArm(20, 62, 76).Body(102, 104));
     }
 
     // Falls rotate the whole body about the feet ("Spin"): positive falls backward, negative forward.
     // Lying poses keep the legs long and lift the body by its thickness so the back (or chest) rests on the ground.
-    private static Pose LyingBack(float twist = 0) => Stand.Move(0.11f, 0.0f).Feet(0.14f, 0.04f, 0, 0.02f).Body(90 + twist, 95)
-        .RightArm(80, 88, 92).LeftArm(70, 82, 88) with { Spin = 88 };
+    private static Pose LyingBack(float twist = 0)
+    {
+        var pose = Stand.Move(0.11f, 0.0f).Feet(0.14f, 0.04f, 0, 0.02f).Body(90 + twist, 95).RightArm(80, 88, 92).LeftArm(70, 82, 88);
+        return pose with { Spin = 88 };
+    }
 
-    private static Pose LyingFront() => Stand.Move(-0.1f, 0.0f).Feet(-0.02f, -0.12f, 0, 0.03f).Body(90, 88)
-        .RightArm(88, 92, 95).LeftArm(92, 98, 100) with { Spin = -86 };
+    private static Pose LyingFront()
+    {
+        var pose = Stand.Move(-0.1f, 0.0f).Feet(-0.02f, -0.12f, 0, 0.03f).Body(90, 88).RightArm(88, 92, 95).LeftArm(92, 98, 100);
+        return pose with { Spin = -86 };
+    }
 
     private static IEnumerable<Clip> Reactions()
     {

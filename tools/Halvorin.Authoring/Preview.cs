@@ -66,6 +66,55 @@ public static class Preview
         WritePng(output, width, height, pixels);
     }
 
+    /// <summary>One pose, many outfits: each cell dressed with its own (skin, hat, bracelet, mask), rows of <paramref name="columns"/>.</summary>
+    public static void Gallery(string content, string animation, float time, IReadOnlyList<(string? Skin, string? Hat, string? Bracelet, string? Mask)> outfits,
+        int columns, string output, int cell = 150)
+    {
+        Resources.Provider = new FolderResourceProvider(content);
+        var data = SkeletonData.FromResource("Skeletons/Fighter") ?? throw new InvalidOperationException("no skeleton");
+        int rows = (outfits.Count + columns - 1) / columns;
+        int width = cell * columns, height = (int)(cell * 1.15f) * rows;
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 0xC8;
+            pixels[i + 1] = 0xC4;
+            pixels[i + 2] = 0xBA;
+            pixels[i + 3] = 0xFF;
+        }
+        for (int n = 0; n < outfits.Count; n++)
+        {
+            var (skin, hat, bracelet, maskPath) = outfits[n];
+            var skeleton = new Skeleton(data);
+            var state = new AnimationState(data) { DefaultMix = 0 };
+            var entry = state.SetAnimation(0, animation, true);
+            state.Update(time);
+            state.Apply(skeleton);
+            if (skin != null)
+                skeleton.SetSkin(skin);
+            if (hat != null)
+                skeleton.SetAttachment("Hat", hat);
+            if (bracelet != null)
+                skeleton.SetAttachment("Bracer", bracelet);
+            skeleton.UpdateWorldTransform();
+            var mask = maskPath == null ? null : SkinMask.FromResource(maskPath);
+            int col = n % columns, row = n / columns;
+            int rowHeight = (int)(cell * 1.15f);
+            var origin = new Vector2(col * cell + cell * 0.45f, row * rowHeight + rowHeight * 0.9f);
+            float scale = cell / 2.1f;
+            Fill(pixels, width, height, col * cell, row * rowHeight + (int)(rowHeight * 0.9f), cell, 1, 0x80);
+            foreach (var slot in skeleton.Slots)
+            {
+                if (slot.Attachment is not { } att)
+                    continue;
+                Draw(pixels, width, height, slot, att, origin, scale, mask != null && mask.Colors.TryGetValue(slot.Name, out var mc) ? mc : null);
+                if (mask != null && mask.Marks.TryGetValue(slot.Name, out var marks))
+                    Draw(pixels, width, height, slot, marks, origin, scale, null);
+            }
+        }
+        WritePng(output, width, height, pixels);
+    }
+
     private static void Draw(byte[] px, int w, int h, Slot slot, Attachment att, Vector2 origin, float scale, Color? over)
     {
         var world = new Vector2[att.Vertices.Length];

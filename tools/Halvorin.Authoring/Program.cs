@@ -4,6 +4,26 @@ using Halvorin.Authoring;
 // Writes the fighter skeletons, their animations and the skin masks under content/ from the poses and looks in
 // this project. Run from the repository root: dotnet run --project tools/Halvorin.Authoring [-- config.json]
 string root = Directory.GetCurrentDirectory();
+if (args.Length >= 2 && args[0] == "--gallery")
+{
+    // --gallery out.png: every weapon in its idle, then every hat, bracelet and skin mask, from the written files.
+    var catalogue = Catalogue.Read(Path.Combine(root, "content", "Data", "Config.json"));
+    var outfits = new List<(string?, string?, string?, string?)>();
+    foreach (var w in catalogue.Where(i => i.Category == 0).OrderBy(i => i.SubCategory).ThenBy(i => i.Tier))
+        outfits.Add((w.Id, null, null, null));
+    Preview.Gallery(Path.Combine(root, "content"), "SwordIdle0", 0, outfits, 10, args[1]);
+    var looks = new List<(string?, string?, string?, string?)>();
+    var hats = catalogue.Where(i => i.Category == 1 && i.Index > 0).ToList();
+    var bracelets = catalogue.Where(i => i.Category == 2 && i.Index > 0).ToList();
+    var skins = catalogue.Where(i => i.Category == 4 && i.Index > 0).ToList();
+    for (int i = 0; i < Math.Max(hats.Count, Math.Max(bracelets.Count, skins.Count)); i++)
+    {
+        looks.Add((null, i < hats.Count ? "Items/" + hats[i].Id : null, i < bracelets.Count ? "Items/" + bracelets[i].Id : null,
+            i < skins.Count ? "Textures/" + skins[i].Id : null));
+    }
+    Preview.Gallery(Path.Combine(root, "content"), "GeneralIdle", 0, looks, 8, args[1].Replace(".png", "-outfits.png"));
+    return 0;
+}
 if (args.Length >= 4 && args[0] == "--preview")
 {
     float[]? frameTimes = args.Length > 4 && args[4].Contains('/') ? args[4].Split('/').Select(float.Parse).ToArray() : null;

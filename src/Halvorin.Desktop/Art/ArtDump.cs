@@ -59,6 +59,9 @@ public static class ArtDump
         for (int i = 0; i < list.Count; i++)
         {
             var img = list[i].Image;
+            int factor = (Math.Max(img.Width, img.Height) + cell - 9) / (cell - 8);
+            if (factor > 1)
+                img = Shrink(img, factor);
             int cx = i % columns * cell + cell / 2, cy = i / columns * cell + cell / 2;
             sheet.Draw(img, cx - Math.Min(img.Width, cell) / 2, cy - Math.Min(img.Height, cell) / 2);
         }

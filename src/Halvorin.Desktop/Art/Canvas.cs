@@ -185,7 +185,56 @@ public sealed class Canvas
             bytes[o + 2] = To8(p.Z * inv);
             bytes[o + 3] = To8(a);
         }
+        BleedIntoClear(image);
         return image;
+    }
+
+    // Fully clear pixels take the colour of their painted neighbours (alpha stays 0), so bilinear filtering at a
+    // shape's edge mixes with the shape's own colour instead of black.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BleedIntoClear(RgbaImage image)
+    {
+        int w = image.Width, h = image.Height;
+        var px = image.Pixels;
+        var filled = new bool[w * h];
+        for (int i = 0; i < w * h; i++)
+            filled[i] = px[i * 4 + 3] > 0;
+        var next = new List<int>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            next.Clear();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = y * w + x;
+                    if (filled[i])
+                        continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    Add(x - 1, y);
+                    Add(x + 1, y);
+                    Add(x, y - 1);
+                    Add(x, y + 1);
+                    if (n == 0)
+                        continue;
+                    px[i * 4] = (byte)(r / n);
+                    px[i * 4 + 1] = (byte)(g / n);
+                    px[i * 4 + 2] = (byte)(b / n);
+                    next.Add(i);
+
+                    void Add(int nx, int ny)
+                    {
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h || !filled[ny * w + nx])
+                            return;
+                        int o = (ny * w + nx) * 4;
+                        r += px[o];
+                        g += px[o + 1];
+                        b += px[o + 2];
+                        n++;
+                    }
+                }
+            foreach (int i in next)
+                filled[i] = true;
+        }
     }
 
     private static byte To8(float v) => (byte)(Math.Clamp(v, 0, 1) * 255 + 0.5f);

@@ -58,6 +58,14 @@ public sealed class ProceduralArt : ISpriteSource
             yield return PacksPrefix + p;
         foreach (var ui in new[] { "Panel", "Button", "ButtonPressed", "ButtonDark", "ButtonDarkPressed", "White", "Circle", "SoftSpot", "Lock", "ArrowUp", "ArrowDown" })
             yield return "Graphics/UI/" + ui;
+        for (int o = 0; o < 6; o++)
+            yield return "Graphics/Store/Offer" + o;
+        yield return "Graphics/Menu/Badge";
+        yield return "Graphics/Menu/Banner";
+        foreach (var r in new[] { "Win", "Lose", "Draw" })
+            yield return "Graphics/Duel/Rank" + r;
+        yield return "Graphics/Duel/ScoreWin";
+        yield return "Graphics/Duel/ScoreLose";
         foreach (var p in new[] { "Rain", "Snow", "Ember", "Dust" })
             yield return "Graphics/Particles/" + p;
         for (int b = 0; b < 3; b++)
@@ -126,8 +134,17 @@ public sealed class ProceduralArt : ISpriteSource
         }
         if (path.StartsWith(PacksPrefix, StringComparison.Ordinal))
             return int.TryParse(path[PacksPrefix.Length..], out int pack) && pack >= 0 ? IconPainter.Pack(pack, 160) : null;
+        if (path.StartsWith("Graphics/Store/Offer", StringComparison.Ordinal))
+            return int.TryParse(path["Graphics/Store/Offer".Length..], out int offer) && offer >= 0 ? MenuArtPainter.StoreOffer(offer) : null;
         return path switch
         {
+            "Graphics/Menu/Badge" => MenuArtPainter.Badge(),
+            "Graphics/Menu/Banner" => MenuArtPainter.Banner(),
+            "Graphics/Duel/RankWin" => MenuArtPainter.ResultFrame("Win", score: false),
+            "Graphics/Duel/RankLose" => MenuArtPainter.ResultFrame("Lose", score: false),
+            "Graphics/Duel/RankDraw" => MenuArtPainter.ResultFrame("Draw", score: false),
+            "Graphics/Duel/ScoreWin" => MenuArtPainter.ResultFrame("Win", score: true),
+            "Graphics/Duel/ScoreLose" => MenuArtPainter.ResultFrame("Lose", score: true),
             SoulIcon => IconPainter.Soul(96),
             SoulIcon + "Small" => IconPainter.Soul(40),
             JadeIcon => IconPainter.Jade(96),

@@ -55,6 +55,10 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRay(List.Background));
         Rlgl.DisableBackfaceCulling();
+        // Colours blend by source alpha as usual, but the target's own alpha only grows toward 1: with the plain
+        // blend a translucent shape lowers it, and showing the virtual screen would then darken that shape.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, ADD, ADD
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var vertices = List.Vertices;
         foreach (var cmd in List.Commands)
         {
@@ -96,6 +100,7 @@ public sealed class RaylibRenderer : IDisposable
                 Rlgl.SetTexture(0);
             }
         }
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 

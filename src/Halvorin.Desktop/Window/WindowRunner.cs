@@ -52,6 +52,7 @@ public static class WindowRunner
         int frame = 0;
         int exitCode = 0;
         int lastCommands = 0, lastVertices = 0;
+        TimeSpan firstFrameAfter = TimeSpan.Zero;
         try
         {
             while (true)
@@ -98,6 +99,8 @@ public static class WindowRunner
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exitCode = 1;
                 Raylib.EndDrawing();
+                if (frame == 1)
+                    firstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 if (last)
                     break;
             }
@@ -115,6 +118,9 @@ public static class WindowRunner
             Console.WriteLine(FrameTimeReport("of which engine (update + draw list)", engineTimes));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"last frame: {lastCommands} draw commands, {lastVertices} vertices"));
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
         }
         if (closedByUser)
             Debug.Log("Window closed");

@@ -130,8 +130,9 @@ public sealed class SkeletonRenderer : Renderer
     }
 
     /// <summary>
-    /// The weapon glow: the attachment again, widened about its centre, in the glow's colour behind it. Shine sweeps
-    /// a highlight along the weapon, gold breathes, electric flickers and jitters.
+    /// The weapon glow: the attachment again behind it, every corner pushed out from the centre by a fixed distance
+    /// (a halo of even width), in the glow's colour. Shine sweeps a highlight along the weapon, gold breathes,
+    /// electric flickers and jitters.
     /// </summary>
     private void EmitGlow(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment)
     {
@@ -151,9 +152,16 @@ public sealed class SkeletonRenderer : Renderer
         var tris = attachment.Triangles;
         int count = tris.Length / 3;
         int seed = (int)(t * 24);
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        Vector2 Out(Vector2 p, float by)
+        {
+            var d = p - centre;
+            float len = d.Length();
+            return len < 1e-4f ? p : p + d / len * by;
+        }
         for (int layer = 0; layer < 2; layer++)
         {
-            float widen = layer == 0 ? 1.22f : 1.1f;
+            float widen = (layer == 0 ? 0.045f : 0.02f) * scale;
             for (int k = 0; k < count; k++)
             {
                 Color c;
@@ -161,24 +169,24 @@ public sealed class SkeletonRenderer : Renderer
                 switch (Glow)
                 {
                     case "gold":
-                        c = new Color(1f, 0.78f, 0.25f, (0.22f + 0.12f * MathF.Sin(t * 3)) * (layer == 0 ? 0.6f : 1));
+                        c = new Color(1f, 0.76f, 0.2f, (0.4f + 0.2f * MathF.Sin(t * 3)) * (layer == 0 ? 0.55f : 1));
                         break;
                     case "electric":
                         uint h = (uint)(k * 7919 + seed * 104729 + layer * 31);
                         h ^= h >> 13;
                         h *= 0x5bd1e995;
                         float r = (h & 0xFFFF) / 65535f;
-                        c = new Color(0.45f, 0.88f, 1f, (0.2f + 0.45f * r) * (layer == 0 ? 0.7f : 1));
-                        jitter = new Vector2(((h >> 16) & 0xFF) / 255f - 0.5f, ((h >> 24) & 0xFF) / 255f - 0.5f) * 4f;
+                        c = new Color(0.45f, 0.88f, 1f, (0.3f + 0.55f * r) * (layer == 0 ? 0.7f : 1));
+                        jitter = new Vector2(((h >> 16) & 0xFF) / 255f - 0.5f, ((h >> 24) & 0xFF) / 255f - 0.5f) * (0.03f * scale);
                         break;
                     default:
                         float sweep = MathF.Max(0, MathF.Sin(t * 4 - k * 0.6f));
-                        c = new Color(1f, 1f, 1f, (0.1f + 0.3f * sweep) * (layer == 0 ? 0.5f : 1));
+                        c = new Color(1f, 1f, 0.92f, (0.15f + 0.45f * sweep) * (layer == 0 ? 0.5f : 1));
                         break;
                 }
-                var a = centre + (points[tris[k * 3]] - centre) * widen + jitter;
-                var b = centre + (points[tris[k * 3 + 1]] - centre) * widen - jitter;
-                var d = centre + (points[tris[k * 3 + 2]] - centre) * widen + jitter;
+                var a = Out(points[tris[k * 3]], widen) + jitter;
+                var b = Out(points[tris[k * 3 + 1]], widen) - jitter;
+                var d = Out(points[tris[k * 3 + 2]], widen) + jitter;
                 list.AddTriangle(a, b, d, c.WithAlpha(c.A * alpha * Color.A));
             }
         }

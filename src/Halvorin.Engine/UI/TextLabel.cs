@@ -54,6 +54,20 @@ public sealed class TextLabel : Graphic
 
     public float PreferredHeight => Lines.Count * FontSize * LineSpacing;
 
+    /// <summary>
+    /// Keeps the text on one line and shrinks the font, down to <paramref name="minScale"/> of its size, until it fits
+    /// the label's width: captions whose translation runs longer than the English one.
+    /// </summary>
+    public void ShrinkToFit(float minScale = 0.6f)
+    {
+        Wrap = false;
+        float width = RectTransform?.LocalRect.Width ?? 0;
+        float preferred = PreferredWidth;
+        if (width <= 0 || preferred <= width)
+            return;
+        FontSize = MathF.Max(FontSize * minScale, FontSize * width / preferred);
+    }
+
     private IReadOnlyList<TextLine> LayoutFor(float width)
     {
         bool wrap = Wrap && width > 0;

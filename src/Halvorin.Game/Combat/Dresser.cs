@@ -53,20 +53,32 @@ public sealed class Dresser : Component
         if (Name != "Character")
             return;
         DressAll();
-        var weapon = Category(0)?.equippedItem;
-        if (weapon == null || anim?.Skeleton == null)
+        if (Category(0)?.equippedItem is { } weapon)
+            TrackWeapon(weapon);
+    }
+
+    /// <summary>
+    /// Points the trails at the hand bones of <paramref name="weapon"/>'s type: both hands for fist weapons and
+    /// daggers, the lower handle for the rest; each tip sits at the weapon's trail length.
+    /// </summary>
+    public void TrackWeapon(Item weapon)
+    {
+        var skeleton = anim?.Skeleton;
+        if (skeleton == null)
             return;
+        trackedBone2 = null;
+        weaponTrail2?.SetActive(false);
         if (weapon.subCategory is 0 or 1)
         {
-            trackedBone = anim.Skeleton.FindBone("RightHandWeapon");
-            trackedBone2 = anim.Skeleton.FindBone("LeftHandWeapon");
+            trackedBone = skeleton.FindBone("RightHandWeapon");
+            trackedBone2 = skeleton.FindBone("LeftHandWeapon");
             if (weaponTrailTip2 != null)
                 weaponTrailTip2.Transform.LocalPosition = new(0, weapon.trailLength);
             weaponTrail2?.SetActive(true);
         }
         else
         {
-            trackedBone = anim.Skeleton.FindBone("LowerHandle");
+            trackedBone = skeleton.FindBone("LowerHandle");
         }
         if (weaponTrailTip != null)
             weaponTrailTip.Transform.LocalPosition = new(0, weapon.trailLength);

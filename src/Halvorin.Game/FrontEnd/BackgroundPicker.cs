@@ -12,9 +12,12 @@ namespace Halvorin.Game.FrontEnd;
 public sealed class BackgroundPicker : Component
 {
     public bool isCamera;
-    public GameObject[] bgObjects = [];
+    public GameObject?[] bgObjects = [];
     public Sprite?[] bgSprites = [];
     public Image? image;
+
+    /// <summary>Fills an empty picture slot on first use, so only the backgrounds actually shown get painted.</summary>
+    public Func<int, Sprite?>? loadSprite;
 
     protected override void Start()
     {
@@ -24,16 +27,18 @@ public sealed class BackgroundPicker : Component
             return;
         }
         foreach (var bg in bgObjects)
-            bg.SetActive(false);
+            bg?.SetActive(false);
         if (Current(bgObjects.Length) is int shown)
-            bgObjects[shown].SetActive(true);
+            bgObjects[shown]?.SetActive(true);
     }
 
     /// <summary>Puts the current background's picture into the image.</summary>
     public void Refresh()
     {
-        if (image != null && Current(bgSprites.Length) is int shown)
-            image.Sprite = bgSprites[shown];
+        if (image == null || Current(bgSprites.Length) is not int shown)
+            return;
+        bgSprites[shown] ??= loadSprite?.Invoke(shown);
+        image.Sprite = bgSprites[shown];
     }
 
     private static int? Current(int count)

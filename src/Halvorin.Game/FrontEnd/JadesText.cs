@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;
 
@@ -12,5 +13,5 @@ public sealed class JadesText : Component
     protected override void Start() => jadeText ??= GetComponent<TextLabel>();
 
     protected override void Update() =>
-        jades = RollingCounter.Roll(jades, Balances.Jades + RollingCounter.SettleOffset, jadeText);
+        jades = RollingCounter.Roll(jades, EconomyManager.GetInstance().jades + RollingCounter.SettleOffset, jadeText);
 }

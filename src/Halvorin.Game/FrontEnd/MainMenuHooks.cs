@@ -4,13 +4,10 @@ namespace Halvorin.Game.FrontEnd;
 
 /// <summary>
 /// What other screens plug into the main menu. The menu shows a button only for what exists: a scene button
-/// when its scene is registered, the store button when a store popup can be made.
+/// when its scene is registered, the store button when a store popup is registered (<see cref="StorePopup"/>).
 /// </summary>
 public static class MainMenuHooks
 {
-    /// <summary>Builds the store popup under the given canvas.</summary>
-    public static Func<GameObject, PopUp>? StorePopup { get; set; }
-
     /// <summary>Builds the popup that opens after the name is confirmed for a duel (the matchmaking popup).</summary>
     public static Func<GameObject, PopUp>? DuelPopup { get; set; }
 

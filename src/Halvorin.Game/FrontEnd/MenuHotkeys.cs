@@ -8,13 +8,19 @@ public sealed class MenuHotkeys : Component
     public SettingsMenu? settings;
     public NameSetPopup? namePopup;
 
+    /// <summary>Other popups of the screen (the achievements panel …): Escape closes an open one first.</summary>
+    public List<PopUp> popups = new();
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape))
             return;
         if (SceneLoader.HasInstance && SceneLoader.instance!.fading)
             return;
-        if (namePopup is { isOpen: true })
+        var other = popups.Find(p => p.isOpen);
+        if (other != null)
+            other.Close();
+        else if (namePopup is { isOpen: true })
             namePopup.Cancel();
         else if (settings is { isOpen: true })
             settings.Close();

@@ -14,7 +14,10 @@ public static class RollingCounter
     public static float Step(float shown, float target, float deltaTime)
     {
         float t = Math.Min(1f, 4f * deltaTime);
-        return shown + (target - shown) * t;
+        float next = shown + (target - shown) * t;
+        // Near a million a float step is an eighth and the ease stalls up to a whole number off: land on the target
+        // once less than one is left (invisible in a whole-number label).
+        return Math.Abs(target - next) < 1f ? target : next;
     }
 
     public static string Format(float shown) => ToolManager.SetNumberFormat((int)shown);

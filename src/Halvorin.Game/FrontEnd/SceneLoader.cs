@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
+using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
@@ -109,10 +110,7 @@ public sealed class SceneLoader : Component
     }
 
     /// <summary>Souls are written to the store whenever a scene is left.</summary>
-    private static void SaveSouls()
-    {
-        // The wallet's SaveSouls is called here once the wallet exists.
-    }
+    private static void SaveSouls() => EconomyManager.GetInstance().SaveSouls();
 
     public void LoadEnded()
     {

@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;
 
@@ -12,5 +13,5 @@ public sealed class SoulsText : Component
     protected override void Start() => soulText ??= GetComponent<TextLabel>();
 
     protected override void Update() =>
-        souls = RollingCounter.Roll(souls, Balances.Souls + RollingCounter.SettleOffset, soulText);
+        souls = RollingCounter.Roll(souls, EconomyManager.GetInstance().souls + RollingCounter.SettleOffset, soulText);
 }

@@ -1,24 +1,35 @@
 using Halvorin.Engine;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.FrontEnd;
 
-/// <summary>The sound and music switches as the settings popup reaches them.</summary>
+/// <summary>
+/// The sound and music switches as the settings popup reaches them: the audio manager's own toggles, or the
+/// stored values directly in a world that has no audio manager (so the setting still takes effect next start).
+/// </summary>
 public static class SoundSettings
 {
-    public static bool SoundOn => PlayerPrefs.GetInt("soundOn", 1) == 1;
-    public static bool MusicOn => PlayerPrefs.GetInt("musicOn", 1) == 1;
+    public static bool SoundOn =>
+        AudioManager.HasInstance ? AudioManager.instance!.soundOn : PlayerPrefs.GetInt(AudioManager.SoundOnKey, 1) == 1;
+
+    public static bool MusicOn =>
+        AudioManager.HasInstance ? AudioManager.instance!.musicOn : PlayerPrefs.GetInt(AudioManager.MusicOnKey, 1) == 1;
 
     public static bool ToggleSound()
     {
+        if (AudioManager.HasInstance)
+            return AudioManager.instance!.toggleSound();
         bool on = !SoundOn;
-        PlayerPrefs.SetInt("soundOn", on ? 1 : 0);
+        PlayerPrefs.SetInt(AudioManager.SoundOnKey, on ? 1 : 0);
         return on;
     }
 
     public static bool ToggleMusic()
     {
+        if (AudioManager.HasInstance)
+            return AudioManager.instance!.toggleMusic();
         bool on = !MusicOn;
-        PlayerPrefs.SetInt("musicOn", on ? 1 : 0);
+        PlayerPrefs.SetInt(AudioManager.MusicOnKey, on ? 1 : 0);
         return on;
     }
 }

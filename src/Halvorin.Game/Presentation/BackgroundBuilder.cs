@@ -126,11 +126,11 @@ public static class BackgroundBuilder
                 fx.Spread = 3;
                 fx.Speed = new Vector2(950, 1150);
                 fx.Lifetime = new Vector2(0.85f, 0.9f);
-                fx.StartSize = new Vector2(1.5f, 2.5f);
+                fx.StartSize = new Vector2(2f, 3f);
                 fx.Look = ParticleLook.Streak;
                 fx.StreakLength = 0.035f;
-                fx.StartColor = Color.FromHex("#BFE6FF").WithAlpha(0.4f);
-                fx.EndColor = Color.FromHex("#BFE6FF").WithAlpha(0.25f);
+                fx.StartColor = Color.FromHex("#BFE6FF").WithAlpha(0.55f);
+                fx.EndColor = Color.FromHex("#BFE6FF").WithAlpha(0.35f);
                 fx.RateOverTime = 260;
                 fx.MaxParticles = 400;
                 prewarm = 1;

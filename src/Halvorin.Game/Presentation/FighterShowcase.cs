@@ -131,6 +131,7 @@ public sealed class FighterShowcase : Component
         {
             case 0:
                 d.DressItem("weapon", item.id, weaponLevel);
+                d.TrackWeapon(item);
                 break;
             case 1:
                 d.DressItem("head", item.id, -1);

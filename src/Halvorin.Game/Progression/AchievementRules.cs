@@ -54,6 +54,7 @@ public static class AchievementRules
         var category = CategoryOf(item);
         if (category == null)
             return;
+        // Skins complete nothing.
         switch (item.categoryIndex)
         {
             case 0:
@@ -93,7 +94,6 @@ public static class AchievementRules
                 if (category.CheckIfBoughtAll())
                     Complete(CapesAndPosesGroup, 4);
                 break;
-            // Skins complete nothing.
         }
     }
 

@@ -25,7 +25,10 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
     {
         base.Awake();
         instance = this;
-        RewardPopup.Current = this;
+        // A stand-in installed on purpose (a test's recorder) keeps its place; a popup of an earlier world does not.
+        var current = RewardPopup.Current;
+        if (current == null || current is GotRewardPopup old && (old.IsDestroyed || old.GameObject.World != GameObject.World))
+            RewardPopup.Current = this;
     }
 
     protected override void OnDestroy()

@@ -15,6 +15,7 @@ public sealed class PacksPanel : Component
     public const int JadeSlot = 0;
     public const int ItemSlot = 12;
     public const int UnsoldPack = 3;
+    public const float ItemNameSize = 22;
 
     private static readonly string[] PackDescriptions =
     {
@@ -33,9 +34,6 @@ public sealed class PacksPanel : Component
     public AudioClip? packOpenedClip;
     public bool packOpened;
     public int selectedPack;
-
-    public TextLabel? jadesText;
-    public TextLabel? soulsText;
 
     /// <summary>Horizontal room of one contents slot when the shown slots are centred in a row.</summary>
     public float slotSpacing = 92;
@@ -103,11 +101,6 @@ public sealed class PacksPanel : Component
             if (packButtons[i].amountText != null)
                 packButtons[i].amountText!.Text = AmountText(data.packs[i].amount);
         }
-        var wallet = EconomyManager.GetInstance();
-        if (jadesText != null)
-            jadesText.Text = ToolManager.SetNumberFormat(wallet.jades);
-        if (soulsText != null)
-            soulsText.Text = ToolManager.SetNumberFormat(wallet.souls);
         if (buyPackPopup != null && buyPackPopup.isOpen)
             UpdateBuyButton();
     }
@@ -208,7 +201,11 @@ public sealed class PacksPanel : Component
             itemSlot.GameObject.SetActive(true);
             itemSlot.GotItem(contents.itemKind, contents.item.id);
             if (itemSlot.amount != null)
+            {
                 itemSlot.amount.Text = Translator.TranslateText(contents.item.id + "Name");
+                itemSlot.amount.FontSize = ItemNameSize;
+                itemSlot.amount.ShrinkToFit(0.7f);
+            }
         }
         LayOutShownSlots();
     }
@@ -232,5 +229,10 @@ public sealed class PacksPanel : Component
 
     public void BackButtonPressed() => ScreenChange.Load(0);
 
-    private PopUp? Shop() => shopPopUp is { IsDestroyed: false } own ? own : StorePopup.IsAvailable ? StorePopup.Current : null;
+    private PopUp? Shop()
+    {
+        if (shopPopUp is { IsDestroyed: false } own && own.GameObject.IsAlive)
+            return own;
+        return StorePopup.IsAvailable ? StorePopup.Current : null;
+    }
 }

@@ -32,21 +32,21 @@ public static class ProgressionOverlay
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         UiFactory.Dimmer(go);
-        var panel = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(620, 470)).GameObject;
-        var glow = UiFactory.Element("Glow", panel, new(0.5f, 0.5f), new(0, 40), new(300, 300)).AddComponent<Image>();
+        var panel = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(620, 540)).GameObject;
+        var glow = UiFactory.Element("Glow", panel, new(0.5f, 0.5f), new(0, 0), new(300, 300)).AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
         glow.Color = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0.55f);
         glow.RaycastTarget = false;
         var header = UiFactory.Label("Header", panel, Translator.TranslateText("rewards"), 26,
             new(0.5f, 1), new(0, -26), new(560, 34));
         header.Color = theme.Accent;
-        var desc = UiFactory.Label("Description", panel, "", 34, new(0.5f, 1), new(0, -92), new(560, 92));
-        var image = UiFactory.Element("RewardImage", panel, new(0.5f, 0.5f), new(0, 10), new(128, 128)).AddComponent<Image>();
+        var desc = UiFactory.Label("Description", panel, "", 30, new(0.5f, 1), new(0, -62), new(580, 112));
+        var image = UiFactory.Element("RewardImage", panel, new(0.5f, 0.5f), new(0, 0), new(128, 128)).AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var amount = UiFactory.Label("Amount", panel, "", 56, new(0.5f, 0), new(0, 150), new(560, 64));
+        var amount = UiFactory.Label("Amount", panel, "", 56, new(0.5f, 0), new(0, 118), new(560, 64));
         amount.Color = theme.AccentTop;
-        var ok = UiFactory.Button("OkButton", panel, Translator.TranslateText("ok"), new(0.5f, 0), new(0, 34), new(240, 78),
+        var ok = UiFactory.Button("OkButton", panel, Translator.TranslateText("ok"), new(0.5f, 0), new(0, 30), new(240, 78),
             accent: true);
 
         var popup = go.AddComponent<GotRewardPopup>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvorin.Engine;
+using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Presentation;
@@ -51,9 +52,14 @@ public static class LoadingOverlay
 
         var picker = panel.AddComponent<BackgroundPicker>();
         picker.image = image;
-        picker.bgSprites = BackgroundBuilder.FullSprites();
-        if (picker.bgSprites.All(s => s == null))
-            image.Color = new Color(0.08f, 0.07f, 0.09f); // no painted backgrounds (a headless run): a plain dark panel
+        picker.bgSprites = new Sprite?[BackgroundBuilder.Count];
+        picker.loadSprite = background =>
+        {
+            var sprite = SpriteLibrary.Get(BackgroundBuilder.FullSpriteName(background));
+            // Without painted art the panel is plain and dark rather than white.
+            image.Color = sprite != null ? Color.White : new Color(0.08f, 0.07f, 0.09f);
+            return sprite;
+        };
 
         var loader = panel.AddComponent<SceneLoader>();
         loader.cg = group;

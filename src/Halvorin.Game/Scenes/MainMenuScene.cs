@@ -5,6 +5,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Presentation;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;
 
@@ -44,10 +45,12 @@ public static class MainMenuScene
         BuildPlayerPlate(canvas, menu);
         BuildSignIn(canvas, menu);
         BuildSettingsButton(canvas, settings);
+        var achievements = AchievementsPanelBuilder.BuildWithButton(canvas, popups);
 
         var hotkeys = new GameObject("MenuHotkeys").AddComponent<MenuHotkeys>();
         hotkeys.settings = settings;
         hotkeys.namePopup = namePopup;
+        hotkeys.popups.Add(achievements);
         var intro = new GameObject("StartingSequence").AddComponent<StartingSequence>();
         intro.main = menu;
     }
@@ -59,7 +62,9 @@ public static class MainMenuScene
         var backdrop = new GameObject("Backdrop");
         var picker = backdrop.AddComponent<BackgroundPicker>();
         picker.isCamera = true;
-        picker.bgObjects = BackgroundBuilder.BuildAll(SetupManager.backgroundId, backdrop, cam);
+        // Only the background this visit shows is built: the picker chooses once, when the scene starts.
+        picker.bgObjects = new GameObject?[BackgroundBuilder.Count];
+        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam);
     }
 
     /// <summary>Darkens the top and bottom edges so the labels read over any background.</summary>
@@ -79,13 +84,29 @@ public static class MainMenuScene
 
     private static void BuildTitle(GameObject canvas)
     {
-        var title = UiFactory.Label("Title", canvas, "Halvorin", 128, new Vector2(0.5f, 1), new Vector2(0, -178),
-            new Vector2(900, 150));
-        title.RichText = false;
-        title.Wrap = false;
-        title.ShadowColor = new Color(0, 0, 0, 0.75f);
-        title.ShadowOffset = new Vector2(0, -5);
-        var rule = UiFactory.Element("TitleRule", canvas, new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(340, 5));
+        // A soft dark glow behind the title keeps it readable over the brightest sky.
+        var glow = UiFactory.Element("TitleGlow", canvas, new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(760, 170));
+        glow.GetComponent<RectTransform>()!.Pivot = Center;
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
+        glowImage.Color = glowImage.Sprite != null ? new Color(0.02f, 0.02f, 0.04f, 0.45f) : Color.Clear;
+        glowImage.RaycastTarget = false;
+        foreach (var (name, offset, color) in new[]
+                 {
+                     ("TitleEdge", new Vector2(5, -5), UiTheme.Default.Accent),
+                     ("Title", Vector2.Zero, new Color(0.98f, 0.95f, 0.88f)),
+                 })
+        {
+            var title = UiFactory.Label(name, canvas, "Halvorin", 132, new Vector2(0.5f, 1), new Vector2(0, -200) + offset,
+                new Vector2(900, 150));
+            title.GameObject.GetComponent<RectTransform>()!.Pivot = Center;
+            title.RichText = false;
+            title.Wrap = false;
+            title.Color = color;
+            title.ShadowColor = new Color(0, 0, 0, 0.8f);
+            title.ShadowOffset = new Vector2(0, -7);
+        }
+        var rule = UiFactory.Element("TitleRule", canvas, new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(340, 5));
         var ruleImage = rule.AddComponent<Image>();
         ruleImage.Color = UiTheme.Default.Accent;
         ruleImage.CornerRadius = 2.5f;
@@ -125,14 +146,14 @@ public static class MainMenuScene
 
     private static MainMenuPanel BuildMenu(GameObject canvas, NameSetPopup namePopup, GameObject popups)
     {
-        var panelObject = UiFactory.Element("MainMenuPanel", canvas, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, 380),
-            pivot: new Vector2(0.5f, 0));
+        var panelObject = UiFactory.Element("MainMenuPanel", canvas, new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(640, 360),
+            pivot: new Vector2(0.5f, 1));
         var animator = panelObject.AddComponent<MenuAnimator>();
         var menu = panelObject.AddComponent<MainMenuPanel>();
         menu.animator = animator;
         menu.namePopup = namePopup;
-        if (MainMenuHooks.StorePopup is { } store)
-            menu.storePop = store(popups);
+        if (StorePopup.IsAvailable)
+            menu.storePop = StorePopup.Current;
         if (MainMenuHooks.DuelPopup is { } duel)
             menu.duelPopup = duel(popups);
 
@@ -164,7 +185,7 @@ public static class MainMenuScene
     /// </summary>
     public static List<Button> LayOutButtons(GameObject panel, IReadOnlyList<(string TextId, Action OnClick)> entries)
     {
-        const float height = 72, gap = 16, wide = 620, narrow = (wide - gap) / 2, column = 420;
+        const float height = 64, gap = 14, wide = 620, narrow = (wide - gap) / 2, column = 420;
         var buttons = new List<Button>();
         var top = new Vector2(0.5f, 1);
         for (int i = 0; i < entries.Count; i++)
@@ -233,9 +254,10 @@ public static class MainMenuScene
 
         var muted = UiTheme.Default.MutedText;
         var ratingCaption = UiFactory.Label("RatingCaption", banner.GameObject, Translator.TranslateText("rating"), 22,
-            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(110, 40), TextAnchor.MiddleLeft);
+            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(84, 40), TextAnchor.MiddleLeft);
         ratingCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         ratingCaption.Color = muted;
+        ratingCaption.ShrinkToFit();
         badge.ratingText = UiFactory.Label("Rating", banner.GameObject, "0", 28, new Vector2(0, 0.5f), new Vector2(150, 0),
             new Vector2(80, 40), TextAnchor.MiddleLeft);
         badge.ratingText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
@@ -243,6 +265,7 @@ public static class MainMenuScene
             new Vector2(0, 0.5f), new Vector2(228, 0), new Vector2(100, 40), TextAnchor.MiddleLeft);
         masteryCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         masteryCaption.Color = muted;
+        masteryCaption.ShrinkToFit();
         badge.multiplierText = UiFactory.Label("Mastery", banner.GameObject, "0", 28, new Vector2(1, 0.5f), new Vector2(-18, 0),
             new Vector2(50, 40), TextAnchor.MiddleRight);
         badge.multiplierText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);

@@ -31,19 +31,23 @@ public static class MenuPopups
         return (root, panel.GameObject);
     }
 
-    private static TextLabel Title(GameObject panel, string text) =>
-        UiFactory.Label("Title", panel, text, UiTheme.Default.TitleSize * 0.85f, new Vector2(0.5f, 1), new Vector2(0, -58),
-            new Vector2(500, 64));
+    private static TextLabel Title(GameObject panel, string text)
+    {
+        var title = UiFactory.Label("Title", panel, text, UiTheme.Default.TitleSize * 0.85f, new Vector2(0.5f, 1), new Vector2(0, -62),
+            new Vector2(520, 64));
+        title.GameObject.GetComponent<RectTransform>()!.Pivot = Center;
+        return title;
+    }
 
     public static SettingsMenu BuildSettings(GameObject canvas)
     {
-        var (root, panel) = Frame("SettingsMenu", canvas, new Vector2(600, 540));
+        var (root, panel) = Frame("SettingsMenu", canvas, new Vector2(600, 600));
         var menu = root.AddComponent<SettingsMenu>();
         Title(panel, Translator.TranslateText("settings"));
 
         (TextLabel, ToggleSwitch) Line(string name, int row, Action onClick)
         {
-            var button = UiFactory.Button(name, panel, "", new Vector2(0.5f, 1), new Vector2(0, -140 - row * 84),
+            var button = UiFactory.Button(name, panel, "", new Vector2(0.5f, 1), new Vector2(0, -126 - row * 82),
                 new Vector2(520, 68), onClick);
             var caption = button.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
             caption.Alignment = TextAnchor.MiddleLeft;
@@ -81,7 +85,7 @@ public static class MenuPopups
 
     public static NameSetPopup BuildNameSet(GameObject canvas)
     {
-        var (root, panel) = Frame("NameSetPopup", canvas, new Vector2(600, 330));
+        var (root, panel) = Frame("NameSetPopup", canvas, new Vector2(600, 320));
         var popup = root.AddComponent<NameSetPopup>();
         Title(panel, Translator.TranslateText("enterName"));
 

@@ -45,13 +45,16 @@ public static class PacksScene
         panel.packOpenedClip = SoundLibrary.Current.GetGroup(SoundGroups.Starting).FirstOrDefault();
 
         var itemPopup = BuildInfoPopup(canvas);
+        // The store is one persistent popup; a store that registers later is still found when a pack is bought.
+        if (StorePopup.IsAvailable)
+            panel.shopPopUp = StorePopup.Current;
         BuildTopBar(panelObject, panel, theme);
         for (int i = 0; i < packCount; i++)
             panel.packButtons.Add(BuildPackCard(panelObject, panel, i, packCount, theme));
         BuildContents(panelObject, panel, itemPopup, theme);
         BuildStoneBar(panelObject, panel, itemPopup, stoneCount, theme);
         panel.buyPackPopup = BuildBuyPopup(canvas, panel, theme);
-        // The popups draw over the screen: keep them last.
+        // The popups draw over the screen.
         panel.buyPackPopup.GameObject.SetAsLastSibling();
         itemPopup.GameObject.SetAsLastSibling();
     }
@@ -67,15 +70,16 @@ public static class PacksScene
         title.Wrap = false;
 
         float x = -16;
-        if (StorePopup.IsAvailable)
+        if (panel.shopPopUp != null)
         {
             var store = UiFactory.Button("StoreButton", bar, Translator.TranslateText("store"), new(1, 0.5f), new(x, 0),
                 new(170, 62), panel.ShopClicked, accent: true);
             store.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
             x -= 190;
         }
-        panel.jadesText = Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x);
-        panel.soulsText = Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x);
+        // The same rolling counters as the main menu: a bought pack counts the jades down.
+        Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x).GameObject.AddComponent<JadesText>();
+        Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x).GameObject.AddComponent<SoulsText>();
     }
 
     /// <summary>An icon and a count, right-aligned at <paramref name="x"/>, which moves left past it.</summary>
@@ -98,11 +102,11 @@ public static class PacksScene
         float gap = 26;
         float x = (index - (count - 1) / 2f) * (CardWidth + gap);
         var card = UiFactory.Panel("Pack" + index, parent, new(0.5f, 0.5f), new(x, 100), new(CardWidth, 318)).GameObject;
-        var glow = UiFactory.Element("Glow", card, new(0.5f, 1), new(0, -92), new(220, 170)).AddComponent<Image>();
+        var glow = UiFactory.Element("Glow", card, new(0.5f, 1), new(0, -4), new(230, 190)).AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
         glow.Color = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0.35f + 0.12f * index);
         glow.RaycastTarget = false;
-        var art = UiFactory.Element("Art", card, new(0.5f, 1), new(0, -92), new(150, 150)).AddComponent<Image>();
+        var art = UiFactory.Element("Art", card, new(0.5f, 1), new(0, -22), new(150, 150)).AddComponent<Image>();
         art.Sprite = SpriteLibrary.Get(ProgressionArt.Pack(index));
         art.PreserveAspect = true;
         art.Color = art.Sprite == null ? theme.Accent : Color.White;
@@ -143,7 +147,7 @@ public static class PacksScene
         if (index == PacksPanel.UnsoldPack)
         {
             var note = UiFactory.Label("RewardOnly", card, Translator.TranslateText("rewardPackOnly"), 22, new(0.5f, 0),
-                new(0, 114), new(CardWidth - 30, 40));
+                new(0, 98), new(CardWidth - 30, 40));
             note.Color = theme.MutedText;
         }
         return packButton;
@@ -156,7 +160,7 @@ public static class PacksScene
         for (int s = 0; s < SlotCount; s++)
         {
             bool itemSlot = s == PacksPanel.ItemSlot;
-            var slot = UiFactory.Element("Slot" + s, area, new(0.5f, 0.5f), Vector2.Zero, new(itemSlot ? 170 : 86, 170));
+            var slot = UiFactory.Element("Slot" + s, area, new(0.5f, 0.5f), Vector2.Zero, new(itemSlot ? 170 : 86, 146));
             var bg = slot.AddComponent<Image>();
             bg.Color = new Color(0, 0, 0, 0.42f);
             bg.CornerRadius = 12;
@@ -169,23 +173,23 @@ public static class PacksScene
             {
                 foreach (var category in new[] { "skins", "capes", "victoryPoses" })
                 {
-                    var icon = UiFactory.Element("Icon" + category, slot, new(0.5f, 1), new(0, -54), new(86, 86)).AddComponent<Image>();
+                    var icon = UiFactory.Element("Icon" + category, slot, new(0.5f, 1), new(0, -8), new(80, 80)).AddComponent<Image>();
                     icon.Sprite = SpriteLibrary.Get(ProgressionArt.Category(category));
                     icon.PreserveAspect = true;
                     icon.RaycastTarget = false;
                     obj.itemIcons.Add(icon.GameObject);
                 }
-                obj.amount = UiFactory.Label("Amount", slot, "", 22, new(0.5f, 0), new(0, 38), new(160, 60));
+                obj.amount = UiFactory.Label("Amount", slot, "", PacksPanel.ItemNameSize, new(0.5f, 0), new(0, 4), new(160, 56));
                 obj.amount.Color = theme.AccentTop;
             }
             else
             {
-                obj.image = UiFactory.Element("Image", slot, new(0.5f, 1), new(0, -50), new(72, 72)).AddComponent<Image>();
+                obj.image = UiFactory.Element("Image", slot, new(0.5f, 1), new(0, -14), new(72, 72)).AddComponent<Image>();
                 obj.image.PreserveAspect = true;
                 obj.image.RaycastTarget = false;
                 if (s == PacksPanel.JadeSlot)
                     obj.image.Sprite = SpriteLibrary.Get(ProgressionArt.Jade);
-                obj.amount = UiFactory.Label("Amount", slot, "", 28, new(0.5f, 0), new(0, 40), new(84, 40));
+                obj.amount = UiFactory.Label("Amount", slot, "", 28, new(0.5f, 0), new(0, 14), new(84, 40));
                 obj.amount.Wrap = false;
             }
             panel.packItems.Add(obj);
@@ -227,20 +231,20 @@ public static class PacksScene
         go.AddComponent<RectTransform>().Stretch();
         go.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(go);
-        var box = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(700, 420)).GameObject;
+        var box = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(740, 420)).GameObject;
         var popup = go.AddComponent<BuyPopup>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -52), new(640, 60));
-        popup.description = UiFactory.Label("Description", box, "", 26, new(0.5f, 0.5f), new(0, 30), new(640, 150));
+        popup.description = UiFactory.Label("Description", box, "", 26, new(0.5f, 0.5f), new(0, 30), new(680, 150));
         popup.description.Color = theme.MutedText;
 
         var confirm = UiFactory.Button("ConfirmButton", box, "", new(0.5f, 0), new(120, 34), new(300, 80), panel.PackBought,
             accent: true);
-        var jade = UiFactory.Element("JadeIcon", confirm.GameObject, new(0.5f, 0.5f), new(-56, 0), new(40, 40)).AddComponent<Image>();
+        var jade = UiFactory.Element("JadeIcon", confirm.GameObject, new(0.5f, 0.5f), new(-40, 0), new(40, 40)).AddComponent<Image>();
         jade.Sprite = SpriteLibrary.Get(ProgressionArt.Jade + "Small");
         jade.PreserveAspect = true;
         jade.RaycastTarget = false;
         var amount = confirm.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
-        amount.GameObject.GetComponent<RectTransform>()!.Stretch(80, 4, 12, 4);
+        amount.GameObject.GetComponent<RectTransform>()!.Set(new(0.5f, 0.5f), new(-12, 0), new(140, 60), new(0, 0.5f));
         amount.Alignment = TextAnchor.MiddleLeft;
         UiFactory.Button("CancelButton", box, Translator.TranslateText("cancel"), new(0.5f, 0), new(-170, 34), new(220, 80),
             popup.Close);

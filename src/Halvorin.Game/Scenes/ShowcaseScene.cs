@@ -40,7 +40,8 @@ public static class ShowcaseScene
         ground.TopColor = new Color(0.3f, 0.25f, 0.2f);
         ground.SortingOrder = -9;
 
-        var fighter = FighterTemplates.CreateFighter("Showcase", null, 160, isShowcase: true);
+        // Named as the fighting player's object, so its weapon trails run too.
+        var fighter = FighterTemplates.CreateFighter("Character", null, 160, isShowcase: true);
         fighter.Root.Transform.LocalPosition = new Vector2(-300, -220);
 
         var showcase = new GameObject("FighterShowcase").AddComponent<FighterShowcase>();

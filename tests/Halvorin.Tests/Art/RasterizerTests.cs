@@ -107,6 +107,17 @@ public class RasterizerTests
     }
 
     [Fact]
+    public void ClearPixelsBesideAShapeCarryItsColourForFiltering()
+    {
+        var c = new Canvas(12, 12);
+        c.Fill(VectorPath.RoundedRect(4, 4, 4, 4, 0), new Color(1, 0.5f, 0));
+        var img = c.ToImage();
+        int beside = (5 * 12 + 9) * 4, far = 0;
+        Assert.Equal(new byte[] { 255, 128, 0, 0 }, img.Pixels[beside..(beside + 4)]);
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, img.Pixels[far..(far + 4)]);
+    }
+
+    [Fact]
     public void PngRoundTripsThroughZlibWithValidCrc()
     {
         var c = new Canvas(7, 3);

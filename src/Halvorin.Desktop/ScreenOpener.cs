@@ -1,0 +1,52 @@
+using Halvorin.Engine;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Desktop;
+
+/// <summary>
+/// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
+/// screenshots): "settings", "name", or "loading" (starts a load back to the main menu).
+/// </summary>
+public sealed class ScreenOpener : Component
+{
+    public const string Flag = "--open";
+
+    public string screen = "";
+    /// <summary>Frames to wait (frames, not seconds, so a screenshot after a given frame count sees the same moment).</summary>
+    public int delayFrames = 60;
+    private int frames;
+    private bool done;
+
+    public static void Attach(GameWorld world, string screen)
+    {
+        world.MakeCurrent();
+        var go = new GameObject("ScreenOpener");
+        go.DontDestroyOnLoad();
+        go.AddComponent<ScreenOpener>().screen = screen;
+    }
+
+    protected override void Update()
+    {
+        if (done)
+            return;
+        if (++frames < delayFrames)
+            return;
+        done = true;
+        var world = GameObject.World;
+        switch (screen)
+        {
+            case "settings":
+                world.FindAll<SettingsMenu>(includeInactive: true).FirstOrDefault()?.Open();
+                break;
+            case "name":
+                world.FindAll<NameSetPopup>(includeInactive: true).FirstOrDefault()?.Open();
+                break;
+            case "loading":
+                SceneLoader.instance?.LoadScene(0);
+                break;
+            default:
+                Debug.Log("--open: no screen called " + screen);
+                break;
+        }
+    }
+}
