@@ -47,7 +47,8 @@ public static class SurvivalScene
         new GameObject("ToolManager").AddComponent<ToolManager>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         var backdrop = new GameObject("Backdrop");
-        BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam);
+        var background = BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam);
+        MakeEndless(background);
 
         new GameObject("ComboManager").AddComponent<ComboManager>();
         new GameObject("InputManager").AddComponent<InputManager>();
@@ -74,6 +75,21 @@ public static class SurvivalScene
         manager.soulStonePop = Notice(hudCanvas, "SoulStonePop", "soulStoneActive");
         manager.gameOverPopUp = BuildGameOver(popups, manager);
         settings.GameObject.SetAsLastSibling();
+    }
+
+    /// <summary>
+    /// The camera travels with the fighter: the world-bound layers wrap their two tiles around it (the twin each
+    /// layer makes of its sprite copies the wrapping) and the weather keeps over the view.
+    /// </summary>
+    private static void MakeEndless(GameObject background)
+    {
+        foreach (var layer in background.Children)
+        {
+            if (layer.Name is "Far" or "Mid" or "Near" && layer.Children.Count > 0 && layer.Children[0].GetComponent<LayerObject>() == null)
+                layer.Children[0].AddComponent<LayerObject>();
+            if (layer.Name == "Weather")
+                layer.AddComponent<FollowCameraX>();
+        }
     }
 
     private static CharacterController BuildFighter()
@@ -340,14 +356,18 @@ public static class SurvivalScene
             new Vector2(0, -56), new Vector2(700, 70));
 
         // The fighter stands on the left of the panel, dressed as the player is.
-        var stage = UiFactory.Element("Showcase", panel, new Vector2(0, 0), new Vector2(190, 150), new Vector2(300, 330),
+        var stage = UiFactory.Element("Showcase", panel, new Vector2(0, 0), new Vector2(200, 140), new Vector2(340, 360),
             new Vector2(0.5f, 0));
         var glow = stage.AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
-        glow.Color = theme.Accent.WithAlpha(0.35f);
+        glow.Color = new Color(0.95f, 0.55f, 0.2f, 0.75f);
         glow.RaycastTarget = false;
-        var showcase = FighterTemplates.CreateFighter("Showcase", stage, 118, isShowcase: true);
-        showcase.Root.Transform.LocalPosition = new Vector2(0, 12);
+        var floor = UiFactory.Element("Floor", stage, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(220, 26)).AddComponent<Image>();
+        floor.Color = new Color(0, 0, 0, 0.45f);
+        floor.CornerRadius = 13;
+        floor.RaycastTarget = false;
+        var showcase = FighterTemplates.CreateFighter("Showcase", stage, 165, isShowcase: true);
+        showcase.Root.Transform.LocalPosition = new Vector2(0, 16);
         popup.playerShowcase = showcase.Root;
         popup.dresser = showcase.Dresser;
 
