@@ -139,3 +139,41 @@ public class SurvivalFromTheMenuTests
         Assert.Equal(CharacterController.States.Idle, CharacterController.player!.state);
     }
 }
+
+public class BuffBarTests
+{
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(1, 1)]
+    [InlineData(0, 4)]
+    public void AnOwnedStoneIsOfferedAndSpentForOneRun(int button, int stoneIndex)
+    {
+        using var game = new TestGame(seed: 6);
+        SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
+        var stone = SetupManager.data!.packItems[stoneIndex];
+        stone.Gain(2);
+        SurvivalScene.OpenForDev(game.Host.World, autoplay: false);
+        game.Host.Step();
+        var survival = SurvivalManager.instance!;
+        Assert.True(survival.buffBar!.isOpen);
+        for (int b = 0; b < 3; b++)
+            Assert.Equal(b == button, survival.buffs[b]!.ActiveSelf);
+        // The run waits for the bar: no input and no waves yet.
+        game.Host.Run(1.5f);
+        Assert.False(InputManager.instance!.GameObject.ActiveSelf);
+        Assert.Equal(0, NpcManager.instance!.GetNpcCount());
+
+        survival.StoneUsed(button);
+        Assert.Equal(1, stone.amount);
+        Assert.False(survival.buffBar.isOpen);
+        Assert.Equal(button == 1, survival.scoreStoneUsed);
+        Assert.Equal(button == 2, survival.soulStoneUsed);
+        game.Host.Run(2.1f);
+        Assert.True(InputManager.instance.GameObject.ActiveSelf);
+        Assert.True(NpcManager.instance.GetNpcCount() > 0);
+
+        survival.OnEnemyKilledReceived(new EnemyKillInfo(1, 1));
+        Assert.Equal(button == 2 ? 20 : 10, survival.soulsGained);
+        Assert.Equal(button == 1 ? 10 : 8, survival.score);
+    }
+}
