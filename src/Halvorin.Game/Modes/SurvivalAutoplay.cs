@@ -12,7 +12,7 @@ namespace Halvorin.Game.Modes;
 public sealed class SurvivalAutoplay : Component
 {
     /// <summary>Chance per decision of waiting too long on an enemy in reach.</summary>
-    public float hesitation = 0.04f;
+    public float hesitation = 0.015f;
 
     /// <summary>Seconds between seeing a chance and tapping.</summary>
     public float reaction = 0.08f;

@@ -78,13 +78,18 @@ public static class SurvivalScene
     }
 
     /// <summary>
-    /// The camera travels with the fighter: the world-bound layers wrap their two tiles around it (the twin each
-    /// layer makes of its sprite copies the wrapping) and the weather keeps over the view.
+    /// The camera travels with the fighter. A layer moves against the camera by its factor, as if it hung from the
+    /// camera; here the backdrop stands in the world, so each factor is turned round into how much of the camera's
+    /// travel the layer follows (the sky all of it, the ground strip none). The layers that fall behind wrap their
+    /// two tiles around the camera (the twin each layer makes of its sprite copies the wrapping), and the weather
+    /// keeps over the view.
     /// </summary>
     private static void MakeEndless(GameObject background)
     {
         foreach (var layer in background.Children)
         {
+            if (layer.GetComponent<BackgroundLayer>() is { } parallax)
+                parallax.parallaxFactor = -parallax.parallaxFactor;
             if (layer.Name is "Far" or "Mid" or "Near" && layer.Children.Count > 0 && layer.Children[0].GetComponent<LayerObject>() == null)
                 layer.Children[0].AddComponent<LayerObject>();
             if (layer.Name == "Weather")
