@@ -58,7 +58,7 @@ public static class SurvivalScene
         var follow = cam.GameObject.AddComponent<FightCamera>();
         follow.fighter = fighter.GameObject;
         follow.cameraTarget = fighter.cameraTarget;
-        FadeManager.Place();
+        PlaceFader();
         AudioManager.fightSpeed = () => NpcManager.instance?.speed;
 
         var hudCanvas = UiFactory.Canvas("HudCanvas");
@@ -75,6 +75,21 @@ public static class SurvivalScene
         manager.soulStonePop = Notice(hudCanvas, "SoulStonePop", "soulStoneActive");
         manager.gameOverPopUp = BuildGameOver(popups, manager);
         settings.GameObject.SetAsLastSibling();
+    }
+
+    /// <summary>
+    /// The abilities' darkening sheet. The fader outlives its scene, so a run played again reuses it, cleared, rather
+    /// than stacking another; it keeps over the travelling camera.
+    /// </summary>
+    private static void PlaceFader()
+    {
+        var fader = FadeManager.instance;
+        if (fader == null || fader.IsDestroyed || fader.GameObject.World != GameWorld.Current || fader.sr == null)
+            fader = FadeManager.Place();
+        fader.state = FadeManager.States.FadedOut;
+        fader.sr!.Color = fader.sr.Color.WithAlpha(0);
+        if (fader.GetComponent<FollowCameraX>() == null)
+            fader.GameObject.AddComponent<FollowCameraX>();
     }
 
     /// <summary>
@@ -293,16 +308,17 @@ public static class SurvivalScene
     private static GameObject TapHint(GameObject canvas, int side)
     {
         var go = UiFactory.Element(side < 0 ? "TapLeft" : "TapRight", canvas, new Vector2(side < 0 ? 0.25f : 0.75f, 0.5f),
-            new Vector2(0, 60), new Vector2(420, 150));
+            new Vector2(0, 60), new Vector2(420, 170));
         var back = go.AddComponent<Image>();
         back.Color = new Color(0, 0, 0, 0.5f);
         back.CornerRadius = 22;
         back.OutlineColor = UiTheme.Default.Accent;
         back.OutlineWidth = 3;
         back.RaycastTarget = false;
-        UiFactory.Label("Arrow", go, side < 0 ? "<<" : ">>", 64, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(200, 70));
+        var arrow = UiFactory.Label("Arrow", go, side < 0 ? "<<" : ">>", 64, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 76));
+        arrow.Color = UiTheme.Default.AccentTop;
         UiFactory.Label("Text", go, Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), 36, new Vector2(0.5f, 0),
-            new Vector2(0, 30), new Vector2(400, 46));
+            new Vector2(0, 22), new Vector2(400, 50));
         go.SetActive(false);
         return go;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Progression;
@@ -175,5 +176,23 @@ public class BuffBarTests
         survival.OnEnemyKilledReceived(new EnemyKillInfo(1, 1));
         Assert.Equal(button == 2 ? 20 : 10, survival.soulsGained);
         Assert.Equal(button == 1 ? 10 : 8, survival.score);
+    }
+}
+
+public class FaderReuseTests
+{
+    [Fact]
+    public void PlayingAgainReusesTheDarkeningSheet()
+    {
+        using var fight = new Fight();
+        var fader = FadeManager.instance!;
+        fader.FadeIn(1, 0.4f);
+        fight.Run(0.5f);
+        Assert.True(fader.Alpha > 0);
+        fight.Survival.SurvivalClicked();
+        fight.Run(1.5f);
+        Assert.Same(fader, FadeManager.instance);
+        Assert.Single(fight.World.FindAll<FadeManager>());
+        Assert.Equal(0f, fader.Alpha);
     }
 }
