@@ -308,7 +308,7 @@ public static class SurvivalScene
     private static GameObject TapHint(GameObject canvas, int side)
     {
         var go = UiFactory.Element(side < 0 ? "TapLeft" : "TapRight", canvas, new Vector2(side < 0 ? 0.25f : 0.75f, 0.5f),
-            new Vector2(0, 60), new Vector2(420, 170));
+            new Vector2(0, 130), new Vector2(420, 170));
         var back = go.AddComponent<Image>();
         back.Color = new Color(0, 0, 0, 0.5f);
         back.CornerRadius = 22;

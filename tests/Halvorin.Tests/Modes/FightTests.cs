@@ -214,6 +214,11 @@ public class FightTests
         Assert.Equal(FadeManager.States.FadingIn, FadeManager.GetInstance().state);
         fight.Run(0.6f);
         Assert.All(enemies, e => Assert.Equal(Npc.States.Dead, e.state));
+        // A bolt came down on each of them.
+        var bolts = p.lightningEffect!.GetComponent<LightningBolts>()!;
+        Assert.True(p.lightningEffect.ActiveSelf);
+        var ends = bolts.bolts.Where(b => b.Enabled).Select(b => b.Points[^1].X).ToList();
+        Assert.All(enemies, e => Assert.Contains(ends, x => MathF.Abs(x - e.Transform.Position.X) < 1));
         Assert.Equal(0, fight.Spawner.GetNpcCount());
         Assert.Equal(3, counter.Kills.Count);
         fight.Run(1f);
