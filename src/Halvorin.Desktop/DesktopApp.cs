@@ -83,7 +83,11 @@ public static class DesktopApp
         if (options.Extra.TryGetValue("--art-dump", out var dumpDir))
             return ArtDump.Run(dumpDir, stoneIds);
         if (options.Extra.ContainsKey("--showcase"))
+        {
+            if (options.Extra.TryGetValue("--weapon-level", out var level) && int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                Halvorin.Game.Scenes.ShowcaseScene.StartWeaponLevel = n;
             Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
+        }
         if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))
             ScreenOpener.Attach(host.World, screen);
         if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))

@@ -2,6 +2,7 @@ using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Desktop;
@@ -33,6 +34,11 @@ public sealed class GameHost : IDisposable
             GameRandom.InitState(seed);
         SetupManager.Unload();
         World = new GameWorld();
+        Purchases = new TestPurchaseService();
+        Purchases.AttachTo(World);
+        PurchaseService.Current = Purchases;
+        AnalyticsLog = new FileAnalytics(Path.Combine(ProfileDir, "analytics.log"));
+        Analytics.Current = AnalyticsLog;
         GameScenes.Register(World);
     }
 
@@ -41,6 +47,11 @@ public sealed class GameHost : IDisposable
     public string ContentDir { get; }
     public GameWorld World { get; }
     public IPreferencesStore Store => store;
+
+    /// <summary>The test store; set <see cref="TestPurchaseService.Answer"/> to buy or cancel without the dialog.</summary>
+    public TestPurchaseService Purchases { get; }
+
+    public FileAnalytics AnalyticsLog { get; }
 
     /// <summary>Builds the start-up scene, which boots the profile. Throws <see cref="ConfigException"/> on bad content.</summary>
     public void Boot() => World.Scenes.LoadImmediately(SceneIndex.StartUp);
@@ -66,6 +77,10 @@ public sealed class GameHost : IDisposable
         store.Dispose();
         if (PlayerPrefs.Store == store)
             PlayerPrefs.Store = new MemoryPreferencesStore();
+        if (PurchaseService.Current == Purchases)
+            PurchaseService.Current = new UnavailablePurchaseService();
+        if (Analytics.Current == AnalyticsLog)
+            Analytics.Current = new NoAnalytics();
         Debug.CloseFile();
     }
 }

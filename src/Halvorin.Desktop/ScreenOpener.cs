@@ -5,7 +5,7 @@ namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", or "loading" (starts a load back to the main menu).
+/// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), or "loading" (starts a load back to the main menu).
 /// </summary>
 public sealed class ScreenOpener : Component
 {
@@ -40,6 +40,13 @@ public sealed class ScreenOpener : Component
                 break;
             case "name":
                 world.FindAll<NameSetPopup>(includeInactive: true).FirstOrDefault()?.Open();
+                break;
+            case "store":
+                StorePopup.TryOpen();
+                break;
+            case "storebuy":
+                if (StorePopup.TryOpen())
+                    world.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
                 break;
             case "loading":
                 SceneLoader.instance?.LoadScene(0);

@@ -1,4 +1,5 @@
 using Halvorin.Desktop;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests;
@@ -30,6 +31,7 @@ public sealed class TestGame : IDisposable
     {
         Host.Dispose();
         RewardPopup.Current = null;
+        StorePopup.Current = null;
         ownFolder?.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Halvorin.Engine.Color;
+using Material = Halvorin.Engine.Rendering.Material;
 using RayColor = Raylib_cs.Color;
 
 namespace Halvorin.Desktop.Rendering;
@@ -20,6 +21,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Font font;
     private readonly bool ownsFont;
     private RenderTexture2D target;
+    private readonly MaterialShaders shaders;
 
     public RaylibRenderer(int virtualWidth, int virtualHeight, Font font, bool ownsFont)
     {
@@ -29,6 +31,8 @@ public sealed class RaylibRenderer : IDisposable
         this.ownsFont = ownsFont;
         target = Raylib.LoadRenderTexture(virtualWidth, virtualHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        shaders = new MaterialShaders(new RaylibShaderCompiler());
+        shaders.LoadAll();
     }
 
     public int VirtualWidth { get; }
@@ -60,8 +64,27 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, ADD, ADD
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var vertices = List.Vertices;
+        MaterialShader? active = null;
+        Material? applied = null;
         foreach (var cmd in List.Commands)
         {
+            var wanted = cmd.Kind == DrawCommandKind.Triangles && cmd.Material != null ? shaders.Find(cmd.Material.Shader) : null;
+            if (!ReferenceEquals(wanted, active) || (wanted != null && cmd.Material != applied))
+            {
+                // What is batched so far was meant for the previous shader and uniforms.
+                Rlgl.DrawRenderBatchActive();
+                if (!ReferenceEquals(wanted, active))
+                {
+                    if (active != null)
+                        Raylib.EndShaderMode();
+                    if (wanted != null)
+                        Raylib.BeginShaderMode(wanted.Shader);
+                    active = wanted;
+                }
+                if (wanted != null)
+                    SetUniforms(wanted, cmd.Material!);
+                applied = cmd.Material;
+            }
             if (cmd.Kind == DrawCommandKind.Text)
             {
                 DrawText(cmd);
@@ -100,8 +123,29 @@ public sealed class RaylibRenderer : IDisposable
                 Rlgl.SetTexture(0);
             }
         }
+        if (active != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    private static void SetUniforms(MaterialShader shader, Material material)
+    {
+        var s = shader.Shader;
+        if (shader.TimeLocation >= 0)
+            Raylib.SetShaderValue(s, shader.TimeLocation, material.Floats.GetValueOrDefault("time", Time.UnscaledTime), ShaderUniformDataType.Float);
+        if (shader.IntensityLocation >= 0)
+            Raylib.SetShaderValue(s, shader.IntensityLocation, material.Floats.GetValueOrDefault("intensity", 1f), ShaderUniformDataType.Float);
+        if (shader.PassLocation >= 0)
+            Raylib.SetShaderValue(s, shader.PassLocation, material.Floats.GetValueOrDefault("pass", 0f), ShaderUniformDataType.Float);
+        if (shader.GlowColorLocation >= 0)
+        {
+            var c = material.Colors.GetValueOrDefault("glowColor", EngineColor.White);
+            Raylib.SetShaderValue(s, shader.GlowColorLocation, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        }
     }
 
     private void DrawText(in DrawCommand cmd)
@@ -151,6 +195,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        shaders.Dispose();
         foreach (var t in uploaded)
             Raylib.UnloadTexture(t);
         uploaded.Clear();

@@ -117,28 +117,151 @@ public sealed class SkeletonRenderer : Renderer
             return;
         var mask = Mask;
         var m = context.Matrix;
+        var glow = Glow != null ? GlowMaterials(Glow, context.Alpha) : default;
         foreach (var slot in Skeleton.Slots)
         {
             if (slot.Attachment is not { } attachment)
                 continue;
-            if (Glow != null && GlowSlots.Contains(slot.Name))
-                EmitGlow(list, m, context.Alpha, slot, attachment);
+            bool glowing = Glow != null && GlowSlots.Contains(slot.Name) && attachment.Vertices.Length > 0 && attachment.Triangles.Length > 0;
+            var frame = glowing ? GlowFrame.Of(attachment, slot.Bone, m) : default;
+            if (glowing)
+            {
+                list.Material = glow.Halo;
+                EmitGlow(list, m, context.Alpha, slot, attachment, frame);
+                list.Material = glow.Aura;
+                EmitAura(list, m, slot, frame);
+                list.Material = null;
+            }
             EmitAttachment(list, m, context.Alpha, slot, attachment, mask);
             if (mask != null && mask.Marks.TryGetValue(slot.Name, out var marks))
                 EmitAttachment(list, m, context.Alpha, slot, marks, null);
+            if (glowing && attachment is not RegionAttachment)
+            {
+                list.Material = glow.Over;
+                EmitGlowOverlay(list, m, slot, attachment, frame);
+                list.Material = null;
+            }
+        }
+    }
+
+    /// <summary>The glow's colour: warm white for shine, gold, pale blue for electric.</summary>
+    public static Color GlowColor(string? glow) => glow switch
+    {
+        "gold" => new Color(1f, 0.76f, 0.2f),
+        "electric" => new Color(0.45f, 0.88f, 1f),
+        _ => new Color(1f, 1f, 0.92f),
+    };
+
+    /// <summary>Values of the glow materials' "pass": which of the glow's three passes a triangle belongs to.</summary>
+    public const float HaloPass = 0, AuraPass = 1, OverPass = 2;
+
+    private Material? glowSource;
+    private Material[]? glowPasses;
+
+    /// <summary>
+    /// The glow's materials, one per pass: the halo (what a renderer without the shader shows, behind the weapon), the
+    /// aura (the shader's soft glow, behind it) and the pass over the weapon. Each takes the glow's colour, then
+    /// whatever the renderer's own material of that shader sets; "intensity" follows the fade.
+    /// </summary>
+    private (Material Halo, Material Aura, Material Over) GlowMaterials(string glow, float alpha)
+    {
+        var source = Material?.Shader == glow ? Material : null;
+        if (glowPasses == null || glowPasses[0].Shader != glow || glowSource != source)
+        {
+            glowPasses = [new Material(glow), new Material(glow), new Material(glow)];
+            glowSource = source;
+        }
+        for (int i = 0; i < 3; i++)
+            Fill(glowPasses[i], i);
+        return (glowPasses[0], glowPasses[1], glowPasses[2]);
+
+        void Fill(Material target, float pass)
+        {
+            target.Colors["glowColor"] = GlowColor(glow);
+            target.Floats["intensity"] = 1;
+            if (source != null)
+            {
+                foreach (var kv in source.Floats)
+                    target.Floats[kv.Key] = kv.Value;
+                foreach (var kv in source.Colors)
+                    target.Colors[kv.Key] = kv.Value;
+            }
+            target.Floats["intensity"] *= alpha * Color.A;
+            target.Floats["pass"] = pass;
+        }
+    }
+
+    /// <summary>
+    /// Where a point lies on a weapon piece, for its shader: y runs 0 to 1 along the piece's longer side, x across
+    /// it in the same units, 0 on the middle line (so noise and sparkles are not stretched).
+    /// </summary>
+    private readonly struct GlowFrame
+    {
+        private readonly Vector2 origin;
+        private readonly Vector2 ex;
+        private readonly Vector2 ey;
+        private readonly float det;
+        private readonly float aspect;
+        private readonly bool tall;
+
+        private GlowFrame(Vector2 origin, Vector2 ex, Vector2 ey, float aspect, bool tall, Vector2 min, Vector2 max)
+        {
+            this.origin = origin;
+            this.ex = ex;
+            this.ey = ey;
+            det = ex.X * ey.Y - ex.Y * ey.X;
+            this.aspect = aspect;
+            this.tall = tall;
+            Min = min;
+            Max = max;
+        }
+
+        /// <summary>The piece's bounds in its bone's space.</summary>
+        public Vector2 Min { get; }
+        public Vector2 Max { get; }
+
+        /// <summary>The longer side of the bounds, the frame's unit.</summary>
+        public float Length => MathF.Max(Max.X - Min.X, Max.Y - Min.Y);
+
+        /// <summary>Half the shorter side, in the frame's units.</summary>
+        public float HalfWidth => aspect * 0.5f;
+
+        public static GlowFrame Of(Attachment attachment, Bone bone, in Matrix3x2 m)
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var v in attachment.Vertices)
+            {
+                min = Vector2.Min(min, v);
+                max = Vector2.Max(max, v);
+            }
+            var size = Vector2.Max(max - min, new Vector2(1e-4f));
+            var o = Vector2.Transform(bone.LocalToWorld(min), m);
+            var ex = Vector2.Transform(bone.LocalToWorld(min + new Vector2(size.X, 0)), m) - o;
+            var ey = Vector2.Transform(bone.LocalToWorld(min + new Vector2(0, size.Y)), m) - o;
+            bool tall = size.Y >= size.X;
+            return new GlowFrame(o, ex, ey, tall ? size.X / size.Y : size.Y / size.X, tall, min, max);
+        }
+
+        public Vector2 Uv(Vector2 screen)
+        {
+            if (MathF.Abs(det) < 1e-9f)
+                return default;
+            var d = screen - origin;
+            float a = (d.X * ey.Y - d.Y * ey.X) / det;
+            float b = (ex.X * d.Y - ex.Y * d.X) / det;
+            return tall ? new Vector2((a - 0.5f) * aspect, b) : new Vector2((b - 0.5f) * aspect, a);
         }
     }
 
     /// <summary>
     /// The weapon glow: the attachment again behind it, every corner pushed out from the centre by a fixed distance
     /// (a halo of even width), in the glow's colour. Shine sweeps a highlight along the weapon, gold breathes,
-    /// electric flickers and jitters.
+    /// electric flickers and jitters. With a shader for the glow's material the shader draws it instead.
     /// </summary>
-    private void EmitGlow(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment)
+    private void EmitGlow(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment, in GlowFrame frame)
     {
         int n = attachment.Vertices.Length;
-        if (n == 0 || attachment.Triangles.Length == 0)
-            return;
         var points = new Vector2[n];
         attachment.ComputeWorldVertices(slot.Bone, points);
         var centre = Vector2.Zero;
@@ -153,6 +276,7 @@ public sealed class SkeletonRenderer : Renderer
         int count = tris.Length / 3;
         int seed = (int)(t * 24);
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var baseColor = GlowColor(Glow);
         Vector2 Out(Vector2 p, float by)
         {
             var d = p - centre;
@@ -164,31 +288,80 @@ public sealed class SkeletonRenderer : Renderer
             float widen = (layer == 0 ? 0.045f : 0.02f) * scale;
             for (int k = 0; k < count; k++)
             {
-                Color c;
+                float a;
                 Vector2 jitter = Vector2.Zero;
                 switch (Glow)
                 {
                     case "gold":
-                        c = new Color(1f, 0.76f, 0.2f, (0.4f + 0.2f * MathF.Sin(t * 3)) * (layer == 0 ? 0.55f : 1));
+                        a = (0.4f + 0.2f * MathF.Sin(t * 3)) * (layer == 0 ? 0.55f : 1);
                         break;
                     case "electric":
                         uint h = (uint)(k * 7919 + seed * 104729 + layer * 31);
                         h ^= h >> 13;
                         h *= 0x5bd1e995;
                         float r = (h & 0xFFFF) / 65535f;
-                        c = new Color(0.45f, 0.88f, 1f, (0.3f + 0.55f * r) * (layer == 0 ? 0.7f : 1));
+                        a = (0.3f + 0.55f * r) * (layer == 0 ? 0.7f : 1);
                         jitter = new Vector2(((h >> 16) & 0xFF) / 255f - 0.5f, ((h >> 24) & 0xFF) / 255f - 0.5f) * (0.03f * scale);
                         break;
                     default:
                         float sweep = MathF.Max(0, MathF.Sin(t * 4 - k * 0.6f));
-                        c = new Color(1f, 1f, 0.92f, (0.15f + 0.45f * sweep) * (layer == 0 ? 0.5f : 1));
+                        a = (0.15f + 0.45f * sweep) * (layer == 0 ? 0.5f : 1);
                         break;
                 }
-                var a = Out(points[tris[k * 3]], widen) + jitter;
-                var b = Out(points[tris[k * 3 + 1]], widen) - jitter;
-                var d = Out(points[tris[k * 3 + 2]], widen) + jitter;
-                list.AddTriangle(a, b, d, c.WithAlpha(c.A * alpha * Color.A));
+                var c = baseColor.WithAlpha(a * alpha * Color.A);
+                var p0 = Out(points[tris[k * 3]], widen) + jitter;
+                var p1 = Out(points[tris[k * 3 + 1]], widen) - jitter;
+                var p2 = Out(points[tris[k * 3 + 2]], widen) + jitter;
+                list.AddTriangle(new DrawVertex(p0, frame.Uv(p0), c), new DrawVertex(p1, frame.Uv(p1), c), new DrawVertex(p2, frame.Uv(p2), c));
             }
+        }
+    }
+
+    /// <summary>How far the shader's aura reaches beyond a weapon piece, in skeleton units.</summary>
+    public const float AuraReach = 0.08f;
+
+    /// <summary>
+    /// A quad over the piece's bounds and <see cref="AuraReach"/> around them, for the shader's soft glow. Clear, so
+    /// a renderer that draws it plainly shows nothing; its colour carries the reach (red) and the piece's half width
+    /// (green) in the frame's units, which the shader needs to fade the glow by distance.
+    /// </summary>
+    private static void EmitAura(DrawList list, in Matrix3x2 m, Slot slot, in GlowFrame frame)
+    {
+        float length = MathF.Max(frame.Length, 1e-4f);
+        var data = new Color(Math.Clamp(AuraReach / length, 0, 1), Math.Clamp(frame.HalfWidth, 0, 1), 0, 0);
+        var pad = new Vector2(AuraReach);
+        var lo = frame.Min - pad;
+        var hi = frame.Max + pad;
+        Span<Vector2> corners = [lo, new Vector2(hi.X, lo.Y), hi, new Vector2(lo.X, hi.Y)];
+        for (int i = 0; i < 4; i++)
+            corners[i] = Vector2.Transform(slot.Bone.LocalToWorld(corners[i]), m);
+        var v0 = new DrawVertex(corners[0], frame.Uv(corners[0]), data);
+        var v2 = new DrawVertex(corners[2], frame.Uv(corners[2]), data);
+        list.AddTriangle(v0, new DrawVertex(corners[1], frame.Uv(corners[1]), data), v2);
+        list.AddTriangle(v0, v2, new DrawVertex(corners[3], frame.Uv(corners[3]), data));
+    }
+
+    /// <summary>
+    /// The weapon's own triangles once more, over it, for the glow's shader to light (sweep, sparkle, arcs). Their
+    /// colour is clear, so a renderer that draws them plainly shows nothing.
+    /// </summary>
+    private static void EmitGlowOverlay(DrawList list, in Matrix3x2 m, Slot slot, Attachment attachment, in GlowFrame frame)
+    {
+        int n = attachment.Vertices.Length;
+        if (scratch == null || scratch.Length < n)
+            scratch = new Vector2[Math.Max(n, 64)];
+        var points = scratch.AsSpan(0, n);
+        attachment.ComputeWorldVertices(slot.Bone, points);
+        for (int i = 0; i < n; i++)
+            points[i] = Vector2.Transform(points[i], m);
+        var clear = new Color(1, 1, 1, 0);
+        var tris = attachment.Triangles;
+        for (int k = 0; k + 2 < tris.Length; k += 3)
+        {
+            var p0 = points[tris[k]];
+            var p1 = points[tris[k + 1]];
+            var p2 = points[tris[k + 2]];
+            list.AddTriangle(new DrawVertex(p0, frame.Uv(p0), clear), new DrawVertex(p1, frame.Uv(p1), clear), new DrawVertex(p2, frame.Uv(p2), clear));
         }
     }
 

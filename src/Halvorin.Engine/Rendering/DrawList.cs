@@ -28,7 +28,10 @@ public enum DrawCommandKind
     PopClip,
 }
 
-/// <summary>A run of triangles with one texture (none: flat colour), or one line of text.</summary>
+/// <summary>
+/// A run of triangles with one texture (none: flat colour) and optionally a material, or one line of text. A
+/// renderer without a shader for the material draws the triangles plainly.
+/// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
     Sprite? Texture,
@@ -39,7 +42,8 @@ public readonly record struct DrawCommand(
     float FontSize = 0,
     float Rotation = 0,
     Color TextColor = default,
-    Rect Clip = default);
+    Rect Clip = default,
+    Material? Material = null);
 
 /// <summary>
 /// Everything a frame draws, in order, already in virtual-screen pixels. The engine builds it (so headless runs and
@@ -56,9 +60,13 @@ public sealed class DrawList
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>The material the triangles added from now on carry; null draws them plainly.</summary>
+    public Material? Material { get; set; }
+
     public void Clear()
     {
         VertexCount = 0;
+        Material = null;
         commands.Clear();
         clips.Clear();
     }
@@ -94,10 +102,10 @@ public sealed class DrawList
         if (VertexCount + count > vertices.Length)
             Array.Resize(ref vertices, Math.Max(vertices.Length * 2, VertexCount + count));
         int last = commands.Count - 1;
-        if (last >= 0 && commands[last].Kind == DrawCommandKind.Triangles && commands[last].Texture == texture)
+        if (last >= 0 && commands[last].Kind == DrawCommandKind.Triangles && commands[last].Texture == texture && commands[last].Material == Material)
             commands[last] = commands[last] with { Count = commands[last].Count + count };
         else
-            commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, VertexCount, count));
+            commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, VertexCount, count, Material: Material));
         var span = vertices.AsSpan(VertexCount, count);
         VertexCount += count;
         return span;
@@ -112,6 +120,15 @@ public sealed class DrawList
     }
 
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => AddTriangle(a, b, c, color, color, color);
+
+    /// <summary>A triangle with its own texture coordinates (a shader reads them as a position on the shape).</summary>
+    public void AddTriangle(in DrawVertex a, in DrawVertex b, in DrawVertex c)
+    {
+        var s = Reserve(null, 3);
+        s[0] = a;
+        s[1] = b;
+        s[2] = c;
+    }
 
     /// <summary>A quad from corners in order (bottom-left, bottom-right, top-right, top-left).</summary>
     public void AddQuad(Sprite? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,

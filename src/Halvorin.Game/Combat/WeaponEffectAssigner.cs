@@ -1,4 +1,5 @@
 using Halvorin.Engine;
+using Halvorin.Engine.Animation;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Presentation;
 
@@ -10,13 +11,22 @@ public sealed class WeaponEffectAssigner : Component
     public Renderer? renderer;
 
     /// <summary>By effect number; entry 0 belongs to no effect.</summary>
-    public List<Material?> materials = new() { null, new Material("shine"), new Material("gold"), new Material("electric") };
+    public List<Material?> materials = new() { null, Glow("shine"), Glow("gold"), Glow("electric") };
 
     public SpriteShaderEffect? shinyEffect;
     public SpriteShaderEffect? shinyEffect2;
     public SpriteShaderEffect? lightningEffect;
 
     public int currentEffect { get; private set; }
+
+    /// <summary>A glow material: the shader of that name with the glow's colour at full strength.</summary>
+    private static Material Glow(string shader)
+    {
+        var m = new Material(shader);
+        m.Colors["glowColor"] = SkeletonRenderer.GlowColor(shader);
+        m.Floats["intensity"] = 1;
+        return m;
+    }
 
     public void AssignEffect(int effectId)
     {

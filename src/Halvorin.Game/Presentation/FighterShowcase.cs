@@ -18,6 +18,7 @@ public sealed class FighterShowcase : Component
     public TextLabel? animationLabel;
     public TextLabel? itemLabel;
     public List<(SkeletonRenderer Anim, string[] Moves)> extras = new();
+    public int startWeaponLevel = 4;
 
     private readonly List<string> animations = new();
     private int animationIndex = -1;
@@ -48,7 +49,7 @@ public sealed class FighterShowcase : Component
                 ShowItem();
         }
         category = 0;
-        weaponLevel = 4;
+        weaponLevel = Math.Clamp(startWeaponLevel, 1, 7);
         ShowItem();
         NextAnimation();
     }

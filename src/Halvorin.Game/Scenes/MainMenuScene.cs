@@ -51,6 +51,8 @@ public static class MainMenuScene
         hotkeys.settings = settings;
         hotkeys.namePopup = namePopup;
         hotkeys.popups.Add(achievements);
+        if (StorePopup.IsAvailable)
+            hotkeys.popups.Add(StorePopup.Current!);
         var intro = new GameObject("StartingSequence").AddComponent<StartingSequence>();
         intro.main = menu;
     }

@@ -14,6 +14,9 @@ public static class ShowcaseScene
 {
     public const int Index = 90;
 
+    /// <summary>The weapon level the showcase opens on (4: the gold glow); Enter steps it.</summary>
+    public static int StartWeaponLevel { get; set; } = 4;
+
     /// <summary>Replaces whatever the boot opened with the showcase, once the start-up scene has handed over.</summary>
     public static void Open(GameWorld world)
     {
@@ -46,6 +49,7 @@ public static class ShowcaseScene
 
         var showcase = new GameObject("FighterShowcase").AddComponent<FighterShowcase>();
         showcase.fighter = fighter;
+        showcase.startWeaponLevel = StartWeaponLevel;
         var enemies = new (EnemyKind Kind, float X, string[] Moves)[]
         {
             (EnemyKind.Thug, 170, new[] { "BlinkerRun", "FistAttack0_0", "FistAttack0_2", "GotHitSide0", "LightningStruct" }),

@@ -16,6 +16,7 @@ public static class StartUpScene
         new GameObject("AudioManager").AddComponent<AudioManager>();
         LoadingOverlay.Build();
         ProgressionOverlay.Build();
+        StoreOverlay.Build();
         new GameObject("OpeningSceneManager").AddComponent<OpeningSceneManager>();
     }
 }

@@ -24,6 +24,9 @@ internal static class AnimationFixture
         },
         "sword1": {
           "Weapon": { "weapon": { "type": "region", "sprite": "Weapons/sword1", "width": 0.1, "height": 1 } }
+        },
+        "staff1": {
+          "Weapon": { "weapon": { "type": "polygon", "points": [0, -0.03, 1, -0.03, 1, 0.03, 0, 0.03], "color": "#808080" } }
         }
       },
       "animations": {

@@ -51,11 +51,49 @@ public class SkeletonRendererTests
         int plain = list.VertexCount;
         r.Glow = "gold";
         Emit(r, list);
-        // Two halo layers of the region's two triangles.
-        Assert.Equal(plain + 12, list.VertexCount);
+        // Two halo layers of the region's two triangles and the aura's quad; a sprite gets no pass over it.
+        Assert.Equal(plain + 12 + 6, list.VertexCount);
         r.GlowSlots.Clear();
         Emit(r, list);
         Assert.Equal(plain, list.VertexCount);
+    }
+
+    [Fact]
+    public void AGlowingWeaponCarriesItsMaterialInThreePassesAndAPlainOneNone()
+    {
+        var (r, list) = Make();
+        r.Skeleton!.SetSkin("staff1");
+        r.Advance(0.016f);
+        Emit(r, list);
+        Assert.All(list.Commands, c => Assert.Null(c.Material));
+        int plain = list.VertexCount;
+
+        r.Glow = "electric";
+        var own = new Material("electric");
+        own.Floats["intensity"] = 0.5f;
+        r.Material = own;
+        Emit(r, list);
+        var vertices = list.Vertices.ToArray();
+        var glowing = list.Commands.Where(c => c.Material != null).ToList();
+        Assert.All(glowing, c => Assert.Equal("electric", c.Material!.Shader));
+        Assert.Equal(new[] { SkeletonRenderer.HaloPass, SkeletonRenderer.AuraPass, SkeletonRenderer.OverPass },
+            glowing.Select(c => c.Material!.Floats["pass"]));
+        Assert.All(glowing, c => Assert.Equal(0.5f, c.Material!.Floats["intensity"]));
+        Assert.Equal(SkeletonRenderer.GlowColor("electric"), glowing[0].Material!.Colors["glowColor"]);
+        // The pass over the weapon comes after the weapon itself and is clear, so a renderer without the shader
+        // shows only the halo (the aura is clear too).
+        var over = glowing[2];
+        var order = list.Commands.ToList();
+        Assert.Equal(order.IndexOf(glowing[1]) + 2, order.IndexOf(over));
+        Assert.Null(order[order.IndexOf(over) - 1].Material);
+        Assert.All(vertices.AsSpan(over.Start, over.Count).ToArray(), v => Assert.Equal(0, v.Color.A));
+        Assert.All(vertices.AsSpan(glowing[0].Start, glowing[0].Count).ToArray(), v => Assert.True(v.Color.A > 0));
+        // The shader's coordinates run along the staff from 0 to 1, across it from its middle line.
+        var overUv = vertices.AsSpan(over.Start, over.Count).ToArray().Select(v => v.Uv).ToList();
+        Assert.Equal(0, overUv.Min(uv => uv.Y), 3);
+        Assert.Equal(1, overUv.Max(uv => uv.Y), 3);
+        Assert.Equal(0.03f, overUv.Max(uv => MathF.Abs(uv.X)), 3);
+        Assert.Equal(plain + 12 + 6 + 6, list.VertexCount);
     }
 
     [Fact]

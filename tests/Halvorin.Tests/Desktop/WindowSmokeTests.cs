@@ -69,6 +69,32 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void ABrokenGlowShaderLeavesTheShowcaseRunningWithOneLineAndTheOthersCompile()
+    {
+        var xvfb = Find("xvfb-run");
+        if (xvfb == null)
+            return;
+        using var temp = new TempDir();
+        var content = Path.Combine(temp.Path, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(content, "Shaders", "WeaponGold.glsl"), "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = oops; }\n");
+        var png = Path.Combine(temp.Path, "shot.png");
+        var (code, output) = RunGame(xvfb, ["-a", "-s", "-screen 0 1280x720x24"],
+            ["--showcase", "--weapon-level", "4", "--content", content, "--screenshot", png, "--frames", "10", "--profile", Path.Combine(temp.Path, "profile")]);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(png), output);
+        var ours = output.Split('\n').Where(l => l.StartsWith("Shader ", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(ours);
+        Assert.Contains("Shaders/WeaponGold did not compile", line);
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowNamesHeadlessAndFails()
     {
         var (code, output) = RunGame(null, [], ["--frames", "1"], psi =>

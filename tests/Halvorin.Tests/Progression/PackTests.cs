@@ -175,6 +175,7 @@ public class PackTests
     public void WithoutAStoreAShortfallDisablesTheBuyButton()
     {
         using var game = Boot(jades: 10);
+        StorePopup.Current = null;
         var panel = EnterPacksScreen(game);
         panel.BuyPack(2);
         game.Host.StepFrames(1);

@@ -1,0 +1,7 @@
+namespace Halvorin.Game.Platform;
+
+public enum InitializationFailureReason
+{
+    PurchasingUnavailable,
+    NoProductsAvailable,
+}
