@@ -90,6 +90,8 @@ public static class DesktopApp
         }
         if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))
             ScreenOpener.Attach(host.World, screen);
+        if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))
+            return 64;
         if (options.Headless)
             return RunHeadless(host, options.Frames ?? 60);
 
@@ -99,6 +101,23 @@ public static class DesktopApp
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         return RunWindowed(host, options);
+    }
+
+    /// <summary>Development builds can start straight into a fight scene (--dev --scene 3 [--autoplay]).</summary>
+    private static bool OpenDevScene(GameHost host, DesktopOptions options, string scene)
+    {
+        if (!options.Dev)
+        {
+            Console.Error.WriteLine("Halvorin: --scene is for development builds; add --dev");
+            return false;
+        }
+        if (scene != Halvorin.Game.Scenes.SceneIndex.Survival.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Console.Error.WriteLine($"Halvorin: --scene {scene}: only the survival scene (3) can be started directly");
+            return false;
+        }
+        Halvorin.Game.Scenes.SurvivalScene.OpenForDev(host.World, options.Extra.ContainsKey("--autoplay"), options.Seed ?? 5);
+        return true;
     }
 
     /// <summary>From process start to the catalogue indexed.</summary>

@@ -32,13 +32,15 @@ public sealed class DesktopOptions
           --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION] or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
+          --scene 3            with --dev: start straight into survival
+          --autoplay           with --dev --scene 3: a scripted player fights (and plays again)
           --help               this text
         """;
 
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--scene"] = true, ["--autoplay"] = false };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -12,6 +12,7 @@ public static class GameScenes
         [SceneIndex.StartUp] = StartUpScene.Build,
         [SceneIndex.MainMenu] = MainMenuScene.Build,
         [SceneIndex.Items] = ItemsScene.Build,
+        [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
     };
 

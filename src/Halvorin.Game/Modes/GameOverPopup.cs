@@ -1,0 +1,79 @@
+using Halvorin.Engine;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Progression;
+
+namespace Halvorin.Game.Modes;
+
+/// <summary>
+/// The end of a survival run: the dressed fighter, the run's numbers, the scene buttons and one of three offers
+/// (rate the game, double the souls with a video, or the packs).
+/// </summary>
+public sealed class GameOverPopup : PopUp
+{
+    public const string StorePage = "market://details?id=com.quorvane.halvorin2";
+
+    public GameObject? playerShowcase;
+    public Dresser? dresser;
+    public GameObject? offerWallPanel;
+    public GameObject? reviewPanel;
+    public GameObject? videoPanel;
+    public SurvivalManager? survivalManager;
+
+    /// <summary>
+    /// Whether a rewarded video is ready to double the souls. There is no ad service in this build, so the video
+    /// offer never shows; an ad layer sets this when it has a video loaded.
+    /// </summary>
+    public static Func<bool> isHadRewarded = () => false;
+
+    /// <summary>Starts the rewarded video; nothing in this build plays one.</summary>
+    public static Action? showRewardedVideo;
+
+    protected override void Start() => Invoke(nameof(Close), 0.01f);
+
+    public override void Open()
+    {
+        base.Open();
+        playerShowcase?.SetActive(true);
+        dresser?.DressAll();
+        reviewPanel?.SetActive(false);
+        videoPanel?.SetActive(false);
+        offerWallPanel?.SetActive(false);
+        if (SetupManager.CheckReviewRewardWin())
+            reviewPanel?.SetActive(true);
+        else if (isHadRewarded())
+            videoPanel?.SetActive(true);
+        else
+            offerWallPanel?.SetActive(true);
+        if (SetupManager.DidWinReward() && RewardPopup.Current is { } reward)
+        {
+            reward.SetReward(false, 101, 0);
+            reward.Open();
+        }
+    }
+
+    public override void Close()
+    {
+        playerShowcase?.SetActive(false);
+        base.Close();
+    }
+
+    public void PacksButton() => SurvivalManager.Load(4);
+
+    public void RateUsButton()
+    {
+        reviewPanel?.SetActive(false);
+        SetupManager.PressedReviewButton();
+        Application.OpenURL(StorePage);
+        offerWallPanel?.SetActive(true);
+    }
+
+    public void DoubleSoulButton()
+    {
+        offerWallPanel?.SetActive(true);
+        SetupManager.doubledSoulAmount = survivalManager?.soulsGained ?? 0;
+        videoPanel?.SetActive(false);
+        showRewardedVideo?.Invoke();
+    }
+}

@@ -1,0 +1,259 @@
+using Halvorin.Engine;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Progression;
+
+namespace Halvorin.Game.Modes;
+
+/// <summary>
+/// Runs one survival scene: the stone bar before the run, the start of the waves and the input, souls and score
+/// for every kill, and at the fighter's death the saved souls, mastery, best scores, score achievement and the
+/// game-over popup.
+/// </summary>
+public sealed class SurvivalManager : Component, ISurvivalRun
+{
+    public const int ProgressStone = 4;
+    public const int ScoreStone = 1;
+    public const int SoulStone = 0;
+    public const float GameOverDelay = 2f;
+
+    public static SurvivalManager? instance;
+
+    public int soulsGained { get; set; }
+    public int soulsGainedVisual;
+    public int score;
+    public bool scoreStoneUsed;
+    public bool soulStoneUsed;
+    public bool isGameOver;
+    public TextLabel? soulsGainedText;
+    public TextLabel? scoreText;
+    public TextLabel? waveText;
+    public PopUp? hudPopUp;
+    public PopUp? gameOverPopUp;
+    public PopUp? buffBar;
+    public PopUp? progressStonePop;
+    public PopUp? scoreStonePop;
+    public PopUp? soulStonePop;
+    public GameObject?[] buffs = new GameObject?[3];
+    public SettingsMenu? settingsPop;
+    public GameObject? loadingObject;
+
+    private int shownScore = -1;
+    private int shownWave = -1;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private static PackItem? Stone(int index)
+    {
+        var stones = SetupManager.data?.packItems;
+        return stones != null && index < stones.Count ? stones[index] : null;
+    }
+
+    private static bool Owns(int index) => (Stone(index)?.amount ?? 0) > 0;
+
+    protected override void Start()
+    {
+        if (NpcManager.instance != null)
+            NpcManager.instance.isSurvival = true;
+        bool anyStone = Owns(ProgressStone) || Owns(ScoreStone) || Owns(SoulStone);
+        Invoke(nameof(CloseBuffBar), anyStone ? 3.5f : 1f);
+        InputManager.instance?.GameObject.SetActive(false);
+        scoreStoneUsed = soulStoneUsed = false;
+        hudPopUp?.Open();
+        if (soulsGainedText != null)
+            soulsGainedText.Text = "0";
+        if (scoreText != null)
+            scoreText.Text = "0";
+        var bus = ObserverCenter.GetInstance();
+        bus.AddObserver("OnEnemyKilled", "OnEnemyKilledReceived", GameObject);
+        bus.AddObserver("OnPlayerKilled", "OnPlayerKilledReceived", GameObject);
+        if (anyStone)
+        {
+            buffBar?.Open();
+            buffs[0]?.SetActive(Owns(ProgressStone));
+            buffs[1]?.SetActive(Owns(ScoreStone));
+            buffs[2]?.SetActive(Owns(SoulStone));
+        }
+    }
+
+    public void CloseBuffBar()
+    {
+        Invoke(nameof(InputOn), 0.05f);
+        CharacterController.player?.ResetProcTimes();
+        if (buffBar != null && buffBar.isOpen)
+            buffBar.Close();
+    }
+
+    public void InputOn()
+    {
+        NpcManager.instance?.Continue();
+        InputManager.instance?.GameObject.SetActive(true);
+    }
+
+    /// <summary>The stone buttons: 0 progress, 1 score, anything else soul. One stone per run: the bar closes.</summary>
+    public void StoneUsed(int no)
+    {
+        if (no == 0)
+        {
+            Stone(ProgressStone)?.Use(1);
+            NpcManager.instance?.UseProgressStone();
+            ShowProgressStone();
+        }
+        else if (no == 1)
+        {
+            Stone(ScoreStone)?.Use(1);
+            scoreStoneUsed = true;
+            ShowScoreStone();
+        }
+        else
+        {
+            Stone(SoulStone)?.Use(1);
+            soulStoneUsed = true;
+            ShowSoulStone();
+        }
+        buffBar?.Close();
+    }
+
+    public void ShowProgressStone() => Notice(progressStonePop, nameof(HideProgressStone));
+    public void ShowScoreStone() => Notice(scoreStonePop, nameof(HideScoreStone));
+    public void ShowSoulStone() => Notice(soulStonePop, nameof(HideSoulStone));
+    public void HideProgressStone() => progressStonePop?.Close();
+    public void HideScoreStone() => scoreStonePop?.Close();
+    public void HideSoulStone() => soulStonePop?.Close();
+
+    private void Notice(PopUp? popup, string hide)
+    {
+        popup?.Open();
+        Invoke(hide, 2f);
+    }
+
+    /// <summary>Souls credited for one kill before the wallet doubles them.</summary>
+    public static int SoulAmount(int weaponSoulStat, int killSoul, bool soulStone, int numberOfWaves)
+    {
+        int m = weaponSoulStat * killSoul * (soulStone ? 2 : 1);
+        return (int)(m * (Math.Min(numberOfWaves / 200f, 0.5f) + 1));
+    }
+
+    public static int ScoreAmount(float killScore, bool scoreStone) => (int)(killScore * (scoreStone ? 10 : 8));
+
+    public void OnEnemyKilledReceived(object? data)
+    {
+        if (data is not EnemyKillInfo info)
+            return;
+        var categories = SetupManager.data?.itemCategories;
+        int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
+        int amount = SoulAmount(w, info.soul, soulStoneUsed, NpcManager.instance?.numberOfWaves ?? 0);
+        soulsGained += EconomyManager.GetInstance().GainSoul(amount);
+        score += ScoreAmount(info.score, scoreStoneUsed);
+    }
+
+    public void OnPlayerKilledReceived(object? data) => GameOver();
+
+    protected override void Update()
+    {
+        if (Input.TouchCount > 0 && !isGameOver)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began && touch.Position.X > Screen.Width / 1.3 &&
+                touch.Position.Y > Screen.Height / 1.3 && settingsPop != null && settingsPop.Enabled)
+                OpenSettings();
+        }
+        if (soulsGainedVisual != soulsGained)
+        {
+            float f = Math.Min(1, 3 * Time.DeltaTime);
+            soulsGainedVisual = (int)MathF.Ceiling(soulsGainedVisual + (soulsGained - soulsGainedVisual) * f);
+            if (soulsGainedVisual > soulsGained)
+                soulsGainedVisual = soulsGained;
+            if (soulsGainedText != null)
+                soulsGainedText.Text = ToolManager.SetNumberFormat(soulsGainedVisual);
+        }
+        // The score follows on its own: a weapon that earns no souls still shows its points.
+        if (shownScore != score && scoreText != null)
+        {
+            shownScore = score;
+            scoreText.Text = ToolManager.SetNumberFormat(score);
+        }
+        int wave = NpcManager.instance?.numberOfWaves ?? 0;
+        if (shownWave != wave && waveText != null)
+        {
+            shownWave = wave;
+            waveText.Text = Translator.TranslateText("wave") + " " + wave;
+        }
+    }
+
+    /// <summary>The pause menu (corner, button or application pause); not once the fighter is dead.</summary>
+    public void OpenSettings()
+    {
+        if (isGameOver || settingsPop == null || !settingsPop.Enabled || settingsPop.isOpen)
+            return;
+        settingsPop.Open();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (CharacterController.player is { } p && p.state != CharacterController.States.Dead)
+            OpenSettings();
+    }
+
+    public void GameOver()
+    {
+        if (isGameOver)
+            return;
+        isGameOver = true;
+        if (settingsPop != null)
+            settingsPop.Enabled = false;
+        if (NpcManager.instance != null)
+            NpcManager.instance.speed = 0;
+        EconomyManager.GetInstance().SaveSouls();
+        Invoke(nameof(GameOverScreen), GameOverDelay);
+        SetupManager.UpdateMastery(NpcManager.instance?.numberOfWaves ?? 0);
+        SetupManager.lastScore = score;
+        if (!string.IsNullOrEmpty(SetupManager.socialId))
+        {
+            // Scores are not uploaded from here (no ranking server); the daily best is kept.
+            if (score > SetupManager.dailyHighScore)
+                SetupManager.dailyHighScore = score;
+        }
+        else if (score > SetupManager.tempHighScore)
+        {
+            SetupManager.tempHighScore = score;
+        }
+    }
+
+    public void GameOverScreen()
+    {
+        CheckScoreAchievements();
+        hudPopUp?.Close();
+        gameOverPopUp?.Open();
+    }
+
+    public void CheckScoreAchievements() => AchievementRules.CheckScoreAchievements(score);
+
+    public void BackToMainMenu() => Load(0);
+    public void ItemsClicked() => Load(1);
+    public void SurvivalClicked() => Load(2);
+    public void PacksClicked() => Load(4);
+
+    public void RankingsClicked()
+    {
+        // No platform game service to sign in to: the best score waits in tempHighScore for the rankings.
+        Load(5);
+    }
+
+    /// <summary>Through the loading overlay when it is up (it covers, swaps and uncovers), else straight.</summary>
+    public static void Load(int loaderNumber)
+    {
+        if (SceneLoader.HasInstance)
+            SceneLoader.instance!.LoadScene(loaderNumber);
+        else
+            SceneManager.LoadScene(loaderNumber + 1);
+    }
+}
