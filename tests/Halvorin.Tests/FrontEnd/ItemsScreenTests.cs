@@ -246,4 +246,16 @@ public class ItemsScreenTests
         game.Host.Run(1.5f);
         Assert.Equal(SceneIndex.MainMenu, SceneManager.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void TheWornItemOffersPlayWhichStartsASurvivalRun()
+    {
+        using var game = Boot();
+        var panel = Enter(game);
+        Assert.True(panel.playButtons!.ActiveSelf);
+
+        Tap(game, panel.playButton!);
+        game.Host.Run(1.5f);
+        Assert.Equal(SceneIndex.Survival, SceneManager.ActiveSceneIndex);
+    }
 }
