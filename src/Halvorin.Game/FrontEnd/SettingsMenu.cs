@@ -16,9 +16,21 @@ public sealed class SettingsMenu : PopUp
     /// <summary>The switches beside the four lines, in the same order; any may be missing.</summary>
     public ToggleSwitch? soundSwitch, musicSwitch, rangeMarkersSwitch, bloodSwitch;
 
+    // What the pause replaced: closing gives back a tutorial hold, slow time or hidden input instead of forcing
+    // time scale 1 and shown input, which would let a held tutorial run on or taps reach a run not yet begun.
+    private bool holding;
+    private float heldTimeScale = 1f;
+    private bool inputWasShown = true;
+
     public override void Open()
     {
         base.Open();
+        if (!holding)
+        {
+            holding = true;
+            heldTimeScale = Time.TimeScale;
+            inputWasShown = InputManager.instance?.GameObject.ActiveSelf ?? true;
+        }
         InputManager.instance?.GameObject.SetActive(false);
         Time.TimeScale = 0;
         updateSound();
@@ -30,8 +42,11 @@ public sealed class SettingsMenu : PopUp
     public override void Close()
     {
         base.Close();
-        InputManager.instance?.GameObject.SetActive(true);
-        Time.TimeScale = 1;
+        if (!holding)
+            return;
+        holding = false;
+        InputManager.instance?.GameObject.SetActive(inputWasShown);
+        Time.TimeScale = heldTimeScale;
     }
 
     public void toggleSound()

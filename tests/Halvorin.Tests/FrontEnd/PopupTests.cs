@@ -69,6 +69,22 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt(key, 0));
     }
 
+    [Theory]
+    [InlineData(0f, false)] // a tutorial hold, input not yet shown
+    [InlineData(0.7f, true)] // slow time
+    public void ClosingTheSettingsGivesBackWhatThePauseReplaced(float timeScale, bool inputShown)
+    {
+        var input = new GameObject("InputManager").AddComponent<InputManager>();
+        input.GameObject.SetActive(inputShown);
+        Time.TimeScale = timeScale;
+        settings.Open();
+        settings.Open(); // a second open while paused must not forget the first state
+        Assert.Equal(0f, Time.TimeScale);
+        settings.Close();
+        Assert.Equal(timeScale, Time.TimeScale);
+        Assert.Equal(inputShown, input.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void EscapeOpensTheSettingsAndClosesThem()
     {
