@@ -1,0 +1,54 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Halvorin.Net;
+
+/// <summary>The matchmaking server's answer to a paired client: the room to join or create, and the team.</summary>
+public sealed record MatchMessage(string RoomName, bool IsTeam1)
+{
+    /// <summary>ASCII 'K'. A data message starting with anything else is not for us and is ignored.</summary>
+    public const byte Tag = 75;
+
+    public void Write(BitWriter writer)
+    {
+        writer.WriteByte(Tag);
+        writer.WriteString(RoomName);
+        writer.WriteBool(IsTeam1);
+    }
+
+    public byte[] ToBytes()
+    {
+        var writer = new BitWriter();
+        Write(writer);
+        return writer.ToArray();
+    }
+
+    /// <summary>
+    /// True with the message; false with no error for a data message of another kind (to be ignored);
+    /// false with an error for a malformed one (to be dropped and logged).
+    /// </summary>
+    public static bool TryRead(BitReader reader, [NotNullWhen(true)] out MatchMessage? message, out string? error)
+    {
+        message = null;
+        try
+        {
+            if (reader.ReadByte() != Tag)
+            {
+                error = null;
+                return false;
+            }
+            string roomName = reader.ReadString();
+            bool isTeam1 = reader.ReadBool();
+            message = new MatchMessage(roomName, isTeam1);
+            error = null;
+            return true;
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public static bool TryRead(byte[] data, [NotNullWhen(true)] out MatchMessage? message, out string? error) =>
+        TryRead(new BitReader(data), out message, out error);
+}
