@@ -36,7 +36,7 @@ public static class ItemsScene
         fighter.Root.Transform.LocalPosition = new Vector2(FighterScreenX - Screen.Width / 2f, BackgroundBuilder.GroundY + 24);
 
         var canvas = UiFactory.Canvas("ItemsCanvas");
-        Shades(canvas);
+        UiFactory.EdgeShades(canvas, 180, 200, 0.5f);
         var popups = UiFactory.Canvas("ItemsPopupCanvas", MainMenuScene.PopupSortOrder);
 
         var panelObject = new GameObject("ItemsPanel", canvas);
@@ -65,20 +65,6 @@ public static class ItemsScene
         panel.upgradePopup = BuildUpgradePopup(popups, panel, theme);
         panel.tierUpgradePopup = BuildTierPopup(popups, panel, theme);
         statPopup.GameObject.SetAsLastSibling();
-    }
-
-    private static void Shades(GameObject canvas)
-    {
-        var top = UiFactory.Element("TopShade", canvas, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1280, 180));
-        var topImage = top.AddComponent<Image>();
-        topImage.Color = new Color(0, 0, 0, 0);
-        topImage.TopColor = new Color(0, 0, 0, 0.55f);
-        topImage.RaycastTarget = false;
-        var bottom = UiFactory.Element("BottomShade", canvas, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1280, 200));
-        var bottomImage = bottom.AddComponent<Image>();
-        bottomImage.Color = new Color(0, 0, 0, 0.5f);
-        bottomImage.TopColor = new Color(0, 0, 0, 0);
-        bottomImage.RaycastTarget = false;
     }
 
     private static void BuildTopBar(GameObject parent, ItemsPanel panel, UiTheme theme)
