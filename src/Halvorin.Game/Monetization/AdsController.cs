@@ -64,6 +64,8 @@ public sealed class AdsController : Component
             return;
         subscribedWorld = GameObject.World;
         subscribedWorld.Scenes.SceneLoaded += OnSceneLoaded;
+        // The event is static and a facade of an earlier world may never have been destroyed: subscribe once only.
+        PopUp.InterstitialRequested -= ShowInterstitial;
         PopUp.InterstitialRequested += ShowInterstitial;
     }
 
@@ -81,7 +83,8 @@ public sealed class AdsController : Component
         if (subscribedWorld == null)
             return;
         subscribedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
-        PopUp.InterstitialRequested -= ShowInterstitial;
+        if (Instance == this)
+            PopUp.InterstitialRequested -= ShowInterstitial;
         subscribedWorld = null;
     }
 
