@@ -85,7 +85,7 @@ public sealed class DemoAdsView : Component
         tag.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         tag.Color = theme.MutedText;
         tag.Wrap = false;
-        var art = UiFactory.Element("Poster", panel.GameObject, new(0.5f, 0.5f), new(0, -8), new(size.X - 48, size.Y - 150))
+        var art = UiFactory.Element("Poster", panel.GameObject, new(0.5f, 0.5f), new(0, -18), new(size.X - 48, size.Y - 84))
             .AddComponent<Image>();
         art.Color = Teal;
         art.TopColor = TealTop;
