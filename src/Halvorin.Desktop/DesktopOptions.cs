@@ -15,7 +15,7 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     public int? Seed { get; set; }
 
-    /// <summary>Anything else a subsystem adds (--showcase, --server HOST …): flag → value or "".</summary>
+    /// <summary>Anything else a subsystem adds (--showcase, --open NAME …): flag → value or "".</summary>
     public Dictionary<string, string> Extra { get; } = new();
 
     public const string Usage =
@@ -29,18 +29,21 @@ public sealed class DesktopOptions
           --frames N           with --headless or --screenshot: run N frames, then exit
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
-          --open NAME          open a screen after start: settings, name, store, interstitial, video, banner or loading
+          --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION],
+                               interstitial, video, banner (a demonstration ad) or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --scene 3            with --dev: start straight into survival
           --autoplay           with --dev --scene 3: a scripted player fights (and plays again)
+          --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
+          --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
         """;
 
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--server"] = true, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--scene"] = true, ["--autoplay"] = false };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--scene"] = true, ["--autoplay"] = false };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -1,13 +1,15 @@
 using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), "interstitial", "video" or "banner" (a
-/// demonstration ad), or "loading" (starts a load back to the main menu).
+/// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), "items" (the
+/// items screen; "items:C:S:ACTION" below), "interstitial", "video" or "banner" (a demonstration ad), or "loading"
+/// (starts a load back to the main menu).
 /// </summary>
 public sealed class ScreenOpener : Component
 {
@@ -30,7 +32,10 @@ public sealed class ScreenOpener : Component
     protected override void Update()
     {
         if (done)
+        {
+            ItemsFollowUp();
             return;
+        }
         if (++frames < delayFrames)
             return;
         done = true;
@@ -42,6 +47,13 @@ public sealed class ScreenOpener : Component
                 break;
             case "name":
                 world.FindAll<NameSetPopup>(includeInactive: true).FirstOrDefault()?.Open();
+                break;
+            case "items":
+            case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
+                if (SceneLoader.instance != null)
+                    SceneLoader.instance.LoadScene(SceneIndex.Items - 1);
+                else
+                    world.Scenes.LoadImmediately(SceneIndex.Items);
                 break;
             case "store":
                 StorePopup.TryOpen();
@@ -64,6 +76,39 @@ public sealed class ScreenOpener : Component
                 break;
             default:
                 Debug.Log("--open: no screen called " + screen);
+                break;
+        }
+    }
+
+    private bool followedUp;
+
+    /// <summary>"items:C:S:ACTION": category C, S steps along the items, then "buy", "upgrade", "tier" or "stat".</summary>
+    private void ItemsFollowUp()
+    {
+        if (followedUp || !screen.StartsWith("items:", StringComparison.Ordinal))
+            return;
+        var panel = GameObject.World.Find<ItemsPanel>();
+        if (panel == null || !panel.IsInitialized)
+            return;
+        followedUp = true;
+        var parts = screen.Split(':');
+        if (parts.Length > 1 && int.TryParse(parts[1], out int category))
+            panel.ChangeCategory(category);
+        if (parts.Length > 2 && int.TryParse(parts[2], out int steps))
+            panel.ChangeItem(steps);
+        switch (parts.Length > 3 ? parts[3] : "")
+        {
+            case "buy":
+                panel.OpenBuyPopup();
+                break;
+            case "upgrade":
+                panel.OpenUpgradePopup();
+                break;
+            case "tier":
+                panel.OpenTierUpgradePopup();
+                break;
+            case "stat":
+                panel.itemStatContainers.FirstOrDefault(s => s.GameObject.ActiveSelf && s.id == "shock")?.OnButtonClick();
                 break;
         }
     }

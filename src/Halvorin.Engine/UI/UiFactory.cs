@@ -95,4 +95,19 @@ public static class UiFactory
         scroll.Content = content.GetComponent<RectTransform>();
         return scroll;
     }
+
+    /// <summary>Darkens the top and bottom edges of a screen so labels read over any background.</summary>
+    public static void EdgeShades(GameObject canvas, float topHeight, float bottomHeight, float bottomAlpha, float topAlpha = 0.55f)
+    {
+        var top = Element("TopShade", canvas, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Screen.Width, topHeight));
+        var topImage = top.AddComponent<Image>();
+        topImage.Color = new Color(0, 0, 0, 0);
+        topImage.TopColor = new Color(0, 0, 0, topAlpha);
+        topImage.RaycastTarget = false;
+        var bottom = Element("BottomShade", canvas, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(Screen.Width, bottomHeight));
+        var bottomImage = bottom.AddComponent<Image>();
+        bottomImage.Color = new Color(0, 0, 0, bottomAlpha);
+        bottomImage.TopColor = new Color(0, 0, 0, 0);
+        bottomImage.RaycastTarget = false;
+    }
 }

@@ -47,6 +47,62 @@ public class Item
         AchievementRules.ItemBought(this);
     }
 
+    /// <summary>One level up for an owned item below its maximum; stores the level and runs the upgrade achievements.</summary>
+    public void Upgrade()
+    {
+        if (purchaseState != 1 || level >= maxLevel)
+            return;
+        level++;
+        PlayerPrefs.SetInt(CatalogIndexer.LevelKey(categoryId, id), level);
+        AchievementRules.ItemUpgraded(this);
+    }
+
+    /// <summary>Wears this item in its category and stores the choice. Ownership is the caller's check.</summary>
+    public void Equip()
+    {
+        var category = Category();
+        if (category == null)
+            return;
+        category.equippedItemId = id;
+        category.equippedItem = this;
+        PlayerPrefs.SetString(CatalogIndexer.EquippedKey(category.id), id);
+    }
+
+    /// <summary>
+    /// The tier column to unlock next for this item's sub-category: the first locked one of columns tier to 2, else 0.
+    /// Items of tier 3 and above have none.
+    /// </summary>
+    public int GetLockedTier()
+    {
+        if (tier > 2)
+            return 0;
+        var locks = Category()?.categoryTierLocks;
+        if (locks == null || subCategory < 0 || subCategory >= locks.GetLength(0))
+            return 0;
+        for (int c = Math.Max(0, tier); c <= 2 && c < locks.GetLength(1); c++)
+        {
+            if (locks[subCategory, c])
+                return c;
+        }
+        return 0;
+    }
+
+    /// <summary>Clears the lock of column <see cref="GetLockedTier"/> in this item's row and stores it.</summary>
+    public void UnlockTier()
+    {
+        int column = GetLockedTier();
+        var locks = Category()?.categoryTierLocks;
+        if (locks != null && subCategory >= 0 && subCategory < locks.GetLength(0) && column < locks.GetLength(1))
+            locks[subCategory, column] = false;
+        PlayerPrefs.SetBool(CatalogIndexer.TierLockKey(subCategory, column), false);
+    }
+
+    private ItemCategory? Category()
+    {
+        var categories = SetupManager.data?.itemCategories;
+        return categories != null && categoryIndex >= 0 && categoryIndex < categories.Count ? categories[categoryIndex] : null;
+    }
+
     /// <summary>Display name of the sub-category for the tier-unlock title: the weapon type, else the category id.</summary>
     public string getSubCategory()
     {

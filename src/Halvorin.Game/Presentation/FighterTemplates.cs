@@ -189,7 +189,8 @@ public static class FighterTemplates
         _ => Color.Black,
     };
 
-    private static void Burst(ParticleEffect p, int count, Color start, Color end, float speed, float size, ParticleLook look, float life)
+    /// <summary>Sets an effect up as one short burst (blood, sparks, smoke).</summary>
+    public static void Burst(ParticleEffect p, int count, Color start, Color end, float speed, float size, ParticleLook look, float life)
     {
         p.PlayOnEnable = false;
         p.Loop = false;

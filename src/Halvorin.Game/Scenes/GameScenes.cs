@@ -5,12 +5,12 @@ namespace Halvorin.Game.Scenes;
 /// <summary>Registers every scene the game has with the world.</summary>
 public static class GameScenes
 {
-    /// <summary>Builders added by scenes beyond the start-up scene; each screen adds its own.</summary>
+    /// <summary>A screen's builder by build index; the main menu shows a button only for a registered screen.</summary>
     private static readonly Dictionary<int, Action> Builders = new()
     {
-        
         [SceneIndex.StartUp] = StartUpScene.Build,
         [SceneIndex.MainMenu] = MainMenuScene.Build,
+        [SceneIndex.Items] = ItemsScene.Build,
         [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
     };

@@ -34,7 +34,7 @@ public static class MainMenuScene
         BuildBackdrop();
 
         var canvas = UiFactory.Canvas("MainMenuCanvas");
-        AddShades(canvas);
+        UiFactory.EdgeShades(canvas, 200, 260, 0.6f);
         var popups = UiFactory.Canvas("PopupCanvas", PopupSortOrder);
         var settings = MenuPopups.BuildSettings(popups);
         var namePopup = MenuPopups.BuildNameSet(popups);
@@ -67,21 +67,6 @@ public static class MainMenuScene
         // Only the background this visit shows is built: the picker chooses once, when the scene starts.
         picker.bgObjects = new GameObject?[BackgroundBuilder.Count];
         picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam);
-    }
-
-    /// <summary>Darkens the top and bottom edges so the labels read over any background.</summary>
-    private static void AddShades(GameObject canvas)
-    {
-        var top = UiFactory.Element("TopShade", canvas, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1280, 200));
-        var topImage = top.AddComponent<Image>();
-        topImage.Color = new Color(0, 0, 0, 0);
-        topImage.TopColor = new Color(0, 0, 0, 0.55f);
-        topImage.RaycastTarget = false;
-        var bottom = UiFactory.Element("BottomShade", canvas, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1280, 260));
-        var bottomImage = bottom.AddComponent<Image>();
-        bottomImage.Color = new Color(0, 0, 0, 0.6f);
-        bottomImage.TopColor = new Color(0, 0, 0, 0);
-        bottomImage.RaycastTarget = false;
     }
 
     private static void BuildTitle(GameObject canvas)

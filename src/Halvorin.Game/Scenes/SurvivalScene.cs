@@ -127,7 +127,7 @@ public static class SurvivalScene
 
         var bloodObject = Child(root, "Blood", new Vector2(0, 1.1f));
         var blood = bloodObject.AddComponent<ParticleEffect>();
-        Burst(blood, 60, SetupManager.isBloodRed ? new Color(0.62f, 0.02f, 0.03f) : new Color(0.03f, 0.03f, 0.03f),
+        FighterTemplates.Burst(blood, 60, SetupManager.isBloodRed ? new Color(0.62f, 0.02f, 0.03f) : new Color(0.03f, 0.03f, 0.03f),
             new Color(0.3f, 0, 0, 0), 520, 6, ParticleLook.Streak, 0.7f);
         blood.Gravity = new Vector2(0, -1100);
         blood.Direction = 90;
@@ -175,27 +175,11 @@ public static class SurvivalScene
     {
         var go = Child(fighter, name, new Vector2(0, 0.9f));
         var p = go.AddComponent<ParticleEffect>();
-        Burst(p, count, color, color.WithAlpha(0), speed, 9, ParticleLook.Circle, 0.5f);
+        FighterTemplates.Burst(p, count, color, color.WithAlpha(0), speed, 9, ParticleLook.Circle, 0.5f);
         p.PlayOnEnable = true;
         p.Drag = 3;
         go.SetActive(false);
         return go;
-    }
-
-    private static void Burst(ParticleEffect p, int count, Color start, Color end, float speed, float size, ParticleLook look, float life)
-    {
-        p.PlayOnEnable = false;
-        p.Loop = false;
-        p.RateOverTime = 0;
-        p.Duration = 0.1f;
-        p.Bursts.Add(new ParticleBurst(0, count));
-        p.StartColor = start;
-        p.EndColor = end;
-        p.Speed = new Vector2(speed * 0.4f, speed);
-        p.StartSize = new Vector2(size * 0.6f, size);
-        p.Lifetime = new Vector2(life * 0.6f, life);
-        p.Look = look;
-        p.SortingOrder = 13;
     }
 
     private static GameObject Popup(GameObject canvas, string name)
