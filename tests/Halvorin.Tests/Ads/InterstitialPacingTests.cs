@@ -1,5 +1,5 @@
-using Halvorin.Engine;
 using Halvorin.Desktop.Platform;
+using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 
