@@ -29,7 +29,8 @@ public sealed class DesktopOptions
           --frames N           with --headless or --screenshot: run N frames, then exit
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
-          --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION] or loading
+          --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION],
+                               interstitial, video, banner (a demonstration ad) or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --scene 3            with --dev: start straight into survival

@@ -39,6 +39,9 @@ public sealed class GameHost : IDisposable
         PurchaseService.Current = Purchases;
         AnalyticsLog = new FileAnalytics(Path.Combine(ProfileDir, "analytics.log"));
         Analytics.Current = AnalyticsLog;
+        RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
+        Ads = new DemoAdBridge();
+        AdHost.Current = Ads;
         GameScenes.Register(World);
     }
 
@@ -52,6 +55,9 @@ public sealed class GameHost : IDisposable
     public TestPurchaseService Purchases { get; }
 
     public FileAnalytics AnalyticsLog { get; }
+
+    /// <summary>The demonstration ads; set <see cref="DemoAdBridge.Answer"/> to finish or skip videos without the screen.</summary>
+    public DemoAdBridge Ads { get; }
 
     /// <summary>Builds the start-up scene, which boots the profile. Throws <see cref="ConfigException"/> on bad content.</summary>
     public void Boot() => World.Scenes.LoadImmediately(SceneIndex.StartUp);
@@ -81,6 +87,9 @@ public sealed class GameHost : IDisposable
             PurchaseService.Current = new UnavailablePurchaseService();
         if (Analytics.Current == AnalyticsLog)
             Analytics.Current = new NoAnalytics();
+        if (AdHost.Current == Ads)
+            AdHost.Current = null;
+        RemoteSettingsService.Current = new DefaultRemoteSettings();
         Debug.CloseFile();
     }
 }

@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Desktop;
@@ -7,7 +8,8 @@ namespace Halvorin.Desktop;
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
 /// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), "items" (the
-/// items screen; "items:C:S:ACTION" below), or "loading" (starts a load back to the main menu).
+/// items screen; "items:C:S:ACTION" below), "interstitial", "video" or "banner" (a demonstration ad), or "loading"
+/// (starts a load back to the main menu).
 /// </summary>
 public sealed class ScreenOpener : Component
 {
@@ -59,6 +61,15 @@ public sealed class ScreenOpener : Component
             case "storebuy":
                 if (StorePopup.TryOpen())
                     world.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
+                break;
+            case "interstitial":
+                AdHost.Current?.ShowInterstitial(() => { });
+                break;
+            case "video":
+                AdHost.Current?.ShowReward(() => { }, () => { });
+                break;
+            case "banner":
+                AdHost.Current?.ShowBanner(() => { }, 0);
                 break;
             case "loading":
                 SceneLoader.instance?.LoadScene(0);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Halvorin.Engine;
+using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
@@ -136,6 +137,7 @@ public sealed partial class SetupManager : Component
                 popup.Open();
             }
         }
+        QendraManager.Start();
     }
 
     public static void OnPlayerData(string pData)

@@ -2,6 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Modes;
@@ -21,14 +22,11 @@ public sealed class GameOverPopup : PopUp
     public GameObject? videoPanel;
     public SurvivalManager? survivalManager;
 
-    /// <summary>
-    /// Whether a rewarded video is ready to double the souls. There is no ad service in this build, so the video
-    /// offer never shows; an ad layer sets this when it has a video loaded.
-    /// </summary>
-    public static Func<bool> isHadRewarded = () => false;
+    /// <summary>Whether a rewarded video is ready to double the souls (the ad facade asks the ad host).</summary>
+    public static Func<bool> isHadRewarded = AdsController.isHadRewarded;
 
-    /// <summary>Starts the rewarded video; nothing in this build plays one.</summary>
-    public static Action? showRewardedVideo;
+    /// <summary>Starts the rewarded video, which pays the pending doubled souls when it was watched.</summary>
+    public static Action? showRewardedVideo = AdManager.ShowRewardedVideo;
 
     protected override void Start() => Invoke(nameof(Close), 0.01f);
 
@@ -51,15 +49,21 @@ public sealed class GameOverPopup : PopUp
             reward.SetReward(false, 101, 0);
             reward.Open();
         }
+        QendraManager.Show();
     }
 
     public override void Close()
     {
+        QendraManager.Hide();
         playerShowcase?.SetActive(false);
         base.Close();
     }
 
-    public void PacksButton() => SurvivalManager.Load(4);
+    public void PacksButton()
+    {
+        QendraManager.Hide();
+        SurvivalManager.Load(4);
+    }
 
     public void RateUsButton()
     {

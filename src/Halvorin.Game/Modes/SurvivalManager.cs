@@ -3,6 +3,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Modes;
@@ -230,6 +231,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
 
     public void GameOverScreen()
     {
+        AdManager.Gameover();
+        LogEventController.LogEventPlayGame();
         CheckScoreAchievements();
         hudPopUp?.Close();
         gameOverPopUp?.Open();
@@ -251,6 +254,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     /// <summary>Through the loading overlay when it is up (it covers, swaps and uncovers), else straight.</summary>
     public static void Load(int loaderNumber)
     {
+        QendraManager.Hide();
         if (SceneLoader.HasInstance)
             SceneLoader.instance!.LoadScene(loaderNumber);
         else

@@ -17,6 +17,7 @@ public static class StartUpScene
         LoadingOverlay.Build();
         ProgressionOverlay.Build();
         StoreOverlay.Build();
+        AdsOverlay.Build();
         new GameObject("OpeningSceneManager").AddComponent<OpeningSceneManager>();
     }
 }

@@ -17,6 +17,7 @@ public class SurvivalRunTests
     public void AScriptedPlayerFightsARunToTheGameOverScreen()
     {
         using var game = new TestGame(seed: 21);
+        game.Host.Ads.RewardReady = false; // no video loaded: the packs or review offer shows
         var world = game.Host.World;
         SurvivalScene.OpenForDev(world, autoplay: false);
         var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
@@ -89,6 +90,7 @@ public class GameOverButtonTests
     public void GameOverButtonsLeadToTheirScenes(string button, int buildIndex)
     {
         using var fight = new Fight();
+        fight.Game.Host.Ads.RewardReady = false; // no video loaded
         fight.Player.hatBlockChance = -1;
         fight.Spawn(1, '1', 1f);
         fight.Run(2.6f);

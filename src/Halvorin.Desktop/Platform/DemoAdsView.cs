@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Numerics;
+using Halvorin.Engine;
+using Halvorin.Engine.UI;
+
+namespace Halvorin.Desktop.Platform;
+
+/// <summary>
+/// The demonstration ads on screen: an interstitial card that can be closed after a short countdown, a 5-second
+/// "video" card with a progress bar and Skip, a small banner strip and a loading-banner card. Real seconds, so they
+/// work while the game is held. Above the store, under the loading overlay.
+/// </summary>
+public sealed class DemoAdsView : Component
+{
+    public const int SortOrder = 980;
+    public const float CloseDelay = 3f;
+    public const float VideoSeconds = 5f;
+    public const string InterstitialTitle = "Advertisement — demonstration";
+    public const string VideoTitle = "Rewarded video — demonstration";
+
+    private static readonly Color Teal = Color.FromHex("#2C7A7BFF");
+    private static readonly Color TealTop = Color.FromHex("#3FA3A0FF");
+
+    public GameObject? inter;
+    public Button? interClose;
+    public TextLabel? interCloseText;
+    public GameObject? video;
+    public Image? videoProgress;
+    public TextLabel? videoCountdown;
+    public GameObject? banner;
+    public GameObject? loadingBanner;
+
+    private Action? interClosed;
+    private Action? videoFinished;
+    private Action? videoSkipped;
+    private float interShownAt;
+    private float videoShownAt;
+
+    public static DemoAdsView? Live { get; private set; }
+
+    public bool InterstitialShown => inter is { ActiveSelf: true };
+    public bool VideoShown => video is { ActiveSelf: true };
+    public bool BannerShown => banner is { ActiveSelf: true };
+
+    public static DemoAdsView GetOrBuild()
+    {
+        if (Live != null && !Live.IsDestroyed && Live.GameObject.World == GameWorld.Current)
+            return Live;
+        return Build();
+    }
+
+    private static DemoAdsView Build()
+    {
+        var canvas = UiFactory.Canvas("DemoAdsCanvas", SortOrder);
+        canvas.DontDestroyOnLoad();
+        var view = canvas.AddComponent<DemoAdsView>();
+        view.BuildInterstitial(canvas);
+        view.BuildVideo(canvas);
+        view.banner = BuildBanner(canvas);
+        view.loadingBanner = BuildLoadingBanner(canvas);
+        return view;
+    }
+
+    protected override void Awake() => Live = this;
+
+    protected override void OnDestroy()
+    {
+        if (Live == this)
+            Live = null;
+    }
+
+    /// <summary>A card of our own: a teal "poster" with a label that says plainly what it is.</summary>
+    private static GameObject Card(string name, GameObject parent, string title, Vector2 size, out GameObject poster)
+    {
+        var theme = UiTheme.Default;
+        var root = new GameObject(name, parent);
+        root.AddComponent<RectTransform>().Stretch();
+        var dim = UiFactory.Dimmer(root);
+        dim.Color = new Color(0, 0, 0, 0.7f);
+        var panel = UiFactory.Panel("Panel", root, new(0.5f, 0.5f), Vector2.Zero, size);
+        panel.Color = theme.Panel.WithAlpha(1f);
+        panel.TopColor = theme.PanelTop.WithAlpha(1f);
+        var tag = UiFactory.Label("Tag", panel.GameObject, title, 24, new(0, 1), new(24, -30), new(size.X - 220, 34),
+            TextAnchor.MiddleLeft);
+        tag.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        tag.Color = theme.MutedText;
+        tag.Wrap = false;
+        var art = UiFactory.Element("Poster", panel.GameObject, new(0.5f, 0.5f), new(0, -18), new(size.X - 48, size.Y - 84))
+            .AddComponent<Image>();
+        art.Color = Teal;
+        art.TopColor = TealTop;
+        art.CornerRadius = theme.Radius;
+        art.RaycastTarget = false;
+        poster = art.GameObject;
+        return root;
+    }
+
+    private void BuildInterstitial(GameObject canvas)
+    {
+        inter = Card("DemoInterstitial", canvas, InterstitialTitle, new(700, 440), out var poster);
+        var panel = poster.Parent!;
+        UiFactory.Label("Headline", poster, "Halvorin", 64, new(0.5f, 0.5f), new(0, 36), new(600, 80)).Wrap = false;
+        UiFactory.Label("Body", poster, "An ad would be shown here. Nothing is loaded from any ad network.", 26,
+            new(0.5f, 0.5f), new(0, -40), new(560, 80));
+        interClose = UiFactory.Button("CloseButton", panel, "", new(1, 1), new(-20, -30), new(180, 50), CloseInterstitial);
+        interClose.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        interCloseText = interClose.GameObject.GetComponentInChildren<TextLabel>();
+        if (interCloseText != null)
+            interCloseText.FontSize = 24;
+        inter.SetActive(false);
+    }
+
+    private void BuildVideo(GameObject canvas)
+    {
+        video = Card("DemoRewardedVideo", canvas, VideoTitle, new(700, 440), out var poster);
+        var panel = poster.Parent!;
+        UiFactory.Label("Headline", poster, "Watching…", 56, new(0.5f, 0.5f), new(0, 50), new(600, 70)).Wrap = false;
+        videoCountdown = UiFactory.Label("Countdown", poster, "", 28, new(0.5f, 0.5f), new(0, -10), new(600, 40));
+        var track = UiFactory.Element("Track", poster, new(0.5f, 0), new(0, 30), new(560, 22)).AddComponent<Image>();
+        track.Color = new Color(0, 0, 0, 0.35f);
+        track.CornerRadius = 11;
+        track.RaycastTarget = false;
+        videoProgress = UiFactory.Element("Progress", track.GameObject, new(0.5f, 0.5f), Vector2.Zero, new(560, 22))
+            .AddComponent<Image>();
+        videoProgress.Color = UiTheme.Default.Accent;
+        videoProgress.TopColor = UiTheme.Default.AccentTop;
+        videoProgress.CornerRadius = 11;
+        videoProgress.FillMethod = FillMethod.Horizontal;
+        videoProgress.FillAmount = 0;
+        videoProgress.RaycastTarget = false;
+        var skip = UiFactory.Button("SkipButton", panel, "Skip", new(1, 1), new(-20, -30), new(140, 50), SkipVideo);
+        skip.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        video.SetActive(false);
+    }
+
+    private static GameObject BuildBanner(GameObject canvas)
+    {
+        var strip = UiFactory.Element("DemoBanner", canvas, new(0.5f, 0), Vector2.Zero,
+            new(DemoAdBridge.BannerWidth, DemoAdBridge.BannerHeight)).AddComponent<Image>();
+        strip.Color = Teal.WithAlpha(0.92f);
+        strip.TopColor = TealTop.WithAlpha(0.92f);
+        strip.CornerRadius = 8;
+        strip.RaycastTarget = false;
+        UiFactory.Label("Text", strip.GameObject, "Demo banner · no ad network", 22, new(0.5f, 0.5f), Vector2.Zero,
+            new(DemoAdBridge.BannerWidth - 20, 40)).Wrap = false;
+        strip.GameObject.SetActive(false);
+        return strip.GameObject;
+    }
+
+    private static GameObject BuildLoadingBanner(GameObject canvas)
+    {
+        var card = UiFactory.Element("DemoLoadingBanner", canvas, new(0.5f, 0.5f), Vector2.Zero,
+            new(DemoAdBridge.LoadingBannerWidth, DemoAdBridge.LoadingBannerHeight)).AddComponent<Image>();
+        card.Color = Teal;
+        card.TopColor = TealTop;
+        card.CornerRadius = 12;
+        card.RaycastTarget = false;
+        UiFactory.Label("Text", card.GameObject, "Demo ad while loading", 24, new(0.5f, 0.5f), Vector2.Zero,
+            new(DemoAdBridge.LoadingBannerWidth - 20, 80));
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    public void ShowInterstitial(Action closed)
+    {
+        interClosed = closed;
+        interShownAt = Time.UnscaledTime;
+        inter?.SetActive(true);
+        RefreshInterstitial();
+    }
+
+    public void CloseInterstitial()
+    {
+        if (!InterstitialShown || Time.UnscaledTime - interShownAt < CloseDelay)
+            return;
+        inter!.SetActive(false);
+        var closed = interClosed;
+        interClosed = null;
+        closed?.Invoke();
+    }
+
+    public void ShowRewardedVideo(Action finished, Action skipped)
+    {
+        videoFinished = finished;
+        videoSkipped = skipped;
+        videoShownAt = Time.UnscaledTime;
+        video?.SetActive(true);
+        RefreshVideo();
+    }
+
+    public void SkipVideo() => EndVideo(watched: false);
+
+    private void EndVideo(bool watched)
+    {
+        if (!VideoShown)
+            return;
+        video!.SetActive(false);
+        var done = watched ? videoFinished : videoSkipped;
+        videoFinished = videoSkipped = null;
+        done?.Invoke();
+    }
+
+    /// <summary>Bottom centre for code 0 (and unknown codes), top centre otherwise: a strip, nothing more.</summary>
+    public void ShowBanner(int position)
+    {
+        if (banner == null)
+            return;
+        var rect = banner.GetComponent<RectTransform>()!;
+        bool top = position is 1 or 5 or 7;
+        rect.Set(new(0.5f, top ? 1 : 0), Vector2.Zero, new(DemoAdBridge.BannerWidth, DemoAdBridge.BannerHeight));
+        banner.SetActive(true);
+    }
+
+    public void HideBanner() => banner?.SetActive(false);
+
+    public void ShowLoadingBanner(int position) => loadingBanner?.SetActive(true);
+
+    public void HideLoadingBanner() => loadingBanner?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (InterstitialShown)
+            RefreshInterstitial();
+        if (VideoShown)
+            RefreshVideo();
+    }
+
+    private void RefreshInterstitial()
+    {
+        float left = CloseDelay - (Time.UnscaledTime - interShownAt);
+        if (interClose != null)
+            interClose.Interactable = left <= 0;
+        if (interCloseText != null)
+            interCloseText.Text = left > 0 ? "Close in " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : "Close ×";
+    }
+
+    private void RefreshVideo()
+    {
+        float elapsed = Time.UnscaledTime - videoShownAt;
+        if (videoProgress != null)
+            videoProgress.FillAmount = Math.Clamp(elapsed / VideoSeconds, 0, 1);
+        if (videoCountdown != null)
+            videoCountdown.Text = "Reward in " + Math.Max(0, Math.Ceiling(VideoSeconds - elapsed)).ToString(CultureInfo.InvariantCulture) + " s";
+        if (elapsed >= VideoSeconds)
+            EndVideo(watched: true);
+    }
+}

@@ -1,0 +1,77 @@
+using Halvorin.Engine;
+using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
+using Halvorin.Game.Progression;
+
+namespace Halvorin.Game.Monetization;
+
+/// <summary>The game's ad rules: an interstitial chance every few game overs, and the video that pays a run's souls again.</summary>
+public sealed class AdManager : Component
+{
+    public const int GameOversPerInterstitial = 5;
+
+    public static AdManager? instance;
+    public static int gameOverCount;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.GameObject.World == GameObject.World)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad();
+        gameOverCount = 0;
+        if (PlayerPrefs.GetInt("FirstAdShown", 0) == 0)
+        {
+            // A first launch sees its game-over interstitial at the third game over.
+            PlayerPrefs.SetInt("FirstAdShown", 1);
+            gameOverCount = 2;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    public static void Gameover()
+    {
+        gameOverCount++;
+        if (gameOverCount >= GameOversPerInterstitial)
+        {
+            gameOverCount = 0;
+            AdsController.ShowInterstitial();
+        }
+    }
+
+    public static bool IsAdAvailable() => true;
+
+    public static void ShowRewardedVideo() => AdsController.ShowRewardedVideo(callbackReward, callbackClose);
+
+    public static void callbackReward()
+    {
+        int amount = SetupManager.doubledSoulAmount;
+        if (amount > 0)
+        {
+            var wallet = EconomyManager.GetInstance();
+            wallet.GainSoul(amount);
+            wallet.SaveSouls();
+            if (RewardPopup.Current is { } popup)
+            {
+                popup.SetReward(true, 102, amount);
+                popup.Open();
+            }
+            if (SurvivalManager.instance is { IsDestroyed: false } run)
+                run.soulsGained += amount;
+            SetupManager.doubledSoulAmount = 0;
+            if (gameOverCount >= 3)
+                gameOverCount = 2;
+        }
+        SetupManager.doubledSoulAmount = 0;
+    }
+
+    public static void callbackClose() => SetupManager.doubledSoulAmount = 0;
+}

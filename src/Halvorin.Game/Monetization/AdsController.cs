@@ -1,0 +1,247 @@
+using System.Globalization;
+using Halvorin.Engine;
+using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
+
+namespace Halvorin.Game.Monetization;
+
+/// <summary>
+/// The one way the game asks for ads: paces interstitials with a countdown from the remote settings, and hands every
+/// request to the ad bridge. In development builds (TEST) the bridge is never called and every ad "succeeds" at once.
+/// </summary>
+public sealed class AdsController : Component
+{
+    public const string ApplicationId = "com.quorvane.halvorin2";
+    public const string StorePage = "market://details?id=" + ApplicationId;
+    public const float FirstInterstitialDelay = 15f;
+
+    public static AdsController? Instance;
+    public static bool TEST;
+    public static int _heightBanner;
+    public static bool isCanShowTransfer;
+    public static float _timeShowTransfer;
+    public static int TIME_SHOW_TRANSFER = 120;
+    public static bool REMOTE_ENABLE_BANNER = true;
+    public static bool REMOTE_ENABLE_RATE = true;
+    public static int LOADING_BANNER_POSITION = 4;
+
+    private GameWorld? subscribedWorld;
+
+    /// <summary>Back to the state of a fresh process (a new world or a test).</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        TEST = false;
+        _heightBanner = 0;
+        isCanShowTransfer = false;
+        _timeShowTransfer = 0;
+        TIME_SHOW_TRANSFER = 120;
+        REMOTE_ENABLE_BANNER = true;
+        REMOTE_ENABLE_RATE = true;
+        LOADING_BANNER_POSITION = 4;
+    }
+
+    private static bool HasLiveInstance =>
+        Instance != null && !Instance.IsDestroyed && Instance.GameObject.World == GameWorld.Current;
+
+    protected override void Awake()
+    {
+        if (HasLiveInstance && Instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        ResetStatics();
+        Instance = this;
+        GameObject.DontDestroyOnLoad();
+        TEST = Application.IsDevelopmentBuild;
+        MainThreadDispatcher.Attach(GameObject.World);
+    }
+
+    protected override void OnEnable()
+    {
+        if (Instance != this || subscribedWorld != null)
+            return;
+        subscribedWorld = GameObject.World;
+        subscribedWorld.Scenes.SceneLoaded += OnSceneLoaded;
+        // The event is static and a facade of an earlier world may never have been destroyed: subscribe once only.
+        PopUp.InterstitialRequested -= ShowInterstitial;
+        PopUp.InterstitialRequested += ShowInterstitial;
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (Instance == this)
+            Instance = null;
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribedWorld == null)
+            return;
+        subscribedWorld.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (Instance == this)
+            PopUp.InterstitialRequested -= ShowInterstitial;
+        subscribedWorld = null;
+    }
+
+    private void OnSceneLoaded(int buildIndex) => HideNativeBanner();
+
+    protected override void Start()
+    {
+        var settings = RemoteSettingsService.Current;
+        TIME_SHOW_TRANSFER = settings.GetInt("TIME_SHOW_INTERS", TIME_SHOW_TRANSFER);
+        REMOTE_ENABLE_BANNER = settings.GetBool("ENABLE_BANNER", REMOTE_ENABLE_BANNER);
+        REMOTE_ENABLE_RATE = settings.GetBool("ENABLE_RATE", REMOTE_ENABLE_RATE);
+        LOADING_BANNER_POSITION = settings.GetInt("LOADING_BANNER_POSITION", LOADING_BANNER_POSITION);
+        _timeShowTransfer = FirstInterstitialDelay;
+    }
+
+    /// <summary>After every update of the frame; scaled time, so the countdown waits while the game is held.</summary>
+    protected override void LateUpdate()
+    {
+        if (isCanShowTransfer)
+            return;
+        _timeShowTransfer -= Time.DeltaTime;
+        if (_timeShowTransfer < 0)
+        {
+            _timeShowTransfer = TIME_SHOW_TRANSFER;
+            isCanShowTransfer = true;
+        }
+    }
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static void ShowInterstitial()
+    {
+        if (!isCanShowTransfer)
+        {
+            Debug.Log("not enough time " + Number(_timeShowTransfer));
+            return;
+        }
+        isCanShowTransfer = false;
+        Debug.Log("Ads: Call interstitial!");
+        if (TEST)
+        {
+            Debug.Log("Ads: [Inter show] TEST not use");
+            return;
+        }
+        Debug.Log("Ads: [Inter show] Tavrin ");
+        AdsTavrin.GetInstance().ShowInterstitial(null);
+    }
+
+    public static bool isHadInterstitial()
+    {
+        if (TEST)
+        {
+            Debug.Log("Ads: [Inter ready] TEST not use");
+            return true;
+        }
+        bool ready = AdsTavrin.GetInstance().isHadInter();
+        Debug.Log("Ads: [Inter ready] Tavrin " + ready);
+        return ready;
+    }
+
+    public static bool isHadRewarded()
+    {
+        if (TEST)
+        {
+            Debug.Log("Ads: [Reward ready] TEST not use");
+            return true;
+        }
+        bool ready = AdsTavrin.GetInstance().isHadVideo();
+        Debug.Log("Ads: [Reward ready] Tavrin " + ready);
+        return ready;
+    }
+
+    public static void ShowRewardedVideo(Action? reward, Action? close)
+    {
+        if (TEST)
+        {
+            Debug.Log("Ads: [Reward show] TEST not use");
+            reward?.Invoke();
+            close?.Invoke();
+            return;
+        }
+        Debug.Log("Ads: [Reward show] Tavrin ");
+        AdsTavrin.GetInstance().ShowRewardedVideo(reward, close);
+    }
+
+    public static void ShowBanner(int position)
+    {
+        if (!REMOTE_ENABLE_BANNER)
+            return;
+        if (TEST)
+        {
+            Debug.Log("Ads: [Banner show] TEST not use");
+            return;
+        }
+        Debug.Log("Ads: [Banner show] Tavrin " + (position != 0 ? "top" : "bottom"));
+        var bridge = AdsTavrin.GetInstance();
+        bridge.showBanner2(position, () => _heightBanner = bridge.getBannerHeight());
+    }
+
+    public static void HideBanner()
+    {
+        _heightBanner = 0;
+        if (TEST)
+        {
+            Debug.Log("Ads: [Banner hide] TEST not use");
+            return;
+        }
+        Debug.Log("Ads: [Banner hide] Tavrin");
+        AdsTavrin.GetInstance().HideBanner();
+    }
+
+    public static void ShowNativeBanner(int position, Action? callback)
+    {
+        if (TEST)
+        {
+            Debug.Log("Ads: [Native Banner show] TEST not use");
+            return;
+        }
+        Debug.Log("Ads: [Native Banner show] Tavrin ");
+        AdsTavrin.GetInstance().showLoadingBanner(position, callback);
+    }
+
+    public static void HideNativeBanner()
+    {
+        if (TEST)
+        {
+            Debug.Log("Ads: [Native Banner Hide] TEST not use");
+            return;
+        }
+        Debug.Log("Ads: [Native Banner Hide] Tavrin ");
+        AdsTavrin.GetInstance().HideLoadingBanner();
+    }
+
+    public static (float Width, float Height) GetSizeNativeBanner(string category, float resX, float resY, int origin)
+    {
+        var bridge = AdsTavrin.GetInstance();
+        var size = TEST ? (0f, 0f)
+            : (bridge.getBannerWidth(category, resX, resY, origin), bridge.getBannerHeight(category, resX, resY, origin));
+        Debug.Log("Native Ads Tavrin Size: " + size);
+        return size;
+    }
+
+    public static (float X, float Y) GetPositionNativeBanner(string category, float resX, float resY, int origin)
+    {
+        var bridge = AdsTavrin.GetInstance();
+        var pos = TEST ? (0f, 0f)
+            : (bridge.getBannerX(category, resX, resY, origin), bridge.getBannerY(category, resX, resY, origin));
+        Debug.Log("Native Ads Tavrin Pos: " + pos);
+        return pos;
+    }
+
+    public static void RateMe()
+    {
+        PlayerPrefs.SetInt("rted", 1);
+        Application.OpenURL(StorePage);
+        LogEventController.LogEvent("Rate_real_rate", "");
+    }
+
+    public static bool isRatedMe() => PlayerPrefs.GetInt("rted", 0) == 1;
+}

@@ -1,0 +1,45 @@
+using Halvorin.Desktop.Platform;
+using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
+using Halvorin.Game.Monetization;
+using Halvorin.Game.Platform;
+using Halvorin.Game.Progression;
+using Halvorin.Tests.Modes;
+
+namespace Halvorin.Tests.Ads;
+
+public sealed class DoubleSoulsTests
+{
+    [Fact]
+    public void TheGameOverVideoOfferPaysTheRunsSoulsAgain()
+    {
+        using var fight = new Fight();
+        var recorder = new RecordingRewardPopup();
+        fight.Game.Host.Ads.Answer = DemoAdAnswer.Finish;
+        fight.Player.hatBlockChance = -1;
+        fight.Spawn(1, '1', 1f);
+        fight.Run(2.6f);
+        var popup = (GameOverPopup)fight.Survival.gameOverPopUp!;
+        Assert.True(popup.isOpen);
+        Assert.True(popup.videoPanel!.ActiveSelf);
+        Assert.True(QendraManager.instance!.isShown);
+
+        fight.Survival.soulsGained = 340;
+        var wallet = EconomyManager.GetInstance();
+        int before = wallet.souls;
+        RewardPopup.Current = recorder;
+        popup.DoubleSoulButton();
+        Assert.False(popup.videoPanel.ActiveSelf);
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, 5000));
+        fight.Step();
+
+        Assert.Equal(before + 680, wallet.souls);
+        Assert.Equal(before + 680, Halvorin.Engine.PlayerPrefs.GetInt("souls", -1));
+        Assert.Equal(680, fight.Survival.soulsGained);
+        Assert.Equal([(true, 102, 340)], recorder.Shown);
+        Assert.Equal(1, recorder.Opens);
+
+        popup.Close();
+        Assert.False(QendraManager.instance.isShown);
+    }
+}
