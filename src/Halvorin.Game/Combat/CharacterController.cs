@@ -165,6 +165,9 @@ public sealed class CharacterController : Component
             return;
         if (state is not (States.Idle or States.Running))
             return;
+        // A tap handed out in the frame the pose hid the input would cut the pose short and leave the input hidden.
+        if (blockState && InputManager.instance is { } input && !input.GameObject.ActiveSelf)
+            return;
         if (blockState)
         {
             blockState = false;
@@ -419,6 +422,8 @@ public sealed class CharacterController : Component
     private void StartAbilityPose(string pose)
     {
         blockState = true;
+        // A move queued before the pose would replace it on the next frame, and its events would never come.
+        moveQueue.Clear();
         SetInputShown(false);
         dresser?.SetHatVisible(false);
         dresser?.SetWeaponVisible(false);
