@@ -204,6 +204,13 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             OpenSettings();
     }
 
+    // The run's souls are credited as they come but stored only at game over: closing the game mid-run keeps them.
+    protected override void OnApplicationQuit()
+    {
+        if (!isGameOver)
+            EconomyManager.GetInstance().SaveSouls();
+    }
+
     public void GameOver()
     {
         if (isGameOver)
