@@ -215,7 +215,8 @@ public sealed class Npc : Component
             {
                 marked = true;
                 rangeMarker!.Color = Color.White;
-                if (IsSurvival && (!SetupManager.tutorial2Played || !SetupManager.tutorial3Played))
+                // Any open stage: the fighter ignores taps until every stage is played, so these hints are its only way to act.
+                if (IsSurvival && NpcManager.AnyTutorialUnplayed)
                 {
                     Time.TimeScale = 0;
                     manager.tapLeft?.SetActive(side == -1);
@@ -268,7 +269,7 @@ public sealed class Npc : Component
     /// <summary>While the tutorial holds time, the enemy itself reads the press that lets the player act.</summary>
     private void TutorialTaps(CharacterController? player)
     {
-        if (!IsSurvival || (SetupManager.tutorial2Played && SetupManager.tutorial3Played) || Time.TimeScale != 0 ||
+        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 ||
             state == States.Dead || Input.TouchCount == 0 || player == null)
             return;
         var touch = Input.GetTouch(0);
