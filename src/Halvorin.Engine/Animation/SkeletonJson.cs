@@ -83,14 +83,21 @@ internal static class SkeletonJson
 
     private static JsonDocument Parse(string text, string name)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException ex)
         {
             throw new FormatException($"{name}: {ex.Message}", ex);
         }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            throw new FormatException($"{name}: the document is not an object");
+        }
+        return doc;
     }
 
     private static void ReadSkins(SkeletonData data, JsonElement skins)
@@ -203,6 +210,11 @@ internal static class SkeletonJson
                     Debug.Log($"Skeleton {data.Name}: animation \"{name}\" names missing bone \"{boneProp.Name}\"");
                     continue;
                 }
+                if (boneProp.Value.ValueKind != JsonValueKind.Object)
+                {
+                    Debug.Log($"Skeleton {data.Name}: animation \"{name}\" has no timelines on bone \"{bone.Name}\"");
+                    continue;
+                }
                 foreach (var tl in boneProp.Value.EnumerateObject())
                 {
                     Timeline? timeline = tl.Name switch
@@ -230,6 +242,11 @@ internal static class SkeletonJson
                 if (slot == null)
                 {
                     Debug.Log($"Skeleton {data.Name}: animation \"{name}\" names missing slot \"{slotProp.Name}\"");
+                    continue;
+                }
+                if (slotProp.Value.ValueKind != JsonValueKind.Object)
+                {
+                    Debug.Log($"Skeleton {data.Name}: animation \"{name}\" has no timelines on slot \"{slot.Name}\"");
                     continue;
                 }
                 foreach (var tl in slotProp.Value.EnumerateObject())
@@ -295,7 +312,7 @@ internal static class SkeletonJson
 
     private static Curve ReadCurve(JsonElement key)
     {
-        if (!key.TryGetProperty("curve", out var c))
+        if (key.ValueKind != JsonValueKind.Object || !key.TryGetProperty("curve", out var c))
             return Curve.Linear;
         if (c.ValueKind == JsonValueKind.String)
             return Curve.Named(c.GetString()!) ?? Curve.Linear;
@@ -307,14 +324,15 @@ internal static class SkeletonJson
         return Curve.Linear;
     }
 
+    // The readers below take any element: a field of something that is not an object is simply absent.
     private static string? Str(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private static float Num(JsonElement e, string name, float fallback = 0) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
 
     private static float[] Floats(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Array
             ? v.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? x.GetSingle() : 0).ToArray()
             : Array.Empty<float>();
 

@@ -38,6 +38,8 @@ public sealed class SkinMask
         }
         using (doc)
         {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"{name}: the document is not an object");
             var colors = new Dictionary<string, Color>();
             var marks = new Dictionary<string, ShapeAttachment>();
             var root = doc.RootElement;
