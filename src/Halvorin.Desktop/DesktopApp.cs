@@ -86,6 +86,8 @@ public static class DesktopApp
         {
             if (options.Extra.TryGetValue("--weapon-level", out var level) && int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
                 Halvorin.Game.Scenes.ShowcaseScene.StartWeaponLevel = n;
+            if (options.Extra.TryGetValue("--crowd", out var crowd) && int.TryParse(crowd, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size))
+                Halvorin.Game.Scenes.ShowcaseScene.CrowdSize = Math.Clamp(size, 0, 60);
             Halvorin.Game.Scenes.ShowcaseScene.Open(host.World);
         }
         if (options.Extra.TryGetValue(ScreenOpener.Flag, out var screen))

@@ -33,6 +33,7 @@ public sealed class DesktopOptions
                                interstitial, video, banner (a demonstration ad) or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
+          --crowd N            with --showcase: N more dressed fighters striking in rows (up to 60)
           --scene 3            with --dev: start straight into survival
           --autoplay           with --dev --scene 3: a scripted player fights (and plays again)
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
@@ -43,7 +44,7 @@ public sealed class DesktopOptions
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--scene"] = true, ["--autoplay"] = false };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

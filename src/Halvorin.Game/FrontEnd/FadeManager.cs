@@ -51,16 +51,31 @@ public sealed class FadeManager : Component
         return manager;
     }
 
+    private GameWorld? subscribedWorld;
+
     protected override void Awake()
     {
         instance = this;
         sr ??= GetComponent<SpriteRenderer>();
+        // The fader outlives its scene but the ability that would fade it out does not: a new scene starts clear.
+        subscribedWorld = GameObject.World;
+        subscribedWorld.Scenes.SceneLoaded += Clear;
+    }
+
+    private void Clear(int buildIndex)
+    {
+        state = States.FadedOut;
+        if (sr != null)
+            sr.Color = sr.Color.WithAlpha(0);
     }
 
     protected override void Start() => GameObject.DontDestroyOnLoad();
 
     protected override void OnDestroy()
     {
+        if (subscribedWorld != null)
+            subscribedWorld.Scenes.SceneLoaded -= Clear;
+        subscribedWorld = null;
         if (instance == this)
             instance = null;
     }

@@ -50,10 +50,19 @@ public class PopUp : Component
             audioSource.Clip = closeClip;
             audioSource.Play();
         }
-        isOpen = false;
+        StopInteraction();
     }
 
-    public virtual void CloseWithoutSound() => isOpen = false;
+    public virtual void CloseWithoutSound() => StopInteraction();
+
+    // A closing popup still blocks touches until it has faded, but its buttons no longer act: a second tap on a
+    // confirm button during the fade must not pay twice.
+    private void StopInteraction()
+    {
+        isOpen = false;
+        if (canvasGroup != null)
+            canvasGroup.Interactable = false;
+    }
 
     protected override void Update() => StepFade();
 

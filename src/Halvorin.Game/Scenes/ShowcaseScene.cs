@@ -2,6 +2,8 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Scenes;
@@ -16,6 +18,9 @@ public static class ShowcaseScene
 
     /// <summary>The weapon level the showcase opens on (4: the gold glow); Enter steps it.</summary>
     public static int StartWeaponLevel { get; set; } = 4;
+
+    /// <summary>Extra dressed fighters striking in a grid (--crowd N), to measure the drawing of many at once.</summary>
+    public static int CrowdSize { get; set; }
 
     /// <summary>Replaces whatever the boot opened with the showcase, once the start-up scene has handed over.</summary>
     public static void Open(GameWorld world)
@@ -67,6 +72,8 @@ public static class ShowcaseScene
             showcase.extras.Add((enemy.Anim, moves));
         }
 
+        BuildCrowd(CrowdSize);
+
         var canvas = UiFactory.Canvas("Canvas");
         UiFactory.Panel("Bar", canvas, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1240, 100));
         showcase.animationLabel = UiFactory.Label("Animation", canvas, "", 34, new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(1200, 44));
@@ -74,5 +81,25 @@ public static class ShowcaseScene
         var hint = UiFactory.Label("Hint", canvas, "Left / Right: item     Up / Down: category     Enter: weapon level     Space: next animation",
             20, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(1200, 30));
         hint.Color = UiTheme.Default.MutedText;
+    }
+
+    /// <summary>Fighters dressed from the catalogue in rows behind the showcase, each looping an attack of its weapon.</summary>
+    private static void BuildCrowd(int count)
+    {
+        var data = SetupManager.data;
+        if (count <= 0 || data == null)
+            return;
+        var random = new System.Random(count);
+        Item Pick(int category) => data.itemCategories[category].items[random.Next(data.itemCategories[category].items.Count)];
+        const int columns = 10;
+        for (int i = 0; i < count; i++)
+        {
+            var parts = FighterTemplates.CreateFighter("Crowd" + i, null, 70);
+            parts.Root.Transform.LocalPosition = new Vector2(-585 + i % columns * 130, 150 - i / columns * 110);
+            var weapon = Pick(0);
+            parts.Dresser.DressWithJSON(string.Join(';', random.Next(1, 7), weapon.id, Pick(1).id, Pick(2).id, Pick(3).id, Pick(4).id));
+            parts.Anim.State?.SetAnimation(0, ComboManager.GetTypeString(weapon.subCategory) + "Attack0_" + random.Next(4), true);
+            parts.Anim.Flip = i % 2 == 1;
+        }
     }
 }

@@ -59,4 +59,22 @@ public class FadeManagerTests
         Assert.Null(fader.sr!.Sprite);
         Assert.Equal(FadeManager.States.FadedOut, fader.state);
     }
+    [Fact]
+    public void LeavingTheSceneMidDarkeningClearsTheSheet()
+    {
+        world.Scenes.Register(1, () => { });
+        var fader = FadeManager.Place();
+        Run(0.01f);
+        fader.FadeIn(1, 0.4f);
+        Run(0.2f);
+        Assert.Equal(FadeManager.States.FadedIn, fader.state);
+
+        // The ability that would fade it out went with its scene.
+        world.Scenes.LoadImmediately(1);
+        Run(0.5f);
+
+        Assert.True(fader.GameObject.IsAlive);
+        Assert.Equal(FadeManager.States.FadedOut, fader.state);
+        Assert.Equal(0f, fader.Alpha);
+    }
 }

@@ -258,4 +258,34 @@ public class ItemsScreenTests
         game.Host.Run(1.5f);
         Assert.Equal(SceneIndex.Survival, SceneManager.ActiveSceneIndex);
     }
+    [Fact]
+    public void ASecondTapOnAClosingUpgradePopupPaysNothing()
+    {
+        using var game = Boot(souls: 15000);
+        var panel = Enter(game);
+        var fists = panel.ShownItem;
+        Tap(game, "UpgradeButton");
+        var soulButton = panel.upgradePopup!.buttons[0].GameObject;
+        Tap(game, soulButton);
+        Tap(game, soulButton); // still fading out
+        Settle(game);
+
+        Assert.Equal(2, fists.level);
+        Assert.Equal(10000, EconomyManager.GetInstance().souls);
+    }
+
+    [Fact]
+    public void ASecondTapOnAClosingTierPopupSpendsNoSecondStone()
+    {
+        using var game = Boot();
+        Catalog.packItems[ItemShop.TierStone].Gain(2);
+        var panel = Enter(game);
+        Tap(game, panel.tierButtons[1].GameObject);
+        Tap(game, panel.tierUpgradeButton!.GameObject);
+        Tap(game, panel.tierUpgradeButton.GameObject); // still fading out
+        Settle(game);
+
+        Assert.Equal(1, Catalog.packItems[ItemShop.TierStone].amount);
+        Assert.True(Weapons.categoryTierLocks[0, 2]);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Halvorin.Engine;
+using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
@@ -83,6 +85,33 @@ public sealed class PopupTests : IDisposable
         settings.Close();
         Assert.Equal(timeScale, Time.TimeScale);
         Assert.Equal(inputShown, input.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AClosingPopupsButtonsNoLongerActButItStillBlocksTouches()
+    {
+        var canvas = UiFactory.Canvas("TestCanvas", 500);
+        var panel = UiFactory.Panel("Dialog", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        panel.GameObject.AddComponent<CanvasGroup>();
+        var popup = panel.GameObject.AddComponent<PopUp>();
+        int clicks = 0;
+        UiFactory.Button("Confirm", panel.GameObject, "OK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => clicks++);
+        popup.Open();
+        Step(20);
+        void Tap()
+        {
+            Input.AddTouch(new Touch(9, TouchPhase.Began, new Vector2(640, 360)));
+            Step();
+            Input.AddTouch(new Touch(9, TouchPhase.Ended, new Vector2(640, 360)));
+            Step();
+        }
+        Tap();
+        Assert.Equal(1, clicks);
+        popup.Close();
+        Tap(); // during the fade-out
+        Assert.Equal(1, clicks);
+        Assert.True(popup.canvasGroup!.BlocksRaycasts);
+        Assert.True(UiEventSystem.IsPointerOverBlockingUi(new Vector2(640, 360)));
     }
 
     [Fact]

@@ -234,4 +234,21 @@ public class PackTests
         Assert.Equal(Translator.TranslateText(Catalog.packItems[7].id + "Name"), stone.itemPopup.title!.Text);
         Assert.Equal(Catalog.packItems[7].amount.ToString(), stone.amount!.Text);
     }
+    [Fact]
+    public void ASecondTapOnAClosingBuyPopupBuysNoSecondPack()
+    {
+        using var game = Boot();
+        int price = Catalog.packs[1].price;
+        EconomyManager.GetInstance().GainJade(price * 2);
+        var panel = EnterPacksScreen(game);
+        panel.BuyPack(1);
+        game.Host.StepFrames(1);
+        panel.buyPackPopup!.buttons[0].Click();
+        game.Host.StepFrames(1);
+        panel.buyPackPopup.buttons[0].Click(); // still fading out
+        game.Host.Run(0.4f);
+
+        Assert.Equal(price, EconomyManager.GetInstance().jades);
+        Assert.Equal(1, Catalog.packs[1].amount);
+    }
 }
