@@ -17,7 +17,8 @@ public sealed class MenuHotkeys : Component
             return;
         if (SceneLoader.HasInstance && SceneLoader.instance!.fading)
             return;
-        var other = popups.Find(p => p.isOpen);
+        // The reward popup sits over every screen: it is the top one when open.
+        var other = Halvorin.Game.Progression.RewardPopup.Current is PopUp { isOpen: true } reward ? reward : popups.Find(p => p.isOpen);
         if (other != null)
             other.Close();
         else if (namePopup is { isOpen: true })

@@ -115,6 +115,20 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesAnOpenRewardPopupBeforeOpeningTheSettings()
+    {
+        Step(40);
+        var reward = (PopUp)Halvorin.Game.Progression.RewardPopup.Current!;
+        Halvorin.Game.Progression.RewardPopup.Current!.SetReward(false, 1, 10);
+        reward.Open();
+        Step();
+        Input.AddKeyPress(Key.Escape);
+        Step();
+        Assert.False(reward.isOpen);
+        Assert.False(settings.isOpen);
+    }
+
+    [Fact]
     public void EscapeOpensTheSettingsAndClosesThem()
     {
         Step(40); // the loader has settled
