@@ -4,6 +4,7 @@ using Halvorin.Engine.Animation;
 using Halvorin.Engine.Audio;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Combat;
@@ -269,7 +270,8 @@ public sealed class Npc : Component
     /// <summary>While the tutorial holds time, the enemy itself reads the press that lets the player act.</summary>
     private void TutorialTaps(CharacterController? player)
     {
-        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 ||
+        // The settings popup holds time too: a key tap under it must not resume the tutorial.
+        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || SettingsMenu.IsHolding ||
             state == States.Dead || Input.TouchCount == 0 || player == null)
             return;
         var touch = Input.GetTouch(0);

@@ -19,6 +19,9 @@ public sealed class SettingsMenu : PopUp
     // What the pause replaced: closing gives back a tutorial hold, slow time or hidden input instead of forcing
     // time scale 1 and shown input, which would let a held tutorial run on or taps reach a run not yet begun.
     private bool holding;
+
+    /// <summary>True while a settings popup holds the game (readers of raw presses wait it out).</summary>
+    public static bool IsHolding { get; private set; }
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
 
@@ -28,6 +31,7 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
         {
             holding = true;
+            IsHolding = true;
             heldTimeScale = Time.TimeScale;
             inputWasShown = InputManager.instance?.GameObject.ActiveSelf ?? true;
         }
@@ -39,12 +43,19 @@ public sealed class SettingsMenu : PopUp
         updateBlood();
     }
 
+    protected override void OnDestroy()
+    {
+        if (holding)
+            IsHolding = false;
+    }
+
     public override void Close()
     {
         base.Close();
         if (!holding)
             return;
         holding = false;
+        IsHolding = false;
         InputManager.instance?.GameObject.SetActive(inputWasShown);
         Time.TimeScale = heldTimeScale;
     }

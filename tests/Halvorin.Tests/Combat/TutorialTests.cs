@@ -35,4 +35,27 @@ public class TutorialTests
         Assert.Equal(Npc.States.Dead, left.state);
         Assert.True(SetupManager.tutorial1Played);
     }
+
+    [Fact]
+    public void AKeyTapUnderTheSettingsDoesNotResumeTheTutorial()
+    {
+        using var fight = new Fight();
+        SetupManager.tutorial1Played = false;
+        fight.Player.hatBlockChance = -1;
+        fight.Spawner.Continue();
+        fight.Step();
+        var right = fight.Spawner.GetFrontNpc(1)!;
+        fight.Run(6f);
+        Assert.Equal(0f, Time.TimeScale);
+        var settings = fight.World.FindAll<Halvorin.Game.FrontEnd.SettingsMenu>(includeInactive: true).Single();
+        settings.Open();
+        fight.Tap(1); // the keyboard's right tap bypasses the UI
+        fight.Step(10);
+        Assert.NotEqual(Npc.States.Dead, right.state);
+        settings.Close();
+        Assert.Equal(0f, Time.TimeScale); // the tutorial hold is given back
+        fight.Tap(1);
+        fight.Step(10);
+        Assert.Equal(Npc.States.Dead, right.state);
+    }
 }
