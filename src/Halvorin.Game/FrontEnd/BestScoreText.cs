@@ -12,7 +12,8 @@ public sealed class BestScoreText : Component
 
     protected override void Start() => soulText ??= GetComponent<TextLabel>();
 
-    public static int BestScore => SetupManager.socialId != null ? SetupManager.dailyHighScore : SetupManager.tempHighScore;
+    // The same test as the run's end uses, so an empty stored id shows the score that run wrote.
+    public static int BestScore => !string.IsNullOrEmpty(SetupManager.socialId) ? SetupManager.dailyHighScore : SetupManager.tempHighScore;
 
     // The target is the best score + 1, not + 0.9: once settled the label reads one above it.
     protected override void Update() => score = RollingCounter.Roll(score, BestScore + 1, soulText);
