@@ -187,7 +187,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
     }
 
-    // Autocommit: the statement is durable in the WAL before this returns.
+    // Autocommit: the set is committed to the WAL before this returns (synchronous=NORMAL: it survives a crash of
+    // the game; only a power cut may take the last sets back).
     private void Write(string key, string type, string value)
     {
         upsertKey.Value = key;
