@@ -574,9 +574,6 @@ public sealed class ItemsPanel : Component
 
     public void UpgradeItem(bool withSoul)
     {
-        // A closing popup still takes taps while it fades: a second one must not pay for a second level.
-        if (upgradePopup is { isOpen: false })
-            return;
         if (!ItemShop.TryUpgrade(ShownItem, withSoul))
             return;
         upgradePopup?.Close();
@@ -618,9 +615,6 @@ public sealed class ItemsPanel : Component
 
     public void TierUpgrade()
     {
-        // A second tap while the popup fades out would spend a stone on the column after.
-        if (tierUpgradePopup is { isOpen: false })
-            return;
         int column = ItemShop.TryUnlockTier(ShownItem);
         if (column <= 0)
             return;

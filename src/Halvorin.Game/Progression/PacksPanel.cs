@@ -154,9 +154,6 @@ public sealed class PacksPanel : Component
     /// <summary>The buy popup's confirm button.</summary>
     public void PackBought()
     {
-        // The popup takes taps while it fades out; one confirmation buys one pack.
-        if (buyPackPopup is { isOpen: false })
-            return;
         var pack = Data.packs[selectedPack];
         if (!EconomyManager.GetInstance().TryBuyWithJade(pack.price))
         {
