@@ -1,25 +1,20 @@
 using System.Runtime.InteropServices;
-using Halvorin.Engine.Audio;
 using Raylib_cs;
 
 namespace Halvorin.Desktop.Audio;
 
 /// <summary>A clip played as a stream: long music read from its file, or a looping clip from a WAV image in memory
 /// (streams loop without a gap, sounds cannot).</summary>
-internal sealed unsafe class RaylibMusicVoice : IAudioVoice
+internal sealed unsafe class RaylibMusicVoice : RaylibVoice
 {
-    private readonly RaylibAudioBackend owner;
     private Music music;
     private void* image;
-    private bool stopped, paused;
-    private float pitch;
 
     private RaylibMusicVoice(RaylibAudioBackend owner, Music music, void* image, float volume, float pitch, bool loop)
+        : base(owner, pitch)
     {
-        this.owner = owner;
         this.music = music;
         this.image = image;
-        this.pitch = pitch;
         this.music.Looping = loop;
         Raylib.SetMusicVolume(this.music, volume);
         if (pitch > 0)
@@ -53,12 +48,9 @@ internal sealed unsafe class RaylibMusicVoice : IAudioVoice
         return new RaylibMusicVoice(owner, music, image, volume, pitch, loop);
     }
 
-    public bool IsPlaying => !stopped;
-    public float Time => stopped ? 0 : Raylib.GetMusicTimePlayed(music);
+    public override float Time => stopped ? 0 : Raylib.GetMusicTimePlayed(music);
 
-    private bool Held => paused || pitch <= 0;
-
-    public void Update(float unscaledDelta)
+    public override void Update(float unscaledDelta)
     {
         if (stopped)
             return;
@@ -67,52 +59,15 @@ internal sealed unsafe class RaylibMusicVoice : IAudioVoice
             Stop();
     }
 
-    public void SetVolume(float volume)
-    {
-        if (!stopped)
-            Raylib.SetMusicVolume(music, volume);
-    }
+    public override void SetLoop(bool value) => music.Looping = value;
 
-    public void SetPitch(float value)
-    {
-        if (stopped)
-            return;
-        bool wasHeld = Held;
-        pitch = value;
-        if (pitch > 0)
-            Raylib.SetMusicPitch(music, pitch);
-        if (!wasHeld && Held)
-            Raylib.PauseMusicStream(music);
-        else if (wasHeld && !Held)
-            Raylib.ResumeMusicStream(music);
-    }
+    protected override void NativeVolume(float volume) => Raylib.SetMusicVolume(music, volume);
+    protected override void NativePitch(float value) => Raylib.SetMusicPitch(music, value);
+    protected override void NativePause() => Raylib.PauseMusicStream(music);
+    protected override void NativeResume() => Raylib.ResumeMusicStream(music);
 
-    public void SetLoop(bool value) => music.Looping = value;
-
-    public void Pause()
+    protected override void Release()
     {
-        if (stopped || paused)
-            return;
-        bool wasHeld = Held;
-        paused = true;
-        if (!wasHeld)
-            Raylib.PauseMusicStream(music);
-    }
-
-    public void Resume()
-    {
-        if (stopped || !paused)
-            return;
-        paused = false;
-        if (!Held)
-            Raylib.ResumeMusicStream(music);
-    }
-
-    public void Stop()
-    {
-        if (stopped)
-            return;
-        stopped = true;
         Raylib.StopMusicStream(music);
         Raylib.UnloadMusicStream(music);
         music = default;
@@ -121,6 +76,5 @@ internal sealed unsafe class RaylibMusicVoice : IAudioVoice
             NativeMemory.Free(image);
             image = null;
         }
-        owner.Forget(this);
     }
 }

@@ -1,21 +1,17 @@
-using Halvorin.Engine.Audio;
 using Raylib_cs;
 
 namespace Halvorin.Desktop.Audio;
 
 /// <summary>A clip held in memory, played through its own alias of the loaded sound so that copies can overlap.</summary>
-internal sealed class RaylibSoundVoice : IAudioVoice
+internal sealed class RaylibSoundVoice : RaylibVoice
 {
-    private readonly RaylibAudioBackend owner;
     private Sound alias;
-    private bool stopped, paused, loop;
-    private float pitch;
+    private bool loop;
+    private float time;
 
-    public RaylibSoundVoice(RaylibAudioBackend owner, Sound sound, float volume, float pitch, bool loop)
+    public RaylibSoundVoice(RaylibAudioBackend owner, Sound sound, float volume, float pitch, bool loop) : base(owner, pitch)
     {
-        this.owner = owner;
         this.loop = loop;
-        this.pitch = pitch;
         alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
         if (pitch > 0)
@@ -25,23 +21,20 @@ internal sealed class RaylibSoundVoice : IAudioVoice
             Raylib.PauseSound(alias);
     }
 
-    public bool IsPlaying => !stopped;
-    public float Time { get; private set; }
+    public override float Time => time;
 
-    private bool Held => paused || pitch <= 0;
-
-    public void Update(float unscaledDelta)
+    public override void Update(float unscaledDelta)
     {
         if (stopped || Held)
             return;
-        Time += unscaledDelta * pitch;
+        time += unscaledDelta * pitch;
         if (Raylib.IsSoundPlaying(alias))
             return;
         // Sounds have no loop switch of their own: a looping one starts over when it ends.
         if (loop)
         {
             Raylib.PlaySound(alias);
-            Time = 0;
+            time = 0;
         }
         else
         {
@@ -49,55 +42,17 @@ internal sealed class RaylibSoundVoice : IAudioVoice
         }
     }
 
-    public void SetVolume(float volume)
-    {
-        if (!stopped)
-            Raylib.SetSoundVolume(alias, volume);
-    }
+    public override void SetLoop(bool value) => loop = value;
 
-    public void SetPitch(float value)
-    {
-        if (stopped)
-            return;
-        bool wasHeld = Held;
-        pitch = value;
-        if (pitch > 0)
-            Raylib.SetSoundPitch(alias, pitch);
-        if (!wasHeld && Held)
-            Raylib.PauseSound(alias);
-        else if (wasHeld && !Held)
-            Raylib.ResumeSound(alias);
-    }
+    protected override void NativeVolume(float volume) => Raylib.SetSoundVolume(alias, volume);
+    protected override void NativePitch(float value) => Raylib.SetSoundPitch(alias, value);
+    protected override void NativePause() => Raylib.PauseSound(alias);
+    protected override void NativeResume() => Raylib.ResumeSound(alias);
 
-    public void SetLoop(bool value) => loop = value;
-
-    public void Pause()
+    protected override void Release()
     {
-        if (stopped || paused)
-            return;
-        bool wasHeld = Held;
-        paused = true;
-        if (!wasHeld)
-            Raylib.PauseSound(alias);
-    }
-
-    public void Resume()
-    {
-        if (stopped || !paused)
-            return;
-        paused = false;
-        if (!Held)
-            Raylib.ResumeSound(alias);
-    }
-
-    public void Stop()
-    {
-        if (stopped)
-            return;
-        stopped = true;
         Raylib.StopSound(alias);
         Raylib.UnloadSoundAlias(alias);
         alias = default;
-        owner.Forget(this);
     }
 }
