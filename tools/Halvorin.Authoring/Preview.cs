@@ -53,14 +53,7 @@ public static class Preview
                 float scale = cell / 2.3f;
                 var origin = new Vector2(f * cell + cell * 0.5f, row * cell + cell * 0.88f);
                 Fill(pixels, width, height, f * cell, row * cell + (int)(cell * 0.88f), cell, 1, 0x80);
-                foreach (var slot in skeleton.Slots)
-                {
-                    if (slot.Attachment is not { } att)
-                        continue;
-                    Draw(pixels, width, height, slot, att, origin, scale, maskData != null && maskData.Colors.TryGetValue(slot.Name, out var mc) ? mc : null);
-                    if (maskData != null && maskData.Marks.TryGetValue(slot.Name, out var marks))
-                        Draw(pixels, width, height, slot, marks, origin, scale, null);
-                }
+                DrawSkeleton(pixels, width, height, skeleton, origin, scale, maskData);
             }
         }
         WritePng(output, width, height, pixels);
@@ -103,16 +96,22 @@ public static class Preview
             var origin = new Vector2(col * cell + cell * 0.45f, row * rowHeight + rowHeight * 0.9f);
             float scale = cell / 2.1f;
             Fill(pixels, width, height, col * cell, row * rowHeight + (int)(rowHeight * 0.9f), cell, 1, 0x80);
-            foreach (var slot in skeleton.Slots)
-            {
-                if (slot.Attachment is not { } att)
-                    continue;
-                Draw(pixels, width, height, slot, att, origin, scale, mask != null && mask.Colors.TryGetValue(slot.Name, out var mc) ? mc : null);
-                if (mask != null && mask.Marks.TryGetValue(slot.Name, out var marks))
-                    Draw(pixels, width, height, slot, marks, origin, scale, null);
-            }
+            DrawSkeleton(pixels, width, height, skeleton, origin, scale, mask);
         }
         WritePng(output, width, height, pixels);
+    }
+
+    /// <summary>Every slot's attachment, with the skin mask's colours and markings when there is one.</summary>
+    private static void DrawSkeleton(byte[] px, int w, int h, Skeleton skeleton, Vector2 origin, float scale, SkinMask? mask)
+    {
+        foreach (var slot in skeleton.Slots)
+        {
+            if (slot.Attachment is not { } att)
+                continue;
+            Draw(px, w, h, slot, att, origin, scale, mask != null && mask.Colors.TryGetValue(slot.Name, out var mc) ? mc : null);
+            if (mask != null && mask.Marks.TryGetValue(slot.Name, out var marks))
+                Draw(px, w, h, slot, marks, origin, scale, null);
+        }
     }
 
     private static void Draw(byte[] px, int w, int h, Slot slot, Attachment att, Vector2 origin, float scale, Color? over)
