@@ -101,18 +101,30 @@ public sealed class LiteNetMatchmakingTransport : IMatchmakingTransport
     {
         var current = manager;
         manager = null;
+        List<LiteNetMatchmakingConnection> open;
         lock (connections)
         {
-            foreach (var connection in connections)
-                connection.Disconnect(reason);
+            open = connections.ToList();
             connections.Clear();
         }
+        // A close may report back at once on this thread, so the list is copied first.
+        foreach (var connection in open)
+            connection.Disconnect(reason);
         current?.Stop(sendDisconnectMessages: true);
         byPeer.Clear();
         incoming.Clear();
     }
 
     internal void Flush() => manager?.TriggerUpdate();
+
+    /// <summary>Stops without a word to the server, as a crashed or unplugged client would (tests and the load tool).</summary>
+    internal void Vanish()
+    {
+        var current = manager;
+        manager = null;
+        current?.Stop(sendDisconnectMessages: false);
+        incoming.Clear();
+    }
 
     private void OnConnected(NetPeer peer)
     {

@@ -745,6 +745,29 @@ public sealed class RoomClient : IRoomService, IDisposable
         return true;
     }
 
+    /// <summary>The server's id of the current room, as room messages name it.</summary>
+    internal int RoomId => roomId;
+
+    /// <summary>Sends bytes as they are, for tests and the load tool that speak for a misbehaving client.</summary>
+    internal bool SendRaw(ReadOnlySpan<byte> bytes)
+    {
+        if (peer is not { } current)
+            return false;
+        current.Send(bytes, 0, DeliveryMethod.ReliableOrdered);
+        manager?.TriggerUpdate();
+        return true;
+    }
+
+    /// <summary>Stops without a word to the server, as a crashed or unplugged client would.</summary>
+    internal void Vanish()
+    {
+        StopTimeRequests();
+        peer = null;
+        connected = false;
+        manager?.Stop(sendDisconnectMessages: false);
+        manager = null;
+    }
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"room client of {settings.Host}:{settings.Port}");
 
     public void Dispose()
