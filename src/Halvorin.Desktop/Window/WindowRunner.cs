@@ -16,9 +16,9 @@ public static class WindowRunner
     /// <returns>The process exit code: 0, or non-zero when no window could be shown or the screenshot failed.</returns>
     public static int Run(GameWorld world, WindowOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 69;
         }
 
