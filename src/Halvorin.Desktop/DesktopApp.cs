@@ -164,6 +164,7 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,
+            Notice = () => host.ProfileNotice,
         });
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>

@@ -62,6 +62,11 @@ public sealed class GameHost : IDisposable
     public GameWorld World { get; }
     public IPreferencesStore Store => store;
 
+    /// <summary>What the window shows while the profile refuses writes (the player's progress waits in memory).</summary>
+    public string? ProfileNotice => store.WritesFailing ? Translator.TranslateText(ProfileNotSavedText) : null;
+
+    public const string ProfileNotSavedText = "profileNotSaved";
+
     /// <summary>The test store; set <see cref="TestPurchaseService.Answer"/> to buy or cancel without the dialog.</summary>
     public TestPurchaseService Purchases { get; }
 

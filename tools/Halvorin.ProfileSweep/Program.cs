@@ -26,7 +26,7 @@ public static class Program
         Console.WriteLine($"store: {pristine.Length / PageSize} pages, {original.Count} keys");
 
         var random = new Random(seed);
-        int started = 0, setAside = 0, crashed = 0, intactStarts = 0, keysLost = 0, wrongValues = 0;
+        int started = 0, setAside = 0, crashed = 0, intactStarts = 0, keysLost = 0, lostAside = 0, wrongValues = 0;
         for (int run = 0; run < runs; run++)
         {
             string profile = Path.Combine(root, "run" + run);
@@ -65,12 +65,23 @@ public static class Program
             {
                 now = new Dictionary<string, string>();
             }
-            keysLost += original.Keys.Count(key => !now.ContainsKey(key));
+            int lostHere = original.Keys.Count(key => !now.ContainsKey(key));
+            keysLost += lostHere;
+            if (aside)
+            {
+                lostAside += lostHere;
+                string line = File.ReadLines(Path.Combine(profile, "game.log")).FirstOrDefault(l => l.Contains("moved aside", StringComparison.Ordinal)) ?? "(no line)";
+                Console.WriteLine($"run {run}: page {page + 1}, {length} bytes at {offset % PageSize}: set aside, {lostHere} keys lost; {line[(line.IndexOf("; kept", StringComparison.Ordinal) + 2)..]}");
+            }
+            else if (lostHere > 0)
+            {
+                Console.WriteLine($"run {run}: page {page + 1}, {length} bytes at {offset % PageSize}: kept the file, {lostHere} keys unreadable inside it");
+            }
             wrongValues += original.Count(kv => now.TryGetValue(kv.Key, out var v) && v != kv.Value && !IsGameWritten(kv.Key));
         }
         Console.WriteLine($"{runs} damages of 1-16 bytes to one page: {started} start (twice), {crashed} crash or refuse; " +
                           $"{setAside} set aside, {intactStarts} started on the file as it was; " +
-                          $"{keysLost} keys lost in all ({(double)keysLost / runs:0.0} a run), {wrongValues} values changed");
+                          $"{keysLost} keys lost in all, {lostAside} of them in the set-aside runs; {wrongValues} values changed");
         Directory.Delete(root, recursive: true);
         return crashed == 0 ? 0 : 1;
     }

@@ -53,6 +53,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     /// <summary>Values set in memory that the file has not taken yet.</summary>
     public int PendingWrites => pending.Count;
 
+    /// <summary>The file refused the last write; the values wait in memory until it accepts again.</summary>
+    public bool WritesFailing => writesFailing;
+
     /// <summary>
     /// Opens prefs.db in <paramref name="folder"/>. A file that is not a readable store of ours is set aside and a
     /// fresh one begins. Throws <see cref="ProfileUnwritableException"/> when the folder or file cannot be written;

@@ -57,6 +57,7 @@ internal sealed class StoreSalvage
         }
 
         var indexed = new Dictionary<string, long>(StringComparer.Ordinal);
+        bool indexFailed = false;
         using (var index = connection.CreateCommand())
         {
             index.CommandText = "SELECT key, rowid FROM prefs INDEXED BY sqlite_autoindex_prefs_1 ORDER BY key";
@@ -71,44 +72,46 @@ internal sealed class StoreSalvage
             }
             catch (SqliteException)
             {
-                UnnamedLoss = true;
+                indexFailed = true;
             }
         }
         foreach (long rowid in indexed.Values)
             maxRowid = Math.Max(maxRowid, rowid);
+        // A scan over a damaged page can also end early without an error; the index tells.
+        bool missing = indexed.Values.Any(rowid => !seenRowids.Contains(rowid));
+        if (!scanFailed && !missing && !indexFailed)
+            return;
 
-        if (scanFailed)
+        using var probe = connection.CreateCommand();
+        probe.CommandText = "SELECT rowid, key, type, value FROM prefs NOT INDEXED WHERE rowid = $rowid";
+        var rowidParameter = probe.Parameters.Add("$rowid", SqliteType.Integer);
+        var unreadable = new HashSet<long>();
+        for (long rowid = 1; rowid <= maxRowid + ProbeBeyondLast; rowid++)
         {
-            using var probe = connection.CreateCommand();
-            probe.CommandText = "SELECT rowid, key, type, value FROM prefs NOT INDEXED WHERE rowid = $rowid";
-            var rowidParameter = probe.Parameters.Add("$rowid", SqliteType.Integer);
-            int unreadable = 0;
-            for (long rowid = 1; rowid <= maxRowid + ProbeBeyondLast; rowid++)
+            if (seenRowids.Contains(rowid))
+                continue;
+            rowidParameter.Value = rowid;
+            try
             {
-                if (seenRowids.Contains(rowid))
-                    continue;
-                rowidParameter.Value = rowid;
-                try
-                {
-                    using var reader = probe.ExecuteReader();
-                    if (reader.Read())
-                        maxRowid = Math.Max(maxRowid, Take(reader, seenRowids));
-                }
-                catch (SqliteException)
-                {
-                    unreadable++;
-                }
+                using var reader = probe.ExecuteReader();
+                if (reader.Read())
+                    maxRowid = Math.Max(maxRowid, Take(reader, seenRowids));
             }
-            // A row the index does not name either is lost without a name.
-            if (unreadable > indexed.Keys.Count(key => !Values.ContainsKey(key)))
-                UnnamedLoss = true;
+            catch (SqliteException)
+            {
+                unreadable.Add(rowid);
+            }
         }
 
-        foreach (var key in indexed.Keys)
+        // An index entry names a lost key only when its row was not read (a damaged index page can also garble the
+        // name of a row that was).
+        foreach (var (key, rowid) in indexed)
         {
-            if (!Values.ContainsKey(key))
+            if (!Values.ContainsKey(key) && !seenRowids.Contains(rowid))
                 LostKeys.Add(key);
         }
+        if (indexFailed || unreadable.Count > LostKeys.Count)
+            UnnamedLoss = unreadable.Count > 0 || (indexFailed && scanFailed);
     }
 
     private long Take(SqliteDataReader reader, HashSet<long> seenRowids)

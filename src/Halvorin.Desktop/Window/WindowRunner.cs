@@ -18,7 +18,7 @@ public static class WindowRunner
     {
         if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            Debug.LogExit(noDisplay);
             return 69;
         }
 
@@ -27,7 +27,7 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Halvorin: the window could not be opened; run with --headless to play without a window.");
+            Debug.LogExit("Halvorin: the window could not be opened; run with --headless to play without a window.");
             return 69;
         }
         // Escape is the game's pause corner, not a way out.
@@ -92,6 +92,8 @@ public static class WindowRunner
                 renderer.Draw();
                 Raylib.BeginDrawing();
                 renderer.Present(box);
+                if (options.Notice?.Invoke() is string notice)
+                    DrawNotice(notice, font, box);
                 Rlgl.DrawRenderBatchActive();
                 frameTimes.Add(clock.Elapsed.TotalMilliseconds);
                 frame++;
@@ -125,6 +127,20 @@ public static class WindowRunner
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
+    }
+
+    /// <summary>A thin dark band along the top edge, above the menus' panels, with the notice in the accent colour.</summary>
+    private static void DrawNotice(string text, Font font, Letterbox box)
+    {
+        float size = MathF.Max(12f, 18f * box.Scale);
+        var measured = Raylib.MeasureTextEx(font, text, size, 1f);
+        float padding = size * 0.5f;
+        float boxWidth = box.VirtualWidth * box.Scale;
+        float width = MathF.Min(measured.X + padding * 2, boxWidth);
+        float x = box.OffsetX + (boxWidth - width) / 2;
+        float y = box.OffsetY;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width, measured.Y + 4), new Raylib_cs.Color(10, 10, 12, 225));
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x + padding, y + 2), size, 1f, new Raylib_cs.Color(232, 122, 40, 255));
     }
 
     /// <summary>Reads the window's pixels now (before the buffers swap) and writes them as PNG.</summary>
