@@ -34,7 +34,9 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         int fps = options.TargetFps;
-        Raylib.SetTargetFPS(fps);
+        // The loop paces itself, reading the window's events while it waits, so no quick click falls between frames.
+        Raylib.SetTargetFPS(0);
+        var pace = System.Diagnostics.Stopwatch.StartNew();
 
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -64,8 +66,7 @@ public static class WindowRunner
                 }
                 if (Application.IsQuitting)
                     break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
+                var frameStart = pace.Elapsed;
                 // Only a change counts: a window manager-less display may never give focus at all.
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -73,34 +74,38 @@ public static class WindowRunner
                     focused = nowFocused;
                     world.NotifyPause(!focused);
                 }
-                if (Application.TargetFrameRate > 0 && Application.TargetFrameRate != fps)
-                {
+                if (Application.TargetFrameRate > 0)
                     fps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(fps);
-                }
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
                 input.Collect(box);
+                if (input.TakeFullScreenToggle())
+                    Raylib.ToggleBorderlessWindowed();
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
 
                 clock.Restart();
                 world.Step(dt);
                 renderer.Build(world);
                 engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+                Poll(input, box);
                 lastCommands = renderer.List.Commands.Count;
                 lastVertices = renderer.List.VertexCount;
                 renderer.Draw();
+                Poll(input, box);
                 Raylib.BeginDrawing();
                 renderer.Present(box);
                 if (options.Notice?.Invoke() is string notice)
                     DrawNotice(notice, font, box);
                 Rlgl.DrawRenderBatchActive();
                 frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+                Poll(input, box);
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exitCode = 1;
                 Raylib.EndDrawing();
+                input.Sample(box);
+                WaitForNextFrame(pace, frameStart, fps, input, box);
                 if (frame == 1)
                     firstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 if (last)
@@ -141,6 +146,27 @@ public static class WindowRunner
         float y = box.OffsetY;
         Raylib.DrawRectangleRec(new Rectangle(x, y, width, measured.Y + 4), new Raylib_cs.Color(10, 10, 12, 225));
         Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x + padding, y + 2), size, 1f, new Raylib_cs.Color(232, 122, 40, 255));
+    }
+
+    /// <summary>Sleeps out the rest of the frame in short steps, reading the window's events after each.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch pace, TimeSpan frameStart, int fps, DesktopInput input, Letterbox box)
+    {
+        if (fps <= 0)
+            return;
+        var due = frameStart + TimeSpan.FromSeconds(1.0 / fps);
+        while (pace.Elapsed < due)
+        {
+            var left = due - pace.Elapsed;
+            Thread.Sleep(left > TimeSpan.FromMilliseconds(2) ? TimeSpan.FromMilliseconds(2) : left);
+            Poll(input, box);
+        }
+    }
+
+    /// <summary>Reads the window's events now; a slow frame polls several times, so a quick click is not lost.</summary>
+    private static void Poll(DesktopInput input, Letterbox box)
+    {
+        Raylib.PollInputEvents();
+        input.Sample(box);
     }
 
     /// <summary>Reads the window's pixels now (before the buffers swap) and writes them as PNG.</summary>
