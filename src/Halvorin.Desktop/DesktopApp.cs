@@ -138,6 +138,7 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,
+            MeasureFloor = options.Extra.ContainsKey("--floor"),
         });
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
@@ -150,6 +151,7 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ReportFrameTimes = true,
+            MeasureFloor = options.Extra.ContainsKey("--floor"),
         });
     }
 

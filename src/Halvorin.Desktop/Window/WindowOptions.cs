@@ -20,4 +20,7 @@ public sealed class WindowOptions
     public bool ReportFrameTimes { get; set; }
 
     public int TargetFps { get; set; } = 60;
+
+    /// <summary>Run uncapped and, after the frames, as many frames that only clear and present, to compare.</summary>
+    public bool MeasureFloor { get; set; }
 }

@@ -33,7 +33,8 @@ public static class WindowRunner
         // Escape is the game's pause corner, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        int fps = options.TargetFps;
+        // Measuring runs the loop flat out, so a frame's time is its cost and not the wait for the next one.
+        int fps = options.MeasureFloor ? 0 : options.TargetFps;
         Raylib.SetTargetFPS(fps);
 
         Screen.Width = 1280;
@@ -46,13 +47,16 @@ public static class WindowRunner
         var input = new DesktopInput(world.Input);
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
+        var allocated = new List<double>();
         var clock = new System.Diagnostics.Stopwatch();
+        var frameClock = new System.Diagnostics.Stopwatch();
         bool focused = Raylib.IsWindowFocused();
         bool closedByUser = false;
         int frame = 0;
         int exitCode = 0;
         int lastCommands = 0, lastVertices = 0;
         TimeSpan firstFrameAfter = TimeSpan.Zero;
+        List<double>? floorTimes = null;
         try
         {
             while (true)
@@ -73,7 +77,7 @@ public static class WindowRunner
                     focused = nowFocused;
                     world.NotifyPause(!focused);
                 }
-                if (Application.TargetFrameRate > 0 && Application.TargetFrameRate != fps)
+                if (!options.MeasureFloor && Application.TargetFrameRate > 0 && Application.TargetFrameRate != fps)
                 {
                     fps = Application.TargetFrameRate;
                     Raylib.SetTargetFPS(fps);
@@ -83,6 +87,9 @@ public static class WindowRunner
                 input.Collect(box);
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
 
+                if (frame == 0)
+                    frameClock.Restart();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 world.Step(dt);
                 renderer.Build(world);
@@ -93,18 +100,23 @@ public static class WindowRunner
                 Raylib.BeginDrawing();
                 renderer.Present(box);
                 Rlgl.DrawRenderBatchActive();
-                frameTimes.Add(clock.Elapsed.TotalMilliseconds);
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exitCode = 1;
                 Raylib.EndDrawing();
+                // From the end of one swap to the end of the next: the whole frame, input and presenting included.
+                frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
+                frameClock.Restart();
+                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 if (frame == 1)
                     firstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 if (last)
                     break;
             }
             world.NotifyQuit();
+            if (options.MeasureFloor && !closedByUser)
+                floorTimes = MeasureFloor(Math.Max(frame, 60));
         }
         finally
         {
@@ -114,8 +126,19 @@ public static class WindowRunner
         }
         if (options.ReportFrameTimes || options.ScreenshotPath != null)
         {
-            Console.WriteLine(FrameTimeReport("frame time (update + draw)", frameTimes));
+            // The first frame pays for uploads and warm-up; it is reported on its own line below.
+            var steady = frameTimes.Count > 1 ? frameTimes.GetRange(1, frameTimes.Count - 1) : frameTimes;
+            Console.WriteLine(FrameTimeReport("whole frame (update, draw, present)", steady));
             Console.WriteLine(FrameTimeReport("of which engine (update + draw list)", engineTimes));
+            if (floorTimes != null)
+            {
+                Console.WriteLine(FrameTimeReport("floor (clear and present only)", floorTimes));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"whole frame / floor (medians): {Median(steady) / Math.Max(1e-6, Median(floorTimes)):0.0}"));
+            }
+            var steadyAllocated = allocated.Count > 1 ? allocated.GetRange(1, allocated.Count - 1) : allocated;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"allocated on the main thread per frame: median {Median(steadyAllocated):0} B, mean {(steadyAllocated.Count == 0 ? 0 : steadyAllocated.Average()):0} B"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"last frame: {lastCommands} draw commands, {lastVertices} vertices"));
             using var self = System.Diagnostics.Process.GetCurrentProcess();
@@ -125,6 +148,32 @@ public static class WindowRunner
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
+    }
+
+    /// <summary>Frames that only clear the window and swap: what any frame costs at least in this window.</summary>
+    private static List<double> MeasureFloor(int frames)
+    {
+        var times = new List<double>(frames);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i <= frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (i > 0)
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+        }
+        return times;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(sorted.Length - 1) / 2];
     }
 
     /// <summary>Reads the window's pixels now (before the buffers swap) and writes them as PNG.</summary>
