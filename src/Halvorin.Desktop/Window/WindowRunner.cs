@@ -39,9 +39,10 @@ public static class WindowRunner
 
         Screen.Width = 1280;
         Screen.Height = 720;
-        var (font, fontSource, ownsFont) = FontLoader.Load(options.ContentDir);
-        Debug.Log("Font: " + fontSource);
-        var renderer = new RaylibRenderer(Screen.Width, Screen.Height, font, ownsFont);
+        var fontClock = System.Diagnostics.Stopwatch.StartNew();
+        var (fonts, fontSource) = FontLoader.Load(options.ContentDir);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Font: {fontSource} ({fontClock.ElapsedMilliseconds} ms)"));
+        var renderer = new RaylibRenderer(Screen.Width, Screen.Height, fonts);
         var previousMeasurer = TextMetrics.Measurer;
         TextMetrics.Measurer = renderer.Measure;
         var input = new DesktopInput(world.Input);
@@ -96,9 +97,7 @@ public static class WindowRunner
                 engineTimes.Add(clock.Elapsed.TotalMilliseconds);
                 lastCommands = renderer.List.Commands.Count;
                 lastVertices = renderer.List.VertexCount;
-                renderer.Draw();
-                Raylib.BeginDrawing();
-                renderer.Present(box);
+                renderer.DrawFrame(box);
                 Rlgl.DrawRenderBatchActive();
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
@@ -140,7 +139,7 @@ public static class WindowRunner
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"allocated on the main thread per frame: median {Median(steadyAllocated):0} B, mean {(steadyAllocated.Count == 0 ? 0 : steadyAllocated.Average()):0} B"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"last frame: {lastCommands} draw commands, {lastVertices} vertices"));
+                $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
