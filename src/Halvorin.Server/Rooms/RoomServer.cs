@@ -39,6 +39,7 @@ public sealed class RoomServer : IOnlineService
     private DuelWebHook? webHook;
     private Timer? housekeeping;
     private long messagesRelayed;
+    private long messagesHandled;
 
     public string Name => "room service";
 
@@ -58,6 +59,9 @@ public sealed class RoomServer : IOnlineService
     }
 
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
+
+    /// <summary>Messages taken from clients, dropped ones included.</summary>
+    public long MessagesHandled => Interlocked.Read(ref messagesHandled);
 
     public Task StartAsync(ServiceContext serviceContext, CancellationToken cancellationToken)
     {
@@ -140,6 +144,7 @@ public sealed class RoomServer : IOnlineService
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
         int length = packet.AvailableBytes;
+        Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
             if (!sessions.TryGetValue(peer.Id, out var session))
