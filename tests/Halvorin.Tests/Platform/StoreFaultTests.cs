@@ -77,6 +77,26 @@ public class StoreFaultTests
         Assert.All(kept, key => Assert.Equal(written[key], reopened.GetString(key)));
     }
 
+    [Fact]
+    public void ADamagedFileHeaderStillGivesBackEveryKey()
+    {
+        using var folder = new TempFolder();
+        var written = MakeStore(folder, 60);
+        string path = folder.File("prefs.db");
+        var bytes = File.ReadAllBytes(path);
+        // Page size, versions and payload fractions: SQLite will not open the file at all.
+        for (int i = 16; i < 24; i++)
+            bytes[i] = 0xA5;
+        File.WriteAllBytes(path, bytes);
+
+        using var log = new LogCapture();
+        using var store = SqlitePreferencesStore.Open(folder.Path);
+        Assert.Single(Asides(folder));
+        Assert.All(written, kv => Assert.Equal(kv.Value, store.GetString(kv.Key)));
+        Assert.Contains(log.Lines, l => l.Contains($"kept {written.Count} keys, lost nothing"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.salvage-*"));
+    }
+
     [Theory]
     [InlineData("CREATE TABLE users(id INTEGER PRIMARY KEY, email TEXT); INSERT INTO users(email) VALUES ('a@b');")]
     [InlineData("PRAGMA application_id=1234; CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT);")]
