@@ -54,7 +54,14 @@ public static class DesktopApp
         }
         using (host)
         {
-            var art = new ProceduralArt();
+            // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
+            SpriteCache? spriteCache = null;
+            if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
+            {
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion);
+                spriteCache.RemoveOtherVersions();
+            }
+            var art = new ProceduralArt(spriteCache);
             SpriteLibrary.Source = art;
             // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
             // Headless runs stay silent and skip the synthesis.
@@ -108,8 +115,12 @@ public static class DesktopApp
         if (options.Headless)
             return RunHeadless(host, options.Frames ?? 60);
 
-        // Paint every sprite before the first frame, so the menu never stalls on them.
-        art.CreateAll();
+        // Paint what the first screen shows before its first frame, so the menu never stalls on it.
+        var artClock = System.Diagnostics.Stopwatch.StartNew();
+        var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
+        rest.ContinueWith(t => Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message),
+            TaskContinuationOptions.OnlyOnFaulted);
         // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
@@ -165,6 +176,7 @@ public static class DesktopApp
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,
             Notice = () => host.ProfileNotice,
+            MeasureFloor = options.Extra.ContainsKey("--floor"),
         });
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
@@ -177,6 +189,7 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ReportFrameTimes = true,
+            MeasureFloor = options.Extra.ContainsKey("--floor"),
         });
     }
 
