@@ -138,7 +138,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     {
         string stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string aside = stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
             aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         File.Move(path, aside, overwrite: false);
         foreach (var suffix in new[] { "-wal", "-shm" })

@@ -6,7 +6,8 @@ namespace Halvorin.Desktop.Platform;
 
 /// <summary>
 /// What a damaged prefs.db still yields. The table is read in rowid order, and where a damaged page stops the scan,
-/// row by row past it; the key index, a separate tree, names the keys whose rows could not be read.
+/// row by row past it; the key index, a separate tree, names the keys whose rows could not be read, and those are then
+/// looked for in the leaf pages themselves. A damaged file header is mended on a copy first.
 /// </summary>
 internal sealed class StoreSalvage
 {
@@ -21,7 +22,17 @@ internal sealed class StoreSalvage
     /// <summary>Some pages could not be read at all, so keys may be gone that nothing names.</summary>
     public bool UnnamedLoss { get; private set; }
 
+    private readonly HashSet<long> seenRowids = new();
+
     public static StoreSalvage From(string path)
+    {
+        var salvage = FromHeaderOrCopy(path);
+        if (salvage.LostKeys.Count > 0 || salvage.UnnamedLoss)
+            salvage.AddRowsFromPages(path);
+        return salvage;
+    }
+
+    private static StoreSalvage FromHeaderOrCopy(string path)
     {
         var salvage = FromFile(path);
         if (salvage.Values.Count > 0)
@@ -108,9 +119,30 @@ internal sealed class StoreSalvage
         }
     }
 
+    // Rows SQLite could not reach, read from the leaf pages themselves.
+    private void AddRowsFromPages(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var (rowid, key, value) in LeafCellScanner.Scan(file))
+        {
+            if (seenRowids.Contains(rowid) || Values.ContainsKey(key))
+                continue;
+            seenRowids.Add(rowid);
+            Values[key] = value;
+            LostKeys.Remove(key);
+        }
+    }
+
     private void Read(SqliteConnection connection)
     {
-        var seenRowids = new HashSet<long>();
         long maxRowid = 0;
         bool scanFailed = false;
         using (var scan = connection.CreateCommand())
@@ -120,7 +152,7 @@ internal sealed class StoreSalvage
             {
                 using var reader = scan.ExecuteReader();
                 while (reader.Read())
-                    maxRowid = Math.Max(maxRowid, Take(reader, seenRowids));
+                    maxRowid = Math.Max(maxRowid, Take(reader));
             }
             catch (SqliteException)
             {
@@ -167,7 +199,7 @@ internal sealed class StoreSalvage
             {
                 using var reader = probe.ExecuteReader();
                 if (reader.Read())
-                    maxRowid = Math.Max(maxRowid, Take(reader, seenRowids));
+                    maxRowid = Math.Max(maxRowid, Take(reader));
             }
             catch (SqliteException)
             {
@@ -183,11 +215,11 @@ internal sealed class StoreSalvage
             if (!Values.ContainsKey(key) && !seenRowids.Contains(rowid) && !key.Any(c => c == '\uFFFD' || char.IsControl(c)))
                 LostKeys.Add(key);
         }
-        if (indexFailed || unreadable.Count > LostKeys.Count)
-            UnnamedLoss = unreadable.Count > 0 || (indexFailed && scanFailed);
+        // With the index whole, every lost row is named; without it, rows may be gone that nothing names.
+        UnnamedLoss = indexFailed && (scanFailed || unreadable.Count > 0);
     }
 
-    private long Take(SqliteDataReader reader, HashSet<long> seenRowids)
+    private long Take(SqliteDataReader reader)
     {
         long rowid = reader.GetInt64(0);
         seenRowids.Add(rowid);
