@@ -22,18 +22,16 @@ public sealed class GameHost : IDisposable
         Options = options;
         ProfileDir = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
         Directory.CreateDirectory(ProfileDir);
-        Application.PersistentDataPath = ProfileDir;
-        Application.IsDevelopmentBuild = options.Dev;
-        Debug.OpenFile(Path.Combine(ProfileDir, "game.log"));
+        var context = new GameContext(options.Seed);
+        context.Application.PersistentDataPath = ProfileDir;
+        context.Application.IsDevelopmentBuild = options.Dev;
+        context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
         ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        Resources.Provider = new FolderResourceProvider(ContentDir);
+        context.Resources = new FolderResourceProvider(ContentDir);
+        World = new GameWorld(context);
         store = SqlitePreferencesStore.Open(ProfileDir);
-        PlayerPrefs.Store = store;
+        context.Preferences = store;
         Translator.languageOverride = options.Language;
-        if (options.Seed is int seed)
-            GameRandom.InitState(seed);
-        SetupManager.Unload();
-        World = new GameWorld();
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;
@@ -81,15 +79,6 @@ public sealed class GameHost : IDisposable
     {
         World.NotifyQuit();
         store.Dispose();
-        if (PlayerPrefs.Store == store)
-            PlayerPrefs.Store = new MemoryPreferencesStore();
-        if (PurchaseService.Current == Purchases)
-            PurchaseService.Current = new UnavailablePurchaseService();
-        if (Analytics.Current == AnalyticsLog)
-            Analytics.Current = new NoAnalytics();
-        if (AdHost.Current == Ads)
-            AdHost.Current = null;
-        RemoteSettingsService.Current = new DefaultRemoteSettings();
-        Debug.CloseFile();
+        World.Context.Log.CloseFile();
     }
 }

@@ -1,71 +1,58 @@
 namespace Halvorin.Engine;
 
-/// <summary>The one debug log: plain text lines, no levels. Sinks are the console and game.log once the host opens it.</summary>
+/// <summary>
+/// The debug log: plain text lines, no levels. A line goes to the current world's log (its game.log) and, when
+/// <see cref="ToConsole"/> is on, to standard output; a line from a thread with no world goes to the console only.
+/// </summary>
 public static class Debug
 {
-    private static readonly object Gate = new();
-    private static TextWriter? file;
-    private static readonly List<string> Recent = new();
+    private static readonly object ConsoleGate = new();
 
-    /// <summary>Echo every line to standard output (the desktop does; tests keep quiet).</summary>
+    /// <summary>Echo every line to standard output (the desktop does; tests keep quiet). The console is the process's.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Extra listeners (tests read the log through this).</summary>
+    /// <summary>Every line of every world in the process (tests read the log through this, by thread).</summary>
     public static event Action<string>? LineWritten;
 
     public static void Log(object? message)
     {
         string line = message?.ToString() ?? "null";
-        lock (Gate)
+        if (ToConsole)
         {
-            if (ToConsole)
+            lock (ConsoleGate)
                 Console.Out.WriteLine(line);
-            file?.WriteLine(line);
-            file?.Flush();
-            Recent.Add(line);
-            if (Recent.Count > 200)
-                Recent.RemoveAt(0);
         }
+        GameWorld.Current?.Context.Log.Write(line);
         LineWritten?.Invoke(line);
     }
 
     public static void LogError(object? message) => Log(message);
 
-    /// <summary>The last lines written, newest last.</summary>
-    public static IReadOnlyList<string> RecentLines
+    /// <summary>A line for <paramref name="world"/>'s log from any thread (a platform notification's own thread).</summary>
+    public static void LogTo(GameWorld world, object? message)
     {
-        get
+        string line = message?.ToString() ?? "null";
+        if (ToConsole)
         {
-            lock (Gate)
-                return Recent.ToArray();
+            lock (ConsoleGate)
+                Console.Out.WriteLine(line);
         }
+        world.Context.Log.Write(line);
+        LineWritten?.Invoke(line);
     }
 
-    /// <summary>Appends the log to <paramref name="path"/> from now on (game.log in the profile folder).</summary>
-    public static void OpenFile(string path)
+    /// <summary>Logs an exception the game carries on from, with what failed; the world's log reports it to listeners.</summary>
+    public static void LogException(string what, Exception ex)
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Cannot write the log file {path}: {ex.Message}");
-            }
-        }
+        Log($"{what}: {ex}");
+        GameWorld.Current?.Context.Log.RaiseException(what, ex);
     }
 
-    public static void CloseFile()
-    {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
-    }
+    /// <summary>The current world's last lines, newest last.</summary>
+    public static IReadOnlyList<string> RecentLines => GameWorld.Current?.Context.Log.RecentLines ?? Array.Empty<string>();
+
+    /// <summary>Appends the current world's log to <paramref name="path"/> from now on.</summary>
+    public static void OpenFile(string path) => GameWorld.Running.Context.Log.OpenFile(path);
+
+    public static void CloseFile() => GameWorld.Current?.Context.Log.CloseFile();
 }
