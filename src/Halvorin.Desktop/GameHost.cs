@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly SqlitePreferencesStore store;
+    private readonly ProfileLock profileLock;
 
     public GameHost(DesktopOptions options)
     {
@@ -28,8 +29,28 @@ public sealed class GameHost : IDisposable
         context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
         ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         context.Resources = new FolderResourceProvider(ContentDir);
+        var previous = GameWorld.Current;
         World = new GameWorld(context);
-        store = SqlitePreferencesStore.Open(ProfileDir);
+        // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
+        try
+        {
+            profileLock = ProfileLock.Acquire(ProfileDir);
+        }
+        catch
+        {
+            Abandon(previous);
+            throw;
+        }
+        try
+        {
+            store = SqlitePreferencesStore.Open(ProfileDir);
+        }
+        catch
+        {
+            profileLock.Dispose();
+            Abandon(previous);
+            throw;
+        }
         context.Preferences = store;
         Translator.languageOverride = options.Language;
         Purchases = new TestPurchaseService();
@@ -43,11 +64,23 @@ public sealed class GameHost : IDisposable
         GameScenes.Register(World);
     }
 
+    /// <summary>A profile that cannot be used: its log is closed and the thread's world is the one before.</summary>
+    private void Abandon(GameWorld? previous)
+    {
+        World.Context.Log.CloseFile();
+        GameWorld.SetCurrent(previous);
+    }
+
     public DesktopOptions Options { get; }
     public string ProfileDir { get; }
     public string ContentDir { get; }
     public GameWorld World { get; }
     public IPreferencesStore Store => store;
+
+    /// <summary>What the window shows while the profile refuses writes (the player's progress waits in memory).</summary>
+    public string? ProfileNotice => store.WritesFailing ? Translator.TranslateText(ProfileNotSavedText) : null;
+
+    public const string ProfileNotSavedText = "profileNotSaved";
 
     /// <summary>The test store; set <see cref="TestPurchaseService.Answer"/> to buy or cancel without the dialog.</summary>
     public TestPurchaseService Purchases { get; }
@@ -79,6 +112,7 @@ public sealed class GameHost : IDisposable
     {
         World.NotifyQuit();
         store.Dispose();
+        profileLock.Dispose();
         World.Context.Log.CloseFile();
     }
 }

@@ -14,38 +14,45 @@ public static class Debug
     /// <summary>Every line of every world in the process (tests read the log through this, by thread).</summary>
     public static event Action<string>? LineWritten;
 
-    public static void Log(object? message)
-    {
-        string line = message?.ToString() ?? "null";
-        if (ToConsole)
-        {
-            lock (ConsoleGate)
-                Console.Out.WriteLine(line);
-        }
-        GameWorld.Current?.Context.Log.Write(line);
-        LineWritten?.Invoke(line);
-    }
+    public static void Log(object? message) => Write(GameWorld.Current?.Context.Log, message?.ToString() ?? "null", Console.Out, echo: ToConsole);
+
+    /// <summary>A line the process ends on: to standard error (never only to a console nobody reads) and game.log.</summary>
+    public static void LogExit(string message) => Write(GameWorld.Current?.Context.Log, message, Console.Error, echo: true);
+
+    /// <summary>The same for a start that ends before any world exists, into a log opened for it.</summary>
+    public static void LogExit(GameLog log, string message) => Write(log, message, Console.Error, echo: true);
 
     public static void LogError(object? message) => Log(message);
 
     /// <summary>A line for <paramref name="world"/>'s log from any thread (a platform notification's own thread).</summary>
-    public static void LogTo(GameWorld world, object? message)
-    {
-        string line = message?.ToString() ?? "null";
-        if (ToConsole)
-        {
-            lock (ConsoleGate)
-                Console.Out.WriteLine(line);
-        }
-        world.Context.Log.Write(line);
-        LineWritten?.Invoke(line);
-    }
+    public static void LogTo(GameWorld world, object? message) => Write(world.Context.Log, message?.ToString() ?? "null", Console.Out, echo: ToConsole);
 
     /// <summary>Logs an exception the game carries on from, with what failed; the world's log reports it to listeners.</summary>
     public static void LogException(string what, Exception ex)
     {
         Log($"{what}: {ex}");
         GameWorld.Current?.Context.Log.RaiseException(what, ex);
+    }
+
+    private static void Write(GameLog? log, string line, TextWriter console, bool echo)
+    {
+        if (echo)
+        {
+            lock (ConsoleGate)
+            {
+                try
+                {
+                    console.WriteLine(line);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A closed or broken standard output: the log file still has every line.
+                    ToConsole = false;
+                }
+            }
+        }
+        log?.Write(line);
+        LineWritten?.Invoke(line);
     }
 
     /// <summary>The current world's last lines, newest last.</summary>

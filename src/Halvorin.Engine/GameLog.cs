@@ -27,8 +27,16 @@ public sealed class GameLog
     {
         lock (gate)
         {
-            file?.WriteLine(line);
-            file?.Flush();
+            try
+            {
+                file?.WriteLine(line);
+                file?.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not turn a log line into a crash.
+                DropFile($"Cannot write the log file any more: {ex.Message}");
+            }
             recent.Add(line);
             if (recent.Count > 200)
                 recent.RemoveAt(0);
@@ -52,7 +60,7 @@ public sealed class GameLog
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write the log file {path}: {ex.Message}");
+                DropFile($"Cannot write the log file {path}: {ex.Message}");
             }
         }
     }
@@ -61,8 +69,33 @@ public sealed class GameLog
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
             file = null;
+        }
+    }
+
+    private void DropFile(string why)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        file = null;
+        try
+        {
+            Console.Error.WriteLine(why);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
         }
     }
 }

@@ -26,11 +26,12 @@ public sealed class WorldClock
         set => scale = value < 0 ? 0 : value;
     }
 
-    internal void Advance(float unscaledDelta)
+    /// <param name="held">The application is paused: real time passes, game time does not.</param>
+    internal void Advance(float unscaledDelta, bool held = false)
     {
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        DeltaTime = unscaledDelta * scale;
+        DeltaTime = held ? 0 : unscaledDelta * scale;
         GameTime += DeltaTime;
         FrameCount++;
     }
