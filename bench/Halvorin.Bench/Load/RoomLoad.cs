@@ -79,7 +79,8 @@ internal static class RoomLoad
                     }
                     seen = current;
                 }
-                Thread.Sleep(0);
+                // A millisecond's rest between rounds: a spinning driver would starve the server it measures.
+                Thread.Sleep(1);
             }
             foreach (var client in mine)
                 client.Stop();
