@@ -66,7 +66,7 @@ public sealed class GameHost : IDisposable
         AdHost.Current = Ads;
         GameScenes.Register(World);
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
-            new PreferencesSecretStore(store), Debug.Log)
+            new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
             Resolve = async () =>
             {
@@ -75,9 +75,14 @@ public sealed class GameHost : IDisposable
             },
         });
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
+        World.Set<IRoomService>(RoomService);
+        World.Set<IMatchmakingTransport>(MatchmakingTransport);
     }
 
-    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="World"/>.</summary>
+    /// <summary>
+    /// The room service client; its events are raised at the end of every frame of <see cref="World"/>. The world's
+    /// registry holds it as <see cref="IRoomService"/>, and the transport as <see cref="IMatchmakingTransport"/>.
+    /// </summary>
     public RoomClient RoomService { get; }
 
     /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
@@ -97,7 +102,8 @@ public sealed class GameHost : IDisposable
         if (Options.Server is { } given)
             store.SetString(ServerAddress.PreferenceKey, given.ToString());
         var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
-        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
+        var world = World;
+        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"), line => Debug.LogTo(world, line));
     }
 
     /// <summary>A profile that cannot be used: its log is closed and the thread's world is the one before.</summary>
