@@ -1,36 +1,31 @@
 using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
-using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
+using Halvorin.Game.Hosting;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Desktop;
 
 /// <summary>
-/// One running game: profile folder, preferences store, content, log and the world with every scene registered.
-/// The desktop window and the headless runs (and the tests) all start the game through this.
+/// The desktop's game: the headless host with the profile folder's SQLite store (locked against a second copy) and
+/// the desktop platform services. The window and the headless runs start the game through this.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : HeadlessHost
 {
-    public const float FixedFrameTime = 1f / 60f;
-
     private readonly SqlitePreferencesStore store;
     private readonly ProfileLock profileLock;
 
     public GameHost(DesktopOptions options)
+        : base(new HeadlessOptions
+        {
+            ProfileDir = options.ProfileDir ?? ProfileFolder.Default(),
+            ContentDir = options.ContentDir,
+            Language = options.Language,
+            Dev = options.Dev,
+            Seed = options.Seed,
+        })
     {
         Options = options;
-        ProfileDir = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
-        Directory.CreateDirectory(ProfileDir);
-        var context = new GameContext(options.Seed);
-        context.Application.PersistentDataPath = ProfileDir;
-        context.Application.IsDevelopmentBuild = options.Dev;
-        context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
-        ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        context.Resources = new FolderResourceProvider(ContentDir);
-        var previous = GameWorld.Current;
-        World = new GameWorld(context);
         // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
         try
         {
@@ -38,7 +33,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
-            Abandon(previous);
+            Abandon();
             throw;
         }
         try
@@ -48,11 +43,10 @@ public sealed class GameHost : IDisposable
         catch
         {
             profileLock.Dispose();
-            Abandon(previous);
+            Abandon();
             throw;
         }
-        context.Preferences = store;
-        Translator.languageOverride = options.Language;
+        Context.Preferences = store;
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;
@@ -61,21 +55,12 @@ public sealed class GameHost : IDisposable
         RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
-        GameScenes.Register(World);
-    }
-
-    /// <summary>A profile that cannot be used: its log is closed and the thread's world is the one before.</summary>
-    private void Abandon(GameWorld? previous)
-    {
-        World.Context.Log.CloseFile();
-        GameWorld.SetCurrent(previous);
     }
 
     public DesktopOptions Options { get; }
-    public string ProfileDir { get; }
-    public string ContentDir { get; }
-    public GameWorld World { get; }
-    public IPreferencesStore Store => store;
+
+    /// <summary>The profile folder (always on disk here).</summary>
+    public new string ProfileDir => base.ProfileDir!;
 
     /// <summary>What the window shows while the profile refuses writes (the player's progress waits in memory).</summary>
     public string? ProfileNotice => store.WritesFailing ? Translator.TranslateText(ProfileNotSavedText) : null;
@@ -90,29 +75,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The demonstration ads; set <see cref="DemoAdBridge.Answer"/> to finish or skip videos without the screen.</summary>
     public DemoAdBridge Ads { get; }
 
-    /// <summary>Builds the start-up scene, which boots the profile. Throws <see cref="ConfigException"/> on bad content.</summary>
-    public void Boot() => World.Scenes.LoadImmediately(SceneIndex.StartUp);
-
-    public void Step(float frameTime = FixedFrameTime) => World.Step(frameTime);
-
-    public void StepFrames(int frames, float frameTime = FixedFrameTime)
+    protected override void Close()
     {
-        for (int i = 0; i < frames; i++)
-            World.Step(frameTime);
-    }
-
-    /// <summary>Runs for game seconds at the fixed frame time.</summary>
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / FixedFrameTime);
-        StepFrames(frames);
-    }
-
-    public void Dispose()
-    {
-        World.NotifyQuit();
         store.Dispose();
         profileLock.Dispose();
-        World.Context.Log.CloseFile();
     }
 }

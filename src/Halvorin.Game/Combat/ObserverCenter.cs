@@ -136,7 +136,7 @@ public sealed class ObserverCenter : Component
             catch (Exception ex)
             {
                 // One failing handler must not stop the others, nor the frame.
-                Debug.Log($"{n.MethodName} failed on {n.Receiver.Name}: {ex}");
+                Debug.LogException($"{n.MethodName} failed on {n.Receiver.Name}", ex);
             }
             if (i >= components.Count)
                 break;

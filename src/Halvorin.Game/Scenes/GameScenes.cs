@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Halvorin.Engine;
 
 namespace Halvorin.Game.Scenes;
@@ -6,14 +7,14 @@ namespace Halvorin.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>A screen's builder by build index; the main menu shows a button only for a registered screen.</summary>
-    private static readonly Dictionary<int, Action> Builders = new()
+    private static readonly FrozenDictionary<int, Action> Builders = new Dictionary<int, Action>
     {
         [SceneIndex.StartUp] = StartUpScene.Build,
         [SceneIndex.MainMenu] = MainMenuScene.Build,
         [SceneIndex.Items] = ItemsScene.Build,
         [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
-    };
+    }.ToFrozenDictionary();
 
     public static void Register(GameWorld world)
     {

@@ -3,6 +3,7 @@ using Halvorin.Game.Data;
 
 namespace Halvorin.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class BootFailureTests
 {
     private static string CopyContent(TempFolder folder)

@@ -2,6 +2,7 @@ using Halvorin.Engine;
 
 namespace Halvorin.Tests.Engine;
 
+[Collection(ProcessWide.Name)]
 public class DebugLogTests
 {
     private sealed class ClosedWriter : TextWriter
