@@ -483,7 +483,7 @@ public sealed class Npc : Component
         return new EnemyKillInfo(score, soul);
     }
 
-    private void PostKill() => ObserverCenter.GetInstance().PostMessage("OnEnemyKilled", KillInfo());
+    private void PostKill() => ObserverCenter.GetInstance().PostMessage(BusMessages.OnEnemyKilled, KillInfo());
 
     public void LightningStruct(bool hatBlock)
     {

@@ -51,6 +51,8 @@ public sealed class ObserverCenter : Component
 
     public void AddObserver(string key, string methodName, GameObject obj)
     {
+        if (!HasHandler(obj, methodName))
+            Debug.Log($"Bus: {obj.Name} listens to {key} but none of its components has a method {methodName}");
         lock (lockObj)
         {
             if (!observers.TryGetValue(key, out var receivers))
@@ -119,6 +121,16 @@ public sealed class ObserverCenter : Component
         {
             Monitor.Exit(lockObj);
         }
+    }
+
+    private static bool HasHandler(GameObject obj, string methodName)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (MethodInvoker.HasMethod(component.GetType(), methodName))
+                return true;
+        }
+        return false;
     }
 
     private static void Deliver(Notification n)

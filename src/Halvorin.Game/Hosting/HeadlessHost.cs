@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
@@ -36,7 +38,12 @@ public class HeadlessHost : IDisposable
         World = new GameWorld(context);
         Translator.languageOverride = options.Language;
         GameScenes.Register(World);
+        Debug.Log($"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}");
     }
+
+    /// <summary>The game's version, as built.</summary>
+    public static string Version { get; } =
+        typeof(HeadlessHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public string? ProfileDir { get; }
     public string ContentDir { get; }

@@ -21,4 +21,24 @@ public static class GameScenes
         foreach (var (index, builder) in Builders)
             world.Scenes.Register(index, builder);
     }
+
+    /// <summary>
+    /// Development start straight into a registered scene (--dev --scene N): the start-up scene boots the profile
+    /// and hands over, then the scene is built. Survival goes through its own start (autoplay). False when no scene
+    /// has that index.
+    /// </summary>
+    public static bool OpenForDev(GameWorld world, int buildIndex, bool autoplay, int seed)
+    {
+        if (buildIndex == SceneIndex.Survival)
+        {
+            SurvivalScene.OpenForDev(world, autoplay, seed);
+            return true;
+        }
+        if (!world.Scenes.IsRegistered(buildIndex))
+            return false;
+        for (int i = 0; i < 3; i++)
+            world.Step(1 / 60f);
+        world.Scenes.LoadImmediately(buildIndex);
+        return true;
+    }
 }
