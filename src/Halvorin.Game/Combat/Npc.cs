@@ -77,7 +77,7 @@ public sealed class Npc : Component
         hip = parts.Hip;
         hitEffect = parts.HitEffect;
         head = parts.Head;
-        head.AddComponent<NpcHead>().anim = parts.Anim;
+        (head.GetComponent<NpcHead>() ?? head.AddComponent<NpcHead>()).anim = parts.Anim;
         bloodSplash = Splash(parts.Root);
         if (anim.State != null)
             anim.State.Start += OnAnimationStart;
