@@ -19,6 +19,7 @@ public sealed class GameWorld
     private readonly List<Action> endOfFrameHooks = new();
     private bool componentsDirty;
     private int covers;
+    private float heldUntil;
 
     public GameWorld()
     {
@@ -52,6 +53,15 @@ public sealed class GameWorld
     /// the application pause. Counted: each <see cref="Cover"/> is ended by one <see cref="Uncover"/>.
     /// </summary>
     public bool IsCovered => covers > 0;
+
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> (a hit-stop): frames, input and real time go on. A longer
+    /// hold already running is kept.
+    /// </summary>
+    public void HoldGameTime(float realSeconds) => heldUntil = Math.Max(heldUntil, Time.UnscaledTime + realSeconds);
+
+    /// <summary>Game time is standing still this frame: covered, or held by <see cref="HoldGameTime"/>.</summary>
+    public bool IsGameTimeHeld => IsCovered || Time.UnscaledTime < heldUntil;
 
     public void Cover()
     {
@@ -104,7 +114,7 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Time.Advance(unscaledDelta, IsCovered);
+        Time.Advance(unscaledDelta, IsGameTimeHeld);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)

@@ -27,6 +27,12 @@ public sealed class CharacterController : Component
     public const float SlowTimeSeconds = 7f;
     public const float SlowTimeScale = 0.7f;
 
+    /// <summary>Real seconds the world holds still when a strike kills (a hit-stop).</summary>
+    public const float KillHitStop = 0.06f;
+
+    /// <summary>How far the fighter lurches forward, in degrees, while it recovers from a miss.</summary>
+    public const float StumbleLean = 16f;
+
     public static CharacterController? player;
 
     public States state = States.Idle;
@@ -227,6 +233,8 @@ public sealed class CharacterController : Component
             case States.Recovering:
                 if (Time.GameTime > recoverTime)
                     ChangeState(States.Idle);
+                else
+                    Stumble();
                 CheckIfGettingHit();
                 break;
             case States.Idle:
@@ -236,6 +244,13 @@ public sealed class CharacterController : Component
                     CheckIfGettingHit();
                 break;
         }
+    }
+
+    /// <summary>A miss throws the fighter off balance: it lurches toward the empty air and rights itself.</summary>
+    private void Stumble()
+    {
+        float f = baseRecovery > 0 ? Math.Clamp(1 - (recoverTime - Time.GameTime) / baseRecovery, 0, 1) : 1;
+        Transform.LocalRotation = -side * StumbleLean * MathF.Sin(MathF.PI * f);
     }
 
     public void Run(int runSide)
@@ -321,6 +336,8 @@ public sealed class CharacterController : Component
         SetAnimationTimeScale(1);
         if (state == States.Dead)
             return;
+        if (newState != States.Recovering)
+            Transform.LocalRotation = 0;
         switch (newState)
         {
             case States.Running:
@@ -368,6 +385,8 @@ public sealed class CharacterController : Component
         {
             targetNpc.ProcHitEffect();
             targetNpc.GotHit();
+            if (targetNpc.state == Npc.States.Dead)
+                GameObject.World.HoldGameTime(KillHitStop);
         }
         ChangeState(States.Idle);
         // A landed blow is felt: a light kick of the view on every strike.
