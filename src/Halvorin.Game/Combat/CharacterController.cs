@@ -109,7 +109,9 @@ public sealed class CharacterController : Component
             shadow.Transform.Position = at;
             shadow.Transform.LocalScale = scale;
         }
-        Time.TimeScale = 1;
+        // A pause menu opened before the first frame (an ad paused the new scene) keeps its hold.
+        if (!SettingsMenu.IsHolding)
+            Time.TimeScale = 1;
         hatOn = true;
         ObserverCenter.GetInstance().AddObserver("OnInput", "OnInputReceived", GameObject);
         TakeStats();

@@ -21,7 +21,11 @@ public sealed class SettingsMenu : PopUp
     private bool holding;
 
     /// <summary>True while a settings popup holds the game (readers of raw presses wait it out).</summary>
-    public static bool IsHolding { get; private set; }
+    public static bool IsHolding =>
+        holder != null && holder.holding && !holder.IsDestroyed && holder.GameObject.World == GameWorld.Current;
+
+    // The menu holding the game now; one of an earlier world (a finished test) holds nothing.
+    private static SettingsMenu? holder;
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
 
@@ -31,7 +35,7 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
         {
             holding = true;
-            IsHolding = true;
+            holder = this;
             heldTimeScale = Time.TimeScale;
             inputWasShown = InputManager.instance?.GameObject.ActiveSelf ?? true;
         }
@@ -45,8 +49,8 @@ public sealed class SettingsMenu : PopUp
 
     protected override void OnDestroy()
     {
-        if (holding)
-            IsHolding = false;
+        if (holder == this)
+            holder = null;
     }
 
     public override void Close()
@@ -55,7 +59,8 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
             return;
         holding = false;
-        IsHolding = false;
+        if (holder == this)
+            holder = null;
         InputManager.instance?.GameObject.SetActive(inputWasShown);
         Time.TimeScale = heldTimeScale;
     }
