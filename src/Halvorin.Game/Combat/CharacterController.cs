@@ -33,7 +33,11 @@ public sealed class CharacterController : Component
     /// <summary>How far the fighter lurches forward, in degrees, while it recovers from a miss.</summary>
     public const float StumbleLean = 16f;
 
-    public static CharacterController? player;
+    public static CharacterController? player
+    {
+        get => GameWorld.Current?.Get<CharacterController>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public States state = States.Idle;
     public int side = 1;

@@ -63,7 +63,7 @@ public sealed class Npc : Component
         set => Transform.Position = new Vector2(Arena.ToWorld(value), Transform.Position.Y);
     }
 
-    private float flashUntil;
+    private double flashUntil;
 
     private static bool IsSurvival => NpcManager.instance?.isSurvival ?? false;
     private static CharacterController? Player => CharacterController.player;
@@ -194,7 +194,7 @@ public sealed class Npc : Component
         }
         if (RangeMarkerShown && player != null && player.state == CharacterController.States.Dead)
             rangeMarker!.GameObject.SetActive(false);
-        if (anim?.OutlineColor != null && Time.GameTime >= flashUntil)
+        if (anim?.OutlineColor != null && Time.GameTimeAsDouble >= flashUntil)
             anim.OutlineColor = null;
 
         switch (state)
@@ -460,7 +460,7 @@ public sealed class Npc : Component
         {
             anim.OutlineColor = HitFlashColor;
             anim.OutlineWidth = 4;
-            flashUntil = Time.GameTime + HitFlashSeconds;
+            flashUntil = Time.GameTimeAsDouble + HitFlashSeconds;
         }
         blood?.Play();
         if (bloodSplash != null)

@@ -18,7 +18,11 @@ public sealed class SceneLoader : Component
     public const float UncoverRate = 5f;   // uncovered in 0.2 s
     public const float SettleSeconds = 0.5f;
 
-    public static SceneLoader? instance;
+    public static SceneLoader? instance
+    {
+        get => GameWorld.Current?.Get<SceneLoader>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public bool fading;
     public bool loadCalled;
@@ -30,13 +34,13 @@ public sealed class SceneLoader : Component
     public PingPongEffect? pingPongEffect;
 
     /// <summary>Real time at which the new scene has settled behind the cover; negative when none is settling.</summary>
-    private float settleUntil = -1;
+    private double settleUntil = -1;
 
     /// <summary>The overlay hides the screen: a new scene is still settling behind it.</summary>
     public static bool IsCovering => HasInstance && instance!.fading;
 
     /// <summary>The surviving loader of the running world, if any.</summary>
-    public static bool HasInstance => instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+    public static bool HasInstance => instance != null && !instance.IsDestroyed;
 
     protected override void Awake()
     {
@@ -91,7 +95,7 @@ public sealed class SceneLoader : Component
         if (cg == null)
             return;
         float dt = Time.UnscaledDeltaTime;
-        if (settleUntil >= 0 && Time.UnscaledTime >= settleUntil)
+        if (settleUntil >= 0 && Time.UnscaledTimeAsDouble >= settleUntil)
         {
             settleUntil = -1;
             LoadEnded();
@@ -109,7 +113,7 @@ public sealed class SceneLoader : Component
                 SceneManager.LoadScene(sceneNo); // replaced at the end of this frame; the overlay survives it
                 SaveSouls();
                 // Real seconds: an ad shown by the new scene holds game time, and the cover must still lift.
-                settleUntil = Time.UnscaledTime + SettleSeconds;
+                settleUntil = Time.UnscaledTimeAsDouble + SettleSeconds;
                 // The text pulses while the new screen settles behind the cover.
                 if (pingPongEffect != null)
                     pingPongEffect.Enabled = true;

@@ -21,11 +21,12 @@ public sealed class SettingsMenu : PopUp
     private bool holding;
 
     /// <summary>True while a settings popup holds the game (readers of raw presses wait it out).</summary>
-    public static bool IsHolding =>
-        holder != null && holder.holding && !holder.IsDestroyed && holder.GameObject.World == GameWorld.Current;
+    public static bool IsHolding
+    {
+        get => Statics.IsHolding;
+        private set => Statics.IsHolding = value;
+    }
 
-    // The menu holding the game now; one of an earlier world (a finished test) holds nothing.
-    private static SettingsMenu? holder;
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
 
@@ -35,7 +36,7 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
         {
             holding = true;
-            holder = this;
+            IsHolding = true;
             heldTimeScale = Time.TimeScale;
             inputWasShown = InputManager.instance?.GameObject.ActiveSelf ?? true;
         }
@@ -49,8 +50,8 @@ public sealed class SettingsMenu : PopUp
 
     protected override void OnDestroy()
     {
-        if (holder == this)
-            holder = null;
+        if (holding)
+            IsHolding = false;
     }
 
     public override void Close()
@@ -59,8 +60,7 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
             return;
         holding = false;
-        if (holder == this)
-            holder = null;
+        IsHolding = false;
         InputManager.instance?.GameObject.SetActive(inputWasShown);
         Time.TimeScale = heldTimeScale;
     }
@@ -104,5 +104,13 @@ public sealed class SettingsMenu : PopUp
             label.Text = LineText(key, on);
         // A line refreshed while the popup is hidden is drawn at its place at once when it opens.
         toggle?.SetOn(on, instantly: !GameObject.ActiveInHierarchy || canvasGroup?.Alpha < 0.05f);
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public bool IsHolding;
     }
 }

@@ -12,7 +12,7 @@ public sealed class ScorePopups : Component
     public const float Seconds = 0.9f;
     public const float Rise = 70f;
 
-    private readonly List<(TextLabel Label, Vector2 At, float Born)> shown = new();
+    private readonly List<(TextLabel Label, Vector2 At, double Born)> shown = new();
 
     public IEnumerable<string> Texts => shown.Select(s => s.Label.Text);
 
@@ -25,7 +25,7 @@ public sealed class ScorePopups : Component
         label.Wrap = false;
         label.Color = UiTheme.Default.AccentTop;
         label.RaycastTarget = false;
-        shown.Add((label, at, Time.UnscaledTime));
+        shown.Add((label, at, Time.UnscaledTimeAsDouble));
     }
 
     protected override void Update()
@@ -33,7 +33,7 @@ public sealed class ScorePopups : Component
         for (int i = shown.Count - 1; i >= 0; i--)
         {
             var (label, at, born) = shown[i];
-            float t = (Time.UnscaledTime - born) / Seconds;
+            float t = (float)(Time.UnscaledTimeAsDouble - born) / Seconds;
             if (t >= 1 || label.IsDestroyed)
             {
                 label.GameObject.Destroy();

@@ -20,7 +20,7 @@ public sealed class FatalBlowCue : Component
     public GameObject? leftSide;
     public GameObject? rightSide;
 
-    private float startedAt = -1;
+    private double startedAt = -1;
 
     /// <summary>The side the fatal blow came from: -1 left, 1 right, 0 before any.</summary>
     public int BlowSide { get; private set; }
@@ -34,7 +34,7 @@ public sealed class FatalBlowCue : Component
     {
         // The fighter turned toward the blow as it fell.
         BlowSide = CharacterController.player?.side ?? 1;
-        startedAt = Time.UnscaledTime;
+        startedAt = Time.UnscaledTimeAsDouble;
         Time.TimeScale = SlowScale;
         leftSide?.SetActive(BlowSide < 0);
         rightSide?.SetActive(BlowSide > 0);
@@ -45,7 +45,7 @@ public sealed class FatalBlowCue : Component
     {
         if (!Playing)
             return;
-        float t = Time.UnscaledTime - startedAt;
+        float t = (float)(Time.UnscaledTimeAsDouble - startedAt);
         if (t >= BeatSeconds && Time.TimeScale == SlowScale)
             Time.TimeScale = 1;
         Show(t);
