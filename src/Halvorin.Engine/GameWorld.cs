@@ -19,6 +19,7 @@ public sealed class GameWorld
     private readonly List<Action> endOfFrameHooks = new();
     private bool componentsDirty;
     private int covers;
+    private double heldUntil;
 
     [ThreadStatic]
     private static GameWorld? current;
@@ -82,6 +83,15 @@ public sealed class GameWorld
     /// </summary>
     public bool IsCovered => covers > 0;
 
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> (a hit-stop): frames, input and real time go on. A longer
+    /// hold already running is kept.
+    /// </summary>
+    public void HoldGameTime(float realSeconds) => heldUntil = Math.Max(heldUntil, Context.Clock.UnscaledTime + realSeconds);
+
+    /// <summary>Game time is standing still this frame: covered, or held by <see cref="HoldGameTime"/>.</summary>
+    public bool IsGameTimeHeld => IsCovered || Context.Clock.UnscaledTime < heldUntil;
+
     public void Cover()
     {
         if (covers++ == 0)
@@ -133,7 +143,7 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Context.Clock.Advance(unscaledDelta, IsCovered);
+        Context.Clock.Advance(unscaledDelta, IsGameTimeHeld);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)
