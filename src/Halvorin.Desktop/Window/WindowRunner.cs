@@ -16,9 +16,9 @@ public static class WindowRunner
     /// <returns>The process exit code: 0, or non-zero when no window could be shown or the screenshot failed.</returns>
     public static int Run(GameWorld world, WindowOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Debug.LogExit(noDisplay);
             return 69;
         }
 
@@ -27,7 +27,7 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Halvorin: the window could not be opened; run with --headless to play without a window.");
+            Debug.LogExit("Halvorin: the window could not be opened; run with --headless to play without a window.");
             return 69;
         }
         // Escape is the game's pause corner, not a way out.
@@ -35,7 +35,9 @@ public static class WindowRunner
         Raylib.SetWindowMinSize(320, 180);
         // Measuring runs the loop flat out, so a frame's time is its cost and not the wait for the next one.
         int fps = options.MeasureFloor ? 0 : options.TargetFps;
-        Raylib.SetTargetFPS(fps);
+        // The loop paces itself, reading the window's events while it waits, so no quick click falls between frames.
+        Raylib.SetTargetFPS(0);
+        var pace = System.Diagnostics.Stopwatch.StartNew();
 
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -69,8 +71,7 @@ public static class WindowRunner
                 }
                 if (Application.IsQuitting)
                     break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
+                var frameStart = pace.Elapsed;
                 // Only a change counts: a window manager-less display may never give focus at all.
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -78,14 +79,13 @@ public static class WindowRunner
                     focused = nowFocused;
                     world.NotifyPause(!focused);
                 }
-                if (!options.MeasureFloor && Application.TargetFrameRate > 0 && Application.TargetFrameRate != fps)
-                {
+                if (!options.MeasureFloor && Application.TargetFrameRate > 0)
                     fps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(fps);
-                }
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
                 input.Collect(box);
+                if (input.TakeFullScreenToggle())
+                    Raylib.ToggleBorderlessWindowed();
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
 
                 if (frame == 0)
@@ -95,19 +95,25 @@ public static class WindowRunner
                 world.Step(dt);
                 renderer.Build(world);
                 engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+                Poll(input, box);
                 lastCommands = renderer.List.Commands.Count;
                 lastVertices = renderer.List.VertexCount;
                 renderer.DrawFrame(box);
+                if (options.Notice?.Invoke() is string notice)
+                    DrawNotice(notice, fonts.For(18f), box);
                 Rlgl.DrawRenderBatchActive();
+                Poll(input, box);
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exitCode = 1;
                 Raylib.EndDrawing();
-                // From the end of one swap to the end of the next: the whole frame, input and presenting included.
+                input.Sample(box);
+                // From the frame's start to the end of its swap: the whole frame, input and presenting included.
                 frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
-                frameClock.Restart();
                 allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                WaitForNextFrame(pace, frameStart, fps, input, box);
+                frameClock.Restart();
                 if (frame == 1)
                     firstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 if (last)
@@ -147,6 +153,41 @@ public static class WindowRunner
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
+    }
+
+    /// <summary>A thin dark band along the top edge, above the menus' panels, with the notice in the accent colour.</summary>
+    private static void DrawNotice(string text, Font font, Letterbox box)
+    {
+        float size = MathF.Max(12f, 18f * box.Scale);
+        var measured = Raylib.MeasureTextEx(font, text, size, 1f);
+        float padding = size * 0.5f;
+        float boxWidth = box.VirtualWidth * box.Scale;
+        float width = MathF.Min(measured.X + padding * 2, boxWidth);
+        float x = box.OffsetX + (boxWidth - width) / 2;
+        float y = box.OffsetY;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width, measured.Y + 4), new Raylib_cs.Color(10, 10, 12, 225));
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x + padding, y + 2), size, 1f, new Raylib_cs.Color(232, 122, 40, 255));
+    }
+
+    /// <summary>Sleeps out the rest of the frame in short steps, reading the window's events after each.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch pace, TimeSpan frameStart, int fps, DesktopInput input, Letterbox box)
+    {
+        if (fps <= 0)
+            return;
+        var due = frameStart + TimeSpan.FromSeconds(1.0 / fps);
+        while (pace.Elapsed < due)
+        {
+            var left = due - pace.Elapsed;
+            Thread.Sleep(left > TimeSpan.FromMilliseconds(2) ? TimeSpan.FromMilliseconds(2) : left);
+            Poll(input, box);
+        }
+    }
+
+    /// <summary>Reads the window's events now; a slow frame polls several times, so a quick click is not lost.</summary>
+    private static void Poll(DesktopInput input, Letterbox box)
+    {
+        Raylib.PollInputEvents();
+        input.Sample(box);
     }
 
     /// <summary>Frames that only clear the window and swap: what any frame costs at least in this window.</summary>
