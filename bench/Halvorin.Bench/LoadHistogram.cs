@@ -8,7 +8,7 @@ using Halvorin.Game.Scenes;
 namespace Halvorin.Bench;
 
 /// <summary>
-/// A headless survival run played by the scripted player, who plays again after every game over, so scene loads
+/// A headless survival run (a development build: no ads in between) played by the scripted player, who plays again after every game over, so scene loads
 /// behind the loading cover come round again and again. Prints a histogram of the frame times (update and draw list)
 /// and the frames over 16.7 ms, and what the main thread allocated per frame.
 /// <c>dotnet run -c Release --project bench/Halvorin.Bench -- --load-histogram [frames]</c>
@@ -24,7 +24,7 @@ public static class LoadHistogram
         var profile = Path.Combine(Path.GetTempPath(), "halvorin-histogram-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new GameHost(new DesktopOptions { ProfileDir = profile, Language = "English", Seed = 7 });
+            using var host = new GameHost(new DesktopOptions { ProfileDir = profile, Language = "English", Seed = 7, Dev = true });
             host.Boot();
             SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
             SurvivalScene.OpenForDev(host.World, autoplay: true, seed: 7);
