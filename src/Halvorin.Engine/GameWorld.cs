@@ -63,7 +63,7 @@ public sealed class GameWorld
     /// <summary>Hands touches to the UI before the frame's updates.</summary>
     public UI.UiEventSystem Ui { get; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public ReadOnlyItems<GameObject> Roots => new(roots);
 
     /// <summary>Input collected by the host before each frame.</summary>
     public InputState Input { get; } = new();
@@ -243,8 +243,16 @@ public sealed class GameWorld
         invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 
-    internal void CancelInvokes(Component owner, string? methodName) =>
-        invokes.RemoveAll(i => i.Owner == owner && (methodName == null || i.MethodName == methodName));
+    internal void CancelInvokes(Component owner, string? methodName)
+    {
+        // A loop rather than RemoveAll with a capturing predicate: cancelling is common and should not allocate.
+        for (int k = invokes.Count - 1; k >= 0; k--)
+        {
+            var i = invokes[k];
+            if (i.Owner == owner && (methodName == null || i.MethodName == methodName))
+                invokes.RemoveAt(k);
+        }
+    }
 
     internal bool IsInvoking(Component owner, string? methodName)
     {
@@ -314,7 +322,7 @@ public sealed class GameWorld
                 continue;
             Advance(r);
         }
-        routines.RemoveAll(r => !r.IsRunning);
+        routines.RemoveAll(static r => !r.IsRunning);
     }
 
     private static void Advance(Routine routine)
@@ -361,9 +369,16 @@ public sealed class GameWorld
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in roots)
-            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="FindAll{T}(bool)"/> does, without a new list.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var root in roots)
+            root.CollectInChildren(into, includeInactive);
     }
 
     public T? Find<T>() where T : class

@@ -273,7 +273,7 @@ public sealed class SkeletonRenderer : Renderer
     private void EmitGlow(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment, in GlowFrame frame)
     {
         int n = attachment.Vertices.Length;
-        var points = new Vector2[n];
+        Span<Vector2> points = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
         attachment.ComputeWorldVertices(slot.Bone, points);
         var centre = Vector2.Zero;
         for (int i = 0; i < n; i++)
