@@ -44,7 +44,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
     public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize)).X;
 
-    private static float Spacing(float fontSize) => fontSize * 0.02f;
+    private static float Spacing(float fontSize) => FontMetrics.Spacing(fontSize);
 
     /// <summary>Builds the frame's draw list and draws it into the virtual screen.</summary>
     public void Render(GameWorld world)

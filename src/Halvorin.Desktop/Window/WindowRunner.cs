@@ -42,7 +42,9 @@ public static class WindowRunner
         Debug.Log("Font: " + fontSource);
         var renderer = new RaylibRenderer(Screen.Width, Screen.Height, font, ownsFont);
         var previousMeasurer = TextMetrics.Measurer;
-        TextMetrics.Measurer = renderer.Measure;
+        // The same glyph advances a headless layout check measures with; raylib's own measure for its built-in font.
+        var metrics = ownsFont ? FontMetrics.Load(fontSource, FontLoader.Codepoints(options.ContentDir)) : null;
+        TextMetrics.Measurer = metrics != null ? metrics.Measure : renderer.Measure;
         var input = new DesktopInput(world.Input);
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();

@@ -143,9 +143,10 @@ public sealed class Translator : Component
         };
     }
 
-    /// <summary>The device language: the OS locale, or the --language override the host set.</summary>
+    /// <summary>The device language: the --language override the host set, else the player's choice, else the OS locale.</summary>
     public static string? languageOverride;
 
     public static string DeviceLanguage() =>
-        !string.IsNullOrEmpty(languageOverride) ? languageOverride : LanguageOf(CultureInfo.CurrentUICulture);
+        !string.IsNullOrEmpty(languageOverride) ? languageOverride
+        : LanguageSetting.Stored() ?? LanguageOf(CultureInfo.CurrentUICulture);
 }

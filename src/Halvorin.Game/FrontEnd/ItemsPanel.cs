@@ -597,11 +597,18 @@ public sealed class ItemsPanel : Component
         var item = ShownItem;
         if (tierUpgradePopup.title != null)
         {
-            tierUpgradePopup.title.Text = "T" + (item.GetLockedTier() + 1).ToString(CultureInfo.InvariantCulture) + " "
-                                          + item.getSubCategory();
+            tierUpgradePopup.title.Text = TierTitle(item);
         }
         RefreshTierUpgradePopup();
         tierUpgradePopup.Open();
+    }
+
+    /// <summary>"Tier 2 · Sword" in the player's language: the tier to unlock and the weapon kind it is for.</summary>
+    public static string TierTitle(Item item)
+    {
+        string kindId = "kind" + item.getSubCategory();
+        string kind = Translator.HasText(kindId) ? Translator.TranslateText(kindId) : item.getSubCategory();
+        return Translator.TranslateText("tier") + " " + (item.GetLockedTier() + 1).ToString(CultureInfo.InvariantCulture) + " · " + kind;
     }
 
     private void RefreshTierUpgradePopup()

@@ -125,7 +125,7 @@ public static class StoreOverlay
         var price = UiFactory.Label("Price", pricePill.GameObject, "", 34, new(0.5f, 0.5f), Vector2.Zero, new(180, 60));
         price.Wrap = false;
 
-        var badge = UiFactory.Element("Discount", card, new(1, 1), new(10, 12), new(122, 44), new(1, 1)).AddComponent<Image>();
+        var badge = UiFactory.Element("Discount", card, new(1, 1), new(10, 12), new(150, 44), new(1, 1)).AddComponent<Image>();
         badge.Color = BadgeColor;
         badge.TopColor = BadgeTop;
         badge.CornerRadius = 22;
@@ -134,8 +134,9 @@ public static class StoreOverlay
         badge.ShadowDepth = 3;
         badge.RaycastTarget = false;
         badge.Transform.LocalRotation = -8;
-        var discount = UiFactory.Label("Text", badge.GameObject, "", 24, new(0.5f, 0.5f), Vector2.Zero, new(116, 40));
+        var discount = UiFactory.Label("Text", badge.GameObject, "", 24, new(0.5f, 0.5f), Vector2.Zero, new(138, 40));
         discount.Wrap = false;
+        discount.AutoShrink = true;
 
         var button = card.AddComponent<ShopBuyButton>();
         button.image = art;

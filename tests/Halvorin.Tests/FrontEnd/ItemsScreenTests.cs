@@ -153,7 +153,7 @@ public class ItemsScreenTests
 
         Tap(game, panel.tierButtons[1].GameObject); // locked: offers the stone
         Assert.True(panel.tierUpgradePopup!.isOpen);
-        Assert.Equal("T2 Sword", panel.tierUpgradePopup.title!.Text);
+        Assert.Equal("Tier 2 · Sword", panel.tierUpgradePopup.title!.Text);
         Tap(game, panel.tierUpgradeButton!.GameObject);
 
         Assert.Equal(0, Catalog.packItems[ItemShop.TierStone].amount);
