@@ -4,8 +4,8 @@ namespace Halvorin.Desktop.Rendering;
 
 /// <summary>
 /// The advance of every glyph of a TrueType file as raylib lays them out (its own glyph loader, no window needed),
-/// and text measured the way the renderer draws it: the window measures with it, and a headless layout check sees
-/// the widths the player sees.
+/// and text measured as raylib measures the window's font (the metrics atlas): a headless layout check sees the
+/// widths the player sees.
 /// </summary>
 public sealed class FontMetrics
 {
@@ -22,7 +22,7 @@ public sealed class FontMetrics
     public int BaseSize { get; }
 
     /// <summary>The metrics of the font file at <paramref name="path"/>, or null when raylib cannot read it.</summary>
-    public static unsafe FontMetrics? Load(string path, int[] codepoints, int baseSize = FontLoader.AtlasSize)
+    public static unsafe FontMetrics? Load(string path, int[] codepoints, int? baseSize = null)
     {
         byte[] data;
         try
@@ -33,10 +33,11 @@ public sealed class FontMetrics
         {
             return null;
         }
+        int size = baseSize ?? FontLoader.AtlasSizes[^1];
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
         if (glyphs == null)
             return null;
         var advances = new Dictionary<int, float>(codepoints.Length);
@@ -47,7 +48,7 @@ public sealed class FontMetrics
             advances[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
         }
         Raylib.UnloadFontData(glyphs, codepoints.Length);
-        return new FontMetrics(advances, baseSize);
+        return new FontMetrics(advances, size);
     }
 
     /// <summary>The spacing the renderer puts between characters.</summary>
