@@ -112,6 +112,7 @@ public sealed class ItemsPanel : Component
             EscapePressed();
         if (!IsInitialized)
             return;
+        RefreshBuyButton();
         // A balance can change under an open popup (a store purchase): keep its buttons honest.
         if (buyPopup is { isOpen: true })
             RefreshBuyPopup();
@@ -436,6 +437,24 @@ public sealed class ItemsPanel : Component
             levelPips[i].Color = i < item.level ? UiTheme.Default.Accent : new Color(1, 1, 1, 0.15f);
         }
         upgradePanels.ElementAtOrDefault(0)?.SetActive(true);
+    }
+
+    /// <summary>
+    /// An item bought with souls cannot be bought while the souls fall short: its Buy button is disabled rather than
+    /// leading to a confirm that cannot be pressed. A jade item's button stays: its popup leads to the store.
+    /// </summary>
+    private void RefreshBuyButton()
+    {
+        if (buyButton is not { ActiveSelf: true } || buyButton.GetComponent<Button>() is not { } button)
+            return;
+        var item = ShownItem;
+        if (ItemShop.PaysWithJades(item))
+        {
+            button.Interactable = true;
+            return;
+        }
+        int price = GetSoulPrice();
+        button.Interactable = price >= 0 && EconomyManager.GetInstance().souls >= price;
     }
 
     // Prices of the shown item.

@@ -21,7 +21,7 @@ public static class MenuPopups
         group.BlocksRaycasts = false;
         group.Interactable = false;
         UiFactory.Dimmer(root);
-        var panel = UiFactory.Panel("Panel", root, Center, Vector2.Zero, size);
+        var panel = UiFactory.PopupPanel("Panel", root, Center, Vector2.Zero, size);
         // An accent line along the top edge marks the dialog.
         var line = UiFactory.Element("Accent", panel.GameObject, new Vector2(0.5f, 1), new Vector2(0, -3), new Vector2(size.X - 40, 4));
         var lineImage = line.AddComponent<Image>();
