@@ -1,0 +1,37 @@
+using Halvorin.Game.Modes;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Tests.FrontEnd;
+
+public sealed class RateOfferTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheRateOfferShowsOnlyWhereAStorePageCanBeOpenedAndOpensIt(bool platformOpensUrls)
+    {
+        var opened = new List<string>();
+        var previous = Halvorin.Engine.Application.UrlOpener;
+        Halvorin.Engine.Application.UrlOpener = platformOpensUrls ? opened.Add : null;
+        try
+        {
+            using var game = new TestGame();
+            SurvivalScene.OpenForDev(game.Host.World, autoplay: false);
+            game.Host.Run(0.5f);
+            Halvorin.Game.Data.SetupManager.reviewShowCount = 9; // the next game over is the tenth
+            var popup = game.Host.World.FindAll<GameOverPopup>(includeInactive: true).Single();
+            popup.Open();
+            Assert.Equal(platformOpensUrls, popup.reviewPanel!.ActiveSelf);
+            Assert.NotEqual(platformOpensUrls, popup.offerWallPanel!.ActiveSelf || popup.videoPanel!.ActiveSelf);
+            if (platformOpensUrls)
+            {
+                popup.RateUsButton();
+                Assert.Equal([GameOverPopup.StorePage], opened);
+            }
+        }
+        finally
+        {
+            Halvorin.Engine.Application.UrlOpener = previous;
+        }
+    }
+}
