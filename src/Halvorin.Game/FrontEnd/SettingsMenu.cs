@@ -54,6 +54,12 @@ public sealed class SettingsMenu : PopUp
     public override void Close()
     {
         base.Close();
+        // A menu screen is built again in the new language when the settings close; a fight keeps its run.
+        if (languageChanged && IsMenuScreen && SceneLoader.HasInstance)
+        {
+            languageChanged = false;
+            SceneLoader.instance!.LoadScene(SceneManager.ActiveSceneIndex - 1);
+        }
         if (!holding)
             return;
         holding = false;
@@ -94,6 +100,9 @@ public sealed class SettingsMenu : PopUp
     }
 
     private bool languageChanged;
+
+    // Fights have touch input; menu screens do not.
+    private static bool IsMenuScreen => InputManager.instance is not { } input || input.GameObject.World != GameWorld.Current;
 
     public void updateLanguage()
     {
