@@ -448,14 +448,15 @@ public sealed class ItemsPanel : Component
         if (buyButton is not { ActiveSelf: true } || buyButton.GetComponent<Button>() is not { } button)
             return;
         var item = ShownItem;
-        if (ItemShop.PaysWithJades(item))
-        {
-            button.Interactable = true;
-            return;
-        }
         int price = GetSoulPrice();
-        button.Interactable = price >= 0 && EconomyManager.GetInstance().souls >= price;
+        bool affordable = ItemShop.PaysWithJades(item) || (price >= 0 && EconomyManager.GetInstance().souls >= price);
+        button.Interactable = affordable;
+        // The price says why: it reads red while the souls fall short.
+        if (buyPriceText != null)
+            buyPriceText.Color = affordable ? UiTheme.Default.Text : ShortPriceColor;
     }
+
+    public static readonly Color ShortPriceColor = new(1f, 0.42f, 0.36f);
 
     // Prices of the shown item.
 

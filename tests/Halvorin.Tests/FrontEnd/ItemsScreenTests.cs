@@ -100,6 +100,7 @@ public class ItemsScreenTests
         Tap(game, "NextItem");
         var buy = panel.buyButton!.GetComponent<Button>()!;
         Assert.False(buy.IsInteractable);
+        Assert.Equal(ItemsPanel.ShortPriceColor, panel.buyPriceText!.Color);
         Tap(game, panel.buyButton!);
 
         Assert.False(panel.buyPopup!.isOpen);
@@ -116,6 +117,7 @@ public class ItemsScreenTests
         EconomyManager.GetInstance().GainSoul(1);
         game.Host.StepFrames(1);
         Assert.True(buy.IsInteractable);
+        Assert.Equal(UiTheme.Default.Text, panel.buyPriceText.Color);
     }
 
     [Fact]
