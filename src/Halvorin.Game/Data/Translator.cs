@@ -144,9 +144,17 @@ public sealed class Translator : Component
     }
 
     /// <summary>The device language: the --language override the host set, else the player's choice, else the OS locale.</summary>
-    public static string? languageOverride;
+    public static ref string? languageOverride => ref Statics.languageOverride;
 
     public static string DeviceLanguage() =>
         !string.IsNullOrEmpty(languageOverride) ? languageOverride
         : LanguageSetting.Stored() ?? LanguageOf(CultureInfo.CurrentUICulture);
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public string? languageOverride;
+    }
 }

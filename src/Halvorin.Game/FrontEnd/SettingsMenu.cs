@@ -30,6 +30,7 @@ public sealed class SettingsMenu : PopUp
 
     /// <summary>True while a settings popup of the running world holds the game (readers of raw presses wait it out).</summary>
     public static bool IsHolding => GameWorld.Current is { } world && world.FindAll<SettingsMenu>().Exists(m => m.holding);
+
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
 

@@ -20,7 +20,7 @@ public sealed class AchievementBanner : PopUp
     public float margin = 18;
 
     /// <summary>Where the banner may stand, best first: anchor points of the screen (the banner's pivot too).</summary>
-    public static readonly Vector2[] Places =
+    private static readonly Vector2[] Places =
     [
         new(0.5f, 1), new(0.5f, 0), new(0, 1), new(1, 1), new(0, 0), new(1, 0), new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f),
     ];

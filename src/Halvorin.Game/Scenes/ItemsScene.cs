@@ -488,6 +488,7 @@ public static class ItemsScene
         popup.description = UiFactory.Label("Description", box, Translator.TranslateText("useTierStone"), 26, new(0.5f, 1),
             new(0, -104), new(580, 80));
         popup.description.Color = theme.MutedText;
+        popup.description.AutoShrink = true;
         var stone = UiFactory.Element("TierStone", box, Center, new(-40, -34), new(64, 64)).AddComponent<Image>();
         stone.Sprite = SpriteLibrary.Get(ProgressionArt.Stone(ItemShop.TierStoneOf()?.id ?? "tierStone"));
         stone.PreserveAspect = true;

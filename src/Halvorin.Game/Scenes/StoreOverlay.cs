@@ -78,6 +78,7 @@ public static class StoreOverlay
         var close = UiFactory.Button("CloseButton", box, Translator.TranslateText("close"), new(1, 1), new(-22, -46),
             new(180, 62), popup.Close);
         close.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        close.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.AutoShrink = true;
 
         offers = UiFactory.Element("Offers", box, new(0.5f, 0), new(0, 34), new(1196, CardSize.Y), new(0.5f, 0));
         offers.AddComponent<RowLayout>().spacing = 16;

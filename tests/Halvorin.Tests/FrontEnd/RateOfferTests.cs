@@ -1,3 +1,5 @@
+using Halvorin.Engine;
+using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Scenes;
 
@@ -11,27 +13,19 @@ public sealed class RateOfferTests
     public void TheRateOfferShowsOnlyWhereAStorePageCanBeOpenedAndOpensIt(bool platformOpensUrls)
     {
         var opened = new List<string>();
-        var previous = Halvorin.Engine.Application.UrlOpener;
-        Halvorin.Engine.Application.UrlOpener = platformOpensUrls ? opened.Add : null;
-        try
+        using var game = new TestGame();
+        Application.UrlOpener = platformOpensUrls ? opened.Add : null;
+        SurvivalScene.OpenForDev(game.Host.World, autoplay: false);
+        game.Host.Run(0.5f);
+        SetupManager.reviewShowCount = 9; // the next game over is the tenth
+        var popup = game.Host.World.FindAll<GameOverPopup>(includeInactive: true).Single();
+        popup.Open();
+        Assert.Equal(platformOpensUrls, popup.reviewPanel!.ActiveSelf);
+        Assert.NotEqual(platformOpensUrls, popup.offerWallPanel!.ActiveSelf || popup.videoPanel!.ActiveSelf);
+        if (platformOpensUrls)
         {
-            using var game = new TestGame();
-            SurvivalScene.OpenForDev(game.Host.World, autoplay: false);
-            game.Host.Run(0.5f);
-            Halvorin.Game.Data.SetupManager.reviewShowCount = 9; // the next game over is the tenth
-            var popup = game.Host.World.FindAll<GameOverPopup>(includeInactive: true).Single();
-            popup.Open();
-            Assert.Equal(platformOpensUrls, popup.reviewPanel!.ActiveSelf);
-            Assert.NotEqual(platformOpensUrls, popup.offerWallPanel!.ActiveSelf || popup.videoPanel!.ActiveSelf);
-            if (platformOpensUrls)
-            {
-                popup.RateUsButton();
-                Assert.Equal([GameOverPopup.StorePage], opened);
-            }
-        }
-        finally
-        {
-            Halvorin.Engine.Application.UrlOpener = previous;
+            popup.RateUsButton();
+            Assert.Equal([GameOverPopup.StorePage], opened);
         }
     }
 }
