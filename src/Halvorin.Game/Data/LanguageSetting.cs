@@ -52,5 +52,8 @@ public static class LanguageSetting
             return;
         PlayerPrefs.SetString(LanguageKey, language);
         SetupManager.languageData = Translator.LoadLanguage(language);
+        // A player who never chose a name goes by the default name of the new language.
+        if (!PlayerPrefs.HasKey("name"))
+            SetupManager.playerName = Translator.TranslateText("namelessWarrior");
     }
 }

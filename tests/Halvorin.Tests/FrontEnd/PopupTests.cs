@@ -58,6 +58,7 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(SceneIndex.MainMenu, game.Host.World.Scenes.ActiveIndex);
         Assert.True(settings.IsDestroyed);
         Assert.Contains(game.Host.World.FindAll<TextLabel>(), l => l.Text == Translator.TranslateText("normal") && l.Text == "Überleben");
+        Assert.Equal("Namenloser Krieger", SetupManager.playerName);
     }
 
     [Theory]
