@@ -53,8 +53,9 @@ internal static class RoomLoad
         var probeRecorder = new LatencyRecorder();
         var recorders = Enumerable.Range(0, threads).Select(_ => new LatencyRecorder()).ToArray();
         var clients = new SimClient[clientCount];
+        string run = Guid.NewGuid().ToString("N")[..8];
         for (int i = 0; i < clientCount; i++)
-            clients[i] = new SimClient(i, i < probeCount ? probeRecorder : recorders[i % threads]);
+            clients[i] = new SimClient(run, i, i < probeCount ? probeRecorder : recorders[i % threads]);
         var groups = new List<(SimClient[] Clients, bool Probe)> { (clients[..probeCount], true) };
         for (int t = 0; t < threads; t++)
             groups.Add((clients[probeCount..].Where((_, i) => i % threads == t).ToArray(), false));
