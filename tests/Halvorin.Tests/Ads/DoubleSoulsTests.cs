@@ -30,7 +30,7 @@ public sealed class DoubleSoulsTests
         RewardPopup.Current = recorder;
         popup.DoubleSoulButton();
         Assert.False(popup.videoPanel.ActiveSelf);
-        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, 5000));
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, Waits.WorkerMs));
         fight.Step();
 
         // The wallet credits twice what it is given; the notice and the run's total say so.
