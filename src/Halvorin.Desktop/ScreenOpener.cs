@@ -50,8 +50,8 @@ public sealed class ScreenOpener : Component
                 break;
             case "items":
             case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
-                if (SceneLoader.instance != null)
-                    SceneLoader.instance.LoadScene(SceneIndex.Items - 1);
+                if (SceneLoader.HasInstance)
+                    SceneLoader.ChangeTo(SceneIndex.Items);
                 else
                     world.Scenes.LoadImmediately(SceneIndex.Items);
                 break;
@@ -78,7 +78,7 @@ public sealed class ScreenOpener : Component
                 AdHost.Current?.ShowBanner(() => { }, 0);
                 break;
             case "loading":
-                SceneLoader.instance?.LoadScene(0);
+                SceneLoader.ChangeTo(SceneIndex.MainMenu);
                 break;
             default:
                 Debug.Log("--open: no screen called " + screen);

@@ -44,10 +44,10 @@ public sealed class Translator : Component
         }
         catch (Exception ex)
         {
-            Debug.Log(textId + " " + ex.Message);
+            Debug.Log($"{textId} {ex.Message} (translation lookup)");
             return NotFound;
         }
-        Debug.Log(textId);
+        Debug.Log($"{textId}: no such text in the {DeviceLanguage()} translations");
         return NotFound;
     }
 
@@ -63,7 +63,7 @@ public sealed class Translator : Component
         }
         catch (Exception ex) when (ex is InvalidDataException or JsonException or ArgumentException)
         {
-            Debug.Log("Failed on primary language");
+            Debug.Log($"Failed on primary language {language}: {ex.Message.Split('\n')[0]}; English is used");
         }
         // No further fallback: a broken English file stops the boot.
         try

@@ -6,6 +6,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
 
@@ -660,11 +661,11 @@ public sealed class ItemsPanel : Component
 
     public void ShopClicked() => Shop()?.Open();
 
-    public void PacksClicked() => ScreenChange.Load(4);
+    public void PacksClicked() => SceneLoader.ChangeTo(SceneIndex.Packs);
 
-    public void Back() => ScreenChange.Load(0);
+    public void Back() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
-    public void SurvivalClicked() => ScreenChange.Load(2);
+    public void SurvivalClicked() => SceneLoader.ChangeTo(SceneIndex.Survival);
 
     /// <summary>Escape closes the popup on top (the store first), otherwise leaves for the main menu.</summary>
     public void EscapePressed()

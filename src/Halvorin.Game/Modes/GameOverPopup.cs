@@ -4,6 +4,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Modes;
 
@@ -66,7 +67,7 @@ public sealed class GameOverPopup : PopUp
     public void PacksButton()
     {
         QendraManager.Hide();
-        SurvivalManager.Load(4);
+        SurvivalManager.Load(SceneLoader.LoaderNumber(SceneIndex.Packs));
     }
 
     public void RateUsButton()

@@ -6,6 +6,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Progression;
 
@@ -225,7 +226,7 @@ public sealed class PacksPanel : Component
 
     public void ShopClicked() => Shop()?.Open();
 
-    public void BackButtonPressed() => ScreenChange.Load(0);
+    public void BackButtonPressed() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
     private PopUp? Shop()
     {

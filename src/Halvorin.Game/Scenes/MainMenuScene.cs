@@ -150,15 +150,19 @@ public static class MainMenuScene
         {
             if (!scenes.IsRegistered(index))
                 continue;
-            Action click = index switch
+            Action? click = index switch
             {
                 SceneIndex.Survival => menu.SurvivalClicked,
                 SceneIndex.Duel => menu.DuelClicked,
                 SceneIndex.Items => menu.ItemsClicked,
                 SceneIndex.Packs => menu.PacksClicked,
-                _ => () => menu.RankingsClicked(true),
+                SceneIndex.Rankings => () => menu.RankingsClicked(true),
+                _ => null,
             };
-            entries.Add((textId, click));
+            if (click == null)
+                Debug.Log($"Main menu: no button action for scene {index} ({textId}); the entry is left out");
+            else
+                entries.Add((textId, click));
         }
         if (menu.storePop != null)
             entries.Add(("store", menu.StoreClickled));
