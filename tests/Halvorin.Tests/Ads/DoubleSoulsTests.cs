@@ -30,7 +30,7 @@ public sealed class DoubleSoulsTests
         RewardPopup.Current = recorder;
         popup.DoubleSoulButton();
         Assert.False(popup.videoPanel.ActiveSelf);
-        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, 5000));
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, Waits.WorkerMs));
         fight.Step();
 
         // The run's souls once more: the wallet, the notice and the run's doubled total agree.

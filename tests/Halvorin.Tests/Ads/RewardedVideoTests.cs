@@ -29,7 +29,7 @@ public sealed class RewardedVideoTests
         AdManager.ShowRewardedVideo();
         // The host answers from a worker thread: wait until its notifications are queued.
         int notifications = outcome switch { Outcome.Finished => 2, Outcome.Skipped => 1, _ => 0 };
-        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= notifications, 5000));
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= notifications, Waits.WorkerMs));
         game.Host.StepFrames(3);
 
         Assert.Equal(walletGrowth, wallet.souls - before);
@@ -84,7 +84,7 @@ public sealed class RewardedVideoTests
 
         SetupManager.doubledSoulAmount = 50;
         AdManager.ShowRewardedVideo();
-        Assert.True(SpinWait.SpinUntil(() => host.Notified!.IsCompleted, 5000));
+        Assert.True(SpinWait.SpinUntil(() => host.Notified!.IsCompleted, Waits.WorkerMs));
         // Everything has been notified, nothing applied: that waits for the main thread's frame.
         Assert.Equal(before, wallet.souls);
         Assert.Equal(50, SetupManager.doubledSoulAmount);
@@ -112,7 +112,7 @@ public sealed class RewardedVideoTests
         {
             game.Host.Step();
             return log.Lines.Contains("Close Reward!");
-        }, 5000));
+        }, Waits.WorkerMs));
         Assert.Contains("Rewarded!", log.Lines);
         Assert.Equal(before, wallet.souls);
         Assert.Contains("Rewarded_start", AdTestTools.LoggedEvents(game.ProfileDir));
