@@ -12,10 +12,10 @@ public sealed class RewardedVideoTests
     public enum Outcome { Finished, Skipped, NotReady }
 
     [Theory]
-    [InlineData(Outcome.Finished, 680)]
+    [InlineData(Outcome.Finished, 340)]
     [InlineData(Outcome.Skipped, 0)]
     [InlineData(Outcome.NotReady, 0)]
-    public void AWatchedVideoPaysTheDoubledSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
+    public void AWatchedVideoPaysThePendingSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
     {
         using var game = new TestGame();
         var popup = new RecordingRewardPopup();
@@ -34,7 +34,7 @@ public sealed class RewardedVideoTests
 
         Assert.Equal(walletGrowth, wallet.souls - before);
         Assert.Equal(0, SetupManager.doubledSoulAmount);
-        Assert.Equal(outcome == Outcome.Finished ? [(true, 102, 680)] : [], popup.Shown);
+        Assert.Equal(outcome == Outcome.Finished ? [(true, 102, 340)] : [], popup.Shown);
         var events = AdTestTools.LoggedEvents(game.ProfileDir);
         Assert.Equal(outcome != Outcome.NotReady, events.Contains("Rewarded_start"));
         Assert.Equal(outcome == Outcome.Finished, events.Contains("Rewarded_successed"));
@@ -89,7 +89,7 @@ public sealed class RewardedVideoTests
         Assert.Equal(before, wallet.souls);
         Assert.Equal(50, SetupManager.doubledSoulAmount);
         game.Host.Step();
-        Assert.Equal(before + 100, wallet.souls);
+        Assert.Equal(before + 50, wallet.souls);
         Assert.Equal(0, SetupManager.doubledSoulAmount);
     }
 
