@@ -37,18 +37,22 @@ internal sealed class X11RawButtons : IDisposable
         this.opcode = opcode;
     }
 
-    /// <summary>A source on the display the window uses, or null (no X11, no XInput 2.2, libraries missing).</summary>
-    public static X11RawButtons? TryOpen(out string why)
+    /// <summary>
+    /// A source on the display the window uses (or <paramref name="displayName"/>), or null: no X11, no XInput 2.1,
+    /// libraries missing.
+    /// </summary>
+    public static X11RawButtons? TryOpen(out string why, string? displayName = null)
     {
         why = "";
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || IntPtr.Size != 8)
+        displayName ??= Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(displayName) || IntPtr.Size != 8)
         {
             why = "no X11 display";
             return null;
         }
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = XOpenDisplay(displayName);
             if (display == IntPtr.Zero)
             {
                 why = "the display does not open";
@@ -122,7 +126,7 @@ internal sealed class X11RawButtons : IDisposable
         public IntPtr mask;
     }
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11, CharSet = CharSet.Ansi)] private static extern IntPtr XOpenDisplay(string name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
