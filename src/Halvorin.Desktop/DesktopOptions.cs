@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     public int? Seed { get; set; }
 
+    /// <summary>Base address of the ranking service ("http://127.0.0.1:1947"); none leaves the rankings offline.</summary>
+    public string? RankingServer { get; set; }
+
     /// <summary>Anything else a subsystem adds (--showcase, --open NAME …): flag → value or "".</summary>
     public Dictionary<string, string> Extra { get; } = new();
 

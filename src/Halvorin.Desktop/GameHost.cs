@@ -42,8 +42,15 @@ public sealed class GameHost : IDisposable
         RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
+        Http = new HttpClientGet();
+        World.Services.Set<IHttpGet>(Http);
+        World.Services.Set<IGameService>(new LocalGameService());
+        if (options.RankingServer is { } rankings)
+            World.Services.Set(new RankingServer(rankings));
         GameScenes.Register(World);
     }
+
+    public HttpClientGet Http { get; }
 
     public DesktopOptions Options { get; }
     public string ProfileDir { get; }
@@ -80,6 +87,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         World.NotifyQuit();
+        Http.Dispose();
         store.Dispose();
         if (PlayerPrefs.Store == store)
             PlayerPrefs.Store = new MemoryPreferencesStore();

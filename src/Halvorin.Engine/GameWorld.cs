@@ -32,6 +32,9 @@ public sealed class GameWorld
 
     public SceneRegistry Scenes { get; }
 
+    /// <summary>Platform services the host installed for this world.</summary>
+    public WorldServices Services { get; } = new();
+
     /// <summary>Hands touches to the UI before the frame's updates.</summary>
     public UI.UiEventSystem Ui { get; }
 

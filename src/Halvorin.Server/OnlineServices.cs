@@ -56,7 +56,7 @@ public sealed class OnlineServices : IAsyncDisposable
     private static IEnumerable<IOnlineService> CreateServices(ServiceContext context)
     {
         _ = context;
-        yield break;
+        yield return new Rankings.RankingService();
     }
 
     /// <summary>Stops the services in reverse order (each finishes its pending writes), then closes the store.</summary>

@@ -5,6 +5,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;
@@ -86,6 +87,8 @@ public sealed class ItemsPanel : Component
 
     protected override void Start()
     {
+        if (!string.IsNullOrEmpty(SetupManager.socialId))
+            HttpManager.GetInstance().GetStartupData(SetupManager.OnPlayerData);
         categoryObjects = new List<CategoryButton>();
         Invoke(nameof(Initialize), 0.1f);
     }
@@ -638,6 +641,9 @@ public sealed class ItemsPanel : Component
     public void Back() => ScreenChange.Load(0);
 
     public void SurvivalClicked() => ScreenChange.Load(2);
+
+    /// <summary>The argument is not used: both rankings open on the same screen.</summary>
+    public void RankingsClicked(bool showDaily) => RankingsSignIn.Run(loadingObject);
 
     /// <summary>Escape closes the popup on top (the store first), otherwise leaves for the main menu.</summary>
     public void EscapePressed()

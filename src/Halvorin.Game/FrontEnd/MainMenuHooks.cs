@@ -10,7 +10,4 @@ public static class MainMenuHooks
 {
     /// <summary>Builds the popup that opens after the name is confirmed for a duel (the matchmaking popup).</summary>
     public static Func<GameObject, PopUp>? DuelPopup { get; set; }
-
-    /// <summary>The rankings sign-in flow, given the button's waiting indicator; without one the screen opens at once.</summary>
-    public static Action<LoadingObject?>? RankingsSignIn { get; set; }
 }

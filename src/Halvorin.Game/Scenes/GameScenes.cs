@@ -13,6 +13,7 @@ public static class GameScenes
         [SceneIndex.Items] = ItemsScene.Build,
         [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
+        [SceneIndex.Rankings] = RankingsScene.Build,
     };
 
     public static void Register(GameWorld world)
