@@ -33,7 +33,8 @@ public sealed class DesktopOptions
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
           --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION],
-                               interstitial, video, banner (a demonstration ad) or loading
+                               interstitial, video, banner (a demonstration ad), loading, or
+                               rankings[:rewards|:N] (the rankings, then the reward tiers or entry N)
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --crowd N            with --showcase: N more dressed fighters striking in rows (up to 60)

@@ -158,8 +158,7 @@ public sealed class HttpManager : Component
             return;
         string url = files.dailyScorePostUrl + Query(("user", user), ("score", score.ToString(CultureInfo.InvariantCulture)),
             ("seconds", runSeconds.ToString("0.###", CultureInfo.InvariantCulture)), ("name", SetupManager.playerName),
-            ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)),
-            ("rating", SetupManager.rating.ToString(CultureInfo.InvariantCulture)));
+            ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
         WithSecret(secret => Get(url, null, secret));
     }
 
@@ -168,8 +167,7 @@ public sealed class HttpManager : Component
         if (!Ready(out var user, out var files))
             return;
         string url = files.duelWinPostUrl + Query(("user", user), ("name", SetupManager.playerName),
-            ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)),
-            ("rating", SetupManager.rating.ToString(CultureInfo.InvariantCulture)));
+            ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
         WithSecret(secret => Get(url, null, secret));
     }
 

@@ -14,6 +14,9 @@ public sealed class LeaderboardItem : Component
     public string dressString = "";
     public LeaderboardPlayerPopup? pop;
 
+    /// <summary>What the value label counts: the score of a survival list, the wins of a duel list.</summary>
+    public TextLabel? valueCaption;
+
     public void Initialize(string name, string ranking, string score)
     {
         if (nameText != null)

@@ -38,6 +38,7 @@ public sealed class LeaderboardPlayerPopup : PopUp
         Copy(lb.multiplier, lbItem.multiplier);
         Copy(lb.score, lbItem.score);
         Copy(lb.duelRanking, lbItem.duelRanking);
+        Copy(lb.valueCaption, lbItem.valueCaption);
     }
 
     private static void Copy(Halvorin.Engine.UI.TextLabel? from, Halvorin.Engine.UI.TextLabel? to)

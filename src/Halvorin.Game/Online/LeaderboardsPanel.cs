@@ -111,6 +111,12 @@ public sealed partial class LeaderboardsPanel : Component
             typeButtonText2.Text = Translator.TranslateText(!isOverall ? "overall" : isNormal ? "daily" : "weekly");
         if (titleText != null)
             titleText.Text = Translator.TranslateText(period) + " " + type;
+        string caption = Translator.TranslateText(isNormal ? "score" : "wins");
+        foreach (var item in leaderboardItems)
+        {
+            if (item.valueCaption != null)
+                item.valueCaption.Text = caption;
+        }
     }
 
     public void SetTimeLeftText()
@@ -204,12 +210,18 @@ public sealed partial class LeaderboardsPanel : Component
                 item.score.Text = CurrencyTools.Ordinal((int)place);
             if (item.GameObject != playerItem)
                 Wobble.Reset(item.Transform);
+            if (item.GetComponent<Image>() is { } card)
+            {
+                bool own = item.GameObject == playerItem;
+                card.OutlineColor = own ? UiTheme.Default.AccentTop : UiTheme.Default.PanelOutline;
+                card.OutlineWidth = own ? 4 : 2;
+            }
         }
         if (ownPlaceText != null)
         {
-            ownPlaceText.Text = playerItem == null ? ""
-                : Translator.TranslateText("yourRank") + "\n<color=#D8691A>" + CurrencyTools.Ordinal((int)Math.Clamp(
-                    first + Array.IndexOf(leaderboardItems, playerItem.GetComponent<LeaderboardItem>()), 1, int.MaxValue)) + "</color>";
+            string place = playerItem == null ? "-" : CurrencyTools.Ordinal((int)Math.Clamp(
+                first + Array.IndexOf(leaderboardItems, playerItem.GetComponent<LeaderboardItem>()), 1, int.MaxValue));
+            ownPlaceText.Text = Translator.TranslateText("yourRank") + "\n<color=#D8691A>" + place + "</color>";
         }
         loadingObject?.SetActive(false);
     }

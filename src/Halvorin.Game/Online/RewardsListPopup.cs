@@ -13,6 +13,8 @@ public sealed class RewardsListPopup : PopUp
     public int index = -1;
     public int percentage = 100;
 
+    public static readonly Color RowColor = new(1, 1, 1, 0.06f);
+
     public void SetPercentage(int totalNumber, int ranking, bool playedDuelThisWeek, bool isNormal)
     {
         int p = ChallengeRewards.Percentage(totalNumber, ranking);
@@ -33,8 +35,13 @@ public sealed class RewardsListPopup : PopUp
     public override void Open()
     {
         base.Open();
-        foreach (var row in itemsList)
-            Wobble.Reset(row.Transform);
+        for (int i = 0; i < itemsList.Count; i++)
+        {
+            Wobble.Reset(itemsList[i].Transform);
+            // The player's tier also stands out by colour, not only by its wobble.
+            if (itemsList[i].GetComponent<Image>() is { } back)
+                back.Color = i == index ? UiTheme.Default.Accent.WithAlpha(0.6f) : RowColor;
+        }
     }
 
     protected override void Update()

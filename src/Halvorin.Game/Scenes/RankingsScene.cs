@@ -100,7 +100,7 @@ public static class RankingsScene
         rule.CornerRadius = 2;
         rule.RaycastTarget = false;
 
-        var timeLeft = UiFactory.Label("TimeLeft", column, "", 26, Top, new(0, -92), new(250, 96));
+        var timeLeft = UiFactory.Label("TimeLeft", column, "", 23, Top, new(0, -92), new(262, 96));
         Pin(timeLeft.GameObject, Top);
         timeLeft.Color = theme.MutedText;
         panel.textTimeLeft = timeLeft;
@@ -130,7 +130,7 @@ public static class RankingsScene
         for (int i = 0; i < LeaderboardsPanel.EntryCount; i++)
         {
             int row = i / LeaderboardsPanel.EntriesPerRow, col = i % LeaderboardsPanel.EntriesPerRow;
-            var position = new Vector2((col - 1) * (CardWidth + 16), -12 - row * LeaderboardsPanel.RowHeight - CardHeight / 2);
+            var position = new Vector2((col - 1) * (CardWidth + 16), -12 - row * LeaderboardsPanel.RowHeight);
             var item = BuildCard(grid, "Entry" + i, position, theme);
             item.pop = popup;
             item.GameObject.AddComponent<Button>().OnClick += item.OnClickedFromLB;
@@ -160,8 +160,14 @@ public static class RankingsScene
         nameLabel.ShrinkToFit(0.55f);
         item.nameText = nameLabel;
 
-        var value = UiFactory.Label("Value", obj, "", 46, new(0, 1), new(18, -112), new(CardWidth - 36, 56), TextAnchor.MiddleLeft);
+        var value = UiFactory.Label("Value", obj, "", 46, new(0, 1), new(18, -112), new(CardWidth - 130, 56), TextAnchor.MiddleLeft);
         Pin(value.GameObject, new(0, 1));
+        var caption = UiFactory.Label("ValueCaption", obj, "", 22, new(1, 1), new(-18, -126), new(110, 36), TextAnchor.MiddleRight);
+        Pin(caption.GameObject, new(1, 1));
+        caption.Color = theme.MutedText;
+        caption.Wrap = false;
+        caption.ShrinkToFit(0.6f);
+        item.valueCaption = caption;
         value.Wrap = false;
         value.ShrinkToFit(0.5f);
         item.rank = value;
@@ -180,13 +186,13 @@ public static class RankingsScene
     private static TextLabel Stat(GameObject strip, string name, string caption, int side, UiTheme theme)
     {
         float half = (CardWidth - 24) / 2;
-        var label = UiFactory.Label(name + "Caption", strip, caption, 20, new(0, 0.5f), new(12 + side * half, 0), new(half - 62, 40),
+        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 74, 40),
             TextAnchor.MiddleLeft);
         Pin(label.GameObject, new(0, 0.5f));
         label.Color = theme.MutedText;
         label.Wrap = false;
         label.ShrinkToFit(0.6f);
-        var amount = UiFactory.Label(name, strip, "", 26, new(0, 0.5f), new((side + 1) * half - 8, 0), new(60, 40), TextAnchor.MiddleRight);
+        var amount = UiFactory.Label(name, strip, "", 24, new(0, 0.5f), new((side + 1) * half - 8, 0), new(60, 40), TextAnchor.MiddleRight);
         Pin(amount.GameObject, new(1, 0.5f));
         amount.Wrap = false;
         amount.ShrinkToFit(0.6f);
@@ -244,7 +250,7 @@ public static class RankingsScene
 
     private static RewardsListPopup BuildRewardsPopup(GameObject canvas, string name, bool isNormal, UiTheme theme)
     {
-        var (root, panel) = MenuPopups.Frame(name, canvas, new(560, 640));
+        var (root, panel) = MenuPopups.Frame(name, canvas, new(560, 680));
         var popup = root.AddComponent<RewardsListPopup>();
         var title = UiFactory.Label("Title", panel, Translator.TranslateText(isNormal ? "dailyChallengeReward" : "weeklyChallengeReward"),
             theme.TitleSize * 0.7f, Top, new(0, -20), new(500, 60));
@@ -255,7 +261,7 @@ public static class RankingsScene
         var rewards = isNormal ? ChallengeRewards.DailyRewards : ChallengeRewards.WeeklyRewards;
         for (int i = 0; i < rewards.Count; i++)
             popup.itemsList.Add(BuildRewardRow(panel, i, rewards[i], isNormal, theme));
-        var mine = UiFactory.Label("YourPercentage", panel, "", 26, new(0.5f, 0), new(0, 96), new(500, 44));
+        var mine = UiFactory.Label("YourPercentage", panel, "", 26, new(0.5f, 0), new(0, 100), new(500, 44));
         Pin(mine.GameObject, new(0.5f, 0));
         mine.Color = theme.AccentTop;
         mine.Wrap = false;
@@ -270,9 +276,9 @@ public static class RankingsScene
 
     private static GameObject BuildRewardRow(GameObject panel, int tier, string reward, bool isNormal, UiTheme theme)
     {
-        var row = UiFactory.Element("Tier" + tier, panel, Top, new(0, -122 - tier * 68), new(480, 60));
+        var row = UiFactory.Element("Tier" + tier, panel, Top, new(0, -104 - tier * 66), new(480, 58));
         var back = row.AddComponent<Image>();
-        back.Color = tier == 0 ? theme.Accent.WithAlpha(0.55f) : new Color(1, 1, 1, 0.06f);
+        back.Color = RewardsListPopup.RowColor;
         back.CornerRadius = 12;
         back.RaycastTarget = false;
         var bound = UiFactory.Label("Bound", row, Translator.TranslateText("youAreAtTopPercentage").TrimEnd('%').Trim() + " "

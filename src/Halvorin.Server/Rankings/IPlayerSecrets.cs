@@ -10,4 +10,7 @@ public interface IPlayerSecrets
     string? SignIn(string playerId, string? secret, string name);
 
     bool Check(string playerId, string? secret);
+
+    /// <summary>The player's duel rating as the room service keeps it, or null for a player it does not know.</summary>
+    int? RatingOf(string playerId);
 }

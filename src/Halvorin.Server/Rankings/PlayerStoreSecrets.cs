@@ -16,4 +16,8 @@ public sealed class PlayerStoreSecrets : IPlayerSecrets
     }
 
     public bool Check(string playerId, string? secret) => !string.IsNullOrEmpty(secret) && players.VerifySecret(playerId, secret);
+
+    /// <summary>The rating the game shows for a TrueSkill mean and deviation.</summary>
+    public int? RatingOf(string playerId) =>
+        players.Find(playerId) is { } p ? (int)((float)(p.Mu - 3 * p.Sigma) * 40f + 1000f) : null;
 }

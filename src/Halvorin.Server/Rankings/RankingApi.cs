@@ -38,8 +38,9 @@ public sealed class RankingApi
         var issued = secrets.SignIn(user!, secret, CleanName(name));
         if (issued == null)
             return RankingReply.Refused("secret");
-        if (store.FindPlayer(user!) == null)
-            store.SavePlayer(new PlayerProfile(user!, CleanName(name), "", 0, 1000));
+        var old = store.FindPlayer(user!);
+        store.SavePlayer(new PlayerProfile(user!, name == null ? old?.Name ?? "" : CleanName(name), old?.Loadout ?? "",
+            old?.Mastery ?? 0, secrets.RatingOf(user!) ?? old?.Rating ?? 1000));
         return RankingReply.Ok(JsonSerializer.Serialize(new { secret = issued }));
     }
 
@@ -57,7 +58,7 @@ public sealed class RankingApi
             weeklyReward = ClaimClosed(user!, RankingBoard.WeeklyDuel, now) ?? "",
             dailyHighScore = (int)Math.Min(int.MaxValue,
                 store.Find(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!)?.Value ?? 0),
-            rating = store.FindPlayer(user!)?.Rating ?? 1000,
+            rating = secrets.RatingOf(user!) ?? store.FindPlayer(user!)?.Rating ?? 1000,
             duelIp = duelHost,
         };
         return RankingReply.Ok(JsonSerializer.Serialize(data, Json));
@@ -98,7 +99,7 @@ public sealed class RankingApi
 
     /// <summary>A finished run's score, kept as the day's and the all-time best when it beats them.</summary>
     public RankingReply Score(string? user, string? secret, string? score, string? seconds, string? name, string? loadout,
-        string? mastery, string? rating)
+        string? mastery)
     {
         if (!ValidId(user))
             return RankingReply.Bad("user");
@@ -109,7 +110,7 @@ public sealed class RankingApi
             return RankingReply.Bad("score");
         if (!ScoreBounds.IsPossible(value, runSeconds))
             return RankingReply.Refused("impossible score");
-        SaveProfile(user!, name, loadout, mastery, rating);
+        SaveProfile(user!, name, loadout, mastery);
         var now = clock.GetUtcNow();
         store.SubmitBest(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!, value, now);
         store.SubmitBest(RankingBoard.OverallSurvival, 0, user!, value, now);
@@ -120,13 +121,13 @@ public sealed class RankingApi
     /// A signed duel-win upload refreshes what the lists show of the player; the win itself is counted once by the
     /// room service when the duel ends (<see cref="DuelFinished"/>), never on a client's word.
     /// </summary>
-    public RankingReply DuelWin(string? user, string? secret, string? name, string? loadout, string? mastery, string? rating)
+    public RankingReply DuelWin(string? user, string? secret, string? name, string? loadout, string? mastery)
     {
         if (!ValidId(user))
             return RankingReply.Bad("user");
         if (!secrets.Check(user!, secret))
             return RankingReply.Refused("secret");
-        SaveProfile(user!, name, loadout, mastery, rating);
+        SaveProfile(user!, name, loadout, mastery);
         return RankingReply.Ok("ok");
     }
 
@@ -141,10 +142,13 @@ public sealed class RankingApi
                 continue;
             store.AddToCount(RankingBoard.WeeklyDuel, week, player, won ? 1 : 0, now);
             store.AddToCount(RankingBoard.OverallDuel, 0, player, won ? 1 : 0, now);
+            if (secrets.RatingOf(player) is int rating && store.FindPlayer(player) is { } profile)
+                store.SavePlayer(profile with { Rating = rating });
         }
     }
 
-    private void SaveProfile(string user, string? name, string? loadout, string? mastery, string? rating)
+    /// <summary>Name, loadout and mastery come from the player; the rating only from the room service.</summary>
+    private void SaveProfile(string user, string? name, string? loadout, string? mastery)
     {
         var old = store.FindPlayer(user);
         store.SavePlayer(new PlayerProfile(
@@ -152,7 +156,7 @@ public sealed class RankingApi
             name == null ? old?.Name ?? "" : CleanName(name),
             loadout == null ? old?.Loadout ?? "" : CleanLoadout(loadout),
             SmallInt(mastery, 0, 1000) ?? old?.Mastery ?? 0,
-            SmallInt(rating, 0, 100_000) ?? old?.Rating ?? 1000));
+            secrets.RatingOf(user) ?? old?.Rating ?? 1000));
     }
 
     private static int? SmallInt(string? text, int min, int max) =>

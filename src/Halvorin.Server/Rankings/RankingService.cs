@@ -74,9 +74,9 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))));
         web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), c.Request.Host.Host)));
         web.MapGet(PhpFileList.ScorePath, c => Send(c, () => api.Score(Q(c, "user"), Secret(c), Q(c, "score"), Q(c, "seconds"),
-            Q(c, "name"), Q(c, "loadout"), Q(c, "mastery"), Q(c, "rating"))));
+            Q(c, "name"), Q(c, "loadout"), Q(c, "mastery"))));
         web.MapGet(PhpFileList.DuelWinPath, c => Send(c, () => api.DuelWin(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
-            Q(c, "mastery"), Q(c, "rating"))));
+            Q(c, "mastery"))));
         foreach (var (route, board) in RankingRoutes.Lists)
             web.MapGet(route, c => Send(c, () => api.List(board, Q(c, "user"))));
     }

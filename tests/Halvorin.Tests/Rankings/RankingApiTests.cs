@@ -30,7 +30,7 @@ public sealed class RankingApiTests
         Assert.Equal(403, f.Upload("alice", "", 100).Status);
         Assert.Equal(403, f.Upload("alice", "not-it", 100).Status);
         Assert.Equal(403, f.Api.PlayerData("alice", null, "h").Status);
-        Assert.Equal(403, f.Api.DuelWin("alice", "not-it", null, null, null, null).Status);
+        Assert.Equal(403, f.Api.DuelWin("alice", "not-it", null, null, null).Status);
         // Someone else cannot take over a known id by signing in again without its secret.
         Assert.Equal(403, f.Api.Authenticate("alice", "Mallory", null).Status);
         Assert.Equal(200, f.Api.Authenticate("alice", "Alice", secret).Status);
@@ -70,7 +70,7 @@ public sealed class RankingApiTests
     {
         using var f = new RankingFixture();
         string secret = f.SignIn("bob");
-        Assert.Equal(400, f.Api.Score(user, secret, score, "60", null, null, null, null).Status);
+        Assert.Equal(400, f.Api.Score(user, secret, score, "60", null, null, null).Status);
         Assert.Empty(List(f, RankingBoard.OverallSurvival, null));
     }
 
@@ -147,5 +147,20 @@ public sealed class RankingApiTests
         Assert.Equal(ChallengeRewards.WeeklyRewards[4], Startup(f, "a", a).weeklyReward);
         Assert.Equal("", Startup(f, "a", a).weeklyReward);
         Assert.Equal("", Startup(f, "b", b).weeklyReward);
+    }
+
+    [Fact]
+    public void Ratings_come_from_the_room_services_store_and_not_from_the_client()
+    {
+        using var f = new RankingFixture();
+        string a = f.SignIn("a"), b = f.SignIn("b");
+        Assert.Equal(1000, Startup(f, "a", a).rating);
+        Assert.True(f.Players.RecordDuel(new Halvorin.Server.Players.DuelOutcome("room-1", "a", "b", 30, 10), (30, 5), (20, 5)));
+        f.Api.DuelFinished("a", 30, "b", 10);
+
+        Assert.Equal(1600, Startup(f, "a", a).rating);
+        Assert.Equal([("a", "1600"), ("b", "1200")], List(f, RankingBoard.WeeklyDuel, "b").Select(e => (e.playerId, e.rating)));
+        f.Upload("b", b, 50);
+        Assert.Equal("1200", List(f, RankingBoard.DailySurvival, "b").Single().rating);
     }
 }

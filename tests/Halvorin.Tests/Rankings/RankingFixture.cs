@@ -46,7 +46,7 @@ public sealed class RankingFixture : IDisposable
 
     public RankingReply Upload(string user, string secret, long score, double seconds = 3600) =>
         Api.Score(user, secret, score.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), user, "1;a;b;c;d;e", "3", "1000");
+            seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), user, "1;a;b;c;d;e", "3");
 
     public void Dispose()
     {
