@@ -25,6 +25,10 @@ public sealed class OnlineServices : IAsyncDisposable
 
     public IReadOnlyList<IOnlineService> Services => started;
 
+    public Rooms.RoomServer Rooms => Find<Rooms.RoomServer>()!;
+
+    public Matchmaking.MatchmakingServer Matchmaking => Find<Matchmaking.MatchmakingServer>()!;
+
     public T? Find<T>() where T : class, IOnlineService => started.OfType<T>().FirstOrDefault();
 
     /// <summary>Opens the store and starts every service; on a failure, what started is stopped again and the error thrown.</summary>
@@ -52,10 +56,13 @@ public sealed class OnlineServices : IAsyncDisposable
         return host;
     }
 
-    /// <summary>The services in start order. A new service is added to this list.</summary>
+    /// <summary>The services in start order; they stop in reverse. A new service is added to this list.</summary>
     private static IEnumerable<IOnlineService> CreateServices(ServiceContext context)
     {
         _ = context;
+        yield return new Rooms.RoomServer();
+        yield return new Matchmaking.MatchmakingServer();
+        // The HTTP services on context.Options.HttpPort start after the UDP ones.
         yield return new Rankings.RankingService();
     }
 

@@ -20,6 +20,9 @@ public sealed record ServerOptions
 
     public string DatabasePath { get; init; } = "halvorin-server.db";
 
+    /// <summary>How long a silent client is kept before it counts as gone.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
     /// <summary>Services on loopback with free ports and the given store, as tests and the embedded game use them.</summary>
     public static ServerOptions Loopback(string databasePath, int matchmakingPort = 0) => new()
     {

@@ -1,3 +1,4 @@
+using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
 
@@ -22,4 +23,13 @@ public sealed class ServiceContext
 
     /// <summary>Every rated duel is told to each sink added here.</summary>
     public DuelResultSinks DuelResults { get; }
+
+    /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
+    public SignInTickets Tickets { get; } = new();
+
+    /// <summary>Rooms the matchmaking server named, and who belongs in them.</summary>
+    public IMatchAssignments Assignments { get; init; } = new MatchAssignments();
+
+    /// <summary>Asked for a practice opponent when a player has waited with nobody to pair; none by default.</summary>
+    public Matchmaking.IPracticeOpponents? PracticeOpponents { get; set; }
 }
