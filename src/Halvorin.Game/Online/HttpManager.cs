@@ -9,12 +9,16 @@ namespace Halvorin.Game.Online;
 
 /// <summary>
 /// The game's gateway to the ranking service. Every request is a GET whose reply is handed to its callback on
-/// the main thread, at most once, and only on success; a failure is one log line. No frame waits on the network.
+/// the main thread, at most once, and only on success; a failure is one log line. No frame waits on the network,
+/// nor on the server's address while the host is still finding it.
 /// </summary>
 public sealed class HttpManager : Component
 {
-    /// <summary>Where the profile keeps the secret the service issued at the first sign-in.</summary>
-    public const string SecretKey = "onlineSecret";
+    /// <summary>
+    /// The profile keeps the secret the services issued at a user id's first sign-in under this prefix and the id;
+    /// the room service's client keeps it there too, so both sign in as the same player.
+    /// </summary>
+    public const string SecretKeyPrefix = "roomServiceSecret";
 
     public const string SecretHeader = "X-Halvorin-Secret";
 
@@ -55,16 +59,12 @@ public sealed class HttpManager : Component
             services.Remove<HttpManager>();
     }
 
-    /// <summary>The addresses of the configured ranking server, or null when none is configured.</summary>
-    public PhpFileList? Files =>
-        GameObject.World.Services.Get<RankingServer>() is { } server ? new PhpFileList(server.BaseUrl) : null;
-
     /// <summary>Fetches <paramref name="url"/>; the reply body goes to <paramref name="callback"/> once it succeeded.</summary>
-    public IEnumerator MakeHTTPGET(string url, Callback? callback) => MakeHTTPGET(url, callback, null, null);
+    public IEnumerator MakeHTTPGET(string url, Callback? callback) => Fetch(url, callback, null, null);
 
-    public void MakeHTTPGET(string url) => StartCoroutine(MakeHTTPGET(url, null, null, null));
+    public void MakeHTTPGET(string url) => StartCoroutine(Fetch(url, null, null, null));
 
-    private IEnumerator MakeHTTPGET(string url, Callback? callback, IReadOnlyDictionary<string, string>? headers, Action? failed)
+    private IEnumerator Fetch(string url, Callback? callback, IReadOnlyDictionary<string, string>? headers, Action? failed)
     {
         var http = GameObject.World.Services.Get<IHttpGet>();
         if (http == null)
@@ -107,6 +107,27 @@ public sealed class HttpManager : Component
         }
     }
 
+    /// <summary>Waits (frame by frame) for the server's address, then fetches the address built from it.</summary>
+    private IEnumerator Request(Func<PhpFileList, string> address, Callback? callback, Func<string?> secret, Action? failed)
+    {
+        var server = GameObject.World.Services.Get<RankingServer>();
+        if (server != null)
+        {
+            while (!server.BaseUrl.IsCompleted)
+                yield return null;
+        }
+        string? baseUrl = server != null && server.BaseUrl.IsCompletedSuccessfully ? server.BaseUrl.Result : null;
+        if (string.IsNullOrEmpty(baseUrl))
+        {
+            Debug.Log("HTTP: no ranking server configured");
+            failed?.Invoke();
+            yield break;
+        }
+        string? key = secret();
+        var headers = key == null ? null : new Dictionary<string, string> { [SecretHeader] = key };
+        yield return Fetch(address(new PhpFileList(baseUrl)), callback, headers, failed);
+    }
+
     // The address without its query: the log names the request, not the player.
     private static string PathOf(string url)
     {
@@ -131,22 +152,15 @@ public sealed class HttpManager : Component
 
     public void GetStartupData(Callback callback)
     {
-        if (!Ready(out var user, out var files) || Secret() is not { } secret)
+        if (!SignedIn(out var user) || Secret() is not { } secret)
             return;
-        Get(files.getPlayerDataUrl + Query(("user", user)), callback, secret);
+        StartCoroutine(Request(f => f.getPlayerDataUrl + Query(("user", user)), callback, () => secret, null));
     }
 
     public void GetLeaderboardsData(bool isNormal, bool isOverall, Callback callback)
     {
-        if (Files is not { } files)
-        {
-            Debug.Log("HTTP: no ranking server configured");
-            return;
-        }
-        string url = files.ListUrl(isNormal, isOverall);
-        if (!string.IsNullOrEmpty(SetupManager.socialId))
-            url += Query(("user", SetupManager.socialId));
-        Get(url, callback, null);
+        string query = string.IsNullOrEmpty(SetupManager.socialId) ? "" : Query(("user", SetupManager.socialId));
+        StartCoroutine(Request(f => f.ListUrl(isNormal, isOverall) + query, callback, () => null, null));
     }
 
     /// <summary>A score without its run length counts as a run that just began: only small ones pass.</summary>
@@ -154,21 +168,21 @@ public sealed class HttpManager : Component
 
     public void SendNewScore(int score, float runSeconds)
     {
-        if (!Ready(out var user, out var files))
+        if (!SignedIn(out var user))
             return;
-        string url = files.dailyScorePostUrl + Query(("user", user), ("score", score.ToString(CultureInfo.InvariantCulture)),
+        string query = Query(("user", user), ("score", score.ToString(CultureInfo.InvariantCulture)),
             ("seconds", runSeconds.ToString("0.###", CultureInfo.InvariantCulture)), ("name", SetupManager.playerName),
             ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
-        WithSecret(secret => Get(url, null, secret));
+        WithSecret(secret => StartCoroutine(Request(f => f.dailyScorePostUrl + query, null, () => secret, null)));
     }
 
     public void SendDuelWin()
     {
-        if (!Ready(out var user, out var files))
+        if (!SignedIn(out var user))
             return;
-        string url = files.duelWinPostUrl + Query(("user", user), ("name", SetupManager.playerName),
-            ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
-        WithSecret(secret => Get(url, null, secret));
+        string query = Query(("user", user), ("name", SetupManager.playerName), ("loadout", SetupManager.GetItemsJsonString()),
+            ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
+        WithSecret(secret => StartCoroutine(Request(f => f.duelWinPostUrl + query, null, () => secret, null)));
     }
 
     /// <summary>Signs in with the ranking service; the first sign-in of an id brings its secret.</summary>
@@ -176,7 +190,7 @@ public sealed class HttpManager : Component
 
     private void Authenticate(Action<string>? then)
     {
-        if (!Ready(out var user, out var files))
+        if (!SignedIn(out var user))
             return;
         // One sign-in at a time: a second one would be refused while the first is being issued the secret.
         if (afterSignIn != null)
@@ -186,29 +200,32 @@ public sealed class HttpManager : Component
             return;
         }
         afterSignIn = then == null ? [] : [then];
-        string url = files.authenticationUrl + Query(("user", user), ("name", SetupManager.playerName));
-        Get(url, reply =>
+        string query = Query(("user", user), ("name", SetupManager.playerName));
+        StartCoroutine(Request(f => f.authenticationUrl + query, reply => SignedInWith(user, reply), Secret,
+            () => afterSignIn = null));
+    }
+
+    private void SignedInWith(string user, string reply)
+    {
+        var waiting = afterSignIn;
+        afterSignIn = null;
+        string? issued;
+        try
         {
-            var waiting = afterSignIn;
-            afterSignIn = null;
-            string? issued;
-            try
-            {
-                issued = JsonDocument.Parse(reply).RootElement.GetProperty("secret").GetString();
-            }
-            catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
-            {
-                Debug.Log("HTTP: sign-in reply could not be read");
-                return;
-            }
-            if (!string.IsNullOrEmpty(issued))
-                PlayerPrefs.SetString(SecretKey, issued);
-            if (Secret() is { } secret && waiting != null)
-            {
-                foreach (var send in waiting)
-                    send(secret);
-            }
-        }, Secret(), () => afterSignIn = null);
+            issued = JsonDocument.Parse(reply).RootElement.GetProperty("secret").GetString();
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Debug.Log("HTTP: sign-in reply could not be read");
+            return;
+        }
+        if (!string.IsNullOrEmpty(issued))
+            PlayerPrefs.SetString(SecretKeyPrefix + user, issued);
+        if (Secret() is { } secret && waiting != null)
+        {
+            foreach (var send in waiting)
+                send(secret);
+        }
     }
 
     public void Test(string testr) => Debug.Log("HTTP test: " + testr);
@@ -222,33 +239,22 @@ public sealed class HttpManager : Component
             Authenticate(send);
     }
 
-    private static string? Secret()
+    /// <summary>The signed-in player's secret, or null before the first sign-in.</summary>
+    public static string? Secret()
     {
-        var secret = PlayerPrefs.GetString(SecretKey, "");
+        if (string.IsNullOrEmpty(SetupManager.socialId))
+            return null;
+        var secret = PlayerPrefs.GetString(SecretKeyPrefix + SetupManager.socialId, "");
         return secret.Length > 0 ? secret : null;
     }
 
-    private bool Ready(out string user, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PhpFileList? files)
+    private static bool SignedIn(out string user)
     {
         user = SetupManager.socialId ?? "";
-        files = Files;
-        if (files == null)
-        {
-            Debug.Log("HTTP: no ranking server configured");
-            return false;
-        }
-        if (user.Length == 0)
-        {
-            Debug.Log("HTTP: not signed in; request skipped");
-            return false;
-        }
-        return true;
-    }
-
-    private void Get(string url, Callback? callback, string? secret, Action? failed = null)
-    {
-        var headers = secret == null ? null : new Dictionary<string, string> { [SecretHeader] = secret };
-        StartCoroutine(MakeHTTPGET(url, callback, headers, failed));
+        if (user.Length > 0)
+            return true;
+        Debug.Log("HTTP: not signed in; request skipped");
+        return false;
     }
 
     private static string Query(params (string Key, string Value)[] pairs) =>

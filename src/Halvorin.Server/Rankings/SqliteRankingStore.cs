@@ -3,12 +3,18 @@ using Microsoft.Data.Sqlite;
 namespace Halvorin.Server.Rankings;
 
 /// <summary>
-/// The lists in one SQLite file (WAL). A place is counted, not scanned: a table of how many players hold each
-/// value gives the players ahead by value, and the index only has to walk the players tied with the value.
-/// Values are stored negated so that the best place sorts first in one ascending index.
+/// The lists in one SQLite file (WAL). A place is counted, not scanned: how many players hold each value, and
+/// how many hold a value in each block of <see cref="BucketWidth"/> values, give the players ahead by value from a
+/// few hundred rows at most; the index only has to walk the players tied with the value. Values are stored
+/// negated so that the best place sorts first in one ascending index.
 /// </summary>
 public sealed class SqliteRankingStore : IRankingStore
 {
+    public const int BucketWidth = 1024;
+
+    // The block of a negated value, rounded towards minus infinity, in SQL (whose % and / truncate).
+    private const string BucketSql = "((neg - ((neg % 1024) + 1024) % 1024) / 1024)";
+
     private readonly string connectionString;
     private readonly SqliteConnection keepAlive;
 
@@ -31,11 +37,22 @@ public sealed class SqliteRankingStore : IRankingStore
             CREATE TABLE IF NOT EXISTS value_counts(
                 board INTEGER NOT NULL, period INTEGER NOT NULL, neg INTEGER NOT NULL, n INTEGER NOT NULL,
                 PRIMARY KEY(board, period, neg)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS value_buckets(
+                board INTEGER NOT NULL, period INTEGER NOT NULL, bucket INTEGER NOT NULL, n INTEGER NOT NULL,
+                PRIMARY KEY(board, period, bucket)) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS reward_claims(
                 player TEXT NOT NULL, board INTEGER NOT NULL, period INTEGER NOT NULL, reward TEXT NOT NULL,
                 PRIMARY KEY(player, board, period)) WITHOUT ROWID;
             """);
+        // A file from before the blocks were kept gets them once.
+        Execute(keepAlive, $"""
+            INSERT INTO value_buckets(board, period, bucket, n)
+            SELECT board, period, {BucketSql}, SUM(n) FROM value_counts
+            WHERE NOT EXISTS (SELECT 1 FROM value_buckets) GROUP BY board, period, {BucketSql};
+            """);
     }
+
+    public static long Bucket(long neg) => neg >= 0 ? neg / BucketWidth : -((-neg + BucketWidth - 1) / BucketWidth);
 
     public static SqliteRankingStore Open(string path)
     {
@@ -121,16 +138,22 @@ public sealed class SqliteRankingStore : IRankingStore
     {
         using var cmd = Command(c, tx, """
             INSERT INTO value_counts(board, period, neg, n) VALUES($b, $p, $neg, $d)
-            ON CONFLICT(board, period, neg) DO UPDATE SET n=n+$d
+            ON CONFLICT(board, period, neg) DO UPDATE SET n=n+$d;
+            INSERT INTO value_buckets(board, period, bucket, n) VALUES($b, $p, $bucket, $d)
+            ON CONFLICT(board, period, bucket) DO UPDATE SET n=n+$d;
             """, board, period);
         cmd.Parameters.AddWithValue("$neg", neg);
+        cmd.Parameters.AddWithValue("$bucket", Bucket(neg));
         cmd.Parameters.AddWithValue("$d", delta);
         cmd.ExecuteNonQuery();
         if (delta < 0)
         {
-            using var prune = Command(c, tx, "DELETE FROM value_counts WHERE board=$b AND period=$p AND neg=$neg AND n<=0",
-                board, period);
+            using var prune = Command(c, tx, """
+                DELETE FROM value_counts WHERE board=$b AND period=$p AND neg=$neg AND n<=0;
+                DELETE FROM value_buckets WHERE board=$b AND period=$p AND bucket=$bucket AND n<=0;
+                """, board, period);
             prune.Parameters.AddWithValue("$neg", neg);
+            prune.Parameters.AddWithValue("$bucket", Bucket(neg));
             prune.ExecuteNonQuery();
         }
     }
@@ -225,11 +248,17 @@ public sealed class SqliteRankingStore : IRankingStore
             entry.ExecuteNonQuery();
             counts[-value] = counts.GetValueOrDefault(-value) + 1;
         }
-        using var recount = Command(c, tx, "DELETE FROM value_counts WHERE board=$b AND period=$p", board, period);
+        using var recount = Command(c, tx, """
+            DELETE FROM value_counts WHERE board=$b AND period=$p;
+            DELETE FROM value_buckets WHERE board=$b AND period=$p;
+            """, board, period);
         recount.ExecuteNonQuery();
-        using var fill = Command(c, tx, """
+        using var fill = Command(c, tx, $"""
             INSERT INTO value_counts(board, period, neg, n)
-            SELECT board, period, neg, COUNT(*) FROM entries WHERE board=$b AND period=$p GROUP BY neg
+            SELECT board, period, neg, COUNT(*) FROM entries WHERE board=$b AND period=$p GROUP BY neg;
+            INSERT INTO value_buckets(board, period, bucket, n)
+            SELECT board, period, {BucketSql}, SUM(n) FROM value_counts WHERE board=$b AND period=$p
+            GROUP BY {BucketSql};
             """, board, period);
         fill.ExecuteNonQuery();
         tx.Commit();
@@ -257,15 +286,23 @@ public sealed class SqliteRankingStore : IRankingStore
     {
         long byValue, total;
         using (var sums = Command(c, null, """
-            SELECT COALESCE(SUM(CASE WHEN neg < $neg THEN n ELSE 0 END), 0), COALESCE(SUM(n), 0)
-            FROM value_counts WHERE board=$b AND period=$p
+            SELECT COALESCE(SUM(CASE WHEN bucket < $bucket THEN n ELSE 0 END), 0), COALESCE(SUM(n), 0)
+                FROM value_buckets WHERE board=$b AND period=$p;
+            SELECT COALESCE(SUM(n), 0) FROM value_counts
+                WHERE board=$b AND period=$p AND neg >= $bucketStart AND neg < $neg;
             """, board, period))
         {
+            long bucket = Bucket(key.Neg);
+            sums.Parameters.AddWithValue("$bucket", bucket);
+            sums.Parameters.AddWithValue("$bucketStart", bucket * BucketWidth);
             sums.Parameters.AddWithValue("$neg", key.Neg);
             using var r = sums.ExecuteReader();
             r.Read();
             byValue = r.GetInt64(0);
             total = r.GetInt64(1);
+            r.NextResult();
+            r.Read();
+            byValue += r.GetInt64(0);
         }
         using var ties = Command(c, null, """
             SELECT COUNT(*) FROM entries WHERE board=$b AND period=$p AND neg=$neg AND (reached, player) < ($at, $id)
@@ -279,7 +316,7 @@ public sealed class SqliteRankingStore : IRankingStore
 
     private static int Total(SqliteConnection c, RankingBoard board, long period)
     {
-        using var cmd = Command(c, null, "SELECT COALESCE(SUM(n), 0) FROM value_counts WHERE board=$b AND period=$p", board, period);
+        using var cmd = Command(c, null, "SELECT COALESCE(SUM(n), 0) FROM value_buckets WHERE board=$b AND period=$p", board, period);
         return (int)(long)cmd.ExecuteScalar()!;
     }
 

@@ -104,4 +104,36 @@ public sealed class RankingStoreTests
         using var reopened = SqliteRankingStore.Open(folder.File("r.db"));
         Assert.False(reopened.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
     }
+
+    [Fact]
+    public void Places_stay_right_across_the_blocks_of_values_as_players_move_between_them_and_after_an_old_file_is_opened()
+    {
+        using var folder = new TempFolder();
+        long[] values = [0, 1, 1023, 1024, 1025, 2047, 2048, 2049, 5000, 100_000, 3_000_000];
+        using (var store = SqliteRankingStore.Open(folder.File("r.db")))
+        {
+            for (int i = 0; i < values.Length; i++)
+                store.SubmitBest(RankingBoard.OverallSurvival, 0, "p" + i, values[i] / 2, T0.AddSeconds(i));
+            for (int i = 0; i < values.Length; i++)
+                store.SubmitBest(RankingBoard.OverallSurvival, 0, "p" + i, values[i], T0.AddSeconds(100 + i));
+            AssertPlaces(store);
+        }
+        // A file written before the blocks were kept has only the per-value counts.
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + folder.File("r.db") + ";Pooling=False"))
+        {
+            raw.Open();
+            using var wipe = raw.CreateCommand();
+            wipe.CommandText = "DELETE FROM value_buckets";
+            wipe.ExecuteNonQuery();
+        }
+        using var reopened = SqliteRankingStore.Open(folder.File("r.db"));
+        AssertPlaces(reopened);
+
+        void AssertPlaces(SqliteRankingStore store)
+        {
+            for (int i = 0; i < values.Length; i++)
+                Assert.Equal(values.Length - i, store.Find(RankingBoard.OverallSurvival, 0, "p" + i)!.Ranking);
+            Assert.Equal(values.Length, store.Around(RankingBoard.OverallSurvival, 0, null, 0).TotalCount);
+        }
+    }
 }
