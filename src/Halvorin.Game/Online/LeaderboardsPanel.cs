@@ -38,6 +38,9 @@ public sealed partial class LeaderboardsPanel : Component
     /// <summary>The player's own place in the shown list, empty while the player is not in it.</summary>
     public TextLabel? ownPlaceText;
 
+    /// <summary>Shown over the grid when a reply holds no entries.</summary>
+    public GameObject? emptyText;
+
     /// <summary>Which request the shown entries answer: a reply to an earlier toggle is not shown over a newer one.</summary>
     private int requestNumber;
 
@@ -78,6 +81,7 @@ public sealed partial class LeaderboardsPanel : Component
         // Shown afresh, so its ten-second limit counts from this request.
         loadingObject?.SetActive(false);
         loadingObject?.SetActive(true);
+        emptyText?.SetActive(false);
         int number = ++requestNumber;
         HttpManager.GetInstance().GetLeaderboardsData(isNormal, isOverall, reply =>
         {
@@ -223,6 +227,7 @@ public sealed partial class LeaderboardsPanel : Component
                 first + Array.IndexOf(leaderboardItems, playerItem.GetComponent<LeaderboardItem>()), 1, int.MaxValue));
             ownPlaceText.Text = Translator.TranslateText("yourRank") + "\n<color=#D8691A>" + place + "</color>";
         }
+        emptyText?.SetActive(n == 0);
         loadingObject?.SetActive(false);
     }
 

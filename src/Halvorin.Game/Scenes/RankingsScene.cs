@@ -186,13 +186,13 @@ public static class RankingsScene
     private static TextLabel Stat(GameObject strip, string name, string caption, int side, UiTheme theme)
     {
         float half = (CardWidth - 24) / 2;
-        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 74, 40),
+        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 78, 40),
             TextAnchor.MiddleLeft);
         Pin(label.GameObject, new(0, 0.5f));
         label.Color = theme.MutedText;
         label.Wrap = false;
         label.ShrinkToFit(0.6f);
-        var amount = UiFactory.Label(name, strip, "", 24, new(0, 0.5f), new((side + 1) * half - 8, 0), new(60, 40), TextAnchor.MiddleRight);
+        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new((side + 1) * half - 8, 0), new(56, 40), TextAnchor.MiddleRight);
         Pin(amount.GameObject, new(1, 0.5f));
         amount.Wrap = false;
         amount.ShrinkToFit(0.6f);
@@ -217,6 +217,13 @@ public static class RankingsScene
         panel.dots = dots;
         box.GameObject.AddComponent<LoadingObject>();
         panel.loadingObject = box.GameObject;
+
+        var empty = UiFactory.Label("EmptyText", parent, Translator.TranslateText("rankingsEmpty"), 32, new(1, 0.5f),
+            new(-12 - (GridWidth + 28) / 2, -40), new(GridWidth - 60, 120));
+        Pin(empty.GameObject, Center);
+        empty.Color = theme.MutedText;
+        empty.GameObject.SetActive(false);
+        panel.emptyText = empty.GameObject;
     }
 
     private static LeaderboardPlayerPopup BuildPlayerPopup(GameObject canvas, UiTheme theme)

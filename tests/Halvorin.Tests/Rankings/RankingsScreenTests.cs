@@ -122,6 +122,7 @@ public sealed class RankingsScreenTests : IDisposable
         if (shown > 0)
             Assert.Equal("1st", panel.leaderboardItems[0].score!.Text); // not in the list: numbered from 1
         Assert.Null(panel.playerItem);
+        Assert.Equal(shown == 0, panel.emptyText!.ActiveSelf);
     }
 
     [Theory]
