@@ -42,15 +42,15 @@ public static class DesktopApp
         }
         catch (ProfileInUseException ex)
         {
-            return ExitWithLine(75, $"Halvorin: {ex.Message}");
+            return ExitBeforeHost(options, 75, $"Halvorin: {ex.Message}");
         }
         catch (ProfileUnwritableException ex)
         {
-            return ExitWithLine(73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
+            return ExitBeforeHost(options, 73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return ExitWithLine(73, $"Halvorin: cannot use the profile folder: {ex.Message}");
+            return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         using (host)
         {
@@ -123,27 +123,30 @@ public static class DesktopApp
         var artClock = System.Diagnostics.Stopwatch.StartNew();
         var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
-        rest.ContinueWith(t => Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message),
-            TaskContinuationOptions.OnlyOnFaulted);
+        rest.ContinueWith(t =>
+        {
+            if (t.IsFaulted)
+            {
+                Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
+                return;
+            }
+            // The painting's scratch buffers are garbage now; a background collection frees them while the game runs.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }, TaskScheduler.Default);
         // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         return RunWindowed(host, options);
     }
 
-    /// <summary>The line a failed start ends on, in game.log too (the host has opened it).</summary>
-    private static int ExitWithLine(int code, string line)
-    {
-        Debug.LogExit(line);
-        Debug.CloseFile();
-        return code;
-    }
-
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
     private static int ExitBeforeHost(DesktopOptions options, int code, string line)
     {
-        Debug.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
-        return ExitWithLine(code, line);
+        var log = new GameLog();
+        log.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
+        Debug.LogExit(log, line);
+        log.CloseFile();
+        return code;
     }
 
     /// <summary>Development builds can start straight into a fight scene (--dev --scene 3 [--autoplay]).</summary>

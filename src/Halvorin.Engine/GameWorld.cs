@@ -19,27 +19,51 @@ public sealed class GameWorld
     private readonly List<Action> endOfFrameHooks = new();
     private bool componentsDirty;
     private int covers;
+    private double heldUntil;
 
+    [ThreadStatic]
+    private static GameWorld? current;
+
+    /// <summary>A world on a fresh context: memory preferences, resources beside the program, an unseeded random.</summary>
     public GameWorld()
+        : this(new GameContext())
     {
-        Current = this;
-        Time.Reset();
+    }
+
+    /// <summary>A world that owns <paramref name="context"/>; it becomes this thread's current world.</summary>
+    public GameWorld(GameContext context)
+    {
+        if (context.World != null)
+            throw new InvalidOperationException("This context already belongs to a world.");
+        Context = context;
+        context.World = this;
+        current = this;
         Scenes = new SceneRegistry(this);
         Ui = new UI.UiEventSystem(this);
     }
 
-    /// <summary>The world new objects join. Set by the constructor; one world runs at a time.</summary>
-    public static GameWorld? Current { get; private set; }
+    /// <summary>
+    /// This thread's world: the one new objects join and the static facades (Time, PlayerPrefs, each instance …)
+    /// read. Set by the constructor and by every frame; other threads have their own.
+    /// </summary>
+    public static GameWorld? Current => current;
+
+    /// <summary>This thread's world, or a clear error when none is running.</summary>
+    public static GameWorld Running => current ?? throw new InvalidOperationException("No game world is running on this thread.");
+
+    public GameContext Context { get; }
+
+    /// <summary>The world's singleton of type <typeparamref name="T"/>, if one is registered.</summary>
+    public T? Get<T>() where T : class => Context.Registry.Get<T>();
+
+    public void Set<T>(T? value) where T : class => Context.Registry.Set(value);
 
     public SceneRegistry Scenes { get; }
-
-    /// <summary>Platform services the host installed for this world.</summary>
-    public WorldServices Services { get; } = new();
 
     /// <summary>Hands touches to the UI before the frame's updates.</summary>
     public UI.UiEventSystem Ui { get; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public ReadOnlyItems<GameObject> Roots => new(roots);
 
     /// <summary>Input collected by the host before each frame.</summary>
     public InputState Input { get; } = new();
@@ -47,7 +71,10 @@ public sealed class GameWorld
     /// <summary>Called after the frame's logic, with the world to draw.</summary>
     public event Action<GameWorld>? Draw;
 
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Makes <paramref name="world"/> this thread's current world; null leaves the thread with none.</summary>
+    public static void SetCurrent(GameWorld? world) => current = world;
 
     /// <summary>
     /// Something outside the game covers it, as another app would on a phone (a shown ad): game time stands still,
@@ -55,6 +82,15 @@ public sealed class GameWorld
     /// the application pause. Counted: each <see cref="Cover"/> is ended by one <see cref="Uncover"/>.
     /// </summary>
     public bool IsCovered => covers > 0;
+
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> (a hit-stop): frames, input and real time go on. A longer
+    /// hold already running is kept.
+    /// </summary>
+    public void HoldGameTime(float realSeconds) => heldUntil = Math.Max(heldUntil, Context.Clock.UnscaledTime + realSeconds);
+
+    /// <summary>Game time is standing still this frame: covered, or held by <see cref="HoldGameTime"/>.</summary>
+    public bool IsGameTimeHeld => IsCovered || Context.Clock.UnscaledTime < heldUntil;
 
     public void Cover()
     {
@@ -107,7 +143,7 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Time.Advance(unscaledDelta, IsCovered);
+        Context.Clock.Advance(unscaledDelta, IsGameTimeHeld);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)
@@ -204,11 +240,19 @@ public sealed class GameWorld
 
     internal void ScheduleInvoke(Component owner, string methodName, float delay, float repeat)
     {
-        invokes.Add(new InvokeEntry(owner, methodName, Time.GameTime + Math.Max(0, delay), repeat));
+        invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 
-    internal void CancelInvokes(Component owner, string? methodName) =>
-        invokes.RemoveAll(i => i.Owner == owner && (methodName == null || i.MethodName == methodName));
+    internal void CancelInvokes(Component owner, string? methodName)
+    {
+        // A loop rather than RemoveAll with a capturing predicate: cancelling is common and should not allocate.
+        for (int k = invokes.Count - 1; k >= 0; k--)
+        {
+            var i = invokes[k];
+            if (i.Owner == owner && (methodName == null || i.MethodName == methodName))
+                invokes.RemoveAt(k);
+        }
+    }
 
     internal bool IsInvoking(Component owner, string? methodName)
     {
@@ -224,7 +268,7 @@ public sealed class GameWorld
     {
         if (invokes.Count == 0)
             return;
-        float now = Time.GameTime;
+        double now = Context.Clock.GameTime;
         // Due calls in the order they fall due; a call may schedule or cancel others.
         while (true)
         {
@@ -278,7 +322,7 @@ public sealed class GameWorld
                 continue;
             Advance(r);
         }
-        routines.RemoveAll(r => !r.IsRunning);
+        routines.RemoveAll(static r => !r.IsRunning);
     }
 
     private static void Advance(Routine routine)
@@ -325,9 +369,16 @@ public sealed class GameWorld
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in roots)
-            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="FindAll{T}(bool)"/> does, without a new list.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var root in roots)
+            root.CollectInChildren(into, includeInactive);
     }
 
     public T? Find<T>() where T : class
@@ -386,5 +437,5 @@ public sealed class GameWorld
         }
     }
 
-    private readonly record struct InvokeEntry(Component Owner, string MethodName, float Due, float Repeat);
+    private readonly record struct InvokeEntry(Component Owner, string MethodName, double Due, float Repeat);
 }

@@ -9,5 +9,13 @@ namespace Halvorin.Game.FrontEnd;
 public static class MainMenuHooks
 {
     /// <summary>Builds the popup that opens after the name is confirmed for a duel (the matchmaking popup).</summary>
-    public static Func<GameObject, PopUp>? DuelPopup { get; set; }
+    public static ref Func<GameObject, PopUp>? DuelPopup => ref Statics.DuelPopup;
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public Func<GameObject, PopUp>? DuelPopup;
+    }
 }

@@ -18,7 +18,11 @@ public sealed class SceneLoader : Component
     public const float UncoverRate = 5f;   // uncovered in 0.2 s
     public const float SettleSeconds = 0.5f;
 
-    public static SceneLoader? instance;
+    public static SceneLoader? instance
+    {
+        get => GameWorld.Current?.Get<SceneLoader>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public bool fading;
     public bool loadCalled;
@@ -29,11 +33,14 @@ public sealed class SceneLoader : Component
     public bool loadEnded;
     public PingPongEffect? pingPongEffect;
 
+    /// <summary>Real time at which the new scene has settled behind the cover; negative when none is settling.</summary>
+    private double settleUntil = -1;
+
     /// <summary>The overlay hides the screen: a new scene is still settling behind it.</summary>
     public static bool IsCovering => HasInstance && instance!.fading;
 
     /// <summary>The surviving loader of the running world, if any.</summary>
-    public static bool HasInstance => instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+    public static bool HasInstance => instance != null && !instance.IsDestroyed;
 
     protected override void Awake()
     {
@@ -63,8 +70,8 @@ public sealed class SceneLoader : Component
             pingPongEffect.Transform.LocalScale = Vector2.One;
         }
         loadEnded = false;
-        // A load requested while the last one settles must not be ended by that one's pending call.
-        CancelInvoke(nameof(LoadEnded));
+        // A load requested while the last one settles must not be ended by that one's pending end.
+        settleUntil = -1;
         if (loadingText != null)
             loadingText.Text = Translator.TranslateText("loading");
         SetupManager.doubledSoulAmount = 0;
@@ -88,6 +95,11 @@ public sealed class SceneLoader : Component
         if (cg == null)
             return;
         float dt = Time.UnscaledDeltaTime;
+        if (settleUntil >= 0 && Time.UnscaledTimeAsDouble >= settleUntil)
+        {
+            settleUntil = -1;
+            LoadEnded();
+        }
         if (fading)
         {
             if (cg.Alpha < 1)
@@ -100,7 +112,8 @@ public sealed class SceneLoader : Component
                 cg.Alpha = 1;
                 SceneManager.LoadScene(sceneNo); // replaced at the end of this frame; the overlay survives it
                 SaveSouls();
-                Invoke(nameof(LoadEnded), SettleSeconds);
+                // Real seconds: an ad shown by the new scene holds game time, and the cover must still lift.
+                settleUntil = Time.UnscaledTimeAsDouble + SettleSeconds;
                 // The text pulses while the new screen settles behind the cover.
                 if (pingPongEffect != null)
                     pingPongEffect.Enabled = true;
@@ -133,6 +146,8 @@ public sealed class SceneLoader : Component
         }
         fading = false;
         loadCalled = false;
-        Time.TimeScale = 1;
+        // The pause menu may have opened behind the cover (an ad paused the new scene): it keeps time held.
+        if (!SettingsMenu.IsHolding)
+            Time.TimeScale = 1;
     }
 }

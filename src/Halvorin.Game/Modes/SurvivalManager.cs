@@ -21,7 +21,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public const int SoulStone = 0;
     public const float GameOverDelay = 2f;
 
-    public static SurvivalManager? instance;
+    public static SurvivalManager? instance
+    {
+        get => GameWorld.Current?.Get<SurvivalManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public int soulsGained { get; set; }
     public int soulsGainedVisual;
@@ -41,6 +45,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public GameObject?[] buffs = new GameObject?[3];
     public SettingsMenu? settingsPop;
     public GameObject? loadingObject;
+
+    /// <summary>Shows each kill's points where the enemy fell.</summary>
+    public ScorePopups? scorePopups;
 
     private int shownScore = -1;
     private int shownWave = -1;
@@ -160,7 +167,10 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         int amount = SoulAmount(w, info.soul, soulStoneUsed, NpcManager.instance?.numberOfWaves ?? 0);
         soulsGained += EconomyManager.GetInstance().GainSoul(amount);
-        score += ScoreAmount(info.score, scoreStoneUsed);
+        int points = ScoreAmount(info.score, scoreStoneUsed);
+        score += points;
+        if (info.position is { } fell)
+            scorePopups?.Show(points, fell);
     }
 
     public void OnPlayerKilledReceived(object? data) => GameOver();

@@ -29,7 +29,7 @@ public sealed class HttpManager : Component
 
     private List<Action<string>>? afterSignIn;
 
-    public static HttpManager? instance => GameWorld.Current?.Services.Get<HttpManager>();
+    public static HttpManager? instance => GameWorld.Current?.Get<HttpManager>();
 
     /// <summary>The world's manager, created on first use and kept across scenes.</summary>
     public static HttpManager GetInstance()
@@ -43,20 +43,20 @@ public sealed class HttpManager : Component
 
     protected override void Awake()
     {
-        var services = GameObject.World.Services;
-        if (services.Get<HttpManager>() is { IsDestroyed: false })
+        var world = GameObject.World;
+        if (world.Get<HttpManager>() is { IsDestroyed: false })
         {
             GameObject.Destroy();
             return;
         }
-        services.Set(this);
+        world.Set(this);
     }
 
     protected override void OnDestroy()
     {
-        var services = GameObject.World.Services;
-        if (services.Get<HttpManager>() == this)
-            services.Remove<HttpManager>();
+        var world = GameObject.World;
+        if (world.Get<HttpManager>() == this)
+            world.Set<HttpManager>(null);
     }
 
     /// <summary>Fetches <paramref name="url"/>; the reply body goes to <paramref name="callback"/> once it succeeded.</summary>
@@ -66,7 +66,7 @@ public sealed class HttpManager : Component
 
     private IEnumerator Fetch(string url, Callback? callback, IReadOnlyDictionary<string, string>? headers, Action? failed)
     {
-        var http = GameObject.World.Services.Get<IHttpGet>();
+        var http = GameObject.World.Get<IHttpGet>();
         if (http == null)
         {
             Debug.Log("HTTP: no connection service; dropped " + PathOf(url));
@@ -110,7 +110,7 @@ public sealed class HttpManager : Component
     /// <summary>Waits (frame by frame) for the server's address, then fetches the address built from it.</summary>
     private IEnumerator Request(Func<PhpFileList, string> address, Callback? callback, Func<string?> secret, Action? failed)
     {
-        var server = GameObject.World.Services.Get<RankingServer>();
+        var server = GameObject.World.Get<RankingServer>();
         if (server != null)
         {
             while (!server.BaseUrl.IsCompleted)

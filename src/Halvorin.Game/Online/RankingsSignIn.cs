@@ -14,7 +14,7 @@ public static class RankingsSignIn
     public static void Run(LoadingObject? indicator)
     {
         indicator?.Show();
-        var service = GameWorld.Current?.Services.Get<IGameService>();
+        var service = GameWorld.Current?.Get<IGameService>();
         if (service == null)
         {
             Debug.Log("Rankings: no game service to sign in to");

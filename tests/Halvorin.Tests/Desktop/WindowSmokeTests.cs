@@ -45,17 +45,11 @@ public class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    // xvfb-run -a starts its search at :99, so runs started at the same moment can race for one display, and a
-    // heavily loaded machine sometimes loses the new server before the game connects: such a run is tried again.
+    // xvfb-run -a starts its search at :99, so runs started at the same moment can race for one display.
     private static (int Code, string Output) RunUnderXvfb(string xvfb, IEnumerable<string> gameArgs)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var result = RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
-            if (attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal))
-                return result;
-        }
+        var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
     }
 
     [Theory]
@@ -77,6 +71,7 @@ public class WindowSmokeTests
         // A screen that asked for nothing to be drawn is rightly flat; anything drawn must show in the window.
         var drawn = System.Text.RegularExpressions.Regex.Match(output, @"last frame: (\d+) draw commands");
         Assert.True(drawn.Success, output);
+        Assert.DoesNotContain("joined triangle shader did not compile", output);
         if (preview || int.Parse(drawn.Groups[1].Value) > 0)
             Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
     }
@@ -105,6 +100,8 @@ public class WindowSmokeTests
         var ours = output.Split('\n').Where(l => l.StartsWith("Shader ", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(ours);
         Assert.Contains("Shaders/WeaponGold did not compile", line);
+        // The shaders that compiled on their own compile joined with the plain triangles too.
+        Assert.DoesNotContain("joined triangle shader did not compile", output);
     }
 
     [Fact]

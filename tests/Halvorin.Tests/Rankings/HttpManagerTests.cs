@@ -11,8 +11,8 @@ public sealed class HttpManagerTests
     {
         var game = new TestGame();
         var http = new FakeHttp();
-        game.Host.World.Services.Set<IHttpGet>(http);
-        game.Host.World.Services.Set(new RankingServer("http://rank.test"));
+        game.Host.World.Set<IHttpGet>(http);
+        game.Host.World.Set(new RankingServer("http://rank.test"));
         return (game, http);
     }
 
@@ -108,7 +108,7 @@ public sealed class HttpManagerTests
     public void Without_a_configured_server_requests_are_skipped_with_a_log_line()
     {
         using var game = new TestGame();
-        game.Host.World.Services.Remove<RankingServer>();
+        game.Host.World.Set<RankingServer>(null);
         using var log = new LogCapture();
         HttpManager.GetInstance().GetLeaderboardsData(true, false, _ => Assert.Fail("no reply expected"));
         game.Host.StepFrames(2);

@@ -16,8 +16,8 @@ public sealed class RankingsScreenTests : IDisposable
 
     public RankingsScreenTests()
     {
-        game.Host.World.Services.Set<IHttpGet>(http);
-        game.Host.World.Services.Set(new RankingServer("http://rank.test"));
+        game.Host.World.Set<IHttpGet>(http);
+        game.Host.World.Set(new RankingServer("http://rank.test"));
         SetupManager.UpdateSocialId("me");
         game.Host.World.Scenes.LoadImmediately(SceneIndex.Rankings);
         game.Host.StepFrames(2);

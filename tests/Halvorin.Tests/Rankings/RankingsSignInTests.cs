@@ -39,7 +39,7 @@ public sealed class RankingsSignInTests
     {
         using var game = new TestGame();
         var service = new ScriptedGameService(false);
-        game.Host.World.Services.Set<IGameService>(service);
+        game.Host.World.Set<IGameService>(service);
         ToMainMenu(game);
         SetupManager.tempHighScore = 800;
         var menu = game.Host.World.Find<MainMenuPanel>()!;
@@ -59,9 +59,9 @@ public sealed class RankingsSignInTests
     {
         using var game = new TestGame();
         var http = new FakeHttp();
-        game.Host.World.Services.Set<IHttpGet>(http);
-        game.Host.World.Services.Set(new RankingServer("http://rank.test"));
-        game.Host.World.Services.Set<IGameService>(new ScriptedGameService(true));
+        game.Host.World.Set<IHttpGet>(http);
+        game.Host.World.Set(new RankingServer("http://rank.test"));
+        game.Host.World.Set<IGameService>(new ScriptedGameService(true));
         ToMainMenu(game);
         SetupManager.tempHighScore = 800;
         HttpManager.GetInstance().tempHighScoreSeconds = 120;
@@ -90,15 +90,15 @@ public sealed class RankingsSignInTests
         {
             var rankings = services.Find<Halvorin.Server.Rankings.RankingService>()!;
             using var game = new TestGame();
-            game.Host.World.Services.Set(new RankingServer("http://" + IPAddress.Loopback + ":" + rankings.Port));
-            game.Host.World.Services.Set<IGameService>(new ScriptedGameService(true));
+            game.Host.World.Set(new RankingServer("http://" + IPAddress.Loopback + ":" + rankings.Port));
+            game.Host.World.Set<IGameService>(new ScriptedGameService(true));
             ToMainMenu(game);
             SetupManager.tempHighScore = 4321;
             HttpManager.GetInstance().tempHighScoreSeconds = 300;
             game.Host.World.Find<MainMenuPanel>()!.RankingsClicked(true);
 
             LeaderboardsPanel? panel = null;
-            await StepUntil(game, () => (panel = game.Host.World.Find<LeaderboardsPanel>()) is { playerItem: not null }
+            StepUntil(game, () => (panel = game.Host.World.Find<LeaderboardsPanel>()) is { playerItem: not null }
                 || (panel != null && !panel.loadingObject!.ActiveSelf && RetryList(panel)));
             Assert.NotNull(panel!.playerItem);
             Assert.Equal("1st", panel.playerItem!.GetComponent<LeaderboardItem>()!.score!.Text);
@@ -107,7 +107,7 @@ public sealed class RankingsSignInTests
             // Back on the menu the startup data brings the day's best from the service.
             SetupManager.dailyHighScore = 0;
             ToMainMenu(game);
-            await StepUntil(game, () => SetupManager.dailyHighScore == 4321);
+            StepUntil(game, () => SetupManager.dailyHighScore == 4321);
             Assert.Equal("127.0.0.1", SetupManager.duelIp);
         }
         finally
@@ -124,14 +124,15 @@ public sealed class RankingsSignInTests
         return false;
     }
 
-    private static async Task StepUntil(TestGame game, Func<bool> done)
+    // Synchronous on purpose: the game's world belongs to this thread.
+    private static void StepUntil(TestGame game, Func<bool> done)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "the service did not answer in time");
             game.Host.Step();
-            await Task.Delay(5);
+            Thread.Sleep(5);
         }
     }
 }

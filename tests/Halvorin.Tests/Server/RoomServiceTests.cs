@@ -128,7 +128,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
     {
         var a = SignIn(server.NewRoomClient(), "ca", "A");
         var b = SignIn(server.NewRoomClient(), "cb", "B");
-        Assert.True(ServerFixture.PumpUntil(() => a.TimeSampleCount >= 5 && b.TimeSampleCount >= 5, a, b));
+        Assert.True(ServerFixture.PumpUntil(() => a.TimeSampleCount >= 15 && b.TimeSampleCount >= 15, a, b));
 
         double difference = Math.Abs(a.ServerTime - b.ServerTime);
         double fromServer = Math.Abs(a.ServerTime - server.Services.Rooms.ServerTime);
