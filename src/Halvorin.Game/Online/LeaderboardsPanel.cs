@@ -205,6 +205,9 @@ public sealed partial class LeaderboardsPanel : Component
                 }
             }
         }
+        // A list without the player starts at its top, not where the previous list had scrolled to.
+        if (playerItem == null)
+            GridY = yRef;
         for (int i = 0; i < n; i++)
         {
             var item = leaderboardItems[i];

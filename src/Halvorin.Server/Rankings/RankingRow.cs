@@ -8,5 +8,4 @@ public sealed record RankingRow(
     string Loadout,
     int Mastery,
     int Rating,
-    int Ranking,
-    bool PlayedThisPeriod);
+    int Ranking);

@@ -58,7 +58,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         Map(app, api);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address.Replace("[::]", "localhost", StringComparison.Ordinal).Replace("0.0.0.0", "localhost", StringComparison.Ordinal)).Port;
+        Port = new Uri(address).Port;
         context.DuelResults.Add(this);
         logger.LogInformation("Rankings on HTTP port {Port}", Port);
     }

@@ -349,7 +349,7 @@ public sealed class SqliteRankingStore : IRankingStore
         while (r.Read())
         {
             rows.Add(new RankingRow(r.GetString(0), r.GetString(2), r.GetInt64(1), r.GetString(3), r.GetInt32(4), r.GetInt32(5),
-                firstRanking + rows.Count, PlayedThisPeriod: true));
+                firstRanking + rows.Count));
         }
         return rows;
     }

@@ -114,7 +114,12 @@ public sealed class RankingsScreenTests : IDisposable
     public void A_reply_fills_as_many_entries_as_it_has_up_to_99_and_hides_the_rest(int sent, int shown)
     {
         var panel = Panel;
-        http.Requests[0].Reply.SetResult(HttpGetResult.Success(Entries(sent)));
+        // The list before it had scrolled down to the player's row.
+        http.Requests[0].Reply.SetResult(HttpGetResult.Success(Entries(99, ownAt: 40, ownRanking: 400)));
+        game.Host.StepFrames(2);
+        Assert.NotEqual(panel.yRef, panel.GridY);
+        panel.ToggleType();
+        http.Requests[1].Reply.SetResult(HttpGetResult.Success(Entries(sent)));
         game.Host.StepFrames(2);
 
         Assert.Equal(shown, panel.leaderboardItems.Count(i => i.GameObject.ActiveSelf));
@@ -123,6 +128,7 @@ public sealed class RankingsScreenTests : IDisposable
             Assert.Equal("1st", panel.leaderboardItems[0].score!.Text); // not in the list: numbered from 1
         Assert.Null(panel.playerItem);
         Assert.Equal(shown == 0, panel.emptyText!.ActiveSelf);
+        Assert.Equal(panel.yRef, panel.GridY);
     }
 
     [Theory]
