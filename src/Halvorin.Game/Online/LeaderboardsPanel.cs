@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Online;
 
@@ -97,13 +98,7 @@ public sealed partial class LeaderboardsPanel : Component
         (isNormal ? dailyRewards : weeklyRewards)?.Open();
     }
 
-    public void BackButtonPresssed()
-    {
-        if (SceneLoader.HasInstance)
-            SceneLoader.instance!.LoadScene(0);
-        else
-            SceneManager.LoadScene(1);
-    }
+    public void BackButtonPresssed() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
     public void SetTexts()
     {

@@ -2,6 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Online;
 
@@ -47,9 +48,6 @@ public static class RankingsSignIn
             http.tempHighScoreSeconds = 0;
         }
         http.Authenticate();
-        if (SceneLoader.HasInstance)
-            SceneLoader.instance!.LoadScene(5);
-        else
-            SceneManager.LoadScene(5 + 1);
+        SceneLoader.ChangeTo(SceneIndex.Rankings);
     }
 }
