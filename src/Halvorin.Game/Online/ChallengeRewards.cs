@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Globalization;
 
 namespace Halvorin.Game.Online;
@@ -9,16 +10,16 @@ namespace Halvorin.Game.Online;
 public static class ChallengeRewards
 {
     /// <summary>Upper percentage bound of each daily survival tier, best tier first.</summary>
-    public static IReadOnlyList<int> SurvivalBounds { get; } = [1, 5, 10, 20, 50, 80];
+    public static IReadOnlyList<int> SurvivalBounds { get; } = new ReadOnlyCollection<int>([1, 5, 10, 20, 50, 80]);
 
     /// <summary>Upper percentage bound of each weekly duel tier, best tier first.</summary>
-    public static IReadOnlyList<int> DuelBounds { get; } = [1, 5, 15, 30, 50, 80];
+    public static IReadOnlyList<int> DuelBounds { get; } = new ReadOnlyCollection<int>([1, 5, 15, 30, 50, 80]);
 
     /// <summary>Reward strings ("kind;amount") of the daily survival tiers: jades, then souls.</summary>
-    public static IReadOnlyList<string> DailyRewards { get; } = ["1;30", "1;15", "1;8", "0;3000", "0;1500", "0;600"];
+    public static IReadOnlyList<string> DailyRewards { get; } = new ReadOnlyCollection<string>(["1;30", "1;15", "1;8", "0;3000", "0;1500", "0;600"]);
 
     /// <summary>Reward strings of the weekly duel tiers: packs for the best, then jades and souls.</summary>
-    public static IReadOnlyList<string> WeeklyRewards { get; } = ["5;1", "4;1", "3;1", "2;2", "1;20", "0;2000"];
+    public static IReadOnlyList<string> WeeklyRewards { get; } = new ReadOnlyCollection<string>(["5;1", "4;1", "3;1", "2;2", "1;20", "0;2000"]);
 
     /// <summary>How far down the list a place is, in whole percent rounded half up, at most 100.</summary>
     public static int Percentage(int totalNumber, int ranking)

@@ -186,13 +186,15 @@ public static class RankingsScene
     private static TextLabel Stat(GameObject strip, string name, string caption, int side, UiTheme theme)
     {
         float half = (CardWidth - 24) / 2;
-        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 78, 40),
+        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 64, 40),
             TextAnchor.MiddleLeft);
         Pin(label.GameObject, new(0, 0.5f));
         label.Color = theme.MutedText;
         label.Wrap = false;
-        label.ShrinkToFit(0.6f);
-        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new((side + 1) * half - 8, 0), new(56, 40), TextAnchor.MiddleRight);
+        // Shrinks as it is drawn: the caption's language can change under a built card.
+        label.AutoShrink = true;
+        label.MinShrink = 0.55f;
+        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new((side + 1) * half - 6, 0), new(52, 40), TextAnchor.MiddleRight);
         Pin(amount.GameObject, new(1, 0.5f));
         amount.Wrap = false;
         amount.ShrinkToFit(0.6f);

@@ -37,7 +37,8 @@ public sealed class HttpClientGetTests
     public async Task A_slow_failing_or_garbled_service_becomes_a_failure_and_never_an_exception(string? reply, bool succeeds, string? error)
     {
         var (url, serving) = Serve(reply);
-        using var http = new HttpClientGet(TimeSpan.FromMilliseconds(300));
+        // Short only where the server never answers: a busy machine must not turn a reply into a time-out.
+        using var http = new HttpClientGet(reply == null ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20));
         var result = await http.GetAsync(url, new Dictionary<string, string> { ["X-Halvorin-Secret"] = "s" }, CancellationToken.None);
         Assert.Equal(succeeds, result.Succeeded);
         if (succeeds)

@@ -22,39 +22,32 @@ public sealed class TextFitTests
     [InlineData("Turkish")]
     public void EveryLabelOfEveryScreenFitsItsBox(string language)
     {
-        var previous = TextMetrics.Measurer;
-        try
+        using var game = new TestGame(language: language);
+        // The measure belongs to the world, so it goes in once the world is running.
+        var font = WindowFont();
+        TextMetrics.Measurer = font != null ? font.Measure : null;
+        SetupManager.playerName = WidestName;
+        var overflows = new List<string>();
+        for (int index = 0; index <= 6; index++)
         {
-            var font = WindowFont();
-            TextMetrics.Measurer = font != null ? font.Measure : null;
-            using var game = new TestGame(language: language);
-            SetupManager.playerName = WidestName;
-            var overflows = new List<string>();
-            for (int index = 0; index <= 6; index++)
+            if (!game.Host.World.Scenes.IsRegistered(index))
+                continue;
+            game.Host.World.Scenes.LoadImmediately(index);
+            game.Host.StepFrames(5);
+            foreach (var popup in game.Host.World.FindAll<PopUp>(includeInactive: true))
+                popup.Open();
+            // The test store's question, over the store.
+            game.Host.World.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
+            game.Host.StepFrames(30);
+            foreach (var label in game.Host.World.FindAll<TextLabel>(includeInactive: true))
             {
-                if (!game.Host.World.Scenes.IsRegistered(index))
-                    continue;
-                game.Host.World.Scenes.LoadImmediately(index);
-                game.Host.StepFrames(5);
-                foreach (var popup in game.Host.World.FindAll<PopUp>(includeInactive: true))
-                    popup.Open();
-                // The test store's question, over the store.
-                game.Host.World.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
-                game.Host.StepFrames(30);
-                foreach (var label in game.Host.World.FindAll<TextLabel>(includeInactive: true))
-                {
-                    if (Overflow(label) is { } why)
-                        overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
-                }
-                game.Host.Purchases.Dialog.Cancel();
+                if (Overflow(label) is { } why)
+                    overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
             }
-            Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
-            Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
+            game.Host.Purchases.Dialog.Cancel();
         }
-        finally
-        {
-            TextMetrics.Measurer = previous;
-        }
+        Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
     }
 
     /// <summary>The metrics of the font the window would load; null (the engine's estimate) on a machine without one.</summary>
