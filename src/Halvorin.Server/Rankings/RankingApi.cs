@@ -64,15 +64,27 @@ public sealed class RankingApi
         return RankingReply.Ok(JsonSerializer.Serialize(data, Json));
     }
 
+    /// <summary>How many closed periods back a reward still waits for a player who did not start the game in between.</summary>
+    public const int DailyRewardLookback = 14;
+    public const int WeeklyRewardLookback = 8;
+
+    /// <summary>The oldest unpaid reward of a recent closed period, claimed as it is handed out.</summary>
     private string? ClaimClosed(string user, RankingBoard board, DateTimeOffset now)
     {
-        long closed = RankingPeriods.Current(board, now) - 1;
-        var row = store.Find(board, closed, user);
-        if (row == null)
-            return null;
-        int total = store.Around(board, closed, null, 0).TotalCount;
-        var reward = ChallengeRewards.RewardFor(total, row.Ranking, board == RankingBoard.DailySurvival);
-        return reward != null && store.TryClaimReward(user, board, closed, reward) ? reward : null;
+        bool isNormal = board == RankingBoard.DailySurvival;
+        long current = RankingPeriods.Current(board, now);
+        for (long closed = current - (isNormal ? DailyRewardLookback : WeeklyRewardLookback); closed < current; closed++)
+        {
+            var row = store.Find(board, closed, user);
+            if (row == null)
+                continue;
+            int total = store.Around(board, closed, null, 0).TotalCount;
+            var reward = ChallengeRewards.RewardFor(total, row.Ranking, isNormal);
+            // A place that earns nothing is recorded as settled too, so later starts skip it.
+            if (store.TryClaimReward(user, board, closed, reward ?? "") && reward != null)
+                return reward;
+        }
+        return null;
     }
 
     /// <summary>Up to 99 entries around the player (the top when the player is not in the list).</summary>

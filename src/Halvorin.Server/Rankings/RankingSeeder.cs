@@ -49,14 +49,14 @@ public static class RankingSeeder
         DateTimeOffset Within(DateTimeOffset start) =>
             start + TimeSpan.FromMilliseconds(random.NextDouble() * Math.Max(1, (now - start).TotalMilliseconds));
 
-        var daily = players.Select(p => (p, (long)(60 + Skewed(random) * 24_000), Within(dayStart))).ToArray();
+        var daily = players.Select(p => (p, (long)(60 + 420 * Tail(random, 1.5)), Within(dayStart))).ToArray();
         store.Bulk(RankingBoard.DailySurvival, day, daily);
-        store.Bulk(RankingBoard.OverallSurvival, 0, daily.Select(d => (d.p, d.Item2 + (long)(Skewed(random) * 30_000),
+        store.Bulk(RankingBoard.OverallSurvival, 0, daily.Select(d => (d.p, d.Item2 + (long)(600 * Tail(random, 1.5)),
             d.Item3 - TimeSpan.FromDays(random.Next(0, 200))))
             .ToArray());
         var duelists = players.Where((_, i) => i % 2 == 0).ToArray();
-        store.Bulk(RankingBoard.WeeklyDuel, week, duelists.Select(p => (p, (long)(Skewed(random) * 40), Within(weekStart))).ToArray());
-        store.Bulk(RankingBoard.OverallDuel, 0, duelists.Select(p => (p, (long)(Skewed(random) * 600),
+        store.Bulk(RankingBoard.WeeklyDuel, week, duelists.Select(p => (p, (long)(2.5 * Tail(random, 1.3)), Within(weekStart))).ToArray());
+        store.Bulk(RankingBoard.OverallDuel, 0, duelists.Select(p => (p, (long)(25 * Tail(random, 1.3)),
             now - TimeSpan.FromDays(random.Next(0, 300)))).ToArray());
     }
 
@@ -66,6 +66,12 @@ public static class RankingSeeder
         double u = random.NextDouble();
         return u * u * u;
     }
+
+    /// <summary>
+    /// Values with a long tail: most players modest, and the best ones spread out rather than piled on one value
+    /// (an exponential number raised to a power).
+    /// </summary>
+    private static double Tail(Random random, double power) => Math.Pow(-Math.Log(1 - random.NextDouble()), power);
 
     private static string Name(Random random) =>
         Starts[random.Next(Starts.Length)] + Middles[random.Next(Middles.Length)] + Ends[random.Next(Ends.Length)];

@@ -131,6 +131,33 @@ public sealed class RankingApiTests
     }
 
     [Fact]
+    public void A_player_away_for_days_is_still_paid_each_closed_day_once()
+    {
+        using var f = new RankingFixture(new DateTimeOffset(2026, 12, 28, 12, 0, 0, TimeSpan.Zero));
+        string a = f.SignIn("a"), b = f.SignIn("b");
+        f.Upload("a", a, 500);
+        f.Upload("b", b, 400);
+        f.Clock.Now = f.Clock.Now.AddDays(1);
+        f.Upload("b", b, 900);
+        f.Upload("a", a, 100);
+
+        // Back three days later, both are paid the day they led (place 1 of 2, 50 %) once; place 2 of 2 earns
+        // nothing. Each start hands out one reward, the oldest first.
+        f.Clock.Now = f.Clock.Now.AddDays(3);
+        Assert.Equal(ChallengeRewards.DailyRewards[4], Startup(f, "a", a).dailyReward);
+        Assert.Equal("", Startup(f, "a", a).dailyReward);
+        Assert.Equal(ChallengeRewards.DailyRewards[4], Startup(f, "b", b).dailyReward);
+        Assert.Equal("", Startup(f, "b", b).dailyReward);
+
+        // Past the lookback a closed day is no longer paid.
+        using var late = new RankingFixture(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+        string c = late.SignIn("c");
+        late.Upload("c", c, 500);
+        late.Clock.Now = late.Clock.Now.AddDays(RankingApi.DailyRewardLookback + 1);
+        Assert.Equal("", Startup(late, "c", c).dailyReward);
+    }
+
+    [Fact]
     public void The_week_closes_on_sunday_at_seven_and_pays_its_duel_reward_once()
     {
         using var f = new RankingFixture(new DateTimeOffset(2026, 12, 26, 20, 0, 0, TimeSpan.Zero)); // a Saturday
