@@ -202,7 +202,12 @@ public sealed partial class LeaderboardsPanel : Component
         }
         // A list without the player starts at its top, not where the previous list had scrolled to.
         if (playerItem == null)
+        {
             GridY = yRef;
+            // The weekly list holds everyone who fought this week and is centred on the player: not in it, not played.
+            if (!isOverall && !isNormal && !string.IsNullOrEmpty(SetupManager.socialId))
+                weeklyRewards?.SetPercentage(0, 0, false, false);
+        }
         for (int i = 0; i < n; i++)
         {
             var item = leaderboardItems[i];

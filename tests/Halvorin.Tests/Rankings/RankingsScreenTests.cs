@@ -195,6 +195,15 @@ public sealed class RankingsScreenTests : IDisposable
         game.Host.StepFrames(2);
         Assert.Equal("You haven't fought a duel this week", weekly.yourPercantageText!.Text);
         Assert.Equal((90, 2), (weekly.percentage, weekly.index));
+
+        // The service leaves a player without a duel this week out of the weekly list altogether.
+        weekly.yourPercantageText.Text = "";
+        panel.ToggleType2();
+        panel.ToggleType2();
+        http.Requests[^1].Reply.SetResult(HttpGetResult.Success(Entries(5)));
+        game.Host.StepFrames(2);
+        Assert.Equal("You haven't fought a duel this week", weekly.yourPercantageText.Text);
+        Assert.Equal((90, 2), (weekly.percentage, weekly.index));
     }
 
     [Fact]
