@@ -110,12 +110,6 @@ public sealed partial class LeaderboardsPanel : Component
             typeButtonText2.Text = Translator.TranslateText(!isOverall ? "overall" : isNormal ? "daily" : "weekly");
         if (titleText != null)
             titleText.Text = Translator.TranslateText(period) + " " + type;
-        string caption = Translator.TranslateText(isNormal ? "score" : "wins");
-        foreach (var item in leaderboardItems)
-        {
-            if (item.valueCaption != null)
-                item.valueCaption.Text = caption;
-        }
     }
 
     public void SetTimeLeftText()
@@ -167,6 +161,8 @@ public sealed partial class LeaderboardsPanel : Component
             Debug.Log($"Rankings: showed {entries.Length} of {reply.Length} entries");
         int n = entries.Length;
         long first = 1;
+        // The caption follows the list shown, not the toggle: entries of the old list stay while a new one loads.
+        string caption = Translator.TranslateText(isNormal ? "score" : "wins");
         if (playerItem != null)
             Wobble.Reset(playerItem.Transform);
         playerItem = null;
@@ -186,6 +182,8 @@ public sealed partial class LeaderboardsPanel : Component
                 item.duelRanking.Text = e.rating ?? "";
             item.GameObject.SetActive(true);
             item.dressString = e.itemsList ?? "";
+            if (item.valueCaption != null)
+                item.valueCaption.Text = caption;
             if (!string.IsNullOrEmpty(SetupManager.socialId) && e.playerId == SetupManager.socialId)
             {
                 playerItem = item.GameObject;

@@ -181,6 +181,22 @@ public sealed class RankingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void While_the_other_list_loads_the_shown_entries_keep_their_own_caption()
+    {
+        var panel = Panel;
+        http.Requests[0].Reply.SetResult(HttpGetResult.Success(Entries(3)));
+        game.Host.StepFrames(2);
+        var caption = panel.leaderboardItems[0].valueCaption!;
+        Assert.Equal("Score", caption.Text);
+        panel.ToggleType();
+        game.Host.StepFrames(2);
+        Assert.Equal("Score", caption.Text);
+        http.Requests[1].Reply.SetResult(HttpGetResult.Success(Entries(3)));
+        game.Host.StepFrames(2);
+        Assert.Equal("Wins", caption.Text);
+    }
+
+    [Fact]
     public void The_duel_list_of_a_player_without_a_duel_this_week_says_so_and_keeps_the_old_tier()
     {
         var panel = Panel;
