@@ -4,6 +4,8 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.UI;
 
@@ -23,7 +25,7 @@ public sealed class TextFitTests
     public void EveryLabelOfEveryScreenFitsItsBox(string language)
     {
         using var game = new TestGame(language: language);
-        // The measure belongs to the world, so it goes in once the world is running.
+        // The world measures with the window's font from here on (the boot's own labels are laid out again).
         var font = WindowFont();
         TextMetrics.Measurer = font != null ? font.Measure : null;
         SetupManager.playerName = WidestName;
@@ -46,7 +48,22 @@ public sealed class TextFitTests
             }
             game.Host.Purchases.Dialog.Cancel();
         }
+        // The demonstration ads, each as it first shows.
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
+        var ads = AdHost.Current!;
+        foreach (var show in new Action[] { () => ads.ShowInterstitial(() => { }), () => ads.ShowReward(() => { }, () => { }),
+                     () => ads.ShowBanner(() => { }, 0) })
+        {
+            show();
+            game.Host.StepFrames(10);
+            foreach (var label in game.Host.World.FindAll<TextLabel>())
+            {
+                if (Overflow(label) is { } why)
+                    overflows.Add($"ads {Path(label.GameObject)} \"{label.Text}\": {why}");
+            }
+        }
         Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
+        Assert.Contains(game.Host.World.FindAll<TextLabel>(true), l => l.Text == Translator.TranslateText("adBody"));
         Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
     }
 
