@@ -27,7 +27,16 @@ public sealed class HttpManager : Component
     /// <summary>Run length of the best score still waiting in <see cref="SetupManager.tempHighScore"/>.</summary>
     public float tempHighScoreSeconds;
 
-    private List<Action<string>>? afterSignIn;
+    /// <summary>A list or the startup data waits at most this long (real time) for the player's uploads to land first.</summary>
+    public const float UploadWaitSeconds = 10;
+
+    // Each waits for the sign-in's secret; null when the sign-in failed.
+    private List<Action<string?>>? afterSignIn;
+
+    // Uploads sent and not yet answered: what is read next should already hold them.
+    private int uploadsInFlight;
+
+    public int UploadsInFlight => uploadsInFlight;
 
     public static HttpManager? instance => GameWorld.Current?.Get<HttpManager>();
 
@@ -108,8 +117,12 @@ public sealed class HttpManager : Component
     }
 
     /// <summary>Waits (frame by frame) for the server's address, then fetches the address built from it.</summary>
-    private IEnumerator Request(Func<PhpFileList, string> address, Callback? callback, Func<string?> secret, Action? failed)
+    private IEnumerator Request(Func<PhpFileList, string> address, Callback? callback, Func<string?> secret, Action? failed,
+        bool afterUploads = false)
     {
+        // The player's fresh best score should be in the list, not arrive just after it.
+        for (float waited = 0; afterUploads && uploadsInFlight > 0 && waited < UploadWaitSeconds; waited += Time.UnscaledDeltaTime)
+            yield return null;
         var server = GameObject.World.Get<RankingServer>();
         if (server != null)
         {
@@ -154,13 +167,13 @@ public sealed class HttpManager : Component
     {
         if (!SignedIn(out var user) || Secret() is not { } secret)
             return;
-        StartCoroutine(Request(f => f.getPlayerDataUrl + Query(("user", user)), callback, () => secret, null));
+        StartCoroutine(Request(f => f.getPlayerDataUrl + Query(("user", user)), callback, () => secret, null, afterUploads: true));
     }
 
     public void GetLeaderboardsData(bool isNormal, bool isOverall, Callback callback)
     {
         string query = string.IsNullOrEmpty(SetupManager.socialId) ? "" : Query(("user", SetupManager.socialId));
-        StartCoroutine(Request(f => f.ListUrl(isNormal, isOverall) + query, callback, () => null, null));
+        StartCoroutine(Request(f => f.ListUrl(isNormal, isOverall) + query, callback, () => null, null, afterUploads: true));
     }
 
     /// <summary>A score without its run length counts as a run that just began: only small ones pass.</summary>
@@ -173,7 +186,7 @@ public sealed class HttpManager : Component
         string query = Query(("user", user), ("score", score.ToString(CultureInfo.InvariantCulture)),
             ("seconds", runSeconds.ToString("0.###", CultureInfo.InvariantCulture)), ("name", SetupManager.playerName),
             ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
-        WithSecret(secret => StartCoroutine(Request(f => f.dailyScorePostUrl + query, null, () => secret, null)));
+        Upload(f => f.dailyScorePostUrl + query);
     }
 
     public void SendDuelWin()
@@ -182,16 +195,19 @@ public sealed class HttpManager : Component
             return;
         string query = Query(("user", user), ("name", SetupManager.playerName), ("loadout", SetupManager.GetItemsJsonString()),
             ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
-        WithSecret(secret => StartCoroutine(Request(f => f.duelWinPostUrl + query, null, () => secret, null)));
+        Upload(f => f.duelWinPostUrl + query);
     }
 
     /// <summary>Signs in with the ranking service; the first sign-in of an id brings its secret.</summary>
     public void Authenticate() => Authenticate(null);
 
-    private void Authenticate(Action<string>? then)
+    private void Authenticate(Action<string?>? then)
     {
         if (!SignedIn(out var user))
+        {
+            then?.Invoke(null);
             return;
+        }
         // One sign-in at a time: a second one would be refused while the first is being issued the secret.
         if (afterSignIn != null)
         {
@@ -201,8 +217,7 @@ public sealed class HttpManager : Component
         }
         afterSignIn = then == null ? [] : [then];
         string query = Query(("user", user), ("name", SetupManager.playerName));
-        StartCoroutine(Request(f => f.authenticationUrl + query, reply => SignedInWith(user, reply), Secret,
-            () => afterSignIn = null));
+        StartCoroutine(Request(f => f.authenticationUrl + query, reply => SignedInWith(user, reply), Secret, SignInFailed));
     }
 
     private void SignedInWith(string user, string reply)
@@ -217,21 +232,54 @@ public sealed class HttpManager : Component
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             Debug.Log("HTTP: sign-in reply could not be read");
-            return;
+            issued = null;
         }
         if (!string.IsNullOrEmpty(issued))
             PlayerPrefs.SetString(SecretKeyPrefix + user, issued);
-        if (Secret() is { } secret && waiting != null)
+        var secret = Secret();
+        foreach (var send in waiting ?? [])
+            send(secret);
+    }
+
+    private void SignInFailed()
+    {
+        var waiting = afterSignIn;
+        afterSignIn = null;
+        foreach (var send in waiting ?? [])
+            send(null);
+    }
+
+    /// <summary>A signed upload, counted until its answer (or failure) is in.</summary>
+    private void Upload(Func<PhpFileList, string> address)
+    {
+        uploadsInFlight++;
+        WithSecret(secret =>
         {
-            foreach (var send in waiting)
-                send(secret);
+            if (secret == null)
+            {
+                uploadsInFlight--;
+                return;
+            }
+            StartCoroutine(Counted(Request(address, null, () => secret, null)));
+        });
+    }
+
+    private IEnumerator Counted(IEnumerator upload)
+    {
+        try
+        {
+            yield return upload;
+        }
+        finally
+        {
+            uploadsInFlight--;
         }
     }
 
     public void Test(string testr) => Debug.Log("HTTP test: " + testr);
 
     // An upload before the first sign-in waits for it, so the first best score is not refused for want of a secret.
-    private void WithSecret(Action<string> send)
+    private void WithSecret(Action<string?> send)
     {
         if (Secret() is { } secret)
             send(secret);

@@ -104,6 +104,45 @@ public sealed class HttpManagerTests
         Assert.Contains("user=player-1", upload.Url);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_list_asked_for_while_a_score_is_on_its_way_goes_out_once_the_score_is_answered(bool uploadSucceeds)
+    {
+        var (game, http) = Start();
+        using var _ = game;
+        SetupManager.UpdateSocialId("player-1");
+        PlayerPrefs.SetString(HttpManager.SecretKeyPrefix + "player-1", "the-secret");
+        var manager = HttpManager.GetInstance();
+        manager.SendNewScore(500, 60);
+        manager.GetLeaderboardsData(true, false, _ => { });
+        game.Host.StepFrames(5);
+        var upload = http.Single(PhpFileList.ScorePath);
+        Assert.DoesNotContain(http.Requests, r => r.Url.Contains(PhpFileList.DailyPath, StringComparison.Ordinal));
+
+        upload.Reply.SetResult(uploadSucceeds ? HttpGetResult.Success("ok") : HttpGetResult.Failure("refused"));
+        game.Host.StepFrames(5);
+        http.Single(PhpFileList.DailyPath);
+        Assert.Equal(0, manager.UploadsInFlight);
+    }
+
+    [Fact]
+    public void A_score_whose_sign_in_fails_holds_nothing_back()
+    {
+        var (game, http) = Start();
+        using var _ = game;
+        SetupManager.UpdateSocialId("player-1");
+        var manager = HttpManager.GetInstance();
+        manager.SendNewScore(500, 60);
+        http.Single(PhpFileList.AuthenticationPath).Reply.SetResult(HttpGetResult.Failure("403 secret"));
+        game.Host.StepFrames(3);
+        Assert.Equal(0, manager.UploadsInFlight);
+        manager.GetLeaderboardsData(true, false, _ => { });
+        game.Host.StepFrames(2);
+        http.Single(PhpFileList.DailyPath);
+        Assert.DoesNotContain(http.Requests, r => r.Url.Contains(PhpFileList.ScorePath, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_configured_server_requests_are_skipped_with_a_log_line()
     {

@@ -78,6 +78,11 @@ public sealed class RankingsSignInTests
         Assert.Contains("seconds=120", upload.Url);
         Assert.Equal("s1", upload.Secret);
         Assert.Equal(SceneIndex.Rankings, SceneManager.ActiveSceneIndex);
+
+        // The list is asked for once the score has landed, so it holds the player's new place.
+        Assert.DoesNotContain(http.Requests, r => r.Url.Contains(PhpFileList.DailyPath, StringComparison.Ordinal));
+        upload.Reply.SetResult(HttpGetResult.Success("ok"));
+        game.Host.StepFrames(3);
         Assert.Contains(http.Requests, r => r.Url.EndsWith(PhpFileList.DailyPath + "?user=local-7", StringComparison.Ordinal));
     }
 
