@@ -58,7 +58,8 @@ public static class DesktopApp
             SpriteCache? spriteCache = null;
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion);
+                var world = host.World;
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion, line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
             var art = new ProceduralArt(spriteCache);
@@ -117,13 +118,14 @@ public static class DesktopApp
 
         // Paint what the first screen shows before its first frame, so the menu never stalls on it.
         var artClock = System.Diagnostics.Stopwatch.StartNew();
-        var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
+        var world = host.World;
+        var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), line => Debug.LogTo(world, line));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
         rest.ContinueWith(t =>
         {
             if (t.IsFaulted)
             {
-                Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
+                Debug.LogTo(world, "Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
                 return;
             }
             // The painting's scratch buffers are garbage now; a background collection frees them while the game runs.
