@@ -166,8 +166,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 default:
                     if (cmd.Count == 0)
                         continue;
-                    // Untextured triangles and every material go through the joined program, so they merge.
-                    bool joined = cmd.Texture == null || cmd.Material != null;
+                    // Glows go through the joined program, and so does a weapon piece drawn between two of its glow's
+                    // passes, so a weapon and its glow are one draw. Other plain triangles keep the plain program: on a
+                    // software rasteriser every pixel of the joined one pays for all the glow code.
+                    bool joined = IsGlow(cmd) || (cmd.Texture == null && cmd.Material == null
+                        && index > 0 && IsGlow(commands[index - 1]) && index + 1 < commands.Count && IsGlow(commands[index + 1]));
                     next = new Run(joined, cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture,
                         !IsOpaqueRun(cmd, vertices), cmd.Start, cmd.Count);
                     break;
@@ -190,6 +193,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    private bool IsGlow(in DrawCommand cmd) =>
+        cmd.Kind == DrawCommandKind.Triangles && cmd.Material != null && glowKinds.ContainsKey(cmd.Material.Shader);
+
     /// <summary>A slice of the frame's vertex buffer drawn with one program, texture and blend state.</summary>
     private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count);
 
@@ -208,7 +214,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// The program for untextured triangles and every material shader that compiles on its own; without any, the
+    /// The program for glows: every material shader that compiles on its own; without any, the
     /// plain program (materials then draw plainly, as a missing shader always did).
     /// </summary>
     private (Shader, Dictionary<string, int>) LoadGlow(out int viewSize, out int time)
