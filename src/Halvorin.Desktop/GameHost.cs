@@ -1,36 +1,34 @@
+using Halvorin.Desktop.Online;
 using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
-using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
+using Halvorin.Game.Hosting;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
+using Halvorin.Net.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Desktop;
 
 /// <summary>
-/// One running game: profile folder, preferences store, content, log and the world with every scene registered.
-/// The desktop window and the headless runs (and the tests) all start the game through this.
+/// The desktop's game: the headless host with the profile folder's SQLite store (locked against a second copy), the
+/// desktop platform services and the online clients. The window and the headless runs start the game through this.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : HeadlessHost
 {
-    public const float FixedFrameTime = 1f / 60f;
-
     private readonly SqlitePreferencesStore store;
     private readonly ProfileLock profileLock;
 
     public GameHost(DesktopOptions options)
+        : base(new HeadlessOptions
+        {
+            ProfileDir = options.ProfileDir ?? ProfileFolder.Default(),
+            ContentDir = options.ContentDir,
+            Language = options.Language,
+            Dev = options.Dev,
+            Seed = options.Seed,
+        })
     {
         Options = options;
-        ProfileDir = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
-        Directory.CreateDirectory(ProfileDir);
-        var context = new GameContext(options.Seed);
-        context.Application.PersistentDataPath = ProfileDir;
-        context.Application.IsDevelopmentBuild = options.Dev;
-        context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
-        ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        context.Resources = new FolderResourceProvider(ContentDir);
-        var previous = GameWorld.Current;
-        World = new GameWorld(context);
         // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
         try
         {
@@ -38,7 +36,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
-            Abandon(previous);
+            Abandon();
             throw;
         }
         try
@@ -48,11 +46,10 @@ public sealed class GameHost : IDisposable
         catch
         {
             profileLock.Dispose();
-            Abandon(previous);
+            Abandon();
             throw;
         }
-        context.Preferences = store;
-        Translator.languageOverride = options.Language;
+        Context.Preferences = store;
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;
@@ -61,21 +58,45 @@ public sealed class GameHost : IDisposable
         RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
-        GameScenes.Register(World);
+        RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
+            new PreferencesSecretStore(store), Debug.Log)
+        {
+            Resolve = async () =>
+            {
+                var endpoint = Online is { } online ? (await online.Ready.ConfigureAwait(false)).Address : ServerAddress.Default;
+                return (endpoint.Host, endpoint.RoomPort);
+            },
+        });
+        World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
     }
 
-    /// <summary>A profile that cannot be used: its log is closed and the thread's world is the one before.</summary>
-    private void Abandon(GameWorld? previous)
+    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.</summary>
+    public RoomClient RoomService { get; }
+
+    /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
+    public LiteNetMatchmakingTransport MatchmakingTransport { get; } = new();
+
+    /// <summary>Where the online services are; null until <see cref="StartOnline"/>.</summary>
+    public OnlineLocator? Online { get; private set; }
+
+    /// <summary>
+    /// Looks for the online services off the main thread (the --server address, remembered in the profile, or the
+    /// default), and serves them from this process on loopback when nobody answers. The game does not wait for it.
+    /// </summary>
+    public void StartOnline()
     {
-        World.Context.Log.CloseFile();
-        GameWorld.SetCurrent(previous);
+        if (Online is not null)
+            return;
+        if (Options.Server is { } given)
+            store.SetString(ServerAddress.PreferenceKey, given.ToString());
+        var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
+        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
     }
 
     public DesktopOptions Options { get; }
-    public string ProfileDir { get; }
-    public string ContentDir { get; }
-    public GameWorld World { get; }
-    public IPreferencesStore Store => store;
+
+    /// <summary>The profile folder (always on disk here).</summary>
+    public new string ProfileDir => base.ProfileDir!;
 
     /// <summary>What the window shows while the profile refuses writes (the player's progress waits in memory).</summary>
     public string? ProfileNotice => store.WritesFailing ? Translator.TranslateText(ProfileNotSavedText) : null;
@@ -90,29 +111,14 @@ public sealed class GameHost : IDisposable
     /// <summary>The demonstration ads; set <see cref="DemoAdBridge.Answer"/> to finish or skip videos without the screen.</summary>
     public DemoAdBridge Ads { get; }
 
-    /// <summary>Builds the start-up scene, which boots the profile. Throws <see cref="ConfigException"/> on bad content.</summary>
-    public void Boot() => World.Scenes.LoadImmediately(SceneIndex.StartUp);
-
-    public void Step(float frameTime = FixedFrameTime) => World.Step(frameTime);
-
-    public void StepFrames(int frames, float frameTime = FixedFrameTime)
+    protected override void Close()
     {
-        for (int i = 0; i < frames; i++)
-            World.Step(frameTime);
-    }
-
-    /// <summary>Runs for game seconds at the fixed frame time.</summary>
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / FixedFrameTime);
-        StepFrames(frames);
-    }
-
-    public void Dispose()
-    {
-        World.NotifyQuit();
+        RoomService.Dispose();
+        MatchmakingTransport.Shutdown(Halvorin.Net.TurnAwayMessage.ByeReason);
+        // The embedded services finish their duel writes before the process ends.
+        if (Online is { } online && !online.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
+            Debug.Log("Online: the embedded services did not stop within 5 s");
         store.Dispose();
         profileLock.Dispose();
-        World.Context.Log.CloseFile();
     }
 }
