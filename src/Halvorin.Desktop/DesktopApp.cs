@@ -53,6 +53,10 @@ public static class DesktopApp
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         RunningLog = host.World.Context.Log;
+        // The glyphs are rasterised while the game boots; the window only uploads them.
+        var font = !options.Headless && !options.Extra.ContainsKey("--art-dump")
+            ? Task.Run(() => Rendering.FontLoader.Prepare(host.ContentDir))
+            : null;
         using (host)
         {
             // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
@@ -71,7 +75,7 @@ public static class DesktopApp
                 DesktopAudio.Initialize();
             try
             {
-                return RunBooted(host, options, art);
+                return RunBooted(host, options, art, font);
             }
             catch (Exception ex) when (ex is not ConfigException)
             {
@@ -90,7 +94,7 @@ public static class DesktopApp
     /// <summary>The log of the game this process plays, for a crash on a thread that has no world.</summary>
     public static GameLog? RunningLog { get; private set; }
 
-    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art)
+    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art, Task<Rendering.FontLoader.Prepared?>? font)
     {
         // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
         // headless frame counts) leave them alone unless a server was named.
@@ -143,7 +147,7 @@ public static class DesktopApp
         // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
-        return RunWindowed(host, options);
+        return RunWindowed(host, options, font);
     }
 
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
@@ -184,9 +188,10 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options) =>
+    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font) =>
         WindowRunner.Run(host.World, new WindowOptions
         {
+            Font = font,
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,

@@ -42,7 +42,7 @@ public static class WindowRunner
         Screen.Width = 1280;
         Screen.Height = 720;
         var fontClock = System.Diagnostics.Stopwatch.StartNew();
-        var (fonts, fontSource) = FontLoader.Load(options.ContentDir);
+        var (fonts, fontSource) = PreparedFont(options) is { } prepared ? FontLoader.Load(prepared) : FontLoader.Load(options.ContentDir);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Font: {fontSource} ({fontClock.ElapsedMilliseconds} ms)"));
         var renderer = new RaylibRenderer(Screen.Width, Screen.Height, fonts);
         var previousMeasurer = TextMetrics.Measurer;
@@ -165,6 +165,22 @@ public static class WindowRunner
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
+    }
+
+    /// <summary>The font the worker rasterised; null (the window loads one itself) when there is none or it failed.</summary>
+    private static FontLoader.Prepared? PreparedFont(WindowOptions options)
+    {
+        if (options.Font == null)
+            return null;
+        try
+        {
+            return options.Font.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            Debug.Log("Font: rasterising ahead failed, loading it now: " + ex.Message);
+            return null;
+        }
     }
 
     /// <summary>A thin dark band along the top edge, above the menus' panels, with the notice in the accent colour.</summary>
