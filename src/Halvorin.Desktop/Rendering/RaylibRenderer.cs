@@ -60,7 +60,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Build(GameWorld world) => frameDrawing.Build(world, List);
 
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
-    public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(fonts.Metrics, text, fontSize, Spacing(fontSize)).X;
+    public float Measure(string text, float fontSize) => fonts.Measure(text, fontSize, Spacing(fontSize));
 
     private static float Spacing(float fontSize) => FontMetrics.Spacing(fontSize);
 
@@ -364,7 +364,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             if (codepoint != ' ' && codepoint != '\t')
             {
-                int g = Raylib.GetGlyphIndex(atlas, codepoint);
+                int g = fonts.GlyphIndex(codepoint);
                 var rec = atlas.Recs[g];
                 var info = atlas.Glyphs[g];
                 float x0 = penX + (info.OffsetX - pad) * glyphScale, y0 = penY + (info.OffsetY - pad) * glyphScale;
@@ -382,7 +382,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 s[5] = new DrawVertex(At(x0, y0), new Vector2(u0, v0), color);
                 textCount += 6;
             }
-            int m = Raylib.GetGlyphIndex(metrics, codepoint);
+            int m = fonts.GlyphIndex(codepoint);
             int advance = metrics.Glyphs[m].AdvanceX;
             penX += (advance == 0 ? metrics.Recs[m].Width : advance) * advanceScale + spacing;
         }

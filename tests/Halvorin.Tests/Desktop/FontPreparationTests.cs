@@ -46,4 +46,32 @@ public class FontPreparationTests
             Raylib_cs.Raylib.UnloadImage(atlas);
         }
     }
+
+    [Fact]
+    public void ManagedMeasureAndGlyphLookUpAnswerAsRaylibDoes()
+    {
+        var prepared = FontLoader.Prepare(TestGame.ShippedContent, System.IO.Path.Combine(System.IO.Path.GetTempPath(), "halvorin-font-" + Guid.NewGuid().ToString("N")));
+        if (prepared == null)
+            return; // no TrueType font on this machine
+        var fonts = new FontSet(prepared.Atlases, owned: true);
+        try
+        {
+            foreach (var text in new[] { "Halvorin", "Survival", "Ağır Kılıç şövalye", "Два\nслова и ещё", "1,000 ✓ €", "\n", " " })
+            {
+                foreach (float size in new[] { 22f, 54f, 132f })
+                {
+                    float spacing = FontMetrics.Spacing(size);
+                    Assert.Equal(Raylib_cs.Raylib.MeasureTextEx(fonts.Metrics, text, size, spacing).X, fonts.Measure(text, size, spacing), 0.01f);
+                }
+                foreach (var rune in text.EnumerateRunes())
+                    Assert.Equal(Raylib_cs.Raylib.GetGlyphIndex(fonts.Metrics, rune.Value), fonts.GlyphIndex(rune.Value));
+            }
+        }
+        finally
+        {
+            fonts.Dispose();
+            foreach (var image in prepared.Images)
+                Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }
