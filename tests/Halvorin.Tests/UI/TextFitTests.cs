@@ -22,12 +22,13 @@ public sealed class TextFitTests
     [InlineData("Turkish")]
     public void EveryLabelOfEveryScreenFitsItsBox(string language)
     {
+        var font = WindowFont();
+        using var game = new TestGame(language: language);
+        // The measure belongs to the game's world: set once that world exists, so it is the one its labels use.
         var previous = TextMetrics.Measurer;
         try
         {
-            var font = WindowFont();
             TextMetrics.Measurer = font != null ? font.Measure : null;
-            using var game = new TestGame(language: language);
             SetupManager.playerName = WidestName;
             var overflows = new List<string>();
             for (int index = 0; index <= 6; index++)
