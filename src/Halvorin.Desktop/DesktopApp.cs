@@ -141,12 +141,11 @@ public static class DesktopApp
                 Debug.LogTo(world, "Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
                 return;
             }
-            // The painting's scratch buffers are garbage now; a background collection frees them while the game runs.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // Painting leaves a few hundred megabytes of scratch buffers behind: one compacting collection gives them
+            // back to the system (one pause of the game, once, early on the first screen).
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, TaskScheduler.Default);
-        // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
         return RunWindowed(host, options, font);
     }
 

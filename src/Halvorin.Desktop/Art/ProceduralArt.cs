@@ -25,6 +25,8 @@ public sealed class ProceduralArt : ISpriteSource
     private readonly ConcurrentDictionary<string, StoneLook> stoneLooks = new();
     private readonly ConcurrentDictionary<int, Lazy<Dictionary<string, Sprite>>> backgrounds = new();
     private readonly ConcurrentDictionary<string, Sprite> painted = new();
+    // One job per name, so a screen asking for a sprite a worker is painting waits for it instead of painting it again.
+    private readonly ConcurrentDictionary<string, Lazy<Sprite?>> jobs = new();
     private readonly SpriteCache? cache;
 
     /// <param name="cache">Where painted sprites are kept between starts; null paints every one.</param>
@@ -88,6 +90,11 @@ public sealed class ProceduralArt : ISpriteSource
             return done;
         if (path.StartsWith(BackgroundsPrefix, StringComparison.Ordinal))
             return Background(path);
+        return jobs.GetOrAdd(path, p => new Lazy<Sprite?>(() => Make(p))).Value;
+    }
+
+    private Sprite? Make(string path)
+    {
         if (cache?.TryLoad(path) is { } cached)
             return cached;
         var image = Paint(path);
@@ -114,8 +121,8 @@ public sealed class ProceduralArt : ISpriteSource
         string shown = $"{BackgroundsPrefix}{background}/";
         bool Later(string name) => name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal) && !name.StartsWith(shown, StringComparison.Ordinal);
         var names = AllNames(null);
-        Create(names.Where(n => !Later(n)).ToList());
         var rest = names.Where(Later).ToList();
+        Create(names.Where(n => !Later(n)).ToList());
         return Task.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
