@@ -57,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>True when the last frame went straight into the back buffer.</summary>
     public bool DrewDirectly { get; private set; }
 
+    /// <summary>Draw calls the last frame made (each a slice of its one vertex buffer).</summary>
+    public int DrawCalls { get; private set; }
+
     public void Build(GameWorld world) => frameDrawing.Build(world, List);
 
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
@@ -112,6 +115,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var commands = List.Commands;
         var vertices = List.Vertices;
+        DrawCalls = 0;
         BuildText(commands);
         Upload(commands, vertices);
 
@@ -210,6 +214,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetBlending(run.Blend, ref blending);
         Rlgl.EnableTexture(run.Texture);
         RlglNative.DrawVertexArray(run.Start, run.Count);
+        DrawCalls++;
         run = default;
     }
 

@@ -161,7 +161,7 @@ public static class WindowRunner
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"allocated on the main thread per frame: median {Median(steadyAllocated):0} B, mean {(steadyAllocated.Count == 0 ? 0 : steadyAllocated.Average()):0} B"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
+                $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {renderer.DrawCalls} draw calls, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
