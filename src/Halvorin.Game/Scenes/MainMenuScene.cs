@@ -66,7 +66,7 @@ public static class MainMenuScene
         picker.isCamera = true;
         // Only the background this visit shows is built: the picker chooses once, when the scene starts.
         picker.bgObjects = new GameObject?[BackgroundBuilder.Count];
-        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam);
+        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam, still: true);
     }
 
     private static void BuildTitle(GameObject canvas)
