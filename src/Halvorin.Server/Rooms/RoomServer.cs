@@ -99,7 +99,7 @@ public sealed class RoomServer : IOnlineService
         }
         managers = started.ToArray();
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
-        logger.LogInformation("Room service on {Address}:{Port} (UDP, {Listeners} network threads)", address, Port, managers.Length);
+        logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, managers.Length);
         return Task.CompletedTask;
     }
 
