@@ -37,7 +37,7 @@ public sealed class GameWorld
             throw new InvalidOperationException("This context already belongs to a world.");
         Context = context;
         context.World = this;
-        current = this;
+        MakeCurrent();
         Scenes = new SceneRegistry(this);
         Ui = new UI.UiEventSystem(this);
     }
@@ -71,7 +71,11 @@ public sealed class GameWorld
     /// <summary>Called after the frame's logic, with the world to draw.</summary>
     public event Action<GameWorld>? Draw;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        Debug.FlowInto(Context.Log);
+    }
 
     /// <summary>Makes <paramref name="world"/> this thread's current world; null leaves the thread with none.</summary>
     public static void SetCurrent(GameWorld? world) => current = world;
