@@ -7,7 +7,7 @@ namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), "items" (the
+/// screenshots): "settings", "name", "packs", "store", "storebuy" (the store with the test store's question up), "items" (the
 /// items screen; "items:C:S:ACTION" below), "interstitial", "video" or "banner" (a demonstration ad), or "loading"
 /// (starts a load back to the main menu).
 /// </summary>
@@ -54,6 +54,12 @@ public sealed class ScreenOpener : Component
                     SceneLoader.ChangeTo(SceneIndex.Items);
                 else
                     world.Scenes.LoadImmediately(SceneIndex.Items);
+                break;
+            case "packs":
+                if (SceneLoader.instance != null)
+                    SceneLoader.instance.LoadScene(SceneIndex.Packs - 1);
+                else
+                    world.Scenes.LoadImmediately(SceneIndex.Packs);
                 break;
             case "store":
                 StorePopup.TryOpen();

@@ -14,7 +14,7 @@ public sealed class TestGame : IDisposable
     private readonly TempFolder? ownFolder;
     private readonly List<string> loggedExceptions = new();
 
-    public TestGame(string? profileDir = null, string? contentDir = null, string language = "English", bool boot = true, int seed = 1)
+    public TestGame(string? profileDir = null, string? contentDir = null, string? language = "English", bool boot = true, int seed = 1)
     {
         if (profileDir == null)
         {

@@ -143,11 +143,12 @@ public sealed class Translator : Component
         };
     }
 
-    /// <summary>The device language: the OS locale, or the --language override the host set.</summary>
+    /// <summary>The device language: the --language override the host set, else the player's choice, else the OS locale.</summary>
     public static ref string? languageOverride => ref Statics.languageOverride;
 
     public static string DeviceLanguage() =>
-        !string.IsNullOrEmpty(languageOverride) ? languageOverride : LanguageOf(CultureInfo.CurrentUICulture);
+        !string.IsNullOrEmpty(languageOverride) ? languageOverride
+        : LanguageSetting.Stored() ?? LanguageOf(CultureInfo.CurrentUICulture);
 
     private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
 

@@ -178,6 +178,14 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             Invoke(nameof(CloseBuffBar), barTime);
             barTime = 0;
         }
+        // Escape toggles the pause menu (its corner tap lands on the menu's dimmer once it is open).
+        if (Input.GetKeyDown(Key.Escape) && !isGameOver && settingsPop is { Enabled: true })
+        {
+            if (settingsPop.isOpen)
+                settingsPop.Close();
+            else
+                OpenSettings();
+        }
         if (Input.TouchCount > 0 && !isGameOver)
         {
             var touch = Input.GetTouch(0);

@@ -222,6 +222,9 @@ public static class MainMenuScene
         nameLabel.Alignment = TextAnchor.MiddleLeft;
         nameLabel.RichText = false;
         nameLabel.FontSize = 32;
+        // The longest name the field takes still fits the plate.
+        nameLabel.AutoShrink = true;
+        nameLabel.MinShrink = 0.5f;
         caption.AddComponent<PlayerNameText>().label = nameLabel;
 
         var banner = UiFactory.Panel("Badge", canvas, TopLeft, new Vector2(24, -96), new Vector2(380, 56));

@@ -39,6 +39,8 @@ public class WorldStateTests
         Array => false, // lookup tables, filled where they are declared
         string or Delegate => false,
         _ when value.GetType().Namespace == "System.Collections.Frozen" => false,
+        // A read-only view made where it is declared: nothing else holds the list behind it.
+        _ when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(System.Collections.ObjectModel.ReadOnlyCollection<>) => false,
         IEnumerable or StringBuilder or Random => true,
         _ => false,
     };
