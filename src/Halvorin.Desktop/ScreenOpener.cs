@@ -56,8 +56,8 @@ public sealed class ScreenOpener : Component
                     world.Scenes.LoadImmediately(SceneIndex.Items);
                 break;
             case "packs":
-                if (SceneLoader.instance != null)
-                    SceneLoader.instance.LoadScene(SceneIndex.Packs - 1);
+                if (SceneLoader.HasInstance)
+                    SceneLoader.ChangeTo(SceneIndex.Packs);
                 else
                     world.Scenes.LoadImmediately(SceneIndex.Packs);
                 break;

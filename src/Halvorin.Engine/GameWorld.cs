@@ -276,6 +276,9 @@ public sealed class GameWorld
 
     internal void ScheduleInvoke(Component owner, string methodName, float delay, float repeat)
     {
+        // A renamed operation would otherwise never run, without a word.
+        if (!MethodInvoker.HasMethod(owner.GetType(), methodName))
+            Debug.Log($"Invoke: {owner.GetType().Name} on {owner.GameObject.Name} has no method {methodName}; nothing will be called");
         invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 

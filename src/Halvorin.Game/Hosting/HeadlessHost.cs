@@ -34,6 +34,8 @@ public class HeadlessHost : IDisposable
             context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
         ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         context.Resources = new FolderResourceProvider(ContentDir);
+        if (options.Preferences != null)
+            context.Preferences = options.Preferences;
         previous = GameWorld.Current;
         World = new GameWorld(context);
         Translator.languageOverride = options.Language;

@@ -26,7 +26,7 @@ public class ProfileLockTests
     public void ASecondCopyOnTheSameProfileSaysSoAndChangesNothing()
     {
         using var folder = new TempFolder();
-        using (var first = new TestGame(folder.Path))
+        using (var first = new TestGame(folder.Path, desktop: true))
         {
             PlayerPrefs.SetInt("souls", 321);
             var (code, error) = RunHeadless(folder.Path);
@@ -35,13 +35,13 @@ public class ProfileLockTests
             Assert.Contains("already in use", line);
             Assert.Contains(folder.Path, line);
             Assert.Contains(line.Trim(), File.ReadAllText(folder.File("game.log")));
-            Assert.Throws<ProfileInUseException>(() => new TestGame(folder.Path, boot: false));
+            Assert.Throws<ProfileInUseException>(() => new TestGame(folder.Path, boot: false, desktop: true));
             // The first copy plays on with its own store.
             PlayerPrefs.SetInt("souls", 322);
         }
         // The lock goes with the copy that held it.
         Assert.Equal(0, RunHeadless(folder.Path).Code);
-        using var again = new TestGame(folder.Path);
+        using var again = new TestGame(folder.Path, desktop: true);
         Assert.Equal(322, PlayerPrefs.GetInt("souls"));
     }
 }

@@ -27,7 +27,7 @@ public sealed class TextFitTests
         {
             var font = WindowFont();
             TextMetrics.Measurer = font != null ? font.Measure : null;
-            using var game = new TestGame(language: language);
+            using var game = new TestGame(language: language, desktop: true);
             SetupManager.playerName = WidestName;
             var overflows = new List<string>();
             for (int index = 0; index <= 6; index++)
@@ -46,9 +46,9 @@ public sealed class TextFitTests
                     if (Overflow(label) is { } why)
                         overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
                 }
-                game.Host.Purchases.Dialog.Cancel();
+                game.Desktop.Purchases.Dialog.Cancel();
             }
-            Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
+            Assert.True(game.Desktop.Purchases.Dialog.Root != null, "the test store's question was never asked");
             Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
         }
         finally
