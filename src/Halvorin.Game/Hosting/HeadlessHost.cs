@@ -20,6 +20,15 @@ public class HeadlessHost : IDisposable
     private bool disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
+        : this(options, logSession: true)
+    {
+    }
+
+    /// <summary>
+    /// For a host that puts its own store in after this: it calls <see cref="LogSession"/> then, so the line names
+    /// the language the player chose in that store.
+    /// </summary>
+    protected HeadlessHost(HeadlessOptions? options, bool logSession)
     {
         options ??= new HeadlessOptions();
         if (options.ProfileDir != null)
@@ -40,8 +49,13 @@ public class HeadlessHost : IDisposable
         World = new GameWorld(context);
         Translator.languageOverride = options.Language;
         GameScenes.Register(World);
-        Debug.Log($"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}");
+        if (logSession)
+            LogSession();
     }
+
+    /// <summary>The line each start of the game begins its log with.</summary>
+    protected void LogSession() =>
+        Debug.Log($"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}");
 
     /// <summary>The game's version, as built.</summary>
     public static string Version { get; } =

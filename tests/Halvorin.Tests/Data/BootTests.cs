@@ -30,6 +30,21 @@ public class BootTests
     }
 
     [Fact]
+    public void EachStartBeginsItsStampedLogWithASessionLineNamingTheChosenLanguage()
+    {
+        using var folder = new TempFolder();
+        using (var seed = new TestGame(folder.Path, boot: false, desktop: true))
+            seed.Host.Store.SetString(LanguageSetting.LanguageKey, "German");
+        using (new TestGame(folder.Path, language: null, desktop: true))
+        {
+        }
+        var sessions = File.ReadAllLines(Path.Combine(folder.Path, "game.log")).Where(l => l.Contains(" Session ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, sessions.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z Session \d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ: Halvorin \S+, profile ", sessions[1]);
+        Assert.EndsWith($"profile {Path.GetFullPath(folder.Path)}, language German", sessions[1]);
+    }
+
+    [Fact]
     public void WelcomeCompensationIsPaidOnceToAProfileThatPlayedTheFirstStage()
     {
         using var folder = new TempFolder();
