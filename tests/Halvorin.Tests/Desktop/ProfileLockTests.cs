@@ -45,3 +45,35 @@ public class ProfileLockTests
         Assert.Equal(322, PlayerPrefs.GetInt("souls"));
     }
 }
+
+[Collection(ProcessWide.Name)]
+public class UnexpectedErrorTests
+{
+    [Fact]
+    public void AnErrorNobodyCaughtEndsTheGameWithItsStackInGameLogAndOnStandardError()
+    {
+        using var folder = new TempFolder();
+        string blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        int code;
+        try
+        {
+            // Art dumped under a file: the dump throws, and nothing between it and the program's end catches that.
+            code = DesktopApp.Run(["--headless", "--art-dump", Path.Combine(blocker, "art"), "--profile", folder.File("profile")]);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Equal(70, code);
+        const string line = "Halvorin: stopped by an unexpected error: System.IO.";
+        Assert.Contains(line, error.ToString());
+        Assert.Contains(" at Halvorin.Desktop.Art.ArtDump.Run", error.ToString());
+        string log = File.ReadAllText(Path.Combine(folder.File("profile"), "game.log"));
+        Assert.Contains(line, log);
+        Assert.Contains(" at Halvorin.Desktop.Art.ArtDump.Run", log);
+    }
+}
