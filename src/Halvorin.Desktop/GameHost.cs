@@ -62,7 +62,7 @@ public sealed class GameHost : HeadlessHost
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
-            new PreferencesSecretStore(store), Debug.Log)
+            new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
             Resolve = async () =>
             {
@@ -71,9 +71,14 @@ public sealed class GameHost : HeadlessHost
             },
         });
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
+        World.Set<IRoomService>(RoomService);
+        World.Set<IMatchmakingTransport>(MatchmakingTransport);
     }
 
-    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.</summary>
+    /// <summary>
+    /// The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.
+    /// The world's registry holds it as <see cref="IRoomService"/>, and the transport as <see cref="IMatchmakingTransport"/>.
+    /// </summary>
     public RoomClient RoomService { get; }
 
     /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
@@ -93,7 +98,8 @@ public sealed class GameHost : HeadlessHost
         if (Options.Server is { } given)
             store.SetString(ServerAddress.PreferenceKey, given.ToString());
         var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
-        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
+        var world = World;
+        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"), line => Debug.LogTo(world, line));
     }
 
     public DesktopOptions Options { get; }
