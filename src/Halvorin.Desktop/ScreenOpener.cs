@@ -50,16 +50,10 @@ public sealed class ScreenOpener : Component
                 break;
             case "items":
             case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
-                if (SceneLoader.HasInstance)
-                    SceneLoader.ChangeTo(SceneIndex.Items);
-                else
-                    world.Scenes.LoadImmediately(SceneIndex.Items);
+                SceneLoader.ChangeTo(SceneIndex.Items);
                 break;
             case "packs":
-                if (SceneLoader.HasInstance)
-                    SceneLoader.ChangeTo(SceneIndex.Packs);
-                else
-                    world.Scenes.LoadImmediately(SceneIndex.Packs);
+                SceneLoader.ChangeTo(SceneIndex.Packs);
                 break;
             case "store":
                 StorePopup.TryOpen();
