@@ -40,7 +40,9 @@ public sealed class DuelManager : Component
 
     private bool listening;
 
-    public static DuelManager? GetInstance() => instance is { IsDestroyed: false } ? instance : null;
+    /// <summary>The controller of the running world's duel scene, if it has arrived.</summary>
+    public static DuelManager? GetInstance() =>
+        instance is { IsDestroyed: false } d && d.GameObject.World == GameWorld.Current ? d : null;
 
     private static MatchmakingManager? Matchmaking => MatchmakingManager.instance;
 

@@ -89,11 +89,9 @@ public sealed class DuelFixture : IDisposable
 
     public void Dispose()
     {
-        if (DuelManager.instance != null && DuelManager.instance.IsDestroyed)
-            DuelManager.instance = null;
         Game.Dispose();
-        if (MatchmakingManager.instance != null && MatchmakingManager.instance.GameObject.World == World)
-            MatchmakingManager.instance = null;
+        DuelManager.instance = null;
+        MatchmakingManager.instance = null;
     }
 }
 
