@@ -24,7 +24,8 @@ public sealed class DuelHud : Component
     public const float CountdownSeconds = 3f;
 
     /// <summary>Opponent property keys that are not equipment.</summary>
-    public static readonly string[] NotEquipment = ["weaponLevel", "mu", "sigma", "multiplier", "rating", "isReady", "isDead", "isTeam1"];
+    public static readonly string[] NotEquipment =
+        ["weaponLevel", "mu", "sigma", "multiplier", "rating", "isReady", "isDead", "isTeam1", DuelRules.PracticeKey];
 
     public TextLabel?[] names = new TextLabel?[2];
     public TextLabel?[] scores = new TextLabel?[2];
@@ -234,7 +235,8 @@ public sealed class DuelHud : Component
     {
         var me = Me;
         var opponent = Opponent;
-        if (DuelRules.NewRatings(me, opponent) is var (mine, theirs))
+        // A practice opponent plays at the player's own level: the duel says nothing new about the skill.
+        if (!DuelRules.IsPractice(opponent.hashTable) && DuelRules.NewRatings(me, opponent) is var (mine, theirs))
         {
             SetupManager.DuelResult(DuelRules.Outcome(me.score, opponent.score));
             me.rating = mine;

@@ -6,6 +6,9 @@ namespace Halvorin.Game.Modes;
 public static class DuelRules
 {
     public const int DrawJades = 2;
+
+    /// <summary>Player property a practice opponent publishes as true.</summary>
+    public const string PracticeKey = "practice";
     public const int WinJades = 5;
 
     /// <summary>Souls for one kill: the weapon's souls stat times the kill's souls, up to half again late in a duel.</summary>
@@ -50,6 +53,20 @@ public static class DuelRules
         int theirRank = outcome == 1 ? 2 : 1;
         return TwoTeamTrueSkillCalculator.CalculateNewRatings(GameInfo.Default, new Rating(me.mu, me.sigma), myRank,
             new Rating(opponent.mu, opponent.sigma), theirRank);
+    }
+
+    /// <summary>Whether these published properties are a practice opponent's (its duels move no rating).</summary>
+    public static bool IsPractice(IReadOnlyDictionary<string, object>? properties) =>
+        properties != null && properties.TryGetValue(PracticeKey, out var value) && value is true;
+
+    /// <summary>
+    /// How a practice opponent fights at a rating: hesitation per decision and reaction in seconds. A new player
+    /// (1000) meets a fighter that slips now and then; each 400 points above makes it steadier and quicker.
+    /// </summary>
+    public static (float Hesitation, float Reaction) PracticeSkill(int rating)
+    {
+        float level = Math.Clamp((rating - 600) / 400f, 0, 4);
+        return (0.08f / (1 + 1.5f * level), 0.16f - 0.025f * level);
     }
 
     /// <summary>The victory pose (the last of the six) that the loser answers with its own defeat pose.</summary>

@@ -105,3 +105,40 @@ public class DuelDisconnectTests
         Assert.False(f.Room.IsConnected);
     }
 }
+
+public class PracticeDuelTests
+{
+    [Fact]
+    public void ADuelAgainstAPracticeOpponentPaysItsJadesButMovesNoRating()
+    {
+        using var f = new DuelFixture(seed: 5, practiceOpponent: true);
+        int rating = SetupManager.rating;
+        int jades = DuelFixture.Jades;
+        f.StartFight();
+        var duel = f.Duel!;
+        var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
+        bot.Seed(2);
+        bot.hesitation = 0;
+        f.Opponent.ScoreTo(1);
+        Assert.True(f.RunUntil(() => f.Matchmaking.players[0].score > 1, 60));
+        f.Opponent.Die();
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 60), duel.currentState.ToString());
+        Assert.Equal(jades + DuelRules.WinJades, DuelFixture.Jades);
+        Assert.Equal(rating, SetupManager.rating);
+        Assert.Equal(0, SetupManager.duelWinCount);
+        Assert.Equal(Color.White, f.Hud!.endGameRating!.Color);
+    }
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1000, 1400)]
+    [InlineData(1400, 2200)]
+    public void AHigherRatingMeetsASteadierQuickerPracticeFighter(int lower, int higher)
+    {
+        var (slipLow, reactLow) = DuelRules.PracticeSkill(lower);
+        var (slipHigh, reactHigh) = DuelRules.PracticeSkill(higher);
+        Assert.True(slipHigh < slipLow && reactHigh < reactLow);
+        Assert.InRange(slipHigh, 0.005f, 0.1f);
+        Assert.InRange(reactHigh, 0.05f, 0.2f);
+    }
+}

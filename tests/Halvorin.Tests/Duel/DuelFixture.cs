@@ -15,7 +15,8 @@ public sealed class DuelFixture : IDisposable
 {
     public const string RoomName = "duel-room-1";
 
-    public DuelFixture(int seed = 7, float opponentMu = 25f, float opponentSigma = 25f / 3f, int opponentMastery = 0)
+    public DuelFixture(int seed = 7, float opponentMu = 25f, float opponentSigma = 25f / 3f, int opponentMastery = 0,
+        bool practiceOpponent = false)
     {
         Game = new TestGame(seed: seed);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
@@ -23,7 +24,7 @@ public sealed class DuelFixture : IDisposable
         Room = Hub.NewClient();
         Transport = new FakeMatchmakingTransport();
         Matchmaking = MatchmakingManager.Place(Room, Transport, "127.0.0.1");
-        Opponent = new ScriptedOpponent(Hub, "rival-1", "Rival", opponentMu, opponentSigma, opponentMastery);
+        Opponent = new ScriptedOpponent(Hub, "rival-1", "Rival", opponentMu, opponentSigma, opponentMastery, practiceOpponent);
         Game.Host.Run(2.5f);
     }
 
@@ -102,7 +103,7 @@ public sealed class ScriptedOpponent
     private IRoomView? view;
     private bool isTeam1;
 
-    public ScriptedOpponent(FakeRoomHub hub, string userId, string name, float mu, float sigma, int mastery)
+    public ScriptedOpponent(FakeRoomHub hub, string userId, string name, float mu, float sigma, int mastery, bool practice = false)
     {
         client = hub.NewClient();
         hub.Accounts[userId] = (mu, sigma);
@@ -116,6 +117,8 @@ public sealed class ScriptedOpponent
                 { "mastery", mastery }, { "multiplier", 0f }, { "weaponLevel", 2 }, { "head", "strawHat" }, { "cape", "crimsonRag" },
                 { "skin", "warPaint" }, { "victoryPose", DuelRules.TauntPose },
             });
+            if (practice)
+                client.SetLocalPlayerProperties(new PropertyTable { { DuelRules.PracticeKey, true } });
         };
         client.RoomObjectCreated += info =>
         {
