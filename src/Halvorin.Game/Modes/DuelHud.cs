@@ -375,7 +375,10 @@ public sealed class DuelHud : Component
 
     private static void SetSprite(Image? image, Sprite? sprite)
     {
-        if (image != null && sprite != null)
-            image.Sprite = sprite;
+        if (image == null || sprite == null)
+            return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        image.OutlineWidth = 0;
     }
 }

@@ -53,43 +53,44 @@ public static class DuelScene
         versus.ShadowOffset = new Vector2(0, -3);
     }
 
-    /// <summary>One player's plate: name and rating over mastery on the outer side, the live score facing the middle.</summary>
+    /// <summary>One player's plate: name over rating and mastery, and the live score on the side facing the middle.</summary>
     private static void PlayerCard(GameObject parent, DuelHud hud, int index)
     {
         var theme = UiTheme.Default;
         bool left = index == 0;
-        var anchor = new Vector2(left ? 0 : 1, 1);
-        var panel = UiFactory.Panel(left ? "PlayerCard" : "OpponentCard", parent, anchor, new Vector2(left ? 20 : -20, -18),
-            new Vector2(520, 104));
+        var panel = UiFactory.Panel(left ? "PlayerCard" : "OpponentCard", parent, new Vector2(left ? 0 : 1, 1),
+            new Vector2(left ? 20 : -20, -18), new Vector2(520, 104));
         panel.RaycastTarget = false;
         var card = panel.GameObject;
-        var side = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-        var outer = new Vector2(left ? 0 : 1, 1);
-        float inward = left ? 1 : -1;
-        var stripe = UiFactory.Element("Stripe", card, new Vector2(left ? 0 : 1, 0.5f), new Vector2(inward * 4, 0), new Vector2(6, 80))
+        var stripe = UiFactory.Element("Stripe", card, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 4 : -4, 0), new Vector2(6, 80))
             .AddComponent<Image>();
         stripe.Color = left ? theme.Accent : new Color(0.35f, 0.6f, 0.85f);
         stripe.CornerRadius = 3;
         stripe.RaycastTarget = false;
 
-        var name = UiFactory.Label("Name", card, "", 32, outer, new Vector2(inward * 22, -10), new Vector2(330, 44), side);
+        // The text reads left to right on both plates; the score box sits on the inner side.
+        float x = left ? 22 : 180;
+        var topLeft = new Vector2(0, 1);
+        var bottomLeft = new Vector2(0, 0);
+        var name = UiFactory.Label("Name", card, "", 32, topLeft, new Vector2(x, -10), new Vector2(330, 44), TextAnchor.MiddleLeft);
         name.Wrap = false;
         name.RichText = false;
+        name.ShrinkToFit();
         hud.names[index] = name;
-        var ratingCaption = UiFactory.Label("RatingCaption", card, Translator.TranslateText("rating"), 20,
-            new Vector2(left ? 0 : 1, 0), new Vector2(inward * 22, 12), new Vector2(90, 34), side);
+        var ratingCaption = UiFactory.Label("RatingCaption", card, Translator.TranslateText("rating"), 20, bottomLeft,
+            new Vector2(x, 12), new Vector2(88, 34), TextAnchor.MiddleLeft);
         ratingCaption.Color = theme.MutedText;
         ratingCaption.ShrinkToFit();
-        hud.ratings[index] = UiFactory.Label("Rating", card, "", 26, new Vector2(left ? 0 : 1, 0), new Vector2(inward * 112, 12),
-            new Vector2(80, 34), side);
-        var masteryCaption = UiFactory.Label("MasteryCaption", card, Translator.TranslateText("mastery"), 20,
-            new Vector2(left ? 0 : 1, 0), new Vector2(inward * 196, 12), new Vector2(96, 34), side);
+        hud.ratings[index] = UiFactory.Label("Rating", card, "", 26, bottomLeft, new Vector2(x + 92, 12), new Vector2(80, 34),
+            TextAnchor.MiddleLeft);
+        var masteryCaption = UiFactory.Label("MasteryCaption", card, Translator.TranslateText("mastery"), 20, bottomLeft,
+            new Vector2(x + 178, 12), new Vector2(100, 34), TextAnchor.MiddleLeft);
         masteryCaption.Color = theme.MutedText;
         masteryCaption.ShrinkToFit();
-        hud.multipliers[index] = UiFactory.Label("Mastery", card, "-", 26, new Vector2(left ? 0 : 1, 0),
-            new Vector2(inward * 296, 12), new Vector2(50, 34), side);
+        hud.multipliers[index] = UiFactory.Label("Mastery", card, "-", 26, bottomLeft, new Vector2(x + 282, 12), new Vector2(50, 34),
+            TextAnchor.MiddleLeft);
 
-        var scoreBack = UiFactory.Element("ScoreBack", card, new Vector2(left ? 1 : 0, 0.5f), new Vector2(-inward * 12, 0),
+        var scoreBack = UiFactory.Element("ScoreBack", card, new Vector2(left ? 1 : 0, 0.5f), new Vector2(left ? -12 : 12, 0),
             new Vector2(150, 80)).AddComponent<Image>();
         scoreBack.Color = new Color(0, 0, 0, 0.45f);
         scoreBack.CornerRadius = 12;
@@ -113,13 +114,13 @@ public static class DuelScene
         group.BlocksRaycasts = false;
         group.Interactable = false;
         var veil = UiFactory.Element("Veil", overlay, Center, new Vector2(0, -60), new Vector2(1280, 600)).AddComponent<Image>();
-        veil.Color = new Color(0, 0, 0, 0.35f);
+        veil.Color = new Color(0, 0, 0, 0.42f);
         veil.RaycastTarget = false;
-        var glow = UiFactory.Element("Glow", overlay, Center, new Vector2(0, -20), new Vector2(520, 360)).AddComponent<Image>();
+        var glow = UiFactory.Element("Glow", overlay, Center, new Vector2(0, 70), new Vector2(560, 380)).AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
         glow.Color = glow.Sprite != null ? new Color(0.95f, 0.45f, 0.1f, 0.55f) : Color.Clear;
         glow.RaycastTarget = false;
-        var digits = UiFactory.Label("Countdown", overlay, "", 180, Center, new Vector2(0, -20), new Vector2(900, 240));
+        var digits = UiFactory.Label("Countdown", overlay, "", 180, Center, new Vector2(0, 70), new Vector2(900, 240));
         digits.Wrap = false;
         digits.Color = new Color(0.98f, 0.95f, 0.88f);
         digits.ShadowColor = new Color(0, 0, 0, 0.85f);
@@ -157,14 +158,14 @@ public static class DuelScene
             ResultSide(panel, hud, i);
 
         // The new rating sits between the two sides, with its arrow.
-        var ratingBox = UiFactory.Element("Rating", panel, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(240, 120));
+        var ratingBox = UiFactory.Element("Rating", panel, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(200, 120));
         var ratingCaption = UiFactory.Label("Caption", ratingBox, Translator.TranslateText("rating"), 24, new Vector2(0.5f, 1),
             new Vector2(0, 0), new Vector2(220, 32));
         ratingCaption.Color = theme.MutedText;
-        var rating = UiFactory.Label("Value", ratingBox, "", 48, new Vector2(0.5f, 0), new Vector2(-20, 18), new Vector2(150, 60));
+        var rating = UiFactory.Label("Value", ratingBox, "", 48, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(140, 60));
         rating.Wrap = false;
         hud.endGameRating = rating;
-        var arrow = UiFactory.Element("Arrow", ratingBox, new Vector2(0.5f, 0), new Vector2(78, 24), new Vector2(44, 44))
+        var arrow = UiFactory.Element("Arrow", ratingBox, new Vector2(0.5f, 0), new Vector2(88, 26), new Vector2(40, 40))
             .AddComponent<Image>();
         arrow.PreserveAspect = true;
         arrow.RaycastTarget = false;
@@ -208,10 +209,10 @@ public static class DuelScene
     {
         var theme = UiTheme.Default;
         bool left = index == 0;
-        var column = UiFactory.Element(left ? "PlayerSide" : "OpponentSide", panel, new Vector2(left ? 0 : 1, 1),
-            new Vector2(left ? 30 : -30, -30), new Vector2(400, 420), new Vector2(left ? 0 : 1, 1));
-        var stage = UiFactory.Element("Showcase", column, new Vector2(left ? 0 : 1, 0), new Vector2(0, 0), new Vector2(190, 300),
-            new Vector2(left ? 0 : 1, 0));
+        var column = UiFactory.Element(left ? "PlayerSide" : "OpponentSide", panel, new Vector2(left ? 0 : 1, 0),
+            new Vector2(left ? 30 : -30, 226), new Vector2(420, 290), new Vector2(left ? 0 : 1, 0));
+        var stage = UiFactory.Element("Showcase", column, new Vector2(left ? 0 : 1, 0), new Vector2(left ? 100 : -100, 0),
+            new Vector2(200, 290), new Vector2(0.5f, 0));
         var glow = stage.AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
         glow.Color = glow.Sprite != null ? (left ? new Color(0.95f, 0.55f, 0.2f, 0.7f) : new Color(0.35f, 0.6f, 0.95f, 0.6f)) : Color.Clear;
@@ -220,7 +221,7 @@ public static class DuelScene
         floor.Color = new Color(0, 0, 0, 0.45f);
         floor.CornerRadius = 11;
         floor.RaycastTarget = false;
-        var fighter = FighterTemplates.CreateFighter("Fighter", stage, 135, isShowcase: true);
+        var fighter = FighterTemplates.CreateFighter("Fighter", stage, 125, isShowcase: true);
         fighter.Root.Transform.LocalPosition = new Vector2(0, 14);
         // The opponent faces the player across the panel.
         if (!left)
@@ -228,16 +229,19 @@ public static class DuelScene
         hud.dressers[index] = fighter.Dresser;
         hud.playerShowcaseAnimations[index] = fighter.Anim;
 
-        var info = UiFactory.Element("Info", column, new Vector2(left ? 1 : 0, 0), new Vector2(0, 0), new Vector2(210, 300),
-            new Vector2(left ? 1 : 0, 0));
+        var info = UiFactory.Element("Info", column, new Vector2(left ? 1 : 0, 1), Vector2.Zero, new Vector2(210, 230),
+            new Vector2(left ? 1 : 0, 1));
         var name = UiFactory.Label("Name", info, "", 28, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(210, 40));
         name.RichText = false;
         name.ShrinkToFit();
         hud.endGameName[index] = name;
         var frame = UiFactory.Element("ScoreContainer", info, new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(210, 60))
             .AddComponent<Image>();
-        frame.Sprite = SpriteLibrary.Get("Graphics/Duel/ScoreLose");
-        frame.Color = new Color(1, 1, 1, 0.95f);
+        // Neutral until the outcome picks the winner's and the loser's frames.
+        frame.Color = new Color(0.02f, 0.02f, 0.03f, 0.75f);
+        frame.CornerRadius = 14;
+        frame.OutlineColor = new Color(1, 1, 1, 0.15f);
+        frame.OutlineWidth = 2;
         frame.RaycastTarget = false;
         hud.playerScoreContainerImages[index] = frame;
         var score = UiFactory.Label("Score", frame.GameObject, "", 34, Center, Vector2.Zero, new Vector2(190, 50));
@@ -272,10 +276,10 @@ public static class DuelScene
         icon.Sprite = SpriteLibrary.Get(sprite);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var label = UiFactory.Label("Text", box, text, 26, new Vector2(0, 0.5f), new Vector2(94, 0), new Vector2(250, 80),
+        var label = UiFactory.Label("Text", box, text, 26, new Vector2(0, 0.5f), new Vector2(94, 0), new Vector2(232, 80),
             TextAnchor.MiddleLeft);
         label.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
-        amount = UiFactory.Label("Amount", box, "", 32, new Vector2(0, 0.5f), new Vector2(350, 0), new Vector2(90, 50),
+        amount = UiFactory.Label("Amount", box, "", 32, new Vector2(0, 0.5f), new Vector2(332, 0), new Vector2(96, 50),
             TextAnchor.MiddleLeft);
         amount.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         amount.Color = new Color(0.55f, 0.78f, 1f);
