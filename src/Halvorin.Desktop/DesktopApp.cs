@@ -1,6 +1,7 @@
 using System.Globalization;
 using Halvorin.Desktop.Art;
 using Halvorin.Desktop.Audio;
+using Halvorin.Desktop.Platform;
 using Halvorin.Desktop.Window;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
@@ -29,11 +30,8 @@ public static class DesktopApp
             return 0;
         }
         // Before the boot touches the profile: without a display there is nothing to show it on.
-        if (!options.Headless && !DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 69;
-        }
+        if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+            return ExitBeforeHost(options, 69, noDisplay);
         if (options.Extra.ContainsKey("--shell-preview"))
             return RunShellPreview(options);
 
@@ -42,14 +40,28 @@ public static class DesktopApp
         {
             host = new GameHost(options);
         }
+        catch (ProfileInUseException ex)
+        {
+            return ExitWithLine(75, $"Halvorin: {ex.Message}");
+        }
+        catch (ProfileUnwritableException ex)
+        {
+            return ExitWithLine(73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Halvorin: cannot use the profile folder: {ex.Message}");
-            return 73;
+            return ExitWithLine(73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         using (host)
         {
-            var art = new ProceduralArt();
+            // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
+            SpriteCache? spriteCache = null;
+            if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
+            {
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion);
+                spriteCache.RemoveOtherVersions();
+            }
+            var art = new ProceduralArt(spriteCache);
             SpriteLibrary.Source = art;
             // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
             // Headless runs stay silent and skip the synthesis.
@@ -58,6 +70,12 @@ public static class DesktopApp
             try
             {
                 return RunBooted(host, options, art);
+            }
+            catch (Exception ex) when (ex is not ConfigException)
+            {
+                // Logged here rather than left to the runtime, so the host still stores what the profile holds.
+                Debug.LogExit($"Halvorin: stopped by an unexpected error: {ex}");
+                return 70;
             }
             finally
             {
@@ -75,7 +93,7 @@ public static class DesktopApp
         }
         catch (ConfigException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            Debug.LogExit(ex.Message);
             return 2;
         }
         var stoneIds = SetupManager.data!.packItems.Select(stone => stone.id).ToList();
@@ -97,12 +115,31 @@ public static class DesktopApp
         if (options.Headless)
             return RunHeadless(host, options.Frames ?? 60);
 
-        // Paint every sprite before the first frame, so the menu never stalls on them.
-        art.CreateAll();
+        // Paint what the first screen shows before its first frame, so the menu never stalls on it.
+        var artClock = System.Diagnostics.Stopwatch.StartNew();
+        var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
+        rest.ContinueWith(t => Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message),
+            TaskContinuationOptions.OnlyOnFaulted);
         // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         return RunWindowed(host, options);
+    }
+
+    /// <summary>The line a failed start ends on, in game.log too (the host has opened it).</summary>
+    private static int ExitWithLine(int code, string line)
+    {
+        Debug.LogExit(line);
+        Debug.CloseFile();
+        return code;
+    }
+
+    /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
+    private static int ExitBeforeHost(DesktopOptions options, int code, string line)
+    {
+        Debug.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
+        return ExitWithLine(code, line);
     }
 
     /// <summary>Development builds can start straight into a fight scene (--dev --scene 3 [--autoplay]).</summary>
@@ -138,6 +175,8 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,
+            Notice = () => host.ProfileNotice,
+            MeasureFloor = options.Extra.ContainsKey("--floor"),
         });
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
@@ -150,6 +189,7 @@ public static class DesktopApp
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ReportFrameTimes = true,
+            MeasureFloor = options.Extra.ContainsKey("--floor"),
         });
     }
 

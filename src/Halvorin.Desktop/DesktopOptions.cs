@@ -36,6 +36,8 @@ public sealed class DesktopOptions
           --crowd N            with --showcase: N more dressed fighters striking in rows (up to 60)
           --scene 3            with --dev: start straight into survival
           --autoplay           with --dev --scene 3: a scripted player fights (and plays again)
+          --floor              with --screenshot: run uncapped, then time as many frames that only clear and
+                               present, and print the scene's whole frame beside that floor
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
           --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
@@ -44,7 +46,7 @@ public sealed class DesktopOptions
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false, ["--floor"] = false };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

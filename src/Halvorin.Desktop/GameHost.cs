@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly SqlitePreferencesStore store;
+    private readonly ProfileLock profileLock;
 
     public GameHost(DesktopOptions options)
     {
@@ -27,7 +28,17 @@ public sealed class GameHost : IDisposable
         Debug.OpenFile(Path.Combine(ProfileDir, "game.log"));
         ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         Resources.Provider = new FolderResourceProvider(ContentDir);
-        store = SqlitePreferencesStore.Open(ProfileDir);
+        // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
+        profileLock = ProfileLock.Acquire(ProfileDir);
+        try
+        {
+            store = SqlitePreferencesStore.Open(ProfileDir);
+        }
+        catch
+        {
+            profileLock.Dispose();
+            throw;
+        }
         PlayerPrefs.Store = store;
         Translator.languageOverride = options.Language;
         if (options.Seed is int seed)
@@ -50,6 +61,11 @@ public sealed class GameHost : IDisposable
     public string ContentDir { get; }
     public GameWorld World { get; }
     public IPreferencesStore Store => store;
+
+    /// <summary>What the window shows while the profile refuses writes (the player's progress waits in memory).</summary>
+    public string? ProfileNotice => store.WritesFailing ? Translator.TranslateText(ProfileNotSavedText) : null;
+
+    public const string ProfileNotSavedText = "profileNotSaved";
 
     /// <summary>The test store; set <see cref="TestPurchaseService.Answer"/> to buy or cancel without the dialog.</summary>
     public TestPurchaseService Purchases { get; }
@@ -90,6 +106,7 @@ public sealed class GameHost : IDisposable
         if (AdHost.Current == Ads)
             AdHost.Current = null;
         RemoteSettingsService.Current = new DefaultRemoteSettings();
+        profileLock.Dispose();
         Debug.CloseFile();
     }
 }

@@ -13,20 +13,61 @@ public static class Debug
     /// <summary>Extra listeners (tests read the log through this).</summary>
     public static event Action<string>? LineWritten;
 
-    public static void Log(object? message)
+    public static void Log(object? message) => Write(message?.ToString() ?? "null", Console.Out, echo: ToConsole);
+
+    /// <summary>A line the process ends on: to standard error (never only to a console nobody reads) and game.log.</summary>
+    public static void LogExit(string message) => Write(message, Console.Error, echo: true);
+
+    private static void Write(string line, TextWriter console, bool echo)
     {
-        string line = message?.ToString() ?? "null";
         lock (Gate)
         {
-            if (ToConsole)
-                Console.Out.WriteLine(line);
-            file?.WriteLine(line);
-            file?.Flush();
+            if (echo)
+            {
+                try
+                {
+                    console.WriteLine(line);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A closed or broken standard output: the log file still has every line.
+                    ToConsole = false;
+                }
+            }
+            try
+            {
+                file?.WriteLine(line);
+                file?.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not turn a log line into a crash.
+                DropFile($"Cannot write the log file any more: {ex.Message}");
+            }
             Recent.Add(line);
             if (Recent.Count > 200)
                 Recent.RemoveAt(0);
         }
         LineWritten?.Invoke(line);
+    }
+
+    private static void DropFile(string why)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        file = null;
+        try
+        {
+            Console.Error.WriteLine(why);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
     }
 
     public static void LogError(object? message) => Log(message);
@@ -55,7 +96,7 @@ public static class Debug
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write the log file {path}: {ex.Message}");
+                DropFile($"Cannot write the log file {path}: {ex.Message}");
             }
         }
     }
@@ -64,7 +105,13 @@ public static class Debug
     {
         lock (Gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
             file = null;
         }
     }

@@ -18,6 +18,7 @@ public sealed class GameWorld
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<Action> endOfFrameHooks = new();
     private bool componentsDirty;
+    private int covers;
 
     public GameWorld()
     {
@@ -44,6 +45,27 @@ public sealed class GameWorld
     public event Action<GameWorld>? Draw;
 
     public void MakeCurrent() => Current = this;
+
+    /// <summary>
+    /// Something outside the game covers it, as another app would on a phone (a shown ad): game time stands still,
+    /// keys and the half-screen taps reach nothing (touches still reach the covering UI), and every component hears
+    /// the application pause. Counted: each <see cref="Cover"/> is ended by one <see cref="Uncover"/>.
+    /// </summary>
+    public bool IsCovered => covers > 0;
+
+    public void Cover()
+    {
+        if (covers++ == 0)
+            NotifyPause(true);
+    }
+
+    public void Uncover()
+    {
+        if (covers == 0)
+            return;
+        if (--covers == 0)
+            NotifyPause(false);
+    }
 
     internal void AddRoot(GameObject obj) => roots.Add(obj);
 
@@ -82,9 +104,11 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Time.Advance(unscaledDelta);
-        Input.BeginFrame();
+        Time.Advance(unscaledDelta, IsCovered);
+        Input.BeginFrame(IsCovered);
         Ui.Process();
+        if (IsCovered)
+            Input.HideFromGame();
 
         if (componentsDirty)
         {

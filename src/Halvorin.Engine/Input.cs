@@ -38,8 +38,8 @@ public sealed class InputState
     private readonly List<Touch> pending = new();
     private readonly List<Touch> touches = new();
     private readonly List<Touch> allTouches = new();
-    private readonly HashSet<Key> pendingKeys = new();
-    private readonly HashSet<Key> keysDown = new();
+    private readonly Dictionary<Key, int> pendingKeys = new();
+    private readonly Dictionary<Key, int> keysDown = new();
     private readonly System.Text.StringBuilder pendingText = new();
 
     /// <summary>This frame's touches, less those the UI took (a press on a button or a panel).</summary>
@@ -59,27 +59,52 @@ public sealed class InputState
 
     public void AddTouch(Touch touch) => pending.Add(touch);
 
-    public void AddKeyPress(Key key) => pendingKeys.Add(key);
+    public void AddKeyPress(Key key) => pendingKeys[key] = pendingKeys.GetValueOrDefault(key) + 1;
 
     public void AddText(string text) => pendingText.Append(text);
 
-    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => keysDown.ContainsKey(key);
+
+    /// <summary>How often the key went down this frame (fast typing and key repeat can press it twice).</summary>
+    public int GetKeyPresses(Key key) => keysDown.GetValueOrDefault(key);
 
     /// <summary>Hides the finger's touches of this frame from <see cref="Touches"/>.</summary>
     internal void TakeByUi(int fingerId) => touches.RemoveAll(t => t.FingerId == fingerId);
 
-    internal void BeginFrame()
+    /// <summary>Hides every touch of this frame from <see cref="Touches"/>: nothing under a cover reads them.</summary>
+    internal void HideFromGame() => touches.Clear();
+
+    /// <param name="covered">Something covers the game: only touches the UI can take get through.</param>
+    internal void BeginFrame(bool covered = false)
     {
+        if (covered)
+        {
+            pending.RemoveAll(t => t.BypassesUi);
+            pendingKeys.Clear();
+            pendingText.Clear();
+        }
         touches.Clear();
         touches.AddRange(pending);
         allTouches.Clear();
         allTouches.AddRange(pending);
         pending.Clear();
         keysDown.Clear();
-        keysDown.UnionWith(pendingKeys);
+        foreach (var (key, count) in pendingKeys)
+            keysDown[key] = count;
         pendingKeys.Clear();
         TextTyped = pendingText.ToString();
         pendingText.Clear();
+    }
+
+    /// <summary>A finger went down or lifted this frame: a click may be landing.</summary>
+    public bool AnyPressOrRelease()
+    {
+        foreach (var t in allTouches)
+        {
+            if (t.Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled)
+                return true;
+        }
+        return false;
     }
 }
 
@@ -93,6 +118,7 @@ public static class Input
     public static Touch GetTouch(int index) => State.Touches[index];
     public static IReadOnlyList<Touch> Touches => State.Touches;
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+    public static int GetKeyPresses(Key key) => State.GetKeyPresses(key);
     public static string InputString => State.TextTyped;
     public static Vector2 PointerPosition => State.PointerPosition;
 }

@@ -29,11 +29,12 @@ public static class Time
         scale = 1f;
     }
 
-    internal static void Advance(float unscaledDelta)
+    /// <param name="held">The application is paused: real time passes, game time does not.</param>
+    internal static void Advance(float unscaledDelta, bool held = false)
     {
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        DeltaTime = unscaledDelta * scale;
+        DeltaTime = held ? 0 : unscaledDelta * scale;
         GameTime += DeltaTime;
         FrameCount++;
     }

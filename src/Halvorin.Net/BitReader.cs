@@ -1,4 +1,5 @@
 using System.Text;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Net;
 
@@ -7,7 +8,7 @@ namespace Halvorin.Net;
 /// string length beyond the data or above <see cref="MaxStringBytes"/>, an overlong length prefix or invalid
 /// UTF-8 throw <see cref="FormatException"/>, so a caller can drop the message and log why.
 /// </summary>
-public sealed class BitReader
+public sealed class BitReader : IFieldReader
 {
     /// <summary>No message of ours carries a longer string; a bigger prefix is garbage, not a reason to allocate.</summary>
     public const int DefaultMaxStringBytes = 4096;
@@ -51,6 +52,8 @@ public sealed class BitReader
     public int ReadInt32() => (int)(uint)ReadBits(32, "int32");
 
     public double ReadDouble() => BitConverter.Int64BitsToDouble((long)ReadBits(64, "float64"));
+
+    public float ReadSingle() => BitConverter.Int32BitsToSingle((int)(uint)ReadBits(32, "float32"));
 
     public uint ReadVarUInt32()
     {

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Net;
 
@@ -7,7 +8,7 @@ namespace Halvorin.Net;
 /// Writes typed fields packed bit by bit, without alignment: each value goes out least significant bit first,
 /// filling every byte from its lowest bit, so byte-aligned multi-byte values come out little-endian.
 /// </summary>
-public sealed class BitWriter
+public sealed class BitWriter : IFieldWriter
 {
     private byte[] buffer;
     private int bitLength;
@@ -42,6 +43,8 @@ public sealed class BitWriter
     public void WriteInt32(int value) => WriteBits((uint)value, 32);
 
     public void WriteDouble(double value) => WriteBits((ulong)BitConverter.DoubleToInt64Bits(value), 64);
+
+    public void WriteSingle(float value) => WriteBits((uint)BitConverter.SingleToInt32Bits(value), 32);
 
     /// <summary>7 bits per byte, low bits first, the high bit set on every byte but the last.</summary>
     public void WriteVarUInt32(uint value)

@@ -2,8 +2,12 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Halvorin.Net;
 
-/// <summary>The client's announcement to the matchmaking server, sent once per established connection.</summary>
-public sealed record ConnectionMessage(double Mu, double Sigma, int Priority)
+/// <summary>
+/// The client's announcement to the matchmaking server, sent once per established connection. A client may append
+/// the sign-in ticket the room service gave it, so the server pairs by the stored rating; without one the client is
+/// paired as a player of unknown rating.
+/// </summary>
+public sealed record ConnectionMessage(double Mu, double Sigma, int Priority, string? Ticket = null)
 {
     public const int Tag = 192;
 
@@ -19,6 +23,8 @@ public sealed record ConnectionMessage(double Mu, double Sigma, int Priority)
         writer.WriteDouble(Mu);
         writer.WriteDouble(Sigma);
         writer.WriteInt32(Priority);
+        if (Ticket is not null)
+            writer.WriteString(Ticket);
     }
 
     public byte[] ToBytes()
@@ -40,7 +46,11 @@ public sealed record ConnectionMessage(double Mu, double Sigma, int Priority)
                 error = $"Not a connection message: tag {tag}.";
                 return false;
             }
-            message = new ConnectionMessage(reader.ReadDouble(), reader.ReadDouble(), reader.ReadInt32());
+            double mu = reader.ReadDouble();
+            double sigma = reader.ReadDouble();
+            int priority = reader.ReadInt32();
+            string? ticket = reader.RemainingBits >= 8 ? reader.ReadString() : null;
+            message = new ConnectionMessage(mu, sigma, priority, ticket);
             error = null;
             return true;
         }

@@ -1,10 +1,58 @@
+using Microsoft.Extensions.Logging;
+
 namespace Halvorin.Server;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Halvorin server: nothing is served yet.");
-        return args.Length == 0 ? 0 : 2;
+        if (!ServerOptions.TryParse(args, out var options, out bool showHelp, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (showHelp)
+        {
+            Console.WriteLine(ServerOptions.Help);
+            return 0;
+        }
+        using var loggerFactory = LoggerFactory.Create(builder => builder
+            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+            .SetMinimumLevel(LogLevel.Information));
+        var logger = loggerFactory.CreateLogger("Halvorin.Server");
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            });
+        OnlineServices services;
+        try
+        {
+            services = await OnlineServices.StartAsync(options, loggerFactory, stop.Token);
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Net.Sockets.SocketException or IOException or InvalidOperationException)
+        {
+            logger.LogCritical("Cannot start: {Reason}", e.Message);
+            return 1;
+        }
+        logger.LogInformation("Serving; Ctrl+C stops");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        logger.LogInformation("Stopping");
+        await services.DisposeAsync();
+        logger.LogInformation("Stopped");
+        return 0;
     }
 }

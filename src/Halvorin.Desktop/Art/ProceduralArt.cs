@@ -24,6 +24,10 @@ public sealed class ProceduralArt : ISpriteSource
     private readonly ConcurrentDictionary<string, StoneLook> stoneLooks = new();
     private readonly ConcurrentDictionary<int, Lazy<Dictionary<string, Sprite>>> backgrounds = new();
     private readonly ConcurrentDictionary<string, Sprite> painted = new();
+    private readonly SpriteCache? cache;
+
+    /// <param name="cache">Where painted sprites are kept between starts; null paints every one.</param>
+    public ProceduralArt(SpriteCache? cache = null) => this.cache = cache;
 
     /// <summary>
     /// Tells the stone painter which catalogue position each stone id has, so the soul, score, progress, upgrade and
@@ -82,15 +86,44 @@ public sealed class ProceduralArt : ISpriteSource
             return done;
         if (path.StartsWith(BackgroundsPrefix, StringComparison.Ordinal))
             return Background(path);
+        if (cache?.TryLoad(path) is { } cached)
+            return cached;
         var image = Paint(path);
-        return image == null ? null : new Sprite(path, image);
+        if (image == null)
+            return null;
+        var sprite = new Sprite(path, image);
+        cache?.Save(sprite);
+        return sprite;
     }
 
     /// <summary>
     /// Paints every fixed sprite and the stones of <paramref name="stoneIds"/> (default: those given to
     /// <see cref="SetStoneIds"/>) on all cores, and keeps them, so the game's first frames find them ready.
     /// </summary>
-    public Dictionary<string, Sprite> CreateAll(IEnumerable<string>? stoneIds = null)
+    public Dictionary<string, Sprite> CreateAll(IEnumerable<string>? stoneIds = null) => Create(AllNames(stoneIds));
+
+    /// <summary>
+    /// Paints (or reads back) what the first screen can show: everything but the backgrounds other than
+    /// <paramref name="background"/>, which the returned task paints on worker threads. A screen that asks for one
+    /// of those before it is done waits for it.
+    /// </summary>
+    public Task CreateFirst(int background, Action<string>? log = null)
+    {
+        string shown = $"{BackgroundsPrefix}{background}/";
+        bool Later(string name) => name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal) && !name.StartsWith(shown, StringComparison.Ordinal);
+        var names = AllNames(null);
+        Create(names.Where(n => !Later(n)).ToList());
+        var rest = names.Where(Later).ToList();
+        return Task.Run(() =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Create(rest);
+            log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Art: the other backgrounds ready in {clock.ElapsedMilliseconds} ms"));
+        });
+    }
+
+    private List<string> AllNames(IEnumerable<string>? stoneIds)
     {
         var names = Names().ToList();
         foreach (var id in stoneIds ?? stoneLooks.Keys)
@@ -98,6 +131,11 @@ public sealed class ProceduralArt : ISpriteSource
             names.Add(StonesPrefix + id);
             names.Add(StonesPrefix + id + "Small");
         }
+        return names;
+    }
+
+    private Dictionary<string, Sprite> Create(List<string> names)
+    {
         var result = new ConcurrentDictionary<string, Sprite>();
         // Backgrounds first: they are the longest jobs.
         Parallel.ForEach(names.OrderBy(n => n.StartsWith(BackgroundsPrefix, StringComparison.Ordinal) ? 0 : 1), name =>
@@ -175,11 +213,25 @@ public sealed class ProceduralArt : ISpriteSource
         int slash = rest.IndexOf('/');
         if (slash < 0 || !int.TryParse(rest[..slash], out int bg) || bg < 0 || bg > 2)
             return null;
-        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => PaintBackground(b))).Value;
+        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => CachedBackground(b) ?? PaintBackground(b, cache))).Value;
         return set.TryGetValue(rest[(slash + 1)..], out var sprite) ? sprite : null;
     }
 
-    private static Dictionary<string, Sprite> PaintBackground(int bg)
+    private Dictionary<string, Sprite>? CachedBackground(int bg)
+    {
+        if (cache == null)
+            return null;
+        var sprites = new Dictionary<string, Sprite>();
+        foreach (var layer in BackgroundPainter.LayerNames.Append("Full"))
+        {
+            if (cache.TryLoad($"{BackgroundsPrefix}{bg}/{layer}") is not { } sprite)
+                return null;
+            sprites[layer] = sprite;
+        }
+        return sprites;
+    }
+
+    private static Dictionary<string, Sprite> PaintBackground(int bg, SpriteCache? cache)
     {
         var layers = BackgroundPainter.Layers(bg);
         var canvases = new ConcurrentDictionary<string, Canvas>();
@@ -194,6 +246,8 @@ public sealed class ProceduralArt : ISpriteSource
             sprites[layer.Name] = new Sprite(name, image, new Vector2(0.5f, pivotY));
         }
         sprites["Full"] = new Sprite($"{BackgroundsPrefix}{bg}/Full", BackgroundPainter.PaintFull(bg, canvases));
+        if (cache != null)
+            Parallel.ForEach(sprites.Values, cache.Save);
         return sprites;
     }
 }

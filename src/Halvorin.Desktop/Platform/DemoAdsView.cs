@@ -9,12 +9,15 @@ namespace Halvorin.Desktop.Platform;
 /// The demonstration ads on screen: an interstitial card that can be closed after a short countdown, a 5-second
 /// "video" card with a progress bar and Skip, a small banner strip and a loading-banner card. Real seconds, so they
 /// work while the game is held. Above the store, under the loading overlay.
+/// A card takes the screen as an ad would on a phone: the world is covered (paused) while it shows. It appears only
+/// in a frame where no finger goes down, lifts or is held, so a click meant for what lies beneath never lands on it.
 /// </summary>
 public sealed class DemoAdsView : Component
 {
     public const int SortOrder = 980;
     public const float CloseDelay = 3f;
     public const float VideoSeconds = 5f;
+    public const float SkipDelay = 1f;
     public const string InterstitialTitle = "Advertisement — demonstration";
     public const string VideoTitle = "Rewarded video — demonstration";
 
@@ -35,11 +38,21 @@ public sealed class DemoAdsView : Component
     private Action? videoSkipped;
     private float interShownAt;
     private float videoShownAt;
+    private bool interWaiting;
+    private bool videoWaiting;
+    private Button? videoSkip;
+    private GameWorld? covered;
+    private int covers;
 
     public static DemoAdsView? Live { get; private set; }
 
     public bool InterstitialShown => inter is { ActiveSelf: true };
     public bool VideoShown => video is { ActiveSelf: true };
+    public bool LoadingBannerShown => loadingBanner is { ActiveSelf: true };
+
+    /// <summary>Asked for and waiting for a frame without a click.</summary>
+    public bool InterstitialWaiting => interWaiting;
+    public bool VideoWaiting => videoWaiting;
     public bool BannerShown => banner is { ActiveSelf: true };
 
     public static DemoAdsView GetOrBuild()
@@ -67,6 +80,30 @@ public sealed class DemoAdsView : Component
     {
         if (Live == this)
             Live = null;
+        while (covers > 0)
+            Uncover();
+    }
+
+    private void Cover()
+    {
+        covered ??= GameObject.World;
+        covers++;
+        covered.Cover();
+    }
+
+    private void Uncover()
+    {
+        if (covers == 0 || covered == null)
+            return;
+        covers--;
+        covered.Uncover();
+    }
+
+    /// <summary>No finger goes down, lifts or is held in this frame.</summary>
+    private bool QuietFrame()
+    {
+        var world = GameObject.World;
+        return !world.Input.AnyPressOrRelease() && !world.Input.PointerHeld && !world.Ui.HoldsAnyFinger;
     }
 
     /// <summary>A card of our own: a teal "poster" with a label that says plainly what it is.</summary>
@@ -130,6 +167,7 @@ public sealed class DemoAdsView : Component
         videoProgress.RaycastTarget = false;
         var skip = UiFactory.Button("SkipButton", panel, "Skip", new(1, 1), new(-20, -30), new(140, 50), SkipVideo);
         skip.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        videoSkip = skip;
         video.SetActive(false);
     }
 
@@ -140,7 +178,8 @@ public sealed class DemoAdsView : Component
         strip.Color = Teal.WithAlpha(0.92f);
         strip.TopColor = TealTop.WithAlpha(0.92f);
         strip.CornerRadius = 8;
-        strip.RaycastTarget = false;
+        // A tap on the banner is the banner's: it must not reach the fight under it.
+        strip.RaycastTarget = true;
         UiFactory.Label("Text", strip.GameObject, "Demo banner · no ad network", 22, new(0.5f, 0.5f), Vector2.Zero,
             new(DemoAdBridge.BannerWidth - 20, 40)).Wrap = false;
         strip.GameObject.SetActive(false);
@@ -161,11 +200,32 @@ public sealed class DemoAdsView : Component
         return card.GameObject;
     }
 
+    /// <summary>Shown at the first quiet frame (this one, when no click is landing).</summary>
     public void ShowInterstitial(Action closed)
     {
+        if (InterstitialShown || interWaiting)
+        {
+            // One card at a time; a second request closes along with the first.
+            var first = interClosed;
+            interClosed = () =>
+            {
+                first?.Invoke();
+                closed();
+            };
+            return;
+        }
         interClosed = closed;
+        interWaiting = true;
+        if (QuietFrame())
+            RevealInterstitial();
+    }
+
+    private void RevealInterstitial()
+    {
+        interWaiting = false;
         interShownAt = Time.UnscaledTime;
         inter?.SetActive(true);
+        Cover();
         RefreshInterstitial();
     }
 
@@ -174,6 +234,7 @@ public sealed class DemoAdsView : Component
         if (!InterstitialShown || Time.UnscaledTime - interShownAt < CloseDelay)
             return;
         inter!.SetActive(false);
+        Uncover();
         var closed = interClosed;
         interClosed = null;
         closed?.Invoke();
@@ -181,20 +242,39 @@ public sealed class DemoAdsView : Component
 
     public void ShowRewardedVideo(Action finished, Action skipped)
     {
+        if (VideoShown || videoWaiting)
+        {
+            skipped();
+            return;
+        }
         videoFinished = finished;
         videoSkipped = skipped;
+        videoWaiting = true;
+        if (QuietFrame())
+            RevealVideo();
+    }
+
+    private void RevealVideo()
+    {
+        videoWaiting = false;
         videoShownAt = Time.UnscaledTime;
         video?.SetActive(true);
+        Cover();
         RefreshVideo();
     }
 
-    public void SkipVideo() => EndVideo(watched: false);
+    public void SkipVideo()
+    {
+        if (VideoShown && Time.UnscaledTime - videoShownAt >= SkipDelay)
+            EndVideo(watched: false);
+    }
 
     private void EndVideo(bool watched)
     {
         if (!VideoShown)
             return;
         video!.SetActive(false);
+        Uncover();
         var done = watched ? videoFinished : videoSkipped;
         videoFinished = videoSkipped = null;
         done?.Invoke();
@@ -213,12 +293,32 @@ public sealed class DemoAdsView : Component
 
     public void HideBanner() => banner?.SetActive(false);
 
-    public void ShowLoadingBanner(int position) => loadingBanner?.SetActive(true);
+    /// <summary>The loading card sits over the middle of the screen: it covers play while it shows.</summary>
+    public void ShowLoadingBanner(int position)
+    {
+        if (loadingBanner == null || LoadingBannerShown)
+            return;
+        loadingBanner.SetActive(true);
+        Cover();
+    }
 
-    public void HideLoadingBanner() => loadingBanner?.SetActive(false);
+    public void HideLoadingBanner()
+    {
+        if (!LoadingBannerShown)
+            return;
+        loadingBanner!.SetActive(false);
+        Uncover();
+    }
 
     protected override void Update()
     {
+        if ((interWaiting || videoWaiting) && QuietFrame())
+        {
+            if (interWaiting)
+                RevealInterstitial();
+            if (videoWaiting)
+                RevealVideo();
+        }
         if (InterstitialShown)
             RefreshInterstitial();
         if (VideoShown)
@@ -237,6 +337,8 @@ public sealed class DemoAdsView : Component
     private void RefreshVideo()
     {
         float elapsed = Time.UnscaledTime - videoShownAt;
+        if (videoSkip != null)
+            videoSkip.Interactable = elapsed >= SkipDelay;
         if (videoProgress != null)
             videoProgress.FillAmount = Math.Clamp(elapsed / VideoSeconds, 0, 1);
         if (videoCountdown != null)

@@ -2,94 +2,181 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Halvorin.Desktop.Platform;
 
 /// <summary>
 /// The profile's preferences in one SQLite file (prefs.db), WAL journal, each set committed before it returns.
-/// A file that cannot be opened or read is moved aside as prefs.db.broken-&lt;time&gt; and a fresh store begins.
+/// Every value is also held in memory, so reads never touch the file and a write the file refuses (locked, read-only,
+/// disk full) is kept and tried again at the next write and at quit. A file that is really unreadable (not a
+/// database, damaged, another program's) is moved aside under a name that is never reused; what it still yields is
+/// carried into the fresh store.
 /// </summary>
 public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
 {
+    public const string FileName = "prefs.db";
     private const string TableName = "prefs";
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand select;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteParameter selectKey;
-    private readonly SqliteParameter upsertKey;
-    private readonly SqliteParameter upsertType;
-    private readonly SqliteParameter upsertValue;
-    private readonly SqliteParameter deleteKey;
+    private const string KeyIndexName = "sqlite_autoindex_prefs_1";
 
-    private SqlitePreferencesStore(SqliteConnection connection)
+    /// <summary>Marks a file as ours ("Halv"), so another program's database is never taken for a profile.</summary>
+    private const int ApplicationId = 0x48616C76;
+
+    /// <summary>How long a write waits for another holder of the file before it is kept for later.</summary>
+    private const int BusyWaitMilliseconds = 150;
+
+    private const string IntType = "int";
+    private const string FloatType = "float";
+    private const string StringType = "string";
+    private const string BoolType = "bool";
+
+    private readonly Dictionary<string, StoredValue> values;
+
+    // Sets and deletes (null) the file has not taken yet.
+    private readonly Dictionary<string, StoredValue?> pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> convertedKeys = new(StringComparer.Ordinal);
+    private SqliteConnection connection;
+    private bool writesFailing;
+
+    // Set while a damaged file could not yet be replaced: what went wrong with it.
+    private string? damaged;
+
+    private SqlitePreferencesStore(string path, SqliteConnection connection, Dictionary<string, StoredValue> values)
     {
+        Path = path;
         this.connection = connection;
-        select = connection.CreateCommand();
-        select.CommandText = $"SELECT type, value FROM {TableName} WHERE key = $key";
-        selectKey = select.Parameters.Add("$key", SqliteType.Text);
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            $"INSERT INTO {TableName}(key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertType = upsert.Parameters.Add("$type", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
-        delete = connection.CreateCommand();
-        delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        select.Prepare();
-        upsert.Prepare();
-        delete.Prepare();
+        this.values = values;
     }
 
-    public string Path { get; private init; } = "";
+    public string Path { get; }
 
-    /// <summary>Opens prefs.db in <paramref name="folder"/>; a store that will not open or read is set aside.</summary>
+    /// <summary>Values set in memory that the file has not taken yet.</summary>
+    public int PendingWrites => pending.Count;
+
+    /// <summary>The file refused the last write; the values wait in memory until it accepts again.</summary>
+    public bool WritesFailing => writesFailing;
+
+    /// <summary>
+    /// Opens prefs.db in <paramref name="folder"/>. A file that is not a readable store of ours is set aside and a
+    /// fresh one begins. Throws <see cref="ProfileUnwritableException"/> when the folder or file cannot be written;
+    /// then nothing on disk is touched.
+    /// </summary>
     public static SqlitePreferencesStore Open(string folder)
     {
-        Directory.CreateDirectory(folder);
-        string path = System.IO.Path.Combine(folder, "prefs.db");
+        string path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ProfileUnwritableException(path, ex.Message);
+        }
+
+        string problem;
+        bool foreign = false;
         try
         {
             return OpenFile(path);
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        catch (SqliteException ex) when (IsDamage(ex))
         {
-            string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            SqliteConnection.ClearAllPools();
-            MoveAside(path, aside);
-            Debug.Log($"Prefs: {path} could not be read ({ex.Message}); moved aside as {System.IO.Path.GetFileName(aside)}, starting fresh");
-            return OpenFile(path);
+            problem = ex.Message;
         }
+        catch (InvalidDataException ex)
+        {
+            problem = ex.Message;
+            foreign = true;
+        }
+        catch (SqliteException ex)
+        {
+            throw new ProfileUnwritableException(path, Why(folder, ex));
+        }
+        return StartAfresh(path, problem, foreign);
     }
 
-    private static void MoveAside(string path, string aside)
+    private static SqlitePreferencesStore StartAfresh(string path, string problem, bool foreign)
     {
-        File.Move(path, aside, overwrite: true);
+        var salvaged = foreign ? new StoreSalvage() : StoreSalvage.From(path);
+        SqliteConnection.ClearAllPools();
+        string aside;
+        try
+        {
+            aside = MoveAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ProfileUnwritableException(path, ex.Message);
+        }
+        SqlitePreferencesStore store;
+        try
+        {
+            store = OpenFile(path);
+        }
+        catch (SqliteException ex)
+        {
+            throw new ProfileUnwritableException(path, Why(System.IO.Path.GetDirectoryName(path)!, ex));
+        }
+        foreach (var (key, value) in salvaged.Values)
+        {
+            store.values[key] = value;
+            store.pending[key] = value;
+        }
+        store.Flush();
+        string name = System.IO.Path.GetFileName(aside);
+        if (foreign)
+            Debug.Log($"Prefs: {path} is not a Halvorin profile ({problem}); moved aside as {name}, starting fresh");
+        else
+            Debug.Log($"Prefs: {path} could not be read ({problem}); moved aside as {name}; kept {salvaged.Values.Count} keys, {salvaged.DescribeLost()}");
+        return store;
+    }
+
+    /// <summary>Renames the file (and its journal) to prefs.db.broken-&lt;time&gt;[-n]; an earlier aside is never replaced.</summary>
+    private static string MoveAside(string path)
+    {
+        string stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stamp;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: false);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
             if (File.Exists(path + suffix))
-                File.Move(path + suffix, aside + suffix, overwrite: true);
+                File.Move(path + suffix, aside + suffix, overwrite: false);
         }
+        return aside;
     }
 
-    private static SqlitePreferencesStore OpenFile(string path)
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             Pooling = false,
+            // The library's own retry loop counts in whole seconds; writes take their lock with a shorter wait below.
+            DefaultTimeout = 1,
         }.ToString());
+        connection.Open();
+        raw.sqlite3_busy_timeout(connection.Handle, BusyWaitMilliseconds);
+        return connection;
+    }
+
+    private static SqlitePreferencesStore OpenFile(string path)
+    {
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            connection.Open();
+            CheckIntegrity(connection);
+            bool fresh = CheckOwnership(connection);
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
-            Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName}(key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT)");
-            CheckSchema(connection);
-            return new SqlitePreferencesStore(connection) { Path = path };
+            if (fresh)
+            {
+                Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName}(key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT)");
+                Execute(connection, $"PRAGMA application_id={ApplicationId}");
+            }
+            return new SqlitePreferencesStore(path, connection, LoadAll(connection));
         }
         catch
         {
@@ -98,10 +185,43 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
     }
 
-    // A file of some other program's tables (a foreign schema) is not ours to write into.
-    private static void CheckSchema(SqliteConnection connection)
+    // quick_check walks every page once (no index-to-table cross-check): damage that a later read would trip over
+    // is found here, before the game has read a single value.
+    private static void CheckIntegrity(SqliteConnection connection)
     {
         using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check(1)";
+        string result = cmd.ExecuteScalar() as string ?? "no answer";
+        if (result != "ok")
+            throw new SqliteException("database disk image is malformed: " + result, 11);
+    }
+
+    /// <summary>True for an empty database (ours to fill); throws <see cref="InvalidDataException"/> for another program's.</summary>
+    private static bool CheckOwnership(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA application_id";
+        long id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (id != 0 && id != ApplicationId)
+            throw new InvalidDataException($"application id {id}");
+        cmd.CommandText = "SELECT type, name FROM sqlite_master";
+        var objects = new List<string>();
+        bool hasTable = false;
+        using (var reader = cmd.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                string type = reader.GetString(0), name = reader.GetString(1);
+                if (type == "table" && name == TableName)
+                    hasTable = true;
+                else if (!(type == "index" && name == KeyIndexName))
+                    objects.Add($"{type} {name}");
+            }
+        }
+        if (objects.Count > 0)
+            throw new InvalidDataException("it holds " + string.Join(", ", objects.Take(5)));
+        if (!hasTable)
+            return true;
         cmd.CommandText = $"SELECT name FROM pragma_table_info('{TableName}')";
         var columns = new HashSet<string>();
         using (var reader = cmd.ExecuteReader())
@@ -110,10 +230,25 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
                 columns.Add(reader.GetString(0));
         }
         if (!columns.SetEquals(new[] { "key", "type", "value" }))
-            throw new InvalidDataException("the prefs table has an unknown shape");
-        using var probe = connection.CreateCommand();
-        probe.CommandText = $"SELECT count(*) FROM {TableName}";
-        probe.ExecuteScalar();
+            throw new InvalidDataException("its prefs table has other columns: " + string.Join(", ", columns));
+        return false;
+    }
+
+    private static Dictionary<string, StoredValue> LoadAll(SqliteConnection connection)
+    {
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"SELECT key, type, value FROM {TableName}";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+                continue;
+            values[reader.GetString(0)] = new StoredValue(
+                reader.IsDBNull(1) ? null : reader.GetString(1),
+                reader.IsDBNull(2) ? null : reader.GetString(2));
+        }
+        return values;
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -123,85 +258,245 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, "int", defaultValue, static s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture));
+    /// <summary>Not a database, or damaged inside: the file itself is unreadable, not just unwritable.</summary>
+    internal static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Read(key, "float", defaultValue, static s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture));
-
-    public string GetString(string key, string defaultValue = "") => Read(key, "string", defaultValue, static s => s);
-
-    public bool GetBool(string key, bool defaultValue = false) => Read(key, "bool", defaultValue, static s => s == "1");
-
-    public void SetInt(string key, int value) => Write(key, "int", value.ToString(CultureInfo.InvariantCulture));
-
-    public void SetFloat(string key, float value) => Write(key, "float", value.ToString("R", CultureInfo.InvariantCulture));
-
-    public void SetString(string key, string value) => Write(key, "string", value);
-
-    public void SetBool(string key, bool value) => Write(key, "bool", value ? "1" : "0");
-
-    public bool HasKey(string key)
+    // SQLite's own words ("unable to open database file") rarely say why; the OS does.
+    private static string Why(string folder, SqliteException ex)
     {
-        selectKey.Value = key;
-        using var reader = select.ExecuteReader();
-        return reader.Read();
+        string probe = System.IO.Path.Combine(folder, ".write-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(new byte[8192]);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            return ex.Message;
+        }
+        catch (Exception probeEx) when (probeEx is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(probe);
+            return $"{ex.Message}: {probeEx.Message}";
+        }
     }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => Read(key, IntType, defaultValue, ParseInt);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key, FloatType, defaultValue, ParseFloat);
+
+    public string GetString(string key, string defaultValue = "") => Read(key, StringType, defaultValue, static s => s);
+
+    public bool GetBool(string key, bool defaultValue = false) => Read(key, BoolType, defaultValue, ParseBool);
+
+    public void SetInt(string key, int value) => Write(key, new StoredValue(IntType, value.ToString(CultureInfo.InvariantCulture)));
+
+    public void SetFloat(string key, float value) => Write(key, new StoredValue(FloatType, value.ToString("R", CultureInfo.InvariantCulture)));
+
+    public void SetString(string key, string value) => Write(key, new StoredValue(StringType, value));
+
+    public void SetBool(string key, bool value) => Write(key, new StoredValue(BoolType, value ? "1" : "0"));
+
+    public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        deleteKey.Value = key;
-        delete.ExecuteNonQuery();
+        values.Remove(key);
+        pending[key] = null;
+        Flush();
     }
+
+    private static int ParseInt(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private static float ParseFloat(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static bool ParseBool(string s) => s switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => throw new FormatException(),
+    };
 
     private T Read<T>(string key, string type, T defaultValue, Func<string, T> parse)
     {
-        selectKey.Value = key;
-        string storedType;
-        string? text;
-        using (var reader = select.ExecuteReader())
-        {
-            if (!reader.Read())
-                return defaultValue;
-            storedType = reader.GetString(0);
-            text = reader.IsDBNull(1) ? null : reader.GetString(1);
-        }
-        if (storedType != type || text == null)
-        {
-            Debug.Log($"Prefs: {key} holds a {storedType}, not a {type}; read as the default");
+        if (!values.TryGetValue(key, out var stored))
             return defaultValue;
+        if (stored.Text == null)
+        {
+            Debug.Log($"Prefs: {key} holds no value; read as the default");
+            return defaultValue;
+        }
+        if (stored.Type != type)
+        {
+            // A missing type, or a number where a flag is asked for (and back), still has a plain meaning.
+            bool plain = stored.Type == null
+                         || (type == BoolType && stored.Type == IntType)
+                         || (type == IntType && stored.Type == BoolType)
+                         || (type == FloatType && stored.Type == IntType);
+            if (!plain)
+            {
+                Debug.Log($"Prefs: {key} holds a {stored.Type}, not a {type}; read as the default");
+                return defaultValue;
+            }
+            if (convertedKeys.Add(key))
+                Debug.Log($"Prefs: {key} is stored as {stored.Type ?? "no type"}; read as a {type} by its value");
         }
         try
         {
-            return parse(text);
+            return parse(stored.Text);
         }
-        catch (FormatException)
-        {
-            Debug.Log($"Prefs: {key} holds an unreadable {type}; read as the default");
-            return defaultValue;
-        }
-        catch (OverflowException)
+        catch (Exception ex) when (ex is FormatException or OverflowException)
         {
             Debug.Log($"Prefs: {key} holds an unreadable {type}; read as the default");
             return defaultValue;
         }
     }
 
-    // Autocommit: the set is committed to the WAL before this returns (synchronous=NORMAL: it survives a crash of
-    // the game; only a power cut may take the last sets back).
-    private void Write(string key, string type, string value)
+    private void Write(string key, StoredValue value)
     {
-        upsertKey.Value = key;
-        upsertType.Value = type;
-        upsertValue.Value = value;
-        upsert.ExecuteNonQuery();
+        values[key] = value;
+        pending[key] = value;
+        Flush();
     }
 
+    /// <summary>
+    /// Hands every pending set to the file in one transaction. When the file refuses, the values stay in memory
+    /// (one log line until it accepts again); when it turns out damaged, it is set aside and a fresh file takes
+    /// everything held in memory. True when nothing is left pending.
+    /// </summary>
+    public bool Flush()
+    {
+        if (damaged != null)
+            return ReplaceDamagedFile(damaged);
+        if (pending.Count == 0)
+            return true;
+        try
+        {
+            WritePending();
+            if (writesFailing)
+                Debug.Log($"Prefs: {Path} accepts writes again; the kept values are stored");
+            writesFailing = false;
+            pending.Clear();
+            return true;
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            return ReplaceDamagedFile(ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            if (!writesFailing)
+            {
+                Debug.Log($"Prefs: cannot write {Path} ({ex.Message}); keeping {pending.Count} values in memory, " +
+                          "retrying at the next write and at quit");
+            }
+            writesFailing = true;
+            return false;
+        }
+    }
+
+    private void WritePending()
+    {
+        var handle = connection.Handle!;
+        // Taken through SQLite itself so the wait for another holder is the short busy timeout, not seconds.
+        Check(raw.sqlite3_exec(handle, "BEGIN IMMEDIATE"), handle);
+        try
+        {
+            using var upsert = connection.CreateCommand();
+            upsert.CommandText =
+                $"INSERT INTO {TableName}(key, type, value) VALUES ($key, $type, $value) " +
+                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+            var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+            var upsertType = upsert.Parameters.Add("$type", SqliteType.Text);
+            var upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
+            using var delete = connection.CreateCommand();
+            delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
+            var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+            foreach (var (key, value) in pending)
+            {
+                if (value is StoredValue set)
+                {
+                    upsertKey.Value = key;
+                    upsertType.Value = (object?)set.Type ?? DBNull.Value;
+                    upsertValue.Value = (object?)set.Text ?? DBNull.Value;
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteKey.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            Check(raw.sqlite3_exec(handle, "COMMIT"), handle);
+        }
+        catch
+        {
+            if (raw.sqlite3_get_autocommit(handle) == 0)
+                raw.sqlite3_exec(handle, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private static void Check(int rc, sqlite3 handle)
+    {
+        if (rc != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(rc, handle);
+    }
+
+    // Every value is in memory, so nothing is lost: the damaged file goes aside and a fresh one gets them all.
+    private bool ReplaceDamagedFile(string damage)
+    {
+        connection.Dispose();
+        SqliteConnection.ClearAllPools();
+        foreach (var (key, value) in values)
+            pending[key] = value;
+        try
+        {
+            string? aside = File.Exists(Path) ? MoveAside(Path) : null;
+            connection = OpenFile(Path).connection;
+            damaged = null;
+            WritePending();
+            pending.Clear();
+            writesFailing = false;
+            string moved = aside != null ? $"moved aside as {System.IO.Path.GetFileName(aside)}, " : "";
+            Debug.Log($"Prefs: {Path} became unreadable ({damage}); {moved}the {values.Count} values in memory went into a fresh store");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+        {
+            if (damaged == null)
+            {
+                Debug.Log($"Prefs: {Path} became unreadable ({damage}) and no fresh store could be made yet ({ex.Message}); " +
+                          "keeping every value in memory, retrying at the next write and at quit");
+            }
+            damaged = damage;
+            writesFailing = true;
+            return false;
+        }
+    }
+
+    /// <summary>A last try for what the file has not taken; what is still refused is named in the log.</summary>
     public void Dispose()
     {
-        select.Dispose();
-        upsert.Dispose();
-        delete.Dispose();
-        connection.Dispose();
+        if (!Flush())
+        {
+            var keys = pending.Keys.Take(10).ToList();
+            string more = pending.Count > keys.Count ? $" and {pending.Count - keys.Count} more" : "";
+            Debug.Log($"Prefs: {Path} still refuses writes at quit; not stored: {string.Join(", ", keys)}{more}");
+        }
+        if (damaged == null)
+            connection.Dispose();
     }
 }

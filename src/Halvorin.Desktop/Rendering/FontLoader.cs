@@ -10,8 +10,8 @@ namespace Halvorin.Desktop.Rendering;
 /// </summary>
 public static class FontLoader
 {
-    /// <summary>Pixel size the glyphs are rasterised at; smaller text is filtered down from it.</summary>
-    public const int AtlasSize = 96;
+    /// <summary>Pixel sizes the glyphs are rasterised at, smallest first; the game's text runs from about 22 to 96 px.</summary>
+    public static readonly int[] AtlasSizes = [32, 54, 96];
 
     private static readonly string[] Families = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "DejaVu Sans", "Liberation Sans", "Noto Sans", "FreeSans", "sans-serif:bold"];
 
@@ -32,22 +32,35 @@ public static class FontLoader
         @"C:\Windows\Fonts\segoeuib.ttf",
     ];
 
-    /// <summary>Candidate font files, best first; each one exists.</summary>
-    public static List<string> FindCandidates()
+    /// <summary>
+    /// Candidate font files, best first; each one exists. Asked for lazily: the font found last time comes first and
+    /// needs no look-up, and fontconfig is asked family by family only while no candidate has loaded.
+    /// </summary>
+    public static IEnumerable<string> FindCandidates(string? remembered = null)
     {
         var found = new List<string>();
+        if (remembered != null && IsTrueType(remembered) && File.Exists(remembered))
+        {
+            found.Add(remembered);
+            yield return remembered;
+        }
         foreach (var family in Families)
         {
             var path = FcMatch(family);
             if (path != null && IsTrueType(path) && File.Exists(path) && !found.Contains(path))
+            {
                 found.Add(path);
+                yield return path;
+            }
         }
         foreach (var path in KnownPaths)
         {
             if (File.Exists(path) && !found.Contains(path))
+            {
                 found.Add(path);
+                yield return path;
+            }
         }
-        return found;
     }
 
     private static bool IsTrueType(string path) =>
@@ -141,20 +154,56 @@ public static class FontLoader
         return char.IsSurrogate(s[i]) ? -1 : s[i];
     }
 
-    /// <summary>The first candidate raylib can load, else the built-in font. Needs an open window.</summary>
-    public static (Font Font, string Source, bool Owned) Load(string? contentDir)
+    /// <summary>Where the font that loaded last time is remembered.</summary>
+    public static string RememberedPathFile() => Path.Combine(Path.GetDirectoryName(Audio.SoundCache.DefaultRoot())!, "font.txt");
+
+    /// <summary>The first candidate raylib can load, at every atlas size; else the built-in font. Needs an open window.</summary>
+    public static (FontSet Fonts, string Source) Load(string? contentDir)
     {
         var codepoints = Codepoints(contentDir);
-        foreach (var path in FindCandidates())
+        string memo = RememberedPathFile();
+        string? remembered = null;
+        try
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, path, true);
-            }
+            remembered = File.Exists(memo) ? File.ReadAllText(memo).Trim() : null;
         }
-        return (Raylib.GetFontDefault(), "raylib built-in font", false);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            remembered = null;
+        }
+        foreach (var path in FindCandidates(remembered))
+        {
+            var fonts = new List<Font>();
+            foreach (int size in AtlasSizes)
+            {
+                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+                    break;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                fonts.Add(font);
+            }
+            if (fonts.Count == AtlasSizes.Length)
+            {
+                if (path != remembered)
+                    Remember(memo, path);
+                return (new FontSet(fonts.ToArray(), owned: true), path);
+            }
+            foreach (var font in fonts)
+                Raylib.UnloadFont(font);
+        }
+        return (new FontSet([Raylib.GetFontDefault()], owned: false), "raylib built-in font");
+    }
+
+    private static void Remember(string memo, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(memo)!);
+            File.WriteAllText(memo, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Font: cannot remember {path} in {memo}: {ex.Message}");
+        }
     }
 }

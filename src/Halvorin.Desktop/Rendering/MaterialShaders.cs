@@ -42,9 +42,13 @@ public sealed class MaterialShaders : IDisposable
             }
             loaded[name] = new MaterialShader(shader,
                 compiler.Locate(shader, "time"), compiler.Locate(shader, "intensity"),
-                compiler.Locate(shader, "glowColor"), compiler.Locate(shader, "pass"));
+                compiler.Locate(shader, "glowColor"), compiler.Locate(shader, "pass"),
+                compiler.Locate(shader, "viewSize"));
         }
     }
+
+    /// <summary>Every shader that loaded.</summary>
+    public IEnumerable<MaterialShader> All => loaded.Values;
 
     /// <summary>The shader for a material name, or null when there is none to use.</summary>
     public MaterialShader? Find(string name) => loaded.GetValueOrDefault(name);

@@ -9,162 +9,460 @@ using RayColor = Raylib_cs.Color;
 namespace Halvorin.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's draw list with raylib into a render texture of the virtual resolution, and shows that
-/// letterboxed in the window. Sprite pixels are uploaded on first use and kept in <see cref="Sprite.RendererData"/>.
+/// Draws the engine's draw list with OpenGL through rlgl: the frame's vertices (and the glyph quads of its text) go
+/// up as one vertex buffer, and each run of the list is one draw of a slice of it. At the window's native size the
+/// frame is drawn straight into the back buffer; otherwise into a render texture of the virtual resolution that is
+/// blitted letterboxed. Sprite pixels are uploaded on first use and kept in <see cref="Sprite.RendererData"/>.
 /// </summary>
-public sealed class RaylibRenderer : IDisposable
+public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private const int VerticesPerChunk = 3 * 900;
+    private const int FloatType = 0x1406, UnsignedByteType = 0x1401;
 
     private readonly FrameDrawing frameDrawing = new();
     private readonly List<Texture2D> uploaded = new();
-    private readonly Font font;
-    private readonly bool ownsFont;
+    private readonly FontSet fonts;
+    private readonly Shader plain;
+    private readonly int plainViewSize;
+    private readonly Shader glow;
+    private readonly int glowViewSize, glowTimeLocation = -1;
+    private readonly Dictionary<string, int> glowKinds = new();
+    private GpuVertex[] gpu = new GpuVertex[8192];
+    private readonly FramebufferBlit? blit;
     private RenderTexture2D target;
-    private readonly MaterialShaders shaders;
+    private bool hasTarget;
+    private uint vao, vbo;
+    private int vboBytes;
+    // Glyph quads of the frame's text, drawn from the buffer after the list's own vertices.
+    private DrawVertex[] textVertices = new DrawVertex[4096];
+    private int textCount;
+    private (int Start, int Count, uint Texture)[] textRuns = new (int, int, uint)[64];
 
-    public RaylibRenderer(int virtualWidth, int virtualHeight, Font font, bool ownsFont)
+    public RaylibRenderer(int virtualWidth, int virtualHeight, FontSet fonts)
     {
         VirtualWidth = virtualWidth;
         VirtualHeight = virtualHeight;
-        this.font = font;
-        this.ownsFont = ownsFont;
-        target = Raylib.LoadRenderTexture(virtualWidth, virtualHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        shaders = new MaterialShaders(new RaylibShaderCompiler());
-        shaders.LoadAll();
+        this.fonts = fonts;
+        plain = Raylib.LoadShaderFromMemory(TriangleShader.Vertex, TriangleShader.PlainFragment);
+        plainViewSize = Raylib.GetShaderLocation(plain, "viewSize");
+        PrepareShader(plain);
+        (glow, glowKinds) = LoadGlow(out glowViewSize, out glowTimeLocation);
+        blit = FramebufferBlit.TryCreate();
+        CreateBuffer(1 << 20);
     }
 
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
     public DrawList List { get; } = new();
 
+    /// <summary>True when the last frame went straight into the back buffer.</summary>
+    public bool DrewDirectly { get; private set; }
+
     public void Build(GameWorld world) => frameDrawing.Build(world, List);
 
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
-    public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(font, text, fontSize, Spacing(fontSize)).X;
+    public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(fonts.Metrics, text, fontSize, Spacing(fontSize)).X;
 
     private static float Spacing(float fontSize) => fontSize * 0.02f;
 
-    /// <summary>Builds the frame's draw list and draws it into the virtual screen.</summary>
-    public void Render(GameWorld world)
+    /// <summary>
+    /// Begins the window's frame and draws the draw list as built into it, fitted into <paramref name="box"/>. The
+    /// caller may read the window's pixels, then ends the frame with EndDrawing.
+    /// </summary>
+    public void DrawFrame(Window.Letterbox box)
     {
-        frameDrawing.Build(world, List);
-        Draw();
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        DrewDirectly = windowWidth == VirtualWidth && windowHeight == VirtualHeight && box.Scale == 1 && box.OffsetX == 0 && box.OffsetY == 0;
+        if (DrewDirectly)
+        {
+            Raylib.BeginDrawing();
+            DrawList();
+            return;
+        }
+        EnsureTarget();
+        Raylib.BeginTextureMode(target);
+        DrawList();
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RayColor.Black);
+        int x0 = (int)MathF.Round(box.OffsetX), x1 = (int)MathF.Round(box.OffsetX + VirtualWidth * box.Scale);
+        int yTop = (int)MathF.Round(box.OffsetY), yBottom = (int)MathF.Round(box.OffsetY + VirtualHeight * box.Scale);
+        if (blit != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            blit.ToWindow(target.Id, VirtualWidth, VirtualHeight, x0, windowHeight - yBottom, x1, windowHeight - yTop);
+        }
+        else
+        {
+            var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+            var dest = new Rectangle(box.OffsetX, box.OffsetY, VirtualWidth * box.Scale, VirtualHeight * box.Scale);
+            Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RayColor.White);
+        }
     }
 
-    /// <summary>Draws the draw list as built into the virtual screen.</summary>
-    public void Draw()
+    private void EnsureTarget()
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRay(List.Background));
+        if (hasTarget)
+            return;
+        target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    private void DrawList()
+    {
+        var commands = List.Commands;
+        var vertices = List.Vertices;
+        BuildText(commands);
+        Upload(commands, vertices);
+
+        if (!CoversView(commands, vertices))
+            Raylib.ClearBackground(ToRay(List.Background));
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Colours blend by source alpha as usual, but the target's own alpha only grows toward 1: with the plain
         // blend a translucent shape lowers it, and showing the virtual screen would then darken that shape.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006); // SRC_ALPHA, ONE_MINUS_SRC_ALPHA, ONE, ONE_MINUS_SRC_ALPHA, ADD, ADD
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var vertices = List.Vertices;
-        MaterialShader? active = null;
-        Material? applied = null;
-        foreach (var cmd in List.Commands)
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.ActiveTextureSlot(0);
+        uint active = 0;
+        if (glowTimeLocation >= 0)
         {
-            var wanted = cmd.Kind == DrawCommandKind.Triangles && cmd.Material != null ? shaders.Find(cmd.Material.Shader) : null;
-            if (!ReferenceEquals(wanted, active) || (wanted != null && cmd.Material != applied))
+            Use(glow, glowViewSize, ref active);
+            float time = Time.UnscaledTime;
+            Rlgl.SetUniform(glowTimeLocation, &time, (int)ShaderUniformDataType.Float, 1);
+        }
+        uint whiteTexture = Rlgl.GetTextureIdDefault();
+        bool blending = true;
+        var run = default(Run);
+        int listCount = vertices.Length;
+        for (int index = 0; index < commands.Count; index++)
+        {
+            var cmd = commands[index];
+            Run next;
+            switch (cmd.Kind)
             {
-                // What is batched so far was meant for the previous shader and uniforms.
-                Rlgl.DrawRenderBatchActive();
-                if (!ReferenceEquals(wanted, active))
+                case DrawCommandKind.PushClip:
+                case DrawCommandKind.PopClip when cmd.Count > 0:
+                    {
+                        Flush(ref run, ref active, ref blending);
+                        var r = cmd.Clip;
+                        Rlgl.EnableScissorTest();
+                        Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                        continue;
+                    }
+                case DrawCommandKind.PopClip:
+                    Flush(ref run, ref active, ref blending);
+                    Rlgl.DisableScissorTest();
+                    continue;
+                case DrawCommandKind.Text:
+                    {
+                        var text = textRuns[index];
+                        if (text.Count == 0)
+                            continue;
+                        next = new Run(false, text.Texture, true, listCount + text.Start, text.Count);
+                        break;
+                    }
+                default:
+                    if (cmd.Count == 0)
+                        continue;
+                    // Untextured triangles and every material go through the joined program, so they merge.
+                    bool joined = cmd.Texture == null || cmd.Material != null;
+                    next = new Run(joined, cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture,
+                        !IsOpaqueRun(cmd, vertices), cmd.Start, cmd.Count);
+                    break;
+            }
+            if (run.Count > 0 && run.Joined == next.Joined && run.Texture == next.Texture && run.Blend == next.Blend
+                && run.Start + run.Count == next.Start)
+            {
+                run.Count += next.Count;
+                continue;
+            }
+            Flush(ref run, ref active, ref blending);
+            run = next;
+        }
+        Flush(ref run, ref active, ref blending);
+        SetBlending(true, ref blending);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>A slice of the frame's vertex buffer drawn with one program, texture and blend state.</summary>
+    private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count);
+
+    private void Flush(ref Run run, ref uint active, ref bool blending)
+    {
+        if (run.Count == 0)
+            return;
+        if (run.Joined)
+            Use(glow, glowViewSize, ref active);
+        else
+            Use(plain, plainViewSize, ref active);
+        SetBlending(run.Blend, ref blending);
+        Rlgl.EnableTexture(run.Texture);
+        RlglNative.DrawVertexArray(run.Start, run.Count);
+        run = default;
+    }
+
+    /// <summary>
+    /// The program for untextured triangles and every material shader that compiles on its own; without any, the
+    /// plain program (materials then draw plainly, as a missing shader always did).
+    /// </summary>
+    private (Shader, Dictionary<string, int>) LoadGlow(out int viewSize, out int time)
+    {
+        var kinds = new Dictionary<string, int>();
+        var sources = new List<string>();
+        using (var shaders = new MaterialShaders(new RaylibShaderCompiler()))
+        {
+            shaders.LoadAll();
+            foreach (var (name, path) in MaterialShaders.Sources)
+            {
+                if (shaders.Find(name) != null && Resources.LoadText(path) is { } source)
                 {
-                    if (active != null)
-                        Raylib.EndShaderMode();
-                    if (wanted != null)
-                        Raylib.BeginShaderMode(wanted.Shader);
-                    active = wanted;
+                    sources.Add(source);
+                    kinds[name] = sources.Count;
                 }
-                if (wanted != null)
-                    SetUniforms(wanted, cmd.Material!);
-                applied = cmd.Material;
-            }
-            if (cmd.Kind == DrawCommandKind.Text)
-            {
-                DrawText(cmd);
-                continue;
-            }
-            if (cmd.Kind is DrawCommandKind.PushClip || cmd.Kind is DrawCommandKind.PopClip && cmd.Count > 0)
-            {
-                var r = cmd.Clip;
-                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(VirtualHeight - r.YMax),
-                    (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-                continue;
-            }
-            if (cmd.Kind is DrawCommandKind.PopClip)
-            {
-                Raylib.EndScissorMode();
-                continue;
-            }
-            uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : Rlgl.GetTextureIdDefault();
-            for (int start = cmd.Start; start < cmd.Start + cmd.Count; start += VerticesPerChunk)
-            {
-                int count = Math.Min(VerticesPerChunk, cmd.Start + cmd.Count - start);
-                Rlgl.CheckRenderBatchLimit(count);
-                // rlBegin resets the draw's texture when the mode changes, so bind it on both sides.
-                Rlgl.SetTexture(texture);
-                Rlgl.Begin((int)DrawMode.Triangles);
-                Rlgl.SetTexture(texture);
-                for (int i = start; i < start + count; i++)
-                {
-                    ref readonly var v = ref vertices[i];
-                    var c = ToRay(v.Color);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, VirtualHeight - v.Position.Y);
-                }
-                Rlgl.End();
-                Rlgl.SetTexture(0);
             }
         }
-        if (active != null)
+        var joined = Raylib.LoadShaderFromMemory(TriangleShader.Vertex, GlowShaderComposer.Compose(sources));
+        if (!Raylib.IsShaderValid(joined))
         {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
+            Debug.Log("The joined triangle shader did not compile: weapon glows draw plainly");
+            viewSize = plainViewSize;
+            time = -1;
+            kinds.Clear();
+            return (plain, kinds);
         }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        PrepareShader(joined);
+        viewSize = Raylib.GetShaderLocation(joined, "viewSize");
+        time = Raylib.GetShaderLocation(joined, "time");
+        return (joined, kinds);
     }
 
-    private static void SetUniforms(MaterialShader shader, Material material)
+    private void Use(Shader shader, int viewSizeLocation, ref uint active)
     {
-        var s = shader.Shader;
-        if (shader.TimeLocation >= 0)
-            Raylib.SetShaderValue(s, shader.TimeLocation, material.Floats.GetValueOrDefault("time", Time.UnscaledTime), ShaderUniformDataType.Float);
-        if (shader.IntensityLocation >= 0)
-            Raylib.SetShaderValue(s, shader.IntensityLocation, material.Floats.GetValueOrDefault("intensity", 1f), ShaderUniformDataType.Float);
-        if (shader.PassLocation >= 0)
-            Raylib.SetShaderValue(s, shader.PassLocation, material.Floats.GetValueOrDefault("pass", 0f), ShaderUniformDataType.Float);
-        if (shader.GlowColorLocation >= 0)
+        if (active == shader.Id)
+            return;
+        Rlgl.EnableShader(shader.Id);
+        var size = new Vector2(VirtualWidth, VirtualHeight);
+        if (viewSizeLocation >= 0)
+            Rlgl.SetUniform(viewSizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
+        active = shader.Id;
+    }
+
+    /// <summary>Shaders are drawn outside raylib's batch, so they get what its batch would have set.</summary>
+    private static void PrepareShader(Shader shader)
+    {
+        int diffuse = Raylib.GetShaderLocation(shader, "colDiffuse");
+        if (diffuse >= 0)
+            Raylib.SetShaderValue(shader, diffuse, Vector4.One, ShaderUniformDataType.Vec4);
+        int sampler = Raylib.GetShaderLocation(shader, "texture0");
+        if (sampler >= 0)
+            Raylib.SetShaderValue(shader, sampler, 0, ShaderUniformDataType.Sampler2D);
+    }
+
+    private static void SetBlending(bool wanted, ref bool blending)
+    {
+        if (wanted == blending)
+            return;
+        if (wanted)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        blending = wanted;
+    }
+
+    /// <summary>An opaque picture at full alpha, drawn plainly: blending it would change nothing.</summary>
+    private static bool IsOpaqueRun(in DrawCommand cmd, ReadOnlySpan<DrawVertex> vertices)
+    {
+        if (cmd.Material != null || cmd.Texture is not { IsOpaque: true })
+            return false;
+        foreach (ref readonly var v in vertices.Slice(cmd.Start, cmd.Count))
         {
-            var c = material.Colors.GetValueOrDefault("glowColor", EngineColor.White);
-            Raylib.SetShaderValue(s, shader.GlowColorLocation, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+            if (v.Color.A < 1)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The first thing drawn is an opaque picture over the whole view: clearing under it is wasted fill.</summary>
+    private bool CoversView(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
+    {
+        if (commands.Count == 0 || commands[0].Kind != DrawCommandKind.Triangles || !IsOpaqueRun(commands[0], vertices))
+            return false;
+        var first = commands[0];
+        // Axis-aligned quads only: their bounding box is what they cover.
+        if (first.Count % 6 != 0)
+            return false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int q = first.Start; q < first.Start + first.Count; q += 6)
+        {
+            var a = vertices[q].Position;
+            var b = vertices[q + 1].Position;
+            var c = vertices[q + 2].Position;
+            if (a.Y != b.Y || b.X != c.X)
+                return false;
+            min = Vector2.Min(min, Vector2.Min(a, c));
+            max = Vector2.Max(max, Vector2.Max(a, c));
+        }
+        // Side by side tiles leave no gap between them, so one box stands for the run when it is one row.
+        return first.Count <= 12 && min.X <= 0 && min.Y <= 0 && max.X >= VirtualWidth && max.Y >= VirtualHeight;
+    }
+
+    private void BuildText(IReadOnlyList<DrawCommand> commands)
+    {
+        textCount = 0;
+        if (textRuns.Length < commands.Count)
+            textRuns = new (int, int, uint)[Math.Max(commands.Count, textRuns.Length * 2)];
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.Kind != DrawCommandKind.Text)
+                continue;
+            int start = textCount;
+            var atlas = fonts.For(cmd.FontSize);
+            AppendText(cmd, atlas);
+            textRuns[i] = (start, textCount - start, atlas.Texture.Id);
         }
     }
 
-    private void DrawText(in DrawCommand cmd)
+    /// <summary>The glyph quads of one line, placed the way raylib's DrawTextPro places them.</summary>
+    private void AppendText(in DrawCommand cmd, Font atlas)
     {
-        var position = new Vector2(cmd.TopLeft.X, VirtualHeight - cmd.TopLeft.Y);
-        // The engine turns counter-clockwise with y up; raylib turns clockwise with y down.
-        Raylib.DrawTextPro(font, cmd.Text!, position, Vector2.Zero, -cmd.Rotation, cmd.FontSize, Spacing(cmd.FontSize), ToRay(cmd.TextColor));
+        var metrics = fonts.Metrics;
+        string text = cmd.Text!;
+        float size = cmd.FontSize;
+        float advanceScale = size / metrics.BaseSize, glyphScale = size / atlas.BaseSize, spacing = Spacing(size);
+        float angle = cmd.Rotation * MathF.PI / 180f, cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        float invW = 1f / atlas.Texture.Width, invH = 1f / atlas.Texture.Height;
+        int pad = atlas.GlyphPadding;
+        var origin = cmd.TopLeft;
+        var color = cmd.TextColor;
+        // Local layout runs right and down from the top-left; the engine's y is up and turns counter-clockwise.
+        Vector2 At(float x, float y) => origin + new Vector2(x * cos + y * sin, x * sin - y * cos);
+        float penX = 0, penY = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                codepoint = char.ConvertToUtf32(text[i], text[++i]);
+            if (codepoint == '\n')
+            {
+                penY += size + 2;
+                penX = 0;
+                continue;
+            }
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                int g = Raylib.GetGlyphIndex(atlas, codepoint);
+                var rec = atlas.Recs[g];
+                var info = atlas.Glyphs[g];
+                float x0 = penX + (info.OffsetX - pad) * glyphScale, y0 = penY + (info.OffsetY - pad) * glyphScale;
+                float x1 = x0 + (rec.Width + 2 * pad) * glyphScale, y1 = y0 + (rec.Height + 2 * pad) * glyphScale;
+                float u0 = (rec.X - pad) * invW, v0 = (rec.Y - pad) * invH;
+                float u1 = (rec.X + rec.Width + pad) * invW, v1 = (rec.Y + rec.Height + pad) * invH;
+                if (textCount + 6 > textVertices.Length)
+                    Array.Resize(ref textVertices, textVertices.Length * 2);
+                var s = textVertices.AsSpan(textCount, 6);
+                s[0] = new DrawVertex(At(x0, y1), new Vector2(u0, v1), color);
+                s[1] = new DrawVertex(At(x1, y1), new Vector2(u1, v1), color);
+                s[2] = new DrawVertex(At(x1, y0), new Vector2(u1, v0), color);
+                s[3] = s[0];
+                s[4] = s[2];
+                s[5] = new DrawVertex(At(x0, y0), new Vector2(u0, v0), color);
+                textCount += 6;
+            }
+            int m = Raylib.GetGlyphIndex(metrics, codepoint);
+            int advance = metrics.Glyphs[m].AdvanceX;
+            penX += (advance == 0 ? metrics.Recs[m].Width : advance) * advanceScale + spacing;
+        }
     }
 
-    /// <summary>Shows the virtual screen in the window, scaled to fit. Call between BeginDrawing and EndDrawing.</summary>
-    public void Present(Window.Letterbox box)
+    private void Upload(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
     {
-        Raylib.ClearBackground(RayColor.Black);
-        var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
-        var dest = new Rectangle(box.OffsetX, box.OffsetY, VirtualWidth * box.Scale, VirtualHeight * box.Scale);
-        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RayColor.White);
+        int total = vertices.Length + textCount;
+        if (gpu.Length < total)
+            Array.Resize(ref gpu, Math.Max(total, gpu.Length * 2));
+        foreach (var cmd in commands)
+        {
+            if (cmd.Kind != DrawCommandKind.Triangles || cmd.Count == 0)
+                continue;
+            var (kind, pass, intensity, glowColor) = MaterialValues(cmd.Material);
+            var material = new Vector2(kind * 4 + pass, intensity);
+            uint glowPacked = Pack(glowColor);
+            for (int i = cmd.Start; i < cmd.Start + cmd.Count; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                gpu[i] = new GpuVertex(v.Position, v.Uv, Pack(v.Color), glowPacked, material);
+            }
+        }
+        for (int i = 0; i < textCount; i++)
+        {
+            ref readonly var v = ref textVertices[i];
+            gpu[vertices.Length + i] = new GpuVertex(v.Position, v.Uv, Pack(v.Color), 0, default);
+        }
+        int bytes = total * GpuVertex.Size;
+        if (bytes > vboBytes)
+        {
+            RlglNative.UnloadVertexArray(vao);
+            RlglNative.UnloadVertexBuffer(vbo);
+            CreateBuffer(Math.Max(vboBytes * 2, bytes));
+        }
+        if (bytes > 0)
+        {
+            fixed (GpuVertex* data = gpu)
+                Rlgl.UpdateVertexBuffer(vbo, data, bytes, 0);
+        }
     }
 
-    private unsafe Texture2D TextureFor(Sprite sprite)
+    /// <summary>What the joined program needs of a material: its kind (0 plain), pass, intensity and glow colour.</summary>
+    private (int Kind, float Pass, float Intensity, EngineColor Glow) MaterialValues(Material? material)
+    {
+        if (material == null || !glowKinds.TryGetValue(material.Shader, out int kind))
+            return (0, 0, 1, EngineColor.White);
+        return (kind, material.Floats.GetValueOrDefault("pass", 0f), material.Floats.GetValueOrDefault("intensity", 1f),
+            material.Colors.GetValueOrDefault("glowColor", EngineColor.White));
+    }
+
+    private static uint Pack(EngineColor c)
+    {
+        static uint Byte(float v) => (uint)(Math.Clamp(v, 0, 1) * 255 + 0.5f);
+        return Byte(c.R) | Byte(c.G) << 8 | Byte(c.B) << 16 | Byte(c.A) << 24;
+    }
+
+    private void CreateBuffer(int bytes)
+    {
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, bytes, true);
+        int stride = GpuVertex.Size;
+        Attribute(TriangleShader.PositionLocation, 2, FloatType, false, stride, 0);
+        Attribute(TriangleShader.TexCoordLocation, 2, FloatType, false, stride, 8);
+        Attribute(TriangleShader.ColorLocation, 4, UnsignedByteType, true, stride, 16);
+        Attribute(TriangleShader.GlowLocation, 4, UnsignedByteType, true, stride, 20);
+        Attribute(TriangleShader.MaterialLocation, 2, FloatType, false, stride, 24);
+        Rlgl.DisableVertexArray();
+        vboBytes = bytes;
+
+        static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)
+        {
+            Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
+            Rlgl.EnableVertexAttribute(location);
+        }
+    }
+
+    /// <summary>One vertex as the GPU reads it: colours as bytes, as raylib's own batch sends them.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private readonly record struct GpuVertex(Vector2 Position, Vector2 Uv, uint Color, uint Glow, Vector2 Material)
+    {
+        public const int Size = 32;
+    }
+
+    private Texture2D TextureFor(Sprite sprite)
     {
         if (sprite.RendererData is UploadedTexture t)
             return t.Texture;
@@ -195,13 +493,17 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        shaders.Dispose();
+        Raylib.UnloadShader(plain);
+        if (glow.Id != plain.Id)
+            Raylib.UnloadShader(glow);
+        RlglNative.UnloadVertexArray(vao);
+        RlglNative.UnloadVertexBuffer(vbo);
         foreach (var t in uploaded)
             Raylib.UnloadTexture(t);
         uploaded.Clear();
-        Raylib.UnloadRenderTexture(target);
-        if (ownsFont)
-            Raylib.UnloadFont(font);
+        if (hasTarget)
+            Raylib.UnloadRenderTexture(target);
+        fonts.Dispose();
     }
 
     private sealed record UploadedTexture(Texture2D Texture);

@@ -5,7 +5,7 @@ namespace Halvorin.Desktop.Rendering;
 /// <summary>raylib's default vertex shader with our fragment shader.</summary>
 public sealed class RaylibShaderCompiler : IShaderCompiler
 {
-    public Shader Compile(string fragmentSource) => Raylib.LoadShaderFromMemory(null, fragmentSource);
+    public Shader Compile(string fragmentSource) => Raylib.LoadShaderFromMemory(TriangleShader.Vertex, fragmentSource);
 
     public bool IsValid(Shader shader) => Raylib.IsShaderValid(shader);
 

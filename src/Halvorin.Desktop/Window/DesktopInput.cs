@@ -10,6 +10,10 @@ namespace Halvorin.Desktop.Window;
 /// The mouse is the finger: a press begins a touch at that pixel (origin bottom-left, virtual pixels), dragging
 /// moves it, releasing ends it. Left/A and Right/D tap the middle of that half of the screen (taps the UI never
 /// takes); Escape taps the top-right pause corner.
+/// raylib keeps only the button's state at each poll of the window's events, so a quick click whose press and
+/// release fall between two polls would vanish: the window polls several times while it waits for the next frame,
+/// and every poll is read here (<see cref="Sample"/>); the frame then gets all of it in order (<see cref="Collect"/>).
+/// Keys come from raylib's key and character queues, which keep every press.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,14 +24,56 @@ public sealed class DesktopInput
 
     private readonly InputState input;
     private readonly List<int> tapsToEnd = new();
+    private readonly List<Touch> mouseEvents = new();
+    private readonly List<EngineKey> keys = new();
+    private readonly List<int> taps = new();
+    private readonly StringBuilder typed = new();
+    private bool sampledDown;
     private bool mouseDown;
     private Vector2 lastMouse;
+    private float wheel;
+    private bool fullScreenToggle;
 
     public DesktopInput(InputState input) => this.input = input;
 
     /// <summary>Where Escape taps: inside the corner the fight treats as the pause button.</summary>
     public static Vector2 PauseCorner => new(Screen.Width - 48, Screen.Height - 48);
 
+    /// <summary>F11 went down since the last frame.</summary>
+    public bool TakeFullScreenToggle()
+    {
+        bool toggle = fullScreenToggle;
+        fullScreenToggle = false;
+        return toggle;
+    }
+
+    /// <summary>Reads what the last poll of the window's events brought. Once after every poll.</summary>
+    public void Sample(Letterbox box)
+    {
+        var mouse = box.ToVirtual(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != sampledDown)
+        {
+            sampledDown = down;
+            if (down && mouse is { } at)
+                mouseEvents.Add(new Touch(MouseFinger, TouchPhase.Began, at));
+            else if (!down)
+                mouseEvents.Add(new Touch(MouseFinger, TouchPhase.Ended, mouse ?? lastMouse));
+        }
+        wheel += Raylib.GetMouseWheelMove();
+
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            KeyPressed(key);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            keys.Add(EngineKey.Backspace);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+                typed.Append(char.ConvertFromUtf32(c));
+        }
+    }
+
+    /// <summary>Hands everything sampled since the last frame to the game, at the start of a frame.</summary>
     public void Collect(Letterbox box)
     {
         // Key taps last one frame: the finger lifts the frame after it went down.
@@ -37,59 +83,87 @@ public sealed class DesktopInput
 
         var mouse = box.ToVirtual(Raylib.GetMousePosition());
         input.PointerPosition = mouse ?? new Vector2(-1, -1);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PointerHeld = down;
-        input.ScrollDelta = Raylib.GetMouseWheelMove();
-        if (down && !mouseDown)
+        input.PointerHeld = sampledDown;
+        input.ScrollDelta = wheel;
+        wheel = 0;
+
+        bool moved = false;
+        foreach (var e in mouseEvents)
         {
-            if (mouse is { } p)
+            if (e.Phase == TouchPhase.Began && !mouseDown)
             {
-                input.AddTouch(new Touch(MouseFinger, TouchPhase.Began, p));
+                input.AddTouch(e);
                 mouseDown = true;
-                lastMouse = p;
+                lastMouse = e.Position;
+                moved = true;
+            }
+            else if (e.Phase == TouchPhase.Ended && mouseDown)
+            {
+                input.AddTouch(e);
+                mouseDown = false;
+                moved = true;
             }
         }
-        else if (down && mouseDown)
+        mouseEvents.Clear();
+        if (mouseDown && !moved)
         {
             var p = mouse ?? lastMouse;
             input.AddTouch(new Touch(MouseFinger, p == lastMouse ? TouchPhase.Stationary : TouchPhase.Moved, p));
             lastMouse = p;
         }
-        else if (!down && mouseDown)
+
+        // One finger cannot go down twice in a frame: a key's second tap waits for the next one.
+        var later = new List<int>();
+        foreach (int finger in taps)
         {
-            input.AddTouch(new Touch(MouseFinger, TouchPhase.Ended, mouse ?? lastMouse));
-            mouseDown = false;
+            if (tapsToEnd.Contains(finger))
+                later.Add(finger);
+            else
+                Tap(finger);
         }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A))
-            Tap(LeftKeyFinger);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D))
-            Tap(RightKeyFinger);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            Tap(EscapeFinger);
-
-        Press(KeyboardKey.Left, EngineKey.Left);
-        Press(KeyboardKey.Right, EngineKey.Right);
-        Press(KeyboardKey.Up, EngineKey.Up);
-        Press(KeyboardKey.Down, EngineKey.Down);
-        Press(KeyboardKey.Escape, EngineKey.Escape);
-        Press(KeyboardKey.Enter, EngineKey.Enter);
-        Press(KeyboardKey.KpEnter, EngineKey.Enter);
-        Press(KeyboardKey.Space, EngineKey.Space);
-        Press(KeyboardKey.Backspace, EngineKey.Backspace);
-        Press(KeyboardKey.Tab, EngineKey.Tab);
-        Press(KeyboardKey.F11, EngineKey.F11);
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-            input.AddKeyPress(EngineKey.Backspace);
-
-        var typed = new StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
-                typed.Append(char.ConvertFromUtf32(c));
-        }
+        taps.Clear();
+        taps.AddRange(later);
+        foreach (var key in keys)
+            input.AddKeyPress(key);
+        keys.Clear();
         if (typed.Length > 0)
             input.AddText(typed.ToString());
+        typed.Clear();
+    }
+
+    private void KeyPressed(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Left or KeyboardKey.A:
+                taps.Add(LeftKeyFinger);
+                break;
+            case KeyboardKey.Right or KeyboardKey.D:
+                taps.Add(RightKeyFinger);
+                break;
+            case KeyboardKey.Escape:
+                taps.Add(EscapeFinger);
+                break;
+            case KeyboardKey.F11:
+                fullScreenToggle = true;
+                break;
+        }
+        EngineKey? engineKey = key switch
+        {
+            KeyboardKey.Left => EngineKey.Left,
+            KeyboardKey.Right => EngineKey.Right,
+            KeyboardKey.Up => EngineKey.Up,
+            KeyboardKey.Down => EngineKey.Down,
+            KeyboardKey.Escape => EngineKey.Escape,
+            KeyboardKey.Enter or KeyboardKey.KpEnter => EngineKey.Enter,
+            KeyboardKey.Space => EngineKey.Space,
+            KeyboardKey.Backspace => EngineKey.Backspace,
+            KeyboardKey.Tab => EngineKey.Tab,
+            KeyboardKey.F11 => EngineKey.F11,
+            _ => null,
+        };
+        if (engineKey is { } k)
+            keys.Add(k);
     }
 
     private void Tap(int finger)
@@ -105,10 +179,4 @@ public sealed class DesktopInput
         RightKeyFinger => new Vector2(Screen.Width * 0.75f, Screen.Height * 0.4f),
         _ => PauseCorner,
     };
-
-    private void Press(KeyboardKey key, EngineKey engineKey)
-    {
-        if (Raylib.IsKeyPressed(key))
-            input.AddKeyPress(engineKey);
-    }
 }

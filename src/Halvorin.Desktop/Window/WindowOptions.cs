@@ -20,4 +20,10 @@ public sealed class WindowOptions
     public bool ReportFrameTimes { get; set; }
 
     public int TargetFps { get; set; } = 60;
+
+    /// <summary>A line drawn over the game while it returns text (the profile cannot be saved, for one).</summary>
+    public Func<string?>? Notice { get; set; }
+
+    /// <summary>Run uncapped and, after the frames, as many frames that only clear and present, to compare.</summary>
+    public bool MeasureFloor { get; set; }
 }

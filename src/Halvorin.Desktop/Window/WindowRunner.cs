@@ -16,9 +16,9 @@ public static class WindowRunner
     /// <returns>The process exit code: 0, or non-zero when no window could be shown or the screenshot failed.</returns>
     public static int Run(GameWorld world, WindowOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Debug.LogExit(noDisplay);
             return 69;
         }
 
@@ -27,32 +27,39 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Halvorin: the window could not be opened; run with --headless to play without a window.");
+            Debug.LogExit("Halvorin: the window could not be opened; run with --headless to play without a window.");
             return 69;
         }
         // Escape is the game's pause corner, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        int fps = options.TargetFps;
-        Raylib.SetTargetFPS(fps);
+        // Measuring runs the loop flat out, so a frame's time is its cost and not the wait for the next one.
+        int fps = options.MeasureFloor ? 0 : options.TargetFps;
+        // The loop paces itself, reading the window's events while it waits, so no quick click falls between frames.
+        Raylib.SetTargetFPS(0);
+        var pace = System.Diagnostics.Stopwatch.StartNew();
 
         Screen.Width = 1280;
         Screen.Height = 720;
-        var (font, fontSource, ownsFont) = FontLoader.Load(options.ContentDir);
-        Debug.Log("Font: " + fontSource);
-        var renderer = new RaylibRenderer(Screen.Width, Screen.Height, font, ownsFont);
+        var fontClock = System.Diagnostics.Stopwatch.StartNew();
+        var (fonts, fontSource) = FontLoader.Load(options.ContentDir);
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Font: {fontSource} ({fontClock.ElapsedMilliseconds} ms)"));
+        var renderer = new RaylibRenderer(Screen.Width, Screen.Height, fonts);
         var previousMeasurer = TextMetrics.Measurer;
         TextMetrics.Measurer = renderer.Measure;
         var input = new DesktopInput(world.Input);
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
+        var allocated = new List<double>();
         var clock = new System.Diagnostics.Stopwatch();
+        var frameClock = new System.Diagnostics.Stopwatch();
         bool focused = Raylib.IsWindowFocused();
         bool closedByUser = false;
         int frame = 0;
         int exitCode = 0;
         int lastCommands = 0, lastVertices = 0;
         TimeSpan firstFrameAfter = TimeSpan.Zero;
+        List<double>? floorTimes = null;
         try
         {
             while (true)
@@ -64,8 +71,7 @@ public static class WindowRunner
                 }
                 if (Application.IsQuitting)
                     break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                    Raylib.ToggleBorderlessWindowed();
+                var frameStart = pace.Elapsed;
                 // Only a change counts: a window manager-less display may never give focus at all.
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -73,38 +79,49 @@ public static class WindowRunner
                     focused = nowFocused;
                     world.NotifyPause(!focused);
                 }
-                if (Application.TargetFrameRate > 0 && Application.TargetFrameRate != fps)
-                {
+                if (!options.MeasureFloor && Application.TargetFrameRate > 0)
                     fps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(fps);
-                }
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
                 input.Collect(box);
+                if (input.TakeFullScreenToggle())
+                    Raylib.ToggleBorderlessWindowed();
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
 
+                if (frame == 0)
+                    frameClock.Restart();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 world.Step(dt);
                 renderer.Build(world);
                 engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+                Poll(input, box);
                 lastCommands = renderer.List.Commands.Count;
                 lastVertices = renderer.List.VertexCount;
-                renderer.Draw();
-                Raylib.BeginDrawing();
-                renderer.Present(box);
+                renderer.DrawFrame(box);
+                if (options.Notice?.Invoke() is string notice)
+                    DrawNotice(notice, fonts.For(18f), box);
                 Rlgl.DrawRenderBatchActive();
-                frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+                Poll(input, box);
                 frame++;
                 bool last = options.Frames is { } n && frame >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     exitCode = 1;
                 Raylib.EndDrawing();
+                input.Sample(box);
+                // From the frame's start to the end of its swap: the whole frame, input and presenting included.
+                frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
+                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                WaitForNextFrame(pace, frameStart, fps, input, box);
+                frameClock.Restart();
                 if (frame == 1)
                     firstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 if (last)
                     break;
             }
             world.NotifyQuit();
+            if (options.MeasureFloor && !closedByUser)
+                floorTimes = MeasureFloor(Math.Max(frame, 60));
         }
         finally
         {
@@ -114,10 +131,21 @@ public static class WindowRunner
         }
         if (options.ReportFrameTimes || options.ScreenshotPath != null)
         {
-            Console.WriteLine(FrameTimeReport("frame time (update + draw)", frameTimes));
+            // The first frame pays for uploads and warm-up; it is reported on its own line below.
+            var steady = frameTimes.Count > 1 ? frameTimes.GetRange(1, frameTimes.Count - 1) : frameTimes;
+            Console.WriteLine(FrameTimeReport("whole frame (update, draw, present)", steady));
             Console.WriteLine(FrameTimeReport("of which engine (update + draw list)", engineTimes));
+            if (floorTimes != null)
+            {
+                Console.WriteLine(FrameTimeReport("floor (clear and present only)", floorTimes));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"whole frame / floor (medians): {Median(steady) / Math.Max(1e-6, Median(floorTimes)):0.0}"));
+            }
+            var steadyAllocated = allocated.Count > 1 ? allocated.GetRange(1, allocated.Count - 1) : allocated;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"last frame: {lastCommands} draw commands, {lastVertices} vertices"));
+                $"allocated on the main thread per frame: median {Median(steadyAllocated):0} B, mean {(steadyAllocated.Count == 0 ? 0 : steadyAllocated.Average()):0} B"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
@@ -125,6 +153,67 @@ public static class WindowRunner
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
+    }
+
+    /// <summary>A thin dark band along the top edge, above the menus' panels, with the notice in the accent colour.</summary>
+    private static void DrawNotice(string text, Font font, Letterbox box)
+    {
+        float size = MathF.Max(12f, 18f * box.Scale);
+        var measured = Raylib.MeasureTextEx(font, text, size, 1f);
+        float padding = size * 0.5f;
+        float boxWidth = box.VirtualWidth * box.Scale;
+        float width = MathF.Min(measured.X + padding * 2, boxWidth);
+        float x = box.OffsetX + (boxWidth - width) / 2;
+        float y = box.OffsetY;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width, measured.Y + 4), new Raylib_cs.Color(10, 10, 12, 225));
+        Raylib.DrawTextEx(font, text, new System.Numerics.Vector2(x + padding, y + 2), size, 1f, new Raylib_cs.Color(232, 122, 40, 255));
+    }
+
+    /// <summary>Sleeps out the rest of the frame in short steps, reading the window's events after each.</summary>
+    private static void WaitForNextFrame(System.Diagnostics.Stopwatch pace, TimeSpan frameStart, int fps, DesktopInput input, Letterbox box)
+    {
+        if (fps <= 0)
+            return;
+        var due = frameStart + TimeSpan.FromSeconds(1.0 / fps);
+        while (pace.Elapsed < due)
+        {
+            var left = due - pace.Elapsed;
+            Thread.Sleep(left > TimeSpan.FromMilliseconds(2) ? TimeSpan.FromMilliseconds(2) : left);
+            Poll(input, box);
+        }
+    }
+
+    /// <summary>Reads the window's events now; a slow frame polls several times, so a quick click is not lost.</summary>
+    private static void Poll(DesktopInput input, Letterbox box)
+    {
+        Raylib.PollInputEvents();
+        input.Sample(box);
+    }
+
+    /// <summary>Frames that only clear the window and swap: what any frame costs at least in this window.</summary>
+    private static List<double> MeasureFloor(int frames)
+    {
+        var times = new List<double>(frames);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i <= frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (i > 0)
+                times.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+        }
+        return times;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(sorted.Length - 1) / 2];
     }
 
     /// <summary>Reads the window's pixels now (before the buffers swap) and writes them as PNG.</summary>

@@ -46,8 +46,23 @@ public sealed class ParticleEffect : Renderer
     private float emitAccumulator;
     private float playTime;
     private int nextBurst;
+    private bool playPending;
+    private bool playOnEnable = true;
 
-    public bool PlayOnEnable { get; set; } = true;
+    /// <summary>
+    /// Plays each time the effect is shown again. The first showing is only honoured at the effect's first update,
+    /// so an effect set up right after it was added (PlayOnEnable turned off) never fires on its creation.
+    /// </summary>
+    public bool PlayOnEnable
+    {
+        get => playOnEnable;
+        set
+        {
+            playOnEnable = value;
+            if (!value)
+                playPending = false;
+        }
+    }
     public bool Loop { get; set; } = true;
 
     /// <summary>Length of one emission cycle in seconds.</summary>
@@ -104,6 +119,7 @@ public sealed class ParticleEffect : Renderer
 
     public void Play()
     {
+        playPending = false;
         IsPlaying = true;
         Bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
         playTime = 0;
@@ -113,6 +129,7 @@ public sealed class ParticleEffect : Renderer
 
     public void Stop(bool clear = false)
     {
+        playPending = false;
         IsPlaying = false;
         if (clear)
             particles.Clear();
@@ -120,13 +137,14 @@ public sealed class ParticleEffect : Renderer
 
     public void Clear() => particles.Clear();
 
-    protected override void OnEnable()
-    {
-        if (PlayOnEnable)
-            Play();
-    }
+    protected override void OnEnable() => playPending = PlayOnEnable;
 
-    protected override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        if (playPending)
+            Play();
+        Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

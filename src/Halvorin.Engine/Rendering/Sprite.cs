@@ -27,4 +27,58 @@ public sealed class Sprite
 
     /// <summary>Whatever the renderer keeps for this sprite (an uploaded texture).</summary>
     public object? RendererData { get; set; }
+
+    private int contentTop = -1, contentBottom;
+    private bool opaque;
+
+    /// <summary>Every pixel is fully opaque: drawn without blending, it looks the same for less work.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            ScanContent();
+            return opaque;
+        }
+    }
+
+    /// <summary>
+    /// The image rows (top row 0, end exclusive) outside which every pixel is transparent, one clear row kept on each
+    /// side so filtering at the edges samples what it did before. A fully transparent image gives an empty band.
+    /// </summary>
+    public (int Top, int Bottom) ContentRows
+    {
+        get
+        {
+            ScanContent();
+            return (contentTop, contentBottom);
+        }
+    }
+
+    private void ScanContent()
+    {
+        if (contentTop >= 0)
+            return;
+        var pixels = Image.Pixels;
+        int w = Image.Width, h = Image.Height, stride = w * 4;
+        int first = h, last = -1;
+        bool allOpaque = true;
+        for (int y = 0; y < h; y++)
+        {
+            bool any = false;
+            for (int i = y * stride + 3, end = i + stride; i < end; i += 4)
+            {
+                byte a = pixels[i];
+                any |= a != 0;
+                allOpaque &= a == 255;
+            }
+            if (any)
+            {
+                first = Math.Min(first, y);
+                last = y;
+            }
+        }
+        opaque = allOpaque && w > 0 && h > 0;
+        contentTop = last < 0 ? 0 : Math.Max(0, first - 1);
+        contentBottom = last < 0 ? 0 : Math.Min(h, last + 2);
+    }
 }

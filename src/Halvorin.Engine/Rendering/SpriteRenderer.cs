@@ -39,6 +39,21 @@ public sealed class SpriteRenderer : Renderer
         var color = Color.WithAlpha(Color.A * context.Alpha);
         if (color.A <= 0)
             return;
-        list.AddSprite(context.Matrix, Sprite, LocalRect, color, new Rect(0, 0, 1, 1), FlipX, FlipY);
+        var rect = LocalRect;
+        var uv = new Rect(0, 0, 1, 1);
+        // Wide layers are mostly empty sky above or below their shapes: leave out the clear rows, they only cost fill.
+        var (top, bottom) = Sprite.ContentRows;
+        int height = Sprite.Image.Height;
+        if (bottom <= top)
+            return;
+        if (top > 0 || bottom < height)
+        {
+            float ft = (float)top / height, fb = (float)bottom / height;
+            uv = new Rect(0, ft, 1, fb - ft);
+            rect = FlipY
+                ? new Rect(rect.X, rect.Y + ft * rect.Height, rect.Width, (fb - ft) * rect.Height)
+                : new Rect(rect.X, rect.YMax - fb * rect.Height, rect.Width, (fb - ft) * rect.Height);
+        }
+        list.AddSprite(context.Matrix, Sprite, rect, color, uv, FlipX, FlipY);
     }
 }

@@ -26,6 +26,9 @@ public sealed class UiEventSystem
     /// <summary>Whether the UI owns the finger's touch (it began on the UI).</summary>
     public bool OwnsFinger(int fingerId) => owned.ContainsKey(fingerId);
 
+    /// <summary>A finger that began on the UI is still down: its release will land somewhere.</summary>
+    public bool HoldsAnyFinger => owned.Count > 0;
+
     /// <summary>Runs once a frame, right after the frame's input arrives.</summary>
     internal void Process()
     {

@@ -31,13 +31,13 @@ public static class CatalogIndexer
         for (int p = 0; p < data.packs.Count; p++)
         {
             data.packs[p].id = p;
-            data.packs[p].amount = PlayerPrefs.GetInt(PackAmountKey(p), 0);
+            data.packs[p].amount = StoredRange.ReadInt(PackAmountKey(p), 0, 0, int.MaxValue);
         }
 
         for (int n = 0; n < data.packItems.Count; n++)
         {
             data.packItems[n].index = n;
-            data.packItems[n].amount = PlayerPrefs.GetInt(StoneAmountKey(n), 0);
+            data.packItems[n].amount = StoredRange.ReadInt(StoneAmountKey(n), 0, 0, int.MaxValue);
         }
 
         iapsById.Clear();
@@ -63,8 +63,8 @@ public static class CatalogIndexer
             item.categoryIndex = c;
             item.maxLevel = category.maxLevel;
             // The first item of a category is the free default and always owned.
-            item.purchaseState = i == 0 ? 1 : PlayerPrefs.GetInt(PurchaseStateKey(category.id, item.id), 0);
-            item.level = PlayerPrefs.GetInt(LevelKey(category.id, item.id), 1);
+            item.purchaseState = i == 0 ? 1 : StoredRange.ReadInt(PurchaseStateKey(category.id, item.id), 0, 0, 1);
+            item.level = StoredRange.ReadInt(LevelKey(category.id, item.id), 1, 1, Math.Max(1, category.maxLevel));
             if (item.tier < 1 || item.tier > TierListCount)
                 throw new ConfigException($"Config: item \"{item.id}\" in category \"{category.id}\": tier {item.tier} is outside 1 to {TierListCount}");
             category.tier[item.tier - 1].Add(item);

@@ -44,6 +44,11 @@ public static class ConfigValidator
 
         if (root.packs == null || root.packs.Exists(p => p == null))
             Fail("packs is missing or has a null entry");
+        for (int p = 0; p < root.packs.Count; p++)
+        {
+            if (root.packs[p].price < 0)
+                Fail($"pack at position {p}: price {root.packs[p].price} is negative");
+        }
         if (root.packs.Count < MinPacks)
             Fail($"packs has {root.packs.Count} entries; at least {MinPacks} are needed (rewards grant packs 0 to 3)");
         if (root.packItems == null || root.packItems.Exists(p => p == null))
@@ -67,6 +72,10 @@ public static class ConfigValidator
                 Fail($"offer at position {i} has no id");
             if (!offerIds.Add(offer.id))
                 Fail($"offer \"{offer.id}\": id is used by an earlier offer");
+            if (offer.price < 0)
+                Fail($"offer \"{offer.id}\": price {offer.price.ToString(System.Globalization.CultureInfo.InvariantCulture)} is negative");
+            if (offer.jadeAmount < 0)
+                Fail($"offer \"{offer.id}\": jadeAmount {offer.jadeAmount} is negative");
         }
     }
 
@@ -85,6 +94,8 @@ public static class ConfigValidator
             Fail($"{where}: numberOfSubCategories {category.numberOfSubCategories} is above {WeaponTypes} weapon types");
         if (category.items == null || category.items.Count == 0)
             Fail($"{where}: has no items; every category needs at least its default item");
+        if (category.maxLevel < 0)
+            Fail($"{where}: maxLevel {category.maxLevel} is negative");
 
         int statCount = category.stats?.Count ?? 0;
         if (category.stats != null && category.stats.Exists(string.IsNullOrEmpty))
@@ -118,6 +129,10 @@ public static class ConfigValidator
                 if (statCount > item.baseStats.Count)
                     Fail($"{at}: baseStats has {item.baseStats.Count} entries, fewer than the category's {statCount} stats");
             }
+            if (item.coinPrice < 0)
+                Fail($"{at}: coinPrice {item.coinPrice} is negative");
+            if (item.jadePrice < 0)
+                Fail($"{at}: jadePrice {item.jadePrice} is negative");
             if (item.wieldSlots == null || item.colors == null)
                 Fail($"{at}: wieldSlots or colors is null; leave them out or give a list");
         }

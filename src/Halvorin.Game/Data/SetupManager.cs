@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Halvorin.Engine;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
 
@@ -42,6 +43,15 @@ public sealed partial class SetupManager : Component
     public static DateTime? timeWhenStarted;
     public static int doubledSoulAmount;
     public static int lastScore;
+
+    /// <summary>
+    /// Mastery rises by one for a run that reaches more than twice its waves, so 1000 stands for runs of over 2000
+    /// waves; a stored value above it can only come from outside the game.
+    /// </summary>
+    public const int MaxMastery = 1000;
+
+    /// <summary>The review panel is offered on every tenth game-over popup.</summary>
+    public const int ReviewOfferEvery = 10;
 
     /// <summary>Forgets the whole profile so that the next SetupManager boots afresh (a new profile or a test).</summary>
     public static void Unload()
@@ -87,24 +97,24 @@ public sealed partial class SetupManager : Component
     public static void Setup()
     {
         languageData = Translator.LoadLanguage(Translator.DeviceLanguage());
-        reviewState = PlayerPrefs.GetInt("reviewState", 0);
+        reviewState = StoredRange.ReadInt("reviewState", 0, 0, 2);
         if (reviewState == 0)
-            reviewShowCount = PlayerPrefs.GetInt("reviewShowCount", 0);
+            reviewShowCount = StoredRange.ReadInt("reviewShowCount", 0, 0, ReviewOfferEvery - 1);
         socialId = PlayerPrefs.HasKey("socialId") ? PlayerPrefs.GetString("socialId", "") : null;
-        duelWinCount = PlayerPrefs.GetInt("duelWinCount", 0);
-        consecutiveDuelWins = PlayerPrefs.GetInt("consecutiveDuelWins", 0);
-        consecutiveDuelLosses = PlayerPrefs.GetInt("consecutiveDuelLosses", 0);
+        duelWinCount = StoredRange.ReadInt("duelWinCount", 0, 0, int.MaxValue);
+        consecutiveDuelWins = StoredRange.ReadInt("consecutiveDuelWins", 0, 0, int.MaxValue);
+        consecutiveDuelLosses = StoredRange.ReadInt("consecutiveDuelLosses", 0, 0, int.MaxValue);
         tutorial1Played = PlayerPrefs.GetInt("tutorial1Played", 0) == 1;
         tutorial2Played = PlayerPrefs.GetInt("tutorial2Played", 0) == 1;
         tutorial3Played = PlayerPrefs.GetInt("tutorial3Played", 0) == 1;
-        tutorial2ReplayState = PlayerPrefs.GetInt("tutorial2ReplayState", 0);
-        tutorial3ReplayState = PlayerPrefs.GetInt("tutorial3ReplayState", 0);
+        tutorial2ReplayState = StoredRange.ReadInt("tutorial2ReplayState", 0, 0, 2);
+        tutorial3ReplayState = StoredRange.ReadInt("tutorial3ReplayState", 0, 0, 2);
         isBloodRed = PlayerPrefs.GetInt("bloodRed", 1) == 1;
         isRangeMarkersOn = PlayerPrefs.GetInt("rangeMarkers", 1) == 1;
-        mastery = PlayerPrefs.GetInt("mastery", 0);
+        mastery = StoredRange.ReadInt("mastery", 0, 0, MaxMastery);
         backgroundId = GameRandom.Range(0, 3);
         items = new Dictionary<string, Item>();
-        playerName = PlayerPrefs.GetString("name", Translator.TranslateText("namelessWarrior"));
+        playerName = ReadName();
         rating = PlayerPrefs.GetInt("rating", 1000);
 
         string text = Resources.LoadText("Data/Config")
@@ -114,6 +124,16 @@ public sealed partial class SetupManager : Component
         CatalogIndexer.Index(root, items, offers);
         iapsById = offers;
         data = root;
+    }
+
+    // Held to what the name popup accepts: a name grown huge outside the game must not stall every label it is in.
+    private static string ReadName()
+    {
+        string stored = PlayerPrefs.GetString("name", Translator.TranslateText("namelessWarrior"));
+        string name = TextField.Clean(stored, NameSetPopup.MaxNameLength);
+        if (name.Length != stored.Length)
+            Debug.Log($"Prefs: the stored name ({stored.Length} characters) is cut to the name popup's {NameSetPopup.MaxNameLength} letters");
+        return name;
     }
 
     protected override void Start()

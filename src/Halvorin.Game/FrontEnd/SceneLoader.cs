@@ -29,6 +29,9 @@ public sealed class SceneLoader : Component
     public bool loadEnded;
     public PingPongEffect? pingPongEffect;
 
+    /// <summary>The overlay hides the screen: a new scene is still settling behind it.</summary>
+    public static bool IsCovering => HasInstance && instance!.fading;
+
     /// <summary>The surviving loader of the running world, if any.</summary>
     public static bool HasInstance => instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
 

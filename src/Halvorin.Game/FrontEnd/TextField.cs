@@ -36,7 +36,7 @@ public sealed class TextField : Component
             string typed = Input.InputString;
             if (typed.Length > 0)
                 Text = text + typed;
-            if (Input.GetKeyDown(Key.Backspace))
+            for (int i = Input.GetKeyPresses(Key.Backspace); i > 0; i--)
                 text = RemoveLast(text);
             if (Input.GetKeyDown(Key.Enter))
                 Submitted?.Invoke();

@@ -40,8 +40,8 @@ public sealed class GameOverPopup : PopUp
         offerWallPanel?.SetActive(false);
         if (SetupManager.CheckReviewRewardWin())
             reviewPanel?.SetActive(true);
-        else if (isHadRewarded())
-            videoPanel?.SetActive(true);
+        else if ((survivalManager?.soulsGained ?? 0) > 0 && isHadRewarded())
+            videoPanel?.SetActive(true); // nothing to double after a run that paid nothing
         else
             offerWallPanel?.SetActive(true);
         if (SetupManager.DidWinReward() && RewardPopup.Current is { } reward)

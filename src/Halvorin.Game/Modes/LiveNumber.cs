@@ -9,12 +9,16 @@ public sealed class LiveNumber : Component
 {
     public TextLabel? label;
     public Func<int>? value;
+
+    /// <summary>Written before the number ("×" for a count).</summary>
+    public string prefix = "";
     private int shown = int.MinValue;
 
-    public void Bind(TextLabel target, Func<int> source)
+    public void Bind(TextLabel target, Func<int> source, string before = "")
     {
         label = target;
         value = source;
+        prefix = before;
     }
 
     protected override void Update()
@@ -25,6 +29,6 @@ public sealed class LiveNumber : Component
         if (v == shown)
             return;
         shown = v;
-        label.Text = ToolManager.SetNumberFormat(v);
+        label.Text = prefix + ToolManager.SetNumberFormat(v);
     }
 }

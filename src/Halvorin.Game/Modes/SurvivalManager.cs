@@ -43,6 +43,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
 
     private int shownScore = -1;
     private int shownWave = -1;
+    private float barTime;
 
     protected override void Awake() => instance = this;
 
@@ -65,7 +66,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         if (NpcManager.instance != null)
             NpcManager.instance.isSurvival = true;
         bool anyStone = Owns(ProgressStone) || Owns(ScoreStone) || Owns(SoulStone);
-        Invoke(nameof(CloseBuffBar), anyStone ? 3.5f : 1f);
+        // Counted once the loading cover has lifted, so the player gets the whole time to choose.
+        barTime = anyStone ? 3.5f : 1f;
         InputManager.instance?.GameObject.SetActive(false);
         scoreStoneUsed = soulStoneUsed = false;
         hudPopUp?.Open();
@@ -160,6 +162,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
 
     protected override void Update()
     {
+        if (barTime > 0 && !SceneLoader.IsCovering)
+        {
+            Invoke(nameof(CloseBuffBar), barTime);
+            barTime = 0;
+        }
         if (Input.TouchCount > 0 && !isGameOver)
         {
             var touch = Input.GetTouch(0);

@@ -57,15 +57,16 @@ public sealed class AdManager : Component
         if (amount > 0)
         {
             var wallet = EconomyManager.GetInstance();
-            wallet.GainSoul(amount);
+            // The wallet credits twice what it is given: the notice and the run show what it really gained.
+            int credited = wallet.GainSoul(amount);
             wallet.SaveSouls();
             if (RewardPopup.Current is { } popup)
             {
-                popup.SetReward(true, 102, amount);
+                popup.SetReward(true, 102, credited);
                 popup.Open();
             }
             if (SurvivalManager.instance is { IsDestroyed: false } run)
-                run.soulsGained += amount;
+                run.soulsGained += credited;
             SetupManager.doubledSoulAmount = 0;
             if (gameOverCount >= 3)
                 gameOverCount = 2;

@@ -96,8 +96,8 @@ public interface IRoomService
     // Room objects
 
     /// <summary>
-    /// Makes a room scene object from the named template: every member, this one included, hears
-    /// <see cref="RoomObjectCreated"/> with its own copy's view. Members who join later hear it too.
+    /// Makes a room scene object from the named template: every member hears <see cref="RoomObjectCreated"/> with
+    /// its own copy's view, this one at once inside the call, members who join later on joining. Null outside a room.
     /// </summary>
     IRoomView? InstantiateRoomObject(string templateName, Vector2 position);
 

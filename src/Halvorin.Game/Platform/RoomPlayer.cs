@@ -14,8 +14,8 @@ public sealed class RoomPlayer
         IsLocal = isLocal;
     }
 
-    /// <summary>The member's number in the room, unique while the room lives.</summary>
-    public int ActorNumber { get; }
+    /// <summary>The member's number in the room, unique while the room lives; set by the room service on joining.</summary>
+    public int ActorNumber { get; set; }
 
     public bool IsLocal { get; }
 

@@ -70,8 +70,9 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
                 Show(Translator.TranslateText("wonReward"), "", 2);
                 break;
             case 102:
+                // The notice of a paid video names what the wallet gained; without it, the pending amount.
                 Show("+ " + Translator.TranslateText("souls"),
-                    SetupManager.doubledSoulAmount.ToString(CultureInfo.InvariantCulture), 0);
+                    (amount > 0 ? amount : SetupManager.doubledSoulAmount).ToString(CultureInfo.InvariantCulture), 0);
                 break;
             case 999:
                 wallet.GainJade(WelcomeCompensationJades);

@@ -120,27 +120,43 @@ public static class SurvivalScene
         var go = FightStage.Popup(canvas, "BuffBar");
         var bar = go.AddComponent<PopUp>();
         manager.buffBar = bar;
-        var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(760, 170));
+        var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(880, 190));
         UiFactory.Label("Title", panel.GameObject, Translator.TranslateText("chooseStone"), 28, new Vector2(0.5f, 1),
-            new Vector2(0, -26), new Vector2(700, 36));
+            new Vector2(0, -26), new Vector2(760, 36));
+        var row = panel.GameObject.AddComponent<CenteredRow>();
+        row.y = 20;
+        row.spacing = 16;
         var stones = SetupManager.data?.packItems;
         int[] stoneIndex = { SurvivalManager.ProgressStone, SurvivalManager.ScoreStone, SurvivalManager.SoulStone };
         for (int b = 0; b < 3; b++)
         {
             int no = b;
             var stone = stones != null && stoneIndex[b] < stones.Count ? stones[stoneIndex[b]] : null;
-            var button = UiFactory.Button("Buff" + b, panel.GameObject, "", new Vector2(0.5f, 0), new Vector2((b - 1) * 240, 18),
-                new Vector2(220, 92), () => manager.StoneUsed(no));
+            var button = UiFactory.Button("Buff" + b, panel.GameObject, "", new Vector2(0.5f, 0), new Vector2((b - 1) * 286, 20),
+                new Vector2(270, 110), () => manager.StoneUsed(no));
+            row.items.Add(button.GameObject.GetComponent<RectTransform>()!);
             var caption = button.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
             caption.Text = stone != null ? Translator.TranslateText(stone.id + "Name") : "";
             caption.FontSize = 22;
             caption.Alignment = TextAnchor.MiddleLeft;
-            caption.GameObject.GetComponent<RectTransform>()!.Stretch(74, 4, 8, 4);
-            var icon = UiFactory.Element("Icon", button.GameObject, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 56))
+            caption.GameObject.GetComponent<RectTransform>()!.Stretch(74, 52, 8, 10);
+            // What it does, in one line under its name.
+            var effect = UiFactory.Label("Effect", button.GameObject, stone != null ? Translator.TranslateText(stone.id + "Effect") : "",
+                18, new Vector2(0, 0), new Vector2(74, 14), new Vector2(188, 36), TextAnchor.MiddleLeft);
+            effect.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0);
+            effect.Color = UiTheme.Default.MutedText;
+            effect.Wrap = false;
+            var icon = UiFactory.Element("Icon", button.GameObject, new Vector2(0, 0.5f), new Vector2(12, 8), new Vector2(56, 56))
                 .AddComponent<Image>();
             icon.Sprite = stone != null ? SpriteLibrary.Get(ProgressionArt.Stone(stone.id)) : null;
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
+            // How many are left, under the stone.
+            var count = UiFactory.Label("Count", button.GameObject, "", 20, new Vector2(0, 0), new Vector2(12, 6), new Vector2(56, 24));
+            count.Wrap = false;
+            count.Color = UiTheme.Default.AccentTop;
+            if (stone != null)
+                count.GameObject.AddComponent<LiveNumber>().Bind(count, () => stone.amount, "×");
             manager.buffs[b] = button.GameObject;
         }
         go.SetActive(false);

@@ -11,20 +11,20 @@ namespace Halvorin.Tests.Ads;
 public sealed class DoubleSoulsTests
 {
     [Fact]
-    public void TheGameOverVideoOfferPaysTheRunsSoulsAgain()
+    public void TheGameOverVideoOfferPaysTheRunsSoulsAgainAndSaysWhatTheWalletGained()
     {
         using var fight = new Fight();
         var recorder = new RecordingRewardPopup();
         fight.Game.Host.Ads.Answer = DemoAdAnswer.Finish;
         fight.Player.hatBlockChance = -1;
         fight.Spawn(1, '1', 1f);
+        fight.Survival.soulsGained = 340;
         fight.Run(2.6f);
         var popup = (GameOverPopup)fight.Survival.gameOverPopUp!;
         Assert.True(popup.isOpen);
         Assert.True(popup.videoPanel!.ActiveSelf);
         Assert.True(QendraManager.instance!.isShown);
 
-        fight.Survival.soulsGained = 340;
         var wallet = EconomyManager.GetInstance();
         int before = wallet.souls;
         RewardPopup.Current = recorder;
@@ -33,13 +33,28 @@ public sealed class DoubleSoulsTests
         Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, 5000));
         fight.Step();
 
+        // The wallet credits twice what it is given; the notice and the run's total say so.
         Assert.Equal(before + 680, wallet.souls);
         Assert.Equal(before + 680, Halvorin.Engine.PlayerPrefs.GetInt("souls", -1));
-        Assert.Equal(680, fight.Survival.soulsGained);
-        Assert.Equal([(true, 102, 340)], recorder.Shown);
+        Assert.Equal(340 + 680, fight.Survival.soulsGained);
+        Assert.Equal([(true, 102, 680)], recorder.Shown);
         Assert.Equal(1, recorder.Opens);
 
         popup.Close();
         Assert.False(QendraManager.instance.isShown);
+    }
+
+    [Fact]
+    public void ARunThatPaidNothingIsNotOfferedADoubling()
+    {
+        using var fight = new Fight();
+        fight.Player.hatBlockChance = -1;
+        fight.Spawn(1, '1', 1f);
+        fight.Run(2.6f);
+        var popup = (GameOverPopup)fight.Survival.gameOverPopUp!;
+        Assert.True(popup.isOpen);
+        Assert.Equal(0, fight.Survival.soulsGained);
+        Assert.False(popup.videoPanel!.ActiveSelf);
+        Assert.True(popup.offerWallPanel!.ActiveSelf);
     }
 }

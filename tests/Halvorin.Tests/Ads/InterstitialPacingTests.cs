@@ -38,6 +38,11 @@ public sealed class InterstitialPacingTests
         Assert.Equal(refused + 2, Count(log, "not enough time "));
         Assert.True(DemoAdsView.Live!.InterstitialShown);
 
+        // The game is paused under the ad, so the countdown waits until it is closed.
+        game.Host.Run(3.1f);
+        DemoAdsView.Live.CloseInterstitial();
+        Assert.False(DemoAdsView.Live.InterstitialShown);
+
         // The next one is allowed 60 s after the allowed request, not before.
         game.Host.Run(59.8f);
         Assert.False(AdsController.isCanShowTransfer);

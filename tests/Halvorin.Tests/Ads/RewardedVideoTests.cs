@@ -34,7 +34,7 @@ public sealed class RewardedVideoTests
 
         Assert.Equal(walletGrowth, wallet.souls - before);
         Assert.Equal(0, SetupManager.doubledSoulAmount);
-        Assert.Equal(outcome == Outcome.Finished ? [(true, 102, 340)] : [], popup.Shown);
+        Assert.Equal(outcome == Outcome.Finished ? [(true, 102, 680)] : [], popup.Shown);
         var events = AdTestTools.LoggedEvents(game.ProfileDir);
         Assert.Equal(outcome != Outcome.NotReady, events.Contains("Rewarded_start"));
         Assert.Equal(outcome == Outcome.Finished, events.Contains("Rewarded_successed"));

@@ -41,6 +41,7 @@ public class BootFailureTests
         Assert.Single(line.Split('\n'));
         Assert.Contains("tier", line);
         Assert.DoesNotContain("   at ", line);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(folder.Path, "p", "game.log")));
     }
 
     [Fact]

@@ -98,6 +98,18 @@ public class ConfigLoaderTests
             "Config: category \"bracelets\": item at position 0 has no id" },
         { "category without id", n => { Category(n, 4).Remove("id"); },
             "Config: category at position 4 has no id" },
+        { "negative maxLevel", n => { Category(n, 0)["maxLevel"] = -1; },
+            "Config: category \"weapons\": maxLevel -1 is negative" },
+        { "negative soul price", n => { Item(n, 1, 0)["coinPrice"] = -500; },
+            "Config: item \"hat0\" in category \"hats\": coinPrice -500 is negative" },
+        { "negative jade price", n => { Item(n, 0, 1)["jadePrice"] = -3; },
+            "Config: item \"sword3\" in category \"weapons\": jadePrice -3 is negative" },
+        { "negative pack price", n => { n["packs"]![2]!["price"] = -30; },
+            "Config: pack at position 2: price -30 is negative" },
+        { "negative offer price", n => { n["iaps"]![0]!["price"] = -0.99; },
+            "Config: offer \"small\": price -0.99 is negative" },
+        { "negative offer jades", n => { n["iaps"]![1]!["jadeAmount"] = -1000; },
+            "Config: offer \"big\": jadeAmount -1000 is negative" },
     };
 
     [Theory]

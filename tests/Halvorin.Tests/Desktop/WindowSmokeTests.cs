@@ -45,6 +45,19 @@ public class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    // xvfb-run -a starts its search at :99, so runs started at the same moment can race for one display, and a
+    // heavily loaded machine sometimes loses the new server before the game connects: such a run is tried again.
+    private static (int Code, string Output) RunUnderXvfb(string xvfb, IEnumerable<string> gameArgs)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var result = RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
+            if (attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal))
+                return result;
+        }
+    }
+
     [Theory]
     [InlineData(false)] // the game itself, from the start-up scene to the main menu
     [InlineData(true)]  // the renderer's own preview screen, which needs no game content
@@ -56,7 +69,7 @@ public class WindowSmokeTests
         using var temp = new TempDir();
         var png = Path.Combine(temp.Path, "shot.png");
         string[] args = ["--screenshot", png, "--frames", "30", "--profile", Path.Combine(temp.Path, "profile")];
-        var (code, output) = RunGame(xvfb, ["-a", "-s", "-screen 0 1280x720x24"], preview ? [.. args, "--shell-preview"] : args);
+        var (code, output) = RunUnderXvfb(xvfb, preview ? [.. args, "--shell-preview"] : args);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(png), output);
         var image = PngFile.Read(png);
@@ -85,7 +98,7 @@ public class WindowSmokeTests
         }
         File.WriteAllText(Path.Combine(content, "Shaders", "WeaponGold.glsl"), "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = oops; }\n");
         var png = Path.Combine(temp.Path, "shot.png");
-        var (code, output) = RunGame(xvfb, ["-a", "-s", "-screen 0 1280x720x24"],
+        var (code, output) = RunUnderXvfb(xvfb,
             ["--showcase", "--weapon-level", "4", "--content", content, "--screenshot", png, "--frames", "10", "--profile", Path.Combine(temp.Path, "profile")]);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(png), output);

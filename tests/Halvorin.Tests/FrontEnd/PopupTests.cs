@@ -142,6 +142,20 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void EveryBackspaceOfAFastFrameCounts()
+    {
+        namePopup.Open();
+        Step();
+        namePopup.nameText!.Text = "";
+        Input.AddText("Halvor");
+        Step();
+        for (int i = 0; i < 3; i++)
+            Input.AddKeyPress(Key.Backspace);
+        Step();
+        Assert.Equal("Hal", namePopup.nameText.Text);
+    }
+
+    [Fact]
     public void TypedNameIsStoredAndAnEmptyOneBecomesTheNamelessWarrior()
     {
         namePopup.Open();

@@ -133,7 +133,8 @@ public class SurvivalFromTheMenuTests
         game.Host.World.Input.AddTouch(new Touch(1, TouchPhase.Began, center));
         game.Host.Step();
         game.Host.World.Input.AddTouch(new Touch(1, TouchPhase.Ended, center));
-        game.Host.Run(2f);
+        // The cover lifts after about a second; the run begins a second after that.
+        game.Host.Run(2.5f);
         Assert.Equal(SceneIndex.Survival, game.Host.World.Scenes.ActiveIndex);
         Assert.NotNull(SurvivalManager.instance);
         // A fresh profile opens on the tutorial's first wave: a thug on each side, walking in.

@@ -1,0 +1,87 @@
+using Halvorin.Server.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Server;
+
+/// <summary>
+/// Starts the online services of one process around one player store: the dedicated server, the game's embedded
+/// loopback server and tests all come through here.
+/// </summary>
+public sealed class OnlineServices : IAsyncDisposable
+{
+    private readonly List<IOnlineService> started = new();
+    private readonly ILogger logger;
+    private int stopped;
+
+    private OnlineServices(ServiceContext context)
+    {
+        Context = context;
+        logger = context.LoggerFactory.CreateLogger<OnlineServices>();
+    }
+
+    public ServiceContext Context { get; }
+
+    public IPlayerStore Players => Context.Players;
+
+    public IReadOnlyList<IOnlineService> Services => started;
+
+    public Rooms.RoomServer Rooms => Find<Rooms.RoomServer>()!;
+
+    public Matchmaking.MatchmakingServer Matchmaking => Find<Matchmaking.MatchmakingServer>()!;
+
+    public T? Find<T>() where T : class, IOnlineService => started.OfType<T>().FirstOrDefault();
+
+    /// <summary>Opens the store and starts every service; on a failure, what started is stopped again and the error thrown.</summary>
+    public static async Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(loggerFactory);
+        var store = SqlitePlayerStore.Open(options.DatabasePath);
+        var sinks = new DuelResultSinks(loggerFactory.CreateLogger<DuelResultSinks>());
+        var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks));
+        try
+        {
+            foreach (var service in CreateServices(host.Context))
+            {
+                await service.StartAsync(host.Context, cancellationToken).ConfigureAwait(false);
+                host.started.Add(service);
+            }
+        }
+        catch
+        {
+            await host.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return host;
+    }
+
+    /// <summary>The services in start order; they stop in reverse. A new service is added to this list.</summary>
+    private static IEnumerable<IOnlineService> CreateServices(ServiceContext context)
+    {
+        _ = context;
+        yield return new Rooms.RoomServer();
+        yield return new Matchmaking.MatchmakingServer();
+        // Further services (HTTP ones on context.Options.HttpPort) start here, after the UDP ones.
+    }
+
+    /// <summary>Stops the services in reverse order (each finishes its pending writes), then closes the store.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        for (int i = started.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                await started[i].DisposeAsync().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Stopping {Service} failed", started[i].Name);
+            }
+        }
+        started.Clear();
+        Context.Players.Dispose();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Halvorin.Server.Players;
+
+/// <summary>
+/// The players the online services know: sign-in with a per-player secret, ratings and duel counts. Safe to call
+/// from several threads.
+/// </summary>
+public interface IPlayerStore : IDisposable
+{
+    /// <summary>
+    /// Signs a user id in. A new id is created with the starting rating and a freshly issued secret; a known id is
+    /// refused unless <paramref name="secret"/> matches. A non-empty <paramref name="name"/> replaces the stored one.
+    /// </summary>
+    SignInResult SignIn(string userId, string? secret, string name);
+
+    /// <summary>True when the user id exists and <paramref name="secret"/> is its secret (constant-time check).</summary>
+    bool VerifySecret(string userId, string secret);
+
+    PlayerRecord? Find(string userId);
+
+    /// <summary>
+    /// Stores a duel's new ratings for both players and counts the duel, in one transaction. False (and nothing
+    /// written) when this room has been recorded before or a player is unknown.
+    /// </summary>
+    bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
+}

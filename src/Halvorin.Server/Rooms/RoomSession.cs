@@ -1,0 +1,47 @@
+using Halvorin.Game.Platform;
+using LiteNetLib;
+
+namespace Halvorin.Server.Rooms;
+
+/// <summary>One connected client of the room service. Touched only under the server's lock.</summary>
+internal sealed class RoomSession
+{
+    public RoomSession(NetPeer peer, long nowTicks)
+    {
+        Peer = peer;
+        Limiter = new RateLimiter(Net.Rooms.RoomLimits.MessagesPerSecond, Net.Rooms.RoomLimits.MessageBurst, nowTicks);
+    }
+
+    public NetPeer Peer { get; }
+
+    public RateLimiter Limiter { get; }
+
+    public bool Connected { get; set; } = true;
+
+    public bool SigningIn { get; set; }
+
+    public string? UserId { get; set; }
+
+    public bool SignedIn => UserId is not null;
+
+    public string NickName { get; set; } = "";
+
+    public bool InLobby { get; set; }
+
+    /// <summary>The player's own properties, carried into every room it joins.</summary>
+    public PropertyTable Properties { get; } = new();
+
+    public Room? Room { get; set; }
+
+    public int ActorNumber { get; set; }
+
+    /// <summary>The team in the current room: true team 1, false team 2, null not known.</summary>
+    public bool? Team { get; set; }
+
+    /// <summary>Malformed or unknown messages so far; too many and the client is let go.</summary>
+    public int Strikes { get; set; }
+
+    public long LastDropLogTicks { get; set; }
+
+    public override string ToString() => UserId is null ? $"peer {Peer.Id}" : $"peer {Peer.Id} ({UserId})";
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Net;
+
+namespace Halvorin.Server;
+
+/// <summary>Where the online services listen and keep their data. Port 0 takes a free port.</summary>
+public sealed record ServerOptions
+{
+    public const int DefaultMatchmakingPort = 1946;
+
+    public IPAddress BindAddress { get; init; } = IPAddress.Any;
+
+    public int MatchmakingPort { get; init; } = DefaultMatchmakingPort;
+
+    /// <summary>The room service's UDP port; by default the one after the matchmaking port.</summary>
+    public int RoomPort { get; init; } = DefaultMatchmakingPort + 1;
+
+    /// <summary>The HTTP services' port; by default two after the matchmaking port.</summary>
+    public int HttpPort { get; init; } = DefaultMatchmakingPort + 2;
+
+    public string DatabasePath { get; init; } = "halvorin-server.db";
+
+    /// <summary>How long a silent client is kept before it counts as gone.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Services on loopback with free ports and the given store, as tests and the embedded game use them.</summary>
+    public static ServerOptions Loopback(string databasePath, int matchmakingPort = 0) => new()
+    {
+        BindAddress = IPAddress.Loopback,
+        MatchmakingPort = matchmakingPort,
+        RoomPort = matchmakingPort == 0 ? 0 : matchmakingPort + 1,
+        HttpPort = matchmakingPort == 0 ? 0 : matchmakingPort + 2,
+        DatabasePath = databasePath,
+    };
+
+    public const string Help = """
+        Halvorin online services: matchmaking, the room service, the player store and the HTTP services.
+
+        Usage: Halvorin.Server [options]
+
+          --bind ADDRESS          address to listen on (default 0.0.0.0)
+          --matchmaking-port N    UDP port of the matchmaking server (default 1946)
+          --room-port N           UDP port of the room service (default: matchmaking port + 1)
+          --http-port N           TCP port of the HTTP services (default: matchmaking port + 2)
+          --database PATH         SQLite file of the player store (default halvorin-server.db)
+          --help                  show this text
+
+        A port of 0 takes a free one; the ports in use are logged at start. Ctrl+C or SIGTERM stops the
+        services after the running duels' results are written.
+        """;
+
+    /// <summary>Reads the command line; the error names the option at fault.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out ServerOptions options, out bool showHelp, out string? error)
+    {
+        options = new ServerOptions();
+        showHelp = false;
+        error = null;
+        int? matchmaking = null, room = null, http = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "--help" or "-h" or "-?")
+            {
+                showHelp = true;
+                continue;
+            }
+            if (arg is not ("--bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database"))
+            {
+                error = $"Unknown option '{arg}'. See --help.";
+                return false;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = $"Option {arg} needs a value.";
+                return false;
+            }
+            string value = args[++i];
+            switch (arg)
+            {
+                case "--bind":
+                    if (!IPAddress.TryParse(value, out var address))
+                    {
+                        error = $"--bind: '{value}' is not an IP address.";
+                        return false;
+                    }
+                    options = options with { BindAddress = address };
+                    break;
+                case "--database":
+                    if (value.Length == 0)
+                    {
+                        error = "--database: the path is empty.";
+                        return false;
+                    }
+                    options = options with { DatabasePath = value };
+                    break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
+                    {
+                        error = $"{arg}: '{value}' is not a port number (0 to 65535).";
+                        return false;
+                    }
+                    if (arg == "--matchmaking-port") matchmaking = port;
+                    else if (arg == "--room-port") room = port;
+                    else http = port;
+                    break;
+            }
+        }
+        int baseport = matchmaking ?? DefaultMatchmakingPort;
+        options = options with
+        {
+            MatchmakingPort = baseport,
+            RoomPort = room ?? (baseport == 0 ? 0 : baseport + 1),
+            HttpPort = http ?? (baseport == 0 ? 0 : baseport + 2),
+        };
+        if (options.RoomPort != 0 && options.RoomPort == options.MatchmakingPort)
+        {
+            error = $"--room-port: {options.RoomPort} is the matchmaking port too.";
+            return false;
+        }
+        if (options.HttpPort != 0 && (options.HttpPort == options.MatchmakingPort || options.HttpPort == options.RoomPort))
+        {
+            error = $"--http-port: {options.HttpPort} is already taken by another service.";
+            return false;
+        }
+        return true;
+    }
+}

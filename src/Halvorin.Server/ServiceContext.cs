@@ -1,0 +1,35 @@
+using Halvorin.Server.Matchmaking;
+using Halvorin.Server.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Server;
+
+/// <summary>What every service of one host shares.</summary>
+public sealed class ServiceContext
+{
+    public ServiceContext(ServerOptions options, ILoggerFactory loggerFactory, IPlayerStore players, DuelResultSinks duelResults)
+    {
+        Options = options;
+        LoggerFactory = loggerFactory;
+        Players = players;
+        DuelResults = duelResults;
+    }
+
+    public ServerOptions Options { get; }
+
+    public ILoggerFactory LoggerFactory { get; }
+
+    public IPlayerStore Players { get; }
+
+    /// <summary>Every rated duel is told to each sink added here.</summary>
+    public DuelResultSinks DuelResults { get; }
+
+    /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
+    public SignInTickets Tickets { get; } = new();
+
+    /// <summary>Rooms the matchmaking server named, and who belongs in them.</summary>
+    public IMatchAssignments Assignments { get; init; } = new MatchAssignments();
+
+    /// <summary>Asked for a practice opponent when a player has waited with nobody to pair; none by default.</summary>
+    public Matchmaking.IPracticeOpponents? PracticeOpponents { get; set; }
+}

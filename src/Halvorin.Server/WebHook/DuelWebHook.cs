@@ -1,0 +1,55 @@
+using Halvorin.Game.Modes.TrueSkill;
+using Halvorin.Server.Players;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Server.WebHook;
+
+/// <summary>
+/// Receives the final scores the room service forwards and moves both players' stored ratings: ranks from the
+/// scores (win 1 and 2, draw 1 and 1), the two-team calculator with its default parameters. Both scores 0 change
+/// nothing. A room counts once, even when its result is forwarded twice or after a restart.
+/// </summary>
+public sealed class DuelWebHook
+{
+    private readonly IPlayerStore players;
+    private readonly IDuelResultSink results;
+    private readonly ILogger logger;
+
+    public DuelWebHook(IPlayerStore players, IDuelResultSink results, ILogger logger)
+    {
+        this.players = players;
+        this.results = results;
+        this.logger = logger;
+    }
+
+    /// <summary>True when the ratings moved.</summary>
+    public bool FinalScores(DuelOutcome outcome)
+    {
+        ArgumentNullException.ThrowIfNull(outcome);
+        if (outcome.Team1Score == 0 && outcome.Team2Score == 0)
+        {
+            logger.LogInformation("Web hook: room {Room} ended 0 to 0; ratings unchanged", outcome.RoomName);
+            return false;
+        }
+        var team1 = players.Find(outcome.Team1UserId);
+        var team2 = players.Find(outcome.Team2UserId);
+        if (team1 is null || team2 is null)
+        {
+            logger.LogWarning("Web hook: room {Room} names an unknown player", outcome.RoomName);
+            return false;
+        }
+        int rank1 = outcome.Team1Score >= outcome.Team2Score ? 1 : 2;
+        int rank2 = outcome.Team2Score >= outcome.Team1Score ? 1 : 2;
+        var (new1, new2) = TwoTeamTrueSkillCalculator.CalculateNewRatings(GameInfo.Default,
+            new Rating(team1.Mu, team1.Sigma), rank1, new Rating(team2.Mu, team2.Sigma), rank2);
+        if (!players.RecordDuel(outcome, (new1.Mean, new1.StandardDeviation), (new2.Mean, new2.StandardDeviation)))
+        {
+            logger.LogInformation("Web hook: room {Room} was rated before; ignored", outcome.RoomName);
+            return false;
+        }
+        logger.LogInformation("Web hook: room {Room} {Score1}:{Score2}; ratings stored", outcome.RoomName,
+            outcome.Team1Score, outcome.Team2Score);
+        results.DuelFinished(outcome);
+        return true;
+    }
+}

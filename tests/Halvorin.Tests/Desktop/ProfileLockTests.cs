@@ -1,0 +1,46 @@
+using Halvorin.Desktop;
+using Halvorin.Desktop.Platform;
+using Halvorin.Engine;
+
+namespace Halvorin.Tests.Desktop;
+
+public class ProfileLockTests
+{
+    private static (int Code, string Error) RunHeadless(string profile)
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            return (DesktopApp.Run(new[] { "--headless", "--frames", "1", "--profile", profile }), error.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameProfileSaysSoAndChangesNothing()
+    {
+        using var folder = new TempFolder();
+        using (var first = new TestGame(folder.Path))
+        {
+            PlayerPrefs.SetInt("souls", 321);
+            var (code, error) = RunHeadless(folder.Path);
+            Assert.Equal(75, code);
+            string line = Assert.Single(error.Trim().Split('\n'));
+            Assert.Contains("already in use", line);
+            Assert.Contains(folder.Path, line);
+            Assert.Contains(line.Trim(), File.ReadAllText(folder.File("game.log")));
+            Assert.Throws<ProfileInUseException>(() => new TestGame(folder.Path, boot: false));
+            // The first copy plays on with its own store.
+            PlayerPrefs.SetInt("souls", 322);
+        }
+        // The lock goes with the copy that held it.
+        Assert.Equal(0, RunHeadless(folder.Path).Code);
+        using var again = new TestGame(folder.Path);
+        Assert.Equal(322, PlayerPrefs.GetInt("souls"));
+    }
+}

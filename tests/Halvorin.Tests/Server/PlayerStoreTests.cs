@@ -1,0 +1,114 @@
+using Halvorin.Server.Players;
+
+namespace Halvorin.Tests.Server;
+
+public sealed class PlayerStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly SqlitePlayerStore store;
+
+    public PlayerStoreTests() => store = SqlitePlayerStore.Open(folder.File("players.db"));
+
+    public void Dispose()
+    {
+        store.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void First_sign_in_issues_a_secret_and_starts_at_the_default_rating()
+    {
+        var result = store.SignIn("u1", null, "Ana");
+
+        Assert.True(result.Accepted);
+        Assert.False(string.IsNullOrEmpty(result.IssuedSecret));
+        Assert.Equal(("Ana", 25.0, 25.0 / 3.0), (result.Player!.Name, result.Player.Mu, result.Player.Sigma));
+        Assert.True(store.VerifySecret("u1", result.IssuedSecret!));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not-the-secret")]
+    [InlineData("OTHER")] // replaced below by the other id's real secret
+    public void A_known_id_is_refused_without_its_own_secret(string? secret)
+    {
+        store.SignIn("u1", null, "Ana");
+        string other = store.SignIn("u2", null, "Bo").IssuedSecret!;
+        if (secret == "OTHER")
+            secret = other;
+
+        var result = store.SignIn("u1", secret, "Ana");
+
+        Assert.False(result.Accepted);
+        Assert.Null(result.IssuedSecret);
+        Assert.NotNull(result.RefusedReason);
+    }
+
+    [Fact]
+    public void The_secret_signs_in_again_renames_and_survives_a_reopen()
+    {
+        string secret = store.SignIn("u1", null, "Ana").IssuedSecret!;
+        store.Dispose();
+        using var reopened = SqlitePlayerStore.Open(folder.File("players.db"));
+
+        var result = reopened.SignIn("u1", secret, "Anna");
+
+        Assert.True(result.Accepted);
+        Assert.Null(result.IssuedSecret);
+        Assert.Equal("Anna", reopened.Find("u1")!.Name);
+    }
+
+    [Fact]
+    public void The_secret_is_not_kept_in_the_clear()
+    {
+        string secret = store.SignIn("u1", null, "Ana").IssuedSecret!;
+        store.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        byte[] file = File.ReadAllBytes(folder.File("players.db"));
+        string wal = folder.File("players.db-wal");
+        if (File.Exists(wal))
+            file = [.. file, .. File.ReadAllBytes(wal)];
+        Assert.DoesNotContain(secret, System.Text.Encoding.ASCII.GetString(file));
+    }
+
+    [Fact]
+    public void A_duel_is_recorded_once_per_room()
+    {
+        store.SignIn("a", null, "A");
+        store.SignIn("b", null, "B");
+        var outcome = new DuelOutcome("room-1", "a", "b", 12, 7);
+
+        Assert.True(store.RecordDuel(outcome, (29, 7), (21, 7)));
+        Assert.False(store.RecordDuel(outcome, (40, 1), (10, 1)));
+
+        var a = store.Find("a")!;
+        var b = store.Find("b")!;
+        Assert.Equal((29.0, 7.0, 1, 1, 0), (a.Mu, a.Sigma, a.Duels, a.Wins, a.Losses));
+        Assert.Equal((21.0, 7.0, 1, 0, 1), (b.Mu, b.Sigma, b.Duels, b.Wins, b.Losses));
+    }
+
+    [Fact]
+    public void A_duel_with_an_unknown_player_writes_nothing_and_leaves_the_room_unrated()
+    {
+        store.SignIn("a", null, "A");
+
+        Assert.False(store.RecordDuel(new DuelOutcome("room-2", "a", "ghost", 3, 3), (1, 1), (1, 1)));
+
+        Assert.Equal(25.0, store.Find("a")!.Mu);
+        store.SignIn("ghost", null, "G");
+        Assert.True(store.RecordDuel(new DuelOutcome("room-2", "a", "ghost", 3, 3), (24, 6), (26, 6)));
+        Assert.Equal(1, store.Find("a")!.Draws);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_store_is_refused_with_its_path()
+    {
+        string path = folder.File("garbage.db");
+        File.WriteAllText(path, new string('x', 4096));
+
+        var e = Assert.Throws<InvalidDataException>(() => SqlitePlayerStore.Open(path));
+        Assert.Contains(path, e.Message);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using Halvorin.Net.Rooms;
+using Halvorin.Server;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Tests.Server;
+
+/// <summary>The online services on loopback with free ports and a fresh store, and clients that talk to them.</summary>
+public sealed class ServerFixture : IAsyncDisposable
+{
+    private readonly TempFolder folder;
+    private readonly List<IDisposable> clients = new();
+
+    private ServerFixture(OnlineServices services, LineCollector lines, TempFolder folder)
+    {
+        Services = services;
+        Lines = lines;
+        this.folder = folder;
+    }
+
+    public OnlineServices Services { get; }
+
+    public LineCollector Lines { get; }
+
+    public string DatabasePath => Services.Context.Options.DatabasePath;
+
+    public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0)
+    {
+        var lines = new LineCollector();
+        var fixtureFolder = new TempFolder();
+        var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with { DisconnectTimeoutMs = 1000 };
+        var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)));
+        return new ServerFixture(services, lines, fixtureFolder);
+    }
+
+    public RoomClient NewRoomClient(MemorySecrets? secrets = null)
+    {
+        var client = new RoomClient(new RoomClientSettings("127.0.0.1", Services.Rooms.Port, secrets ?? new MemorySecrets(), _ => { }));
+        clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Calls every client's dispatch until the condition holds; false after five seconds.</summary>
+    public static bool PumpUntil(Func<bool> condition, params RoomClient[] pumped)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (DateTime.UtcNow < deadline)
+        {
+            foreach (var client in pumped)
+                client.DispatchIncomingMessages();
+            if (condition())
+                return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var client in clients)
+            client.Dispose();
+        await Services.DisposeAsync();
+        folder.Dispose();
+    }
+}
+
+public sealed class MemorySecrets : IRoomSecretStore
+{
+    public Dictionary<string, string> Saved { get; } = new();
+
+    public string? Load(string userId) => Saved.GetValueOrDefault(userId);
+
+    public void Save(string userId, string secret) => Saved[userId] = secret;
+}
+
+public sealed class LineCollector : ILoggerProvider
+{
+    public ConcurrentQueue<string> Lines { get; } = new();
+
+    public ILogger CreateLogger(string categoryName) => new Collector(this);
+
+    public void Dispose()
+    {
+    }
+
+    public int Count(string fragment) => Lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    private sealed class Collector(LineCollector owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner.Lines.Enqueue(formatter(state, exception));
+    }
+}
