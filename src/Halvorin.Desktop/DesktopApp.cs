@@ -86,6 +86,10 @@ public static class DesktopApp
 
     private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art)
     {
+        // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
+        // headless frame counts) leave them alone unless a server was named.
+        if (options.Server is not null || (!options.Headless && options.ScreenshotPath is null && !options.Extra.ContainsKey("--art-dump")))
+            host.StartOnline();
         try
         {
             host.Boot();

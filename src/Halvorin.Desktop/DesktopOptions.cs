@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     public int? Seed { get; set; }
 
+    /// <summary>The online services' address given on the command line (remembered in the profile).</summary>
+    public Online.ServerAddress? Server { get; set; }
+
     /// <summary>Anything else a subsystem adds (--showcase, --open NAME …): flag → value or "".</summary>
     public Dictionary<string, string> Extra { get; } = new();
 
@@ -29,6 +32,8 @@ public sealed class DesktopOptions
           --frames N           with --headless or --screenshot: run N frames, then exit
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
+          --server HOST[:PORT] the online services' address (remembered; default 127.0.0.1:1946); when
+                               nobody answers there the game serves them itself on this machine
           --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION],
                                interstitial, video, banner (a demonstration ad) or loading
           --showcase           every fighter animation and item in turn (arrow keys step the items)
@@ -43,7 +48,7 @@ public sealed class DesktopOptions
           --help               this text
         """;
 
-    private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed" };
+    private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed", "--server" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
     public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false, ["--floor"] = false };
@@ -72,6 +77,11 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = ParseCount(flag, value!); break;
                 case "--screenshot": o.ScreenshotPath = value; break;
                 case "--seed": o.Seed = ParseCount(flag, value!); break;
+                case "--server":
+                    o.Server = Online.ServerAddress.TryParse(value, out var address)
+                        ? address
+                        : throw new ArgumentException($"--server: '{value}' is not HOST or HOST:PORT");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     if (!ExtraFlags.ContainsKey(flag))

@@ -1,9 +1,12 @@
+using Halvorin.Desktop.Online;
 using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
+using Halvorin.Net.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Desktop;
 
@@ -54,6 +57,39 @@ public sealed class GameHost : IDisposable
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
         GameScenes.Register(World);
+        RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
+            new PreferencesSecretStore(store), Debug.Log)
+        {
+            Resolve = async () =>
+            {
+                var endpoint = Online is { } online ? (await online.Ready.ConfigureAwait(false)).Address : ServerAddress.Default;
+                return (endpoint.Host, endpoint.RoomPort);
+            },
+        });
+        World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
+    }
+
+    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="World"/>.</summary>
+    public RoomClient RoomService { get; }
+
+    /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
+    public LiteNetMatchmakingTransport MatchmakingTransport { get; } = new();
+
+    /// <summary>Where the online services are; null until <see cref="StartOnline"/>.</summary>
+    public OnlineLocator? Online { get; private set; }
+
+    /// <summary>
+    /// Looks for the online services off the main thread (the --server address, remembered in the profile, or the
+    /// default), and serves them from this process on loopback when nobody answers. The game does not wait for it.
+    /// </summary>
+    public void StartOnline()
+    {
+        if (Online is not null)
+            return;
+        if (Options.Server is { } given)
+            store.SetString(ServerAddress.PreferenceKey, given.ToString());
+        var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
+        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
     }
 
     public DesktopOptions Options { get; }
@@ -96,6 +132,11 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         World.NotifyQuit();
+        RoomService.Dispose();
+        MatchmakingTransport.Shutdown(Halvorin.Net.TurnAwayMessage.ByeReason);
+        // The embedded services finish their duel writes before the process ends.
+        if (Online is { } online && !online.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
+            Debug.Log("Online: the embedded services did not stop within 5 s");
         store.Dispose();
         if (PlayerPrefs.Store == store)
             PlayerPrefs.Store = new MemoryPreferencesStore();

@@ -149,10 +149,13 @@ public sealed class RoomClient : IRoomService, IDisposable
         var current = manager!;
         string host = settings.Host;
         int port = settings.Port;
-        _ = Task.Run(() =>
+        var resolve = settings.Resolve;
+        _ = Task.Run(async () =>
         {
             try
             {
+                if (resolve is not null)
+                    (host, port) = await resolve().ConfigureAwait(false);
                 var address = IPAddress.TryParse(host, out var literal)
                     ? literal
                     : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);

@@ -1,4 +1,8 @@
 namespace Halvorin.Net.Rooms;
 
 /// <summary>Where the room service is, where secrets are kept, and where log lines go (called on the main thread).</summary>
-public sealed record RoomClientSettings(string Host, int Port, IRoomSecretStore Secrets, Action<string> Log);
+public sealed record RoomClientSettings(string Host, int Port, IRoomSecretStore Secrets, Action<string> Log)
+{
+    /// <summary>When set, asked for the address at each connect instead of <see cref="Host"/> and <see cref="Port"/> (off the main thread).</summary>
+    public Func<Task<(string Host, int Port)>>? Resolve { get; init; }
+}

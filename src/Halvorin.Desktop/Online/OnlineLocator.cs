@@ -1,0 +1,136 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Halvorin.Engine;
+using Halvorin.Net.Rooms;
+using Halvorin.Server;
+using LiteNetLib;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Desktop.Online;
+
+/// <summary>
+/// Finds the online services off the main thread: the configured address when a server answers there; otherwise
+/// the services are started inside this process on loopback. A second window on the same machine finds the
+/// first window's services, since they answer on the same loopback ports.
+/// </summary>
+public sealed class OnlineLocator : IAsyncDisposable
+{
+    private const int ProbeTimeoutMs = 300;
+    private readonly ServerAddress configured;
+    private readonly string databasePath;
+    private OnlineServices? embedded;
+    private ILoggerFactory? loggerFactory;
+
+    public OnlineLocator(ServerAddress configured, string databasePath)
+    {
+        this.configured = configured;
+        this.databasePath = databasePath;
+        Ready = Task.Run(LocateAsync);
+    }
+
+    /// <summary>Completes with where the services are; never faults.</summary>
+    public Task<OnlineEndpoint> Ready { get; }
+
+    /// <summary>The address once known, else null (for callers that must not wait).</summary>
+    public OnlineEndpoint? Endpoint => Ready.IsCompletedSuccessfully ? Ready.Result : null;
+
+    private async Task<OnlineEndpoint> LocateAsync()
+    {
+        try
+        {
+            if (await AnswersAsync(configured).ConfigureAwait(false))
+                return Found(new OnlineEndpoint(configured, Embedded: false));
+            var local = configured.IsLoopback ? configured : ServerAddress.Default;
+            if (!configured.IsLoopback)
+            {
+                Debug.Log("Online: no server answers at " + configured + "; playing on this machine");
+                if (await AnswersAsync(local).ConfigureAwait(false))
+                    return Found(new OnlineEndpoint(local, Embedded: false));
+            }
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                try
+                {
+                    loggerFactory ??= LoggerFactory.Create(b => b.AddProvider(new DebugLoggerProvider()));
+                    var options = ServerOptions.Loopback(databasePath, local.MatchmakingPort);
+                    embedded = await OnlineServices.StartAsync(options, loggerFactory).ConfigureAwait(false);
+                    return Found(new OnlineEndpoint(local, Embedded: true));
+                }
+                catch (InvalidOperationException)
+                {
+                    // A port is taken: most likely another window is starting its own services right now.
+                    await Task.Delay(200).ConfigureAwait(false);
+                    if (await AnswersAsync(local).ConfigureAwait(false))
+                        return Found(new OnlineEndpoint(local, Embedded: false));
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or SocketException or UnauthorizedAccessException)
+        {
+            Debug.Log("Online: the services cannot start here: " + e.Message);
+        }
+        return new OnlineEndpoint(configured, Embedded: false);
+    }
+
+    private static OnlineEndpoint Found(OnlineEndpoint endpoint)
+    {
+        Debug.Log("Online: " + (endpoint.Embedded ? "serving on this machine at " : "using the server at ") + endpoint.Address);
+        return endpoint;
+    }
+
+    /// <summary>True when a room service answers an unconnected hello at the address within the probe time.</summary>
+    public static async Task<bool> AnswersAsync(ServerAddress address)
+    {
+        IPAddress ip;
+        try
+        {
+            ip = IPAddress.TryParse(address.Host, out var literal)
+                ? literal
+                : (await Dns.GetHostAddressesAsync(address.Host).ConfigureAwait(false)).First(a => a.AddressFamily == AddressFamily.InterNetwork);
+        }
+        catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+        var answered = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var listener = new EventBasedNetListener();
+        byte[] hello = Encoding.ASCII.GetBytes(RoomLimits.AppKey);
+        listener.NetworkReceiveUnconnectedEvent += (_, packet, _) =>
+        {
+            if (packet.GetRemainingBytesSpan().SequenceEqual(hello))
+                answered.TrySetResult(true);
+        };
+        var probe = new NetManager(listener) { UnconnectedMessagesEnabled = true, UnsyncedEvents = true, IPv6Enabled = false };
+        if (!probe.Start())
+            return false;
+        try
+        {
+            var target = new IPEndPoint(ip, address.RoomPort);
+            for (int i = 0; i < 3 && !answered.Task.IsCompleted; i++)
+            {
+                probe.SendUnconnectedMessage(hello, target);
+                await Task.WhenAny(answered.Task, Task.Delay(ProbeTimeoutMs / 3)).ConfigureAwait(false);
+            }
+            return answered.Task.IsCompleted;
+        }
+        finally
+        {
+            probe.Stop();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await Ready.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        if (embedded is not null)
+            await embedded.DisposeAsync().ConfigureAwait(false);
+        loggerFactory?.Dispose();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+using Halvorin.Desktop.Online;
+
+namespace Halvorin.Tests.Desktop;
+
+public sealed class OnlineLocatorTests
+{
+    [Theory]
+    [InlineData("example.org", "example.org", 1946)]
+    [InlineData("10.0.0.5:2000", "10.0.0.5", 2000)]
+    [InlineData(" localhost:1946 ", "localhost", 1946)]
+    [InlineData("", null, 0)]
+    [InlineData("host:", null, 0)]
+    [InlineData("host:70000", null, 0)]
+    [InlineData("host:65535", null, 0)] // the room and HTTP ports would not fit
+    [InlineData("two words", null, 0)]
+    public void Reads_host_and_optional_port(string text, string? host, int port)
+    {
+        bool ok = ServerAddress.TryParse(text, out var address);
+
+        Assert.Equal(host is not null, ok);
+        if (ok)
+            Assert.Equal((host, port), (address!.Host, address.MatchmakingPort));
+    }
+
+    private static int FreeUdpPortBlock()
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            int port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+            if (port > 65000)
+                continue;
+            try
+            {
+                using var next = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + 1));
+                using var tcp = new TcpListener(IPAddress.Loopback, port + 2);
+                tcp.Start();
+                tcp.Stop();
+                return port;
+            }
+            catch (SocketException)
+            {
+            }
+        }
+        throw new InvalidOperationException("No free block of ports.");
+    }
+
+    [Fact]
+    public async Task With_nobody_answering_the_first_window_serves_and_the_second_finds_it()
+    {
+        using var folder = new TempFolder();
+        var address = new ServerAddress("127.0.0.1", FreeUdpPortBlock());
+        Assert.False(await OnlineLocator.AnswersAsync(address));
+
+        await using var first = new OnlineLocator(address, folder.File("players.db"));
+        var served = await first.Ready;
+        await using var second = new OnlineLocator(address, folder.File("other.db"));
+        var found = await second.Ready;
+
+        Assert.Equal((address, true), (served.Address, served.Embedded));
+        Assert.Equal((address, false), (found.Address, found.Embedded));
+        Assert.True(await OnlineLocator.AnswersAsync(address));
+        Assert.False(File.Exists(folder.File("other.db")));
+    }
+}
