@@ -3,6 +3,7 @@ using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 using Halvorin.Net.Matchmaking;
@@ -67,7 +68,14 @@ public sealed class GameHost : IDisposable
             },
         });
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
+        Matchmaking = MatchmakingManager.Place(RoomService, MatchmakingTransport, ServerAddress.Default.Host);
+        Matchmaking.locate = () => Online?.Endpoint is { } found ? (found.Address.Host, found.Address.MatchmakingPort) : null;
+        // A desktop window that loses focus keeps running; a duel between two windows on one machine needs that.
+        Matchmaking.leaveOnPause = false;
     }
+
+    /// <summary>The duel's matchmaking client, living in <see cref="World"/> across every scene.</summary>
+    public MatchmakingManager Matchmaking { get; }
 
     /// <summary>The room service client; its events are raised at the end of every frame of <see cref="World"/>.</summary>
     public RoomClient RoomService { get; }

@@ -82,7 +82,12 @@ public sealed class DuelManager : Component
     }
 
     /// <summary>Moves to <paramref name="state"/>: every registered handler runs, in the order added.</summary>
-    public void SetState(State state) => onStateChange?.Invoke(state);
+    public void SetState(State state)
+    {
+        // Set before any handler runs: the screen's handler may come first and open popups (and ads) at once.
+        currentState = state;
+        onStateChange?.Invoke(state);
+    }
 
     protected override void Update()
     {
@@ -279,6 +284,9 @@ public sealed class DuelManager : Component
 
     protected override void OnApplicationPause(bool paused)
     {
+        // Once the duel is over the results stay: the interstitial the results popup may bring pauses the game too.
+        if (Matchmaking is { leaveOnPause: false } || currentState == State.GameOver)
+            return;
         Disconnect();
         SurvivalManager.Load(0);
     }

@@ -45,19 +45,31 @@ public sealed class MatchmakingManager : Component
     public MatchmakingMessage? message;
     public int priority;
 
-    /// <summary>The room service this game signs in to.</summary>
+    /// <summary>The room service this game signs in to; the host dispatches its events every frame.</summary>
     public IRoomService? room;
 
     /// <summary>The matchmaking server used when the startup data names none (the embedded one by default).</summary>
     public string defaultHost = "127.0.0.1";
+
+    /// <summary>Where the online services were found, when the host looks for them (host and matchmaking port).</summary>
+    public Func<(string Host, int Port)?>? locate;
+
+    /// <summary>
+    /// Whether a pause or resume of the application ends the search and the duel. A phone suspends a paused game;
+    /// a desktop window that loses focus keeps running (and two windows on one machine take turns at it).
+    /// </summary>
+    public bool leaveOnPause = true;
 
     /// <summary>Set by the results' play-again button: the main menu opens the search again at once.</summary>
     public bool searchOnMenu;
 
     private bool subscribed;
 
-    /// <summary>The matchmaking server: the profile's address when the startup data gave one, else the default.</summary>
-    public string Host => string.IsNullOrEmpty(SetupManager.duelIp) ? defaultHost : SetupManager.duelIp;
+    /// <summary>The matchmaking server: the profile's address when the startup data gave one, else the services found.</summary>
+    public string Host => !string.IsNullOrEmpty(SetupManager.duelIp) ? SetupManager.duelIp : locate?.Invoke()?.Host ?? defaultHost;
+
+    /// <summary>The matchmaking port: the duel's own, unless the services were found on another.</summary>
+    public int Port => string.IsNullOrEmpty(SetupManager.duelIp) && locate?.Invoke() is { } found ? found.Port : port;
 
     /// <summary>
     /// Puts the matchmaking client into the running world, with the services it talks through. A second one is
@@ -73,6 +85,21 @@ public sealed class MatchmakingManager : Component
         manager.defaultHost = defaultHost;
         go.SetActive(true);
         return manager;
+    }
+
+    /// <summary>Talks through other services from now on (tests put their own in); any open search is dropped.</summary>
+    public void UseServices(IRoomService newRoom, IMatchmakingTransport newTransport)
+    {
+        Disconnect();
+        client?.Shutdown(Net.ByeReason);
+        Unsubscribe();
+        room = newRoom;
+        client = newTransport;
+        server = null;
+        currentStatus = status.Idle;
+        client.Start(MatchmakingTransportSettings.Duel);
+        if (instance == this)
+            Subscribe();
     }
 
     protected override void Awake()
@@ -131,7 +158,11 @@ public sealed class MatchmakingManager : Component
 
     protected override void OnDisable() => Disconnect();
 
-    protected override void OnApplicationPause(bool paused) => Disconnect();
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (leaveOnPause)
+            Disconnect();
+    }
 
     /// <summary>Starts or continues the sign-in and search.</summary>
     public void SearchForGames()
@@ -186,7 +217,7 @@ public sealed class MatchmakingManager : Component
             return;
         client.Shutdown(Net.ByeReason);
         client.Start(MatchmakingTransportSettings.Duel);
-        server = client.Connect(Host, port);
+        server = client.Connect(Host, Port);
     }
 
     public void SendConnectionMessage(double mu, double sigma, int priority)
@@ -213,8 +244,6 @@ public sealed class MatchmakingManager : Component
 
     protected override void Update()
     {
-        if (room != null && room.IsMessageQueueRunning)
-            room.DispatchIncomingMessages();
         if (client == null)
             return;
         if (client.ConnectionsCount > 0 && !shouldBeSearching && server != null)

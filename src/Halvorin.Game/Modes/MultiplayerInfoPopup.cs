@@ -52,7 +52,11 @@ public sealed class MultiplayerInfoPopup : PopUp
 
     protected override void OnDestroy() => CloseIfOpen();
 
-    protected override void OnApplicationPause(bool paused) => CloseIfOpen();
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (MatchmakingManager.instance is not { leaveOnPause: false })
+            CloseIfOpen();
+    }
 
     private void CloseIfOpen()
     {

@@ -19,11 +19,17 @@ public sealed class DuelFixture : IDisposable
         bool practiceOpponent = false)
     {
         Game = new TestGame(seed: seed);
+        // Ads close at once: a shown one would hold game time until someone closes it.
+        Game.Host.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Skip;
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         Hub = new FakeRoomHub();
         Room = Hub.NewClient();
         Transport = new FakeMatchmakingTransport();
-        Matchmaking = MatchmakingManager.Place(Room, Transport, "127.0.0.1");
+        Matchmaking = Game.Host.Matchmaking;
+        Matchmaking.UseServices(Room, Transport);
+        Matchmaking.locate = null;
+        Matchmaking.leaveOnPause = true;
+        World.AddEndOfFrameHook(Room.DispatchIncomingMessages);
         Opponent = new ScriptedOpponent(Hub, "rival-1", "Rival", opponentMu, opponentSigma, opponentMastery, practiceOpponent);
         Game.Host.Run(2.5f);
     }

@@ -288,13 +288,14 @@ public sealed class FakeRoomHub
 
         internal void Call(View view, string method, object[] arguments)
         {
-            if (room == null)
+            if (room is not { } current)
                 return;
             double stamp = hub.Time;
             int actor = local.ActorNumber;
             Log.Add("call " + method);
+            var others = current.Members.Where(m => m != this).ToList();
             view.Raise(new RoomCall(method, arguments, local, stamp));
-            foreach (var m in room.Members.Where(m => m != this))
+            foreach (var m in others)
             {
                 m.Post(() =>
                 {
