@@ -23,7 +23,7 @@ public class AnimationBench
     public void Setup()
     {
         Debug.ToConsole = false;
-        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content"));
+        _ = new GameWorld(new GameContext { Resources = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content")) });
         var data = SkeletonData.Shared("Skeletons/Fighter") ?? throw new InvalidOperationException("no fighter skeleton");
         string[] moves = { "SwordAttack0_0", "BlinkerRun", "FistIdle0", "GotHitSide1", "AxeAttack0_2" };
         for (int i = 0; i < Fighters; i++)
@@ -38,7 +38,6 @@ public class AnimationBench
             state.Update(i * 0.037f);
             fighters.Add((skeleton, state));
         }
-        new GameWorld();
         var o = new GameObject("Fighter");
         renderer = o.AddComponent<SkeletonRenderer>();
         renderer.Initialize(data);

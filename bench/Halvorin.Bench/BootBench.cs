@@ -13,15 +13,13 @@ public class BootBench
     public void Setup()
     {
         Debug.ToConsole = false;
-        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content"));
-        PlayerPrefs.Store = new MemoryPreferencesStore();
+        _ = new GameWorld(new GameContext { Resources = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content")) });
         Translator.languageOverride = "English";
     }
 
     [Benchmark]
     public ConfigRoot? Setup_Boot()
     {
-        SetupManager.Unload();
         SetupManager.Setup();
         return SetupManager.data;
     }

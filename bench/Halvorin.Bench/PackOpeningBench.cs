@@ -23,15 +23,12 @@ public class PackOpeningBench
     public void Setup()
     {
         Debug.ToConsole = false;
-        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content"));
         folder = Path.Combine(Path.GetTempPath(), "halvorin-bench-" + Guid.NewGuid().ToString("N"));
+        var context = new GameContext(seed: 1) { Resources = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content")) };
         if (Store == "sqlite")
-            PlayerPrefs.Store = sqlite = SqlitePreferencesStore.Open(folder);
-        else
-            PlayerPrefs.Store = new MemoryPreferencesStore();
+            context.Preferences = sqlite = SqlitePreferencesStore.Open(folder);
+        _ = new GameWorld(context);
         Translator.languageOverride = "English";
-        _ = new GameWorld();
-        SetupManager.Unload();
         SetupManager.Setup();
         GameRandom.InitState(1);
     }

@@ -42,15 +42,15 @@ public static class DesktopApp
         }
         catch (ProfileInUseException ex)
         {
-            return ExitWithLine(75, $"Halvorin: {ex.Message}");
+            return ExitBeforeHost(options, 75, $"Halvorin: {ex.Message}");
         }
         catch (ProfileUnwritableException ex)
         {
-            return ExitWithLine(73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
+            return ExitBeforeHost(options, 73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return ExitWithLine(73, $"Halvorin: cannot use the profile folder: {ex.Message}");
+            return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         using (host)
         {
@@ -142,8 +142,11 @@ public static class DesktopApp
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
     private static int ExitBeforeHost(DesktopOptions options, int code, string line)
     {
-        Debug.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
-        return ExitWithLine(code, line);
+        var log = new GameLog();
+        log.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
+        Debug.LogExit(log, line);
+        log.CloseFile();
+        return code;
     }
 
     /// <summary>Development builds can start straight into a fight scene (--dev --scene 3 [--autoplay]).</summary>

@@ -27,13 +27,24 @@ public sealed class GameHost : IDisposable
         Options = options;
         ProfileDir = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
         Directory.CreateDirectory(ProfileDir);
-        Application.PersistentDataPath = ProfileDir;
-        Application.IsDevelopmentBuild = options.Dev;
-        Debug.OpenFile(Path.Combine(ProfileDir, "game.log"));
+        var context = new GameContext(options.Seed);
+        context.Application.PersistentDataPath = ProfileDir;
+        context.Application.IsDevelopmentBuild = options.Dev;
+        context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
         ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        Resources.Provider = new FolderResourceProvider(ContentDir);
+        context.Resources = new FolderResourceProvider(ContentDir);
+        var previous = GameWorld.Current;
+        World = new GameWorld(context);
         // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
-        profileLock = ProfileLock.Acquire(ProfileDir);
+        try
+        {
+            profileLock = ProfileLock.Acquire(ProfileDir);
+        }
+        catch
+        {
+            Abandon(previous);
+            throw;
+        }
         try
         {
             store = SqlitePreferencesStore.Open(ProfileDir);
@@ -41,14 +52,11 @@ public sealed class GameHost : IDisposable
         catch
         {
             profileLock.Dispose();
+            Abandon(previous);
             throw;
         }
-        PlayerPrefs.Store = store;
+        context.Preferences = store;
         Translator.languageOverride = options.Language;
-        if (options.Seed is int seed)
-            GameRandom.InitState(seed);
-        SetupManager.Unload();
-        World = new GameWorld();
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;
@@ -100,6 +108,13 @@ public sealed class GameHost : IDisposable
         Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
     }
 
+    /// <summary>A profile that cannot be used: its log is closed and the thread's world is the one before.</summary>
+    private void Abandon(GameWorld? previous)
+    {
+        World.Context.Log.CloseFile();
+        GameWorld.SetCurrent(previous);
+    }
+
     public DesktopOptions Options { get; }
     public string ProfileDir { get; }
     public string ContentDir { get; }
@@ -146,16 +161,7 @@ public sealed class GameHost : IDisposable
         if (Online is { } online && !online.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
             Debug.Log("Online: the embedded services did not stop within 5 s");
         store.Dispose();
-        if (PlayerPrefs.Store == store)
-            PlayerPrefs.Store = new MemoryPreferencesStore();
-        if (PurchaseService.Current == Purchases)
-            PurchaseService.Current = new UnavailablePurchaseService();
-        if (Analytics.Current == AnalyticsLog)
-            Analytics.Current = new NoAnalytics();
-        if (AdHost.Current == Ads)
-            AdHost.Current = null;
-        RemoteSettingsService.Current = new DefaultRemoteSettings();
         profileLock.Dispose();
-        Debug.CloseFile();
+        World.Context.Log.CloseFile();
     }
 }

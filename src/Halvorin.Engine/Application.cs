@@ -1,36 +1,57 @@
 namespace Halvorin.Engine;
 
-/// <summary>Process-wide application facts and notifications.</summary>
+/// <summary>The current world's application facts and notifications.</summary>
 public static class Application
 {
-    public static int TargetFrameRate { get; set; } = 60;
+    private static ApplicationState State => GameWorld.Running.Context.Application;
 
-    public static bool IsDevelopmentBuild { get; set; }
+    public static int TargetFrameRate
+    {
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
+    }
+
+    public static bool IsDevelopmentBuild
+    {
+        get => State.IsDevelopmentBuild;
+        set => State.IsDevelopmentBuild = value;
+    }
 
     /// <summary>Folder of the player's profile: prefs.db, game.log.</summary>
-    public static string PersistentDataPath { get; set; } = "";
+    public static string PersistentDataPath
+    {
+        get => State.PersistentDataPath;
+        set => State.PersistentDataPath = value;
+    }
 
     /// <summary>Set by the host: how a URL is opened on this platform.</summary>
-    public static Action<string>? UrlOpener { get; set; }
+    public static Action<string>? UrlOpener
+    {
+        get => State.UrlOpener;
+        set => State.UrlOpener = value;
+    }
 
     /// <summary>Set by the host: ends the program after this frame.</summary>
-    public static Action? QuitHandler { get; set; }
+    public static Action? QuitHandler
+    {
+        get => State.QuitHandler;
+        set => State.QuitHandler = value;
+    }
 
-    public static bool IsQuitting { get; private set; }
+    public static bool IsQuitting => GameWorld.Current?.Context.Application.IsQuitting ?? false;
 
     public static void OpenURL(string url)
     {
-        if (UrlOpener != null)
-            UrlOpener(url);
+        var opener = State.UrlOpener;
+        if (opener != null)
+            opener(url);
         else
             Debug.Log("Open URL: " + url);
     }
 
     public static void Quit()
     {
-        IsQuitting = true;
-        QuitHandler?.Invoke();
+        State.IsQuitting = true;
+        State.QuitHandler?.Invoke();
     }
-
-    internal static void ResetForHost() => IsQuitting = false;
 }

@@ -1,28 +1,44 @@
 namespace Halvorin.Engine;
 
-/// <summary>The one debug log: plain text lines, no levels. Sinks are the console and game.log once the host opens it.</summary>
+/// <summary>
+/// The debug log: plain text lines, no levels. A line goes to the current world's log (its game.log) and, when
+/// <see cref="ToConsole"/> is on, to standard output; a line from a thread with no world goes to the console only.
+/// </summary>
 public static class Debug
 {
-    private static readonly object Gate = new();
-    private static TextWriter? file;
-    private static readonly List<string> Recent = new();
+    private static readonly object ConsoleGate = new();
 
-    /// <summary>Echo every line to standard output (the desktop does; tests keep quiet).</summary>
+    /// <summary>Echo every line to standard output (the desktop does; tests keep quiet). The console is the process's.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Extra listeners (tests read the log through this).</summary>
+    /// <summary>Every line of every world in the process (tests read the log through this, by thread).</summary>
     public static event Action<string>? LineWritten;
 
-    public static void Log(object? message) => Write(message?.ToString() ?? "null", Console.Out, echo: ToConsole);
+    public static void Log(object? message) => Write(GameWorld.Current?.Context.Log, message?.ToString() ?? "null", Console.Out, echo: ToConsole);
 
     /// <summary>A line the process ends on: to standard error (never only to a console nobody reads) and game.log.</summary>
-    public static void LogExit(string message) => Write(message, Console.Error, echo: true);
+    public static void LogExit(string message) => Write(GameWorld.Current?.Context.Log, message, Console.Error, echo: true);
 
-    private static void Write(string line, TextWriter console, bool echo)
+    /// <summary>The same for a start that ends before any world exists, into a log opened for it.</summary>
+    public static void LogExit(GameLog log, string message) => Write(log, message, Console.Error, echo: true);
+
+    public static void LogError(object? message) => Log(message);
+
+    /// <summary>A line for <paramref name="world"/>'s log from any thread (a platform notification's own thread).</summary>
+    public static void LogTo(GameWorld world, object? message) => Write(world.Context.Log, message?.ToString() ?? "null", Console.Out, echo: ToConsole);
+
+    /// <summary>Logs an exception the game carries on from, with what failed; the world's log reports it to listeners.</summary>
+    public static void LogException(string what, Exception ex)
     {
-        lock (Gate)
+        Log($"{what}: {ex}");
+        GameWorld.Current?.Context.Log.RaiseException(what, ex);
+    }
+
+    private static void Write(GameLog? log, string line, TextWriter console, bool echo)
+    {
+        if (echo)
         {
-            if (echo)
+            lock (ConsoleGate)
             {
                 try
                 {
@@ -34,85 +50,16 @@ public static class Debug
                     ToConsole = false;
                 }
             }
-            try
-            {
-                file?.WriteLine(line);
-                file?.Flush();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // A full disk must not turn a log line into a crash.
-                DropFile($"Cannot write the log file any more: {ex.Message}");
-            }
-            Recent.Add(line);
-            if (Recent.Count > 200)
-                Recent.RemoveAt(0);
         }
+        log?.Write(line);
         LineWritten?.Invoke(line);
     }
 
-    private static void DropFile(string why)
-    {
-        try
-        {
-            file?.Dispose();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-        file = null;
-        try
-        {
-            Console.Error.WriteLine(why);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-        }
-    }
+    /// <summary>The current world's last lines, newest last.</summary>
+    public static IReadOnlyList<string> RecentLines => GameWorld.Current?.Context.Log.RecentLines ?? Array.Empty<string>();
 
-    public static void LogError(object? message) => Log(message);
+    /// <summary>Appends the current world's log to <paramref name="path"/> from now on.</summary>
+    public static void OpenFile(string path) => GameWorld.Running.Context.Log.OpenFile(path);
 
-    /// <summary>The last lines written, newest last.</summary>
-    public static IReadOnlyList<string> RecentLines
-    {
-        get
-        {
-            lock (Gate)
-                return Recent.ToArray();
-        }
-    }
-
-    /// <summary>Appends the log to <paramref name="path"/> from now on (game.log in the profile folder).</summary>
-    public static void OpenFile(string path)
-    {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                DropFile($"Cannot write the log file {path}: {ex.Message}");
-            }
-        }
-    }
-
-    public static void CloseFile()
-    {
-        lock (Gate)
-        {
-            try
-            {
-                file?.Dispose();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-            }
-            file = null;
-        }
-    }
+    public static void CloseFile() => GameWorld.Current?.Context.Log.CloseFile();
 }

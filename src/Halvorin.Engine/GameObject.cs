@@ -11,7 +11,7 @@ public sealed class GameObject
     {
         Name = name;
         Transform = new Transform(this);
-        World = GameWorld.Current ?? throw new InvalidOperationException("No game world is running.");
+        World = GameWorld.Running;
         if (parent != null)
             SetParent(parent);
         else

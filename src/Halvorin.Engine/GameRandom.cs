@@ -1,11 +1,11 @@
 namespace Halvorin.Engine;
 
-/// <summary>The uniform random generator, seedable so that a run can be replayed.</summary>
+/// <summary>The current world's uniform random generator, seedable so that a run can be replayed.</summary>
 public static class GameRandom
 {
-    private static System.Random random = new();
+    private static System.Random random => GameWorld.Running.Context.Random;
 
-    public static void InitState(int seed) => random = new System.Random(seed);
+    public static void InitState(int seed) => GameWorld.Running.Context.Random = new System.Random(seed);
 
     /// <summary>Integer in [min, max); min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);

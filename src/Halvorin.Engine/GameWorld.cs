@@ -20,16 +20,42 @@ public sealed class GameWorld
     private bool componentsDirty;
     private int covers;
 
+    [ThreadStatic]
+    private static GameWorld? current;
+
+    /// <summary>A world on a fresh context: memory preferences, resources beside the program, an unseeded random.</summary>
     public GameWorld()
+        : this(new GameContext())
     {
-        Current = this;
-        Time.Reset();
+    }
+
+    /// <summary>A world that owns <paramref name="context"/>; it becomes this thread's current world.</summary>
+    public GameWorld(GameContext context)
+    {
+        if (context.World != null)
+            throw new InvalidOperationException("This context already belongs to a world.");
+        Context = context;
+        context.World = this;
+        current = this;
         Scenes = new SceneRegistry(this);
         Ui = new UI.UiEventSystem(this);
     }
 
-    /// <summary>The world new objects join. Set by the constructor; one world runs at a time.</summary>
-    public static GameWorld? Current { get; private set; }
+    /// <summary>
+    /// This thread's world: the one new objects join and the static facades (Time, PlayerPrefs, each instance …)
+    /// read. Set by the constructor and by every frame; other threads have their own.
+    /// </summary>
+    public static GameWorld? Current => current;
+
+    /// <summary>This thread's world, or a clear error when none is running.</summary>
+    public static GameWorld Running => current ?? throw new InvalidOperationException("No game world is running on this thread.");
+
+    public GameContext Context { get; }
+
+    /// <summary>The world's singleton of type <typeparamref name="T"/>, if one is registered.</summary>
+    public T? Get<T>() where T : class => Context.Registry.Get<T>();
+
+    public void Set<T>(T? value) where T : class => Context.Registry.Set(value);
 
     public SceneRegistry Scenes { get; }
 
@@ -44,7 +70,10 @@ public sealed class GameWorld
     /// <summary>Called after the frame's logic, with the world to draw.</summary>
     public event Action<GameWorld>? Draw;
 
-    public void MakeCurrent() => Current = this;
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Makes <paramref name="world"/> this thread's current world; null leaves the thread with none.</summary>
+    public static void SetCurrent(GameWorld? world) => current = world;
 
     /// <summary>
     /// Something outside the game covers it, as another app would on a phone (a shown ad): game time stands still,
@@ -104,7 +133,7 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Time.Advance(unscaledDelta, IsCovered);
+        Context.Clock.Advance(unscaledDelta, IsCovered);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)
@@ -201,7 +230,7 @@ public sealed class GameWorld
 
     internal void ScheduleInvoke(Component owner, string methodName, float delay, float repeat)
     {
-        invokes.Add(new InvokeEntry(owner, methodName, Time.GameTime + Math.Max(0, delay), repeat));
+        invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 
     internal void CancelInvokes(Component owner, string? methodName) =>
@@ -221,7 +250,7 @@ public sealed class GameWorld
     {
         if (invokes.Count == 0)
             return;
-        float now = Time.GameTime;
+        double now = Context.Clock.GameTime;
         // Due calls in the order they fall due; a call may schedule or cancel others.
         while (true)
         {
@@ -383,5 +412,5 @@ public sealed class GameWorld
         }
     }
 
-    private readonly record struct InvokeEntry(Component Owner, string MethodName, float Due, float Repeat);
+    private readonly record struct InvokeEntry(Component Owner, string MethodName, double Due, float Repeat);
 }

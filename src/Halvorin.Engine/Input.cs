@@ -111,8 +111,7 @@ public sealed class InputState
 /// <summary>Static access to the running world's input, as the game code calls it.</summary>
 public static class Input
 {
-    private static InputState State =>
-        (GameWorld.Current ?? throw new InvalidOperationException("No game world is running.")).Input;
+    private static InputState State => GameWorld.Running.Input;
 
     public static int TouchCount => State.Touches.Count;
     public static Touch GetTouch(int index) => State.Touches[index];
@@ -123,9 +122,18 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 }
 
-/// <summary>Screen size in pixels.</summary>
+/// <summary>The current world's screen size in pixels.</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
+    public static int Width
+    {
+        get => GameWorld.Running.Context.ScreenWidth;
+        set => GameWorld.Running.Context.ScreenWidth = value;
+    }
+
+    public static int Height
+    {
+        get => GameWorld.Running.Context.ScreenHeight;
+        set => GameWorld.Running.Context.ScreenHeight = value;
+    }
 }

@@ -2,10 +2,14 @@ using Halvorin.Engine.Platform;
 
 namespace Halvorin.Engine;
 
-/// <summary>Static access to the preferences store the host opened.</summary>
+/// <summary>Static access to the current world's preferences store.</summary>
 public static class PlayerPrefs
 {
-    public static IPreferencesStore Store { get; set; } = new MemoryPreferencesStore();
+    public static IPreferencesStore Store
+    {
+        get => GameWorld.Running.Context.Preferences;
+        set => GameWorld.Running.Context.Preferences = value;
+    }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -31,17 +31,17 @@ public interface IWaitInstruction
 /// <summary>Waits a number of seconds of game time (at the time scale).</summary>
 public sealed class WaitForSeconds : IWaitInstruction
 {
-    private readonly float until;
-    public WaitForSeconds(float seconds) => until = Time.GameTime + seconds;
-    public bool KeepWaiting => Time.GameTime < until;
+    private readonly double until;
+    public WaitForSeconds(float seconds) => until = Time.GameTimeAsDouble + seconds;
+    public bool KeepWaiting => Time.GameTimeAsDouble < until;
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime : IWaitInstruction
 {
-    private readonly float until;
-    public WaitForSecondsRealtime(float seconds) => until = Time.UnscaledTime + seconds;
-    public bool KeepWaiting => Time.UnscaledTime < until;
+    private readonly double until;
+    public WaitForSecondsRealtime(float seconds) => until = Time.UnscaledTimeAsDouble + seconds;
+    public bool KeepWaiting => Time.UnscaledTimeAsDouble < until;
 }
 
 public sealed class WaitUntil : IWaitInstruction

@@ -3,8 +3,7 @@ namespace Halvorin.Engine;
 /// <summary>Static access to the running world's scenes, as the game code calls it.</summary>
 public static class SceneManager
 {
-    private static SceneRegistry Registry =>
-        (GameWorld.Current ?? throw new InvalidOperationException("No game world is running.")).Scenes;
+    private static SceneRegistry Registry => GameWorld.Running.Scenes;
 
     public static void LoadScene(int buildIndex) => Registry.Load(buildIndex);
 

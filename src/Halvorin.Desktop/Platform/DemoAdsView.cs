@@ -44,7 +44,11 @@ public sealed class DemoAdsView : Component
     private GameWorld? covered;
     private int covers;
 
-    public static DemoAdsView? Live { get; private set; }
+    public static DemoAdsView? Live
+    {
+        get => GameWorld.Current?.Get<DemoAdsView>();
+        private set => GameWorld.Running.Set(value);
+    }
 
     public bool InterstitialShown => inter is { ActiveSelf: true };
     public bool VideoShown => video is { ActiveSelf: true };
@@ -57,8 +61,8 @@ public sealed class DemoAdsView : Component
 
     public static DemoAdsView GetOrBuild()
     {
-        if (Live != null && !Live.IsDestroyed && Live.GameObject.World == GameWorld.Current)
-            return Live;
+        if (Live is { IsDestroyed: false } live)
+            return live;
         return Build();
     }
 

@@ -12,6 +12,8 @@ public static class DisplayCheck
     public const string NoDisplayMessage =
         "Halvorin: no display found (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window.";
 
+    private static IntPtr heldConnection;
+
     public static bool HasDisplay(Func<string, string?>? env = null) => Problem(env) == null;
 
     /// <summary>Null when a window can be opened; otherwise the one line that says why not.</summary>
@@ -40,7 +42,11 @@ public static class DisplayCheck
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
                 return false;
-            XCloseDisplay(connection);
+            // A virtual server (Xvfb) resets when its last client leaves, and a window opened during the reset fails:
+            // the probe's connection stays open until the process ends, so the window never meets a resetting server.
+            IntPtr previous = Interlocked.Exchange(ref heldConnection, connection);
+            if (previous != IntPtr.Zero)
+                XCloseDisplay(previous);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

@@ -99,16 +99,6 @@ public sealed class SkeletonData
         }
     }
 
-    private static readonly Dictionary<string, SkeletonData?> Cache = new();
-
-    /// <summary>Cached <see cref="FromResource"/>: every fighter of a kind shares one data set.</summary>
-    public static SkeletonData? Shared(string path)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(path, out var data))
-                Cache[path] = data = FromResource(path);
-            return data;
-        }
-    }
+    /// <summary>Cached <see cref="FromResource"/>: every fighter of a kind in a world shares one data set.</summary>
+    public static SkeletonData? Shared(string path) => ContentCache<SkeletonData>.Current.GetOrLoad(path, FromResource);
 }

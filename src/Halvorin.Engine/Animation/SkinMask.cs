@@ -8,8 +8,6 @@ namespace Halvorin.Engine.Animation;
 /// </summary>
 public sealed class SkinMask
 {
-    private static readonly Dictionary<string, SkinMask?> Cache = new();
-
     public SkinMask(string name, IReadOnlyDictionary<string, Color> colors, IReadOnlyDictionary<string, ShapeAttachment> marks)
     {
         Name = name;
@@ -67,27 +65,21 @@ public sealed class SkinMask
     }
 
     /// <summary>The mask at a resource path, cached; null when missing or unreadable (logged once).</summary>
-    public static SkinMask? FromResource(string path)
+    public static SkinMask? FromResource(string path) => ContentCache<SkinMask>.Current.GetOrLoad(path, Read);
+
+    private static SkinMask? Read(string path)
     {
-        lock (Cache)
+        var text = Resources.LoadText(path);
+        if (text == null)
+            return null;
+        try
         {
-            if (Cache.TryGetValue(path, out var cached))
-                return cached;
-            SkinMask? mask = null;
-            var text = Resources.LoadText(path);
-            if (text != null)
-            {
-                try
-                {
-                    mask = Load(text, path);
-                }
-                catch (FormatException ex)
-                {
-                    Debug.Log("Skin mask unreadable: " + ex.Message);
-                }
-            }
-            Cache[path] = mask;
-            return mask;
+            return Load(text, path);
+        }
+        catch (FormatException ex)
+        {
+            Debug.Log("Skin mask unreadable: " + ex.Message);
+            return null;
         }
     }
 }

@@ -21,14 +21,16 @@ public sealed class Camera : Component
         get
         {
             var world = GameWorld.Current;
-            if (main != null && main.IsActiveAndEnabled && main.GameObject.World == world)
+            if (world == null)
+                return null;
+            var main = world.Context.Registry.Get<Camera>();
+            if (main != null && main.IsActiveAndEnabled)
                 return main;
-            main = world?.Find<Camera>();
+            main = world.Find<Camera>();
+            world.Context.Registry.Set(main);
             return main;
         }
     }
-
-    private static Camera? main;
 
     /// <summary>Half the view's height in world units (360 shows the virtual screen at scale 1).</summary>
     public float OrthographicSize { get; set; } = 360;
@@ -80,14 +82,17 @@ public sealed class Camera : Component
 
     protected override void OnEnable()
     {
-        if (main == null || !main.IsActiveAndEnabled || main.GameObject.World != GameObject.World)
-            main = this;
+        var registry = GameObject.World.Context.Registry;
+        var main = registry.Get<Camera>();
+        if (main == null || !main.IsActiveAndEnabled)
+            registry.Set(this);
     }
 
     protected override void OnDisable()
     {
-        if (main == this)
-            main = null;
+        var registry = GameObject.World.Context.Registry;
+        if (registry.Get<Camera>() == this)
+            registry.Set<Camera>(null);
     }
 
     protected override void LateUpdate()

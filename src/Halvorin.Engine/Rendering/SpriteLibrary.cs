@@ -1,25 +1,21 @@
 namespace Halvorin.Engine.Rendering;
 
-/// <summary>Sprites by resource name, made once by the host's source and cached.</summary>
+/// <summary>The current world's sprites by resource name, made once by the host's source and cached.</summary>
 public static class SpriteLibrary
 {
-    private static readonly Dictionary<string, Sprite?> Cache = new();
-    private static ISpriteSource? source;
-
     public static ISpriteSource? Source
     {
-        get => source;
-        set
-        {
-            source = value;
-            Cache.Clear();
-        }
+        get => GameWorld.Current?.Context.Sprites;
+        set => GameWorld.Running.Context.Sprites = value;
     }
 
     /// <summary>The sprite for <paramref name="path"/>, or null (with one log line) when none can be made.</summary>
     public static Sprite? Get(string path)
     {
-        if (Cache.TryGetValue(path, out var cached))
+        var context = GameWorld.Running.Context;
+        var source = context.Sprites;
+        var cache = context.SpriteCache;
+        if (cache.TryGetValue(path, out var cached))
             return cached;
         Sprite? sprite = null;
         try
@@ -32,7 +28,7 @@ public static class SpriteLibrary
         }
         if (sprite == null && source != null)
             Debug.Log("Sprite not found: " + path);
-        Cache[path] = sprite;
+        cache[path] = sprite;
         return sprite;
     }
 }

@@ -7,12 +7,16 @@ namespace Halvorin.Engine.UI;
 public static class TextMetrics
 {
     /// <summary>Width in pixels of <c>text</c> at <c>fontSize</c>.</summary>
-    public static Func<string, float, float>? Measurer { get; set; }
+    public static Func<string, float, float>? Measurer
+    {
+        get => GameWorld.Current?.Context.TextMeasurer;
+        set => GameWorld.Running.Context.TextMeasurer = value;
+    }
 
     public static float Measure(string text, float fontSize)
     {
         if (text.Length == 0)
             return 0;
-        return Measurer?.Invoke(text, fontSize) ?? text.Length * fontSize * 0.55f;
+        return GameWorld.Current?.Context.TextMeasurer?.Invoke(text, fontSize) ?? text.Length * fontSize * 0.55f;
     }
 }

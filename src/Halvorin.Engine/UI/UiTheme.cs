@@ -3,7 +3,14 @@ namespace Halvorin.Engine.UI;
 /// <summary>The look <see cref="UiFactory"/> builds with: dark translucent panels and one accent colour.</summary>
 public sealed record UiTheme
 {
-    public static UiTheme Default { get; set; } = new();
+    /// <summary>The current world's theme.</summary>
+    public static UiTheme Default
+    {
+        get => GameWorld.Current?.Context.Theme ?? Fallback;
+        set => GameWorld.Running.Context.Theme = value;
+    }
+
+    private static readonly UiTheme Fallback = new();
 
     public Color Accent { get; init; } = Color.FromHex("#B84E00FF");
     public Color AccentTop { get; init; } = Color.FromHex("#D8691AFF");

@@ -27,7 +27,11 @@ public sealed class CharacterController : Component
     public const float SlowTimeSeconds = 7f;
     public const float SlowTimeScale = 0.7f;
 
-    public static CharacterController? player;
+    public static CharacterController? player
+    {
+        get => GameWorld.Current?.Get<CharacterController>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public States state = States.Idle;
     public int side = 1;

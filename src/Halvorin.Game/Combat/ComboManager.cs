@@ -9,7 +9,11 @@ namespace Halvorin.Game.Combat;
 /// </summary>
 public sealed class ComboManager : Component
 {
-    public static ComboManager? instance;
+    public static ComboManager? instance
+    {
+        get => GameWorld.Current?.Get<ComboManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public const double comboResetTime = 10.0;
 

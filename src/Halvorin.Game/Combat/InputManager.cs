@@ -5,7 +5,11 @@ namespace Halvorin.Game.Combat;
 /// <summary>Turns touches that begin this frame into at most one "OnInput" per screen half.</summary>
 public sealed class InputManager : Component
 {
-    public static InputManager? instance;
+    public static InputManager? instance
+    {
+        get => GameWorld.Current?.Get<InputManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     // Boxed once: a tap costs no allocation beyond its notification.
     private static readonly object Right = 1;

@@ -18,7 +18,11 @@ public sealed class NpcManager : Component
     public const int WaveStringLength = 2 * npcSlotCount + 3;
     public const string FirstTutorialWave = "00000000000000000010 | 10000000000000000000";
 
-    public static NpcManager? instance;
+    public static NpcManager? instance
+    {
+        get => GameWorld.Current?.Get<NpcManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public GameObject? anchor;
     public List<Npc>[] npcs = { new(), new() };

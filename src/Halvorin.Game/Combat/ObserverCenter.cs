@@ -8,7 +8,11 @@ namespace Halvorin.Game.Combat;
 /// </summary>
 public sealed class ObserverCenter : Component
 {
-    public static ObserverCenter? instance;
+    public static ObserverCenter? instance
+    {
+        get => GameWorld.Current?.Get<ObserverCenter>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public readonly Dictionary<string, Dictionary<GameObject, string>> observers = new();
     public readonly List<Notification> notifications = new();
@@ -20,7 +24,7 @@ public sealed class ObserverCenter : Component
 
     /// <summary>True when the bus exists in the running world (the remover must never create it).</summary>
     public static bool HasInstance =>
-        instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+        instance != null && !instance.IsDestroyed;
 
     public static ObserverCenter GetInstance()
     {

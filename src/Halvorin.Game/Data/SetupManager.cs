@@ -7,43 +7,9 @@ using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
 
-/// <summary>Boots the game (translations, profile, catalogue) and holds the player's profile for the process.</summary>
+/// <summary>Boots the game (translations, profile, catalogue) and holds the player's profile for its world.</summary>
 public sealed partial class SetupManager : Component
 {
-    public static SetupManager? instance;
-
-    public static ConfigRoot? data;
-    public static Dictionary<string, string> languageData = new(StringComparer.OrdinalIgnoreCase);
-    public static Dictionary<string, Item> items = new();
-    public static Dictionary<string, Iaps> iapsById = new();
-
-    public static string playerName = "";
-    public static int rating = 1000;
-    public static int mastery;
-    public static bool isBloodRed = true;
-    public static bool isRangeMarkersOn = true;
-    public static bool tutorial1Played;
-    public static bool tutorial2Played;
-    public static bool tutorial3Played;
-    public static int tutorial2ReplayState;
-    public static int tutorial3ReplayState;
-    public static string? socialId;
-    public static int duelWinCount;
-    public static int consecutiveDuelWins;
-    public static int consecutiveDuelLosses;
-    public static int reviewState;
-    public static int reviewShowCount;
-    public static int backgroundId;
-    public static Color bgColor = Color.Black;
-    public static int tempHighScore;
-    public static int dailyHighScore;
-    public static string? dailyRewardString;
-    public static string? weeklyRewardString;
-    public static string duelIp = "";
-    public static DateTime? timeWhenStarted;
-    public static int doubledSoulAmount;
-    public static int lastScore;
-
     /// <summary>
     /// Mastery rises by one for a run that reaches more than twice its waves, so 1000 stands for runs of over 2000
     /// waves; a stored value above it can only come from outside the game.
@@ -53,33 +19,42 @@ public sealed partial class SetupManager : Component
     /// <summary>The review panel is offered on every tenth game-over popup.</summary>
     public const int ReviewOfferEvery = 10;
 
-    /// <summary>Forgets the whole profile so that the next SetupManager boots afresh (a new profile or a test).</summary>
-    public static void Unload()
+    public static SetupManager? instance
     {
-        instance = null;
-        data = null;
-        languageData = new(StringComparer.OrdinalIgnoreCase);
-        items = new();
-        iapsById = new();
-        playerName = "";
-        rating = 1000;
-        mastery = 0;
-        isBloodRed = true;
-        isRangeMarkersOn = true;
-        tutorial1Played = tutorial2Played = tutorial3Played = false;
-        tutorial2ReplayState = tutorial3ReplayState = 0;
-        socialId = null;
-        duelWinCount = consecutiveDuelWins = consecutiveDuelLosses = 0;
-        reviewState = reviewShowCount = 0;
-        backgroundId = 0;
-        bgColor = Color.Black;
-        tempHighScore = dailyHighScore = 0;
-        dailyRewardString = weeklyRewardString = null;
-        duelIp = "";
-        timeWhenStarted = null;
-        doubledSoulAmount = 0;
-        lastScore = 0;
+        get => GameWorld.Current?.Get<SetupManager>();
+        set => GameWorld.Running.Set(value);
     }
+
+    public static ref ConfigRoot? data => ref Statics.data;
+    public static ref Dictionary<string, string> languageData => ref Statics.languageData;
+    public static ref Dictionary<string, Item> items => ref Statics.items;
+    public static ref Dictionary<string, Iaps> iapsById => ref Statics.iapsById;
+    public static ref string playerName => ref Statics.playerName;
+    public static ref int rating => ref Statics.rating;
+    public static ref int mastery => ref Statics.mastery;
+    public static ref bool isBloodRed => ref Statics.isBloodRed;
+    public static ref bool isRangeMarkersOn => ref Statics.isRangeMarkersOn;
+    public static ref bool tutorial1Played => ref Statics.tutorial1Played;
+    public static ref bool tutorial2Played => ref Statics.tutorial2Played;
+    public static ref bool tutorial3Played => ref Statics.tutorial3Played;
+    public static ref int tutorial2ReplayState => ref Statics.tutorial2ReplayState;
+    public static ref int tutorial3ReplayState => ref Statics.tutorial3ReplayState;
+    public static ref string? socialId => ref Statics.socialId;
+    public static ref int duelWinCount => ref Statics.duelWinCount;
+    public static ref int consecutiveDuelWins => ref Statics.consecutiveDuelWins;
+    public static ref int consecutiveDuelLosses => ref Statics.consecutiveDuelLosses;
+    public static ref int reviewState => ref Statics.reviewState;
+    public static ref int reviewShowCount => ref Statics.reviewShowCount;
+    public static ref int backgroundId => ref Statics.backgroundId;
+    public static ref Color bgColor => ref Statics.bgColor;
+    public static ref int tempHighScore => ref Statics.tempHighScore;
+    public static ref int dailyHighScore => ref Statics.dailyHighScore;
+    public static ref string? dailyRewardString => ref Statics.dailyRewardString;
+    public static ref string? weeklyRewardString => ref Statics.weeklyRewardString;
+    public static ref string duelIp => ref Statics.duelIp;
+    public static ref DateTime? timeWhenStarted => ref Statics.timeWhenStarted;
+    public static ref int doubledSoulAmount => ref Statics.doubledSoulAmount;
+    public static ref int lastScore => ref Statics.lastScore;
 
     protected override void Awake()
     {
@@ -283,4 +258,41 @@ public sealed partial class SetupManager : Component
     }
 
     public static void ChangeBackground() => backgroundId = (backgroundId + 1) % 3;
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public ConfigRoot? data;
+        public Dictionary<string, string> languageData = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<string, Item> items = new();
+        public Dictionary<string, Iaps> iapsById = new();
+        public string playerName = "";
+        public int rating = 1000;
+        public int mastery;
+        public bool isBloodRed = true;
+        public bool isRangeMarkersOn = true;
+        public bool tutorial1Played;
+        public bool tutorial2Played;
+        public bool tutorial3Played;
+        public int tutorial2ReplayState;
+        public int tutorial3ReplayState;
+        public string? socialId;
+        public int duelWinCount;
+        public int consecutiveDuelWins;
+        public int consecutiveDuelLosses;
+        public int reviewState;
+        public int reviewShowCount;
+        public int backgroundId;
+        public Color bgColor = Color.Black;
+        public int tempHighScore;
+        public int dailyHighScore;
+        public string? dailyRewardString;
+        public string? weeklyRewardString;
+        public string duelIp = "";
+        public DateTime? timeWhenStarted;
+        public int doubledSoulAmount;
+        public int lastScore;
+    }
 }

@@ -6,7 +6,11 @@ namespace Halvorin.Game.Data;
 /// <summary>Number display for balances, prices and scores, and the waiting dots.</summary>
 public sealed class ToolManager : Component
 {
-    public static ToolManager? instance;
+    public static ToolManager? instance
+    {
+        get => GameWorld.Current?.Get<ToolManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     private static readonly NumberFormatInfo GroupWithDots = CreateFormat();
 

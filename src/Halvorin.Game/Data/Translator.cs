@@ -144,8 +144,16 @@ public sealed class Translator : Component
     }
 
     /// <summary>The device language: the OS locale, or the --language override the host set.</summary>
-    public static string? languageOverride;
+    public static ref string? languageOverride => ref Statics.languageOverride;
 
     public static string DeviceLanguage() =>
         !string.IsNullOrEmpty(languageOverride) ? languageOverride : LanguageOf(CultureInfo.CurrentUICulture);
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public string? languageOverride;
+    }
 }

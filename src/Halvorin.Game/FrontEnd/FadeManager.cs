@@ -18,7 +18,11 @@ public sealed class FadeManager : Component
         FadedOut = 3,
     }
 
-    public static FadeManager? instance;
+    public static FadeManager? instance
+    {
+        get => GameWorld.Current?.Get<FadeManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public SpriteRenderer? sr;
     public States state = States.FadedOut;
@@ -28,7 +32,7 @@ public sealed class FadeManager : Component
     /// <summary>The current fader; one that shows nothing is made when the scene placed none.</summary>
     public static FadeManager GetInstance()
     {
-        if (instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current)
+        if (instance != null && !instance.IsDestroyed)
             return instance;
         var go = new GameObject("FadeManager");
         go.DontDestroyOnLoad();

@@ -19,7 +19,13 @@ public class PopUp : Component
     public TextLabel? description;
 
     /// <summary>Every opening is a chance for an interstitial; the ad facade decides (it subscribes here).</summary>
-    public static event Action? InterstitialRequested;
+    public static event Action? InterstitialRequested
+    {
+        add => Requests.Interstitial += value;
+        remove => Requests.Interstitial -= value;
+    }
+
+    private static InterstitialRequests Requests => GameWorld.Running.Context.Registry.GetOrAdd<InterstitialRequests>();
 
     protected override void Awake()
     {
@@ -40,7 +46,7 @@ public class PopUp : Component
             audioSource.Clip = openClip;
             audioSource.Play();
         }
-        InterstitialRequested?.Invoke();
+        Requests.Interstitial?.Invoke();
     }
 
     public virtual void Close()
@@ -91,5 +97,11 @@ public class PopUp : Component
             canvasGroup.Interactable = false;
             GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>The world's listeners for <see cref="InterstitialRequested"/>.</summary>
+    private sealed class InterstitialRequests
+    {
+        public Action? Interstitial;
     }
 }

@@ -18,7 +18,11 @@ public sealed class SceneLoader : Component
     public const float UncoverRate = 5f;   // uncovered in 0.2 s
     public const float SettleSeconds = 0.5f;
 
-    public static SceneLoader? instance;
+    public static SceneLoader? instance
+    {
+        get => GameWorld.Current?.Get<SceneLoader>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public bool fading;
     public bool loadCalled;
@@ -33,7 +37,7 @@ public sealed class SceneLoader : Component
     public static bool IsCovering => HasInstance && instance!.fading;
 
     /// <summary>The surviving loader of the running world, if any.</summary>
-    public static bool HasInstance => instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+    public static bool HasInstance => instance != null && !instance.IsDestroyed;
 
     protected override void Awake()
     {

@@ -21,7 +21,12 @@ public sealed class SettingsMenu : PopUp
     private bool holding;
 
     /// <summary>True while a settings popup holds the game (readers of raw presses wait it out).</summary>
-    public static bool IsHolding { get; private set; }
+    public static bool IsHolding
+    {
+        get => Statics.IsHolding;
+        private set => Statics.IsHolding = value;
+    }
+
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
 
@@ -99,5 +104,13 @@ public sealed class SettingsMenu : PopUp
             label.Text = LineText(key, on);
         // A line refreshed while the popup is hidden is drawn at its place at once when it opens.
         toggle?.SetOn(on, instantly: !GameObject.ActiveInHierarchy || canvasGroup?.Alpha < 0.05f);
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public bool IsHolding;
     }
 }

@@ -15,9 +15,14 @@ public sealed class ShopManager : Component, IPurchaseListener
     /// <summary>Prefix of the stored marks of transactions already credited.</summary>
     public const string CreditedKey = "creditedPurchase";
 
-    public static IStoreController? storeController;
-    public static IStoreExtensions? storeExtensionProvider;
-    public static ShopManager? instance;
+    public static ref IStoreController? storeController => ref Statics.storeController;
+    public static ref IStoreExtensions? storeExtensionProvider => ref Statics.storeExtensionProvider;
+
+    public static ShopManager? instance
+    {
+        get => GameWorld.Current?.Get<ShopManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     /// <summary>Waiting indicator while a purchase is under way.</summary>
     public GameObject? loader;
@@ -34,7 +39,7 @@ public sealed class ShopManager : Component, IPurchaseListener
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && instance.GameObject.IsAlive && instance.GameObject.World == GameObject.World)
+        if (instance != null && instance != this && instance.GameObject.IsAlive)
         {
             duplicate = true;
             (GameObject.Parent ?? GameObject).Destroy();
@@ -196,5 +201,14 @@ public sealed class ShopManager : Component, IPurchaseListener
         loader?.SetActive(false);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}",
             product.StoreSpecificId, reason));
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public IStoreController? storeController;
+        public IStoreExtensions? storeExtensionProvider;
     }
 }

@@ -1,9 +1,10 @@
+using Halvorin.Engine;
 namespace Halvorin.Game.FrontEnd;
 
 /// <summary>Where the store registers its popup, so screens can send a player short of jades there.</summary>
 public static class StorePopup
 {
-    public static PopUp? Current { get; set; }
+    public static ref PopUp? Current => ref Statics.Current;
 
     /// <summary>True when a store popup of the running game exists.</summary>
     public static bool IsAvailable => Current is { IsDestroyed: false } popup && popup.GameObject.IsAlive;
@@ -15,5 +16,13 @@ public static class StorePopup
             return false;
         Current!.Open();
         return true;
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public PopUp? Current;
     }
 }

@@ -29,7 +29,11 @@ public sealed class DuelManager : Component
 
     public readonly record struct npcWaveInfo(string waveString, float waveSpeed);
 
-    public static DuelManager? instance;
+    public static DuelManager? instance
+    {
+        get => GameWorld.Current?.Get<DuelManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public IRoomView? duelView;
     public double countDownStartTime;
@@ -41,8 +45,7 @@ public sealed class DuelManager : Component
     private bool listening;
 
     /// <summary>The controller of the running world's duel scene, if it has arrived.</summary>
-    public static DuelManager? GetInstance() =>
-        instance is { IsDestroyed: false } d && d.GameObject.World == GameWorld.Current ? d : null;
+    public static DuelManager? GetInstance() => instance is { IsDestroyed: false } d ? d : null;
 
     private static MatchmakingManager? Matchmaking => MatchmakingManager.instance;
 

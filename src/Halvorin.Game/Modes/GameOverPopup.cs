@@ -23,10 +23,10 @@ public sealed class GameOverPopup : PopUp
     public SurvivalManager? survivalManager;
 
     /// <summary>Whether a rewarded video is ready to double the souls (the ad facade asks the ad host).</summary>
-    public static Func<bool> isHadRewarded = AdsController.isHadRewarded;
+    public static ref Func<bool> isHadRewarded => ref Statics.isHadRewarded;
 
     /// <summary>Starts the rewarded video, which pays the pending doubled souls when it was watched.</summary>
-    public static Action? showRewardedVideo = AdManager.ShowRewardedVideo;
+    public static ref Action? showRewardedVideo => ref Statics.showRewardedVideo;
 
     protected override void Start() => Invoke(nameof(Close), 0.01f);
 
@@ -79,5 +79,14 @@ public sealed class GameOverPopup : PopUp
         SetupManager.doubledSoulAmount = survivalManager?.soulsGained ?? 0;
         videoPanel?.SetActive(false);
         showRewardedVideo?.Invoke();
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public Func<bool> isHadRewarded = AdsController.isHadRewarded;
+        public Action? showRewardedVideo = AdManager.ShowRewardedVideo;
     }
 }

@@ -32,7 +32,11 @@ public sealed class MatchmakingManager : Component
         AfterOver = 6,
     }
 
-    public static MatchmakingManager? instance;
+    public static MatchmakingManager? instance
+    {
+        get => GameWorld.Current?.Get<MatchmakingManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     /// <summary>The duel room's options: unlisted, two players, closed as soon as it is empty.</summary>
     public static readonly RoomOptions DuelRoomOptions = new() { IsVisible = false, MaxPlayers = 2, EmptyRoomTtl = 0 };
@@ -104,7 +108,7 @@ public sealed class MatchmakingManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.GameObject.World == GameObject.World)
+        if (instance != null && instance != this && !instance.IsDestroyed)
         {
             GameObject.Destroy();
             return;

@@ -20,7 +20,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public const int SoulStone = 0;
     public const float GameOverDelay = 2f;
 
-    public static SurvivalManager? instance;
+    public static SurvivalManager? instance
+    {
+        get => GameWorld.Current?.Get<SurvivalManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public int soulsGained { get; set; }
     public int soulsGainedVisual;

@@ -10,12 +10,17 @@ public sealed class AdManager : Component
 {
     public const int GameOversPerInterstitial = 5;
 
-    public static AdManager? instance;
-    public static int gameOverCount;
+    public static AdManager? instance
+    {
+        get => GameWorld.Current?.Get<AdManager>();
+        set => GameWorld.Running.Set(value);
+    }
+
+    public static ref int gameOverCount => ref Statics.gameOverCount;
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.GameObject.World == GameObject.World)
+        if (instance != null && instance != this && !instance.IsDestroyed)
         {
             GameObject.Destroy();
             return;
@@ -75,4 +80,12 @@ public sealed class AdManager : Component
     }
 
     public static void callbackClose() => SetupManager.doubledSoulAmount = 0;
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public int gameOverCount;
+    }
 }

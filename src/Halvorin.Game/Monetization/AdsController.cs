@@ -15,34 +15,25 @@ public sealed class AdsController : Component
     public const string StorePage = "market://details?id=" + ApplicationId;
     public const float FirstInterstitialDelay = 15f;
 
-    public static AdsController? Instance;
-    public static bool TEST;
-    public static int _heightBanner;
-    public static bool isCanShowTransfer;
-    public static float _timeShowTransfer;
-    public static int TIME_SHOW_TRANSFER = 120;
-    public static bool REMOTE_ENABLE_BANNER = true;
-    public static bool REMOTE_ENABLE_RATE = true;
-    public static int LOADING_BANNER_POSITION = 4;
+    public static AdsController? Instance
+    {
+        get => GameWorld.Current?.Get<AdsController>();
+        set => GameWorld.Running.Set(value);
+    }
+
+    public static ref bool TEST => ref Statics.TEST;
+    public static ref int _heightBanner => ref Statics._heightBanner;
+    public static ref bool isCanShowTransfer => ref Statics.isCanShowTransfer;
+    public static ref float _timeShowTransfer => ref Statics._timeShowTransfer;
+    public static ref int TIME_SHOW_TRANSFER => ref Statics.TIME_SHOW_TRANSFER;
+    public static ref bool REMOTE_ENABLE_BANNER => ref Statics.REMOTE_ENABLE_BANNER;
+    public static ref bool REMOTE_ENABLE_RATE => ref Statics.REMOTE_ENABLE_RATE;
+    public static ref int LOADING_BANNER_POSITION => ref Statics.LOADING_BANNER_POSITION;
 
     private GameWorld? subscribedWorld;
 
-    /// <summary>Back to the state of a fresh process (a new world or a test).</summary>
-    public static void ResetStatics()
-    {
-        Instance = null;
-        TEST = false;
-        _heightBanner = 0;
-        isCanShowTransfer = false;
-        _timeShowTransfer = 0;
-        TIME_SHOW_TRANSFER = 120;
-        REMOTE_ENABLE_BANNER = true;
-        REMOTE_ENABLE_RATE = true;
-        LOADING_BANNER_POSITION = 4;
-    }
-
     private static bool HasLiveInstance =>
-        Instance != null && !Instance.IsDestroyed && Instance.GameObject.World == GameWorld.Current;
+        Instance != null && !Instance.IsDestroyed;
 
     protected override void Awake()
     {
@@ -51,7 +42,6 @@ public sealed class AdsController : Component
             GameObject.Destroy();
             return;
         }
-        ResetStatics();
         Instance = this;
         GameObject.DontDestroyOnLoad();
         TEST = Application.IsDevelopmentBuild;
@@ -64,8 +54,6 @@ public sealed class AdsController : Component
             return;
         subscribedWorld = GameObject.World;
         subscribedWorld.Scenes.SceneLoaded += OnSceneLoaded;
-        // The event is static and a facade of an earlier world may never have been destroyed: subscribe once only.
-        PopUp.InterstitialRequested -= ShowInterstitial;
         PopUp.InterstitialRequested += ShowInterstitial;
     }
 
@@ -244,4 +232,19 @@ public sealed class AdsController : Component
     }
 
     public static bool isRatedMe() => PlayerPrefs.GetInt("rted", 0) == 1;
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public bool TEST;
+        public int _heightBanner;
+        public bool isCanShowTransfer;
+        public float _timeShowTransfer;
+        public int TIME_SHOW_TRANSFER = 120;
+        public bool REMOTE_ENABLE_BANNER = true;
+        public bool REMOTE_ENABLE_RATE = true;
+        public int LOADING_BANNER_POSITION = 4;
+    }
 }

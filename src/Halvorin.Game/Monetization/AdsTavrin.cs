@@ -9,13 +9,19 @@ namespace Halvorin.Game.Monetization;
 /// </summary>
 public sealed class AdsTavrin : Component
 {
-    public static AdsTavrin? instance;
-    public static volatile bool isCanGetReward;
+    public static AdsTavrin? instance
+    {
+        get => GameWorld.Current?.Get<AdsTavrin>();
+        set => GameWorld.Running.Set(value);
+    }
 
-    private static Action? _closeInter;
-    private static Action? _rewardedReward;
-    private static Action? _closeReward;
-    private static Action? _bannerHeight;
+    public static ref bool isCanGetReward => ref Statics.isCanGetReward;
+    private static ref Action? _closeInter => ref Statics._closeInter;
+    private static ref Action? _rewardedReward => ref Statics._rewardedReward;
+    private static ref Action? _closeReward => ref Statics._closeReward;
+    private static ref Action? _bannerHeight => ref Statics._bannerHeight;
+
+    private MainThreadDispatcher? dispatcher;
 
     public IAdBridge? activity;
     public Action? closeInterEvent;
@@ -26,14 +32,14 @@ public sealed class AdsTavrin : Component
     /// <summary>The live bridge, created on first use (it survives scene loads).</summary>
     public static AdsTavrin GetInstance()
     {
-        if (instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current)
+        if (instance != null && !instance.IsDestroyed)
             return instance;
         return new GameObject(nameof(AdsTavrin)).AddComponent<AdsTavrin>();
     }
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.GameObject.World == GameObject.World)
+        if (instance != null && instance != this && !instance.IsDestroyed)
         {
             GameObject.Destroy();
             return;
@@ -46,7 +52,7 @@ public sealed class AdsTavrin : Component
         _rewardedReward = RewardedVideo_Handle;
         _closeReward = CloseVideo_Handle;
         _bannerHeight = Banner_Height;
-        MainThreadDispatcher.Attach(GameObject.World);
+        dispatcher = MainThreadDispatcher.Attach(GameObject.World);
     }
 
     protected override void OnDestroy()
@@ -121,25 +127,25 @@ public sealed class AdsTavrin : Component
 
     public int getLoadingBannerHeight() => Host?.GetLoadingBannerHeight() ?? 0;
 
-    // The handles run on the host's thread.
+    // The handles run on the host's thread: they reach only this component's world, never the thread's.
 
     private void RewardedVideo_Handle()
     {
-        Debug.Log("Dispatcher Rewarded!");
-        MainThreadDispatcher.Enqueue(_callbackRewarded);
+        Debug.LogTo(GameObject.World, "Dispatcher Rewarded!");
+        dispatcher?.Post(_callbackRewarded);
     }
 
     private void CloseVideo_Handle()
     {
-        Debug.Log("Dispatcher Closed!");
-        MainThreadDispatcher.Enqueue(_callbackClosed);
+        Debug.LogTo(GameObject.World, "Dispatcher Closed!");
+        dispatcher?.Post(_callbackClosed);
     }
 
     private void CloseInter_Handle()
     {
         // A video whose reward is still unpaid when an interstitial closes is paid now.
-        MainThreadDispatcher.Enqueue(_callbackRewarded);
-        Debug.Log("Close Inter!");
+        dispatcher?.Post(_callbackRewarded);
+        Debug.LogTo(GameObject.World, "Close Inter!");
         closeInterEvent?.Invoke();
     }
 
@@ -160,5 +166,17 @@ public sealed class AdsTavrin : Component
     {
         Debug.Log("Close Reward!");
         closeRewardEvent?.Invoke();
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public volatile bool isCanGetReward;
+        public Action? _closeInter;
+        public Action? _rewardedReward;
+        public Action? _closeReward;
+        public Action? _bannerHeight;
     }
 }

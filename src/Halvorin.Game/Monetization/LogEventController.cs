@@ -19,11 +19,16 @@ public sealed class LogEventController : Component
     private static readonly int[] TotalPlayedMilestones = [25, 50, 75, 100, 150, 200, 300, 500, 750, 1000];
     private static readonly int[] PerRunMilestones = [3, 6, 9, 12, 15, 20];
 
-    public static LogEventController? instance;
-    public static int _count_gameplay_per_one;
+    public static LogEventController? instance
+    {
+        get => GameWorld.Current?.Get<LogEventController>();
+        set => GameWorld.Running.Set(value);
+    }
+
+    public static ref int _count_gameplay_per_one => ref Statics._count_gameplay_per_one;
 
     /// <summary>The clock the install age is measured with (local time, as stored).</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
+    public static ref Func<DateTime> Now => ref Statics.Now;
 
     public int _typeUser;
     public int _countTypeUser;
@@ -101,4 +106,13 @@ public sealed class LogEventController : Component
     public static int Get(string key) => PlayerPrefs.GetInt(key, 0);
 
     public static void Set(string key, int value) => PlayerPrefs.SetInt(key, value);
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public int _count_gameplay_per_one;
+        public Func<DateTime> Now = () => DateTime.Now;
+    }
 }

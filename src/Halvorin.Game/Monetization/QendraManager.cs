@@ -14,7 +14,11 @@ public sealed class QendraManager : Component
     public const int SortOrder = 32767;
     public const string ShowCountKey = "QendraprefsAdShowCount";
 
-    public static QendraManager? instance;
+    public static QendraManager? instance
+    {
+        get => GameWorld.Current?.Get<QendraManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public bool isStarted;
     public bool isStarting;
@@ -27,7 +31,7 @@ public sealed class QendraManager : Component
     public Canvas? canvas;
 
     private static bool HasLiveInstance =>
-        instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+        instance != null && !instance.IsDestroyed;
 
     private static QendraManager GetOrCreate()
     {

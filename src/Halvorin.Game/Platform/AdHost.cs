@@ -1,7 +1,13 @@
+using Halvorin.Engine;
+
 namespace Halvorin.Game.Platform;
 
-/// <summary>The ad host the platform installed before the first scene; none means ads are skipped.</summary>
+/// <summary>The ad host the platform installed in the current world; none means ads are skipped.</summary>
 public static class AdHost
 {
-    public static IAdBridge? Current { get; set; }
+    public static IAdBridge? Current
+    {
+        get => GameWorld.Current?.Get<IAdBridge>();
+        set => GameWorld.Running.Set(value);
+    }
 }

@@ -1,13 +1,13 @@
+using Halvorin.Engine;
+
 namespace Halvorin.Game.Platform;
 
-/// <summary>The analytics service the host installed before the first scene.</summary>
+/// <summary>The analytics service the host installed in the current world before its first scene.</summary>
 public static class Analytics
 {
-    private static IAnalytics current = new NoAnalytics();
-
     public static IAnalytics Current
     {
-        get => current;
-        set => current = value ?? new NoAnalytics();
+        get => GameWorld.Running.Context.Registry.GetOrAdd<IAnalytics>(() => new NoAnalytics());
+        set => GameWorld.Running.Set<IAnalytics>(value ?? new NoAnalytics());
     }
 }

@@ -4,30 +4,36 @@ using Halvorin.Engine;
 namespace Halvorin.Game.Platform;
 
 /// <summary>
-/// Runs actions queued from any thread on the main thread, at the end of the frame of the world it is attached to.
-/// Platform notifications (ads) come in on their own threads and must not touch the game there.
+/// Runs actions queued from any thread on the main thread, at the end of a frame of the world it belongs to.
+/// Platform notifications (ads) come in on their own threads and must not touch the game there: a component
+/// takes its world's dispatcher on the main thread (<see cref="Attach"/>) and posts to that one.
 /// </summary>
-public static class MainThreadDispatcher
+public sealed class MainThreadDispatcher
 {
-    private static readonly ConcurrentQueue<Action> queue = new();
-    private static GameWorld? attached;
-
-    /// <summary>Drains the queue at the end of every frame of <paramref name="world"/>; a queue left by an earlier world is dropped.</summary>
-    public static void Attach(GameWorld world)
+    private readonly ConcurrentQueue<Action> queue = new();
+    private MainThreadDispatcher(GameWorld world)
     {
-        if (attached == world)
-            return;
-        attached?.RemoveEndOfFrameHook(Drain);
-        attached = world;
-        queue.Clear();
-        world.AddEndOfFrameHook(Drain);
+        world.AddEndOfFrameHook(DrainQueue);
     }
 
-    public static void Enqueue(Action action) => queue.Enqueue(action);
+    /// <summary>The dispatcher of <paramref name="world"/>, drained at the end of each of its frames. Main thread only.</summary>
+    public static MainThreadDispatcher Attach(GameWorld world) =>
+        world.Context.Registry.GetOrAdd(() => new MainThreadDispatcher(world));
 
-    public static int Pending => queue.Count;
+    /// <summary>Queues onto the current world's dispatcher (call from the main thread; other threads use <see cref="Post"/>).</summary>
+    public static void Enqueue(Action action) => Attach(GameWorld.Running).Post(action);
 
-    public static void Drain()
+    /// <summary>Actions waiting in the current world's dispatcher.</summary>
+    public static int Pending => Attach(GameWorld.Running).Count;
+
+    public static void Drain() => Attach(GameWorld.Running).DrainQueue();
+
+    public int Count => queue.Count;
+
+    /// <summary>Queues <paramref name="action"/> for the world's next end of frame; safe from any thread.</summary>
+    public void Post(Action action) => queue.Enqueue(action);
+
+    private void DrainQueue()
     {
         while (queue.TryDequeue(out var action))
         {
@@ -38,7 +44,7 @@ public static class MainThreadDispatcher
             catch (Exception ex)
             {
                 // One failing notification must not stop the frame or the ones behind it.
-                Debug.Log("Dispatcher: " + ex.GetType().Name + ": " + ex.Message);
+                Debug.LogException("Dispatcher: a queued notification failed", ex);
             }
         }
     }

@@ -1,13 +1,13 @@
+using Halvorin.Engine;
+
 namespace Halvorin.Game.Platform;
 
-/// <summary>The purchase service the host installed before the first scene.</summary>
+/// <summary>The purchase service the host installed in the current world before its first scene.</summary>
 public static class PurchaseService
 {
-    private static IPurchaseService current = new UnavailablePurchaseService();
-
     public static IPurchaseService Current
     {
-        get => current;
-        set => current = value ?? new UnavailablePurchaseService();
+        get => GameWorld.Running.Context.Registry.GetOrAdd<IPurchaseService>(() => new UnavailablePurchaseService());
+        set => GameWorld.Running.Set<IPurchaseService>(value ?? new UnavailablePurchaseService());
     }
 }

@@ -1,13 +1,13 @@
+using Halvorin.Engine;
+
 namespace Halvorin.Game.Platform;
 
-/// <summary>The remote settings the host installed before the first scene.</summary>
+/// <summary>The remote settings the host installed in the current world before its first scene.</summary>
 public static class RemoteSettingsService
 {
-    private static IRemoteSettings current = new DefaultRemoteSettings();
-
     public static IRemoteSettings Current
     {
-        get => current;
-        set => current = value ?? new DefaultRemoteSettings();
+        get => GameWorld.Running.Context.Registry.GetOrAdd<IRemoteSettings>(() => new DefaultRemoteSettings());
+        set => GameWorld.Running.Set<IRemoteSettings>(value ?? new DefaultRemoteSettings());
     }
 }

@@ -1,13 +1,13 @@
+using Halvorin.Engine;
+
 namespace Halvorin.Game.Platform;
 
-/// <summary>The clip provider the host installed before the first scene.</summary>
+/// <summary>The clip provider the host installed in the current world before its first scene.</summary>
 public static class SoundLibrary
 {
-    private static ISoundLibrary current = new EmptySoundLibrary();
-
     public static ISoundLibrary Current
     {
-        get => current;
-        set => current = value ?? new EmptySoundLibrary();
+        get => GameWorld.Running.Context.Registry.GetOrAdd<ISoundLibrary>(() => new EmptySoundLibrary());
+        set => GameWorld.Running.Set<ISoundLibrary>(value ?? new EmptySoundLibrary());
     }
 }

@@ -16,13 +16,17 @@ public sealed class AudioManager : Component
     public const string MusicOnKey = "musicOn";
     public const float MusicVolume = 0.2f;
 
-    public static AudioManager? instance;
+    public static AudioManager? instance
+    {
+        get => GameWorld.Current?.Get<AudioManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     /// <summary>The wave speed while a wave spawner exists (a fight scene), else null. The spawner's side sets this.</summary>
-    public static Func<float?> fightSpeed = () => null;
+    public static ref Func<float?> fightSpeed => ref Statics.fightSpeed;
 
     /// <summary>The equipped weapon (category 0's equipped item); null sounds unarmed. The boot's side sets this.</summary>
-    public static Func<Item?> equippedWeapon = () => null;
+    public static ref Func<Item?> equippedWeapon => ref Statics.equippedWeapon;
 
     public bool soundOn = true;
     public bool musicOn = true;
@@ -57,7 +61,7 @@ public sealed class AudioManager : Component
 
     /// <summary>True when the manager exists in the running world.</summary>
     public static bool HasInstance =>
-        instance != null && !instance.IsDestroyed && instance.GameObject.World == GameWorld.Current;
+        instance != null && !instance.IsDestroyed;
 
     protected override void Awake()
     {
@@ -265,5 +269,14 @@ public sealed class AudioManager : Component
     {
         if (soundOn && swingSource.Clip != null)
             swingSource.Play();
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public Func<float?> fightSpeed = () => null;
+        public Func<Item?> equippedWeapon = () => null;
     }
 }

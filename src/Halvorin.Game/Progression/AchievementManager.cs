@@ -6,7 +6,11 @@ namespace Halvorin.Game.Progression;
 /// <summary>Announces completed achievements in a timed popup; one for the process, over every screen.</summary>
 public sealed class AchievementManager : Component
 {
-    public static AchievementManager? instance;
+    public static AchievementManager? instance
+    {
+        get => GameWorld.Current?.Get<AchievementManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public PopUp? popup;
 
@@ -18,7 +22,7 @@ public sealed class AchievementManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.GameObject.World == GameObject.World)
+        if (instance != null && instance != this && !instance.IsDestroyed)
         {
             // A duplicate brought in by a scene: the whole overlay it came with goes.
             (GameObject.Parent ?? GameObject).Destroy();

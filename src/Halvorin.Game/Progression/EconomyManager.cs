@@ -6,7 +6,11 @@ namespace Halvorin.Game.Progression;
 /// <summary>The wallet: souls (soft currency) and jades (hard currency). One per process, created on first use.</summary>
 public sealed class EconomyManager : Component
 {
-    public static EconomyManager? instance;
+    public static EconomyManager? instance
+    {
+        get => GameWorld.Current?.Get<EconomyManager>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public int souls;
     public int jades;
@@ -14,7 +18,7 @@ public sealed class EconomyManager : Component
     public static EconomyManager GetInstance()
     {
         // A wallet of an earlier world (a test, a new profile) is not this game's wallet.
-        if (instance != null && instance.GameObject.IsAlive && instance.GameObject.World == GameWorld.Current)
+        if (instance != null && instance.GameObject.IsAlive)
             return instance;
         var go = new GameObject("EconomyManager");
         go.DontDestroyOnLoad();

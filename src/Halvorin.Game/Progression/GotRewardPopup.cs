@@ -1,4 +1,5 @@
 using System.Globalization;
+using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
@@ -12,7 +13,11 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
     public const string WelcomeCompensationText = "The upgrade system has changed and old stones are removed!";
     public const int WelcomeCompensationJades = 5000;
 
-    public static GotRewardPopup? instance;
+    public static GotRewardPopup? instance
+    {
+        get => GameWorld.Current?.Get<GotRewardPopup>();
+        set => GameWorld.Running.Set(value);
+    }
 
     public Image? rewardImage;
     public TextLabel? amountText;
@@ -25,9 +30,9 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
     {
         base.Awake();
         instance = this;
-        // A stand-in installed on purpose (a test's recorder) keeps its place; a popup of an earlier world does not.
+        // A stand-in installed on purpose (a test's recorder) keeps its place; a destroyed popup does not.
         var current = RewardPopup.Current;
-        if (current == null || current is GotRewardPopup old && (old.IsDestroyed || old.GameObject.World != GameObject.World))
+        if (current == null || current is GotRewardPopup { IsDestroyed: true })
             RewardPopup.Current = this;
     }
 

@@ -1,3 +1,5 @@
+using Halvorin.Engine;
+
 namespace Halvorin.Game.Progression;
 
 /// <summary>The reward popup as the profile code reaches it: fill (and pay), then open.</summary>
@@ -7,8 +9,12 @@ public interface IRewardPopup
     void Open();
 }
 
-/// <summary>Where the reward popup of the running scene registers itself.</summary>
+/// <summary>Where the reward popup of the current world's scene registers itself.</summary>
 public static class RewardPopup
 {
-    public static IRewardPopup? Current { get; set; }
+    public static IRewardPopup? Current
+    {
+        get => GameWorld.Current?.Get<IRewardPopup>();
+        set => GameWorld.Running.Set(value);
+    }
 }

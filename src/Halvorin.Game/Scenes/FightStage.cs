@@ -59,7 +59,7 @@ public static class FightStage
     private static void PlaceFader()
     {
         var fader = FadeManager.instance;
-        if (fader == null || fader.IsDestroyed || fader.GameObject.World != GameWorld.Current || fader.sr == null)
+        if (fader == null || fader.IsDestroyed || fader.sr == null)
             fader = FadeManager.Place();
         fader.state = FadeManager.States.FadedOut;
         fader.sr!.Color = fader.sr.Color.WithAlpha(0);

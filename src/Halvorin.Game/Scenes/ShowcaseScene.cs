@@ -17,10 +17,10 @@ public static class ShowcaseScene
     public const int Index = 90;
 
     /// <summary>The weapon level the showcase opens on (4: the gold glow); Enter steps it.</summary>
-    public static int StartWeaponLevel { get; set; } = 4;
+    public static ref int StartWeaponLevel => ref Statics.StartWeaponLevel;
 
     /// <summary>Extra dressed fighters striking in a grid (--crowd N), to measure the drawing of many at once.</summary>
-    public static int CrowdSize { get; set; }
+    public static ref int CrowdSize => ref Statics.CrowdSize;
 
     /// <summary>Replaces whatever the boot opened with the showcase, once the start-up scene has handed over.</summary>
     public static void Open(GameWorld world)
@@ -101,5 +101,14 @@ public static class ShowcaseScene
             parts.Anim.State?.SetAnimation(0, ComboManager.GetTypeString(weapon.subCategory) + "Attack0_" + random.Next(4), true);
             parts.Anim.Flip = i % 2 == 1;
         }
+    }
+
+    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
+
+    /// <summary>What this type keeps for one world.</summary>
+    private sealed class WorldStatics
+    {
+        public int StartWeaponLevel = 4;
+        public int CrowdSize;
     }
 }

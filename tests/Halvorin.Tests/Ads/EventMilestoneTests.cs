@@ -4,13 +4,9 @@ using Halvorin.Game.Monetization;
 
 namespace Halvorin.Tests.Ads;
 
-public sealed class EventMilestoneTests : IDisposable
+public sealed class EventMilestoneTests
 {
     private static readonly DateTime Today = new(2026, 12, 30, 12, 0, 0);
-
-    public EventMilestoneTests() => LogEventController.Now = () => Today;
-
-    public void Dispose() => LogEventController.Now = () => DateTime.Now;
 
     private static string[] InstallEvents(TestGame game) =>
         AdTestTools.LoggedEvents(game.ProfileDir).Where(e => e.StartsWith("Install ", StringComparison.Ordinal)).ToArray();
@@ -19,6 +15,7 @@ public sealed class EventMilestoneTests : IDisposable
     private static TestGame StartInstalled(TempFolder folder, double? daysAgo)
     {
         var game = new TestGame(folder.Path, boot: false);
+        LogEventController.Now = () => Today;
         if (daysAgo is double days)
             PlayerPrefs.SetString("INSTALLDATE", Today.AddDays(-days).Ticks.ToString(CultureInfo.InvariantCulture));
         game.Host.Boot();
@@ -46,7 +43,9 @@ public sealed class EventMilestoneTests : IDisposable
         using (var game = StartInstalled(folder, daysAgo))
             Assert.Equal(expected, InstallEvents(game));
         // A later start the same day sends nothing again.
-        var again = new TestGame(folder.Path);
+        var again = new TestGame(folder.Path, boot: false);
+        LogEventController.Now = () => Today;
+        again.Host.Boot();
         again.Host.Step();
         Assert.Equal(expected, InstallEvents(again));
         again.Dispose();

@@ -106,6 +106,7 @@ public class SkeletonTests
     [Fact]
     public void BrokenJsonIsAFormatErrorAndAMissingResourceIsNull()
     {
+        _ = new GameWorld();
         Assert.Throws<FormatException>(() => SkeletonData.Load("{ \"bones\": [", "cut"));
         Assert.Null(SkeletonData.FromResource("Skeletons/DoesNotExist"));
     }

@@ -116,10 +116,7 @@ public class PresentationTests
     [Fact]
     public void BuiltBackgroundKeepsDriftingCloudsOverTheView()
     {
-        var world = new GameWorld();
-        var previous = SpriteLibrary.Source;
-        SpriteLibrary.Source = new BlankSprites(1280);
-        try
+        var world = new GameWorld(new GameContext { Sprites = new BlankSprites(1280) });
         {
             NewCamera();
             var all = BackgroundBuilder.BuildAll(shown: 1);
@@ -136,10 +133,6 @@ public class PresentationTests
                 Assert.True(tiles.Any(r => r.X <= 0 && r.XMax >= 0), $"step {i}: " + string.Join(", ", tiles));
             }
             Assert.Equal(5 + 1, bg.Children.Count); // five layers and the weather
-        }
-        finally
-        {
-            SpriteLibrary.Source = previous;
         }
     }
 }

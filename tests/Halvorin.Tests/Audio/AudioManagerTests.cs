@@ -7,7 +7,7 @@ using Halvorin.Game.Presentation;
 
 namespace Halvorin.Tests.Audio;
 
-public sealed class AudioManagerTests : IDisposable
+public sealed class AudioManagerTests
 {
     private const float Frame = 1 / 60f;
     private readonly RecordingBackend backend = new();
@@ -15,23 +15,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        PlayerPrefs.Store = new MemoryPreferencesStore();
-        AudioDevice.Backend = backend;
+        world = new GameWorld(new GameContext(seed: 7) { Audio = backend });
         SoundLibrary.Current = new FakeSoundLibrary();
-        AudioManager.instance = null;
-        AudioManager.fightSpeed = () => null;
-        AudioManager.equippedWeapon = () => null;
-        GameRandom.InitState(7);
-        world = new GameWorld();
-    }
-
-    public void Dispose()
-    {
-        AudioDevice.Backend = new SilentAudioBackend();
-        SoundLibrary.Current = new EmptySoundLibrary();
-        AudioManager.fightSpeed = () => null;
-        AudioManager.equippedWeapon = () => null;
-        AudioManager.instance = null;
     }
 
     private static AudioManager Create() => new GameObject("AudioManager").AddComponent<AudioManager>();

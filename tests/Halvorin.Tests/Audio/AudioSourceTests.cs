@@ -26,7 +26,6 @@ public sealed class AudioSourceTests
     [InlineData(2f, 0.25f)]
     public void ASilentDeviceStillPlaysAClipForItsLengthAtThePitch(float pitch, float expected)
     {
-        AudioDevice.Backend = new SilentAudioBackend();
         var world = new GameWorld();
         var source = new GameObject("s").AddComponent<AudioSource>();
         source.Clip = Clip(0.5f);
@@ -38,7 +37,6 @@ public sealed class AudioSourceTests
     [Fact]
     public void PitchZeroHoldsLoopWrapsOneShotsOverlapAndDisablingStopsAll()
     {
-        AudioDevice.Backend = new SilentAudioBackend();
         var world = new GameWorld();
         var obj = new GameObject("s");
         var source = obj.AddComponent<AudioSource>();

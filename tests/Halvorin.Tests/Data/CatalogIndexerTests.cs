@@ -4,16 +4,13 @@ using Halvorin.Game.Data;
 
 namespace Halvorin.Tests.Data;
 
-public class CatalogIndexerTests : IDisposable
+public class CatalogIndexerTests
 {
-    private readonly IPreferencesStore previousStore = PlayerPrefs.Store;
     private readonly ReadRecordingStore store = new();
     private readonly Dictionary<string, Item> items = new();
     private readonly Dictionary<string, Iaps> iapsById = new();
 
-    public CatalogIndexerTests() => PlayerPrefs.Store = store;
-
-    public void Dispose() => PlayerPrefs.Store = previousStore;
+    public CatalogIndexerTests() => _ = new GameWorld(new GameContext { Preferences = store });
 
     [Fact]
     public void FreshProfileOwnsAndWearsOnlyTheDefaults()

@@ -1,3 +1,4 @@
+using Halvorin.Engine;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Tests.Data;
@@ -15,6 +16,7 @@ public class ShippedCatalogueTests
     public void WeaponsAreFourTierListsOfOneWeaponPerType()
     {
         var weapons = root.itemCategories[0];
+        _ = new GameWorld();
         CatalogIndexer.Index(root, new(), new());
 
         Assert.Equal(20, weapons.items.Count);
@@ -48,6 +50,7 @@ public class ShippedCatalogueTests
             Assert.InRange(w.GetStat(3), 0, 60);
             Assert.InRange(w.GetStat(0), 10, 60);
         }
+        _ = new GameWorld();
         CatalogIndexer.Index(root, new(), new());
         var tiers = root.itemCategories[0].tier;
         for (int t = 1; t < 4; t++)

@@ -26,11 +26,9 @@ public class MaterialShadersTests
         Directory.CreateDirectory(content.File("Shaders"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "Shaders", "WeaponShine.glsl"), content.File("Shaders/WeaponShine.glsl"));
         File.WriteAllText(content.File("Shaders/WeaponGold.glsl"), "#version 330\nnot a shader at all");
-        var previous = Resources.Provider;
-        Resources.Provider = new FolderResourceProvider(content.Path);
+        _ = new GameWorld(new GameContext { Resources = new FolderResourceProvider(content.Path) });
         using var log = new LogCapture();
         var compiler = new FakeCompiler();
-        try
         {
             var shaders = new MaterialShaders(compiler);
             shaders.LoadAll();
@@ -44,10 +42,6 @@ public class MaterialShadersTests
             Assert.Equal(2, log.Lines.Count);
             shaders.Dispose();
             Assert.Equal(new[] { shine.Shader.Id }, compiler.Unloaded);
-        }
-        finally
-        {
-            Resources.Provider = previous;
         }
     }
 }

@@ -45,17 +45,11 @@ public class WindowSmokeTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    // xvfb-run -a starts its search at :99, so runs started at the same moment can race for one display, and a
-    // heavily loaded machine sometimes loses the new server before the game connects: such a run is tried again.
+    // xvfb-run -a starts its search at :99, so runs started at the same moment can race for one display.
     private static (int Code, string Output) RunUnderXvfb(string xvfb, IEnumerable<string> gameArgs)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var result = RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
-            if (attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal))
-                return result;
-        }
+        var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
     }
 
     [Theory]

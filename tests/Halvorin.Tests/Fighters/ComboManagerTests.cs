@@ -3,11 +3,9 @@ using Halvorin.Game.Combat;
 
 namespace Halvorin.Tests.Fighters;
 
-public class ComboManagerTests : IDisposable
+public class ComboManagerTests
 {
     private readonly FighterFixture fixture = new();
-
-    public void Dispose() => fixture.Dispose();
 
     private ComboManager Start(int weaponType)
     {

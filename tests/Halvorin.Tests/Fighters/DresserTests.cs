@@ -5,11 +5,9 @@ using Halvorin.Game.Presentation;
 
 namespace Halvorin.Tests.Fighters;
 
-public class DresserTests : IDisposable
+public class DresserTests
 {
     private readonly FighterFixture fixture = new();
-
-    public void Dispose() => fixture.Dispose();
 
     private FighterParts Character(string name = "Character")
     {

@@ -6,20 +6,12 @@ using Halvorin.Tests.Data;
 namespace Halvorin.Tests.Fighters;
 
 /// <summary>A world with the shipped catalogue (fresh profile) and the shipped content as resources.</summary>
-public sealed class FighterFixture : IDisposable
+public sealed class FighterFixture
 {
-    private readonly IPreferencesStore previousStore = PlayerPrefs.Store;
-    private readonly IResourceProvider previousProvider = Resources.Provider;
-
     public FighterFixture()
     {
-        PlayerPrefs.Store = new MemoryPreferencesStore();
-        Resources.Provider = new FolderResourceProvider(ShippedContent.Folder);
-        World = new GameWorld();
-        GameRandom.InitState(7);
+        World = new GameWorld(new GameContext(seed: 7) { Resources = new FolderResourceProvider(ShippedContent.Folder) });
         var data = ShippedContent.LoadConfig();
-        SetupManager.items.Clear();
-        SetupManager.iapsById.Clear();
         CatalogIndexer.Index(data, SetupManager.items, SetupManager.iapsById);
         SetupManager.data = data;
     }
@@ -42,12 +34,5 @@ public sealed class FighterFixture : IDisposable
     {
         for (int i = 0; i < frames; i++)
             World.Step(1 / 60f);
-    }
-
-    public void Dispose()
-    {
-        SetupManager.Unload();
-        PlayerPrefs.Store = previousStore;
-        Resources.Provider = previousProvider;
     }
 }

@@ -5,11 +5,9 @@ using Halvorin.Game.Combat;
 namespace Halvorin.Tests.Fighters;
 
 /// <summary>The shipped skeleton files carry every name the fight, the dresser and the screens ask for.</summary>
-public class ShippedSkeletonTests : IDisposable
+public class ShippedSkeletonTests
 {
     private readonly FighterFixture fixture = new();
-
-    public void Dispose() => fixture.Dispose();
 
     private static readonly string[] Types = { "Fist", "Dagger", "Sword", "Axe", "Polearm" };
 

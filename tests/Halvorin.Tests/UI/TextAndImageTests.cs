@@ -28,7 +28,7 @@ public class TextAndImageTests
     [Fact]
     public void LayoutBreaksAtNewlinesAndWrapsAtWords()
     {
-        TextMetrics.Measurer = null; // 0.55 em per character: 10 px at size 18.18
+        _ = new GameWorld(); // no measurer: 0.55 em per character, 10 px at size 18.18
         float size = 10 / 0.55f;
         var spans = RichText.Parse("one two <COLOR=#B84E00FF>three</COLOR>\nfour");
         var lines = TextLayout.Layout(spans, size, 80, wrap: true);
