@@ -37,6 +37,9 @@ public sealed class DuelClient : IDisposable
     public IRoomService Room => Host.RoomService;
     public readonly List<string> Waves = new();
     public int JadesAtCountdown;
+
+    /// <summary>Server seconds from a remote call's send to its handling here, for calls from the other player.</summary>
+    public readonly List<double> CallDelays = new();
     public readonly List<(DuelManager.State State, double ServerTime, bool Master)> States = new();
     private DuelManager? watched;
 
@@ -65,6 +68,8 @@ public sealed class DuelClient : IDisposable
             {
                 if (call.Method == nameof(DuelManager.NewNpcWaveInfo))
                     Waves.Add((string)call.Arguments[0]);
+                if (call.Sender is { IsLocal: false })
+                    CallDelays.Add(Room.ServerTime - call.SentServerTime);
             };
         }
     }
@@ -131,12 +136,27 @@ public sealed class RealDuelTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TwoGamesDuelThroughTheRealServerAndBothSeeTheSameDuel()
-    {
-        using var a = new DuelClient(address, seed: 3, hesitation: 0.06f);
-        using var b = new DuelClient(address, seed: 8, hesitation: 0.06f);
+    public void TwoGamesDuelThroughTheRealServerAndBothSeeTheSameDuel() => WholeDuel(address, "direct");
 
-        Assert.True(RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(150), a, b),
+    [Fact]
+    public void ADuelCompletesWithTenPercentLossAndAHundredMillisecondsEachWay()
+    {
+        int relayPort = FreePortBlock();
+        using var relay = new LossyRelay(relayPort, address.MatchmakingPort, 2, loss: 0.10, delay: TimeSpan.FromMilliseconds(100));
+        WholeDuel(new ServerAddress("127.0.0.1", relayPort), "lossy");
+        Assert.True(relay.Dropped > 0);
+        Console.WriteLine($"DUEL relay forwarded {relay.Forwarded}, dropped {relay.Dropped}");
+    }
+
+    private void WholeDuel(ServerAddress through, string label)
+    {
+        using var a = new DuelClient(through, seed: 3, hesitation: 0.06f);
+        using var b = new DuelClient(through, seed: 8, hesitation: 0.06f);
+
+        bool done = RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(label == "lossy" ? 40 : 150), a, b);
+        if (!done)
+            Console.WriteLine("First client's log:\n" + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
+        Assert.True(done,
             $"unfinished: {a.Run(() => DuelManager.GetInstance()?.currentState)} / {b.Run(() => DuelManager.GetInstance()?.currentState)}");
         var ra = a.Autoplay.Result!;
         var rb = b.Autoplay.Result!;
@@ -149,7 +169,10 @@ public sealed class RealDuelTests : IAsyncLifetime
         var fightB = b.States.First(s => s.State == DuelManager.State.Game).ServerTime;
         Assert.InRange(fightA - startA, 3.0, 3.5);
         Assert.InRange(fightB - startA, 3.0, 3.5);
-        Console.WriteLine($"DUEL countdown ends {fightA - startA:0.000} s and {fightB - startA:0.000} s after the stamp; apart {Math.Abs(fightA - fightB) * 1000:0} ms");
+        var delays = a.CallDelays.Concat(b.CallDelays).Order().ToList();
+        if (delays.Count > 0)
+            Console.WriteLine($"DUEL {label}: other player's calls arrive after median {delays[delays.Count / 2] * 1000:0} ms, max {delays[^1] * 1000:0} ms ({delays.Count} calls)");
+        Console.WriteLine($"DUEL {label}: countdown ends {fightA - startA:0.000} s and {fightB - startA:0.000} s after the stamp; apart {Math.Abs(fightA - fightB) * 1000:0} ms");
 
         // Identical waves: both heard the same wave calls in the same order.
         int common = Math.Min(a.Waves.Count, b.Waves.Count);
@@ -193,3 +216,4 @@ public sealed class RealDuelTests : IAsyncLifetime
         Assert.Equal(1, storedB.Duels);
     }
 }
+
