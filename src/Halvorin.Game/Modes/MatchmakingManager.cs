@@ -183,6 +183,7 @@ public sealed class MatchmakingManager : Component
             priority = 0;
             currentStatus = status.ConnectingMatchmakingServer;
             Connect();
+            Debug.Log("Matchmaking: searching at " + Host + ":" + Port);
             return;
         }
         if (room.IsConnectedAndReady)
@@ -194,6 +195,7 @@ public sealed class MatchmakingManager : Component
         }
         currentStatus = status.ConnectingLobby;
         var (id, name) = LocalUser();
+        Debug.Log("Matchmaking: signing in as " + name);
         if (!room.ConnectUsingSettings(AuthenticationValues.Custom(id, name), GameVersion) && !room.IsConnected)
             currentStatus = status.Idle;
     }
@@ -233,6 +235,10 @@ public sealed class MatchmakingManager : Component
         m.WriteDouble(mu);
         m.WriteDouble(sigma);
         m.WriteInt32(priority);
+        // The room service's sign-in ticket, when it gave one: the server then pairs by the stored rating and
+        // knows who is waiting (the same player searching twice never meets itself).
+        if (room?.MatchmakingTicket is { Length: > 0 } ticket)
+            m.WriteString(ticket);
         server.Send(m);
     }
 

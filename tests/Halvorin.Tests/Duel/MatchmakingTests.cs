@@ -40,6 +40,8 @@ public class MatchmakingTests
         // Whatever the player's rating data, the announcement is 25 and 5, to the duel port.
         Assert.All(f.Transport.Connections, c => Assert.Equal((25.0, 5.0, MatchmakingManager.port, "127.0.0.1"),
             (Announced(c).Mu, Announced(c).Sigma, c.Port, c.Host)));
+        // The sign-in ticket rides along, so the server knows who waits.
+        Assert.All(f.Transport.Connections, c => Assert.Equal(f.Room.MatchmakingTicket, Announced(c).Ticket));
 
         // Another reason ends the search; the next search starts again at 0.
         f.Transport.TurnAway(f.Transport.Last, "full");

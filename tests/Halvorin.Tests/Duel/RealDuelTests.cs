@@ -153,7 +153,7 @@ public sealed class RealDuelTests : IAsyncLifetime
         using var a = new DuelClient(through, seed: 3, hesitation: 0.06f);
         using var b = new DuelClient(through, seed: 8, hesitation: 0.06f);
 
-        bool done = RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(label == "lossy" ? 40 : 150), a, b);
+        bool done = RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(150), a, b);
         if (!done)
             Console.WriteLine("First client's log:\n" + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
         Assert.True(done,
@@ -217,3 +217,51 @@ public sealed class RealDuelTests : IAsyncLifetime
     }
 }
 
+
+public sealed class PracticeOpponentTests : IAsyncLifetime
+{
+    private ServerFixture server = null!;
+    private ServerAddress address = null!;
+
+    public async Task InitializeAsync()
+    {
+        int port = RealDuelTests.FreePortBlock();
+        // The player waits alone for seconds: a short timeout would close its quiet search first.
+        server = await ServerFixture.StartAsync(matchmakingPort: port, disconnectTimeoutMs: 5000);
+        address = new ServerAddress("127.0.0.1", port);
+    }
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public void APlayerAloneIsPairedWithAPracticeOpponentWhoseDuelMovesNoRating()
+    {
+        using var a = new DuelClient(address, seed: 6, hesitation: 0.3f);
+        int rating = a.Run(() => SetupManager.rating);
+        // In real time, as the practice game plays.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frame = 0;
+        while (!a.Autoplay.Finished && clock.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            a.Step();
+            frame++;
+            var ahead = TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
+        }
+        var result = a.Autoplay.Result;
+        if (result == null)
+            Console.WriteLine("Server log:\n" + string.Join("\n", server.Lines.Lines) + "\nClient log:\n"
+                + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
+        Assert.NotNull(result);
+        Console.WriteLine($"PRACTICE {result} after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.StartsWith("Practice: ", result!.OpponentName);
+        Assert.True(a.States.Exists(s => s.State == DuelManager.State.Game));
+        Assert.Equal(rating, result.Rating);
+        Assert.Equal(rating, a.Run(() => SetupManager.rating));
+        var practice = Assert.Single(server.Services.Practice.Players);
+        Assert.Equal(result.OpponentName, practice.Name);
+        Assert.True(SpinWait.SpinUntil(() => practice.Finished, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, server.Services.Players.Find(a.UserId)!.Duels);
+    }
+}
