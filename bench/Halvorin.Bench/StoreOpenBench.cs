@@ -14,7 +14,7 @@ public class StoreOpenBench
 {
     private string folder = "";
 
-    [Params(200_000)]
+    [Params(300, 200_000)]
     public int Keys { get; set; }
 
     [GlobalSetup]

@@ -53,6 +53,7 @@ public static class DesktopApp
         {
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
+        RunningLog = host.World.Context.Log;
         using (host)
         {
             // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
@@ -81,9 +82,13 @@ public static class DesktopApp
             finally
             {
                 DesktopAudio.Shutdown();
+                RunningLog = null;
             }
         }
     }
+
+    /// <summary>The log of the game this process plays, for a crash on a thread that has no world.</summary>
+    public static GameLog? RunningLog { get; private set; }
 
     private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art)
     {
@@ -132,20 +137,20 @@ public static class DesktopApp
         var artClock = System.Diagnostics.Stopwatch.StartNew();
         var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
-        rest.ContinueWith(t => Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message),
-            TaskContinuationOptions.OnlyOnFaulted);
+        rest.ContinueWith(t =>
+        {
+            if (t.IsFaulted)
+            {
+                Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
+                return;
+            }
+            // The painting's scratch buffers are garbage now; a background collection frees them while the game runs.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }, TaskScheduler.Default);
         // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         return RunWindowed(host, options);
-    }
-
-    /// <summary>The line a failed start ends on, in game.log too (the host has opened it).</summary>
-    private static int ExitWithLine(int code, string line)
-    {
-        Debug.LogExit(line);
-        Debug.CloseFile();
-        return code;
     }
 
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
@@ -166,12 +171,13 @@ public static class DesktopApp
             Console.Error.WriteLine("Halvorin: --scene is for development builds; add --dev");
             return false;
         }
-        if (scene != Halvorin.Game.Scenes.SceneIndex.Survival.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        var registered = host.World.Scenes.RegisteredIndices;
+        if (!int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)
+            || !Halvorin.Game.Scenes.GameScenes.OpenForDev(host.World, index, options.Extra.ContainsKey("--autoplay"), options.Seed ?? 5))
         {
-            Console.Error.WriteLine($"Halvorin: --scene {scene}: only the survival scene (3) can be started directly");
+            Console.Error.WriteLine($"Halvorin: --scene {scene}: no such scene; the registered ones are {string.Join(", ", registered)}");
             return false;
         }
-        Halvorin.Game.Scenes.SurvivalScene.OpenForDev(host.World, options.Extra.ContainsKey("--autoplay"), options.Seed ?? 5);
         return true;
     }
 

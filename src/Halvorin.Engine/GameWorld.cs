@@ -19,6 +19,7 @@ public sealed class GameWorld
     private readonly List<Action> endOfFrameHooks = new();
     private bool componentsDirty;
     private int covers;
+    private double heldUntil;
 
     [ThreadStatic]
     private static GameWorld? current;
@@ -62,7 +63,7 @@ public sealed class GameWorld
     /// <summary>Hands touches to the UI before the frame's updates.</summary>
     public UI.UiEventSystem Ui { get; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public ReadOnlyItems<GameObject> Roots => new(roots);
 
     /// <summary>Input collected by the host before each frame.</summary>
     public InputState Input { get; } = new();
@@ -81,6 +82,15 @@ public sealed class GameWorld
     /// the application pause. Counted: each <see cref="Cover"/> is ended by one <see cref="Uncover"/>.
     /// </summary>
     public bool IsCovered => covers > 0;
+
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> (a hit-stop): frames, input and real time go on. A longer
+    /// hold already running is kept.
+    /// </summary>
+    public void HoldGameTime(float realSeconds) => heldUntil = Math.Max(heldUntil, Context.Clock.UnscaledTime + realSeconds);
+
+    /// <summary>Game time is standing still this frame: covered, or held by <see cref="HoldGameTime"/>.</summary>
+    public bool IsGameTimeHeld => IsCovered || Context.Clock.UnscaledTime < heldUntil;
 
     public void Cover()
     {
@@ -133,7 +143,7 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Context.Clock.Advance(unscaledDelta, IsCovered);
+        Context.Clock.Advance(unscaledDelta, IsGameTimeHeld);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)
@@ -152,14 +162,24 @@ public sealed class GameWorld
             var c = snapshot[i];
             if (!c.IsActiveAndEnabled)
                 continue;
-            if (!c.Started)
+            string hook = "Update";
+            try
             {
-                c.Started = true;
-                c.RunStart();
-                if (!c.IsActiveAndEnabled)
-                    continue;
+                if (!c.Started)
+                {
+                    c.Started = true;
+                    hook = "Start";
+                    c.RunStart();
+                    if (!c.IsActiveAndEnabled)
+                        continue;
+                    hook = "Update";
+                }
+                c.RunUpdate();
             }
-            c.RunUpdate();
+            catch (Exception ex)
+            {
+                SwitchOff(c, hook, ex);
+            }
         }
 
         RunInvokes();
@@ -168,8 +188,16 @@ public sealed class GameWorld
         for (int i = 0; i < snapshot.Count; i++)
         {
             var c = snapshot[i];
-            if (c.IsActiveAndEnabled && c.Started)
+            if (!c.IsActiveAndEnabled || !c.Started)
+                continue;
+            try
+            {
                 c.RunLateUpdate();
+            }
+            catch (Exception ex)
+            {
+                SwitchOff(c, "LateUpdate", ex);
+            }
         }
 
         // Objects destroyed this frame are gone before the end-of-frame hooks run, so no message reaches them.
@@ -179,6 +207,20 @@ public sealed class GameWorld
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Draw?.Invoke(this);
+    }
+
+    /// <summary>One throwing component is logged with its object and switched off; the frame and the game go on.</summary>
+    private static void SwitchOff(Component c, string hook, Exception ex)
+    {
+        Debug.LogException($"{hook} of {c.GetType().Name} on {c.GameObject.Name} failed and was switched off", ex);
+        try
+        {
+            c.Enabled = false;
+        }
+        catch (Exception disableFailure)
+        {
+            Debug.LogException($"Switching off {c.GetType().Name} on {c.GameObject.Name} failed too", disableFailure);
+        }
     }
 
     internal void ScheduleDestroy(GameObject obj)
@@ -233,8 +275,16 @@ public sealed class GameWorld
         invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 
-    internal void CancelInvokes(Component owner, string? methodName) =>
-        invokes.RemoveAll(i => i.Owner == owner && (methodName == null || i.MethodName == methodName));
+    internal void CancelInvokes(Component owner, string? methodName)
+    {
+        // A loop rather than RemoveAll with a capturing predicate: cancelling is common and should not allocate.
+        for (int k = invokes.Count - 1; k >= 0; k--)
+        {
+            var i = invokes[k];
+            if (i.Owner == owner && (methodName == null || i.MethodName == methodName))
+                invokes.RemoveAt(k);
+        }
+    }
 
     internal bool IsInvoking(Component owner, string? methodName)
     {
@@ -267,8 +317,16 @@ public sealed class GameWorld
                 invokes[best] = entry with { Due = entry.Due + entry.Repeat };
             else
                 invokes.RemoveAt(best);
-            if (!entry.Owner.IsDestroyed)
+            if (entry.Owner.IsDestroyed)
+                continue;
+            try
+            {
                 MethodInvoker.TryInvoke(entry.Owner, entry.MethodName, null);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException($"Delayed call {entry.MethodName} of {entry.Owner.GetType().Name} on {entry.Owner.GameObject.Name} failed", ex);
+            }
         }
     }
 
@@ -304,7 +362,7 @@ public sealed class GameWorld
                 continue;
             Advance(r);
         }
-        routines.RemoveAll(r => !r.IsRunning);
+        routines.RemoveAll(static r => !r.IsRunning);
     }
 
     private static void Advance(Routine routine)
@@ -320,7 +378,7 @@ public sealed class GameWorld
             }
             catch (Exception ex)
             {
-                Debug.Log($"Routine of {routine.Owner.GetType().Name} failed: {ex}");
+                Debug.LogException($"Routine of {routine.Owner.GetType().Name} on {routine.Owner.GameObject.Name} failed", ex);
                 routine.Finish();
                 return;
             }
@@ -351,9 +409,16 @@ public sealed class GameWorld
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in roots)
-            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="FindAll{T}(bool)"/> does, without a new list.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var root in roots)
+            root.CollectInChildren(into, includeInactive);
     }
 
     public T? Find<T>() where T : class

@@ -36,6 +36,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     private readonly Dictionary<string, StoredValue?> pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> convertedKeys = new(StringComparer.Ordinal);
     private SqliteConnection connection;
+    private SqliteCommand? upsert;
+    private SqliteCommand? delete;
     private bool writesFailing;
 
     // Set while a damaged file could not yet be replaced: what went wrong with it.
@@ -136,7 +138,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     {
         string stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string aside = stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
             aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         File.Move(path, aside, overwrite: false);
         foreach (var suffix in new[] { "-wal", "-shm" })
@@ -414,28 +416,20 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         Check(raw.sqlite3_exec(handle, "BEGIN IMMEDIATE"), handle);
         try
         {
-            using var upsert = connection.CreateCommand();
-            upsert.CommandText =
-                $"INSERT INTO {TableName}(key, type, value) VALUES ($key, $type, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-            var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var upsertType = upsert.Parameters.Add("$type", SqliteType.Text);
-            var upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
-            using var delete = connection.CreateCommand();
-            delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
-            var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+            if (upsert == null || delete == null)
+                PrepareCommands();
             foreach (var (key, value) in pending)
             {
                 if (value is StoredValue set)
                 {
-                    upsertKey.Value = key;
-                    upsertType.Value = (object?)set.Type ?? DBNull.Value;
-                    upsertValue.Value = (object?)set.Text ?? DBNull.Value;
+                    upsert!.Parameters[0].Value = key;
+                    upsert.Parameters[1].Value = (object?)set.Type ?? DBNull.Value;
+                    upsert.Parameters[2].Value = (object?)set.Text ?? DBNull.Value;
                     upsert.ExecuteNonQuery();
                 }
                 else
                 {
-                    deleteKey.Value = key;
+                    delete!.Parameters[0].Value = key;
                     delete.ExecuteNonQuery();
                 }
             }
@@ -449,6 +443,30 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
     }
 
+    private void PrepareCommands()
+    {
+        upsert = connection.CreateCommand();
+        upsert.CommandText =
+            $"INSERT INTO {TableName}(key, type, value) VALUES ($key, $type, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$type", SqliteType.Text);
+        upsert.Parameters.Add("$value", SqliteType.Text);
+        upsert.Prepare();
+        delete = connection.CreateCommand();
+        delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+    }
+
+    private void DisposeConnection()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        upsert = delete = null;
+        connection.Dispose();
+    }
+
     private static void Check(int rc, sqlite3 handle)
     {
         if (rc != raw.SQLITE_OK)
@@ -458,7 +476,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     // Every value is in memory, so nothing is lost: the damaged file goes aside and a fresh one gets them all.
     private bool ReplaceDamagedFile(string damage)
     {
-        connection.Dispose();
+        DisposeConnection();
         SqliteConnection.ClearAllPools();
         foreach (var (key, value) in values)
             pending[key] = value;
@@ -496,7 +514,6 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             string more = pending.Count > keys.Count ? $" and {pending.Count - keys.Count} more" : "";
             Debug.Log($"Prefs: {Path} still refuses writes at quit; not stored: {string.Join(", ", keys)}{more}");
         }
-        if (damaged == null)
-            connection.Dispose();
+        DisposeConnection();
     }
 }

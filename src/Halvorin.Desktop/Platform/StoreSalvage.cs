@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -5,7 +6,8 @@ namespace Halvorin.Desktop.Platform;
 
 /// <summary>
 /// What a damaged prefs.db still yields. The table is read in rowid order, and where a damaged page stops the scan,
-/// row by row past it; the key index, a separate tree, names the keys whose rows could not be read.
+/// row by row past it; the key index, a separate tree, names the keys whose rows could not be read, and those are then
+/// looked for in the leaf pages themselves. A damaged file header is mended on a copy first.
 /// </summary>
 internal sealed class StoreSalvage
 {
@@ -20,7 +22,44 @@ internal sealed class StoreSalvage
     /// <summary>Some pages could not be read at all, so keys may be gone that nothing names.</summary>
     public bool UnnamedLoss { get; private set; }
 
+    private readonly HashSet<long> seenRowids = new();
+
     public static StoreSalvage From(string path)
+    {
+        var salvage = FromHeaderOrCopy(path);
+        if (salvage.LostKeys.Count > 0 || salvage.UnnamedLoss)
+            salvage.AddRowsFromPages(path);
+        return salvage;
+    }
+
+    private static StoreSalvage FromHeaderOrCopy(string path)
+    {
+        var salvage = FromFile(path);
+        if (salvage.Values.Count > 0)
+            return salvage;
+        // Nothing at all: perhaps only the file header is hit, which hides every intact page behind it.
+        string copy = path + ".salvage-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(path, copy, overwrite: true);
+            if (!RepairHeader(copy))
+                return salvage;
+            var repaired = FromFile(copy);
+            return repaired.Values.Count > 0 ? repaired : salvage;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return salvage;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+                TryDelete(copy + suffix);
+        }
+    }
+
+    private static StoreSalvage FromFile(string path)
     {
         var salvage = new StoreSalvage();
         try
@@ -36,9 +75,74 @@ internal sealed class StoreSalvage
         return salvage;
     }
 
+    /// <summary>Puts back the header fields every store of ours has in common; false when the file is too short.</summary>
+    private static bool RepairHeader(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+        var header = new byte[100];
+        if (file.Length < 512 || file.Read(header, 0, header.Length) != header.Length)
+            return false;
+        "SQLite format 3\0"u8.CopyTo(header);
+        int pageSize = header[16] << 8 | header[17];
+        if (pageSize == 1)
+            pageSize = 65536;
+        if (pageSize < 512 || pageSize > 65536 || (pageSize & (pageSize - 1)) != 0)
+        {
+            pageSize = 4096;
+            header[16] = 0x10;
+            header[17] = 0;
+        }
+        header[18] = header[19] = 1; // rollback journal: readable without the WAL's shared memory
+        header[20] = 0;
+        header[21] = 64;
+        header[22] = 32;
+        header[23] = 32;
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(28), (int)(file.Length / pageSize));
+        header.AsSpan(24, 4).CopyTo(header.AsSpan(92)); // the page count above is valid for this change counter
+        if (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(44)) is < 1 or > 4)
+            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(44), 4);
+        if (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(56)) is < 1 or > 3)
+            BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(56), 1);
+        file.Position = 0;
+        file.Write(header);
+        return true;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // Rows SQLite could not reach, read from the leaf pages themselves.
+    private void AddRowsFromPages(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var (rowid, key, value) in LeafCellScanner.Scan(file))
+        {
+            if (seenRowids.Contains(rowid) || Values.ContainsKey(key))
+                continue;
+            seenRowids.Add(rowid);
+            Values[key] = value;
+            LostKeys.Remove(key);
+        }
+    }
+
     private void Read(SqliteConnection connection)
     {
-        var seenRowids = new HashSet<long>();
         long maxRowid = 0;
         bool scanFailed = false;
         using (var scan = connection.CreateCommand())
@@ -48,7 +152,7 @@ internal sealed class StoreSalvage
             {
                 using var reader = scan.ExecuteReader();
                 while (reader.Read())
-                    maxRowid = Math.Max(maxRowid, Take(reader, seenRowids));
+                    maxRowid = Math.Max(maxRowid, Take(reader));
             }
             catch (SqliteException)
             {
@@ -95,7 +199,7 @@ internal sealed class StoreSalvage
             {
                 using var reader = probe.ExecuteReader();
                 if (reader.Read())
-                    maxRowid = Math.Max(maxRowid, Take(reader, seenRowids));
+                    maxRowid = Math.Max(maxRowid, Take(reader));
             }
             catch (SqliteException)
             {
@@ -107,14 +211,15 @@ internal sealed class StoreSalvage
         // name of a row that was).
         foreach (var (key, rowid) in indexed)
         {
-            if (!Values.ContainsKey(key) && !seenRowids.Contains(rowid))
+            // A name with broken letters is a garbled index entry, not a key of the game.
+            if (!Values.ContainsKey(key) && !seenRowids.Contains(rowid) && !key.Any(c => c == '\uFFFD' || char.IsControl(c)))
                 LostKeys.Add(key);
         }
-        if (indexFailed || unreadable.Count > LostKeys.Count)
-            UnnamedLoss = unreadable.Count > 0 || (indexFailed && scanFailed);
+        // With the index whole, every lost row is named; without it, rows may be gone that nothing names.
+        UnnamedLoss = indexFailed && (scanFailed || unreadable.Count > 0);
     }
 
-    private long Take(SqliteDataReader reader, HashSet<long> seenRowids)
+    private long Take(SqliteDataReader reader)
     {
         long rowid = reader.GetInt64(0);
         seenRowids.Add(rowid);

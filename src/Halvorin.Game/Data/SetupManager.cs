@@ -11,8 +11,8 @@ namespace Halvorin.Game.Data;
 public sealed partial class SetupManager : Component
 {
     /// <summary>
-    /// Mastery rises by one for a run that reaches more than twice its waves, so 1000 stands for runs of over 2000
-    /// waves; a stored value above it can only come from outside the game.
+    /// Mastery rises by one only after a run of more than twice as many waves as the mastery itself, so 1000 stands for
+    /// runs of over 2000 waves; a stored value above it can only come from outside the game.
     /// </summary>
     public const int MaxMastery = 1000;
 

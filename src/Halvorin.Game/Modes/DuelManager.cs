@@ -175,7 +175,9 @@ public sealed class DuelManager : Component
                 InputManager.instance?.GameObject.SetActive(true);
                 break;
             case State.Dead:
-                if (room is { IsMasterClient: true } && Opponent() is { } survivor)
+                // Only to one still fighting: handing it back to a player already dead would let that player end
+                // the duel (and write the final scores) before this one's last kill reaches it.
+                if (room is { IsMasterClient: true } && Opponent() is { } survivor && IsReady(survivor))
                     room.SetMasterClient(survivor);
                 InputManager.instance?.GameObject.SetActive(false);
                 room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });

@@ -5,6 +5,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Modes;
 
@@ -45,6 +46,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public SettingsMenu? settingsPop;
     public GameObject? loadingObject;
 
+    /// <summary>Shows each kill's points where the enemy fell.</summary>
+    public ScorePopups? scorePopups;
+
     private int shownScore = -1;
     private int shownWave = -1;
     private float barTime;
@@ -80,8 +84,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         if (scoreText != null)
             scoreText.Text = "0";
         var bus = ObserverCenter.GetInstance();
-        bus.AddObserver("OnEnemyKilled", "OnEnemyKilledReceived", GameObject);
-        bus.AddObserver("OnPlayerKilled", "OnPlayerKilledReceived", GameObject);
+        bus.AddObserver(BusMessages.OnEnemyKilled, nameof(OnEnemyKilledReceived), GameObject);
+        bus.AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
         if (anyStone)
         {
             buffBar?.Open();
@@ -159,7 +163,10 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         int amount = SoulAmount(w, info.soul, soulStoneUsed, NpcManager.instance?.numberOfWaves ?? 0);
         soulsGained += EconomyManager.GetInstance().GainSoul(amount);
-        score += ScoreAmount(info.score, scoreStoneUsed);
+        int points = ScoreAmount(info.score, scoreStoneUsed);
+        score += points;
+        if (info.position is { } fell)
+            scorePopups?.Show(points, fell);
     }
 
     public void OnPlayerKilledReceived(object? data) => GameOver();
@@ -170,6 +177,14 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         {
             Invoke(nameof(CloseBuffBar), barTime);
             barTime = 0;
+        }
+        // Escape toggles the pause menu (its corner tap lands on the menu's dimmer once it is open).
+        if (Input.GetKeyDown(Key.Escape) && !isGameOver && settingsPop is { Enabled: true })
+        {
+            if (settingsPop.isOpen)
+                settingsPop.Close();
+            else
+                OpenSettings();
         }
         if (Input.TouchCount > 0 && !isGameOver)
         {
@@ -266,16 +281,13 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public void RankingsClicked()
     {
         // No platform game service to sign in to: the best score waits in tempHighScore for the rankings.
-        Load(5);
+        Load(SceneLoader.LoaderNumber(SceneIndex.Rankings));
     }
 
     /// <summary>Through the loading overlay when it is up (it covers, swaps and uncovers), else straight.</summary>
     public static void Load(int loaderNumber)
     {
         QendraManager.Hide();
-        if (SceneLoader.HasInstance)
-            SceneLoader.instance!.LoadScene(loaderNumber);
-        else
-            SceneManager.LoadScene(loaderNumber + 1);
+        SceneLoader.ChangeTo(SceneLoader.BuildIndexOf(loaderNumber));
     }
 }

@@ -75,7 +75,9 @@ public static class DuelScene
         var name = UiFactory.Label("Name", card, "", 32, topLeft, new Vector2(x, -10), new Vector2(330, 44), TextAnchor.MiddleLeft);
         name.Wrap = false;
         name.RichText = false;
-        name.ShrinkToFit();
+        // Names arrive later (the opponent's at the countdown): shrink whatever comes.
+        name.AutoShrink = true;
+        name.MinShrink = 0.4f;
         hud.names[index] = name;
         var ratingCaption = UiFactory.Label("RatingCaption", card, Translator.TranslateText("rating"), 20, bottomLeft,
             new Vector2(x, 12), new Vector2(88, 34), TextAnchor.MiddleLeft);

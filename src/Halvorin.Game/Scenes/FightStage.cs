@@ -95,6 +95,7 @@ public static class FightStage
         var controller = root.AddComponent<CharacterController>();
         controller.anim = parts.Anim;
         controller.dresser = parts.Dresser;
+        FighterTemplates.MarkAsPlayer(parts.Anim, parts.Shadow);
         controller.shadow = parts.Shadow;
         controller.hip = Child(root, "Hip", new Vector2(0, 0.86f));
         controller.head = Child(root, "Head", new Vector2(0, 1.5f));

@@ -39,6 +39,7 @@ public sealed class RoomServer : IOnlineService
     private DuelWebHook? webHook;
     private Timer? housekeeping;
     private long messagesRelayed;
+    private long messagesHandled;
 
     public string Name => "room service";
 
@@ -58,6 +59,9 @@ public sealed class RoomServer : IOnlineService
     }
 
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
+
+    /// <summary>Messages taken from clients, dropped ones included.</summary>
+    public long MessagesHandled => Interlocked.Read(ref messagesHandled);
 
     public Task StartAsync(ServiceContext serviceContext, CancellationToken cancellationToken)
     {
@@ -140,9 +144,10 @@ public sealed class RoomServer : IOnlineService
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
         int length = packet.AvailableBytes;
+        Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
-            if (!sessions.TryGetValue(peer.Id, out var session))
+            if (!sessions.TryGetValue(peer.Id, out var session) || session.Closing)
                 return;
             if (!session.Limiter.TryTake(clock.ElapsedTicks))
             {
@@ -268,7 +273,7 @@ public sealed class RoomServer : IOnlineService
         {
             // One session per player: the newer sign-in wins, so a player is never in two places at once.
             logger.LogInformation("Room: {User} signed in again; the older session is closed", userId);
-            older.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes("signed in elsewhere"));
+            Close(older, "signed in elsewhere");
         }
         byUser[userId] = session;
         var player = result.Player!;
@@ -286,7 +291,7 @@ public sealed class RoomServer : IOnlineService
     private void RefuseSignIn(RoomSession session, string reason)
     {
         // The refusal rides on the disconnect itself: a reliable message sent just before may be cut off by it.
-        session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(RoomLimits.SignInRefusedPrefix + reason));
+        Close(session, RoomLimits.SignInRefusedPrefix + reason);
     }
 
     // Rooms
@@ -725,7 +730,7 @@ public sealed class RoomServer : IOnlineService
         if (session.Strikes >= MaxStrikes)
         {
             logger.LogWarning("Room: {Session} let go after {Strikes} bad messages", session, session.Strikes);
-            session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes("bad messages"));
+            Close(session, "bad messages");
         }
     }
 
@@ -741,8 +746,17 @@ public sealed class RoomServer : IOnlineService
         if (session.Limiter.Refused > RoomLimits.MessageBurst * 4)
         {
             logger.LogWarning("Room: {Session} let go for flooding", session);
-            session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes("flood"));
+            Close(session, "flood");
         }
+    }
+
+    /// <summary>Lets a client go; what it still sends before the library closes the connection is ignored.</summary>
+    private static void Close(RoomSession session, string reason)
+    {
+        if (session.Closing)
+            return;
+        session.Closing = true;
+        session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(reason));
     }
 
     private void Housekeeping()

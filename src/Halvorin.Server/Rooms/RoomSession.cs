@@ -20,6 +20,9 @@ internal sealed class RoomSession
 
     public bool SigningIn { get; set; }
 
+    /// <summary>Being let go by the server.</summary>
+    public bool Closing { get; set; }
+
     public string? UserId { get; set; }
 
     public bool SignedIn => UserId is not null;

@@ -5,17 +5,6 @@ namespace Halvorin.Tests.Desktop;
 
 public class WindowSmokeTests
 {
-    private static string? Find(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var path = Path.Combine(dir, tool);
-            if (File.Exists(path))
-                return path;
-        }
-        return null;
-    }
-
     private static (int Code, string Output) RunGame(string? wrapper, IEnumerable<string> wrapperArgs, IEnumerable<string> gameArgs,
         Action<ProcessStartInfo>? tweak = null)
     {
@@ -52,14 +41,12 @@ public class WindowSmokeTests
         return RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
     }
 
-    [Theory]
+    [XvfbTheory]
     [InlineData(false)] // the game itself, from the start-up scene to the main menu
     [InlineData(true)]  // the renderer's own preview screen, which needs no game content
     public void ScreenshotUnderXvfbHasTheWindowSizeAndAPicture(bool preview)
     {
-        var xvfb = Find("xvfb-run");
-        if (xvfb == null)
-            return; // no virtual display on this machine; .ci/run installs one
+        var xvfb = Xvfb.RunPath!;
         using var temp = new TempDir();
         var png = Path.Combine(temp.Path, "shot.png");
         string[] args = ["--screenshot", png, "--frames", "30", "--profile", Path.Combine(temp.Path, "profile")];
@@ -71,16 +58,15 @@ public class WindowSmokeTests
         // A screen that asked for nothing to be drawn is rightly flat; anything drawn must show in the window.
         var drawn = System.Text.RegularExpressions.Regex.Match(output, @"last frame: (\d+) draw commands");
         Assert.True(drawn.Success, output);
+        Assert.DoesNotContain("joined triangle shader did not compile", output);
         if (preview || int.Parse(drawn.Groups[1].Value) > 0)
             Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
     }
 
-    [Fact]
+    [XvfbFact]
     public void ABrokenGlowShaderLeavesTheShowcaseRunningWithOneLineAndTheOthersCompile()
     {
-        var xvfb = Find("xvfb-run");
-        if (xvfb == null)
-            return;
+        var xvfb = Xvfb.RunPath!;
         using var temp = new TempDir();
         var content = Path.Combine(temp.Path, "content");
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
@@ -99,6 +85,8 @@ public class WindowSmokeTests
         var ours = output.Split('\n').Where(l => l.StartsWith("Shader ", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(ours);
         Assert.Contains("Shaders/WeaponGold did not compile", line);
+        // The shaders that compiled on their own compile joined with the plain triangles too.
+        Assert.DoesNotContain("joined triangle shader did not compile", output);
     }
 
     [Fact]

@@ -60,9 +60,10 @@ public class DuelSessionTests
         // Identical waves on both sides: every wave the master spawned was sent to the opponent too.
         Assert.NotEmpty(f.Opponent.Waves);
         Assert.Equal(f.Opponent.Waves.Count, NpcManager.instance!.numberOfWaves);
-        // The first to die handed the master role over; the survivor ended the duel.
-        Assert.False(f.Room.IsMasterClient);
-        Assert.True(f.Opponent.SentGameOver);
+        // The survivor kept the master role (nobody left fighting to hand it to) and ended the duel itself.
+        Assert.True(f.Room.IsMasterClient);
+        Assert.False(f.Opponent.SentGameOver);
+        Assert.True(f.Hub.RoomUpdates.Last().Forwarded);
 
         var me = f.Matchmaking.players[0];
         var (expectedMine, expectedTheirs) = DuelRules.NewRatings(

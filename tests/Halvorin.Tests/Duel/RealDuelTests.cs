@@ -90,7 +90,8 @@ public sealed class RealDuelTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         int port = FreePortBlock();
-        server = await ServerFixture.StartAsync(matchmakingPort: port);
+        // The real server's time-out: a quiet countdown outlasts the short one the fixture uses for vanishing clients.
+        server = await ServerFixture.StartAsync(matchmakingPort: port, disconnectTimeoutMs: 5000);
         address = new ServerAddress("127.0.0.1", port);
     }
 
@@ -155,11 +156,20 @@ public sealed class RealDuelTests : IAsyncLifetime
 
         bool done = RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(150), a, b);
         if (!done)
+        {
             Console.WriteLine("First client's log:\n" + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
+            foreach (var c in new[] { a, b })
+                Console.WriteLine("States: " + string.Join(", ", c.States.Select(s => $"{s.State}@{s.ServerTime:0.00}{(s.Master ? "m" : "")}")));
+        }
         Assert.True(done,
             $"unfinished: {a.Run(() => DuelManager.GetInstance()?.currentState)} / {b.Run(() => DuelManager.GetInstance()?.currentState)}");
         var ra = a.Autoplay.Result!;
         var rb = b.Autoplay.Result!;
+        foreach (var line in server.Lines.Lines.Where(l => l.Contains("refused", StringComparison.Ordinal) || l.Contains("Web hook") || l.Contains("Room:") || l.Contains("meet")))
+            Console.WriteLine("DUEL " + label + " server: " + line);
+        Console.WriteLine($"DUEL {label}: {ra} / {rb}");
+        foreach (var c in new[] { a, b })
+            Console.WriteLine($"DUEL {label} states: " + string.Join(", ", c.States.Select(s => $"{s.State}@{s.ServerTime:0.00}{(s.Master ? "m" : "")}")));
         Assert.NotEqual("no opponent", ra.Outcome);
 
         // The countdown ends at the same server time on both: one time stamp, three seconds on.
@@ -203,7 +213,10 @@ public sealed class RealDuelTests : IAsyncLifetime
             Assert.Equal(newA, a.Run(() => SetupManager.rating));
         }
 
-        // The server stored both new skills once; the next sign-in reads them.
+        // The server stored both new skills once; the next sign-in reads them. The final scores may still be on
+        // their way (through the relay's delay and losses) when both screens show the results.
+        RunUntil(() => server.Services.Players.Find(a.UserId)?.Duels == 1 && server.Services.Players.Find(b.UserId)?.Duels == 1,
+            TimeSpan.FromSeconds(15), a, b);
         var storedA = server.Services.Players.Find(a.UserId)!;
         var storedB = server.Services.Players.Find(b.UserId)!;
         var (skillA, skillB) = DuelRules.NewSkills(pa, pb);

@@ -46,17 +46,21 @@ public class StoreFaultTests
         Assert.All(garbage, text => Assert.Single(asides, a => File.ReadAllText(a).StartsWith(text, StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void ADamagedPageIsSetAsideAndTheReadableKeysAreKept()
+    [Theory]
+    // The page's cell index wrecked: SQLite cannot reach a row of it, yet every row is still on the page.
+    [InlineData(8, 200, true)]
+    // Rows themselves overwritten: those are gone, and named.
+    [InlineData(1500, 1900, false)]
+    public void ADamagedPageIsSetAsideAndTheReadableKeysAreKept(int from, int to, bool everyRowReadable)
     {
         using var folder = new TempFolder();
         var written = MakeStore(folder, 120);
         string path = folder.File("prefs.db");
         var bytes = File.ReadAllBytes(path);
         Assert.True(bytes.Length >= 5 * PageSize);
-        // Wreck the middle of one page of rows; page 1 (the schema) stays whole.
+        // Page 4 holds rows of the table; page 1 (the schema) stays whole.
         int page = 3;
-        for (int i = page * PageSize + 8; i < page * PageSize + 200; i++)
+        for (int i = page * PageSize + from; i < page * PageSize + to; i++)
             bytes[i] = 0xFF;
         File.WriteAllBytes(path, bytes);
 
@@ -65,16 +69,39 @@ public class StoreFaultTests
         Assert.Single(Asides(folder));
         var kept = written.Keys.Where(store.HasKey).ToList();
         var lost = written.Keys.Except(kept).ToList();
-        Assert.InRange(kept.Count, 80, 119);
+        if (everyRowReadable)
+            Assert.Empty(lost);
+        else
+            Assert.InRange(lost.Count, 1, 10);
         Assert.All(kept, key => Assert.Equal(written[key], store.GetString(key)));
         // One line says what happened and names what was lost.
         string line = Assert.Single(log.Lines, l => l.Contains("moved aside"));
         Assert.Contains($"kept {kept.Count} keys", line);
-        Assert.True(lost.Count(key => line.Contains(key + ",") || line.EndsWith(key, StringComparison.Ordinal) || line.Contains(key + " ")) >= Math.Min(lost.Count, 12), line);
+        Assert.All(lost, key => Assert.Matches($"lost .*\\b{key}\\b", line));
         // The salvage is in the fresh file, not only in memory.
         store.Dispose();
         using var reopened = SqlitePreferencesStore.Open(folder.Path);
         Assert.All(kept, key => Assert.Equal(written[key], reopened.GetString(key)));
+    }
+
+    [Fact]
+    public void ADamagedFileHeaderStillGivesBackEveryKey()
+    {
+        using var folder = new TempFolder();
+        var written = MakeStore(folder, 60);
+        string path = folder.File("prefs.db");
+        var bytes = File.ReadAllBytes(path);
+        // Page size, versions and payload fractions: SQLite will not open the file at all.
+        for (int i = 16; i < 24; i++)
+            bytes[i] = 0xA5;
+        File.WriteAllBytes(path, bytes);
+
+        using var log = new LogCapture();
+        using var store = SqlitePreferencesStore.Open(folder.Path);
+        Assert.Single(Asides(folder));
+        Assert.All(written, kv => Assert.Equal(kv.Value, store.GetString(kv.Key)));
+        Assert.Contains(log.Lines, l => l.Contains($"kept {written.Count} keys, lost nothing"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.salvage-*"));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Server;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class RoomServiceTests : IAsyncLifetime
 {
     private ServerFixture server = null!;
@@ -128,7 +129,7 @@ public sealed class RoomServiceTests : IAsyncLifetime
     {
         var a = SignIn(server.NewRoomClient(), "ca", "A");
         var b = SignIn(server.NewRoomClient(), "cb", "B");
-        Assert.True(ServerFixture.PumpUntil(() => a.TimeSampleCount >= 5 && b.TimeSampleCount >= 5, a, b));
+        Assert.True(ServerFixture.PumpUntil(() => a.TimeSampleCount >= 15 && b.TimeSampleCount >= 15, a, b));
 
         double difference = Math.Abs(a.ServerTime - b.ServerTime);
         double fromServer = Math.Abs(a.ServerTime - server.Services.Rooms.ServerTime);
