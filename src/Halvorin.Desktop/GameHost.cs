@@ -59,6 +59,10 @@ public sealed class GameHost : HeadlessHost
         RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
+        Http = new HttpClientGet();
+        World.Set<IHttpGet>(Http);
+        World.Set<IGameService>(new LocalGameService());
+        World.Set(new RankingServer(rankingAddress.Task));
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
             new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
@@ -105,7 +109,16 @@ public sealed class GameHost : HeadlessHost
         var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
         var world = World;
         Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"), line => Debug.LogTo(world, line));
+        // The rankings answer on the HTTP port of wherever the services were found.
+        Online.Ready.ContinueWith(t => rankingAddress.TrySetResult(t.IsCompletedSuccessfully
+            ? "http://" + t.Result.Address.Host + ":" + t.Result.Address.HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : null), TaskScheduler.Default);
     }
+
+    private readonly TaskCompletionSource<string?> rankingAddress = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The GET client of the rankings.</summary>
+    public HttpClientGet Http { get; }
 
     public DesktopOptions Options { get; }
 
@@ -127,6 +140,7 @@ public sealed class GameHost : HeadlessHost
 
     protected override void Close()
     {
+        Http.Dispose();
         RoomService.Dispose();
         MatchmakingTransport.Shutdown(Halvorin.Net.TurnAwayMessage.ByeReason);
         // The embedded services finish their duel writes before the process ends.

@@ -6,6 +6,13 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        var rest = args.ToList();
+        if (Rankings.RankingSeeder.TakeFlag(rest, out int? seedCount) is { } seedError)
+        {
+            Console.Error.WriteLine(seedError);
+            return 2;
+        }
+        args = [.. rest];
         if (!ServerOptions.TryParse(args, out var options, out bool showHelp, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -14,7 +21,14 @@ public static class Program
         if (showHelp)
         {
             Console.WriteLine(ServerOptions.Help);
+            Console.WriteLine("  " + Rankings.RankingSeeder.Flag + " N      first fill the rankings with N made-up players");
             return 0;
+        }
+        if (seedCount is int count)
+        {
+            using var seedStore = Rankings.SqliteRankingStore.Open(Rankings.RankingService.StorePath(options.DatabasePath));
+            Rankings.RankingSeeder.Seed(seedStore, count, DateTimeOffset.UtcNow, seed: Environment.TickCount);
+            Console.WriteLine($"Rankings: seeded {count} players");
         }
         using var loggerFactory = LoggerFactory.Create(builder => builder
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })

@@ -36,10 +36,11 @@ internal sealed class SimClient
     private double nextWave;
     private double nextTime;
 
-    public SimClient(int index, LatencyRecorder latencies)
+    /// <param name="run">Tells this run's players and rooms from an earlier run's on the same server.</param>
+    public SimClient(string run, int index, LatencyRecorder latencies)
     {
-        userId = "load-" + index;
-        roomName = "load-room-" + (index / 2);
+        userId = "load-" + run + "-" + index;
+        roomName = "load-room-" + run + "-" + (index / 2);
         isTeam1 = index % 2 == 0;
         random = new Random(index);
         this.latencies = latencies;

@@ -1,5 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.Online;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
@@ -43,13 +45,12 @@ public sealed class MainMenuPanel : MenuPanel
     }
 
     /// <summary>The argument is not used: both rankings open on the same screen.</summary>
-    public void RankingsClicked(bool showDaily)
+    public void RankingsClicked(bool showDaily) => RankingsSignIn.Run(loadingObject);
+
+    /// <summary>A signed-in player's startup data: pending challenge rewards, the day's best, rating, duel host.</summary>
+    protected override void Start()
     {
-        if (MainMenuHooks.RankingsSignIn is { } signIn)
-        {
-            signIn(loadingObject);
-            return;
-        }
-        SceneLoader.ChangeTo(SceneIndex.Rankings);
+        if (!string.IsNullOrEmpty(SetupManager.socialId))
+            HttpManager.GetInstance().GetStartupData(SetupManager.OnPlayerData);
     }
 }

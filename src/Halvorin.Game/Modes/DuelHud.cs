@@ -7,6 +7,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Online;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
 
@@ -359,12 +360,7 @@ public sealed class DuelHud : Component
     /// <summary>The argument is not used.</summary>
     public void RankingsClicked(bool showDaily)
     {
-        if (MainMenuHooks.RankingsSignIn is { } signIn)
-        {
-            signIn(loadingObject);
-            return;
-        }
-        SurvivalManager.Load(5);
+        RankingsSignIn.Run(loadingObject);
     }
 
     private static void SetText(TextLabel? label, string text)

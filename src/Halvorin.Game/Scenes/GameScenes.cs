@@ -15,6 +15,7 @@ public static class GameScenes
         [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Duel] = DuelScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
+        [SceneIndex.Rankings] = RankingsScene.Build,
     }.ToFrozenDictionary();
 
     public static void Register(GameWorld world)

@@ -30,7 +30,7 @@ public static class ItemsScene
         new GameObject("ToolManager").AddComponent<ToolManager>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         var backdrop = new GameObject("Backdrop");
-        BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam);
+        BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam, still: true);
 
         var fighter = FighterTemplates.CreateFighter("PlayerShowcase", null, FighterUnit, isShowcase: true);
         fighter.Root.Transform.LocalPosition = new Vector2(FighterScreenX - Screen.Width / 2f, BackgroundBuilder.GroundY + 24);
@@ -96,6 +96,15 @@ public static class ItemsScene
                 new(150, 62), panel.PacksClicked);
             Pin(packs.GameObject, new(1, 0.5f));
             packs.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.7f);
+            x -= 164;
+        }
+        if (GameWorld.Current?.Scenes.IsRegistered(SceneIndex.Rankings) == true)
+        {
+            var rankings = UiFactory.Button("RankingsButton", bar, Translator.TranslateText("rankings"), new(1, 0.5f), new(x, 0),
+                new(150, 62), () => panel.RankingsClicked(true));
+            Pin(rankings.GameObject, new(1, 0.5f));
+            rankings.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.6f);
+            panel.loadingObject = MainMenuScene.BuildSignInIndicator(parent);
         }
     }
 

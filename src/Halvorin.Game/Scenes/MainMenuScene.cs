@@ -73,7 +73,7 @@ public static class MainMenuScene
         picker.isCamera = true;
         // Only the background this visit shows is built: the picker chooses once, when the scene starts.
         picker.bgObjects = new GameObject?[BackgroundBuilder.Count];
-        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam);
+        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam, still: true);
     }
 
     private static void BuildTitle(GameObject canvas)
@@ -260,7 +260,8 @@ public static class MainMenuScene
 
         var muted = UiTheme.Default.MutedText;
         var ratingCaption = UiFactory.Label("RatingCaption", banner.GameObject, Translator.TranslateText("rating"), 22,
-            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(84, 40), TextAnchor.MiddleLeft);
+            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(78, 40), TextAnchor.MiddleLeft);
+        // A gap before the number even when a long caption fills its box.
         ratingCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         ratingCaption.Color = muted;
         ratingCaption.ShrinkToFit();
@@ -277,8 +278,11 @@ public static class MainMenuScene
         badge.multiplierText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
     }
 
-    /// <summary>The waiting indicator of the rankings button, with the sign-in caption; hidden until a sign-in runs.</summary>
-    private static void BuildSignIn(GameObject canvas, MainMenuPanel menu)
+    /// <summary>The waiting indicator of the rankings button, with the sign-in caption.</summary>
+    private static void BuildSignIn(GameObject canvas, MainMenuPanel menu) => menu.loadingObject = BuildSignInIndicator(canvas);
+
+    /// <summary>The sign-in waiting indicator at the bottom left of a screen, hidden until a sign-in runs.</summary>
+    public static LoadingObject BuildSignInIndicator(GameObject canvas)
     {
         var indicator = UiFactory.Panel("LoadingObject", canvas, Vector2.Zero, new Vector2(24, 24), new Vector2(460, 52));
         indicator.CornerRadius = 26;
@@ -297,8 +301,8 @@ public static class MainMenuScene
         caption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         caption.GameObject.AddComponent<SocialLoadingText>().text = caption;
         var loading = indicator.GameObject.AddComponent<LoadingObject>();
-        menu.loadingObject = loading;
         indicator.GameObject.SetActive(false);
+        return loading;
     }
 
     private static void BuildSettingsButton(GameObject canvas, SettingsMenu settings)

@@ -24,9 +24,10 @@ public sealed class RoomServer : IOnlineService
     public const int MaxStrikes = 3;
 
     private const int MaxClients = 30_000;
+    private const int MaxListeners = 64;
     private readonly object gate = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly Dictionary<int, RoomSession> sessions = new();
+    private readonly Dictionary<NetPeer, RoomSession> sessions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomSession> byUser = new(StringComparer.Ordinal);
     private readonly IRoomRegistry rooms = new InMemoryRoomRegistry();
     private readonly BitWriter writer = new(256);
@@ -34,16 +35,20 @@ public sealed class RoomServer : IOnlineService
     private readonly byte[] receiveBuffer = new byte[RoomLimits.MaxMessageBytes];
     private ServiceContext context = null!;
     private ILogger logger = null!;
-    private NetManager? manager;
+    private NetManager[] managers = [];
     private WorkQueue? work;
     private DuelWebHook? webHook;
     private Timer? housekeeping;
     private long messagesRelayed;
+    private long pendingFlush;
     private long messagesHandled;
 
     public string Name => "room service";
 
-    public int Port => manager?.LocalPort ?? 0;
+    public int Port => managers.Length > 0 ? managers[0].LocalPort : 0;
+
+    /// <summary>Sockets sharing the port, each with its own network thread.</summary>
+    public int Listeners => managers.Length;
 
     /// <summary>Seconds since the service started: the clock every member shares.</summary>
     public double ServerTime => clock.Elapsed.TotalSeconds;
@@ -69,27 +74,32 @@ public sealed class RoomServer : IOnlineService
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
-        var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
-        manager = new NetManager(listener)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
-            PingInterval = 1000,
-            UnconnectedMessagesEnabled = true,
-        };
-        listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         var address = context.Options.BindAddress;
-        if (!manager.Start(address, IPAddress.IPv6None, context.Options.RoomPort))
-            throw new InvalidOperationException($"The room service cannot listen on {address}:{context.Options.RoomPort} (UDP).");
+        int count = Math.Min(RoomListeners(context.Options), MaxListeners);
+        int port = context.Options.RoomPort;
+        if (count > 1 && port != 0)
+            EnsurePortFree(address, port);
+        var started = new List<NetManager>();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var manager = NewManager(i, reuse: count > 1);
+                if (!manager.Start(address, IPAddress.IPv6None, port))
+                    throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
+                started.Add(manager);
+                port = manager.LocalPort;
+            }
+        }
+        catch
+        {
+            foreach (var manager in started)
+                manager.Stop();
+            throw;
+        }
+        managers = started.ToArray();
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
-        logger.LogInformation("Room service on {Address}:{Port} (UDP)", address, manager.LocalPort);
+        logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, managers.Length);
         return Task.CompletedTask;
     }
 
@@ -97,23 +107,80 @@ public sealed class RoomServer : IOnlineService
     {
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
-        manager?.Stop(sendDisconnectMessages: true);
+        foreach (var manager in managers)
+            manager.Stop(sendDisconnectMessages: true);
         // Results already accepted are written before the store closes.
         if (work is not null)
             await work.DisposeAsync().ConfigureAwait(false);
     }
 
+    private NetManager NewManager(int index, bool reuse)
+    {
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
+            PingInterval = 1000,
+            UnconnectedMessagesEnabled = true,
+            ReuseAddress = reuse,
+        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += peer => OnPeerConnected(peer, index);
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
+        listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => OnUnconnected(manager, endPoint, packet, type);
+        return manager;
+    }
+
+    /// <summary>
+    /// How many sockets share the room port. Each network thread walks all of its peers on every send tick, so
+    /// ten thousand peers on one thread delay every relay by milliseconds; on Linux the kernel spreads clients over
+    /// sockets bound with SO_REUSEPORT by their address and port, and each client stays on its socket.
+    /// </summary>
+    internal static int RoomListeners(ServerOptions options) =>
+        options.RoomListeners is int given ? Math.Max(1, given)
+        : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 4, 1, 4) : 1;
+
+    /// <summary>Shared sockets would quietly split a port with another server: make sure nobody holds it first.</summary>
+    private static void EnsurePortFree(IPAddress address, int port)
+    {
+        using var probe = new System.Net.Sockets.Socket(address.AddressFamily, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP): {e.Message}", e);
+        }
+    }
+
+    /// <summary>Wakes the network threads that have something to send: a send waits for its thread's next walk.</summary>
+    private void TriggerUpdate()
+    {
+        long due = Interlocked.Exchange(ref pendingFlush, 0);
+        for (int i = 0; i < managers.Length && due != 0; i++, due >>= 1)
+            if ((due & 1) != 0)
+                managers[i].TriggerUpdate();
+    }
+
+    private void MarkForFlush(RoomSession session) => Interlocked.Or(ref pendingFlush, 1L << session.Listener);
+
     /// <summary>An unconnected "ping" is answered, so a game can tell whether a server is here before connecting.</summary>
-    private void OnUnconnected(IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
+    private static void OnUnconnected(NetManager manager, IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
     {
         if (type == UnconnectedMessageType.BasicMessage && packet.AvailableBytes == RoomLimits.AppKey.Length
             && System.Text.Encoding.ASCII.GetString(packet.GetRemainingBytesSpan()) == RoomLimits.AppKey)
-            manager?.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(RoomLimits.AppKey), endPoint);
+            manager.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(RoomLimits.AppKey), endPoint);
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
+        if (managers.Sum(m => m.ConnectedPeersCount) >= MaxClients)
         {
             request.Reject();
             return;
@@ -121,24 +188,24 @@ public sealed class RoomServer : IOnlineService
         request.AcceptIfKey(RoomLimits.AppKey);
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(NetPeer peer, int listener)
     {
         lock (gate)
-            sessions[peer.Id] = new RoomSession(peer, clock.ElapsedTicks);
+            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks) { Listener = listener };
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         lock (gate)
         {
-            if (!sessions.Remove(peer.Id, out var session))
+            if (!sessions.Remove(peer, out var session))
                 return;
             session.Connected = false;
             if (session.UserId is not null && byUser.TryGetValue(session.UserId, out var current) && current == session)
                 byUser.Remove(session.UserId);
             LeaveRoom(session);
         }
-        manager?.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
@@ -147,7 +214,7 @@ public sealed class RoomServer : IOnlineService
         Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
-            if (!sessions.TryGetValue(peer.Id, out var session) || session.Closing)
+            if (!sessions.TryGetValue(peer, out var session) || session.Closing)
                 return;
             if (!session.Limiter.TryTake(clock.ElapsedTicks))
             {
@@ -170,7 +237,7 @@ public sealed class RoomServer : IOnlineService
                 Drop(session, length, e.Message);
             }
         }
-        manager?.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void Handle(RoomSession session, RoomOpCode op, int length)
@@ -252,7 +319,7 @@ public sealed class RoomServer : IOnlineService
             var result = context.Players.SignIn(userId, secret.Length == 0 ? null : secret, name);
             lock (gate)
                 CompleteSignIn(session, userId, result);
-            manager?.TriggerUpdate();
+            TriggerUpdate();
         });
         if (!posted)
             RefuseSignIn(session, "the server is stopping");
@@ -697,8 +764,10 @@ public sealed class RoomServer : IOnlineService
 
     private void Send(RoomSession session)
     {
-        if (session.Connected)
-            session.Peer.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+        if (!session.Connected)
+            return;
+        session.Peer.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+        MarkForFlush(session);
     }
 
     private void SendToAll(Room room)
@@ -751,12 +820,13 @@ public sealed class RoomServer : IOnlineService
     }
 
     /// <summary>Lets a client go; what it still sends before the library closes the connection is ignored.</summary>
-    private static void Close(RoomSession session, string reason)
+    private void Close(RoomSession session, string reason)
     {
         if (session.Closing)
             return;
         session.Closing = true;
         session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(reason));
+        MarkForFlush(session);
     }
 
     private void Housekeeping()
