@@ -11,7 +11,7 @@ public class DevSceneTests
     [InlineData(SceneIndex.Items, true)]
     [InlineData(SceneIndex.Survival, true)]
     [InlineData(SceneIndex.Packs, true)]
-    [InlineData(SceneIndex.Duel, false)]
+    [InlineData(SceneIndex.Duel, true)]
     [InlineData(42, false)]
     public void EveryRegisteredSceneOpensStraightAwayAndNoOtherDoes(int index, bool opens)
     {
