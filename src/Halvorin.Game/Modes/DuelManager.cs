@@ -89,6 +89,9 @@ public sealed class DuelManager : Component
     {
         // Set before any handler runs: the screen's handler may come first and open popups (and ads) at once.
         currentState = state;
+        // On the shared clock, so two players' logs can be laid side by side.
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Duel: {0} at server time {1:0.000}{2}", state, ServerTime(),
+            Room is { IsMasterClient: true } ? " (master)" : ""));
         onStateChange?.Invoke(state);
     }
 
