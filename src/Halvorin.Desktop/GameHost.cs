@@ -27,7 +27,7 @@ public sealed class GameHost : HeadlessHost
             Language = options.Language,
             Dev = options.Dev,
             Seed = options.Seed,
-        })
+        }, logSession: false)
     {
         Options = options;
         // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
@@ -37,6 +37,7 @@ public sealed class GameHost : HeadlessHost
         }
         catch
         {
+            LogSession();
             Abandon();
             throw;
         }
@@ -46,11 +47,13 @@ public sealed class GameHost : HeadlessHost
         }
         catch
         {
+            LogSession();
             profileLock.Dispose();
             Abandon();
             throw;
         }
         Context.Preferences = store;
+        LogSession();
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;

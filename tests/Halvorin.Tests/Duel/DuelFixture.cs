@@ -18,14 +18,14 @@ public sealed class DuelFixture : IDisposable
     public DuelFixture(int seed = 7, float opponentMu = 25f, float opponentSigma = 25f / 3f, int opponentMastery = 0,
         bool practiceOpponent = false)
     {
-        Game = new TestGame(seed: seed);
+        Game = new TestGame(seed: seed, desktop: true);
         // Ads close at once: a shown one would hold game time until someone closes it.
-        Game.Host.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Skip;
+        Game.Desktop.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Skip;
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         Hub = new FakeRoomHub();
         Room = Hub.NewClient();
         Transport = new FakeMatchmakingTransport();
-        Matchmaking = Game.Host.Matchmaking;
+        Matchmaking = Game.Desktop.Matchmaking;
         Matchmaking.UseServices(Room, Transport);
         Matchmaking.locate = null;
         Matchmaking.leaveOnPause = true;

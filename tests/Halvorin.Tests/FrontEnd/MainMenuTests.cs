@@ -8,7 +8,7 @@ namespace Halvorin.Tests.FrontEnd;
 
 public sealed class MainMenuTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly TestGame game = new(desktop: true);
 
     public void Dispose() => game.Dispose();
 
@@ -33,7 +33,7 @@ public sealed class MainMenuTests : IDisposable
     {
         game.Host.StepFrames(1);
         Assert.Contains("duel", MenuButtons());
-        game.Host.Matchmaking.GameObject.Destroy();
+        game.Desktop.Matchmaking.GameObject.Destroy();
         game.Host.StepFrames(1);
         game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
         Assert.DoesNotContain("duel", MenuButtons());
