@@ -273,13 +273,22 @@ public sealed class DuelManager : Component
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
         float multiplier = Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
-        Players[0].score += DuelRules.Points(info.score, multiplier);
+        int points = DuelRules.Points(info.score, multiplier);
+        Players[0].score += points;
+        if (info.position is { } fell)
+        {
+            scorePopups ??= GameObject.World.Find<ScorePopups>();
+            scorePopups?.Show(points, fell);
+        }
         var room = Room;
         if (room == null)
             return;
         bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
         room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
     }
+
+    /// <summary>The duel screen's rising points, found once.</summary>
+    private ScorePopups? scorePopups;
 
     public void OnPlayerKilledReceived(object? data)
     {
