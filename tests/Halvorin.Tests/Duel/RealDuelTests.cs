@@ -60,7 +60,7 @@ public sealed class DuelClient : IDisposable
             watched = duel;
             duel.onStateChange += s =>
             {
-                States.Add((s, Room.ServerTime, Room.IsMasterClient));
+                States.Add((s, Room.ServerTime, duel.IsMaster));
                 if (s == DuelManager.State.Countdown)
                     JadesAtCountdown = Halvorin.Game.Progression.EconomyManager.GetInstance().jades;
             };
