@@ -4,6 +4,7 @@ using Halvorin.Desktop.Online;
 
 namespace Halvorin.Tests.Desktop;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class OnlineLocatorTests
 {
     [Theory]

@@ -82,6 +82,7 @@ public sealed class DuelClient : IDisposable
     }
 }
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class RealDuelTests : IAsyncLifetime
 {
     private ServerFixture server = null!;
@@ -237,6 +238,7 @@ public sealed class RealDuelTests : IAsyncLifetime
 }
 
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class PracticeOpponentTests : IAsyncLifetime
 {
     private ServerFixture server = null!;
