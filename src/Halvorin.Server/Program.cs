@@ -4,7 +4,14 @@ namespace Halvorin.Server;
 
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args) => RunAsync(args, null, null);
+
+    /// <summary>
+    /// Serves until Ctrl+C or SIGTERM. <paramref name="startBackend"/>, when given, starts the place the players and
+    /// rooms are kept before the services, and is disposed after them; <paramref name="moreHelp"/> follows the help.
+    /// </summary>
+    internal static async Task<int> RunAsync(IReadOnlyList<string> args,
+        Func<ServerOptions, ILoggerFactory, CancellationToken, Task<IHostBackend>>? startBackend, string? moreHelp)
     {
         if (!ServerOptions.TryParse(args, out var options, out bool showHelp, out string? error))
         {
@@ -14,6 +21,8 @@ public static class Program
         if (showHelp)
         {
             Console.WriteLine(ServerOptions.Help);
+            if (moreHelp is not null)
+                Console.WriteLine(moreHelp);
             return 0;
         }
         using var loggerFactory = LoggerFactory.Create(builder => builder
@@ -33,13 +42,18 @@ public static class Program
                 stop.Cancel();
             });
         OnlineServices services;
+        IHostBackend? backend = null;
         try
         {
-            services = await OnlineServices.StartAsync(options, loggerFactory, stop.Token);
+            if (startBackend is not null)
+                backend = await startBackend(options, loggerFactory, stop.Token);
+            services = await OnlineServices.StartAsync(options, loggerFactory, backend, stop.Token);
         }
         catch (Exception e) when (e is InvalidDataException or System.Net.Sockets.SocketException or IOException or InvalidOperationException)
         {
             logger.LogCritical("Cannot start: {Reason}", e.Message);
+            if (backend is not null)
+                await backend.DisposeAsync();
             return 1;
         }
         logger.LogInformation("Serving; Ctrl+C stops");
@@ -52,6 +66,8 @@ public static class Program
         }
         logger.LogInformation("Stopping");
         await services.DisposeAsync();
+        if (backend is not null)
+            await backend.DisposeAsync();
         logger.LogInformation("Stopped");
         return 0;
     }

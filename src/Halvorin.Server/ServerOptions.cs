@@ -43,6 +43,7 @@ public sealed record ServerOptions
           --room-port N           UDP port of the room service (default: matchmaking port + 1)
           --http-port N           TCP port of the HTTP services (default: matchmaking port + 2)
           --database PATH         SQLite file of the player store (default halvorin-server.db)
+          --cluster HOST          not here: src/Halvorin.Server.Cluster serves on a cluster
           --help                  show this text
 
         A port of 0 takes a free one; the ports in use are logged at start. Ctrl+C or SIGTERM stops the
@@ -63,6 +64,11 @@ public sealed record ServerOptions
             {
                 showHelp = true;
                 continue;
+            }
+            if (arg == "--cluster")
+            {
+                error = "--cluster: this server keeps its players and rooms to itself; start src/Halvorin.Server.Cluster to serve on a cluster.";
+                return false;
             }
             if (arg is not ("--bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database"))
             {

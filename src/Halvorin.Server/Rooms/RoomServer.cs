@@ -28,7 +28,7 @@ public sealed class RoomServer : IOnlineService
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Dictionary<int, RoomSession> sessions = new();
     private readonly Dictionary<string, RoomSession> byUser = new(StringComparer.Ordinal);
-    private readonly IRoomRegistry rooms = new InMemoryRoomRegistry();
+    private IRoomRegistry rooms = new InMemoryRoomRegistry();
     private readonly BitWriter writer = new(256);
     private readonly BitReader reader = new([]) { MaxStringBytes = RoomLimits.MaxMessageBytes };
     private readonly byte[] receiveBuffer = new byte[RoomLimits.MaxMessageBytes];
@@ -88,6 +88,8 @@ public sealed class RoomServer : IOnlineService
         var address = context.Options.BindAddress;
         if (!manager.Start(address, IPAddress.IPv6None, context.Options.RoomPort))
             throw new InvalidOperationException($"The room service cannot listen on {address}:{context.Options.RoomPort} (UDP).");
+        if (context.RoomRegistry is { } shared)
+            rooms = shared(manager.LocalPort);
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
         logger.LogInformation("Room service on {Address}:{Port} (UDP)", address, manager.LocalPort);
         return Task.CompletedTask;
@@ -315,6 +317,11 @@ public sealed class RoomServer : IOnlineService
         bool created = false;
         if (!rooms.TryGet(name, out var room))
         {
+            if (rooms.Claim(name) is { } host)
+            {
+                JoinFailed(session, 5, $"this room is hosted by another server ({host})");
+                return;
+            }
             context.Assignments.TryGet(name, out var assignment);
             var options = new RoomOptions
             {
@@ -343,6 +350,7 @@ public sealed class RoomServer : IOnlineService
         if (team == true) room.Team1UserId = session.UserId;
         else if (team == false) room.Team2UserId = session.UserId;
         room.Members.Add(session);
+        rooms.Joined(room, session);
         room.EmptySinceTicks = 0;
         if (room.Members.Count == 1)
             room.MasterActor = session.ActorNumber;
@@ -420,6 +428,7 @@ public sealed class RoomServer : IOnlineService
             return;
         session.Room = null;
         room.Members.Remove(session);
+        rooms.Left(room, session);
         Begin(RoomEventCode.PlayerLeft);
         writer.WriteInt32(session.ActorNumber);
         SendToAll(room);

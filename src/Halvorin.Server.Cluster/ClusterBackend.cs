@@ -1,0 +1,95 @@
+using System.Net;
+using Halvorin.Server.Players;
+using Halvorin.Server.Rooms;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Server.Cluster;
+
+/// <summary>
+/// One silo of the cluster, hosted in the server's own process, and the cluster-backed player store and room
+/// registry the server's services use through it. Stopping it frees this host's room names, stops the silo
+/// (its grains hand their players to the other silos) and closes its SQLite store.
+/// </summary>
+public sealed class ClusterBackend : IHostBackend
+{
+    private readonly IHost silo;
+    private readonly SqlitePlayerStore store;
+    private readonly ClusterOptions options;
+    private readonly List<ClusterRoomRegistry> registries = new();
+    private int stopped;
+
+    private ClusterBackend(IHost silo, SqlitePlayerStore store, ClusterOptions options)
+    {
+        this.silo = silo;
+        this.store = store;
+        this.options = options;
+        Grains = silo.Services.GetRequiredService<IGrainFactory>();
+    }
+
+    public IGrainFactory Grains { get; }
+
+    /// <summary>Starts the silo with the SQLite store at the server's database path.</summary>
+    public static async Task<ClusterBackend> StartAsync(ClusterOptions options, ServerOptions server,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(server);
+        var store = SqlitePlayerStore.Open(server.DatabasePath);
+        var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+            builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+                .SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddSingleton(new SiloPlayerStore(store));
+        var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
+        builder.UseOrleans(s => s.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
+            serviceId: options.ClusterId, clusterId: options.ClusterId));
+        var silo = builder.Build();
+        try
+        {
+            await silo.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            silo.Dispose();
+            store.Dispose();
+            if (e is OperationCanceledException)
+                throw;
+            throw new InvalidOperationException(
+                $"The cluster silo cannot start on port {options.SiloPort} (gateway {options.GatewayPort}): {e.Message}", e);
+        }
+        return new ClusterBackend(silo, store, options);
+    }
+
+    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains);
+
+    Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
+    {
+        var registry = new ClusterRoomRegistry(Grains, $"{options.AdvertisedAddress}:{port}");
+        lock (registries)
+            registries.Add(registry);
+        return registry;
+    };
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        List<ClusterRoomRegistry> held;
+        lock (registries)
+            held = registries.ToList();
+        foreach (var registry in held)
+            await registry.ReleaseAllAsync().ConfigureAwait(false);
+        try
+        {
+            await silo.StopAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            silo.Dispose();
+            store.Dispose();
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Halvorin.Server.Players;
+
+namespace Halvorin.Server;
+
+/// <summary>
+/// Where the state a host may share with other hosts lives. Without one, a host keeps its players in its own
+/// SQLite file and its rooms in memory.
+/// </summary>
+internal interface IHostBackend : IAsyncDisposable
+{
+    IPlayerStore OpenPlayers(ServerOptions options);
+
+    /// <summary>Makes the room registry given the room service's port; null keeps rooms in this process.</summary>
+    Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; }
+}

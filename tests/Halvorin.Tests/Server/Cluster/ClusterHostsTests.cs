@@ -1,0 +1,125 @@
+using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
+using Halvorin.Server;
+using Halvorin.Server.Cluster.Grains;
+using Halvorin.Server.Players;
+using Halvorin.Server.WebHook;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Tests.Server.Cluster;
+
+public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposable
+{
+    private readonly ClusterFixture cluster;
+    private readonly List<RoomClient> clients = new();
+
+    public ClusterHostsTests(ClusterFixture cluster) => this.cluster = cluster;
+
+    public void Dispose() => clients.ForEach(c => c.Dispose());
+
+    private RoomClient Client(OnlineServices host, MemorySecrets secrets)
+    {
+        var client = new RoomClient(new RoomClientSettings("127.0.0.1", host.Rooms.Port, secrets, _ => { }));
+        clients.Add(client);
+        return client;
+    }
+
+    private RoomClient SignedIn(OnlineServices host, string userId, MemorySecrets? secrets = null)
+    {
+        var client = Client(host, secrets ?? new MemorySecrets());
+        Assert.True(client.ConnectUsingSettings(AuthenticationValues.Custom(userId, userId.ToUpperInvariant()), "1.0"));
+        Assert.True(ServerFixture.PumpUntil(() => client.IsConnectedAndReady, client), $"{userId} did not sign in");
+        return client;
+    }
+
+    private static (bool Joined, short? Failure, string? Reason) Join(RoomClient client, string room)
+    {
+        short? failure = null;
+        string? reason = null;
+        client.JoinRoomFailed += (code, text) => (failure, reason) = (code, text);
+        Assert.True(client.JoinOrCreateRoom(room, new RoomOptions { IsVisible = false, MaxPlayers = 2 }));
+        Assert.True(ServerFixture.PumpUntil(() => client.InRoom || failure is not null, client));
+        return (client.InRoom, failure, reason);
+    }
+
+    [Theory]
+    [InlineData("own secret", true)]
+    [InlineData("no secret", false)]
+    [InlineData("another id's secret", false)]
+    public void A_secret_issued_through_one_host_is_the_one_the_other_host_asks_for(string offered, bool accepted)
+    {
+        string userId = "s-" + offered.Replace(' ', '-');
+        var secrets = new MemorySecrets();
+        SignedIn(cluster.HostA, userId, secrets).Disconnect();
+        SignedIn(cluster.HostA, userId + "-other", secrets).Disconnect();
+        Assert.True(secrets.Saved.ContainsKey(userId));
+
+        var onB = new MemorySecrets();
+        if (offered == "own secret") onB.Save(userId, secrets.Saved[userId]);
+        else if (offered == "another id's secret") onB.Save(userId, secrets.Saved[userId + "-other"]);
+        var client = Client(cluster.HostB, onB);
+        string? refusal = null;
+        client.CustomAuthenticationFailed += reason => refusal = reason;
+        client.ConnectUsingSettings(AuthenticationValues.Custom(userId, "B"), "1.0");
+        Assert.True(ServerFixture.PumpUntil(() => client.IsConnectedAndReady || refusal is not null, client));
+
+        Assert.Equal(accepted, client.IsConnectedAndReady);
+        Assert.Equal(accepted, refusal is null);
+        Assert.Equal(accepted ? "B" : userId.ToUpperInvariant(), cluster.HostA.Players.Find(userId)!.Name);
+    }
+
+    [Fact]
+    public async Task Both_hosts_agree_on_who_holds_a_room_and_who_is_in_it()
+    {
+        var onA = SignedIn(cluster.HostA, "r-ana");
+        Assert.True(Join(onA, "r-shared").Joined);
+
+        var grainFromB = cluster.BackendB.Grains.GetGrain<IRoomGrain>("r-shared");
+        var claim = await grainFromB.Get();
+        Assert.Equal($"127.0.0.1:{cluster.HostA.Rooms.Port}", claim.Host);
+        Assert.Equal(["r-ana"], claim.Members);
+
+        var onB = SignedIn(cluster.HostB, "r-bo");
+        var refused = Join(onB, "r-shared");
+        Assert.False(refused.Joined);
+        Assert.Equal((short)5, refused.Failure);
+        Assert.Contains(claim.Host!, refused.Reason, StringComparison.Ordinal);
+        Assert.Equal(0, cluster.HostB.Rooms.RoomCount);
+
+        onA.Disconnect();
+        Assert.True(ServerFixture.PumpUntil(() => grainFromB.Get().Result.Host is null));
+        var again = SignedIn(cluster.HostB, "r-cy");
+        Assert.True(Join(again, "r-shared").Joined);
+        claim = await cluster.BackendA.Grains.GetGrain<IRoomGrain>("r-shared").Get();
+        Assert.Equal($"127.0.0.1:{cluster.HostB.Rooms.Port}", claim.Host);
+        Assert.Equal(["r-cy"], claim.Members);
+    }
+
+    [Fact]
+    public async Task A_duel_forwarded_by_both_hosts_is_recorded_once()
+    {
+        var a = cluster.HostA.Players.SignIn("d-win", null, "Win");
+        var b = cluster.HostB.Players.SignIn("d-lose", null, "Lose");
+        Assert.True(a.Accepted && b.Accepted);
+        // Both hosts have read both players before the duel, so neither may answer from what it read then.
+        Assert.NotNull(cluster.HostA.Players.Find("d-lose"));
+        Assert.NotNull(cluster.HostB.Players.Find("d-win"));
+
+        var outcome = new DuelOutcome("d-room", "d-win", "d-lose", 3, 1);
+        var logger = cluster.Logging.CreateLogger("duel");
+        var hooks = new[] { cluster.HostA, cluster.HostB }
+            .Select(h => new DuelWebHook(h.Players, h.Context.DuelResults, logger)).ToList();
+        bool[] moved = await Task.WhenAll(hooks.Select(h => Task.Run(() => h.FinalScores(outcome))));
+
+        Assert.Equal(1, moved.Count(m => m));
+        foreach (var host in new[] { cluster.HostA, cluster.HostB })
+        {
+            var winner = host.Players.Find("d-win")!;
+            var loser = host.Players.Find("d-lose")!;
+            Assert.Equal((1, 1, 0), (winner.Duels, winner.Wins, winner.Losses));
+            Assert.Equal((1, 0, 1), (loser.Duels, loser.Wins, loser.Losses));
+            Assert.True(winner.Mu > SqlitePlayerStore.StartMu && loser.Mu < SqlitePlayerStore.StartMu);
+        }
+        Assert.False(hooks[0].FinalScores(outcome));
+    }
+}
