@@ -34,7 +34,8 @@ public class ClusterBench
         local = SqlitePlayerStore.Open(Path.Combine(folder, "local.db"));
         localSecret = local.SignIn("known", null, "Known").IssuedSecret!;
         var server = ServerOptions.Loopback(Path.Combine(folder, "cluster.db"));
-        backend = ClusterBackend.StartAsync(new ClusterOptions { SiloPort = FreePort(), GatewayPort = FreePort() }, server)
+        backend = ClusterBackend.StartAsync(new ClusterOptions { SiloPort = FreePort(), GatewayPort = FreePort() }, server,
+                Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance)
             .GetAwaiter().GetResult();
         IHostBackend host = backend;
         clustered = (ClusterPlayerStore)host.OpenPlayers(server);

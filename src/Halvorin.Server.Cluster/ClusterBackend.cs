@@ -17,25 +17,31 @@ public sealed class ClusterBackend : IHostBackend
     private readonly IHost silo;
     private readonly SqlitePlayerStore store;
     private readonly ClusterOptions options;
+    private readonly ILoggerFactory logging;
     private readonly List<ClusterRoomRegistry> registries = new();
     private int stopped;
 
-    private ClusterBackend(IHost silo, SqlitePlayerStore store, ClusterOptions options)
+    private ClusterBackend(IHost silo, SqlitePlayerStore store, ClusterOptions options, ILoggerFactory logging)
     {
         this.silo = silo;
         this.store = store;
         this.options = options;
+        this.logging = logging;
         Grains = silo.Services.GetRequiredService<IGrainFactory>();
     }
 
     public IGrainFactory Grains { get; }
 
-    /// <summary>Starts the silo with the SQLite store at the server's database path.</summary>
+    /// <summary>
+    /// Starts the silo with the SQLite store at the server's database path; <paramref name="logging"/> takes the
+    /// store's and registry's lines about calls the cluster did not answer.
+    /// </summary>
     public static async Task<ClusterBackend> StartAsync(ClusterOptions options, ServerOptions server,
-        CancellationToken cancellationToken = default)
+        ILoggerFactory logging, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(logging);
         var store = SqlitePlayerStore.Open(server.DatabasePath);
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Logging.ClearProviders();
@@ -43,6 +49,7 @@ public sealed class ClusterBackend : IHostBackend
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
                 .SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(new SiloPlayerStore(store));
+        builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
         var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
         builder.UseOrleans(s => s.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
             serviceId: options.ClusterId, clusterId: options.ClusterId));
@@ -60,14 +67,15 @@ public sealed class ClusterBackend : IHostBackend
             throw new InvalidOperationException(
                 $"The cluster silo cannot start on port {options.SiloPort} (gateway {options.GatewayPort}): {e.Message}", e);
         }
-        return new ClusterBackend(silo, store, options);
+        return new ClusterBackend(silo, store, options, logging);
     }
 
-    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains);
+    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>());
 
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {
-        var registry = new ClusterRoomRegistry(Grains, $"{options.AdvertisedAddress}:{port}");
+        var registry = new ClusterRoomRegistry(Grains, $"{options.AdvertisedAddress}:{port}",
+            logging.CreateLogger<ClusterRoomRegistry>());
         lock (registries)
             registries.Add(registry);
         return registry;

@@ -14,7 +14,7 @@ public static class Program
             return Server.Program.RunAsync(rest, null, ClusterOptions.Help);
         var options = cluster with { LogToConsole = true };
         return Server.Program.RunAsync(rest,
-            async (server, _, cancellationToken) => await ClusterBackend.StartAsync(options, server, cancellationToken),
+            async (server, logging, cancellationToken) => await ClusterBackend.StartAsync(options, server, logging, cancellationToken),
             ClusterOptions.Help);
     }
 }

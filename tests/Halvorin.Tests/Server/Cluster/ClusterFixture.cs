@@ -33,9 +33,9 @@ public sealed class ClusterFixture : IAsyncLifetime
         int[] ports = FreePorts(4);
         string id = "test-" + Guid.NewGuid().ToString("N")[..8];
         var first = new ClusterOptions { SiloPort = ports[0], GatewayPort = ports[1], ClusterId = id };
-        BackendA = await ClusterBackend.StartAsync(first, server);
+        BackendA = await ClusterBackend.StartAsync(first, server, Logging);
         BackendB = await ClusterBackend.StartAsync(
-            first with { SiloPort = ports[2], GatewayPort = ports[3], PrimarySiloPort = ports[0] }, server);
+            first with { SiloPort = ports[2], GatewayPort = ports[3], PrimarySiloPort = ports[0] }, server, Logging);
         HostA = await OnlineServices.StartAsync(server, Logging, BackendA);
         HostB = await OnlineServices.StartAsync(server, Logging, BackendB);
     }
