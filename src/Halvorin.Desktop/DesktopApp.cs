@@ -131,14 +131,6 @@ public static class DesktopApp
         return RunWindowed(host, options);
     }
 
-    /// <summary>The line a failed start ends on, in game.log too (the host has opened it).</summary>
-    private static int ExitWithLine(int code, string line)
-    {
-        Debug.LogExit(line);
-        Debug.CloseFile();
-        return code;
-    }
-
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
     private static int ExitBeforeHost(DesktopOptions options, int code, string line)
     {
