@@ -9,11 +9,16 @@ namespace Halvorin.Bench;
 
 /// <summary>
 /// The survival fight: generating a wave string at variety 1 and 5, and one whole frame of the survival scene
-/// (every component, the bus, no drawing) while a late wave of 30 enemies stands animating on the line.
+/// (every component, the bus) while a late wave of 30 enemies stands animating on the line, without and with
+/// building its draw list. The memory columns show what a steady frame allocates (the aim is none).
 /// </summary>
 [MedianColumn]
+[MemoryDiagnoser]
 public class SurvivalBench
 {
+    private readonly Halvorin.Engine.Rendering.FrameDrawing drawing = new();
+    private readonly Halvorin.Engine.Rendering.DrawList list = new();
+
     private GameHost? host;
     private string? profile;
     private NpcManager? spawner;
@@ -70,5 +75,13 @@ public class SurvivalBench
     {
         host!.Step();
         return spawner!.GetNpcCount();
+    }
+
+    [Benchmark]
+    public int FightFrameWithDrawList()
+    {
+        host!.Step();
+        drawing.Build(host.World, list);
+        return list.VertexCount;
     }
 }

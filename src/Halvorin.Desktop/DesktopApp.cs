@@ -123,8 +123,16 @@ public static class DesktopApp
         var artClock = System.Diagnostics.Stopwatch.StartNew();
         var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
-        rest.ContinueWith(t => Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message),
-            TaskContinuationOptions.OnlyOnFaulted);
+        rest.ContinueWith(t =>
+        {
+            if (t.IsFaulted)
+            {
+                Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
+                return;
+            }
+            // The painting's scratch buffers are garbage now; a background collection frees them while the game runs.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }, TaskScheduler.Default);
         // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();

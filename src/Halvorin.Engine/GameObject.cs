@@ -23,8 +23,8 @@ public sealed class GameObject
     public GameWorld World { get; }
     public Transform Transform { get; }
     public GameObject? Parent { get; private set; }
-    public IReadOnlyList<GameObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<GameObject> Children => new(children);
+    public ReadOnlyItems<Component> Components => new(components);
 
     /// <summary>False once the object has been torn down at the end of a frame.</summary>
     public bool IsAlive { get; private set; } = true;
@@ -208,11 +208,16 @@ public sealed class GameObject
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>Adds every component of type T here and below, in hierarchy order, to <paramref name="list"/>.</summary>
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
             return;
-        list.AddRange(GetComponents<T>());
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                list.Add(t);
+        }
         foreach (var child in children)
             child.CollectInChildren(list, includeInactive);
     }

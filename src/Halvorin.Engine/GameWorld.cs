@@ -19,6 +19,7 @@ public sealed class GameWorld
     private readonly List<Action> endOfFrameHooks = new();
     private bool componentsDirty;
     private int covers;
+    private double heldUntil;
 
     [ThreadStatic]
     private static GameWorld? current;
@@ -62,7 +63,7 @@ public sealed class GameWorld
     /// <summary>Hands touches to the UI before the frame's updates.</summary>
     public UI.UiEventSystem Ui { get; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public ReadOnlyItems<GameObject> Roots => new(roots);
 
     /// <summary>Input collected by the host before each frame.</summary>
     public InputState Input { get; } = new();
@@ -81,6 +82,15 @@ public sealed class GameWorld
     /// the application pause. Counted: each <see cref="Cover"/> is ended by one <see cref="Uncover"/>.
     /// </summary>
     public bool IsCovered => covers > 0;
+
+    /// <summary>
+    /// Stops game time for <paramref name="realSeconds"/> (a hit-stop): frames, input and real time go on. A longer
+    /// hold already running is kept.
+    /// </summary>
+    public void HoldGameTime(float realSeconds) => heldUntil = Math.Max(heldUntil, Context.Clock.UnscaledTime + realSeconds);
+
+    /// <summary>Game time is standing still this frame: covered, or held by <see cref="HoldGameTime"/>.</summary>
+    public bool IsGameTimeHeld => IsCovered || Context.Clock.UnscaledTime < heldUntil;
 
     public void Cover()
     {
@@ -133,7 +143,7 @@ public sealed class GameWorld
     {
         MakeCurrent();
         ProcessDestroys(); // anything destroyed between frames
-        Context.Clock.Advance(unscaledDelta, IsCovered);
+        Context.Clock.Advance(unscaledDelta, IsGameTimeHeld);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)
@@ -233,8 +243,16 @@ public sealed class GameWorld
         invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 
-    internal void CancelInvokes(Component owner, string? methodName) =>
-        invokes.RemoveAll(i => i.Owner == owner && (methodName == null || i.MethodName == methodName));
+    internal void CancelInvokes(Component owner, string? methodName)
+    {
+        // A loop rather than RemoveAll with a capturing predicate: cancelling is common and should not allocate.
+        for (int k = invokes.Count - 1; k >= 0; k--)
+        {
+            var i = invokes[k];
+            if (i.Owner == owner && (methodName == null || i.MethodName == methodName))
+                invokes.RemoveAt(k);
+        }
+    }
 
     internal bool IsInvoking(Component owner, string? methodName)
     {
@@ -304,7 +322,7 @@ public sealed class GameWorld
                 continue;
             Advance(r);
         }
-        routines.RemoveAll(r => !r.IsRunning);
+        routines.RemoveAll(static r => !r.IsRunning);
     }
 
     private static void Advance(Routine routine)
@@ -351,9 +369,16 @@ public sealed class GameWorld
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in roots)
-            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="FindAll{T}(bool)"/> does, without a new list.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var root in roots)
+            root.CollectInChildren(into, includeInactive);
     }
 
     public T? Find<T>() where T : class

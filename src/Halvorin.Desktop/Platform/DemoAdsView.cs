@@ -8,13 +8,13 @@ namespace Halvorin.Desktop.Platform;
 /// <summary>
 /// The demonstration ads on screen: an interstitial card that can be closed after a short countdown, a 5-second
 /// "video" card with a progress bar and Skip, a small banner strip and a loading-banner card. Real seconds, so they
-/// work while the game is held. Above the store, under the loading overlay.
+/// work while the game is held. Above the store and the loading overlay, as an ad on a phone covers everything.
 /// A card takes the screen as an ad would on a phone: the world is covered (paused) while it shows. It appears only
 /// in a frame where no finger goes down, lifts or is held, so a click meant for what lies beneath never lands on it.
 /// </summary>
 public sealed class DemoAdsView : Component
 {
-    public const int SortOrder = 980;
+    public const int SortOrder = 1050;
     public const float CloseDelay = 3f;
     public const float VideoSeconds = 5f;
     public const float SkipDelay = 1f;

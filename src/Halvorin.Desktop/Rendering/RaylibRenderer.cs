@@ -387,8 +387,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int total = vertices.Length + textCount;
         if (gpu.Length < total)
             Array.Resize(ref gpu, Math.Max(total, gpu.Length * 2));
-        foreach (var cmd in commands)
+        for (int c = 0; c < commands.Count; c++)
         {
+            var cmd = commands[c];
             if (cmd.Kind != DrawCommandKind.Triangles || cmd.Count == 0)
                 continue;
             var (kind, pass, intensity, glowColor) = MaterialValues(cmd.Material);

@@ -24,6 +24,7 @@ public sealed class DesktopInput
 
     private readonly InputState input;
     private readonly List<int> tapsToEnd = new();
+    private readonly List<int> tapsLater = new();
     private readonly List<Touch> mouseEvents = new();
     private readonly List<EngineKey> keys = new();
     private readonly List<int> taps = new();
@@ -113,7 +114,8 @@ public sealed class DesktopInput
         }
 
         // One finger cannot go down twice in a frame: a key's second tap waits for the next one.
-        var later = new List<int>();
+        var later = tapsLater;
+        later.Clear();
         foreach (int finger in taps)
         {
             if (tapsToEnd.Contains(finger))

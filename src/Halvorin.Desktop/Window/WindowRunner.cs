@@ -60,6 +60,9 @@ public static class WindowRunner
         int lastCommands = 0, lastVertices = 0;
         TimeSpan firstFrameAfter = TimeSpan.Zero;
         List<double>? floorTimes = null;
+        // Processor time of every thread (the software rasteriser draws on several): a cost that a busy machine
+        // stretches less than the wall clock.
+        TimeSpan cpuAtSecondFrame = TimeSpan.Zero, sceneCpu = TimeSpan.Zero, floorCpu = TimeSpan.Zero;
         try
         {
             while (true)
@@ -90,6 +93,8 @@ public static class WindowRunner
 
                 if (frame == 0)
                     frameClock.Restart();
+                if (frame == 1)
+                    cpuAtSecondFrame = Environment.CpuUsage.TotalTime;
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 world.Step(dt);
@@ -119,9 +124,14 @@ public static class WindowRunner
                 if (last)
                     break;
             }
+            sceneCpu = Environment.CpuUsage.TotalTime - cpuAtSecondFrame;
             world.NotifyQuit();
             if (options.MeasureFloor && !closedByUser)
+            {
+                var cpuBefore = Environment.CpuUsage.TotalTime;
                 floorTimes = MeasureFloor(Math.Max(frame, 60));
+                floorCpu = Environment.CpuUsage.TotalTime - cpuBefore;
+            }
         }
         finally
         {
@@ -140,6 +150,8 @@ public static class WindowRunner
                 Console.WriteLine(FrameTimeReport("floor (clear and present only)", floorTimes));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"whole frame / floor (medians): {Median(steady) / Math.Max(1e-6, Median(floorTimes)):0.0}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"processor time per frame, all threads: scene {sceneCpu.TotalMilliseconds / Math.Max(1, steady.Count):0.00} ms, floor {floorCpu.TotalMilliseconds / Math.Max(1, floorTimes.Count):0.00} ms"));
             }
             var steadyAllocated = allocated.Count > 1 ? allocated.GetRange(1, allocated.Count - 1) : allocated;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -7,14 +7,14 @@ public sealed class AnimationClip
     {
         Name = name;
         Duration = duration;
-        Timelines = timelines;
-        Events = events.OrderBy(e => e.Time).ToArray();
+        Timelines = new(timelines.ToArray());
+        Events = new(events.OrderBy(e => e.Time).ToArray());
     }
 
     public string Name { get; }
     public float Duration { get; }
-    public IReadOnlyList<Timeline> Timelines { get; }
-    public IReadOnlyList<AnimationEvent> Events { get; }
+    public ReadOnlyItems<Timeline> Timelines { get; }
+    public ReadOnlyItems<AnimationEvent> Events { get; }
 
     public void Apply(Skeleton skeleton, float time, float alpha)
     {

@@ -19,7 +19,7 @@ public sealed class Skeleton
             bones[boneData.Index] = bone;
             bonesByName[bone.Name] = bone;
         }
-        Bones = bones;
+        Bones = new(bones);
         var slots = new Slot[data.Slots.Count];
         foreach (var slotData in data.Slots)
         {
@@ -27,16 +27,16 @@ public sealed class Skeleton
             slots[slotData.Index] = slot;
             slotsByName[slot.Name] = slot;
         }
-        Slots = slots;
+        Slots = new(slots);
         SetSlotsToSetupPose();
         UpdateWorldTransform();
     }
 
     public SkeletonData Data { get; }
-    public IReadOnlyList<Bone> Bones { get; }
+    public ReadOnlyItems<Bone> Bones { get; }
 
     /// <summary>Slots in draw order, back to front.</summary>
-    public IReadOnlyList<Slot> Slots { get; }
+    public ReadOnlyItems<Slot> Slots { get; }
 
     public Bone? RootBone => Bones.Count > 0 ? Bones[0] : null;
     public Skin? Skin { get; private set; }

@@ -35,6 +35,15 @@ public sealed class SkeletonRenderer : Renderer
         return baseColor * slot.Color * (Skeleton?.Color ?? Color.White) * Color;
     }
 
+    /// <summary>
+    /// A line of its own drawn around the whole body, behind it (plain triangles any renderer draws), or null for
+    /// none. Its alpha scales with the renderer's.
+    /// </summary>
+    public Color? OutlineColor { get; set; }
+
+    /// <summary>Width of the outline in virtual pixels.</summary>
+    public float OutlineWidth { get; set; } = 3;
+
     /// <summary>The glow drawn over <see cref="GlowSlots"/>: "shine", "gold", "electric", or null for none.</summary>
     public string? Glow { get; set; }
 
@@ -118,6 +127,8 @@ public sealed class SkeletonRenderer : Renderer
         var mask = Mask;
         var m = context.Matrix;
         var glow = Glow != null ? GlowMaterials(Glow, context.Alpha) : default;
+        if (OutlineColor is { } outline && OutlineWidth > 0)
+            EmitOutline(list, m, outline.WithAlpha(outline.A * context.Alpha * Color.A));
         foreach (var slot in Skeleton.Slots)
         {
             if (slot.Attachment is not { } attachment)
@@ -262,7 +273,7 @@ public sealed class SkeletonRenderer : Renderer
     private void EmitGlow(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment, in GlowFrame frame)
     {
         int n = attachment.Vertices.Length;
-        var points = new Vector2[n];
+        Span<Vector2> points = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
         attachment.ComputeWorldVertices(slot.Bone, points);
         var centre = Vector2.Zero;
         for (int i = 0; i < n; i++)
@@ -362,6 +373,43 @@ public sealed class SkeletonRenderer : Renderer
             var p1 = points[tris[k + 1]];
             var p2 = points[tris[k + 2]];
             list.AddTriangle(new DrawVertex(p0, frame.Uv(p0), clear), new DrawVertex(p1, frame.Uv(p1), clear), new DrawVertex(p2, frame.Uv(p2), clear));
+        }
+    }
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>The body's shapes, shifted a little every way in one flat colour: a silhouette line around it.</summary>
+    private void EmitOutline(DrawList list, in Matrix3x2 m, Color color)
+    {
+        if (color.A <= 0.002f)
+            return;
+        foreach (var direction in OutlineDirections)
+        {
+            var shifted = m * Matrix3x2.CreateTranslation(direction * OutlineWidth);
+            foreach (var slot in Skeleton!.Slots)
+            {
+                // Picture regions keep their own edge; the line follows the drawn shapes.
+                if (slot.Attachment is not { } attachment || attachment is RegionAttachment || attachment.Vertices.Length == 0)
+                    continue;
+                int n = attachment.Vertices.Length;
+                if (scratch == null || scratch.Length < n)
+                    scratch = new Vector2[Math.Max(n, 64)];
+                var points = scratch.AsSpan(0, n);
+                attachment.ComputeWorldVertices(slot.Bone, points);
+                for (int i = 0; i < n; i++)
+                    points[i] = Vector2.Transform(points[i], shifted);
+                var tris = attachment.Triangles;
+                for (int t = 0; t < tris.Length / 3; t++)
+                {
+                    if (attachment.TriangleColors[t].A * slot.Color.A <= 0.002f)
+                        continue;
+                    list.AddTriangle(points[tris[t * 3]], points[tris[t * 3 + 1]], points[tris[t * 3 + 2]], color);
+                }
+            }
         }
     }
 

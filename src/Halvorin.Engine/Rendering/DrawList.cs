@@ -186,6 +186,23 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>A convex polygon textured by where its points lie in <paramref name="over"/> (the whole picture).</summary>
+    public void AddConvex(in Matrix3x2 m, ReadOnlySpan<Vector2> points, Color color, Sprite texture, Rect over)
+    {
+        if (points.Length < 3)
+            return;
+        var s = Reserve(texture, (points.Length - 2) * 3);
+        Vector2 Uv(Vector2 p) => new((p.X - over.X) / over.Width, 1 - (p.Y - over.Y) / over.Height);
+        var p0 = new DrawVertex(Vector2.Transform(points[0], m), Uv(points[0]), color);
+        int k = 0;
+        for (int i = 1; i < points.Length - 1; i++)
+        {
+            s[k++] = p0;
+            s[k++] = new DrawVertex(Vector2.Transform(points[i], m), Uv(points[i]), color);
+            s[k++] = new DrawVertex(Vector2.Transform(points[i + 1], m), Uv(points[i + 1]), color);
+        }
+    }
+
     public void AddCircle(in Matrix3x2 m, Vector2 center, Vector2 radii, Color color, int segments = 0)
     {
         int n = segments > 2 ? segments : Segments(Math.Max(radii.X, radii.Y));
@@ -226,12 +243,27 @@ public sealed class DrawList
     /// <summary>The outline of a rounded rectangle's corners, walked counter-clockwise.</summary>
     public static Vector2[] RoundedRectPoints(Rect r, float radius)
     {
+        Span<Vector2> pts = stackalloc Vector2[MaxRoundedRectPoints];
+        return pts[..RoundedRectPoints(r, radius, pts)].ToArray();
+    }
+
+    /// <summary>Most points <see cref="RoundedRectPoints(Rect, float, Span{Vector2})"/> writes.</summary>
+    public const int MaxRoundedRectPoints = 12 * 4 + 4;
+
+    /// <summary>The outline of a rounded rectangle's corners into <paramref name="pts"/>; returns how many.</summary>
+    public static int RoundedRectPoints(Rect r, float radius, Span<Vector2> pts)
+    {
         radius = Math.Clamp(radius, 0, Math.Min(r.Width, r.Height) * 0.5f);
         if (radius <= 0.5f)
-            return [r.Min, new Vector2(r.XMax, r.Y), r.Max, new Vector2(r.X, r.YMax)];
+        {
+            pts[0] = r.Min;
+            pts[1] = new Vector2(r.XMax, r.Y);
+            pts[2] = r.Max;
+            pts[3] = new Vector2(r.X, r.YMax);
+            return 4;
+        }
         int perCorner = Math.Clamp((int)(radius / 2.5f), 3, 12);
-        var pts = new Vector2[perCorner * 4 + 4];
-        Vector2[] centers =
+        ReadOnlySpan<Vector2> centers =
         [
             new(r.XMax - radius, r.Y + radius), new(r.XMax - radius, r.YMax - radius),
             new(r.X + radius, r.YMax - radius), new(r.X + radius, r.Y + radius),
@@ -246,13 +278,14 @@ public sealed class DrawList
                 pts[k++] = centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
             }
         }
-        return pts;
+        return k;
     }
 
     /// <summary>A rounded rectangle, flat or graded from bottom to top colour.</summary>
     public void AddRoundedRect(in Matrix3x2 m, Rect r, float radius, Color bottom, Color top)
     {
-        var pts = RoundedRectPoints(r, radius);
+        Span<Vector2> all = stackalloc Vector2[MaxRoundedRectPoints];
+        var pts = all[..RoundedRectPoints(r, radius, all)];
         var s = Reserve(null, pts.Length * 3);
         var c = r.Center;
         var pc = Vector2.Transform(c, m);
@@ -416,7 +449,22 @@ public sealed class DrawList
         int n = points.Length;
         if (n < 3)
             return;
-        var idx = new List<int>(n);
+        var pool = System.Buffers.ArrayPool<int>.Shared;
+        var buffer = pool.Rent(n);
+        try
+        {
+            AddPolygon(m, points, color, buffer);
+        }
+        finally
+        {
+            pool.Return(buffer);
+        }
+    }
+
+    private void AddPolygon(in Matrix3x2 m, ReadOnlySpan<Vector2> points, Color color, int[] buffer)
+    {
+        int n = points.Length;
+        var idx = new IndexRing(buffer);
         float area = 0;
         for (int i = 0; i < n; i++)
         {
@@ -457,10 +505,26 @@ public sealed class DrawList
         }
         if (idx.Count >= 3)
         {
-            var rest = new Vector2[idx.Count];
+            var rest = idx.Count <= 256 ? stackalloc Vector2[idx.Count] : new Vector2[idx.Count];
             for (int i = 0; i < rest.Length; i++)
                 rest[i] = points[idx[i]];
             AddConvex(m, rest, color);
+        }
+    }
+
+    /// <summary>The polygon's remaining corners over a rented buffer, with the few list operations ear clipping needs.</summary>
+    private ref struct IndexRing(int[] items)
+    {
+        public int Count { get; private set; }
+
+        public readonly int this[int i] => items[i];
+
+        public void Add(int value) => items[Count++] = value;
+
+        public void RemoveAt(int i)
+        {
+            Array.Copy(items, i + 1, items, i, Count - i - 1);
+            Count--;
         }
     }
 

@@ -39,13 +39,19 @@ public sealed class ShapeRenderer : Renderer
                 list.AddRect(m, r, bottom, top);
                 break;
             case ShapeKind.Rect:
-                list.AddOutline(m, DrawList.RoundedRectPoints(r, 0), OutlineWidth, bottom);
+                {
+                    Span<Vector2> corners = stackalloc Vector2[DrawList.MaxRoundedRectPoints];
+                    list.AddOutline(m, corners[..DrawList.RoundedRectPoints(r, 0, corners)], OutlineWidth, bottom);
+                }
                 break;
             case ShapeKind.RoundedRect when OutlineWidth <= 0:
                 list.AddRoundedRect(m, r, CornerRadius, bottom, top);
                 break;
             case ShapeKind.RoundedRect:
-                list.AddOutline(m, DrawList.RoundedRectPoints(r, CornerRadius), OutlineWidth, bottom);
+                {
+                    Span<Vector2> corners = stackalloc Vector2[DrawList.MaxRoundedRectPoints];
+                    list.AddOutline(m, corners[..DrawList.RoundedRectPoints(r, CornerRadius, corners)], OutlineWidth, bottom);
+                }
                 break;
             case ShapeKind.Circle when OutlineWidth <= 0:
                 list.AddCircle(m, Offset, Size * 0.5f, bottom);

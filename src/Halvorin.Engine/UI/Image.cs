@@ -105,7 +105,10 @@ public sealed class Image : Graphic
         else
             list.AddRect(m, r, color, top);
         if (OutlineWidth > 0 && OutlineColor.A > 0)
-            list.AddOutline(m, DrawList.RoundedRectPoints(r, CornerRadius), OutlineWidth, Final(context, OutlineColor));
+        {
+            Span<Vector2> pts = stackalloc Vector2[DrawList.MaxRoundedRectPoints];
+            list.AddOutline(m, pts[..DrawList.RoundedRectPoints(r, CornerRadius, pts)], OutlineWidth, Final(context, OutlineColor));
+        }
     }
 
     private void EmitRadial(DrawList list, in Matrix3x2 m, Rect r, Color color)
@@ -116,7 +119,7 @@ public sealed class Image : Graphic
         var half = r.Size * 0.5f;
         bool round = Sprite == null && CornerRadius >= Math.Min(r.Width, r.Height) * 0.5f - 0.5f;
         int steps = Math.Max(3, (int)(64 * fillAmount));
-        var pts = new Vector2[steps + 2];
+        Span<Vector2> pts = stackalloc Vector2[steps + 2];
         pts[0] = c;
         float sweep = fillAmount * MathF.Tau * (FillClockwise ? -1 : 1);
         for (int i = 0; i <= steps; i++)
@@ -128,12 +131,16 @@ public sealed class Image : Graphic
             pts[i + 1] = c + d * half * k;
         }
         var sprite = Sprite;
-        Func<Vector2, Vector2>? uvOf = sprite == null ? null : p => new Vector2((p.X - r.X) / r.Width, 1 - (p.Y - r.Y) / r.Height);
         // The fan around the centre is convex only piecewise: emit it as triangles from the centre.
         for (int i = 1; i < pts.Length - 1; i++)
         {
+            if (sprite == null)
+            {
+                list.AddTriangle(Vector2.Transform(pts[0], m), Vector2.Transform(pts[i], m), Vector2.Transform(pts[i + 1], m), color);
+                continue;
+            }
             ReadOnlySpan<Vector2> tri = [pts[0], pts[i], pts[i + 1]];
-            list.AddConvex(m, tri, color, sprite, uvOf);
+            list.AddConvex(m, tri, color, sprite, r);
         }
     }
 

@@ -132,16 +132,17 @@ public sealed class UiEventSystem
     /// <summary>Root canvases in draw order (first drawn first).</summary>
     public static List<Canvas> InDrawOrder(GameWorld world, List<Canvas> into)
     {
-        into.Clear();
-        foreach (var c in world.FindAll<Canvas>())
+        world.FindAll(into);
+        into.RemoveAll(static c => !c.IsActiveAndEnabled || !IsRootCanvas(c));
+        // Stable (an insertion sort over a handful): equal sort orders keep hierarchy order.
+        for (int i = 1; i < into.Count; i++)
         {
-            if (c.IsActiveAndEnabled && IsRootCanvas(c))
-                into.Add(c);
+            var c = into[i];
+            int j = i - 1;
+            for (; j >= 0 && into[j].SortOrder > c.SortOrder; j--)
+                into[j + 1] = into[j];
+            into[j + 1] = c;
         }
-        // Stable: equal sort orders keep hierarchy order.
-        var indexed = into.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        into.Clear();
-        into.AddRange(indexed);
         return into;
     }
 

@@ -27,6 +27,12 @@ public sealed class CharacterController : Component
     public const float SlowTimeSeconds = 7f;
     public const float SlowTimeScale = 0.7f;
 
+    /// <summary>Real seconds the world holds still when a strike kills (a hit-stop).</summary>
+    public const float KillHitStop = 0.06f;
+
+    /// <summary>How far the fighter lurches forward, in degrees, while it recovers from a miss.</summary>
+    public const float StumbleLean = 16f;
+
     public static CharacterController? player
     {
         get => GameWorld.Current?.Get<CharacterController>();
@@ -107,7 +113,9 @@ public sealed class CharacterController : Component
             shadow.Transform.Position = at;
             shadow.Transform.LocalScale = scale;
         }
-        Time.TimeScale = 1;
+        // A pause menu opened before the first frame (an ad paused the new scene) keeps its hold.
+        if (!SettingsMenu.IsHolding)
+            Time.TimeScale = 1;
         hatOn = true;
         ObserverCenter.GetInstance().AddObserver("OnInput", "OnInputReceived", GameObject);
         TakeStats();
@@ -231,6 +239,8 @@ public sealed class CharacterController : Component
             case States.Recovering:
                 if (Time.GameTime > recoverTime)
                     ChangeState(States.Idle);
+                else
+                    Stumble();
                 CheckIfGettingHit();
                 break;
             case States.Idle:
@@ -240,6 +250,13 @@ public sealed class CharacterController : Component
                     CheckIfGettingHit();
                 break;
         }
+    }
+
+    /// <summary>A miss throws the fighter off balance: it lurches toward the empty air and rights itself.</summary>
+    private void Stumble()
+    {
+        float f = baseRecovery > 0 ? Math.Clamp(1 - (recoverTime - Time.GameTime) / baseRecovery, 0, 1) : 1;
+        Transform.LocalRotation = -side * StumbleLean * MathF.Sin(MathF.PI * f);
     }
 
     public void Run(int runSide)
@@ -325,6 +342,8 @@ public sealed class CharacterController : Component
         SetAnimationTimeScale(1);
         if (state == States.Dead)
             return;
+        if (newState != States.Recovering)
+            Transform.LocalRotation = 0;
         switch (newState)
         {
             case States.Running:
@@ -372,6 +391,8 @@ public sealed class CharacterController : Component
         {
             targetNpc.ProcHitEffect();
             targetNpc.GotHit();
+            if (targetNpc.state == Npc.States.Dead)
+                GameObject.World.HoldGameTime(KillHitStop);
         }
         ChangeState(States.Idle);
         // A landed blow is felt: a light kick of the view on every strike.

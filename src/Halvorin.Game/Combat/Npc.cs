@@ -28,6 +28,10 @@ public sealed class Npc : Component
     public const float corpseDecay = 1.5f;
     public const float TriggeredStrikeDelay = 0.5f;
 
+    /// <summary>How long a cut-down body flashes white, in game seconds.</summary>
+    public const float HitFlashSeconds = 0.1f;
+    public static readonly Color HitFlashColor = new(1f, 1f, 0.92f, 1f);
+
     public States state = States.Running;
     public int side;
     public bool isBlinker;
@@ -59,6 +63,8 @@ public sealed class Npc : Component
         set => Transform.Position = new Vector2(Arena.ToWorld(value), Transform.Position.Y);
     }
 
+    private double flashUntil;
+
     private static bool IsSurvival => NpcManager.instance?.isSurvival ?? false;
     private static CharacterController? Player => CharacterController.player;
 
@@ -77,7 +83,7 @@ public sealed class Npc : Component
         hip = parts.Hip;
         hitEffect = parts.HitEffect;
         head = parts.Head;
-        head.AddComponent<NpcHead>().anim = parts.Anim;
+        (head.GetComponent<NpcHead>() ?? head.AddComponent<NpcHead>()).anim = parts.Anim;
         bloodSplash = Splash(parts.Root);
         if (anim.State != null)
             anim.State.Start += OnAnimationStart;
@@ -188,6 +194,8 @@ public sealed class Npc : Component
         }
         if (RangeMarkerShown && player != null && player.state == CharacterController.States.Dead)
             rangeMarker!.GameObject.SetActive(false);
+        if (anim?.OutlineColor != null && Time.GameTimeAsDouble >= flashUntil)
+            anim.OutlineColor = null;
 
         switch (state)
         {
@@ -447,6 +455,13 @@ public sealed class Npc : Component
             PlayerPrefs.SetInt("tutorial1Played", 1);
         }
         PostKill();
+        // The blow lands: the body flashes while the world holds for a beat.
+        if (anim != null)
+        {
+            anim.OutlineColor = HitFlashColor;
+            anim.OutlineWidth = 4;
+            flashUntil = Time.GameTimeAsDouble + HitFlashSeconds;
+        }
         blood?.Play();
         if (bloodSplash != null)
         {
@@ -483,7 +498,12 @@ public sealed class Npc : Component
         return new EnemyKillInfo(score, soul);
     }
 
-    private void PostKill() => ObserverCenter.GetInstance().PostMessage("OnEnemyKilled", KillInfo());
+    private void PostKill()
+    {
+        var info = KillInfo();
+        info.position = head != null ? head.Transform.Position : Transform.Position;
+        ObserverCenter.GetInstance().PostMessage("OnEnemyKilled", info);
+    }
 
     public void LightningStruct(bool hatBlock)
     {

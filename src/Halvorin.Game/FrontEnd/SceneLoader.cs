@@ -33,6 +33,9 @@ public sealed class SceneLoader : Component
     public bool loadEnded;
     public PingPongEffect? pingPongEffect;
 
+    /// <summary>Real time at which the new scene has settled behind the cover; negative when none is settling.</summary>
+    private double settleUntil = -1;
+
     /// <summary>The overlay hides the screen: a new scene is still settling behind it.</summary>
     public static bool IsCovering => HasInstance && instance!.fading;
 
@@ -67,8 +70,8 @@ public sealed class SceneLoader : Component
             pingPongEffect.Transform.LocalScale = Vector2.One;
         }
         loadEnded = false;
-        // A load requested while the last one settles must not be ended by that one's pending call.
-        CancelInvoke(nameof(LoadEnded));
+        // A load requested while the last one settles must not be ended by that one's pending end.
+        settleUntil = -1;
         if (loadingText != null)
             loadingText.Text = Translator.TranslateText("loading");
         SetupManager.doubledSoulAmount = 0;
@@ -92,6 +95,11 @@ public sealed class SceneLoader : Component
         if (cg == null)
             return;
         float dt = Time.UnscaledDeltaTime;
+        if (settleUntil >= 0 && Time.UnscaledTimeAsDouble >= settleUntil)
+        {
+            settleUntil = -1;
+            LoadEnded();
+        }
         if (fading)
         {
             if (cg.Alpha < 1)
@@ -104,7 +112,8 @@ public sealed class SceneLoader : Component
                 cg.Alpha = 1;
                 SceneManager.LoadScene(sceneNo); // replaced at the end of this frame; the overlay survives it
                 SaveSouls();
-                Invoke(nameof(LoadEnded), SettleSeconds);
+                // Real seconds: an ad shown by the new scene holds game time, and the cover must still lift.
+                settleUntil = Time.UnscaledTimeAsDouble + SettleSeconds;
                 // The text pulses while the new screen settles behind the cover.
                 if (pingPongEffect != null)
                     pingPongEffect.Enabled = true;
@@ -137,6 +146,8 @@ public sealed class SceneLoader : Component
         }
         fading = false;
         loadCalled = false;
-        Time.TimeScale = 1;
+        // The pause menu may have opened behind the cover (an ad paused the new scene): it keeps time held.
+        if (!SettingsMenu.IsHolding)
+            Time.TimeScale = 1;
     }
 }

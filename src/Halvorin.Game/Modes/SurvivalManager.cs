@@ -45,6 +45,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public SettingsMenu? settingsPop;
     public GameObject? loadingObject;
 
+    /// <summary>Shows each kill's points where the enemy fell.</summary>
+    public ScorePopups? scorePopups;
+
     private int shownScore = -1;
     private int shownWave = -1;
     private float barTime;
@@ -159,7 +162,10 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         int amount = SoulAmount(w, info.soul, soulStoneUsed, NpcManager.instance?.numberOfWaves ?? 0);
         soulsGained += EconomyManager.GetInstance().GainSoul(amount);
-        score += ScoreAmount(info.score, scoreStoneUsed);
+        int points = ScoreAmount(info.score, scoreStoneUsed);
+        score += points;
+        if (info.position is { } fell)
+            scorePopups?.Show(points, fell);
     }
 
     public void OnPlayerKilledReceived(object? data) => GameOver();

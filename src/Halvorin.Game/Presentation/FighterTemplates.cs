@@ -19,6 +19,27 @@ public static class FighterTemplates
     /// <summary>Blinker body tint: a dark green over its mask.</summary>
     public static readonly Color BlinkerTint = new(0.078431375f, 0.15686275f, 0.02745098f, 1);
 
+    /// <summary>The player's own colour, worn by no enemy: a warm gold line around the body and a ring at the feet.</summary>
+    public static readonly Color PlayerAccent = new(1f, 0.66f, 0.2f, 1);
+
+    /// <summary>
+    /// Makes the player's fighter findable in any crowd, on any background and in any skin: the gold outline around
+    /// the whole silhouette and a gold ring on the ground under it.
+    /// </summary>
+    public static void MarkAsPlayer(SkeletonRenderer anim, GameObject shadow)
+    {
+        anim.OutlineColor = PlayerAccent.WithAlpha(0.95f);
+        anim.OutlineWidth = 2.5f;
+        var ring = new GameObject("PlayerRing", shadow);
+        ring.Transform.LocalScale = new Vector2(1, 0.2f);
+        var shape = ring.AddComponent<ShapeRenderer>();
+        shape.Kind = ShapeKind.Circle;
+        shape.Size = new Vector2(1.15f, 1.15f);
+        shape.OutlineWidth = 0.09f;
+        shape.Color = PlayerAccent.WithAlpha(0.9f);
+        shape.SortingOrder = 6;
+    }
+
     public static FighterParts CreateFighter(string name, GameObject? parent, float unit, bool isShowcase = false)
     {
         var root = new GameObject(name, parent);
@@ -142,6 +163,9 @@ public static class FighterTemplates
         hip.Transform.LocalPosition = new Vector2(0, 0.86f);
         var head = new GameObject("Head", root);
         head.Transform.LocalPosition = new Vector2(0, 1.5f);
+        head.AddComponent<NpcHead>().anim = anim;
+        if (kind == EnemyKind.Blinker)
+            Hood(head);
 
         var hitEffect = new GameObject("HitEffect", root);
         var sparks = hitEffect.AddComponent<ParticleEffect>();
@@ -151,7 +175,7 @@ public static class FighterTemplates
         markerObject.Transform.LocalPosition = new Vector2(0, -0.06f);
         var marker = markerObject.AddComponent<ShapeRenderer>();
         marker.Kind = ShapeKind.Polygon;
-        marker.Points.AddRange(new[] { new Vector2(-0.12f, -0.05f), new Vector2(0.12f, -0.05f), new Vector2(0, 0.06f) });
+        marker.Points.AddRange(MarkerShape(kind));
         marker.Color = RangeMarkerColor(kind);
         marker.SortingOrder = 6;
 
@@ -179,6 +203,32 @@ public static class FighterTemplates
         }
         var audio = root.AddComponent<AudioSource>();
         return new EnemyParts(root, anim, shadow, hip, head, hitEffect, marker, blood, blinks, audio);
+    }
+
+    /// <summary>
+    /// The range marker's shape tells the kind apart without its colour: a triangle for a thug, a square for a
+    /// brute (it blocks), a diamond for a blinker.
+    /// </summary>
+    public static Vector2[] MarkerShape(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Brute => [new(-0.09f, -0.06f), new(0.09f, -0.06f), new(0.09f, 0.06f), new(-0.09f, 0.06f)],
+        EnemyKind.Blinker => [new(0, -0.08f), new(0.12f, 0), new(0, 0.08f), new(-0.12f, 0)],
+        _ => [new(-0.12f, -0.05f), new(0.12f, -0.05f), new(0, 0.06f)],
+    };
+
+    /// <summary>The blinker's pointed hood, so its outline differs from a thug's bare head.</summary>
+    private static void Hood(GameObject head)
+    {
+        var hood = new GameObject("Hood", head);
+        var shape = hood.AddComponent<ShapeRenderer>();
+        shape.Kind = ShapeKind.Polygon;
+        shape.Points.AddRange(new Vector2[]
+        {
+            new(0.13f, -0.2f), new(0.15f, -0.04f), new(0.09f, 0.09f), new(-0.02f, 0.15f),
+            new(-0.2f, 0.22f), new(-0.34f, 0.2f), new(-0.17f, 0.08f), new(-0.15f, -0.12f), new(-0.08f, -0.24f),
+        });
+        shape.Color = new Color(0.1f, 0.2f, 0.05f, 1);
+        shape.SortingOrder = 9;
     }
 
     /// <summary>Marker colour when out of range: green for a blinker, red for a brute, black for a thug.</summary>

@@ -4,6 +4,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Scenes;
@@ -66,6 +67,48 @@ public sealed class AdPauseTests
         Assert.True(Time.GameTime > gameTime + 3.5f);
         Assert.True(spawner.isActive);
         Assert.True(spawner.GetNpcCount() > enemies);
+    }
+
+    [Fact]
+    public void AnInterstitialAsTheRunLoadsLetsTheLoadingCoverLiftAndHoldsTheStonePrompt()
+    {
+        using var game = new TestGame(seed: 9);
+        SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
+        SetupManager.data!.packItems[SurvivalManager.SoulStone].Gain(1);
+        var world = game.Host.World;
+        game.Host.Run(2f);
+        SceneLoader.instance!.LoadScene(2);
+        int frames = 0;
+        while (SurvivalManager.instance == null && frames++ < 300)
+            game.Host.Step();
+        AdsController.isCanShowTransfer = true;
+        SurvivalManager.instance!.buffBar!.Open(); // a popup opening asks for the interstitial
+        game.Host.Step();
+        var view = DemoAdsView.Live!;
+        Assert.True(view.InterstitialShown);
+
+        // The cover lifts in real time, with game time standing still under the ad.
+        game.Host.Run(2f);
+        Assert.False(SceneLoader.IsCovering);
+        Assert.True(world.IsCovered);
+        var survival = SurvivalManager.instance;
+        Assert.True(survival.buffBar.isOpen);
+        Assert.False(InputManager.instance!.GameObject.ActiveSelf);
+
+        game.Host.Run(DemoAdsView.CloseDelay - 1.9f);
+        Click(world, view.interClose!.GameObject, 50);
+        Assert.False(world.IsCovered);
+        Assert.True(survival.settingsPop!.isOpen);
+        // The lifted cover left the pause menu's hold alone.
+        Assert.Equal(0f, Time.TimeScale);
+        game.Host.Run(2f);
+        Assert.True(survival.buffBar.isOpen);
+        survival.settingsPop.Close();
+        game.Host.Run(3.2f);
+        Assert.True(survival.buffBar.isOpen);
+        game.Host.Run(0.6f);
+        Assert.False(survival.buffBar.isOpen);
+        Assert.True(InputManager.instance.GameObject.ActiveSelf);
     }
 
     [Fact]

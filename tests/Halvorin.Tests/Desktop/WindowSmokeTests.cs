@@ -71,6 +71,7 @@ public class WindowSmokeTests
         // A screen that asked for nothing to be drawn is rightly flat; anything drawn must show in the window.
         var drawn = System.Text.RegularExpressions.Regex.Match(output, @"last frame: (\d+) draw commands");
         Assert.True(drawn.Success, output);
+        Assert.DoesNotContain("joined triangle shader did not compile", output);
         if (preview || int.Parse(drawn.Groups[1].Value) > 0)
             Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
     }
@@ -99,6 +100,8 @@ public class WindowSmokeTests
         var ours = output.Split('\n').Where(l => l.StartsWith("Shader ", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(ours);
         Assert.Contains("Shaders/WeaponGold did not compile", line);
+        // The shaders that compiled on their own compile joined with the plain triangles too.
+        Assert.DoesNotContain("joined triangle shader did not compile", output);
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public class SurvivalRunTests
         Assert.Equal(survival.score, SetupManager.lastScore);
         Assert.Equal(survival.score, SetupManager.tempHighScore);
         var popup = (GameOverPopup)survival.gameOverPopUp!;
-        game.Host.Run(1.8f);
+        // Two seconds of game time, the first 0.6 s of them slowed to a beat: about 2.4 s.
+        game.Host.Run(2.2f);
         Assert.False(popup.isOpen);
         game.Host.Run(0.3f);
         Assert.True(popup.isOpen);
