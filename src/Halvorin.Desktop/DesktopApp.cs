@@ -52,6 +52,7 @@ public static class DesktopApp
         {
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
+        RunningLog = host.World.Context.Log;
         using (host)
         {
             // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
@@ -80,9 +81,13 @@ public static class DesktopApp
             finally
             {
                 DesktopAudio.Shutdown();
+                RunningLog = null;
             }
         }
     }
+
+    /// <summary>The log of the game this process plays, for a crash on a thread that has no world.</summary>
+    public static GameLog? RunningLog { get; private set; }
 
     private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art)
     {
@@ -157,12 +162,13 @@ public static class DesktopApp
             Console.Error.WriteLine("Halvorin: --scene is for development builds; add --dev");
             return false;
         }
-        if (scene != Halvorin.Game.Scenes.SceneIndex.Survival.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        var registered = host.World.Scenes.RegisteredIndices;
+        if (!int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)
+            || !Halvorin.Game.Scenes.GameScenes.OpenForDev(host.World, index, options.Extra.ContainsKey("--autoplay"), options.Seed ?? 5))
         {
-            Console.Error.WriteLine($"Halvorin: --scene {scene}: only the survival scene (3) can be started directly");
+            Console.Error.WriteLine($"Halvorin: --scene {scene}: no such scene; the registered ones are {string.Join(", ", registered)}");
             return false;
         }
-        Halvorin.Game.Scenes.SurvivalScene.OpenForDev(host.World, options.Extra.ContainsKey("--autoplay"), options.Seed ?? 5);
         return true;
     }
 

@@ -39,7 +39,7 @@ public sealed class DesktopOptions
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --crowd N            with --showcase: N more dressed fighters striking in rows (up to 60)
-          --scene 3            with --dev: start straight into survival
+          --scene N            with --dev: start straight into scene N (1 menu, 2 items, 3 survival, 5 packs)
           --autoplay           with --dev --scene 3: a scripted player fights (and plays again)
           --floor              with --screenshot: run uncapped, then time as many frames that only clear and
                                present, and print the scene's whole frame beside that floor

@@ -1,39 +1,34 @@
 using Halvorin.Desktop.Online;
 using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
-using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
+using Halvorin.Game.Hosting;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 using Halvorin.Net.Matchmaking;
 using Halvorin.Net.Rooms;
 
 namespace Halvorin.Desktop;
 
 /// <summary>
-/// One running game: profile folder, preferences store, content, log and the world with every scene registered.
-/// The desktop window and the headless runs (and the tests) all start the game through this.
+/// The desktop's game: the headless host with the profile folder's SQLite store (locked against a second copy), the
+/// desktop platform services and the online clients. The window and the headless runs start the game through this.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : HeadlessHost
 {
-    public const float FixedFrameTime = 1f / 60f;
-
     private readonly SqlitePreferencesStore store;
     private readonly ProfileLock profileLock;
 
     public GameHost(DesktopOptions options)
+        : base(new HeadlessOptions
+        {
+            ProfileDir = options.ProfileDir ?? ProfileFolder.Default(),
+            ContentDir = options.ContentDir,
+            Language = options.Language,
+            Dev = options.Dev,
+            Seed = options.Seed,
+        })
     {
         Options = options;
-        ProfileDir = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
-        Directory.CreateDirectory(ProfileDir);
-        var context = new GameContext(options.Seed);
-        context.Application.PersistentDataPath = ProfileDir;
-        context.Application.IsDevelopmentBuild = options.Dev;
-        context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
-        ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        context.Resources = new FolderResourceProvider(ContentDir);
-        var previous = GameWorld.Current;
-        World = new GameWorld(context);
         // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
         try
         {
@@ -41,7 +36,7 @@ public sealed class GameHost : IDisposable
         }
         catch
         {
-            Abandon(previous);
+            Abandon();
             throw;
         }
         try
@@ -51,11 +46,10 @@ public sealed class GameHost : IDisposable
         catch
         {
             profileLock.Dispose();
-            Abandon(previous);
+            Abandon();
             throw;
         }
-        context.Preferences = store;
-        Translator.languageOverride = options.Language;
+        Context.Preferences = store;
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;
@@ -64,7 +58,6 @@ public sealed class GameHost : IDisposable
         RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
-        GameScenes.Register(World);
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
             new PreferencesSecretStore(store), Debug.Log)
         {
@@ -77,7 +70,7 @@ public sealed class GameHost : IDisposable
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
     }
 
-    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="World"/>.</summary>
+    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.</summary>
     public RoomClient RoomService { get; }
 
     /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
@@ -100,18 +93,10 @@ public sealed class GameHost : IDisposable
         Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
     }
 
-    /// <summary>A profile that cannot be used: its log is closed and the thread's world is the one before.</summary>
-    private void Abandon(GameWorld? previous)
-    {
-        World.Context.Log.CloseFile();
-        GameWorld.SetCurrent(previous);
-    }
-
     public DesktopOptions Options { get; }
-    public string ProfileDir { get; }
-    public string ContentDir { get; }
-    public GameWorld World { get; }
-    public IPreferencesStore Store => store;
+
+    /// <summary>The profile folder (always on disk here).</summary>
+    public new string ProfileDir => base.ProfileDir!;
 
     /// <summary>What the window shows while the profile refuses writes (the player's progress waits in memory).</summary>
     public string? ProfileNotice => store.WritesFailing ? Translator.TranslateText(ProfileNotSavedText) : null;
@@ -126,27 +111,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The demonstration ads; set <see cref="DemoAdBridge.Answer"/> to finish or skip videos without the screen.</summary>
     public DemoAdBridge Ads { get; }
 
-    /// <summary>Builds the start-up scene, which boots the profile. Throws <see cref="ConfigException"/> on bad content.</summary>
-    public void Boot() => World.Scenes.LoadImmediately(SceneIndex.StartUp);
-
-    public void Step(float frameTime = FixedFrameTime) => World.Step(frameTime);
-
-    public void StepFrames(int frames, float frameTime = FixedFrameTime)
+    protected override void Close()
     {
-        for (int i = 0; i < frames; i++)
-            World.Step(frameTime);
-    }
-
-    /// <summary>Runs for game seconds at the fixed frame time.</summary>
-    public void Run(float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / FixedFrameTime);
-        StepFrames(frames);
-    }
-
-    public void Dispose()
-    {
-        World.NotifyQuit();
         RoomService.Dispose();
         MatchmakingTransport.Shutdown(Halvorin.Net.TurnAwayMessage.ByeReason);
         // The embedded services finish their duel writes before the process ends.
@@ -154,6 +120,5 @@ public sealed class GameHost : IDisposable
             Debug.Log("Online: the embedded services did not stop within 5 s");
         store.Dispose();
         profileLock.Dispose();
-        World.Context.Log.CloseFile();
     }
 }

@@ -7,7 +7,7 @@ namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", "store", "storebuy" (the store with the test store's question up), "items" (the
+/// screenshots): "settings", "name", "packs", "store", "storebuy" (the store with the test store's question up), "items" (the
 /// items screen; "items:C:S:ACTION" below), "interstitial", "video" or "banner" (a demonstration ad), or "loading"
 /// (starts a load back to the main menu).
 /// </summary>
@@ -50,10 +50,16 @@ public sealed class ScreenOpener : Component
                 break;
             case "items":
             case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
-                if (SceneLoader.instance != null)
-                    SceneLoader.instance.LoadScene(SceneIndex.Items - 1);
+                if (SceneLoader.HasInstance)
+                    SceneLoader.ChangeTo(SceneIndex.Items);
                 else
                     world.Scenes.LoadImmediately(SceneIndex.Items);
+                break;
+            case "packs":
+                if (SceneLoader.instance != null)
+                    SceneLoader.instance.LoadScene(SceneIndex.Packs - 1);
+                else
+                    world.Scenes.LoadImmediately(SceneIndex.Packs);
                 break;
             case "store":
                 StorePopup.TryOpen();
@@ -72,7 +78,7 @@ public sealed class ScreenOpener : Component
                 AdHost.Current?.ShowBanner(() => { }, 0);
                 break;
             case "loading":
-                SceneLoader.instance?.LoadScene(0);
+                SceneLoader.ChangeTo(SceneIndex.MainMenu);
                 break;
             default:
                 Debug.Log("--open: no screen called " + screen);

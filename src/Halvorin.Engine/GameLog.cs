@@ -1,11 +1,29 @@
+using System.Globalization;
+
 namespace Halvorin.Engine;
 
-/// <summary>One world's log: its file (game.log in the profile folder), its recent lines and its listeners.</summary>
+/// <summary>
+/// One world's log: its file (game.log in the profile folder), its recent lines and its listeners. In the file each
+/// line carries its UTC time; the file is kept under <see cref="MaxFileBytes"/> by moving it aside to one older copy
+/// (game.1.log), so a long session or a loop of log lines never fills the disk.
+/// </summary>
 public sealed class GameLog
 {
+    /// <summary>How large game.log grows before it is moved aside.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
     private readonly object gate = new();
     private readonly List<string> recent = new();
     private TextWriter? file;
+    private string? path;
+    private long fileBytes;
+
+    /// <summary>The time stamp a file line starts with.</summary>
+    public static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture);
+
+    /// <summary>Where the older copy of <paramref name="logPath"/> goes: game.log → game.1.log.</summary>
+    public static string RotatedPath(string logPath) =>
+        Path.Combine(Path.GetDirectoryName(logPath) ?? "", Path.GetFileNameWithoutExtension(logPath) + ".1" + Path.GetExtension(logPath));
 
     /// <summary>Every line written to this log.</summary>
     public event Action<string>? LineWritten;
@@ -29,8 +47,15 @@ public sealed class GameLog
         {
             try
             {
-                file?.WriteLine(line);
-                file?.Flush();
+                if (file != null)
+                {
+                    string stamped = Stamp(DateTime.UtcNow) + line;
+                    file.WriteLine(stamped);
+                    file.Flush();
+                    fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+                    if (fileBytes >= MaxFileBytes)
+                        Rotate();
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -46,17 +71,20 @@ public sealed class GameLog
 
     internal void RaiseException(string what, Exception ex) => ExceptionLogged?.Invoke(what, ex);
 
-    /// <summary>Appends the log to <paramref name="path"/> from now on.</summary>
+    /// <summary>Appends the log to <paramref name="path"/> from now on (moved aside first when it is full).</summary>
     public void OpenFile(string path)
     {
         lock (gate)
         {
             file?.Dispose();
             file = null;
+            this.path = path;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes)
+                    File.Move(path, RotatedPath(path), overwrite: true);
+                Append(path);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -78,6 +106,22 @@ public sealed class GameLog
             }
             file = null;
         }
+    }
+
+    private void Append(string logPath)
+    {
+        var stream = new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream);
+    }
+
+    /// <summary>The full file becomes the one older copy (the copy before it goes) and a fresh one begins.</summary>
+    private void Rotate()
+    {
+        file?.Dispose();
+        file = null;
+        File.Move(path!, RotatedPath(path!), overwrite: true);
+        Append(path!);
     }
 
     private void DropFile(string why)

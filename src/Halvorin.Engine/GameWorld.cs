@@ -162,14 +162,24 @@ public sealed class GameWorld
             var c = snapshot[i];
             if (!c.IsActiveAndEnabled)
                 continue;
-            if (!c.Started)
+            string hook = "Update";
+            try
             {
-                c.Started = true;
-                c.RunStart();
-                if (!c.IsActiveAndEnabled)
-                    continue;
+                if (!c.Started)
+                {
+                    c.Started = true;
+                    hook = "Start";
+                    c.RunStart();
+                    if (!c.IsActiveAndEnabled)
+                        continue;
+                    hook = "Update";
+                }
+                c.RunUpdate();
             }
-            c.RunUpdate();
+            catch (Exception ex)
+            {
+                SwitchOff(c, hook, ex);
+            }
         }
 
         RunInvokes();
@@ -178,8 +188,16 @@ public sealed class GameWorld
         for (int i = 0; i < snapshot.Count; i++)
         {
             var c = snapshot[i];
-            if (c.IsActiveAndEnabled && c.Started)
+            if (!c.IsActiveAndEnabled || !c.Started)
+                continue;
+            try
+            {
                 c.RunLateUpdate();
+            }
+            catch (Exception ex)
+            {
+                SwitchOff(c, "LateUpdate", ex);
+            }
         }
 
         // Objects destroyed this frame are gone before the end-of-frame hooks run, so no message reaches them.
@@ -189,6 +207,20 @@ public sealed class GameWorld
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Draw?.Invoke(this);
+    }
+
+    /// <summary>One throwing component is logged with its object and switched off; the frame and the game go on.</summary>
+    private static void SwitchOff(Component c, string hook, Exception ex)
+    {
+        Debug.LogException($"{hook} of {c.GetType().Name} on {c.GameObject.Name} failed and was switched off", ex);
+        try
+        {
+            c.Enabled = false;
+        }
+        catch (Exception disableFailure)
+        {
+            Debug.LogException($"Switching off {c.GetType().Name} on {c.GameObject.Name} failed too", disableFailure);
+        }
     }
 
     internal void ScheduleDestroy(GameObject obj)
@@ -285,8 +317,16 @@ public sealed class GameWorld
                 invokes[best] = entry with { Due = entry.Due + entry.Repeat };
             else
                 invokes.RemoveAt(best);
-            if (!entry.Owner.IsDestroyed)
+            if (entry.Owner.IsDestroyed)
+                continue;
+            try
+            {
                 MethodInvoker.TryInvoke(entry.Owner, entry.MethodName, null);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException($"Delayed call {entry.MethodName} of {entry.Owner.GetType().Name} on {entry.Owner.GameObject.Name} failed", ex);
+            }
         }
     }
 
@@ -338,7 +378,7 @@ public sealed class GameWorld
             }
             catch (Exception ex)
             {
-                Debug.Log($"Routine of {routine.Owner.GetType().Name} failed: {ex}");
+                Debug.LogException($"Routine of {routine.Owner.GetType().Name} on {routine.Owner.GameObject.Name} failed", ex);
                 routine.Finish();
                 return;
             }

@@ -19,6 +19,9 @@ public sealed class SceneRegistry
 
     public bool IsRegistered(int buildIndex) => builders.ContainsKey(buildIndex);
 
+    /// <summary>Every registered build index, lowest first.</summary>
+    public IReadOnlyList<int> RegisteredIndices => builders.Keys.Order().ToArray();
+
     /// <summary>Requests a load; the old scene goes and the new one is built at the end of this frame.</summary>
     public void Load(int buildIndex)
     {

@@ -1,2 +1,2 @@
-// The game keeps process-wide state (profile, catalogue, time), so test classes run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every game runs in its own world, so test classes run side by side; the few that change the process's console
+// or environment sit in the ProcessWide collection, which runs alone.

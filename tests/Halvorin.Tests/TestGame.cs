@@ -1,15 +1,20 @@
 using Halvorin.Desktop;
+using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests;
 
-/// <summary>A whole game on its own empty profile folder, booted headless with the shipped content.</summary>
+/// <summary>
+/// A whole game on its own empty profile folder, booted headless with the shipped content. Any exception the game
+/// logs and carries on from fails the test when the game is disposed, unless the test expects it.
+/// </summary>
 public sealed class TestGame : IDisposable
 {
     private readonly TempFolder? ownFolder;
+    private readonly List<string> loggedExceptions = new();
 
-    public TestGame(string? profileDir = null, string? contentDir = null, string language = "English", bool boot = true, int seed = 1)
+    public TestGame(string? profileDir = null, string? contentDir = null, string? language = "English", bool boot = true, int seed = 1)
     {
         if (profileDir == null)
         {
@@ -18,6 +23,7 @@ public sealed class TestGame : IDisposable
         }
         ProfileDir = profileDir;
         Host = new GameHost(new DesktopOptions { ProfileDir = profileDir, ContentDir = contentDir, Language = language, Seed = seed });
+        Host.World.Context.Log.ExceptionLogged += OnException;
         if (boot)
             Host.Boot();
     }
@@ -25,14 +31,34 @@ public sealed class TestGame : IDisposable
     public GameHost Host { get; }
     public string ProfileDir { get; }
 
+    /// <summary>Set by a test that provokes failures on purpose: logged exceptions then do not fail it.</summary>
+    public bool ExpectsLoggedExceptions { get; set; }
+
+    public IReadOnlyList<string> LoggedExceptions
+    {
+        get
+        {
+            lock (loggedExceptions)
+                return loggedExceptions.ToArray();
+        }
+    }
+
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private void OnException(string what, Exception ex)
+    {
+        lock (loggedExceptions)
+            loggedExceptions.Add($"{what}: {ex}");
+    }
 
     public void Dispose()
     {
+        Host.World.Context.Log.ExceptionLogged -= OnException;
         Host.Dispose();
-        RewardPopup.Current = null;
-        StorePopup.Current = null;
         ownFolder?.Dispose();
+        var logged = LoggedExceptions;
+        if (logged.Count > 0 && !ExpectsLoggedExceptions)
+            Assert.Fail("The game logged an exception and carried on:\n" + string.Join("\n", logged));
     }
 }
 

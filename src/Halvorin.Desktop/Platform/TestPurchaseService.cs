@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
@@ -96,8 +97,9 @@ public sealed class TestPurchaseService : IPurchaseService, IStoreController, IS
     /// <summary>"Test store: buy 500 jades for $4.99? No money is charged."</summary>
     public static string Question(string productId) =>
         SetupManager.iapsById.TryGetValue(productId, out var offer)
-            ? "Test store: buy " + offer.jadeAmount + " jades for " + ShopManager.PriceText(offer.price) + "? No money is charged."
-            : "Test store: buy " + productId + "? No money is charged.";
+            ? Translator.TranslateText("testStoreQuestion").Replace("{jades}", offer.jadeAmount.ToString(CultureInfo.InvariantCulture))
+                .Replace("{price}", ShopManager.PriceText(offer.price))
+            : Translator.TranslateText("testStoreQuestionProduct").Replace("{product}", productId);
 
     private void Approve(StoreProduct product)
     {

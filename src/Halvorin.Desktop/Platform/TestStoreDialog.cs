@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
 
 namespace Halvorin.Desktop.Platform;
 
@@ -13,6 +14,7 @@ public sealed class TestStoreDialog
     private TextLabel? message;
     private Action? onBuy;
     private Action? onCancel;
+    private string? builtIn;
 
     public bool IsShowing => root is { IsAlive: true } && root.ActiveSelf;
 
@@ -20,8 +22,17 @@ public sealed class TestStoreDialog
 
     public void Ask(string question, Action buy, Action cancel)
     {
-        if (root is not { IsAlive: true } || root.World != GameWorld.Current)
+        // Built again in a new world, and after a language change so its buttons read in the new language.
+        if (root is not { IsAlive: true } || root.World != GameWorld.Current || builtIn != LanguageSetting.Current)
+        {
+            if (root is { IsAlive: true })
+            {
+                root.SetActive(false);
+                root.Destroy();
+            }
             Build();
+            builtIn = LanguageSetting.Current;
+        }
         message!.Text = question;
         onBuy = buy;
         onCancel = cancel;
@@ -55,8 +66,9 @@ public sealed class TestStoreDialog
         image.OutlineColor = theme.Accent;
         image.OutlineWidth = 3;
         message = UiFactory.Label("Message", box, "", 30, new(0.5f, 0.5f), new(0, 46), new(580, 140));
-        UiFactory.Button("BuyButton", box, "Buy", new(0.5f, 0), new(130, 28), new(220, 72), Buy, accent: true);
-        UiFactory.Button("CancelButton", box, "Cancel", new(0.5f, 0), new(-130, 28), new(220, 72), Cancel);
+        message.AutoShrink = true;
+        UiFactory.Button("BuyButton", box, Translator.TranslateText("buy"), new(0.5f, 0), new(130, 28), new(220, 72), Buy, accent: true);
+        UiFactory.Button("CancelButton", box, Translator.TranslateText("cancel"), new(0.5f, 0), new(-130, 28), new(220, 72), Cancel);
         root.SetActive(false);
     }
 }

@@ -62,7 +62,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
     public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(fonts.Metrics, text, fontSize, Spacing(fontSize)).X;
 
-    private static float Spacing(float fontSize) => fontSize * 0.02f;
+    private static float Spacing(float fontSize) => FontMetrics.Spacing(fontSize);
 
     /// <summary>
     /// Begins the window's frame and draws the draw list as built into it, fitted into <paramref name="box"/>. The

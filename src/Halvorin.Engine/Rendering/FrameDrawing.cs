@@ -113,9 +113,10 @@ public sealed class FrameDrawing
         }
         catch (Exception ex)
         {
-            if (d is Component c)
-                c.Enabled = false;
-            Debug.Log($"Drawing {d.GetType().Name} failed and was switched off: {ex.Message}");
+            string owner = d is Component c ? " on " + c.GameObject.Name : "";
+            Debug.LogException($"Drawing {d.GetType().Name}{owner} failed and was switched off", ex);
+            if (d is Component component)
+                component.Enabled = false;
         }
     }
 }

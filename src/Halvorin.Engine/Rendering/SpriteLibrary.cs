@@ -24,7 +24,7 @@ public static class SpriteLibrary
         }
         catch (Exception ex)
         {
-            Debug.Log($"Sprite {path} failed: {ex.Message}");
+            Debug.LogException($"Sprite {path} failed", ex);
         }
         if (sprite == null && source != null)
             Debug.Log("Sprite not found: " + path);

@@ -53,7 +53,7 @@ public sealed class Button : Component
         }
         catch (Exception ex)
         {
-            Debug.Log($"Button {Name} failed: {ex}");
+            Debug.LogException($"Button {Name} failed", ex);
         }
     }
 

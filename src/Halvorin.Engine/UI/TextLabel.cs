@@ -5,7 +5,8 @@ namespace Halvorin.Engine.UI;
 
 /// <summary>
 /// Text in its rectangle: font size, colour, alignment, wrapping at the rectangle's width, line breaks, and the
-/// game's rich colour tags (&lt;COLOR=#B84E00FF&gt;…&lt;/COLOR&gt;). Text that does not fit overflows; it is not cut.
+/// game's rich colour tags (&lt;COLOR=#B84E00FF&gt;…&lt;/COLOR&gt;). Text that does not fit overflows; it is not cut,
+/// unless <see cref="AutoShrink"/> draws it smaller until it fits.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
@@ -13,6 +14,10 @@ public sealed class TextLabel : Graphic
     private string? laidText;
     private float laidSize;
     private float laidWidth;
+    private float laidHeight;
+    private bool laidShrink;
+    private float laidMinShrink;
+    private float drawnSize;
     private bool laidWrap;
     private bool laidRich;
     private Func<string, float, float>? laidMeasurer;
@@ -38,21 +43,51 @@ public sealed class TextLabel : Graphic
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.55f);
     public Vector2 ShadowOffset { get; set; } = new(0, -2);
 
+    /// <summary>
+    /// Draws the text smaller, down to <see cref="MinShrink"/> of <see cref="FontSize"/>, whenever it would not fit the
+    /// rectangle (wider than it on one line, or, wrapping, more lines than it is tall): a caption whose translation or
+    /// value runs longer than the English one. The text is measured again whenever it changes.
+    /// </summary>
+    public bool AutoShrink { get; set; }
+
+    public float MinShrink { get; set; } = 0.55f;
+
     /// <summary>The lines as laid out for the label's current rectangle.</summary>
-    public IReadOnlyList<TextLine> Lines => LayoutFor(RectTransform?.LocalRect.Width ?? 0);
+    public IReadOnlyList<TextLine> Lines => LayoutFor(RectTransform?.LocalRect ?? default);
+
+    /// <summary>The font size the text is drawn at: <see cref="FontSize"/>, or less when it was shrunk to fit.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            LayoutFor(RectTransform?.LocalRect ?? default);
+            return drawnSize;
+        }
+    }
+
+    /// <summary>Height of the laid-out lines, from the top of the first to the baseline's foot of the last.</summary>
+    public float BlockHeight
+    {
+        get
+        {
+            var laid = Lines;
+            return (laid.Count - 1) * drawnSize * LineSpacing + drawnSize;
+        }
+    }
 
     public float PreferredWidth
     {
         get
         {
             float w = 0;
-            foreach (var line in LayoutFor(0))
+            var spans = RichText ? UI.RichText.Parse(text) : [new TextSpan(text, null)];
+            foreach (var line in TextLayout.Layout(spans, FontSize, 0, false))
                 w = Math.Max(w, line.Width);
             return w;
         }
     }
 
-    public float PreferredHeight => Lines.Count * FontSize * LineSpacing;
+    public float PreferredHeight => Lines.Count * drawnSize * LineSpacing;
 
     /// <summary>
     /// Keeps the text on one line and shrinks the font, down to <paramref name="minScale"/> of its size, until it fits
@@ -68,21 +103,49 @@ public sealed class TextLabel : Graphic
         FontSize = MathF.Max(FontSize * minScale, FontSize * width / preferred);
     }
 
-    private IReadOnlyList<TextLine> LayoutFor(float width)
+    private IReadOnlyList<TextLine> LayoutFor(Rect rect)
     {
+        float width = rect.Width;
         bool wrap = Wrap && width > 0;
+        bool shrink = AutoShrink && width > 0;
         if (laidText == text && laidSize == FontSize && laidWrap == wrap && laidRich == RichText &&
-            (!wrap || laidWidth == width) && laidMeasurer == TextMetrics.Measurer)
+            (!wrap || laidWidth == width) && laidMeasurer == TextMetrics.Measurer && laidShrink == shrink &&
+            (!shrink || (laidWidth == width && laidHeight == rect.Height && laidMinShrink == MinShrink)))
             return lines;
         var spans = RichText ? UI.RichText.Parse(text) : [new TextSpan(text, null)];
-        lines = TextLayout.Layout(spans, FontSize, width, wrap);
+        float size = FontSize;
+        lines = TextLayout.Layout(spans, size, width, wrap);
+        if (shrink)
+        {
+            float floor = FontSize * Math.Clamp(MinShrink, 0.1f, 1f);
+            while (!Fits(lines, size, rect) && size > floor)
+            {
+                size = MathF.Max(floor, size * 0.95f);
+                lines = TextLayout.Layout(spans, size, width, wrap);
+            }
+        }
+        drawnSize = size;
         laidText = text;
         laidSize = FontSize;
         laidWidth = width;
+        laidHeight = rect.Height;
         laidWrap = wrap;
         laidRich = RichText;
+        laidShrink = shrink;
+        laidMinShrink = MinShrink;
         laidMeasurer = TextMetrics.Measurer;
         return lines;
+    }
+
+    private bool Fits(List<TextLine> laid, float size, Rect rect)
+    {
+        foreach (var line in laid)
+        {
+            if (line.Width > rect.Width + 0.5f)
+                return false;
+        }
+        // One line is allowed the rectangle's height whatever the font's size; more must stack inside it.
+        return laid.Count <= 1 || (laid.Count - 1) * size * LineSpacing + size <= rect.Height + 0.5f;
     }
 
     public override void Emit(DrawList list, in DrawContext context)
@@ -90,9 +153,10 @@ public sealed class TextLabel : Graphic
         if (text.Length == 0)
             return;
         var r = context.LocalRect;
-        var laid = LayoutFor(r.Width);
-        float lineHeight = FontSize * LineSpacing;
-        float blockHeight = (laid.Count - 1) * lineHeight + FontSize;
+        var laid = LayoutFor(r);
+        float fontSize = drawnSize;
+        float lineHeight = fontSize * LineSpacing;
+        float blockHeight = (laid.Count - 1) * lineHeight + fontSize;
         int col = (int)Alignment % 3;
         int row = (int)Alignment / 3;
         float top = row switch
@@ -121,9 +185,9 @@ public sealed class TextLabel : Graphic
                 var pos = Vector2.Transform(new Vector2(x, y), m);
                 var shadow = ShadowColor.WithAlpha(ShadowColor.A * c.A);
                 if (shadow.A > 0.01f)
-                    list.AddText(run.Text, pos + Vector2.TransformNormal(ShadowOffset, m), FontSize * scale, shadow, rotation);
-                list.AddText(run.Text, pos, FontSize * scale, c, rotation);
-                x += TextMetrics.Measure(run.Text, FontSize);
+                    list.AddText(run.Text, pos + Vector2.TransformNormal(ShadowOffset, m), fontSize * scale, shadow, rotation);
+                list.AddText(run.Text, pos, fontSize * scale, c, rotation);
+                x += TextMetrics.Measure(run.Text, fontSize);
             }
         }
     }

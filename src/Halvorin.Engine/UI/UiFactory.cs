@@ -33,6 +33,15 @@ public static class UiFactory
         return img;
     }
 
+    /// <summary>A popup's panel: the dark panel made opaque, so nothing of the screen beneath reads through its texts.</summary>
+    public static Image PopupPanel(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, UiTheme? theme = null)
+    {
+        var img = Panel(name, parent, anchor, position, size, theme);
+        img.Color = img.Color.WithAlpha(0.98f);
+        img.TopColor = img.TopColor?.WithAlpha(0.98f);
+        return img;
+    }
+
     /// <summary>A full-screen dimmer (under a popup), which also keeps touches off what lies beneath.</summary>
     public static Image Dimmer(GameObject parent, UiTheme? theme = null)
     {

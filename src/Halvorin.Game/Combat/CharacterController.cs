@@ -117,7 +117,7 @@ public sealed class CharacterController : Component
         if (!SettingsMenu.IsHolding)
             Time.TimeScale = 1;
         hatOn = true;
-        ObserverCenter.GetInstance().AddObserver("OnInput", "OnInputReceived", GameObject);
+        ObserverCenter.GetInstance().AddObserver(BusMessages.OnInput, nameof(OnInputReceived), GameObject);
         TakeStats();
         anim?.State?.ClearTracks();
         anim?.State?.SetAnimation(0, IdleString(), true);
@@ -435,7 +435,7 @@ public sealed class CharacterController : Component
             AudioManager.instance!.playGotHitSound();
         blood?.Play();
         Invoke(nameof(DropItems), 0.1f);
-        ObserverCenter.GetInstance().PostMessage("OnPlayerKilled", 0);
+        ObserverCenter.GetInstance().PostMessage(BusMessages.OnPlayerKilled, 0);
         ChangeState(States.Dead);
     }
 

@@ -49,13 +49,13 @@ public sealed class InputManager : Component
             if (x > width * 0.5)
             {
                 if (!rightPosted)
-                    ObserverCenter.GetInstance().PostMessage("OnInput", Right);
+                    ObserverCenter.GetInstance().PostMessage(BusMessages.OnInput, Right);
                 rightPosted = true;
             }
             else
             {
                 if (!leftPosted)
-                    ObserverCenter.GetInstance().PostMessage("OnInput", Left);
+                    ObserverCenter.GetInstance().PostMessage(BusMessages.OnInput, Left);
                 leftPosted = true;
             }
         }

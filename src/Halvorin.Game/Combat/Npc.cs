@@ -502,7 +502,7 @@ public sealed class Npc : Component
     {
         var info = KillInfo();
         info.position = head != null ? head.Transform.Position : Transform.Position;
-        ObserverCenter.GetInstance().PostMessage("OnEnemyKilled", info);
+        ObserverCenter.GetInstance().PostMessage(BusMessages.OnEnemyKilled, info);
     }
 
     public void LightningStruct(bool hatBlock)

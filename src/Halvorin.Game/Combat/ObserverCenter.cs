@@ -51,6 +51,8 @@ public sealed class ObserverCenter : Component
 
     public void AddObserver(string key, string methodName, GameObject obj)
     {
+        if (!HasHandler(obj, methodName))
+            Debug.Log($"Bus: {obj.Name} listens to {key} but none of its components has a method {methodName}");
         lock (lockObj)
         {
             if (!observers.TryGetValue(key, out var receivers))
@@ -121,6 +123,16 @@ public sealed class ObserverCenter : Component
         }
     }
 
+    private static bool HasHandler(GameObject obj, string methodName)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (MethodInvoker.HasMethod(component.GetType(), methodName))
+                return true;
+        }
+        return false;
+    }
+
     private static void Deliver(Notification n)
     {
         var components = n.Receiver.Components;
@@ -136,7 +148,7 @@ public sealed class ObserverCenter : Component
             catch (Exception ex)
             {
                 // One failing handler must not stop the others, nor the frame.
-                Debug.Log($"{n.MethodName} failed on {n.Receiver.Name}: {ex}");
+                Debug.LogException($"{n.MethodName} failed on {n.Receiver.Name}", ex);
             }
             if (i >= components.Count)
                 break;

@@ -44,10 +44,10 @@ public sealed class Translator : Component
         }
         catch (Exception ex)
         {
-            Debug.Log(textId + " " + ex.Message);
+            Debug.Log($"{textId} {ex.Message} (translation lookup)");
             return NotFound;
         }
-        Debug.Log(textId);
+        Debug.Log($"{textId}: no such text in the {DeviceLanguage()} translations");
         return NotFound;
     }
 
@@ -63,7 +63,7 @@ public sealed class Translator : Component
         }
         catch (Exception ex) when (ex is InvalidDataException or JsonException or ArgumentException)
         {
-            Debug.Log("Failed on primary language");
+            Debug.Log($"Failed on primary language {language}: {ex.Message.Split('\n')[0]}; English is used");
         }
         // No further fallback: a broken English file stops the boot.
         try
@@ -143,11 +143,12 @@ public sealed class Translator : Component
         };
     }
 
-    /// <summary>The device language: the OS locale, or the --language override the host set.</summary>
+    /// <summary>The device language: the --language override the host set, else the player's choice, else the OS locale.</summary>
     public static ref string? languageOverride => ref Statics.languageOverride;
 
     public static string DeviceLanguage() =>
-        !string.IsNullOrEmpty(languageOverride) ? languageOverride : LanguageOf(CultureInfo.CurrentUICulture);
+        !string.IsNullOrEmpty(languageOverride) ? languageOverride
+        : LanguageSetting.Stored() ?? LanguageOf(CultureInfo.CurrentUICulture);
 
     private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
 

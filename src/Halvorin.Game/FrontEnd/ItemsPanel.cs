@@ -6,6 +6,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
 
@@ -112,6 +113,7 @@ public sealed class ItemsPanel : Component
             EscapePressed();
         if (!IsInitialized)
             return;
+        RefreshBuyButton();
         // A balance can change under an open popup (a store purchase): keep its buttons honest.
         if (buyPopup is { isOpen: true })
             RefreshBuyPopup();
@@ -438,6 +440,25 @@ public sealed class ItemsPanel : Component
         upgradePanels.ElementAtOrDefault(0)?.SetActive(true);
     }
 
+    /// <summary>
+    /// An item bought with souls cannot be bought while the souls fall short: its Buy button is disabled rather than
+    /// leading to a confirm that cannot be pressed. A jade item's button stays: its popup leads to the store.
+    /// </summary>
+    private void RefreshBuyButton()
+    {
+        if (buyButton is not { ActiveSelf: true } || buyButton.GetComponent<Button>() is not { } button)
+            return;
+        var item = ShownItem;
+        int price = GetSoulPrice();
+        bool affordable = ItemShop.PaysWithJades(item) || (price >= 0 && EconomyManager.GetInstance().souls >= price);
+        button.Interactable = affordable;
+        // The price says why: it reads red while the souls fall short.
+        if (buyPriceText != null)
+            buyPriceText.Color = affordable ? UiTheme.Default.Text : ShortPriceColor;
+    }
+
+    public static readonly Color ShortPriceColor = new(1f, 0.42f, 0.36f);
+
     // Prices of the shown item.
 
     public int GetSoulPrice() => ItemShop.SoulPrice(ShownItem);
@@ -597,11 +618,18 @@ public sealed class ItemsPanel : Component
         var item = ShownItem;
         if (tierUpgradePopup.title != null)
         {
-            tierUpgradePopup.title.Text = "T" + (item.GetLockedTier() + 1).ToString(CultureInfo.InvariantCulture) + " "
-                                          + item.getSubCategory();
+            tierUpgradePopup.title.Text = TierTitle(item);
         }
         RefreshTierUpgradePopup();
         tierUpgradePopup.Open();
+    }
+
+    /// <summary>"Tier 2 · Sword" in the player's language: the tier to unlock and the weapon kind it is for.</summary>
+    public static string TierTitle(Item item)
+    {
+        string kindId = "kind" + item.getSubCategory();
+        string kind = Translator.HasText(kindId) ? Translator.TranslateText(kindId) : item.getSubCategory();
+        return Translator.TranslateText("tier") + " " + (item.GetLockedTier() + 1).ToString(CultureInfo.InvariantCulture) + " · " + kind;
     }
 
     private void RefreshTierUpgradePopup()
@@ -633,11 +661,11 @@ public sealed class ItemsPanel : Component
 
     public void ShopClicked() => Shop()?.Open();
 
-    public void PacksClicked() => ScreenChange.Load(4);
+    public void PacksClicked() => SceneLoader.ChangeTo(SceneIndex.Packs);
 
-    public void Back() => ScreenChange.Load(0);
+    public void Back() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
-    public void SurvivalClicked() => ScreenChange.Load(2);
+    public void SurvivalClicked() => SceneLoader.ChangeTo(SceneIndex.Survival);
 
     /// <summary>Escape closes the popup on top (the store first), otherwise leaves for the main menu.</summary>
     public void EscapePressed()

@@ -1,4 +1,5 @@
 using Halvorin.Engine.UI;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
 
@@ -12,11 +13,11 @@ public sealed class MainMenuPanel : MenuPanel
     public NameSetPopup? namePopup;
     public PopUp? duelPopup;
 
-    public void ItemsClicked() => SceneLoader.instance?.LoadScene(1);
+    public void ItemsClicked() => SceneLoader.ChangeTo(SceneIndex.Items);
 
-    public void PacksClicked() => SceneLoader.instance?.LoadScene(4);
+    public void PacksClicked() => SceneLoader.ChangeTo(SceneIndex.Packs);
 
-    public void SurvivalClicked() => SceneLoader.instance?.LoadScene(2);
+    public void SurvivalClicked() => SceneLoader.ChangeTo(SceneIndex.Survival);
 
     public void StoreClickled() => storePop?.Open();
 
@@ -48,6 +49,6 @@ public sealed class MainMenuPanel : MenuPanel
             signIn(loadingObject);
             return;
         }
-        SceneLoader.instance?.LoadScene(5);
+        SceneLoader.ChangeTo(SceneIndex.Rankings);
     }
 }

@@ -61,7 +61,24 @@ public sealed class SceneLoader : Component
             instance = null;
     }
 
-    /// <summary>Starts a transition to loader number <paramref name="sceneNo"/> (build index + 1); returns at once.</summary>
+    /// <summary>The loader number of a scene: its build index minus one.</summary>
+    public static int LoaderNumber(int buildIndex) => buildIndex - 1;
+
+    public static int BuildIndexOf(int loaderNumber) => loaderNumber + 1;
+
+    /// <summary>
+    /// The one way to change screens: through the loading overlay when it is there, else straight away (a screen
+    /// built on its own for a test or a tool).
+    /// </summary>
+    public static void ChangeTo(int buildIndex)
+    {
+        if (HasInstance)
+            instance!.LoadScene(LoaderNumber(buildIndex));
+        else
+            SceneManager.LoadScene(buildIndex);
+    }
+
+    /// <summary>Starts a transition to loader number <paramref name="sceneNo"/> (build index - 1); returns at once.</summary>
     public void LoadScene(int sceneNo)
     {
         if (pingPongEffect != null)
@@ -85,7 +102,7 @@ public sealed class SceneLoader : Component
             cg.Interactable = true;
             cg.Alpha = 0;
         }
-        this.sceneNo = sceneNo + 1;
+        this.sceneNo = BuildIndexOf(sceneNo);
         loadCalled = false;
         fading = true;
     }

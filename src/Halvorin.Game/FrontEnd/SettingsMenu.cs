@@ -5,7 +5,10 @@ using Halvorin.Game.Data;
 
 namespace Halvorin.Game.FrontEnd;
 
-/// <summary>The settings popup. It holds the game while open (time scale 0) and hides the fight's touch input.</summary>
+/// <summary>
+/// The settings popup: sound and music (each with its volume), range markers, blood and the language. It holds the
+/// game while open (time scale 0) and hides the fight's touch input; in a fight it is the pause menu.
+/// </summary>
 public sealed class SettingsMenu : PopUp
 {
     public TextLabel? sound;
@@ -16,16 +19,17 @@ public sealed class SettingsMenu : PopUp
     /// <summary>The switches beside the four lines, in the same order; any may be missing.</summary>
     public ToggleSwitch? soundSwitch, musicSwitch, rangeMarkersSwitch, bloodSwitch;
 
+    public VolumeSlider? soundVolume, musicVolume;
+
+    /// <summary>The language line and the note under it that says when the change shows.</summary>
+    public TextLabel? language, languageNote;
+
     // What the pause replaced: closing gives back a tutorial hold, slow time or hidden input instead of forcing
     // time scale 1 and shown input, which would let a held tutorial run on or taps reach a run not yet begun.
     private bool holding;
 
-    /// <summary>True while a settings popup holds the game (readers of raw presses wait it out).</summary>
-    public static bool IsHolding
-    {
-        get => Statics.IsHolding;
-        private set => Statics.IsHolding = value;
-    }
+    /// <summary>True while a settings popup of the running world holds the game (readers of raw presses wait it out).</summary>
+    public static bool IsHolding => GameWorld.Current is { } world && world.FindAll<SettingsMenu>().Exists(m => m.holding);
 
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
@@ -36,7 +40,6 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
         {
             holding = true;
-            IsHolding = true;
             heldTimeScale = Time.TimeScale;
             inputWasShown = InputManager.instance?.GameObject.ActiveSelf ?? true;
         }
@@ -46,21 +49,21 @@ public sealed class SettingsMenu : PopUp
         updateMusic();
         updateRangeMarkers();
         updateBlood();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (holding)
-            IsHolding = false;
+        updateLanguage();
     }
 
     public override void Close()
     {
         base.Close();
+        // A menu screen is built again in the new language when the settings close; a fight keeps its run.
+        if (languageChanged && IsMenuScreen && SceneLoader.HasInstance)
+        {
+            languageChanged = false;
+            SceneLoader.instance!.LoadScene(SceneManager.ActiveSceneIndex - 1);
+        }
         if (!holding)
             return;
         holding = false;
-        IsHolding = false;
         InputManager.instance?.GameObject.SetActive(inputWasShown);
         Time.TimeScale = heldTimeScale;
     }
@@ -89,8 +92,54 @@ public sealed class SettingsMenu : PopUp
         updateBlood();
     }
 
-    public void updateSound() => Show(sound, soundSwitch, "sound", SoundSettings.SoundOn);
-    public void updateMusic() => Show(music, musicSwitch, "music", SoundSettings.MusicOn);
+    /// <summary>Switches to the next shipped language; this popup reads in it at once, the rest from the next screen.</summary>
+    public void nextLanguage()
+    {
+        LanguageSetting.Choose(LanguageSetting.Next());
+        languageChanged = true;
+        RefreshTexts();
+    }
+
+    private bool languageChanged;
+
+    // Fights have touch input; menu screens do not.
+    private static bool IsMenuScreen => InputManager.instance is not { } input || input.GameObject.World != GameWorld.Current;
+
+    public void updateLanguage()
+    {
+        if (language != null)
+            language.Text = Translator.TranslateText("language") + ": " + LanguageSetting.NativeName(LanguageSetting.Current);
+        if (languageNote != null)
+            languageNote.Text = languageChanged ? Translator.TranslateText("languageNextScreen") : "";
+    }
+
+    // The popup's own fixed texts were looked up when it was built: look them up again in the new language.
+    private void RefreshTexts()
+    {
+        foreach (var t in GameObject.GetComponentsInChildren<Translator>(includeInactive: true))
+        {
+            if (t.translateText && (t.text ?? t.GetComponent<TextLabel>()) is { } label)
+                label.Text = Translator.TranslateText(t.id);
+        }
+        updateSound();
+        updateMusic();
+        updateRangeMarkers();
+        updateBlood();
+        updateLanguage();
+    }
+
+    public void updateSound()
+    {
+        Show(sound, soundSwitch, "sound", SoundSettings.SoundOn);
+        soundVolume?.SetValue(SoundSettings.SoundVolume);
+    }
+
+    public void updateMusic()
+    {
+        Show(music, musicSwitch, "music", SoundSettings.MusicOn);
+        musicVolume?.SetValue(SoundSettings.MusicVolume);
+    }
+
     public void updateRangeMarkers() => Show(rangeMarkers, rangeMarkersSwitch, "rangeMarkers", SetupManager.isRangeMarkersOn);
     public void updateBlood() => Show(blood, bloodSwitch, "realisticBlood", SetupManager.isBloodRed);
 
@@ -104,13 +153,5 @@ public sealed class SettingsMenu : PopUp
             label.Text = LineText(key, on);
         // A line refreshed while the popup is hidden is drawn at its place at once when it opens.
         toggle?.SetOn(on, instantly: !GameObject.ActiveInHierarchy || canvasGroup?.Alpha < 0.05f);
-    }
-
-    private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
-
-    /// <summary>What this type keeps for one world.</summary>
-    private sealed class WorldStatics
-    {
-        public bool IsHolding;
     }
 }

@@ -81,7 +81,7 @@ public sealed class ShopManager : Component, IPurchaseListener
         {
             if (!offer.isActive)
                 continue;
-            Debug.Log("AddProduct" + offer.id);
+            Debug.Log("AddProduct " + offer.id);
             service.AddProduct(offer.id);
         }
         service.Initialize(this);

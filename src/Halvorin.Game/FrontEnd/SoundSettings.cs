@@ -15,6 +15,28 @@ public static class SoundSettings
     public static bool MusicOn =>
         AudioManager.HasInstance ? AudioManager.instance!.musicOn : PlayerPrefs.GetInt(AudioManager.MusicOnKey, 1) == 1;
 
+    public static float SoundVolume =>
+        AudioManager.HasInstance ? AudioManager.instance!.soundVolume : AudioManager.ReadVolume(AudioManager.SoundVolumeKey);
+
+    public static float MusicVolume =>
+        AudioManager.HasInstance ? AudioManager.instance!.musicVolume : AudioManager.ReadVolume(AudioManager.MusicVolumeKey);
+
+    public static void SetSoundVolume(float volume)
+    {
+        if (AudioManager.HasInstance)
+            AudioManager.instance!.SetSoundVolume(volume);
+        else
+            AudioManager.StoreVolume(AudioManager.SoundVolumeKey, volume);
+    }
+
+    public static void SetMusicVolume(float volume)
+    {
+        if (AudioManager.HasInstance)
+            AudioManager.instance!.SetMusicVolume(volume);
+        else
+            AudioManager.StoreVolume(AudioManager.MusicVolumeKey, volume);
+    }
+
     public static bool ToggleSound()
     {
         if (AudioManager.HasInstance)

@@ -4,6 +4,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Modes;
 
@@ -28,6 +29,9 @@ public sealed class GameOverPopup : PopUp
     /// <summary>Starts the rewarded video, which pays the pending doubled souls when it was watched.</summary>
     public static ref Action? showRewardedVideo => ref Statics.showRewardedVideo;
 
+    /// <summary>Whether this platform can open the store page the rate button leads to.</summary>
+    public static bool CanOpenStorePage => Application.UrlOpener != null;
+
     protected override void Start() => Invoke(nameof(Close), 0.01f);
 
     public override void Open()
@@ -38,7 +42,8 @@ public sealed class GameOverPopup : PopUp
         reviewPanel?.SetActive(false);
         videoPanel?.SetActive(false);
         offerWallPanel?.SetActive(false);
-        if (SetupManager.CheckReviewRewardWin())
+        // The rate offer needs a store page to open: a platform that cannot open one (the desktop) never offers it.
+        if (CanOpenStorePage && SetupManager.CheckReviewRewardWin())
             reviewPanel?.SetActive(true);
         else if ((survivalManager?.soulsGained ?? 0) > 0 && isHadRewarded())
             videoPanel?.SetActive(true); // nothing to double after a run that paid nothing
@@ -62,7 +67,7 @@ public sealed class GameOverPopup : PopUp
     public void PacksButton()
     {
         QendraManager.Hide();
-        SurvivalManager.Load(4);
+        SurvivalManager.Load(SceneLoader.LoaderNumber(SceneIndex.Packs));
     }
 
     public void RateUsButton()

@@ -5,6 +5,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Modes;
 
@@ -83,8 +84,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         if (scoreText != null)
             scoreText.Text = "0";
         var bus = ObserverCenter.GetInstance();
-        bus.AddObserver("OnEnemyKilled", "OnEnemyKilledReceived", GameObject);
-        bus.AddObserver("OnPlayerKilled", "OnPlayerKilledReceived", GameObject);
+        bus.AddObserver(BusMessages.OnEnemyKilled, nameof(OnEnemyKilledReceived), GameObject);
+        bus.AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
         if (anyStone)
         {
             buffBar?.Open();
@@ -176,6 +177,14 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         {
             Invoke(nameof(CloseBuffBar), barTime);
             barTime = 0;
+        }
+        // Escape toggles the pause menu (its corner tap lands on the menu's dimmer once it is open).
+        if (Input.GetKeyDown(Key.Escape) && !isGameOver && settingsPop is { Enabled: true })
+        {
+            if (settingsPop.isOpen)
+                settingsPop.Close();
+            else
+                OpenSettings();
         }
         if (Input.TouchCount > 0 && !isGameOver)
         {
@@ -272,16 +281,13 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public void RankingsClicked()
     {
         // No platform game service to sign in to: the best score waits in tempHighScore for the rankings.
-        Load(5);
+        Load(SceneLoader.LoaderNumber(SceneIndex.Rankings));
     }
 
     /// <summary>Through the loading overlay when it is up (it covers, swaps and uncovers), else straight.</summary>
     public static void Load(int loaderNumber)
     {
         QendraManager.Hide();
-        if (SceneLoader.HasInstance)
-            SceneLoader.instance!.LoadScene(loaderNumber);
-        else
-            SceneManager.LoadScene(loaderNumber + 1);
+        SceneLoader.ChangeTo(SceneLoader.BuildIndexOf(loaderNumber));
     }
 }

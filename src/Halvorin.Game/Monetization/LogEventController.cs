@@ -56,7 +56,7 @@ public sealed class LogEventController : Component
     {
         if (AdsController.TEST)
         {
-            Debug.Log("Ads: [LOG-TEST] " + key + value);
+            Debug.Log($"Ads: [LOG-TEST] {key} {value}");
             return;
         }
         Debug.Log("Ads: [LOG] Tavrin");

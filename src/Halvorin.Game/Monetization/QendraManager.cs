@@ -74,7 +74,7 @@ public sealed class QendraManager : Component
         }
         catch (Exception ex)
         {
-            Debug.Log("Qendra: " + ex.Message);
+            Debug.LogException("Qendra", ex);
         }
     }
 

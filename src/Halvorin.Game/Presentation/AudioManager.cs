@@ -14,6 +14,8 @@ public sealed class AudioManager : Component
 {
     public const string SoundOnKey = "soundOn";
     public const string MusicOnKey = "musicOn";
+    public const string SoundVolumeKey = "soundVolume";
+    public const string MusicVolumeKey = "musicVolume";
     public const float MusicVolume = 0.2f;
 
     public static AudioManager? instance
@@ -31,6 +33,10 @@ public sealed class AudioManager : Component
     public bool soundOn = true;
     public bool musicOn = true;
     public bool isSlowOn;
+
+    /// <summary>The player's volume sliders, 0 to 1; stored in percent (default 100).</summary>
+    public float soundVolume = 1f;
+    public float musicVolume = 1f;
 
     public AudioSource audioSource = null!;
     public AudioSource hitSource = null!;
@@ -81,8 +87,38 @@ public sealed class AudioManager : Component
         LoadClips(SoundLibrary.Current);
         soundOn = PlayerPrefs.GetInt(SoundOnKey, 1) == 1;
         musicOn = PlayerPrefs.GetInt(MusicOnKey, 1) == 1;
-        soundtrackSource.Volume = musicOn ? MusicVolume : 0f;
+        soundVolume = ReadVolume(SoundVolumeKey);
+        musicVolume = ReadVolume(MusicVolumeKey);
+        ApplySoundVolume();
+        ApplyMusicVolume();
     }
+
+    /// <summary>A stored volume percent as 0 to 1; a value out of range is clamped.</summary>
+    public static float ReadVolume(string key) => Math.Clamp(PlayerPrefs.GetInt(key, 100), 0, 100) / 100f;
+
+    public static void StoreVolume(string key, float volume) => PlayerPrefs.SetInt(key, (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * 100));
+
+    public void SetSoundVolume(float volume)
+    {
+        soundVolume = Math.Clamp(volume, 0f, 1f);
+        StoreVolume(SoundVolumeKey, soundVolume);
+        ApplySoundVolume();
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        musicVolume = Math.Clamp(volume, 0f, 1f);
+        StoreVolume(MusicVolumeKey, musicVolume);
+        ApplyMusicVolume();
+    }
+
+    private void ApplySoundVolume()
+    {
+        foreach (var source in new[] { audioSource, hitSource, swingSource, effect1Source, effect2Source })
+            source.Volume = soundVolume;
+    }
+
+    private void ApplyMusicVolume() => soundtrackSource.Volume = musicOn ? MusicVolume * musicVolume : 0f;
 
     protected override void OnDestroy()
     {
@@ -158,7 +194,7 @@ public sealed class AudioManager : Component
     public bool toggleMusic()
     {
         musicOn = !musicOn;
-        soundtrackSource.Volume = musicOn ? MusicVolume : 0f;
+        ApplyMusicVolume();
         PlayerPrefs.SetInt(MusicOnKey, musicOn ? 1 : 0);
         return musicOn;
     }
@@ -216,8 +252,10 @@ public sealed class AudioManager : Component
 
     private void Scream(AudioSource? source, IReadOnlyList<AudioClip> group)
     {
-        if (soundOn && source != null)
-            PlayOn(source, Pick(group));
+        if (!soundOn || source == null)
+            return;
+        source.Volume = soundVolume;
+        PlayOn(source, Pick(group));
     }
 
     private void Effect(AudioClip? clip)

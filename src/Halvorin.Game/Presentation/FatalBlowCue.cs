@@ -28,7 +28,7 @@ public sealed class FatalBlowCue : Component
     public bool Playing => startedAt >= 0;
 
     protected override void Start() =>
-        ObserverCenter.GetInstance().AddObserver("OnPlayerKilled", nameof(OnPlayerKilledReceived), GameObject);
+        ObserverCenter.GetInstance().AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
 
     public void OnPlayerKilledReceived(object? data)
     {

@@ -52,6 +52,9 @@ public sealed class AchievementManager : Component
 
     protected override void Update()
     {
+        // A banner held back by a full-screen popup has its whole time once it shows.
+        if (popup is AchievementBanner { isOpen: true, Waiting: true })
+            closeTime = Time.GameTime + duration;
         if (popup != null && popup.isOpen && closeTime < Time.GameTime)
             popup.Close();
     }

@@ -29,7 +29,7 @@ public static class AchievementsPanelBuilder
         go.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(go);
         float height = 96 + RowHeight * GroupRows + 20;
-        var box = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(1160, height)).GameObject;
+        var box = UiFactory.PopupPanel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(1160, height)).GameObject;
         var panel = go.AddComponent<AchievementsPanel>();
         panel.title = UiFactory.Label("Title", box, Translator.TranslateText("achievements"), 46, new(0, 1), new(32, -18),
             new(700, 60), TextAnchor.MiddleLeft);

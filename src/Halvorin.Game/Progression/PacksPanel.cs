@@ -6,6 +6,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Progression;
 
@@ -17,12 +18,10 @@ public sealed class PacksPanel : Component
     public const int UnsoldPack = 3;
     public const float ItemNameSize = 22;
 
-    private static readonly string[] PackDescriptions =
-    {
-        "2 random buff stones x1\n3 random upgrade stones x1",
-        "2 random buff stones x3\n4 random upgrade stones x5\n%25 chance to get basic cloaks/skins/victory poses",
-        "All 3 buff stones x10\n6 random upgrade stones x20\n%100 chance to get basic+advanced cloaks/skins/victory poses",
-    };
+    /// <summary>The text id of what pack <paramref name="index"/> holds.</summary>
+    public static string ContentsId(int index) => "packContents" + index.ToString(CultureInfo.InvariantCulture);
+
+    private const int DescribedPacks = 3;
 
     public List<PackButton> packButtons = new();
     public BuyPopup? buyPackPopup;
@@ -134,8 +133,8 @@ public sealed class PacksPanel : Component
             buyPackPopup.title.Text = Translator.TranslateText("buyFor") + " " + price.ToString(CultureInfo.InvariantCulture)
                                       + " " + Translator.TranslateText("jades");
         }
-        if (buyPackPopup.description != null && index < PackDescriptions.Length)
-            buyPackPopup.description.Text = PackDescriptions[index];
+        if (buyPackPopup.description != null && index < DescribedPacks)
+            buyPackPopup.description.Text = Translator.TranslateText(ContentsId(index));
         if (buyPackPopup.amounts.Length > 0)
             buyPackPopup.amounts[0].Text = price.ToString(CultureInfo.InvariantCulture);
         UpdateBuyButton();
@@ -227,7 +226,7 @@ public sealed class PacksPanel : Component
 
     public void ShopClicked() => Shop()?.Open();
 
-    public void BackButtonPressed() => ScreenChange.Load(0);
+    public void BackButtonPressed() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
     private PopUp? Shop()
     {

@@ -32,7 +32,7 @@ public static class ProgressionOverlay
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         UiFactory.Dimmer(go);
-        var panel = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(620, 540)).GameObject;
+        var panel = UiFactory.PopupPanel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(620, 540)).GameObject;
         var glow = UiFactory.Element("Glow", panel, new(0.5f, 0.5f), new(0, 0), new(300, 300)).AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
         glow.Color = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0.55f);

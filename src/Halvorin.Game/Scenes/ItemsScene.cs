@@ -388,7 +388,7 @@ public static class ItemsScene
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(root);
-        box = Opaque(UiFactory.Panel("Panel", root, Center, Vector2.Zero, size)).GameObject;
+        box = UiFactory.PopupPanel("Panel", root, Center, Vector2.Zero, size).GameObject;
         var popup = root.AddComponent<T>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -50), new(size.X - 60, 60));
         popup.title.Color = UiTheme.Default.AccentTop;
@@ -488,6 +488,7 @@ public static class ItemsScene
         popup.description = UiFactory.Label("Description", box, Translator.TranslateText("useTierStone"), 26, new(0.5f, 1),
             new(0, -104), new(580, 80));
         popup.description.Color = theme.MutedText;
+        popup.description.AutoShrink = true;
         var stone = UiFactory.Element("TierStone", box, Center, new(-40, -34), new(64, 64)).AddComponent<Image>();
         stone.Sprite = SpriteLibrary.Get(ProgressionArt.Stone(ItemShop.TierStoneOf()?.id ?? "tierStone"));
         stone.PreserveAspect = true;
@@ -512,7 +513,7 @@ public static class ItemsScene
         go.AddComponent<CanvasGroup>().Alpha = 0;
         // A light dimmer: the fighter shows the move meanwhile.
         UiFactory.Dimmer(go).Color = new Color(0, 0, 0, 0.25f);
-        var box = Opaque(UiFactory.Panel("Panel", go, new(1, 0.5f), new(-12, -40), new(620, 360))).GameObject;
+        var box = UiFactory.PopupPanel("Panel", go, new(1, 0.5f), new(-12, -40), new(620, 360)).GameObject;
         box.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         var popup = go.AddComponent<StatDescriptionPopup>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -50), new(560, 60));
@@ -525,12 +526,5 @@ public static class ItemsScene
     }
 
     /// <summary>A dialog's panel hides the screen under it, so its text does not show through.</summary>
-    private static Image Opaque(Image panel)
-    {
-        panel.Color = panel.Color.WithAlpha(0.98f);
-        panel.TopColor = panel.TopColor?.WithAlpha(0.98f);
-        return panel;
-    }
-
     private static void Pin(GameObject go, Vector2 pivot) => go.GetComponent<RectTransform>()!.Pivot = pivot;
 }

@@ -150,15 +150,19 @@ public static class MainMenuScene
         {
             if (!scenes.IsRegistered(index))
                 continue;
-            Action click = index switch
+            Action? click = index switch
             {
                 SceneIndex.Survival => menu.SurvivalClicked,
                 SceneIndex.Duel => menu.DuelClicked,
                 SceneIndex.Items => menu.ItemsClicked,
                 SceneIndex.Packs => menu.PacksClicked,
-                _ => () => menu.RankingsClicked(true),
+                SceneIndex.Rankings => () => menu.RankingsClicked(true),
+                _ => null,
             };
-            entries.Add((textId, click));
+            if (click == null)
+                Debug.Log($"Main menu: no button action for scene {index} ({textId}); the entry is left out");
+            else
+                entries.Add((textId, click));
         }
         if (menu.storePop != null)
             entries.Add(("store", menu.StoreClickled));
@@ -218,6 +222,9 @@ public static class MainMenuScene
         nameLabel.Alignment = TextAnchor.MiddleLeft;
         nameLabel.RichText = false;
         nameLabel.FontSize = 32;
+        // The longest name the field takes still fits the plate.
+        nameLabel.AutoShrink = true;
+        nameLabel.MinShrink = 0.5f;
         caption.AddComponent<PlayerNameText>().label = nameLabel;
 
         var banner = UiFactory.Panel("Badge", canvas, TopLeft, new Vector2(24, -96), new Vector2(380, 56));

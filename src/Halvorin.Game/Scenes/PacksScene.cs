@@ -65,9 +65,12 @@ public static class PacksScene
         bar.GetComponent<RectTransform>()!.Pivot = new(0.5f, 1);
         UiFactory.Button("BackButton", bar, Translator.TranslateText("back"), new(0, 0.5f), new(12, 0), new(170, 62),
             panel.BackButtonPressed).GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
-        var title = UiFactory.Label("Title", bar, Translator.TranslateText("packs"), theme.TitleSize - 6, new(0.5f, 0.5f),
-            Vector2.Zero, new(420, 70));
+        // The title stands beside the back button, clear of the balances at the right.
+        var title = UiFactory.Label("Title", bar, Translator.TranslateText("packs"), theme.TitleSize - 6, new(0, 0.5f),
+            new(202, 0), new(300, 70), TextAnchor.MiddleLeft);
+        title.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         title.Wrap = false;
+        title.AutoShrink = true;
 
         float x = -16;
         if (panel.shopPopUp != null)
@@ -82,18 +85,22 @@ public static class PacksScene
         Balance(bar, "Souls", ProgressionArt.Soul + "Small", ref x).GameObject.AddComponent<SoulsText>();
     }
 
-    /// <summary>An icon and a count, right-aligned at <paramref name="x"/>, which moves left past it.</summary>
+    /// <summary>
+    /// An icon with its count just right of it, the pair ending at <paramref name="x"/>, which moves left past it: each
+    /// count reads with its own icon.
+    /// </summary>
     private static TextLabel Balance(GameObject bar, string name, string icon, ref float x)
     {
-        var label = UiFactory.Label(name + "Text", bar, "0", 32, new(1, 0.5f), new(x, 0), new(150, 50), TextAnchor.MiddleRight);
+        var label = UiFactory.Label(name + "Text", bar, "0", 32, new(1, 0.5f), new(x, 0), new(136, 50), TextAnchor.MiddleLeft);
         label.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         label.Wrap = false;
-        var image = UiFactory.Element(name + "Icon", bar, new(1, 0.5f), new(x - 158, 0), new(40, 40), new(1, 0.5f))
+        label.AutoShrink = true;
+        var image = UiFactory.Element(name + "Icon", bar, new(1, 0.5f), new(x - 142, 0), new(40, 40), new(1, 0.5f))
             .AddComponent<Image>();
         image.Sprite = SpriteLibrary.Get(icon);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        x -= 230;
+        x -= 206;
         return label;
     }
 
@@ -231,7 +238,7 @@ public static class PacksScene
         go.AddComponent<RectTransform>().Stretch();
         go.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(go);
-        var box = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(740, 420)).GameObject;
+        var box = UiFactory.PopupPanel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(740, 420)).GameObject;
         var popup = go.AddComponent<BuyPopup>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -52), new(640, 60));
         popup.description = UiFactory.Label("Description", box, "", 26, new(0.5f, 0.5f), new(0, 30), new(680, 150));
@@ -261,7 +268,7 @@ public static class PacksScene
         go.AddComponent<RectTransform>().Stretch();
         go.AddComponent<CanvasGroup>().Alpha = 0;
         UiFactory.Dimmer(go);
-        var box = UiFactory.Panel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(640, 360)).GameObject;
+        var box = UiFactory.PopupPanel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(640, 360)).GameObject;
         var popup = go.AddComponent<PopUp>();
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -50), new(580, 60));
         popup.title.Color = UiTheme.Default.AccentTop;

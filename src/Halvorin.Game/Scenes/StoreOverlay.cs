@@ -78,6 +78,7 @@ public static class StoreOverlay
         var close = UiFactory.Button("CloseButton", box, Translator.TranslateText("close"), new(1, 1), new(-22, -46),
             new(180, 62), popup.Close);
         close.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        close.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.AutoShrink = true;
 
         offers = UiFactory.Element("Offers", box, new(0.5f, 0), new(0, 34), new(1196, CardSize.Y), new(0.5f, 0));
         offers.AddComponent<RowLayout>().spacing = 16;
@@ -125,7 +126,7 @@ public static class StoreOverlay
         var price = UiFactory.Label("Price", pricePill.GameObject, "", 34, new(0.5f, 0.5f), Vector2.Zero, new(180, 60));
         price.Wrap = false;
 
-        var badge = UiFactory.Element("Discount", card, new(1, 1), new(10, 12), new(122, 44), new(1, 1)).AddComponent<Image>();
+        var badge = UiFactory.Element("Discount", card, new(1, 1), new(10, 12), new(150, 44), new(1, 1)).AddComponent<Image>();
         badge.Color = BadgeColor;
         badge.TopColor = BadgeTop;
         badge.CornerRadius = 22;
@@ -134,8 +135,9 @@ public static class StoreOverlay
         badge.ShadowDepth = 3;
         badge.RaycastTarget = false;
         badge.Transform.LocalRotation = -8;
-        var discount = UiFactory.Label("Text", badge.GameObject, "", 24, new(0.5f, 0.5f), Vector2.Zero, new(116, 40));
+        var discount = UiFactory.Label("Text", badge.GameObject, "", 24, new(0.5f, 0.5f), Vector2.Zero, new(138, 40));
         discount.Wrap = false;
+        discount.AutoShrink = true;
 
         var button = card.AddComponent<ShopBuyButton>();
         button.image = art;

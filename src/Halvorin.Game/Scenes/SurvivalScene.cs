@@ -63,9 +63,8 @@ public static class SurvivalScene
 
         var hudCanvas = UiFactory.Canvas("HudCanvas");
         var popups = UiFactory.Canvas("PopupCanvas", PopupSortOrder);
-        var settings = MenuPopups.BuildSettings(popups);
-
         var manager = new GameObject("SurvivalManager").AddComponent<SurvivalManager>();
+        var settings = MenuPopups.BuildSettings(popups, new PauseActions(manager.SurvivalClicked, manager.BackToMainMenu));
         manager.settingsPop = settings;
         BuildHud(hudCanvas, manager);
         BuildStrikeCues(hudCanvas, manager);
@@ -367,6 +366,8 @@ public static class SurvivalScene
             var caption = button.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
             caption.Text = stone != null ? Translator.TranslateText(stone.id + "Name") : "";
             caption.FontSize = 22;
+            caption.Wrap = true;
+            caption.AutoShrink = true;
             caption.Alignment = TextAnchor.MiddleLeft;
             caption.GameObject.GetComponent<RectTransform>()!.Stretch(74, 52, 8, 10);
             // What it does, in one line under its name.
@@ -375,6 +376,7 @@ public static class SurvivalScene
             effect.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0);
             effect.Color = UiTheme.Default.MutedText;
             effect.Wrap = false;
+            effect.AutoShrink = true;
             var icon = UiFactory.Element("Icon", button.GameObject, new Vector2(0, 0.5f), new Vector2(12, 8), new Vector2(56, 56))
                 .AddComponent<Image>();
             icon.Sprite = stone != null ? SpriteLibrary.Get(ProgressionArt.Stone(stone.id)) : null;
@@ -407,7 +409,7 @@ public static class SurvivalScene
     private static GameOverPopup BuildGameOver(GameObject canvas, SurvivalManager manager)
     {
         var theme = UiTheme.Default;
-        var (root, panel) = MenuPopups.Frame("GameOverPopup", canvas, new Vector2(940, 600));
+        var (root, panel) = MenuPopups.Frame("GameOverPopup", canvas, new Vector2(1040, 600));
         var popup = root.AddComponent<GameOverPopup>();
         popup.survivalManager = manager;
         UiFactory.Label("Title", panel, Translator.TranslateText("gameOver"), theme.TitleSize, new Vector2(0.5f, 1),
@@ -443,10 +445,29 @@ public static class SurvivalScene
         popup.videoPanel = Offer(panel, "VideoPanel", Translator.TranslateText("doubleSouls"), ProgressionArt.Soul,
             Translator.TranslateText("watchVideo"), popup.DoubleSoulButton);
 
-        UiFactory.Button("MainMenuButton", panel, Translator.TranslateText("mainMenu"), new Vector2(0.5f, 0),
-            new Vector2(-120, 36), new Vector2(250, 84), manager.BackToMainMenu).GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
-        UiFactory.Button("PlayAgainButton", panel, Translator.TranslateText("playAgain"), new Vector2(1, 0),
-            new Vector2(-40, 36), new Vector2(300, 84), manager.SurvivalClicked, accent: true);
+        // The screens a run leads to: a button for each registered one (rankings once that screen exists), then the
+        // next run, the accent one, at the right.
+        var scenes = GameWorld.Current!.Scenes;
+        var leads = new List<(string Name, string TextId, Action OnClick)> { ("MainMenuButton", "mainMenu", manager.BackToMainMenu) };
+        if (scenes.IsRegistered(SceneIndex.Items))
+            leads.Add(("ItemsButton", "items", manager.ItemsClicked));
+        if (scenes.IsRegistered(SceneIndex.Packs))
+            leads.Add(("PacksButton", "packs", popup.PacksButton));
+        if (scenes.IsRegistered(SceneIndex.Rankings))
+            leads.Add(("RankingsButton", "rankings", manager.RankingsClicked));
+        const float gap = 12, rowWidth = 680;
+        float width = (rowWidth - gap * (leads.Count - 1)) / leads.Count;
+        for (int i = 0; i < leads.Count; i++)
+        {
+            var b = UiFactory.Button(leads[i].Name, panel, Translator.TranslateText(leads[i].TextId), new Vector2(0, 0),
+                new Vector2(40 + i * (width + gap), 36), new Vector2(width, 76), leads[i].OnClick);
+            var caption = b.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
+            caption.FontSize = 26;
+            caption.AutoShrink = true;
+        }
+        var again = UiFactory.Button("PlayAgainButton", panel, Translator.TranslateText("playAgain"), new Vector2(1, 0),
+            new Vector2(-40, 36), new Vector2(260, 76), manager.SurvivalClicked, accent: true);
+        again.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.AutoShrink = true;
         // Left active: the popup closes itself when the scene starts, and hides once faded.
         showcase.Root.SetActive(false);
         return popup;
@@ -493,7 +514,13 @@ public static class SurvivalScene
         var label = UiFactory.Label("Text", box, text, 24, new Vector2(0, 0.5f), new Vector2(textLeft, 0),
             new Vector2(490 - textLeft - 190, 96), TextAnchor.MiddleLeft);
         label.Color = UiTheme.Default.Text;
-        UiFactory.Button("Button", box, button, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(190, 72), onClick);
+        label.AutoShrink = true;
+        var caption = UiFactory.Button("Button", box, button, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(190, 72), onClick)
+            .GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
+        // A long caption goes onto two lines, and smaller still if it must.
+        caption.FontSize = 26;
+        caption.Wrap = true;
+        caption.AutoShrink = true;
         box.SetActive(false);
         return box;
     }

@@ -160,21 +160,12 @@ public class AnimationStateTests
     public void UnknownAnimationIsLoggedOnceAndTheCurrentPoseStays()
     {
         var (_, state) = Make();
-        var lines = new List<string>();
-        void Listen(string line) => lines.Add(line);
-        Debug.LineWritten += Listen;
-        try
-        {
-            var current = state.SetAnimation(0, "Swing", true);
-            Assert.Null(state.SetAnimation(0, "NoSuchMove", false));
-            Assert.Null(state.AddAnimation(0, "NoSuchMove", false, 0));
-            Assert.Same(current, state.GetCurrent(0));
-        }
-        finally
-        {
-            Debug.LineWritten -= Listen;
-        }
-        Assert.Single(lines, l => l.Contains("\"NoSuchMove\""));
+        using var log = new LogCapture();
+        var current = state.SetAnimation(0, "Swing", true);
+        Assert.Null(state.SetAnimation(0, "NoSuchMove", false));
+        Assert.Null(state.AddAnimation(0, "NoSuchMove", false, 0));
+        Assert.Same(current, state.GetCurrent(0));
+        Assert.Single(log.Lines, l => l.Contains("\"NoSuchMove\""));
     }
 
     [Fact]

@@ -82,17 +82,12 @@ public class SkeletonTests
           }
         }
         """;
-        var lines = new List<string>();
-        void Listen(string line) => lines.Add(line);
-        Debug.LineWritten += Listen;
         SkeletonData data;
-        try
+        IReadOnlyList<string> lines;
+        using (var log = new LogCapture())
         {
             data = SkeletonData.Load(json, "broken");
-        }
-        finally
-        {
-            Debug.LineWritten -= Listen;
+            lines = log.Lines;
         }
         foreach (var name in new[] { "\"hip\"", "\"foot\"", "\"Cape\"", "\"tail\"" })
             Assert.Contains(lines, l => l.Contains(name));

@@ -45,6 +45,32 @@ public sealed class AudioManagerTests
         Assert.Equal(0.2f, again.soundtrackSource.Volume);
     }
 
+    [Theory]
+    [InlineData(0.25f, true, 25, 0.05f)]
+    [InlineData(0.5f, false, 50, 0f)]
+    [InlineData(1.7f, true, 100, 0.2f)]
+    public void VolumesScaleTheSourcesAreStoredInPercentAndReadBack(float volume, bool musicOn, int stored, float soundtrack)
+    {
+        var audio = Create();
+        if (!musicOn)
+            audio.toggleMusic();
+        audio.SetSoundVolume(volume);
+        audio.SetMusicVolume(volume);
+        Assert.Equal(stored, PlayerPrefs.GetInt("soundVolume", -1));
+        Assert.Equal(stored, PlayerPrefs.GetInt("musicVolume", -1));
+        Assert.Equal(soundtrack, audio.soundtrackSource.Volume, 4);
+        Assert.Equal(stored / 100f, audio.hitSource.Volume, 4);
+        var enemy = new GameObject("Enemy").AddComponent<AudioSource>();
+        audio.PlayThugScream(enemy);
+        Assert.Equal(stored / 100f, enemy.Volume, 4);
+
+        audio.GameObject.Destroy();
+        world.Step(Frame);
+        var again = Create();
+        Assert.Equal(stored / 100f, again.soundVolume, 4);
+        Assert.Equal(soundtrack, again.soundtrackSource.Volume, 4);
+    }
+
     [Fact]
     public void ASecondManagerRemovesItselfAndTheFirstSurvivesSceneLoads()
     {

@@ -76,6 +76,23 @@ public class ObserverCenterTests
     }
 
     [Theory]
+    [InlineData("OnInputReceived", 0)]
+    [InlineData("OnInputRecieved", 1)]
+    public void AListenerWithoutTheNamedHandlerIsLoggedOnceWhenItSubscribes(string handler, int lines)
+    {
+        var (world, listener, _) = Scene();
+        using var log = new LogCapture();
+        var bus = ObserverCenter.GetInstance();
+        bus.AddObserver(BusMessages.OnInput, handler, listener.GameObject);
+        bus.PostMessage(BusMessages.OnInput, 1);
+        world.Step(0.016f);
+        var named = log.Lines.Where(l => l.Contains(handler, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(lines, named.Length);
+        if (lines > 0)
+            Assert.Equal($"Bus: fighter listens to OnInput but none of its components has a method {handler}", named[0]);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void DestroyedReceiverGetsNothingAndNoLogLine(bool destroyBeforePost)

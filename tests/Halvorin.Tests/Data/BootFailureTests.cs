@@ -3,6 +3,7 @@ using Halvorin.Game.Data;
 
 namespace Halvorin.Tests.Data;
 
+[Collection(ProcessWide.Name)]
 public class BootFailureTests
 {
     private static string CopyContent(TempFolder folder)
@@ -49,7 +50,7 @@ public class BootFailureTests
     {
         using var log = new LogCapture();
         using var game = new TestGame(language: "Hungarian");
-        Assert.Contains("Failed on primary language", log.Lines);
+        Assert.Single(log.Lines, l => l.StartsWith("Failed on primary language Hungarian: ", StringComparison.Ordinal) && l.EndsWith("; English is used", StringComparison.Ordinal));
         Assert.Equal(Translator.TranslateText("namelessWarrior"), SetupManager.playerName);
         Assert.NotEqual(Translator.NotFound, Translator.TranslateText("souls"));
     }
@@ -62,7 +63,7 @@ public class BootFailureTests
         File.WriteAllText(Path.Combine(content, "Data", "Translations", "German.json"), """{"souls":"Seelen","Souls":"SEELEN"}""");
         using var log = new LogCapture();
         using var game = new TestGame(contentDir: content, language: "German");
-        Assert.Contains("Failed on primary language", log.Lines);
+        Assert.Single(log.Lines, l => l.StartsWith("Failed on primary language German: ", StringComparison.Ordinal));
         Assert.Equal(Translator.TranslateText("SOULS"), Translator.TranslateText("souls"));
         Assert.NotEqual("Seelen", Translator.TranslateText("souls"));
     }
@@ -84,6 +85,6 @@ public class BootFailureTests
         using var game = new TestGame();
         using var log = new LogCapture();
         Assert.Equal("txt_not_found", Translator.TranslateText("noSuchTextAnywhere"));
-        Assert.Contains("noSuchTextAnywhere", log.Lines);
+        Assert.Contains("noSuchTextAnywhere: no such text in the English translations", log.Lines);
     }
 }

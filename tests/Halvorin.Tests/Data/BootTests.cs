@@ -199,6 +199,7 @@ public class BootTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class ProfileFolderTests
 {
     [Fact]

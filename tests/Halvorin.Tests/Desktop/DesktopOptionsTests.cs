@@ -2,6 +2,7 @@ using Halvorin.Desktop;
 
 namespace Halvorin.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public class DesktopOptionsTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Halvorin.Engine;
 
 namespace Halvorin.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public class ProfileLockTests
 {
     private static (int Code, string Error) RunHeadless(string profile)

@@ -5,17 +5,6 @@ namespace Halvorin.Tests.Desktop;
 
 public class WindowSmokeTests
 {
-    private static string? Find(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var path = Path.Combine(dir, tool);
-            if (File.Exists(path))
-                return path;
-        }
-        return null;
-    }
-
     private static (int Code, string Output) RunGame(string? wrapper, IEnumerable<string> wrapperArgs, IEnumerable<string> gameArgs,
         Action<ProcessStartInfo>? tweak = null)
     {
@@ -52,14 +41,12 @@ public class WindowSmokeTests
         return RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
     }
 
-    [Theory]
+    [XvfbTheory]
     [InlineData(false)] // the game itself, from the start-up scene to the main menu
     [InlineData(true)]  // the renderer's own preview screen, which needs no game content
     public void ScreenshotUnderXvfbHasTheWindowSizeAndAPicture(bool preview)
     {
-        var xvfb = Find("xvfb-run");
-        if (xvfb == null)
-            return; // no virtual display on this machine; .ci/run installs one
+        var xvfb = Xvfb.RunPath!;
         using var temp = new TempDir();
         var png = Path.Combine(temp.Path, "shot.png");
         string[] args = ["--screenshot", png, "--frames", "30", "--profile", Path.Combine(temp.Path, "profile")];
@@ -76,12 +63,10 @@ public class WindowSmokeTests
             Assert.True(image.DistinctColours() > 16, $"the screenshot is (nearly) one flat colour: {image.DistinctColours()} colours\n{output}");
     }
 
-    [Fact]
+    [XvfbFact]
     public void ABrokenGlowShaderLeavesTheShowcaseRunningWithOneLineAndTheOthersCompile()
     {
-        var xvfb = Find("xvfb-run");
-        if (xvfb == null)
-            return;
+        var xvfb = Xvfb.RunPath!;
         using var temp = new TempDir();
         var content = Path.Combine(temp.Path, "content");
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");

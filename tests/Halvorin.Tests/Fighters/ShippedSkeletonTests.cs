@@ -17,20 +17,13 @@ public class ShippedSkeletonTests
     [MemberData(nameof(Skeletons))]
     public void EveryAnimationTheFightNamesExistsAndEveryAttackEndsInTime(string path)
     {
-        var lines = new List<string>();
-        void Listen(string l) => lines.Add(l);
-        Debug.LineWritten += Listen;
         SkeletonData? data;
-        try
+        using (var log = new LogCapture())
         {
             data = SkeletonData.FromResource(path);
-        }
-        finally
-        {
-            Debug.LineWritten -= Listen;
+            Assert.Empty(log.Lines);
         }
         Assert.NotNull(data);
-        Assert.Empty(lines);
         var names = new List<string> { "GeneralIdle", "DefeatPose0", "DefeatPose1", "BlinkerRun", "BruteRun", "Blink", "BlinkHit", "BruteBlock", "BruteHit", "BruteGotHit", "LightningStruct", "Idle0" };
         foreach (var t in Types.Append(""))
         {

@@ -98,15 +98,26 @@ public class ItemsScreenTests
         using var game = Boot(souls: 999);
         var panel = Enter(game);
         Tap(game, "NextItem");
+        var buy = panel.buyButton!.GetComponent<Button>()!;
+        Assert.False(buy.IsInteractable);
+        Assert.Equal(ItemsPanel.ShortPriceColor, panel.buyPriceText!.Color);
         Tap(game, panel.buyButton!);
 
-        Assert.True(panel.buyPopup!.isOpen);
-        Assert.False(panel.buyPopup.buttons[0].Interactable);
-        Tap(game, panel.buyPopup.buttons[0].GameObject);
-
+        Assert.False(panel.buyPopup!.isOpen);
         Assert.Equal(999, EconomyManager.GetInstance().souls);
         Assert.Equal(0, panel.ShownItem.purchaseState);
         Assert.Equal(Weapons.items[0].id, Weapons.equippedItemId);
+        // Opened all the same, the popup's confirm is dead too.
+        panel.OpenBuyPopup();
+        Assert.False(panel.buyPopup.buttons[0].Interactable);
+
+        // Souls that arrive while the screen is up bring the button to life.
+        panel.buyPopup.CloseWithoutSound();
+        Settle(game);
+        EconomyManager.GetInstance().GainSoul(1);
+        game.Host.StepFrames(1);
+        Assert.True(buy.IsInteractable);
+        Assert.Equal(UiTheme.Default.Text, panel.buyPriceText.Color);
     }
 
     [Fact]
@@ -153,7 +164,7 @@ public class ItemsScreenTests
 
         Tap(game, panel.tierButtons[1].GameObject); // locked: offers the stone
         Assert.True(panel.tierUpgradePopup!.isOpen);
-        Assert.Equal("T2 Sword", panel.tierUpgradePopup.title!.Text);
+        Assert.Equal("Tier 2 · Sword", panel.tierUpgradePopup.title!.Text);
         Tap(game, panel.tierUpgradeButton!.GameObject);
 
         Assert.Equal(0, Catalog.packItems[ItemShop.TierStone].amount);

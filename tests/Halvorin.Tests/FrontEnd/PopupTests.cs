@@ -47,6 +47,20 @@ public sealed class PopupTests : IDisposable
         Assert.False(settings.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void AChosenLanguageRebuildsTheMenuWhenTheSettingsClose()
+    {
+        settings.Open();
+        settings.nextLanguage();
+        Assert.Equal("Einstellungen", settings.GetComponentsInChildren<TextLabel>(true).First(l => l.Name == "Title").Text);
+        settings.Close();
+        game.Host.Run(2f);
+        Assert.Equal(SceneIndex.MainMenu, game.Host.World.Scenes.ActiveIndex);
+        Assert.True(settings.IsDestroyed);
+        Assert.Contains(game.Host.World.FindAll<TextLabel>(), l => l.Text == Translator.TranslateText("normal") && l.Text == "Überleben");
+        Assert.Equal("Namenloser Krieger", SetupManager.playerName);
+    }
+
     [Theory]
     [InlineData("sound", "soundOn")]
     [InlineData("music", "musicOn")]

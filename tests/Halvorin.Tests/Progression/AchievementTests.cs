@@ -43,7 +43,9 @@ public class AchievementTests
         Assert.Equal(0, banner.Transform.LocalPosition.Y, 0.01f);
         var rect = UiLayout.Resolve(banner.GameObject);
         var centre = Vector2.Transform(rect.LocalRect.Center, rect.Matrix);
-        Assert.False(UiEventSystem.IsPointerOverBlockingUi(centre));
+        // Touches pass through the banner to whatever lies under it.
+        for (var hit = UiEventSystem.Current!.Raycast(centre); hit != null; hit = hit.Parent)
+            Assert.NotSame(banner.GameObject, hit);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Tests.Server;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class MatchmakingServerTests : IAsyncLifetime
 {
     private readonly List<LiteNetMatchmakingTransport> transports = new();

@@ -6,6 +6,7 @@ using Halvorin.Server.Players;
 
 namespace Halvorin.Tests.Server;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class RoomAuthorityTests : IAsyncLifetime
 {
     private const string Room = "duel-test";

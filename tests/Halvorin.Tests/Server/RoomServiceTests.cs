@@ -3,6 +3,7 @@ using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Server;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class RoomServiceTests : IAsyncLifetime
 {
     private ServerFixture server = null!;

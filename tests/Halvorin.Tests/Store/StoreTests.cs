@@ -60,7 +60,7 @@ public sealed class StoreTests
         string[] expected = ["jadePouch", "jadeChest", "jadeCoffer", "jadeHoard"];
         var offers = ShownOffers(game);
         Assert.Equal(expected, offers.Select(b => b.id));
-        Assert.Equal(expected.Select(id => "AddProduct" + id), log.Lines.Where(l => l.StartsWith("AddProduct")));
+        Assert.Equal(expected.Select(id => "AddProduct " + id), log.Lines.Where(l => l.StartsWith("AddProduct")));
         Assert.Equal(expected.Select(id => "InitializeUI iaps.id " + id), log.Lines.Where(l => l.StartsWith("InitializeUI")));
         // Position among the shown offers picks the picture, at its own size.
         for (int p = 0; p < offers.Count; p++)

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Halvorin.Desktop.Rendering;
+using Halvorin.Engine;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Tests.UI;
+
+/// <summary>
+/// Every registered screen is built with every popup open, in each shipped language, and every label is measured
+/// with the window's own font against its rectangle (and none shows a missing text).
+/// </summary>
+public sealed class TextFitTests
+{
+    /// <summary>As wide a name as the name field takes.</summary>
+    public const string WidestName = "WWWWWWWWWWWWWWWWWWWW";
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Turkish")]
+    public void EveryLabelOfEveryScreenFitsItsBox(string language)
+    {
+        var previous = TextMetrics.Measurer;
+        try
+        {
+            var font = WindowFont();
+            TextMetrics.Measurer = font != null ? font.Measure : null;
+            using var game = new TestGame(language: language);
+            SetupManager.playerName = WidestName;
+            var overflows = new List<string>();
+            for (int index = 0; index <= 6; index++)
+            {
+                if (!game.Host.World.Scenes.IsRegistered(index))
+                    continue;
+                game.Host.World.Scenes.LoadImmediately(index);
+                game.Host.StepFrames(5);
+                foreach (var popup in game.Host.World.FindAll<PopUp>(includeInactive: true))
+                    popup.Open();
+                // The test store's question, over the store.
+                game.Host.World.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
+                game.Host.StepFrames(30);
+                foreach (var label in game.Host.World.FindAll<TextLabel>(includeInactive: true))
+                {
+                    if (Overflow(label) is { } why)
+                        overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
+                }
+                game.Host.Purchases.Dialog.Cancel();
+            }
+            Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
+            Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
+        }
+        finally
+        {
+            TextMetrics.Measurer = previous;
+        }
+    }
+
+    /// <summary>The metrics of the font the window would load; null (the engine's estimate) on a machine without one.</summary>
+    private static FontMetrics? WindowFont()
+    {
+        var codepoints = FontLoader.Codepoints(TestGame.ShippedContent);
+        foreach (var path in FontLoader.FindCandidates())
+        {
+            if (FontMetrics.Load(path, codepoints) is { } metrics)
+                return metrics;
+        }
+        return null;
+    }
+
+    private static string? Overflow(TextLabel label)
+    {
+        if (label.Text.Contains(Translator.NotFound, StringComparison.Ordinal))
+            return "a text id the table does not have";
+        if (label.Text.Length == 0 || label.RectTransform == null)
+            return null;
+        var rect = label.RectTransform.LocalRect;
+        var lines = label.Lines;
+        float widest = lines.Max(l => l.Width);
+        if (widest > rect.Width + 1)
+            return string.Create(CultureInfo.InvariantCulture, $"{widest:0} px wide in {rect.Width:0}");
+        if (lines.Count > 1 && label.BlockHeight > rect.Height + 1)
+            return string.Create(CultureInfo.InvariantCulture, $"{lines.Count} lines, {label.BlockHeight:0} px tall in {rect.Height:0}");
+        return null;
+    }
+
+    private static string Path(GameObject obj) => obj.Parent == null ? obj.Name : Path(obj.Parent) + "/" + obj.Name;
+}
