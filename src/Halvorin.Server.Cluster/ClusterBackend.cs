@@ -1,6 +1,7 @@
 using System.Net;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
+using Orleans.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -51,8 +52,10 @@ public sealed class ClusterBackend : IHostBackend
         builder.Services.AddSingleton(new SiloPlayerStore(store));
         builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
         var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
-        builder.UseOrleans(s => s.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
-            serviceId: options.ClusterId, clusterId: options.ClusterId));
+        builder.UseOrleans(s => s
+            .UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
+                serviceId: options.ClusterId, clusterId: options.ClusterId)
+            .Configure<SiloMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout));
         var silo = builder.Build();
         try
         {
@@ -70,12 +73,12 @@ public sealed class ClusterBackend : IHostBackend
         return new ClusterBackend(silo, store, options, logging);
     }
 
-    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>());
+    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>(), options.GrainTimeout);
 
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {
         var registry = new ClusterRoomRegistry(Grains, $"{options.AdvertisedAddress}:{port}",
-            logging.CreateLogger<ClusterRoomRegistry>());
+            logging.CreateLogger<ClusterRoomRegistry>(), options.GrainTimeout);
         lock (registries)
             registries.Add(registry);
         return registry;

@@ -23,6 +23,14 @@ public sealed record ClusterOptions
     /// <summary>Where other hosts are told this host's room service is.</summary>
     public string AdvertisedAddress { get; init; } = "127.0.0.1";
 
+    /// <summary>
+    /// How long a host waits for one grain call. The room service and the sign-in queue wait in line behind it, so
+    /// it is short: a cluster that does not answer within it is treated as down for that call.
+    /// </summary>
+    public TimeSpan GrainTimeout { get; init; } = DefaultGrainTimeout;
+
+    public static readonly TimeSpan DefaultGrainTimeout = TimeSpan.FromSeconds(3);
+
     /// <summary>Orleans' own warnings and errors on the console.</summary>
     public bool LogToConsole { get; init; }
 
@@ -34,6 +42,7 @@ public sealed record ClusterOptions
           --gateway-port N        this silo's client gateway port (default 30000)
           --primary-silo-port N   the first silo's port; leave out on the first silo itself
           --cluster-id NAME       the cluster's name (default halvorin)
+          --grain-timeout S       seconds a call to the cluster may take before it is refused (default 3)
 
         Every silo of one cluster must be given the same --database file.
         """;
@@ -53,7 +62,8 @@ public sealed record ClusterOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"))
+            if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"
+                or "--grain-timeout"))
             {
                 rest.Add(arg);
                 continue;
@@ -81,6 +91,16 @@ public sealed record ClusterOptions
                         return false;
                     }
                     parsed = parsed with { ClusterId = value };
+                    other ??= arg;
+                    break;
+                case "--grain-timeout":
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+                        || seconds is < 0.1 or > 60)
+                    {
+                        error = $"--grain-timeout: '{value}' is not a number of seconds from 0.1 to 60.";
+                        return false;
+                    }
+                    parsed = parsed with { GrainTimeout = TimeSpan.FromSeconds(seconds) };
                     other ??= arg;
                     break;
                 default:

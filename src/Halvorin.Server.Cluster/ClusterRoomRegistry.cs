@@ -10,22 +10,28 @@ namespace Halvorin.Server.Cluster;
 /// <summary>
 /// The rooms of one host on a cluster. The rooms themselves (members' connections, properties, objects) stay in
 /// this process; the cluster's room grain for each name records which host holds it and who is in it, so a
-/// second host neither opens a room of the same name nor loses track of who plays where. Called under the room
-/// service's lock, so the grain calls wait. When the cluster does not answer, a new room is refused and a
-/// membership change is logged and kept only here.
+/// second host neither opens a room of the same name nor loses track of who plays where.
+/// <para>
+/// Called under the room service's lock, which every duel of this host waits on: only a claim waits for its grain
+/// (at most the grain timeout; a cluster that does not answer refuses the new room). Joins, leaves and releases go
+/// out in order per room without holding the lock; one the cluster does not take is logged and kept only here.
+/// </para>
 /// </summary>
 internal sealed class ClusterRoomRegistry : IRoomRegistry
 {
-    private readonly InMemoryRoomRegistry local = new();
     public const string NoAnswer = "the cluster did not answer";
 
+    private readonly InMemoryRoomRegistry local = new();
+    private readonly Dictionary<string, Task> pending = new(StringComparer.Ordinal);
     private readonly IGrainFactory grains;
     private readonly ILogger logger;
+    private readonly TimeSpan timeout;
 
-    public ClusterRoomRegistry(IGrainFactory grains, string host, ILogger logger)
+    public ClusterRoomRegistry(IGrainFactory grains, string host, ILogger logger, TimeSpan timeout)
     {
         this.grains = grains;
         this.logger = logger;
+        this.timeout = timeout;
         Host = host;
     }
 
@@ -42,7 +48,11 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
     {
         try
         {
-            return Grain(name).Claim(Host).GetAwaiter().GetResult();
+            // A release of this name still on its way must land first, or it would free the room being opened.
+            if (PendingFor(name) is { } earlier)
+                ClusterFailure.Wait(earlier, timeout);
+            string? holder = ClusterFailure.Wait(Grain(name).Claim(Host), timeout);
+            return holder is null ? null : $"this room is hosted by another server ({holder})";
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
@@ -59,32 +69,64 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
         Tell(room.Name, "releasing", g => g.Release(Host));
     }
 
-    public void Joined(Room room, RoomSession session) =>
-        Tell(room.Name, "a join to", g => g.Joined(Host, session.UserId ?? ""));
+    public void Joined(Room room, RoomSession session)
+    {
+        string userId = session.UserId ?? "";
+        Tell(room.Name, "a join to", g => g.Joined(Host, userId));
+    }
 
-    public void Left(Room room, RoomSession session) =>
-        Tell(room.Name, "a leave from", g => g.Left(Host, session.UserId ?? ""));
+    public void Left(Room room, RoomSession session)
+    {
+        string userId = session.UserId ?? "";
+        Tell(room.Name, "a leave from", g => g.Left(Host, userId));
+    }
 
+    private Task? PendingFor(string name)
+    {
+        lock (pending)
+            return pending.GetValueOrDefault(name);
+    }
+
+    /// <summary>Sends after the room's earlier calls, so the grain hears them in the order they happened here.</summary>
     private void Tell(string name, string what, Func<IRoomGrain, Task> call)
     {
+        lock (pending)
+        {
+            pending.TryGetValue(name, out var earlier);
+            Task next = null!;
+            next = Send(earlier, name, what, call).ContinueWith(_ =>
+            {
+                lock (pending)
+                    if (pending.TryGetValue(name, out var last) && last == next)
+                        pending.Remove(name);
+            }, TaskScheduler.Default);
+            pending[name] = next;
+        }
+    }
+
+    private async Task Send(Task? earlier, string name, string what, Func<IRoomGrain, Task> call)
+    {
+        if (earlier is not null)
+            await earlier.ConfigureAwait(false);
         try
         {
-            call(Grain(name)).GetAwaiter().GetResult();
+            await call(Grain(name)).WaitAsync(timeout).ConfigureAwait(false);
         }
-        catch (Exception e) when (ClusterFailure.Is(e))
+        catch (Exception e)
         {
             logger.LogWarning("Cluster: {What} room {Room} not recorded: {Reason}", what, name, e.Message);
         }
     }
 
-    /// <summary>Frees every name this host holds; the room service has stopped by then.</summary>
+    /// <summary>Frees every name this host holds once what is on its way has landed; the room service has stopped by then.</summary>
     public async Task ReleaseAllAsync()
     {
         foreach (var room in local.Rooms.ToList())
-        {
-            local.Remove(room);
-            await Grain(room.Name).Release(Host).ConfigureAwait(false);
-        }
+            Remove(room);
+        Task[] inFlight;
+        lock (pending)
+            inFlight = pending.Values.ToArray();
+        await Task.WhenAll(inFlight).ConfigureAwait(false);
     }
 
     private IRoomGrain Grain(string name) => grains.GetGrain<IRoomGrain>(name);

@@ -3,7 +3,14 @@ namespace Halvorin.Server.Cluster.Grains;
 /// <summary>One player of the cluster, keyed by user id: every host's sign-ins for that id pass through it in turn.</summary>
 public interface IPlayerGrain : IGrainWithStringKey
 {
-    Task<SignInReply> SignIn(string? secret, string name);
+    /// <param name="callId">Names this call for <see cref="Abandoned"/>.</param>
+    Task<SignInReply> SignIn(string? secret, string name, Guid callId);
+
+    /// <summary>
+    /// The caller stopped waiting for sign-in <paramref name="callId"/>. A secret that call issues (or issued) is
+    /// kept for the id's next sign-in without one, since the client never received it.
+    /// </summary>
+    Task Abandoned(Guid callId);
 
     Task<bool> VerifySecret(string secret);
 

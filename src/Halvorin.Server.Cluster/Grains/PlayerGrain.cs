@@ -1,3 +1,5 @@
+using Halvorin.Server.Players;
+
 namespace Halvorin.Server.Cluster.Grains;
 
 /// <summary>
@@ -6,19 +8,58 @@ namespace Halvorin.Server.Cluster.Grains;
 /// </summary>
 public sealed class PlayerGrain : Grain, IPlayerGrain
 {
+    /// <summary>How long a secret whose first sign-in was abandoned waits for the client to come back.</summary>
+    public static readonly TimeSpan UnclaimedLifetime = TimeSpan.FromMinutes(10);
+
     private readonly SiloPlayerStore store;
+    private readonly HashSet<Guid> abandoned = new();
     private PlayerSnapshot? held;
+    private (Guid Call, string Secret)? lastIssued;
+    private (string Secret, DateTime Until)? unclaimed;
 
     public PlayerGrain(SiloPlayerStore store) => this.store = store;
 
     private string UserId => this.GetPrimaryKeyString();
 
-    public Task<SignInReply> SignIn(string? secret, string name)
+    public Task<SignInReply> SignIn(string? secret, string name, Guid callId)
     {
-        var result = store.Players.SignIn(UserId, secret, name);
+        SignInResult result;
+        if (secret is null && unclaimed is { } kept && kept.Until > DateTime.UtcNow)
+        {
+            // The first sign-in's reply never reached this client: it comes back without a secret and gets that one.
+            result = store.Players.SignIn(UserId, kept.Secret, name);
+            if (result.Accepted)
+            {
+                unclaimed = null;
+                result = result with { IssuedSecret = kept.Secret };
+            }
+        }
+        else
+            result = store.Players.SignIn(UserId, secret, name);
         if (result.Player is not null)
             held = PlayerSnapshot.From(result.Player);
+        if (result.IssuedSecret is { } issued)
+        {
+            lastIssued = (callId, issued);
+            if (abandoned.Remove(callId))
+                KeepUnclaimed(issued);
+        }
         return Task.FromResult(SignInReply.From(result));
+    }
+
+    public Task Abandoned(Guid callId)
+    {
+        if (lastIssued is { } last && last.Call == callId)
+            KeepUnclaimed(last.Secret);
+        else if (abandoned.Count < 16)
+            abandoned.Add(callId); // the call has not run yet
+        return Task.CompletedTask;
+    }
+
+    private void KeepUnclaimed(string secret)
+    {
+        unclaimed = (secret, DateTime.UtcNow + UnclaimedLifetime);
+        lastIssued = null;
     }
 
     public Task<bool> VerifySecret(string secret) => Task.FromResult(store.Players.VerifySecret(UserId, secret));

@@ -19,7 +19,8 @@ internal interface IRoomRegistry
 
     /// <summary>
     /// Claims a free room name for this host before it is created here. Null when this host may host it; otherwise
-    /// the host that already does. A registry of one process has nobody to share names with.
+    /// why not (another host holds it, or that cannot be known now), for the player's join refusal. A registry of
+    /// one process has nobody to share names with.
     /// </summary>
     string? Claim(string name) => null;
 

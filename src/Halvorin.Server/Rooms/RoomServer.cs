@@ -317,9 +317,9 @@ public sealed class RoomServer : IOnlineService
         bool created = false;
         if (!rooms.TryGet(name, out var room))
         {
-            if (rooms.Claim(name) is { } host)
+            if (rooms.Claim(name) is { } elsewhere)
             {
-                JoinFailed(session, 5, $"this room is hosted by another server ({host})");
+                JoinFailed(session, 5, elsewhere);
                 return;
             }
             context.Assignments.TryGet(name, out var assignment);

@@ -75,6 +75,8 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         Assert.True(Join(onA, "r-shared").Joined);
 
         var grainFromB = cluster.BackendB.Grains.GetGrain<IRoomGrain>("r-shared");
+        // Joins reach the grain after the room service has moved on.
+        Assert.True(ServerFixture.PumpUntil(() => grainFromB.Get().Result.Members.Length == 1));
         var claim = await grainFromB.Get();
         Assert.Equal($"127.0.0.1:{cluster.HostA.Rooms.Port}", claim.Host);
         Assert.Equal(["r-ana"], claim.Members);
@@ -90,7 +92,9 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         Assert.True(ServerFixture.PumpUntil(() => grainFromB.Get().Result.Host is null));
         var again = SignedIn(cluster.HostB, "r-cy");
         Assert.True(Join(again, "r-shared").Joined);
-        claim = await cluster.BackendA.Grains.GetGrain<IRoomGrain>("r-shared").Get();
+        var grainFromA = cluster.BackendA.Grains.GetGrain<IRoomGrain>("r-shared");
+        Assert.True(ServerFixture.PumpUntil(() => grainFromA.Get().Result.Members.Length == 1));
+        claim = await grainFromA.Get();
         Assert.Equal($"127.0.0.1:{cluster.HostB.Rooms.Port}", claim.Host);
         Assert.Equal(["r-cy"], claim.Members);
     }
