@@ -1,10 +1,10 @@
 using System.Net;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
-using Orleans.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
 
 namespace Halvorin.Server.Cluster;
 
