@@ -1,4 +1,5 @@
 using System.Net;
+using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
 using Microsoft.Extensions.DependencyInjection;
@@ -20,6 +21,7 @@ public sealed class ClusterBackend : IHostBackend
     private readonly ClusterOptions options;
     private readonly ILoggerFactory logging;
     private readonly List<ClusterRoomRegistry> registries = new();
+    private readonly RoomCalls roomCalls;
     private int stopped;
 
     private ClusterBackend(IHost silo, SqlitePlayerStore store, ClusterOptions options, ILoggerFactory logging)
@@ -29,9 +31,15 @@ public sealed class ClusterBackend : IHostBackend
         this.options = options;
         this.logging = logging;
         Grains = silo.Services.GetRequiredService<IGrainFactory>();
+        roomCalls = new RoomCalls(Grains, logging.CreateLogger<RoomCalls>(), options.GrainTimeout);
+        Assignments = new ClusterMatchAssignments(Grains, roomCalls, logging.CreateLogger<ClusterMatchAssignments>(),
+            options.GrainTimeout);
     }
 
     public IGrainFactory Grains { get; }
+
+    /// <summary>The pairs this host's matchmaking server names, shared with every host's room service.</summary>
+    public IMatchAssignments Assignments { get; }
 
     /// <summary>
     /// Starts the silo with the SQLite store at the server's database path; <paramref name="logging"/> takes the
@@ -77,7 +85,7 @@ public sealed class ClusterBackend : IHostBackend
 
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {
-        var registry = new ClusterRoomRegistry(Grains, $"{options.AdvertisedAddress}:{port}",
+        var registry = new ClusterRoomRegistry(Grains, roomCalls, $"{options.AdvertisedAddress}:{port}",
             logging.CreateLogger<ClusterRoomRegistry>(), options.GrainTimeout);
         lock (registries)
             registries.Add(registry);
@@ -93,6 +101,7 @@ public sealed class ClusterBackend : IHostBackend
             held = registries.ToList();
         foreach (var registry in held)
             await registry.ReleaseAllAsync().ConfigureAwait(false);
+        await roomCalls.WhenAllSentAsync().ConfigureAwait(false);
         try
         {
             await silo.StopAsync().ConfigureAwait(false);

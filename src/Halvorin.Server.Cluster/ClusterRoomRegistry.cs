@@ -22,14 +22,15 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
     public const string NoAnswer = "the cluster did not answer";
 
     private readonly InMemoryRoomRegistry local = new();
-    private readonly Dictionary<string, Task> pending = new(StringComparer.Ordinal);
     private readonly IGrainFactory grains;
+    private readonly RoomCalls calls;
     private readonly ILogger logger;
     private readonly TimeSpan timeout;
 
-    public ClusterRoomRegistry(IGrainFactory grains, string host, ILogger logger, TimeSpan timeout)
+    public ClusterRoomRegistry(IGrainFactory grains, RoomCalls calls, string host, ILogger logger, TimeSpan timeout)
     {
         this.grains = grains;
+        this.calls = calls;
         this.logger = logger;
         this.timeout = timeout;
         Host = host;
@@ -49,7 +50,7 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
         try
         {
             // A release of this name still on its way must land first, or it would free the room being opened.
-            if (PendingFor(name) is { } earlier)
+            if (calls.PendingFor(name) is { } earlier)
                 ClusterFailure.Wait(earlier, timeout);
             string? holder = ClusterFailure.Wait(Grain(name).Claim(Host), timeout);
             return holder is null ? null : $"this room is hosted by another server ({holder})";
@@ -66,67 +67,27 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
     public void Remove(Room room)
     {
         local.Remove(room);
-        Tell(room.Name, "releasing", g => g.Release(Host));
+        calls.Tell(room.Name, "releasing", g => g.Release(Host));
     }
 
     public void Joined(Room room, RoomSession session)
     {
         string userId = session.UserId ?? "";
-        Tell(room.Name, "a join to", g => g.Joined(Host, userId));
+        calls.Tell(room.Name, "a join to", g => g.Joined(Host, userId));
     }
 
     public void Left(Room room, RoomSession session)
     {
         string userId = session.UserId ?? "";
-        Tell(room.Name, "a leave from", g => g.Left(Host, userId));
-    }
-
-    private Task? PendingFor(string name)
-    {
-        lock (pending)
-            return pending.GetValueOrDefault(name);
-    }
-
-    /// <summary>Sends after the room's earlier calls, so the grain hears them in the order they happened here.</summary>
-    private void Tell(string name, string what, Func<IRoomGrain, Task> call)
-    {
-        lock (pending)
-        {
-            pending.TryGetValue(name, out var earlier);
-            Task next = null!;
-            next = Send(earlier, name, what, call).ContinueWith(_ =>
-            {
-                lock (pending)
-                    if (pending.TryGetValue(name, out var last) && last == next)
-                        pending.Remove(name);
-            }, TaskScheduler.Default);
-            pending[name] = next;
-        }
-    }
-
-    private async Task Send(Task? earlier, string name, string what, Func<IRoomGrain, Task> call)
-    {
-        if (earlier is not null)
-            await earlier.ConfigureAwait(false);
-        try
-        {
-            await call(Grain(name)).WaitAsync(timeout).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            logger.LogWarning("Cluster: {What} room {Room} not recorded: {Reason}", what, name, e.Message);
-        }
+        calls.Tell(room.Name, "a leave from", g => g.Left(Host, userId));
     }
 
     /// <summary>Frees every name this host holds once what is on its way has landed; the room service has stopped by then.</summary>
-    public async Task ReleaseAllAsync()
+    public Task ReleaseAllAsync()
     {
         foreach (var room in local.Rooms.ToList())
             Remove(room);
-        Task[] inFlight;
-        lock (pending)
-            inFlight = pending.Values.ToArray();
-        await Task.WhenAll(inFlight).ConfigureAwait(false);
+        return calls.WhenAllSentAsync();
     }
 
     private IRoomGrain Grain(string name) => grains.GetGrain<IRoomGrain>(name);

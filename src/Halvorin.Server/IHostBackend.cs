@@ -12,4 +12,7 @@ internal interface IHostBackend : IAsyncDisposable
 
     /// <summary>Makes the room registry given the room service's port; null keeps rooms in this process.</summary>
     Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; }
+
+    /// <summary>Where the matchmaking server's pairs are kept for the room service; null keeps them in this process.</summary>
+    Matchmaking.IMatchAssignments? Assignments => null;
 }

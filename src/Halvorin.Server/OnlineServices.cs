@@ -46,6 +46,7 @@ public sealed class OnlineServices : IAsyncDisposable
         var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
         {
             RoomRegistry = backend?.RoomRegistry,
+            Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
         });
         try
         {

@@ -1,6 +1,9 @@
 namespace Halvorin.Server.Cluster.Grains;
 
-/// <summary>One room name of the cluster: which host holds it, and who is in it there.</summary>
+/// <summary>
+/// One room name of the cluster: which host holds it, who is in it there, and the pair the matchmaking server
+/// named for it.
+/// </summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
     /// <summary>Null when <paramref name="host"/> now holds the room (or already did); otherwise the host that does.</summary>
@@ -14,4 +17,9 @@ public interface IRoomGrain : IGrainWithStringKey
     Task Release(string host);
 
     Task<RoomClaim> Get();
+
+    Task Assign(AssignmentRecord assignment);
+
+    /// <summary>Null when no pair was named for this room or its assignment has expired.</summary>
+    Task<AssignmentRecord?> Assignment();
 }

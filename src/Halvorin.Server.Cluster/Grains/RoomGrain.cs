@@ -11,6 +11,7 @@ public sealed class RoomGrain : Grain, IRoomGrain
 {
     private readonly List<string> members = new();
     private string? holder;
+    private AssignmentRecord? assignment;
 
     public Task<string?> Claim(string host)
     {
@@ -43,10 +44,25 @@ public sealed class RoomGrain : Grain, IRoomGrain
         {
             holder = null;
             members.Clear();
+            assignment = null;
             DeactivateOnIdle();
         }
         return Task.CompletedTask;
     }
 
     public Task<RoomClaim> Get() => Task.FromResult(new RoomClaim(holder, members.ToArray()));
+
+    public Task Assign(AssignmentRecord named)
+    {
+        ArgumentNullException.ThrowIfNull(named);
+        assignment = named;
+        return Task.CompletedTask;
+    }
+
+    public Task<AssignmentRecord?> Assignment()
+    {
+        if (assignment is not null && assignment.ExpiresUtc <= DateTime.UtcNow)
+            assignment = null;
+        return Task.FromResult(assignment);
+    }
 }

@@ -2,6 +2,7 @@ using Halvorin.Game.Platform;
 using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using Halvorin.Server.Cluster.Grains;
+using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Halvorin.Server.WebHook;
 using Microsoft.Extensions.Logging;
@@ -97,6 +98,23 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         claim = await grainFromA.Get();
         Assert.Equal($"127.0.0.1:{cluster.HostB.Rooms.Port}", claim.Host);
         Assert.Equal(["r-cy"], claim.Members);
+    }
+
+    [Fact]
+    public void A_pair_one_host_named_is_the_only_pair_another_host_admits_to_its_room()
+    {
+        var named = new MatchAssignment("p-room", "p-ana", "p-bo", DateTime.UtcNow.AddMinutes(10));
+        cluster.HostA.Context.Assignments.Add(named);
+        MatchAssignment? seen = null;
+        Assert.True(ServerFixture.PumpUntil(() => cluster.HostB.Context.Assignments.TryGet("p-room", out seen)));
+        Assert.Equal(named, seen);
+
+        var outsider = SignedIn(cluster.HostB, "p-cy");
+        var refused = Join(outsider, "p-room");
+        Assert.False(refused.Joined);
+        Assert.Equal((short)4, refused.Failure);
+        var paired = SignedIn(cluster.HostB, "p-bo");
+        Assert.True(Join(paired, "p-room").Joined);
     }
 
     [Fact]
