@@ -34,6 +34,18 @@ public sealed record ClusterOptions
     /// <summary>Orleans' own warnings and errors on the console.</summary>
     public bool LogToConsole { get; init; }
 
+    /// <summary>The server's own help for this program, without its pointer here, and the cluster options.</summary>
+    public static string FullHelp
+    {
+        get
+        {
+            var lines = ServerOptions.Help.Split('\n')
+                .Where(l => !l.TrimStart().StartsWith("--cluster ", StringComparison.Ordinal))
+                .Select(l => l.Replace("Usage: Halvorin.Server ", "Usage: Halvorin.Server.Cluster ", StringComparison.Ordinal));
+            return string.Join('\n', lines).TrimEnd() + "\n\n" + Help;
+        }
+    }
+
     public const string Help = """
         On a cluster (every server process is also one silo of a cluster on this machine):
 

@@ -11,10 +11,10 @@ public static class Program
             return Task.FromResult(2);
         }
         if (cluster is null)
-            return Server.Program.RunAsync(rest, null, ClusterOptions.Help);
+            return Server.Program.RunAsync(rest, null, ClusterOptions.FullHelp);
         var options = cluster with { LogToConsole = true };
         return Server.Program.RunAsync(rest,
             async (server, logging, cancellationToken) => await ClusterBackend.StartAsync(options, server, logging, cancellationToken),
-            ClusterOptions.Help);
+            ClusterOptions.FullHelp);
     }
 }

@@ -8,10 +8,11 @@ public static class Program
 
     /// <summary>
     /// Serves until Ctrl+C or SIGTERM. <paramref name="startBackend"/>, when given, starts the place the players and
-    /// rooms are kept before the services, and is disposed after them; <paramref name="moreHelp"/> follows the help.
+    /// rooms are kept before the services, and is disposed after them; <paramref name="help"/>, when given, is shown for
+    /// --help in place of the server's own.
     /// </summary>
     internal static async Task<int> RunAsync(IReadOnlyList<string> args,
-        Func<ServerOptions, ILoggerFactory, CancellationToken, Task<IHostBackend>>? startBackend, string? moreHelp)
+        Func<ServerOptions, ILoggerFactory, CancellationToken, Task<IHostBackend>>? startBackend, string? help)
     {
         if (!ServerOptions.TryParse(args, out var options, out bool showHelp, out string? error))
         {
@@ -20,9 +21,7 @@ public static class Program
         }
         if (showHelp)
         {
-            Console.WriteLine(ServerOptions.Help);
-            if (moreHelp is not null)
-                Console.WriteLine(moreHelp);
+            Console.WriteLine(help ?? ServerOptions.Help);
             return 0;
         }
         using var loggerFactory = LoggerFactory.Create(builder => builder

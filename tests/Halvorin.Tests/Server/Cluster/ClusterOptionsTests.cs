@@ -13,6 +13,8 @@ public sealed class ClusterOptionsTests
     [InlineData("--cluster localhost --silo-port 12000 --gateway-port 12000", "--gateway-port: 12000")]
     [InlineData("--cluster localhost --cluster-id a/b", "--cluster-id: 'a/b'")]
     [InlineData("--cluster", "Option --cluster needs a value")]
+    [InlineData("--cluster localhost --grain-timeout 0", "--grain-timeout: '0'")]
+    [InlineData("--grain-timeout 2", "--grain-timeout: only with --cluster")]
     public void A_bad_cluster_option_is_named(string line, string error)
     {
         Assert.False(ClusterOptions.TryParse(line.Split(' '), out _, out _, out string? message));
@@ -23,12 +25,24 @@ public sealed class ClusterOptionsTests
     public void Cluster_options_are_taken_out_and_the_server_gets_the_rest()
     {
         string[] line = ["--database", "x.db", "--cluster", "localhost", "--silo-port", "12000", "--primary-silo-port",
-            "11111", "--room-port", "2000"];
+            "11111", "--room-port", "2000", "--grain-timeout", "1.5"];
         Assert.True(ClusterOptions.TryParse(line, out var options, out var rest, out _));
-        Assert.Equal(new ClusterOptions { SiloPort = 12000, PrimarySiloPort = 11111 }, options);
+        Assert.Equal(new ClusterOptions { SiloPort = 12000, PrimarySiloPort = 11111, GrainTimeout = TimeSpan.FromSeconds(1.5) },
+            options);
         Assert.Equal(["--database", "x.db", "--room-port", "2000"], rest);
         Assert.True(ClusterOptions.TryParse(["--database", "x.db"], out var none, out _, out _));
         Assert.Null(none);
+    }
+
+    [Fact]
+    public void The_help_names_this_program_and_every_option_it_takes()
+    {
+        string help = ClusterOptions.FullHelp;
+        Assert.Contains("Usage: Halvorin.Server.Cluster [options]", help, StringComparison.Ordinal);
+        foreach (string option in new[] { "--database", "--matchmaking-port", "--cluster localhost", "--silo-port",
+                     "--gateway-port", "--primary-silo-port", "--cluster-id", "--grain-timeout" })
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        Assert.DoesNotContain("not here", help, StringComparison.Ordinal);
     }
 
     [Fact]
