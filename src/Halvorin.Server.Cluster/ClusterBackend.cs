@@ -81,7 +81,8 @@ public sealed class ClusterBackend : IHostBackend
         return new ClusterBackend(silo, store, options, logging);
     }
 
-    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>(), options.GrainTimeout);
+    IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>(), options.GrainTimeout,
+        $"{options.AdvertisedAddress} silo {options.SiloPort}");
 
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Halvorin.Server.Cluster.Grains;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
@@ -12,16 +13,29 @@ public sealed class ClusterPlayerStore : IPlayerStore
 {
     public const string NoAnswer = "the player store did not answer";
 
+    private const int StampsKept = 50_000;
+
     private readonly IGrainFactory grains;
     private readonly ILogger logger;
     private readonly TimeSpan timeout;
+    private readonly Observer observer;
+    private readonly IHostObserver observerReference;
+    private readonly HostRef host;
+    private readonly ConcurrentDictionary<string, long> signedInHere = new(StringComparer.Ordinal);
 
-    public ClusterPlayerStore(IGrainFactory grains, ILogger logger, TimeSpan timeout)
+    /// <param name="hostId">Tells this host apart from the others of the cluster.</param>
+    public ClusterPlayerStore(IGrainFactory grains, ILogger logger, TimeSpan timeout, string hostId)
     {
         this.grains = grains;
         this.logger = logger;
         this.timeout = timeout;
+        // The runtime holds observers weakly: this field keeps it alive as long as the store.
+        observer = new Observer(this);
+        observerReference = grains.CreateObjectReference<IHostObserver>(observer);
+        host = new HostRef(hostId, observerReference);
     }
+
+    public event Action<string>? SignedInElsewhere;
 
     /// <summary>
     /// A sign-in the cluster does not answer in time is refused and logged, so the client is not left waiting. The
@@ -35,7 +49,10 @@ public sealed class ClusterPlayerStore : IPlayerStore
         var callId = Guid.NewGuid();
         try
         {
-            return ClusterFailure.Wait(grain.SignIn(secret, name, callId), timeout).ToResult();
+            var reply = ClusterFailure.Wait(grain.SignIn(secret, name, callId, host), timeout);
+            if (reply.Player is not null)
+                Remember(userId, reply.Stamp);
+            return reply.ToResult();
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
@@ -112,8 +129,54 @@ public sealed class ClusterPlayerStore : IPlayerStore
         }
     }
 
+    private void Remember(string userId, long stamp)
+    {
+        if (signedInHere.Count >= StampsKept)
+        {
+            // A notice from another host arrives within moments of the sign-in it is about; older stamps can go.
+            long old = (DateTime.UtcNow - TimeSpan.FromMinutes(10)).Ticks;
+            foreach (var (id, kept) in signedInHere)
+                if (kept < old)
+                    signedInHere.TryRemove(id, out _);
+        }
+        signedInHere[userId] = stamp;
+    }
+
+    /// <summary>A notice about a sign-in older than this host's own latest one for that player is stale.</summary>
+    private void Elsewhere(string userId, long stamp)
+    {
+        if (signedInHere.TryGetValue(userId, out long here) && here > stamp)
+            return;
+        signedInHere.TryRemove(userId, out _);
+        try
+        {
+            SignedInElsewhere?.Invoke(userId);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Cluster: closing the sessions of {User} failed", userId);
+        }
+    }
+
     /// <summary>The silo owns the SQLite store and closes it when it stops.</summary>
     public void Dispose()
     {
+        try
+        {
+            grains.DeleteObjectReference<IHostObserver>(observerReference);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The silo stopped first and took its references with it.
+        }
+    }
+
+    private sealed class Observer(ClusterPlayerStore store) : IHostObserver
+    {
+        public Task SignedInElsewhere(string userId, long stamp)
+        {
+            store.Elsewhere(userId, stamp);
+            return Task.CompletedTask;
+        }
     }
 }

@@ -4,7 +4,8 @@ namespace Halvorin.Server.Cluster.Grains;
 public interface IPlayerGrain : IGrainWithStringKey
 {
     /// <param name="callId">Names this call for <see cref="Abandoned"/>.</param>
-    Task<SignInReply> SignIn(string? secret, string name, Guid callId);
+    /// <param name="host">The signing host; the host the player was signed in through before is told.</param>
+    Task<SignInReply> SignIn(string? secret, string name, Guid callId, HostRef host);
 
     /// <summary>
     /// The caller stopped waiting for sign-in <paramref name="callId"/>. A secret that call issues (or issued) is

@@ -16,13 +16,16 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private PlayerSnapshot? held;
     private (Guid Call, string Secret)? lastIssued;
     private (string Secret, DateTime Until)? unclaimed;
+    private HostRef? signedInAt;
+    private long lastStamp;
 
     public PlayerGrain(SiloPlayerStore store) => this.store = store;
 
     private string UserId => this.GetPrimaryKeyString();
 
-    public Task<SignInReply> SignIn(string? secret, string name, Guid callId)
+    public Task<SignInReply> SignIn(string? secret, string name, Guid callId, HostRef host)
     {
+        ArgumentNullException.ThrowIfNull(host);
         SignInResult result;
         if (secret is null && unclaimed is { } kept && kept.Until > DateTime.UtcNow)
         {
@@ -44,7 +47,27 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             if (abandoned.Remove(callId))
                 KeepUnclaimed(issued);
         }
-        return Task.FromResult(SignInReply.From(result));
+        long stamp = 0;
+        if (result.Accepted)
+        {
+            stamp = lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1);
+            if (signedInAt is { } before && before.Address != host.Address)
+                _ = TellElsewhere(before, stamp);
+            signedInAt = host;
+        }
+        return Task.FromResult(SignInReply.From(result, stamp));
+    }
+
+    /// <summary>A host that has gone away cannot be told, and has no session to close.</summary>
+    private async Task TellElsewhere(HostRef before, long stamp)
+    {
+        try
+        {
+            await before.Observer.SignedInElsewhere(UserId, stamp).WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception e) when (ClusterFailure.Is(e))
+        {
+        }
     }
 
     public Task Abandoned(Guid callId)

@@ -22,4 +22,14 @@ public interface IPlayerStore : IDisposable
     /// written) when this room has been recorded before or a player is unknown.
     /// </summary>
     bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
+
+    /// <summary>
+    /// Raised, on any thread, with a user id that has just signed in through another host that shares this store:
+    /// its sessions here end, so a player is in one place only. A store of one process has no other host.
+    /// </summary>
+    event Action<string>? SignedInElsewhere
+    {
+        add { }
+        remove { }
+    }
 }

@@ -90,6 +90,7 @@ public sealed class RoomServer : IOnlineService
             throw new InvalidOperationException($"The room service cannot listen on {address}:{context.Options.RoomPort} (UDP).");
         if (context.RoomRegistry is { } shared)
             rooms = shared(manager.LocalPort);
+        context.Players.SignedInElsewhere += OnSignedInElsewhere;
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
         logger.LogInformation("Room service on {Address}:{Port} (UDP)", address, manager.LocalPort);
         return Task.CompletedTask;
@@ -97,6 +98,8 @@ public sealed class RoomServer : IOnlineService
 
     public async ValueTask DisposeAsync()
     {
+        if (context is not null)
+            context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
         manager?.Stop(sendDisconnectMessages: true);
@@ -121,6 +124,18 @@ public sealed class RoomServer : IOnlineService
             return;
         }
         request.AcceptIfKey(RoomLimits.AppKey);
+    }
+
+    private void OnSignedInElsewhere(string userId)
+    {
+        lock (gate)
+        {
+            if (!byUser.TryGetValue(userId, out var session))
+                return;
+            logger.LogInformation("Room: {User} signed in through another server; the session here is closed", userId);
+            Close(session, "signed in elsewhere");
+        }
+        manager?.TriggerUpdate();
     }
 
     private void OnPeerConnected(NetPeer peer)

@@ -70,6 +70,26 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
     }
 
     [Fact]
+    public void A_player_signed_in_through_one_host_leaves_the_other()
+    {
+        var secrets = new MemorySecrets();
+        var onA = SignedIn(cluster.HostA, "e-ana", secrets);
+        string? reasonOnA = null;
+        onA.Disconnected += reason => reasonOnA = reason;
+
+        var onB = SignedIn(cluster.HostB, "e-ana", secrets);
+        Assert.True(ServerFixture.PumpUntil(() => reasonOnA is not null, onA, onB));
+        Assert.Contains("signed in elsewhere", reasonOnA, StringComparison.Ordinal);
+        Assert.True(onB.IsConnectedAndReady);
+
+        string? reasonOnB = null;
+        onB.Disconnected += reason => reasonOnB = reason;
+        var again = SignedIn(cluster.HostA, "e-ana", secrets);
+        Assert.True(ServerFixture.PumpUntil(() => reasonOnB is not null, again, onB));
+        Assert.True(again.IsConnectedAndReady);
+    }
+
+    [Fact]
     public async Task Both_hosts_agree_on_who_holds_a_room_and_who_is_in_it()
     {
         var onA = SignedIn(cluster.HostA, "r-ana");
