@@ -35,7 +35,8 @@ public sealed class DesktopOptions
           --server HOST[:PORT] the online services' address (remembered; default 127.0.0.1:1946); when
                                nobody answers there the game serves them itself on this machine
           --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION],
-                               interstitial, video, banner (a demonstration ad) or loading
+                               interstitial, video, banner (a demonstration ad), loading, or
+                               rankings[:rewards|:N] (the rankings, then the reward tiers or entry N)
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --crowd N            with --showcase: N more dressed fighters striking in rows (up to 60)

@@ -58,8 +58,12 @@ public sealed class GameHost : HeadlessHost
         RemoteSettingsService.Current = RemoteSettings.Load(ProfileDir);
         Ads = new DemoAdBridge();
         AdHost.Current = Ads;
+        Http = new HttpClientGet();
+        World.Set<IHttpGet>(Http);
+        World.Set<IGameService>(new LocalGameService());
+        World.Set(new RankingServer(rankingAddress.Task));
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
-            new PreferencesSecretStore(store), Debug.Log)
+            new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
             Resolve = async () =>
             {
@@ -68,9 +72,14 @@ public sealed class GameHost : HeadlessHost
             },
         });
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
+        World.Set<IRoomService>(RoomService);
+        World.Set<IMatchmakingTransport>(MatchmakingTransport);
     }
 
-    /// <summary>The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.</summary>
+    /// <summary>
+    /// The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.
+    /// The world's registry holds it as <see cref="IRoomService"/>, and the transport as <see cref="IMatchmakingTransport"/>.
+    /// </summary>
     public RoomClient RoomService { get; }
 
     /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
@@ -90,8 +99,18 @@ public sealed class GameHost : HeadlessHost
         if (Options.Server is { } given)
             store.SetString(ServerAddress.PreferenceKey, given.ToString());
         var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
-        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"));
+        var world = World;
+        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"), line => Debug.LogTo(world, line));
+        // The rankings answer on the HTTP port of wherever the services were found.
+        Online.Ready.ContinueWith(t => rankingAddress.TrySetResult(t.IsCompletedSuccessfully
+            ? "http://" + t.Result.Address.Host + ":" + t.Result.Address.HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : null), TaskScheduler.Default);
     }
+
+    private readonly TaskCompletionSource<string?> rankingAddress = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The GET client of the rankings.</summary>
+    public HttpClientGet Http { get; }
 
     public DesktopOptions Options { get; }
 
@@ -113,6 +132,7 @@ public sealed class GameHost : HeadlessHost
 
     protected override void Close()
     {
+        Http.Dispose();
         RoomService.Dispose();
         MatchmakingTransport.Shutdown(Halvorin.Net.TurnAwayMessage.ByeReason);
         // The embedded services finish their duel writes before the process ends.

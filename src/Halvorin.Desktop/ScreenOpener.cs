@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
@@ -34,6 +35,7 @@ public sealed class ScreenOpener : Component
         if (done)
         {
             ItemsFollowUp();
+            RankingsFollowUp();
             return;
         }
         if (++frames < delayFrames)
@@ -80,6 +82,10 @@ public sealed class ScreenOpener : Component
             case "loading":
                 SceneLoader.ChangeTo(SceneIndex.MainMenu);
                 break;
+            case "rankings":
+            case var _ when screen.StartsWith("rankings:", StringComparison.Ordinal):
+                world.Find<MainMenuPanel>()?.RankingsClicked(true);
+                break;
             default:
                 Debug.Log("--open: no screen called " + screen);
                 break;
@@ -87,6 +93,26 @@ public sealed class ScreenOpener : Component
     }
 
     private bool followedUp;
+
+    /// <summary>"rankings:rewards" opens the reward tiers, "rankings:N" the player popup of entry N, once the list is in.</summary>
+    private void RankingsFollowUp()
+    {
+        if (followedUp || !screen.StartsWith("rankings:", StringComparison.Ordinal))
+            return;
+        var panel = GameObject.World.Find<LeaderboardsPanel>();
+        if (panel == null || panel.loadingObject is { ActiveSelf: true } || !panel.leaderboardItems.Any(i => i.GameObject.ActiveSelf))
+            return;
+        if (++followUpFrames < 90)
+            return;
+        followedUp = true;
+        string what = screen["rankings:".Length..];
+        if (what == "rewards")
+            panel.ShowRewardsList();
+        else if (int.TryParse(what, out int entry) && entry >= 0 && entry < panel.leaderboardItems.Length)
+            panel.leaderboardItems[entry].OnClickedFromLB();
+    }
+
+    private int followUpFrames;
 
     /// <summary>"items:C:S:ACTION": category C, S steps along the items, then "buy", "upgrade", "tier" or "stat".</summary>
     private void ItemsFollowUp()

@@ -39,7 +39,7 @@ public sealed record ClusterOptions
     {
         get
         {
-            var lines = ServerOptions.Help.Split('\n')
+            var lines = Server.Program.ServerHelp.Split('\n')
                 .Where(l => !l.TrimStart().StartsWith("--cluster ", StringComparison.Ordinal))
                 .Select(l => l.Replace("Usage: Halvorin.Server ", "Usage: Halvorin.Server.Cluster ", StringComparison.Ordinal));
             return string.Join('\n', lines).TrimEnd() + "\n\n" + Help;

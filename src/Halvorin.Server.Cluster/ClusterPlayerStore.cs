@@ -7,13 +7,14 @@ namespace Halvorin.Server.Cluster;
 
 /// <summary>
 /// The player store of a host on a cluster: each call goes to the player's grain, wherever it lives. The callers
-/// (the room service's sign-in, the duel web hook) are synchronous and run off the silo's threads, so they wait.
+/// (the room service's sign-in, the duel web hook, the rankings) are synchronous and run off the silo's threads,
+/// so they wait, at most the grain timeout.
 /// </summary>
 public sealed class ClusterPlayerStore : IPlayerStore
 {
     public const string NoAnswer = "the player store did not answer";
 
-    private const int StampsKept = 50_000;
+    private const int SessionsKept = 50_000;
 
     private readonly IGrainFactory grains;
     private readonly ILogger logger;
@@ -21,7 +22,7 @@ public sealed class ClusterPlayerStore : IPlayerStore
     private readonly Observer observer;
     private readonly IHostObserver observerReference;
     private readonly HostRef host;
-    private readonly ConcurrentDictionary<string, long> signedInHere = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (Task<long> Stamp, DateTime At)> sessionsHere = new(StringComparer.Ordinal);
 
     /// <param name="hostId">Tells this host apart from the others of the cluster.</param>
     public ClusterPlayerStore(IGrainFactory grains, ILogger logger, TimeSpan timeout, string hostId)
@@ -49,10 +50,7 @@ public sealed class ClusterPlayerStore : IPlayerStore
         var callId = Guid.NewGuid();
         try
         {
-            var reply = ClusterFailure.Wait(grain.SignIn(secret, name, callId, host), timeout);
-            if (reply.Player is not null)
-                Remember(userId, reply.Stamp);
-            return reply.ToResult();
+            return ClusterFailure.Wait(grain.SignIn(secret, name, callId), timeout).ToResult();
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
@@ -92,8 +90,8 @@ public sealed class ClusterPlayerStore : IPlayerStore
     }
 
     /// <summary>
-    /// Throws when the cluster does not answer, after a log line: null would tell the caller the player does not
-    /// exist.
+    /// Throws <see cref="ClusterUnavailableException"/> when the cluster does not answer, after a log line: null
+    /// would tell the caller the player does not exist.
     /// </summary>
     public PlayerRecord? Find(string userId)
     {
@@ -105,13 +103,14 @@ public sealed class ClusterPlayerStore : IPlayerStore
         catch (Exception e) when (ClusterFailure.Is(e))
         {
             logger.LogError("Cluster: reading player {User} failed: {Reason}", userId, e.Message);
-            throw;
+            throw new ClusterUnavailableException(NoAnswer, e);
         }
     }
 
     /// <summary>
-    /// Throws when the cluster does not answer, after a log line: the caller's work queue logs it too and nothing
-    /// is counted here. The duel grain may still store it late; a room counts once either way.
+    /// Throws <see cref="ClusterUnavailableException"/> when the cluster does not answer, after a log line: the
+    /// caller's work queue logs it too and nothing is counted here. The duel grain may still store it late; a room
+    /// counts once either way.
     /// </summary>
     public bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
     {
@@ -125,29 +124,52 @@ public sealed class ClusterPlayerStore : IPlayerStore
         catch (Exception e) when (ClusterFailure.Is(e))
         {
             logger.LogError("Cluster: the result of room {Room} was not recorded: {Reason}", outcome.RoomName, e.Message);
-            throw;
+            throw new ClusterUnavailableException(NoAnswer, e);
         }
     }
 
-    private void Remember(string userId, long stamp)
+    /// <summary>
+    /// Tells the player's grain, without waiting, that the player's room session is now here; the host that held
+    /// it before hears of it and closes its own.
+    /// </summary>
+    public void SessionBegan(string userId)
     {
-        if (signedInHere.Count >= StampsKept)
+        ArgumentNullException.ThrowIfNull(userId);
+        if (sessionsHere.Count >= SessionsKept)
         {
-            // A notice from another host arrives within moments of the sign-in it is about; older stamps can go.
-            long old = (DateTime.UtcNow - TimeSpan.FromMinutes(10)).Ticks;
-            foreach (var (id, kept) in signedInHere)
-                if (kept < old)
-                    signedInHere.TryRemove(id, out _);
+            // A notice from another host arrives within moments of the session it is about; older ones can go.
+            var old = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+            foreach (var (id, kept) in sessionsHere)
+                if (kept.At < old)
+                    sessionsHere.TryRemove(id, out _);
         }
-        signedInHere[userId] = stamp;
+        sessionsHere[userId] = (Announce(userId), DateTime.UtcNow);
     }
 
-    /// <summary>A notice about a sign-in older than this host's own latest one for that player is stale.</summary>
-    private void Elsewhere(string userId, long stamp)
+    /// <summary>The grain's stamp of this session; 0 when the cluster did not take it.</summary>
+    private async Task<long> Announce(string userId)
     {
-        if (signedInHere.TryGetValue(userId, out long here) && here > stamp)
+        await Task.Yield(); // never on the room service's thread, which holds its lock
+        try
+        {
+            return await grains.GetGrain<IPlayerGrain>(userId).SessionBegan(host).WaitAsync(timeout).ConfigureAwait(false);
+        }
+        catch (Exception e) when (ClusterFailure.Is(e))
+        {
+            logger.LogWarning("Cluster: the session of {User} here was not announced: {Reason}", userId, e.Message);
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Another host's session of <paramref name="userId"/> began at <paramref name="stamp"/>. The grain stamps
+    /// sessions in the order it hears of them, so a session here stamped later is the newer one and stays.
+    /// </summary>
+    private async Task Elsewhere(string userId, long stamp)
+    {
+        if (sessionsHere.TryGetValue(userId, out var here) && await here.Stamp.ConfigureAwait(false) > stamp)
             return;
-        signedInHere.TryRemove(userId, out _);
+        sessionsHere.TryRemove(userId, out _);
         try
         {
             SignedInElsewhere?.Invoke(userId);
@@ -173,10 +195,6 @@ public sealed class ClusterPlayerStore : IPlayerStore
 
     private sealed class Observer(ClusterPlayerStore store) : IHostObserver
     {
-        public Task SignedInElsewhere(string userId, long stamp)
-        {
-            store.Elsewhere(userId, stamp);
-            return Task.CompletedTask;
-        }
+        public Task SignedInElsewhere(string userId, long stamp) => store.Elsewhere(userId, stamp);
     }
 }

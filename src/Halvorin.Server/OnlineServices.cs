@@ -70,7 +70,8 @@ public sealed class OnlineServices : IAsyncDisposable
         _ = context;
         yield return new Rooms.RoomServer();
         yield return new Matchmaking.MatchmakingServer();
-        // Further services (HTTP ones on context.Options.HttpPort) start here, after the UDP ones.
+        // The HTTP services on context.Options.HttpPort start after the UDP ones.
+        yield return new Rankings.RankingService();
     }
 
     /// <summary>Stops the services in reverse order (each finishes its pending writes), then closes the store.</summary>

@@ -6,6 +6,10 @@ public static class Program
 {
     public static Task<int> Main(string[] args) => RunAsync(args, null, null);
 
+    /// <summary>What --help shows: the options and the rankings' seeding flag.</summary>
+    internal static string ServerHelp =>
+        ServerOptions.Help + "\n  " + Rankings.RankingSeeder.Flag + " N      first fill the rankings with N made-up players";
+
     /// <summary>
     /// Serves until Ctrl+C or SIGTERM. <paramref name="startBackend"/>, when given, starts the place the players and
     /// rooms are kept before the services, and is disposed after them; <paramref name="help"/>, when given, is shown for
@@ -14,6 +18,13 @@ public static class Program
     internal static async Task<int> RunAsync(IReadOnlyList<string> args,
         Func<ServerOptions, ILoggerFactory, CancellationToken, Task<IHostBackend>>? startBackend, string? help)
     {
+        var rest = args.ToList();
+        if (Rankings.RankingSeeder.TakeFlag(rest, out int? seedCount) is { } seedError)
+        {
+            Console.Error.WriteLine(seedError);
+            return 2;
+        }
+        args = [.. rest];
         if (!ServerOptions.TryParse(args, out var options, out bool showHelp, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -21,8 +32,14 @@ public static class Program
         }
         if (showHelp)
         {
-            Console.WriteLine(help ?? ServerOptions.Help);
+            Console.WriteLine(help ?? ServerHelp);
             return 0;
+        }
+        if (seedCount is int count)
+        {
+            using var seedStore = Rankings.SqliteRankingStore.Open(Rankings.RankingService.StorePath(options.DatabasePath));
+            Rankings.RankingSeeder.Seed(seedStore, count, DateTimeOffset.UtcNow, seed: Environment.TickCount);
+            Console.WriteLine($"Rankings: seeded {count} players");
         }
         using var loggerFactory = LoggerFactory.Create(builder => builder
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })

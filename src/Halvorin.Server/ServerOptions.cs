@@ -20,6 +20,9 @@ public sealed record ServerOptions
 
     public string DatabasePath { get; init; } = "halvorin-server.db";
 
+    /// <summary>Sockets (each with a network thread) sharing the room port; null chooses by the machine.</summary>
+    public int? RoomListeners { get; init; }
+
     /// <summary>How long a silent client is kept before it counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
@@ -43,6 +46,8 @@ public sealed record ServerOptions
           --room-port N           UDP port of the room service (default: matchmaking port + 1)
           --http-port N           TCP port of the HTTP services (default: matchmaking port + 2)
           --database PATH         SQLite file of the player store (default halvorin-server.db)
+          --room-threads N        sockets sharing the room port, one network thread each (default: a
+                                  quarter of the cores, 1 to 4, on Linux; 1 elsewhere)
           --cluster HOST          not here: src/Halvorin.Server.Cluster serves on a cluster
           --help                  show this text
 
@@ -70,7 +75,7 @@ public sealed record ServerOptions
                 error = "--cluster: this server keeps its players and rooms to itself; start src/Halvorin.Server.Cluster to serve on a cluster.";
                 return false;
             }
-            if (arg is not ("--bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database"))
+            if (arg is not ("--bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads"))
             {
                 error = $"Unknown option '{arg}'. See --help.";
                 return false;
@@ -98,6 +103,19 @@ public sealed record ServerOptions
                         return false;
                     }
                     options = options with { DatabasePath = value };
+                    break;
+                case "--room-threads":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int threads) || threads is < 1 or > 64)
+                    {
+                        error = $"--room-threads: '{value}' is not a count from 1 to 64.";
+                        return false;
+                    }
+                    if (threads > 1 && !OperatingSystem.IsLinux())
+                    {
+                        error = "--room-threads: more than 1 needs Linux (sockets sharing a port).";
+                        return false;
+                    }
+                    options = options with { RoomListeners = threads };
                     break;
                 default:
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)

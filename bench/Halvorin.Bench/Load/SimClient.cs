@@ -9,7 +9,7 @@ namespace Halvorin.Bench.Load;
 
 /// <summary>
 /// One simulated duel client speaking the room protocol at the duel's rates: a score update per kill, the
-/// master's wave call per clearing, the countdown call, and a clock sample a second. It runs on a driver thread
+/// master's wave call per clearing, the countdown call, and a clock sample every five seconds (as the client library). It runs on a driver thread
 /// in the library's manual mode, so ten thousand of them need no thread each.
 /// </summary>
 internal sealed class SimClient
@@ -36,10 +36,11 @@ internal sealed class SimClient
     private double nextWave;
     private double nextTime;
 
-    public SimClient(int index, LatencyRecorder latencies)
+    /// <param name="run">Tells this run's players and rooms from an earlier run's on the same server.</param>
+    public SimClient(string run, int index, LatencyRecorder latencies)
     {
-        userId = "load-" + index;
-        roomName = "load-room-" + (index / 2);
+        userId = "load-" + run + "-" + index;
+        roomName = "load-room-" + run + "-" + (index / 2);
         isTeam1 = index % 2 == 0;
         random = new Random(index);
         this.latencies = latencies;
@@ -74,7 +75,7 @@ internal sealed class SimClient
     {
         if (now >= nextTime)
         {
-            nextTime = now + 1;
+            nextTime = now + 5;
             Begin(RoomOpCode.TimeRequest);
             writer.WriteDouble(now);
             Send();

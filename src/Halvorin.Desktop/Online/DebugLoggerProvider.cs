@@ -1,18 +1,17 @@
-using Halvorin.Engine;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Desktop.Online;
 
-/// <summary>Writes the embedded services' log lines into the game's one debug log.</summary>
-internal sealed class DebugLoggerProvider : ILoggerProvider
+/// <summary>Writes the embedded services' log lines into the game's debug log.</summary>
+internal sealed class DebugLoggerProvider(Action<string> log) : ILoggerProvider
 {
-    public ILogger CreateLogger(string categoryName) => new DebugLogger();
+    public ILogger CreateLogger(string categoryName) => new DebugLogger(log);
 
     public void Dispose()
     {
     }
 
-    private sealed class DebugLogger : ILogger
+    private sealed class DebugLogger(Action<string> log) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -22,7 +21,7 @@ internal sealed class DebugLoggerProvider : ILoggerProvider
             Func<TState, Exception?, string> formatter)
         {
             if (IsEnabled(logLevel))
-                Debug.Log("Server: " + formatter(state, exception) + (exception is null ? "" : " " + exception.Message));
+                log("Server: " + formatter(state, exception) + (exception is null ? "" : " " + exception.Message));
         }
     }
 }

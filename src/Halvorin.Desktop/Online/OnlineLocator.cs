@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Halvorin.Engine;
 using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using LiteNetLib;
@@ -19,13 +18,16 @@ public sealed class OnlineLocator : IAsyncDisposable
     private const int ProbeTimeoutMs = 300;
     private readonly ServerAddress configured;
     private readonly string databasePath;
+    private readonly Action<string> log;
     private OnlineServices? embedded;
     private ILoggerFactory? loggerFactory;
 
-    public OnlineLocator(ServerAddress configured, string databasePath)
+    /// <param name="log">Takes the locator's and the embedded services' lines, from any thread.</param>
+    public OnlineLocator(ServerAddress configured, string databasePath, Action<string> log)
     {
         this.configured = configured;
         this.databasePath = databasePath;
+        this.log = log;
         Ready = Task.Run(LocateAsync);
     }
 
@@ -44,7 +46,7 @@ public sealed class OnlineLocator : IAsyncDisposable
             var local = configured.IsLoopback ? configured : ServerAddress.Default;
             if (!configured.IsLoopback)
             {
-                Debug.Log("Online: no server answers at " + configured + "; playing on this machine");
+                log("Online: no server answers at " + configured + "; playing on this machine");
                 if (await AnswersAsync(local).ConfigureAwait(false))
                     return Found(new OnlineEndpoint(local, Embedded: false));
             }
@@ -52,7 +54,7 @@ public sealed class OnlineLocator : IAsyncDisposable
             {
                 try
                 {
-                    loggerFactory ??= LoggerFactory.Create(b => b.AddProvider(new DebugLoggerProvider()));
+                    loggerFactory ??= LoggerFactory.Create(b => b.AddProvider(new DebugLoggerProvider(log)));
                     var options = ServerOptions.Loopback(databasePath, local.MatchmakingPort);
                     embedded = await OnlineServices.StartAsync(options, loggerFactory).ConfigureAwait(false);
                     return Found(new OnlineEndpoint(local, Embedded: true));
@@ -68,14 +70,14 @@ public sealed class OnlineLocator : IAsyncDisposable
         }
         catch (Exception e) when (e is InvalidDataException or IOException or SocketException or UnauthorizedAccessException)
         {
-            Debug.Log("Online: the services cannot start here: " + e.Message);
+            log("Online: the services cannot start here: " + e.Message);
         }
         return new OnlineEndpoint(configured, Embedded: false);
     }
 
-    private static OnlineEndpoint Found(OnlineEndpoint endpoint)
+    private OnlineEndpoint Found(OnlineEndpoint endpoint)
     {
-        Debug.Log("Online: " + (endpoint.Embedded ? "serving on this machine at " : "using the server at ") + endpoint.Address);
+        log("Online: " + (endpoint.Embedded ? "serving on this machine at " : "using the server at ") + endpoint.Address);
         return endpoint;
     }
 

@@ -6,7 +6,7 @@ namespace Halvorin.Desktop.Online;
 /// <summary>Keeps the room service's secret for a user id in the profile's preferences store.</summary>
 public sealed class PreferencesSecretStore : IRoomSecretStore
 {
-    public const string KeyPrefix = "roomServiceSecret";
+    public const string KeyPrefix = Halvorin.Game.Online.HttpManager.SecretKeyPrefix;
     private readonly IPreferencesStore store;
 
     public PreferencesSecretStore(IPreferencesStore store) => this.store = store;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
 
 namespace Halvorin.Desktop.Platform;
 
@@ -110,6 +111,9 @@ public sealed class DemoAdsView : Component
         return !world.Input.AnyPressOrRelease() && !world.Input.PointerHeld && !world.Ui.HoldsAnyFinger;
     }
 
+    /// <summary>The player's language's text, or the English one where the table has none.</summary>
+    private static string Text(string id, string english) => Translator.HasText(id) ? Translator.TranslateText(id) : english;
+
     /// <summary>A card of our own: a teal "poster" with a label that says plainly what it is.</summary>
     private static GameObject Card(string name, GameObject parent, string title, Vector2 size, out GameObject poster)
     {
@@ -138,24 +142,27 @@ public sealed class DemoAdsView : Component
 
     private void BuildInterstitial(GameObject canvas)
     {
-        inter = Card("DemoInterstitial", canvas, InterstitialTitle, new(700, 440), out var poster);
+        inter = Card("DemoInterstitial", canvas, Text("adInterstitialTitle", InterstitialTitle), new(700, 440), out var poster);
         var panel = poster.Parent!;
         UiFactory.Label("Headline", poster, "Halvorin", 64, new(0.5f, 0.5f), new(0, 36), new(600, 80)).Wrap = false;
-        UiFactory.Label("Body", poster, "An ad would be shown here. Nothing is loaded from any ad network.", 26,
+        UiFactory.Label("Body", poster, Text("adBody", "An ad would be shown here. Nothing is loaded from any ad network."), 26,
             new(0.5f, 0.5f), new(0, -40), new(560, 80));
         interClose = UiFactory.Button("CloseButton", panel, "", new(1, 1), new(-20, -30), new(180, 50), CloseInterstitial);
         interClose.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         interCloseText = interClose.GameObject.GetComponentInChildren<TextLabel>();
         if (interCloseText != null)
+        {
             interCloseText.FontSize = 24;
+            interCloseText.AutoShrink = true;
+        }
         inter.SetActive(false);
     }
 
     private void BuildVideo(GameObject canvas)
     {
-        video = Card("DemoRewardedVideo", canvas, VideoTitle, new(700, 440), out var poster);
+        video = Card("DemoRewardedVideo", canvas, Text("adVideoTitle", VideoTitle), new(700, 440), out var poster);
         var panel = poster.Parent!;
-        UiFactory.Label("Headline", poster, "Watching…", 56, new(0.5f, 0.5f), new(0, 50), new(600, 70)).Wrap = false;
+        UiFactory.Label("Headline", poster, Text("adWatching", "Watching…"), 56, new(0.5f, 0.5f), new(0, 50), new(600, 70)).Wrap = false;
         videoCountdown = UiFactory.Label("Countdown", poster, "", 28, new(0.5f, 0.5f), new(0, -10), new(600, 40));
         var track = UiFactory.Element("Track", poster, new(0.5f, 0), new(0, 30), new(560, 22)).AddComponent<Image>();
         track.Color = new Color(0, 0, 0, 0.35f);
@@ -169,7 +176,8 @@ public sealed class DemoAdsView : Component
         videoProgress.FillMethod = FillMethod.Horizontal;
         videoProgress.FillAmount = 0;
         videoProgress.RaycastTarget = false;
-        var skip = UiFactory.Button("SkipButton", panel, "Skip", new(1, 1), new(-20, -30), new(140, 50), SkipVideo);
+        var skip = UiFactory.Button("SkipButton", panel, Text("adSkip", "Skip"), new(1, 1), new(-20, -30), new(180, 50), SkipVideo);
+        skip.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.AutoShrink = true;
         skip.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         videoSkip = skip;
         video.SetActive(false);
@@ -184,7 +192,7 @@ public sealed class DemoAdsView : Component
         strip.CornerRadius = 8;
         // A tap on the banner is the banner's: it must not reach the fight under it.
         strip.RaycastTarget = true;
-        UiFactory.Label("Text", strip.GameObject, "Demo banner · no ad network", 22, new(0.5f, 0.5f), Vector2.Zero,
+        UiFactory.Label("Text", strip.GameObject, Text("adBanner", "Demo banner · no ad network"), 22, new(0.5f, 0.5f), Vector2.Zero,
             new(DemoAdBridge.BannerWidth - 20, 40)).Wrap = false;
         strip.GameObject.SetActive(false);
         return strip.GameObject;
@@ -198,7 +206,7 @@ public sealed class DemoAdsView : Component
         card.TopColor = TealTop;
         card.CornerRadius = 12;
         card.RaycastTarget = false;
-        UiFactory.Label("Text", card.GameObject, "Demo ad while loading", 24, new(0.5f, 0.5f), Vector2.Zero,
+        UiFactory.Label("Text", card.GameObject, Text("adLoading", "Demo ad while loading"), 24, new(0.5f, 0.5f), Vector2.Zero,
             new(DemoAdBridge.LoadingBannerWidth - 20, 80));
         card.GameObject.SetActive(false);
         return card.GameObject;
@@ -335,7 +343,9 @@ public sealed class DemoAdsView : Component
         if (interClose != null)
             interClose.Interactable = left <= 0;
         if (interCloseText != null)
-            interCloseText.Text = left > 0 ? "Close in " + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : "Close ×";
+            interCloseText.Text = left > 0
+                ? Text("adCloseIn", "Close in {seconds}").Replace("{seconds}", Math.Ceiling(left).ToString(CultureInfo.InvariantCulture))
+                : Text("adClose", "Close ×");
     }
 
     private void RefreshVideo()
@@ -346,7 +356,8 @@ public sealed class DemoAdsView : Component
         if (videoProgress != null)
             videoProgress.FillAmount = Math.Clamp(elapsed / VideoSeconds, 0, 1);
         if (videoCountdown != null)
-            videoCountdown.Text = "Reward in " + Math.Max(0, Math.Ceiling(VideoSeconds - elapsed)).ToString(CultureInfo.InvariantCulture) + " s";
+            videoCountdown.Text = Text("adRewardIn", "Reward in {seconds} s")
+                .Replace("{seconds}", Math.Max(0, Math.Ceiling(VideoSeconds - elapsed)).ToString(CultureInfo.InvariantCulture));
         if (elapsed >= VideoSeconds)
             EndVideo(watched: true);
     }

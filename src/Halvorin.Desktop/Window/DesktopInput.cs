@@ -13,6 +13,8 @@ namespace Halvorin.Desktop.Window;
 /// raylib keeps only the button's state at each poll of the window's events, so a quick click whose press and
 /// release fall between two polls would vanish: the window polls several times while it waits for the next frame,
 /// and every poll is read here (<see cref="Sample"/>); the frame then gets all of it in order (<see cref="Collect"/>).
+/// A press and release that come in one poll (a touchpad tap) are kept by the X server's raw button events where
+/// there are some (<see cref="X11RawButtons"/>).
 /// Keys come from raylib's key and character queues, which keep every press.
 /// </summary>
 public sealed class DesktopInput
@@ -29,13 +31,20 @@ public sealed class DesktopInput
     private readonly List<EngineKey> keys = new();
     private readonly List<int> taps = new();
     private readonly StringBuilder typed = new();
-    private bool sampledDown;
+    private readonly X11RawButtons? rawButtons;
+    private readonly List<bool> rawEdges = new();
+    private readonly MouseButtonEdges edges = new();
+    private readonly System.Diagnostics.Stopwatch steady = System.Diagnostics.Stopwatch.StartNew();
     private bool mouseDown;
     private Vector2 lastMouse;
     private float wheel;
     private bool fullScreenToggle;
 
-    public DesktopInput(InputState input) => this.input = input;
+    internal DesktopInput(InputState input, X11RawButtons? rawButtons = null)
+    {
+        this.input = input;
+        this.rawButtons = rawButtons;
+    }
 
     /// <summary>Where Escape taps: inside the corner the fight treats as the pause button.</summary>
     public static Vector2 PauseCorner => new(Screen.Width - 48, Screen.Height - 48);
@@ -53,14 +62,15 @@ public sealed class DesktopInput
     {
         var mouse = box.ToVirtual(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down != sampledDown)
+        List<bool>? raw = null;
+        if (rawButtons != null)
         {
-            sampledDown = down;
-            if (down && mouse is { } at)
-                mouseEvents.Add(new Touch(MouseFinger, TouchPhase.Began, at));
-            else if (!down)
-                mouseEvents.Add(new Touch(MouseFinger, TouchPhase.Ended, mouse ?? lastMouse));
+            rawEdges.Clear();
+            rawButtons.Read(rawEdges);
+            raw = rawEdges;
         }
+        // raylib may not have heard the pointer enter yet when the raw press is read: its own press counts as inside.
+        edges.Sample(down, raw, down || Raylib.IsCursorOnScreen(), mouse, lastMouse, steady.Elapsed.TotalSeconds, mouseEvents);
         wheel += Raylib.GetMouseWheelMove();
 
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -84,7 +94,7 @@ public sealed class DesktopInput
 
         var mouse = box.ToVirtual(Raylib.GetMousePosition());
         input.PointerPosition = mouse ?? new Vector2(-1, -1);
-        input.PointerHeld = sampledDown;
+        input.PointerHeld = edges.Down;
         input.ScrollDelta = wheel;
         wheel = 0;
 

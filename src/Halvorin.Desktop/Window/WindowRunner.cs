@@ -47,7 +47,11 @@ public static class WindowRunner
         var renderer = new RaylibRenderer(Screen.Width, Screen.Height, fonts);
         var previousMeasurer = TextMetrics.Measurer;
         TextMetrics.Measurer = renderer.Measure;
-        var input = new DesktopInput(world.Input);
+        // Raw button events keep a click whose press and release come in one poll (touchpad taps).
+        using var rawButtons = X11RawButtons.TryOpen(out string noRawButtons);
+        Debug.Log(rawButtons != null ? "Input: every mouse press and release is read from the X server's raw events"
+            : "Input: mouse button by state only (" + noRawButtons + ")");
+        var input = new DesktopInput(world.Input, rawButtons);
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
         var allocated = new List<double>();

@@ -5,6 +5,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 
@@ -87,6 +88,8 @@ public sealed class ItemsPanel : Component
 
     protected override void Start()
     {
+        if (!string.IsNullOrEmpty(SetupManager.socialId))
+            HttpManager.GetInstance().GetStartupData(SetupManager.OnPlayerData);
         categoryObjects = new List<CategoryButton>();
         Invoke(nameof(Initialize), 0.1f);
     }
@@ -666,6 +669,9 @@ public sealed class ItemsPanel : Component
     public void Back() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
     public void SurvivalClicked() => SceneLoader.ChangeTo(SceneIndex.Survival);
+
+    /// <summary>The argument is not used: both rankings open on the same screen.</summary>
+    public void RankingsClicked(bool showDaily) => RankingsSignIn.Run(loadingObject);
 
     /// <summary>Escape closes the popup on top (the store first), otherwise leaves for the main menu.</summary>
     public void EscapePressed()

@@ -11,15 +11,11 @@ public static class MainMenuHooks
     /// <summary>Builds the popup that opens after the name is confirmed for a duel (the matchmaking popup).</summary>
     public static ref Func<GameObject, PopUp>? DuelPopup => ref Statics.DuelPopup;
 
-    /// <summary>The rankings sign-in flow, given the button's waiting indicator; without one the screen opens at once.</summary>
-    public static ref Action<LoadingObject?>? RankingsSignIn => ref Statics.RankingsSignIn;
-
     private static WorldStatics Statics => GameWorld.Running.Context.Registry.GetOrAdd<WorldStatics>();
 
     /// <summary>What this type keeps for one world.</summary>
     private sealed class WorldStatics
     {
         public Func<GameObject, PopUp>? DuelPopup;
-        public Action<LoadingObject?>? RankingsSignIn;
     }
 }

@@ -1,4 +1,6 @@
 using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.Online;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
@@ -42,13 +44,12 @@ public sealed class MainMenuPanel : MenuPanel
     }
 
     /// <summary>The argument is not used: both rankings open on the same screen.</summary>
-    public void RankingsClicked(bool showDaily)
+    public void RankingsClicked(bool showDaily) => RankingsSignIn.Run(loadingObject);
+
+    /// <summary>A signed-in player's startup data: pending challenge rewards, the day's best, rating, duel host.</summary>
+    protected override void Start()
     {
-        if (MainMenuHooks.RankingsSignIn is { } signIn)
-        {
-            signIn(loadingObject);
-            return;
-        }
-        SceneLoader.ChangeTo(SceneIndex.Rankings);
+        if (!string.IsNullOrEmpty(SetupManager.socialId))
+            HttpManager.GetInstance().GetStartupData(SetupManager.OnPlayerData);
     }
 }

@@ -34,8 +34,10 @@ public sealed class VolumeSlider : Component
         {
             if (finger == null)
             {
+                // The whole element takes the press (the track itself is a thin line); the track's span gives the value.
+                var area = GetComponent<RectTransform>() ?? track;
                 if (t.Phase == TouchPhase.Began && !t.BypassesUi && UiEventSystem.GroupsAllowInteraction(GameObject) &&
-                    track.Contains(t.Position))
+                    area.Contains(t.Position))
                 {
                     finger = t.FingerId;
                     Move(t.Position.X);

@@ -4,6 +4,7 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 
@@ -53,6 +54,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     private int shownWave = -1;
     private float barTime;
 
+    /// <summary>Real time at the start of the scene: the ranking service checks a score against the run's length.</summary>
+    private float runStartTime;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -71,6 +75,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
 
     protected override void Start()
     {
+        runStartTime = Time.UnscaledTime;
         if (NpcManager.instance != null)
             NpcManager.instance.isSurvival = true;
         bool anyStone = Owns(ProgressStone) || Owns(ScoreStone) || Owns(SoulStone);
@@ -250,15 +255,17 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         Invoke(nameof(GameOverScreen), GameOverDelay);
         SetupManager.UpdateMastery(NpcManager.instance?.numberOfWaves ?? 0);
         SetupManager.lastScore = score;
+        float runSeconds = Time.UnscaledTime - runStartTime;
         if (!string.IsNullOrEmpty(SetupManager.socialId))
         {
-            // Scores are not uploaded from here (no ranking server); the daily best is kept.
+            HttpManager.GetInstance().SendNewScore(score, runSeconds);
             if (score > SetupManager.dailyHighScore)
                 SetupManager.dailyHighScore = score;
         }
         else if (score > SetupManager.tempHighScore)
         {
             SetupManager.tempHighScore = score;
+            HttpManager.GetInstance().tempHighScoreSeconds = runSeconds;
         }
     }
 
@@ -278,11 +285,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public void SurvivalClicked() => Load(2);
     public void PacksClicked() => Load(4);
 
-    public void RankingsClicked()
-    {
-        // No platform game service to sign in to: the best score waits in tempHighScore for the rankings.
-        Load(SceneLoader.LoaderNumber(SceneIndex.Rankings));
-    }
+    /// <summary>The rankings sign-in flow; it does not hide the game-over overlay.</summary>
+    public void RankingsClicked() => RankingsSignIn.Run(loadingObject?.GetComponent<LoadingObject>());
 
     /// <summary>Through the loading overlay when it is up (it covers, swaps and uncovers), else straight.</summary>
     public static void Load(int loaderNumber)

@@ -62,8 +62,8 @@ public sealed class AdManager : Component
         if (amount > 0)
         {
             var wallet = EconomyManager.GetInstance();
-            // The wallet credits twice what it is given: the notice and the run show what it really gained.
-            int credited = wallet.GainSoul(amount);
+            // "Double your souls": the run's souls once more, no more; the notice and the run show what the wallet gained.
+            int credited = wallet.AddSouls(amount);
             wallet.SaveSouls();
             if (RewardPopup.Current is { } popup)
             {

@@ -54,7 +54,8 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
         {
             case 0:
                 Show(Translator.TranslateText(challenge), amountLabel, 0);
-                wallet.GainSoul(amount);
+                // The challenge names its souls; the popup says it, and the wallet gains that, not twice it.
+                wallet.AddSouls(amount);
                 wallet.SaveSouls();
                 break;
             case 1:

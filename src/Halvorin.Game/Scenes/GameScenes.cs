@@ -14,6 +14,7 @@ public static class GameScenes
         [SceneIndex.Items] = ItemsScene.Build,
         [SceneIndex.Survival] = SurvivalScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
+        [SceneIndex.Rankings] = RankingsScene.Build,
     }.ToFrozenDictionary();
 
     public static void Register(GameWorld world)

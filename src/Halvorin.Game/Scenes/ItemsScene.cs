@@ -96,6 +96,15 @@ public static class ItemsScene
                 new(150, 62), panel.PacksClicked);
             Pin(packs.GameObject, new(1, 0.5f));
             packs.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.7f);
+            x -= 164;
+        }
+        if (GameWorld.Current?.Scenes.IsRegistered(SceneIndex.Rankings) == true)
+        {
+            var rankings = UiFactory.Button("RankingsButton", bar, Translator.TranslateText("rankings"), new(1, 0.5f), new(x, 0),
+                new(150, 62), () => panel.RankingsClicked(true));
+            Pin(rankings.GameObject, new(1, 0.5f));
+            rankings.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.6f);
+            panel.loadingObject = MainMenuScene.BuildSignInIndicator(parent);
         }
     }
 

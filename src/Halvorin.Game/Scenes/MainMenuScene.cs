@@ -265,8 +265,11 @@ public static class MainMenuScene
         badge.multiplierText.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
     }
 
-    /// <summary>The waiting indicator of the rankings button, with the sign-in caption; hidden until a sign-in runs.</summary>
-    private static void BuildSignIn(GameObject canvas, MainMenuPanel menu)
+    /// <summary>The waiting indicator of the rankings button, with the sign-in caption.</summary>
+    private static void BuildSignIn(GameObject canvas, MainMenuPanel menu) => menu.loadingObject = BuildSignInIndicator(canvas);
+
+    /// <summary>The sign-in waiting indicator at the bottom left of a screen, hidden until a sign-in runs.</summary>
+    public static LoadingObject BuildSignInIndicator(GameObject canvas)
     {
         var indicator = UiFactory.Panel("LoadingObject", canvas, Vector2.Zero, new Vector2(24, 24), new Vector2(460, 52));
         indicator.CornerRadius = 26;
@@ -285,8 +288,8 @@ public static class MainMenuScene
         caption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         caption.GameObject.AddComponent<SocialLoadingText>().text = caption;
         var loading = indicator.GameObject.AddComponent<LoadingObject>();
-        menu.loadingObject = loading;
         indicator.GameObject.SetActive(false);
+        return loading;
     }
 
     private static void BuildSettingsButton(GameObject canvas, SettingsMenu settings)

@@ -273,8 +273,8 @@ public sealed class RoomClient : IRoomService, IDisposable
         var current = peer;
         if (current is null)
             return;
-        // Quick samples at first, then one a second.
-        if (++timeRequests > 20 && timeRequests % 10 != 0)
+        // Quick samples at first, then one every five seconds keeps the offset fresh at little cost to the server.
+        if (++timeRequests > 20 && timeRequests % 50 != 0)
             return;
         lock (timeWriter)
         {
@@ -335,16 +335,16 @@ public sealed class RoomClient : IRoomService, IDisposable
         switch (code)
         {
             case RoomEventCode.SignedIn:
-            {
-                string name = reader.ReadString(), mu = reader.ReadString(), sigma = reader.ReadString();
-                string secret = reader.ReadString(), ticket = reader.ReadString();
-                return () => OnSignedIn(name, mu, sigma, secret, ticket);
-            }
+                {
+                    string name = reader.ReadString(), mu = reader.ReadString(), sigma = reader.ReadString();
+                    string secret = reader.ReadString(), ticket = reader.ReadString();
+                    return () => OnSignedIn(name, mu, sigma, secret, ticket);
+                }
             case RoomEventCode.SignInFailed:
-            {
-                string reason = reader.ReadString();
-                return () => CustomAuthenticationFailed?.Invoke(reason);
-            }
+                {
+                    string reason = reader.ReadString();
+                    return () => CustomAuthenticationFailed?.Invoke(reason);
+                }
             case RoomEventCode.JoinedLobby:
                 return () =>
                 {
@@ -354,80 +354,80 @@ public sealed class RoomClient : IRoomService, IDisposable
             case RoomEventCode.JoinedRoom:
                 return DecodeJoinedRoom(reader);
             case RoomEventCode.JoinFailed:
-            {
-                short failure = (short)reader.ReadInt32();
-                string reason = reader.ReadString();
-                return () => JoinRoomFailed?.Invoke(failure, reason);
-            }
+                {
+                    short failure = (short)reader.ReadInt32();
+                    string reason = reader.ReadString();
+                    return () => JoinRoomFailed?.Invoke(failure, reason);
+                }
             case RoomEventCode.PlayerEntered:
-            {
-                var (actor, nick, properties) = ReadMember(reader);
-                return () => OnPlayerEntered(actor, nick, properties);
-            }
+                {
+                    var (actor, nick, properties) = ReadMember(reader);
+                    return () => OnPlayerEntered(actor, nick, properties);
+                }
             case RoomEventCode.PlayerLeft:
-            {
-                int actor = reader.ReadInt32();
-                return () => OnPlayerLeft(actor);
-            }
+                {
+                    int actor = reader.ReadInt32();
+                    return () => OnPlayerLeft(actor);
+                }
             case RoomEventCode.PlayerProperties:
-            {
-                int actor = reader.ReadInt32();
-                var changes = RoomWire.ReadTable(reader);
-                return () => OnPlayerProperties(actor, changes);
-            }
+                {
+                    int actor = reader.ReadInt32();
+                    var changes = RoomWire.ReadTable(reader);
+                    return () => OnPlayerProperties(actor, changes);
+                }
             case RoomEventCode.RoomProperties:
-            {
-                var changes = RoomWire.ReadTable(reader);
-                return () =>
                 {
-                    if (!InRoom)
-                        return;
-                    RoomProperties.Merge(changes);
-                    RoomPropertiesChanged?.Invoke(changes);
-                };
-            }
+                    var changes = RoomWire.ReadTable(reader);
+                    return () =>
+                    {
+                        if (!InRoom)
+                            return;
+                        RoomProperties.Merge(changes);
+                        RoomPropertiesChanged?.Invoke(changes);
+                    };
+                }
             case RoomEventCode.Call:
-            {
-                int actor = reader.ReadInt32();
-                int viewId = reader.ReadInt32();
-                string method = reader.ReadString();
-                double stamp = reader.ReadDouble();
-                object[] arguments = RoomWire.ReadArguments(reader);
-                return () => OnCall(actor, viewId, method, stamp, arguments);
-            }
+                {
+                    int actor = reader.ReadInt32();
+                    int viewId = reader.ReadInt32();
+                    string method = reader.ReadString();
+                    double stamp = reader.ReadDouble();
+                    object[] arguments = RoomWire.ReadArguments(reader);
+                    return () => OnCall(actor, viewId, method, stamp, arguments);
+                }
             case RoomEventCode.ObjectCreated:
-            {
-                var (viewId, template, x, y) = ReadObject(reader);
-                return () => OnObjectCreated(viewId, template, new Vector2(x, y));
-            }
+                {
+                    var (viewId, template, x, y) = ReadObject(reader);
+                    return () => OnObjectCreated(viewId, template, new Vector2(x, y));
+                }
             case RoomEventCode.MasterSwitched:
-            {
-                int actor = reader.ReadInt32();
-                return () =>
                 {
-                    if (!InRoom)
-                        return;
-                    masterActor = actor;
-                    if (MasterClient is { } master)
-                        MasterClientSwitched?.Invoke(master);
-                };
-            }
+                    int actor = reader.ReadInt32();
+                    return () =>
+                    {
+                        if (!InRoom)
+                            return;
+                        masterActor = actor;
+                        if (MasterClient is { } master)
+                            MasterClientSwitched?.Invoke(master);
+                    };
+                }
             case RoomEventCode.NickName:
-            {
-                int actor = reader.ReadInt32();
-                string nick = reader.ReadString();
-                return () =>
                 {
-                    if (players.Find(p => p.ActorNumber == actor) is { } player)
-                        player.NickName = nick;
-                };
-            }
+                    int actor = reader.ReadInt32();
+                    string nick = reader.ReadString();
+                    return () =>
+                    {
+                        if (players.Find(p => p.ActorNumber == actor) is { } player)
+                            player.NickName = nick;
+                    };
+                }
             case RoomEventCode.Refused:
-            {
-                byte op = reader.ReadByte();
-                string reason = reader.ReadString();
-                return () => settings.Log($"Room service refused {(RoomOpCode)op}: {reason}");
-            }
+                {
+                    byte op = reader.ReadByte();
+                    string reason = reader.ReadString();
+                    return () => settings.Log($"Room service refused {(RoomOpCode)op}: {reason}");
+                }
             default:
                 string unknown = $"Room service: ignored an unknown message {(byte)code}";
                 return () => settings.Log(unknown);

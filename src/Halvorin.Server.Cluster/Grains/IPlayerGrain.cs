@@ -4,8 +4,13 @@ namespace Halvorin.Server.Cluster.Grains;
 public interface IPlayerGrain : IGrainWithStringKey
 {
     /// <param name="callId">Names this call for <see cref="Abandoned"/>.</param>
-    /// <param name="host">The signing host; the host the player was signed in through before is told.</param>
-    Task<SignInReply> SignIn(string? secret, string name, Guid callId, HostRef host);
+    Task<SignInReply> SignIn(string? secret, string name, Guid callId);
+
+    /// <summary>
+    /// The player's room session is now at <paramref name="host"/>; the host that held it before is told. Returns
+    /// this session's stamp: later sessions get larger ones.
+    /// </summary>
+    Task<long> SessionBegan(HostRef host);
 
     /// <summary>
     /// The caller stopped waiting for sign-in <paramref name="callId"/>. A secret that call issues (or issued) is

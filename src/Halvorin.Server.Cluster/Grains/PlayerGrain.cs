@@ -16,16 +16,15 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private PlayerSnapshot? held;
     private (Guid Call, string Secret)? lastIssued;
     private (string Secret, DateTime Until)? unclaimed;
-    private HostRef? signedInAt;
+    private HostRef? sessionAt;
     private long lastStamp;
 
     public PlayerGrain(SiloPlayerStore store) => this.store = store;
 
     private string UserId => this.GetPrimaryKeyString();
 
-    public Task<SignInReply> SignIn(string? secret, string name, Guid callId, HostRef host)
+    public Task<SignInReply> SignIn(string? secret, string name, Guid callId)
     {
-        ArgumentNullException.ThrowIfNull(host);
         SignInResult result;
         if (secret is null && unclaimed is { } kept && kept.Until > DateTime.UtcNow)
         {
@@ -47,15 +46,17 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             if (abandoned.Remove(callId))
                 KeepUnclaimed(issued);
         }
-        long stamp = 0;
-        if (result.Accepted)
-        {
-            stamp = lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1);
-            if (signedInAt is { } before && before.Address != host.Address)
-                _ = TellElsewhere(before, stamp);
-            signedInAt = host;
-        }
-        return Task.FromResult(SignInReply.From(result, stamp));
+        return Task.FromResult(SignInReply.From(result));
+    }
+
+    public Task<long> SessionBegan(HostRef host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        long stamp = lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1);
+        if (sessionAt is { } before && before.Address != host.Address)
+            _ = TellElsewhere(before, stamp);
+        sessionAt = host;
+        return Task.FromResult(stamp);
     }
 
     /// <summary>A host that has gone away cannot be told, and has no session to close.</summary>

@@ -24,8 +24,16 @@ public interface IPlayerStore : IDisposable
     bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
 
     /// <summary>
-    /// Raised, on any thread, with a user id that has just signed in through another host that shares this store:
-    /// its sessions here end, so a player is in one place only. A store of one process has no other host.
+    /// The room service has begun a session of this player. A store shared with other hosts tells them, and each
+    /// raises <see cref="SignedInElsewhere"/>; a store of one process has nobody to tell. Must not block.
+    /// </summary>
+    void SessionBegan(string userId)
+    {
+    }
+
+    /// <summary>
+    /// Raised, on any thread, with a user id whose room session has begun on another host that shares this store:
+    /// its session here ends, so a player is in one place only.
     /// </summary>
     event Action<string>? SignedInElsewhere
     {

@@ -26,7 +26,7 @@ public sealed class RoomServer : IOnlineService
     private const int MaxClients = 30_000;
     private readonly object gate = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly Dictionary<int, RoomSession> sessions = new();
+    private readonly Dictionary<NetPeer, RoomSession> sessions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomSession> byUser = new(StringComparer.Ordinal);
     private IRoomRegistry rooms = new InMemoryRoomRegistry();
     private readonly BitWriter writer = new(256);
@@ -34,7 +34,7 @@ public sealed class RoomServer : IOnlineService
     private readonly byte[] receiveBuffer = new byte[RoomLimits.MaxMessageBytes];
     private ServiceContext context = null!;
     private ILogger logger = null!;
-    private NetManager? manager;
+    private NetManager[] managers = [];
     private WorkQueue? work;
     private DuelWebHook? webHook;
     private Timer? housekeeping;
@@ -43,7 +43,10 @@ public sealed class RoomServer : IOnlineService
 
     public string Name => "room service";
 
-    public int Port => manager?.LocalPort ?? 0;
+    public int Port => managers.Length > 0 ? managers[0].LocalPort : 0;
+
+    /// <summary>Sockets sharing the port, each with its own network thread.</summary>
+    public int Listeners => managers.Length;
 
     /// <summary>Seconds since the service started: the clock every member shares.</summary>
     public double ServerTime => clock.Elapsed.TotalSeconds;
@@ -69,30 +72,35 @@ public sealed class RoomServer : IOnlineService
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
-        var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
-        manager = new NetManager(listener)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
-            PingInterval = 1000,
-            UnconnectedMessagesEnabled = true,
-        };
-        listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
         var address = context.Options.BindAddress;
-        if (!manager.Start(address, IPAddress.IPv6None, context.Options.RoomPort))
-            throw new InvalidOperationException($"The room service cannot listen on {address}:{context.Options.RoomPort} (UDP).");
+        int count = RoomListeners(context.Options);
+        int port = context.Options.RoomPort;
+        if (count > 1 && port != 0)
+            EnsurePortFree(address, port);
+        var started = new List<NetManager>();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var manager = NewManager(reuse: count > 1);
+                if (!manager.Start(address, IPAddress.IPv6None, port))
+                    throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
+                started.Add(manager);
+                port = manager.LocalPort;
+            }
+        }
+        catch
+        {
+            foreach (var manager in started)
+                manager.Stop();
+            throw;
+        }
+        managers = started.ToArray();
         if (context.RoomRegistry is { } shared)
-            rooms = shared(manager.LocalPort);
+            rooms = shared(Port);
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
-        logger.LogInformation("Room service on {Address}:{Port} (UDP)", address, manager.LocalPort);
+        logger.LogInformation("Room service on {Address}:{Port} (UDP, {Listeners} network threads)", address, Port, managers.Length);
         return Task.CompletedTask;
     }
 
@@ -102,23 +110,75 @@ public sealed class RoomServer : IOnlineService
             context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
-        manager?.Stop(sendDisconnectMessages: true);
+        foreach (var manager in managers)
+            manager.Stop(sendDisconnectMessages: true);
         // Results already accepted are written before the store closes.
         if (work is not null)
             await work.DisposeAsync().ConfigureAwait(false);
     }
 
+    private NetManager NewManager(bool reuse)
+    {
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
+            PingInterval = 1000,
+            UnconnectedMessagesEnabled = true,
+            ReuseAddress = reuse,
+        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
+        listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => OnUnconnected(manager, endPoint, packet, type);
+        return manager;
+    }
+
+    /// <summary>
+    /// How many sockets share the room port. Each network thread walks all of its peers on every send tick, so
+    /// ten thousand peers on one thread delay every relay by milliseconds; on Linux the kernel spreads clients over
+    /// sockets bound with SO_REUSEPORT by their address and port, and each client stays on its socket.
+    /// </summary>
+    internal static int RoomListeners(ServerOptions options) =>
+        options.RoomListeners is int given ? Math.Max(1, given)
+        : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 4, 1, 4) : 1;
+
+    /// <summary>Shared sockets would quietly split a port with another server: make sure nobody holds it first.</summary>
+    private static void EnsurePortFree(IPAddress address, int port)
+    {
+        using var probe = new System.Net.Sockets.Socket(address.AddressFamily, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP): {e.Message}", e);
+        }
+    }
+
+    private void TriggerUpdate()
+    {
+        foreach (var manager in managers)
+            manager.TriggerUpdate();
+    }
+
     /// <summary>An unconnected "ping" is answered, so a game can tell whether a server is here before connecting.</summary>
-    private void OnUnconnected(IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
+    private static void OnUnconnected(NetManager manager, IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
     {
         if (type == UnconnectedMessageType.BasicMessage && packet.AvailableBytes == RoomLimits.AppKey.Length
             && System.Text.Encoding.ASCII.GetString(packet.GetRemainingBytesSpan()) == RoomLimits.AppKey)
-            manager?.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(RoomLimits.AppKey), endPoint);
+            manager.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(RoomLimits.AppKey), endPoint);
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
+        if (managers.Sum(m => m.ConnectedPeersCount) >= MaxClients)
         {
             request.Reject();
             return;
@@ -135,27 +195,27 @@ public sealed class RoomServer : IOnlineService
             logger.LogInformation("Room: {User} signed in through another server; the session here is closed", userId);
             Close(session, "signed in elsewhere");
         }
-        manager?.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void OnPeerConnected(NetPeer peer)
     {
         lock (gate)
-            sessions[peer.Id] = new RoomSession(peer, clock.ElapsedTicks);
+            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         lock (gate)
         {
-            if (!sessions.Remove(peer.Id, out var session))
+            if (!sessions.Remove(peer, out var session))
                 return;
             session.Connected = false;
             if (session.UserId is not null && byUser.TryGetValue(session.UserId, out var current) && current == session)
                 byUser.Remove(session.UserId);
             LeaveRoom(session);
         }
-        manager?.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
@@ -164,7 +224,7 @@ public sealed class RoomServer : IOnlineService
         Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
-            if (!sessions.TryGetValue(peer.Id, out var session) || session.Closing)
+            if (!sessions.TryGetValue(peer, out var session) || session.Closing)
                 return;
             if (!session.Limiter.TryTake(clock.ElapsedTicks))
             {
@@ -187,7 +247,7 @@ public sealed class RoomServer : IOnlineService
                 Drop(session, length, e.Message);
             }
         }
-        manager?.TriggerUpdate();
+        TriggerUpdate();
     }
 
     private void Handle(RoomSession session, RoomOpCode op, int length)
@@ -269,7 +329,7 @@ public sealed class RoomServer : IOnlineService
             var result = context.Players.SignIn(userId, secret.Length == 0 ? null : secret, name);
             lock (gate)
                 CompleteSignIn(session, userId, result);
-            manager?.TriggerUpdate();
+            TriggerUpdate();
         });
         if (!posted)
             RefuseSignIn(session, "the server is stopping");
@@ -293,6 +353,7 @@ public sealed class RoomServer : IOnlineService
             Close(older, "signed in elsewhere");
         }
         byUser[userId] = session;
+        context.Players.SessionBegan(userId);
         var player = result.Player!;
         session.UserId = userId;
         session.NickName = player.Name;

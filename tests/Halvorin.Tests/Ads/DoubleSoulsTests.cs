@@ -30,14 +30,14 @@ public sealed class DoubleSoulsTests
         RewardPopup.Current = recorder;
         popup.DoubleSoulButton();
         Assert.False(popup.videoPanel.ActiveSelf);
-        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, 5000));
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, Waits.WorkerMs));
         fight.Step();
 
-        // The wallet credits twice what it is given; the notice and the run's total say so.
-        Assert.Equal(before + 680, wallet.souls);
-        Assert.Equal(before + 680, Halvorin.Engine.PlayerPrefs.GetInt("souls", -1));
-        Assert.Equal(340 + 680, fight.Survival.soulsGained);
-        Assert.Equal([(true, 102, 680)], recorder.Shown);
+        // The run's souls once more: the wallet, the notice and the run's doubled total agree.
+        Assert.Equal(before + 340, wallet.souls);
+        Assert.Equal(before + 340, Halvorin.Engine.PlayerPrefs.GetInt("souls", -1));
+        Assert.Equal(680, fight.Survival.soulsGained);
+        Assert.Equal([(true, 102, 340)], recorder.Shown);
         Assert.Equal(1, recorder.Opens);
 
         popup.Close();

@@ -12,10 +12,10 @@ public sealed class RewardedVideoTests
     public enum Outcome { Finished, Skipped, NotReady }
 
     [Theory]
-    [InlineData(Outcome.Finished, 680)]
+    [InlineData(Outcome.Finished, 340)]
     [InlineData(Outcome.Skipped, 0)]
     [InlineData(Outcome.NotReady, 0)]
-    public void AWatchedVideoPaysTheDoubledSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
+    public void AWatchedVideoPaysThePendingSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
     {
         using var game = new TestGame();
         var popup = new RecordingRewardPopup();
@@ -29,12 +29,12 @@ public sealed class RewardedVideoTests
         AdManager.ShowRewardedVideo();
         // The host answers from a worker thread: wait until its notifications are queued.
         int notifications = outcome switch { Outcome.Finished => 2, Outcome.Skipped => 1, _ => 0 };
-        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= notifications, 5000));
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= notifications, Waits.WorkerMs));
         game.Host.StepFrames(3);
 
         Assert.Equal(walletGrowth, wallet.souls - before);
         Assert.Equal(0, SetupManager.doubledSoulAmount);
-        Assert.Equal(outcome == Outcome.Finished ? [(true, 102, 680)] : [], popup.Shown);
+        Assert.Equal(outcome == Outcome.Finished ? [(true, 102, 340)] : [], popup.Shown);
         var events = AdTestTools.LoggedEvents(game.ProfileDir);
         Assert.Equal(outcome != Outcome.NotReady, events.Contains("Rewarded_start"));
         Assert.Equal(outcome == Outcome.Finished, events.Contains("Rewarded_successed"));
@@ -84,12 +84,12 @@ public sealed class RewardedVideoTests
 
         SetupManager.doubledSoulAmount = 50;
         AdManager.ShowRewardedVideo();
-        Assert.True(SpinWait.SpinUntil(() => host.Notified!.IsCompleted, 5000));
+        Assert.True(SpinWait.SpinUntil(() => host.Notified!.IsCompleted, Waits.WorkerMs));
         // Everything has been notified, nothing applied: that waits for the main thread's frame.
         Assert.Equal(before, wallet.souls);
         Assert.Equal(50, SetupManager.doubledSoulAmount);
         game.Host.Step();
-        Assert.Equal(before + 100, wallet.souls);
+        Assert.Equal(before + 50, wallet.souls);
         Assert.Equal(0, SetupManager.doubledSoulAmount);
     }
 
@@ -112,7 +112,7 @@ public sealed class RewardedVideoTests
         {
             game.Host.Step();
             return log.Lines.Contains("Close Reward!");
-        }, 5000));
+        }, Waits.WorkerMs));
         Assert.Contains("Rewarded!", log.Lines);
         Assert.Equal(before, wallet.souls);
         Assert.Contains("Rewarded_start", AdTestTools.LoggedEvents(game.ProfileDir));

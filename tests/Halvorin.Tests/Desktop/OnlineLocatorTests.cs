@@ -54,9 +54,9 @@ public sealed class OnlineLocatorTests
         var address = new ServerAddress("127.0.0.1", FreeUdpPortBlock());
         Assert.False(await OnlineLocator.AnswersAsync(address));
 
-        await using var first = new OnlineLocator(address, folder.File("players.db"));
+        await using var first = new OnlineLocator(address, folder.File("players.db"), _ => { });
         var served = await first.Ready;
-        await using var second = new OnlineLocator(address, folder.File("other.db"));
+        await using var second = new OnlineLocator(address, folder.File("other.db"), _ => { });
         var found = await second.Ready;
 
         Assert.Equal((address, true), (served.Address, served.Embedded));

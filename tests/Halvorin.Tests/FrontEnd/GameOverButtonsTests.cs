@@ -7,22 +7,19 @@ namespace Halvorin.Tests.FrontEnd;
 public sealed class GameOverButtonsTests
 {
     [Theory]
-    [InlineData("ItemsButton", SceneIndex.Items, false)]
-    [InlineData("PacksButton", SceneIndex.Packs, false)]
-    [InlineData("MainMenuButton", SceneIndex.MainMenu, false)]
-    [InlineData("PlayAgainButton", SceneIndex.Survival, false)]
-    [InlineData("RankingsButton", SceneIndex.Rankings, true)]
-    public void EachButtonLoadsItsScreenAndRankingsShowOnlyOnceThatScreenExists(string name, int scene, bool registerRankings)
+    [InlineData("ItemsButton", SceneIndex.Items)]
+    [InlineData("PacksButton", SceneIndex.Packs)]
+    [InlineData("MainMenuButton", SceneIndex.MainMenu)]
+    [InlineData("PlayAgainButton", SceneIndex.Survival)]
+    [InlineData("RankingsButton", SceneIndex.Rankings)]
+    public void EachButtonLoadsItsScreen(string name, int scene)
     {
         using var game = new TestGame();
         var world = game.Host.World;
-        if (registerRankings)
-            world.Scenes.Register(SceneIndex.Rankings, () => { });
         SurvivalScene.OpenForDev(world, autoplay: false);
         var popup = world.FindAll<GameOverPopup>(includeInactive: true).Single();
-        var buttons = popup.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.Name).ToList();
-        Assert.Equal(registerRankings, buttons.Contains("RankingsButton"));
-        Assert.Subset(buttons.ToHashSet(), new HashSet<string> { "MainMenuButton", "ItemsButton", "PacksButton", "PlayAgainButton" });
+        var buttons = popup.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.Name).ToHashSet();
+        Assert.Subset(buttons, new HashSet<string> { "MainMenuButton", "ItemsButton", "PacksButton", "RankingsButton", "PlayAgainButton" });
 
         game.Host.Run(0.5f);
         popup.Open();

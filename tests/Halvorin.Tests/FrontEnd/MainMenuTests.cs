@@ -19,11 +19,11 @@ public sealed class MainMenuTests : IDisposable
     public void OnlyScreensThatExistGetAButtonAndANewlyRegisteredOneAppearsByItself()
     {
         game.Host.StepFrames(1);
-        Assert.Equal(["survival", "items", "packs", "store"], MenuButtons());
-
-        game.Host.World.Scenes.Register(SceneIndex.Rankings, () => { });
-        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
         Assert.Equal(["survival", "items", "packs", "rankings", "store"], MenuButtons());
+
+        game.Host.World.Scenes.Register(SceneIndex.Duel, () => { });
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
+        Assert.Equal(["survival", "duel", "items", "packs", "rankings", "store"], MenuButtons());
     }
 
     [Fact]

@@ -74,7 +74,8 @@ public sealed class PauseMenuTests
         var slider = Menu(fight).soundVolume!;
         var track = slider.track!.CanvasRect;
         var input = fight.World.Input;
-        input.AddTouch(new Touch(91, TouchPhase.Began, new Vector2(track.XMax - 2, track.Center.Y)));
+        // A press a little above the thin track still takes it.
+        input.AddTouch(new Touch(91, TouchPhase.Began, new Vector2(track.XMax - 2, track.Center.Y + 14)));
         fight.Step();
         input.AddTouch(new Touch(91, TouchPhase.Moved, new Vector2(track.X + track.Width * 0.3f, track.Center.Y)));
         fight.Step();

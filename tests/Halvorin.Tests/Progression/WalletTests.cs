@@ -46,6 +46,18 @@ public class WalletTests
         Assert.True(wallet.souls > 0);
     }
 
+    [Theory]
+    [InlineData(100, 340, 340, 440)]
+    [InlineData(int.MaxValue - 5, 340, 5, int.MaxValue)]
+    public void ARewardCreditsExactlyItsAmountAndSaysWhatItCredited(int balance, int amount, int credited, int expected)
+    {
+        using var game = Boot(souls: balance);
+        var wallet = EconomyManager.GetInstance();
+        Assert.Equal(credited, wallet.AddSouls(amount));
+        Assert.Equal(expected, wallet.souls);
+        Assert.Equal(balance, game.Host.Store.GetInt("souls", 0));
+    }
+
     [Fact]
     public void StoneAndPackCountsStopAtTheLimit()
     {

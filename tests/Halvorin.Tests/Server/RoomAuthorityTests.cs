@@ -94,6 +94,23 @@ public sealed class RoomAuthorityTests : IAsyncLifetime
         Assert.Equal((25.0, 0), (server.Services.Players.Find("t1")!.Mu, server.Services.Players.Find("t1")!.Duels));
     }
 
+    [Fact]
+    public async Task A_final_score_accepted_just_before_stopping_is_written_before_the_store_closes()
+    {
+        SetScore(team1, "team1Score", 9);
+        SetScore(team2, "team2Score", 3);
+        team1.SetRoomProperties(new PropertyTable { ["team1Score"] = 9, ["team2Score"] = 3 }, forwardToWebHook: true);
+        // The other member hearing the final update means the server has taken it.
+        Assert.True(Pump(() => team2.RoomProperties.TryGet<int>("team1Score", out int seen) && seen == 9
+                               && team2.RoomProperties.TryGet<int>("team2Score", out int other) && other == 3));
+        string path = server.DatabasePath;
+
+        await server.Services.DisposeAsync();
+
+        using var reopened = SqlitePlayerStore.Open(path);
+        Assert.Equal((1, 1), (reopened.Find("t1")!.Wins, reopened.Find("t2")!.Losses));
+    }
+
     public static TheoryData<string> Forbidden => new() { "other's properties", "room not joined", "other team's score", "forged final", "final from non-master" };
 
     [Theory]

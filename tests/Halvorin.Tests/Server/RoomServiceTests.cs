@@ -35,6 +35,20 @@ public sealed class RoomServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_second_server_on_a_room_port_in_use_fails_to_start_instead_of_sharing_it()
+    {
+        using var folder = new TempFolder();
+        var options = Halvorin.Server.ServerOptions.Loopback(folder.File("other.db")) with { RoomPort = server.Services.Rooms.Port, RoomListeners = 2 };
+
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            Halvorin.Server.OnlineServices.StartAsync(options, Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance));
+
+        Assert.Contains(server.Services.Rooms.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message, StringComparison.Ordinal);
+        var client = SignIn(server.NewRoomClient(), "still-served", "Still");
+        Assert.True(client.IsConnectedAndReady);
+    }
+
+    [Fact]
     public void A_new_player_gets_the_starting_rating_and_a_secret_that_signs_it_in_again()
     {
         var secrets = new MemorySecrets();

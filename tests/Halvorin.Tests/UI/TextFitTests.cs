@@ -4,6 +4,8 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.UI;
 
@@ -22,39 +24,47 @@ public sealed class TextFitTests
     [InlineData("Turkish")]
     public void EveryLabelOfEveryScreenFitsItsBox(string language)
     {
-        var previous = TextMetrics.Measurer;
-        try
+        using var game = new TestGame(language: language);
+        // The world measures with the window's font from here on (the boot's own labels are laid out again).
+        var font = WindowFont();
+        TextMetrics.Measurer = font != null ? font.Measure : null;
+        SetupManager.playerName = WidestName;
+        var overflows = new List<string>();
+        for (int index = 0; index <= 6; index++)
         {
-            var font = WindowFont();
-            TextMetrics.Measurer = font != null ? font.Measure : null;
-            using var game = new TestGame(language: language);
-            SetupManager.playerName = WidestName;
-            var overflows = new List<string>();
-            for (int index = 0; index <= 6; index++)
+            if (!game.Host.World.Scenes.IsRegistered(index))
+                continue;
+            game.Host.World.Scenes.LoadImmediately(index);
+            game.Host.StepFrames(5);
+            foreach (var popup in game.Host.World.FindAll<PopUp>(includeInactive: true))
+                popup.Open();
+            // The test store's question, over the store.
+            game.Host.World.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
+            game.Host.StepFrames(30);
+            foreach (var label in game.Host.World.FindAll<TextLabel>(includeInactive: true))
             {
-                if (!game.Host.World.Scenes.IsRegistered(index))
-                    continue;
-                game.Host.World.Scenes.LoadImmediately(index);
-                game.Host.StepFrames(5);
-                foreach (var popup in game.Host.World.FindAll<PopUp>(includeInactive: true))
-                    popup.Open();
-                // The test store's question, over the store.
-                game.Host.World.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
-                game.Host.StepFrames(30);
-                foreach (var label in game.Host.World.FindAll<TextLabel>(includeInactive: true))
-                {
-                    if (Overflow(label) is { } why)
-                        overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
-                }
-                game.Host.Purchases.Dialog.Cancel();
+                if (Overflow(label) is { } why)
+                    overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
             }
-            Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
-            Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
+            game.Host.Purchases.Dialog.Cancel();
         }
-        finally
+        // The demonstration ads, each as it first shows.
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
+        var ads = AdHost.Current!;
+        foreach (var show in new Action[] { () => ads.ShowInterstitial(() => { }), () => ads.ShowReward(() => { }, () => { }),
+                     () => ads.ShowBanner(() => { }, 0) })
         {
-            TextMetrics.Measurer = previous;
+            show();
+            game.Host.StepFrames(10);
+            foreach (var label in game.Host.World.FindAll<TextLabel>())
+            {
+                if (Overflow(label) is { } why)
+                    overflows.Add($"ads {Path(label.GameObject)} \"{label.Text}\": {why}");
+            }
         }
+        Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
+        Assert.Contains(game.Host.World.FindAll<TextLabel>(true), l => l.Text == Translator.TranslateText("adBody"));
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
     }
 
     /// <summary>The metrics of the font the window would load; null (the engine's estimate) on a machine without one.</summary>

@@ -59,7 +59,7 @@ public sealed class ClusterFailureTests : IAsyncLifetime
         Assert.False(result.Accepted);
         Assert.Equal(ClusterPlayerStore.NoAnswer, result.RefusedReason);
         Assert.False(players.VerifySecret("f-ana", secret));
-        Assert.True(ClusterFailure.Is(Assert.ThrowsAny<Exception>(() => players.Find("f-ana"))));
+        Assert.Throws<ClusterUnavailableException>(() => players.Find("f-ana"));
         Assert.Equal(3, lines.Count("Cluster: "));
     }
 

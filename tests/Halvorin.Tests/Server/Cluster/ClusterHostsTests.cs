@@ -1,9 +1,11 @@
+using System.Text.Json;
 using Halvorin.Game.Platform;
 using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using Halvorin.Server.Cluster.Grains;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
+using Halvorin.Server.Rankings;
 using Halvorin.Server.WebHook;
 using Microsoft.Extensions.Logging;
 
@@ -67,6 +69,22 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         Assert.Equal(accepted, client.IsConnectedAndReady);
         Assert.Equal(accepted, refusal is null);
         Assert.Equal(accepted ? "B" : userId.ToUpperInvariant(), cluster.HostA.Players.Find(userId)!.Name);
+    }
+
+    [Fact]
+    public void A_score_sent_to_one_host_is_in_the_list_the_other_host_shows()
+    {
+        var onA = cluster.HostA.Find<RankingService>()!.Api!;
+        var onB = cluster.HostB.Find<RankingService>()!.Api!;
+        var signedIn = onA.Authenticate("k-ana", "Ana", null);
+        Assert.Equal(200, signedIn.Status);
+        string secret = JsonDocument.Parse(signedIn.Body).RootElement.GetProperty("secret").GetString()!;
+
+        Assert.Equal(403, onB.Score("k-ana", "not-hers", "120", "60", "Ana", "", "0").Status);
+        Assert.Equal(200, onB.Score("k-ana", secret, "120", "60", "Ana", "", "0").Status);
+        var list = JsonDocument.Parse(onA.List(RankingBoard.OverallSurvival, "k-ana").Body).RootElement;
+        var entry = list.EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == "k-ana");
+        Assert.Equal("120", entry.GetProperty("dailyHighScore").GetString());
     }
 
     [Fact]

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Globalization;
+using Halvorin.Desktop.Online;
+using Halvorin.Game.Platform;
+using Halvorin.Net;
+using Halvorin.Net.Matchmaking;
+using Halvorin.Net.Rooms;
+
+namespace Halvorin.Bench.Load;
+
+/// <summary>
+/// One whole duel against a running server, through the game's own client libraries: two players sign in, search,
+/// are matched, meet in the room, count down, trade waves and scores, hand over the master role, send the final
+/// scores, leave, and sign in again to read their new ratings. Each step is printed; the exit code is 1 when one
+/// fails. It checks a server in another process (or on another machine) the way a pair of games would use it.
+/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT]</para>
+/// </summary>
+internal static class DuelSmoke
+{
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(8);
+
+    public static int Run(string[] args)
+    {
+        int at = Array.IndexOf(args, "--server");
+        string text = at >= 0 && at + 1 < args.Length ? args[at + 1] : "127.0.0.1";
+        if (!ServerAddress.TryParse(text, out var server))
+        {
+            Console.Error.WriteLine($"--server: '{text}' is not HOST or HOST:PORT");
+            return 2;
+        }
+        try
+        {
+            Play(server);
+            Console.WriteLine("Smoke duel: all steps passed");
+            return 0;
+        }
+        catch (SmokeFailure e)
+        {
+            Console.WriteLine("FAILED: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static void Play(ServerAddress server)
+    {
+        string run = Guid.NewGuid().ToString("N")[..8];
+        var secrets = new Secrets();
+        var log = new List<string>();
+        var a = new Player(server, "smoke-" + run + "-a", "Smoke A", secrets, log);
+        var b = new Player(server, "smoke-" + run + "-b", "Smoke B", secrets, log);
+        var both = new[] { a, b };
+        try
+        {
+            Console.WriteLine($"Server: matchmaking {server.Host}:{server.MatchmakingPort}, rooms {server.Host}:{server.RoomPort}");
+            foreach (var p in both)
+                p.SignIn();
+            Step("both signed in as new players at 25 and 25/3, each with an issued secret",
+                () => both.All(p => p.Auth is not null) && secrets.Count == 2, both);
+            foreach (var p in both)
+                Console.WriteLine($"  {p.UserId}: name {p.Auth!["name"]}, mu {p.Auth["mu"]}, sigma {p.Auth["sigma"]}");
+
+            foreach (var p in both)
+            {
+                p.Room.SetLocalPlayerProperties(new PropertyTable { ["mu"] = 25f, ["sigma"] = 25f / 3, ["rating"] = 0, ["mastery"] = 1 });
+                p.Room.JoinLobby();
+            }
+            Step("both in the lobby", () => both.All(p => p.Room.InLobby), both);
+
+            foreach (var p in both)
+                p.Search();
+            var watch = Stopwatch.StartNew();
+            Step("the matchmaking server paired them: one match message each", () => both.All(p => p.Match is not null), both);
+            Console.WriteLine($"  room {a.Match!.RoomName}; {a.UserId} team 1: {a.Match.IsTeam1}, {b.UserId} team 1: {b.Match!.IsTeam1} ({watch.ElapsedMilliseconds} ms)");
+            Check("same room, opposite teams", a.Match.RoomName == b.Match.RoomName && a.Match.IsTeam1 != b.Match.IsTeam1);
+
+            foreach (var p in both)
+            {
+                p.EndSearch();
+                p.Room.SetLocalPlayerProperties(new PropertyTable { ["isTeam1"] = p.Match!.IsTeam1, ["isReady"] = false });
+                p.Room.JoinOrCreateRoom(p.Match.RoomName, new RoomOptions { IsVisible = false, MaxPlayers = 2, EmptyRoomTtl = 0 });
+            }
+            Step("both joined the room and see each other", () => both.All(p => p.Room.InRoom && p.Room.PlayerCount == 2), both);
+            var master = both.Single(p => p.Room.IsMasterClient);
+            var other = master == a ? b : a;
+            Check("one master", !other.Room.IsMasterClient);
+            Step("each sees the other's typed properties", () => both.All(p => p.Room.PlayerListOthers[0].Properties.TryGet<float>("mu", out _)), both);
+
+            // The maker hears of its own copy inside the call, as the others do on arrival.
+            var view = master.Room.InstantiateRoomObject("DuelManager", System.Numerics.Vector2.Zero)!;
+            Check("the maker got its own copy at once", master.View == view);
+            Step("the other member got its copy of the duel object", () => other.View is not null, both);
+
+            foreach (var p in both)
+                p.Room.SetLocalPlayerProperties(new PropertyTable { ["isReady"] = true });
+            Step("both ready", () => both.All(p => p.Room.PlayerList.All(m => m.Properties.TryGet<bool>("isReady", out bool ready) && ready)), both);
+
+            view.CallToAll("CountdownStart");
+            Check("the sender's own handler ran inside the call", master.Calls.Count == 1);
+            Step("the countdown call reached the other member with the same stamp",
+                () => other.Calls.Count == 1 && other.Calls[0].SentServerTime == master.Calls[0].SentServerTime, both);
+            double skew = Math.Abs(master.Room.ServerTime - other.Room.ServerTime) * 1000;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  server clocks of the two members differ by {skew:0.0} ms"));
+            Check("the two clocks agree to 20 ms", skew < 20);
+
+            for (int wave = 0; wave < 5; wave++)
+                view.CallToAll("NewNpcWaveInfo", "00000000000000001201 | 10200000000000000000", 4.5f + wave);
+            Step("five waves arrived in order", () => other.Calls.Count == 6, both);
+            Check("in order", other.Calls.Skip(1).Select(c => (float)c.Arguments[1]).SequenceEqual([4.5f, 5.5f, 6.5f, 7.5f, 8.5f]));
+
+            var team1 = a.Match!.IsTeam1 ? a : b;
+            var team2 = team1 == a ? b : a;
+            team1.Room.SetRoomProperties(new PropertyTable { ["team1Score"] = 12 });
+            team2.Room.SetRoomProperties(new PropertyTable { ["team2Score"] = 7 });
+            Step("both scores seen by both", () => both.All(p => p.Score("team1Score") == 12 && p.Score("team2Score") == 7), both);
+            team2.Room.SetRoomProperties(new PropertyTable { ["team1Score"] = 0 });
+            Step("writing the other team's score is refused, and the room goes on",
+                () => team2.Refusals > 0 && team1.Score("team1Score") == 12, both);
+
+            // The first to die hands the master role to the survivor, who sends the final scores.
+            var survivor = master.Room.PlayerListOthers[0];
+            master.Room.SetMasterClient(survivor);
+            Step("the master role moved to the survivor", () => other.Room.IsMasterClient && !master.Room.IsMasterClient, both);
+            other.Room.SetRoomProperties(new PropertyTable { ["team1Score"] = 12, ["team2Score"] = 7 }, forwardToWebHook: true);
+            Step("the final scores reached both", () => both.All(p => p.Score("team1Score") == 12), both);
+
+            master.Room.Disconnect();
+            Step("the other member saw the first leave", () => other.Room.PlayerCount == 1, both);
+            other.Room.Disconnect();
+            Thread.Sleep(500);
+
+            var again = both.Select(p => new Player(server, p.UserId, p.Name, secrets, log)).ToArray();
+            foreach (var p in again)
+                p.SignIn();
+            Step("both signed in again with their secrets", () => again.All(p => p.Auth is not null), again);
+            var winner = again.Single(p => p.UserId == team1.UserId);
+            var loser = again.Single(p => p.UserId == team2.UserId);
+            foreach (var p in again)
+                Console.WriteLine($"  {p.UserId}: mu {p.Auth!["mu"]}, sigma {p.Auth["sigma"]}");
+            Check("the winner's mu rose and the loser's fell", winner.Mu > 25 && loser.Mu < 25);
+
+            var stranger = new Player(server, team1.UserId, "Thief", new Secrets(), log);
+            stranger.SignIn();
+            Step("a sign-in with that id but without its secret is refused", () => stranger.Failed is not null, [stranger]);
+            Console.WriteLine($"  refused: {stranger.Failed}");
+            foreach (var p in again.Append(stranger))
+                p.Dispose();
+        }
+        finally
+        {
+            foreach (var p in both)
+                p.Dispose();
+        }
+    }
+
+    private static void Step(string what, Func<bool> condition, Player[] players)
+    {
+        var deadline = DateTime.UtcNow + StepTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            foreach (var p in players)
+                p.Pump();
+            if (condition())
+            {
+                Console.WriteLine("ok   " + what);
+                return;
+            }
+            Thread.Sleep(2);
+        }
+        throw new SmokeFailure(what + " (nothing within " + StepTimeout.TotalSeconds + " s)");
+    }
+
+    private static void Check(string what, bool holds)
+    {
+        if (!holds)
+            throw new SmokeFailure(what);
+        Console.WriteLine("ok   " + what);
+    }
+
+    private sealed class SmokeFailure(string message) : Exception(message);
+
+    private sealed class Secrets : IRoomSecretStore
+    {
+        private readonly Dictionary<string, string> saved = new();
+
+        public int Count => saved.Count;
+
+        public string? Load(string userId) => saved.GetValueOrDefault(userId);
+
+        public void Save(string userId, string secret) => saved[userId] = secret;
+    }
+
+    /// <summary>One game's two clients: the room client and the matchmaking transport.</summary>
+    private sealed class Player : IDisposable
+    {
+        private readonly ServerAddress server;
+        private readonly LiteNetMatchmakingTransport matchmaking = new();
+        private IMatchmakingConnection? connection;
+
+        public Player(ServerAddress server, string userId, string name, IRoomSecretStore secrets, List<string> log)
+        {
+            this.server = server;
+            UserId = userId;
+            Name = name;
+            Room = new RoomClient(new RoomClientSettings(server.Host, server.RoomPort, secrets, line =>
+            {
+                lock (log)
+                    log.Add(line);
+                if (line.Contains("refused", StringComparison.Ordinal))
+                    Refusals++;
+            }));
+            Room.CustomAuthenticationResponse += data => Auth = data;
+            Room.CustomAuthenticationFailed += reason => Failed = reason;
+            Room.RoomObjectCreated += info => Watch(info.View);
+        }
+
+        public string UserId { get; }
+        public string Name { get; }
+        public RoomClient Room { get; }
+        public IReadOnlyDictionary<string, object>? Auth { get; private set; }
+        public string? Failed { get; private set; }
+        public MatchMessage? Match { get; private set; }
+        public IRoomView? View { get; private set; }
+        public List<RoomCall> Calls { get; } = new();
+        public int Refusals { get; private set; }
+
+        public float Mu => float.Parse((string)Auth!["mu"], CultureInfo.InvariantCulture);
+
+        public void SignIn() => Room.ConnectUsingSettings(AuthenticationValues.Custom(UserId, Name), "1.0");
+
+        public void Watch(IRoomView view)
+        {
+            View = view;
+            view.CallReceived += call => Calls.Add(call);
+        }
+
+        public int Score(string key) => Room.RoomProperties.TryGet<int>(key, out int score) ? score : -1;
+
+        public void Search()
+        {
+            matchmaking.Start(MatchmakingTransportSettings.Duel);
+            connection = matchmaking.Connect(server.Host, server.MatchmakingPort);
+        }
+
+        public void EndSearch() => connection?.Disconnect(TurnAwayMessage.ByeReason);
+
+        public void Pump()
+        {
+            Room.DispatchIncomingMessages();
+            if (connection is null)
+                return;
+            while (matchmaking.ReadMessage() is { } message)
+            {
+                if (message.Kind == MatchmakingMessageKind.StatusChanged && message.Status == MatchmakingConnectionStatus.Connected)
+                {
+                    var outgoing = matchmaking.CreateMessage();
+                    new ConnectionMessage(ConnectionMessage.AnnouncedMu, ConnectionMessage.AnnouncedSigma, 0, Room.MatchmakingTicket)
+                        .Write((BitWriter)outgoing);
+                    connection.Send(outgoing);
+                }
+                else if (message.Kind == MatchmakingMessageKind.Data && MatchMessage.TryRead((BitReader)message.Reader, out var match, out _))
+                    Match = match;
+            }
+        }
+
+        public void Dispose()
+        {
+            Room.Dispose();
+            matchmaking.Shutdown(TurnAwayMessage.ByeReason);
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Halvorin.Engine;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+
+namespace Halvorin.Game.Online;
+
+/// <summary>The reward tiers of a current-period list, with the player's percentage and their tier wobbling.</summary>
+public sealed class RewardsListPopup : PopUp
+{
+    public List<GameObject> itemsList = new();
+    public TextLabel? yourPercantageText;
+    public int index = -1;
+    public int percentage = 100;
+
+    public static readonly Color RowColor = new(1, 1, 1, 0.06f);
+
+    public void SetPercentage(int totalNumber, int ranking, bool playedDuelThisWeek, bool isNormal)
+    {
+        int p = ChallengeRewards.Percentage(totalNumber, ranking);
+        if (!isNormal && !playedDuelThisWeek)
+        {
+            if (yourPercantageText != null)
+                yourPercantageText.Text = Translator.TranslateText("youHaventPlayedDuel");
+            return;
+        }
+        percentage = p;
+        int tier = ChallengeRewards.Tier(p, isNormal);
+        if (tier >= 0)
+            index = tier;
+        if (yourPercantageText != null)
+            yourPercantageText.Text = Translator.TranslateText("youAreAtTopPercentage") + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public override void Open()
+    {
+        base.Open();
+        for (int i = 0; i < itemsList.Count; i++)
+        {
+            Wobble.Reset(itemsList[i].Transform);
+            // The player's tier also stands out by colour, not only by its wobble.
+            if (itemsList[i].GetComponent<Image>() is { } back)
+                back.Color = i == index ? UiTheme.Default.Accent.WithAlpha(0.6f) : RowColor;
+        }
+    }
+
+    protected override void Update()
+    {
+        StepFade();
+        if (isOpen && index >= 0 && index < itemsList.Count)
+            Wobble.Apply(itemsList[index].Transform, Time.GameTime);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Halvorin.Server.Rankings;
+
+/// <summary>
+/// Where the lists live. Every value is a best or a count within one period of a list; ties go to whoever
+/// reached the value first. An implementation on a shared store (sorted sets) can replace the SQLite one.
+/// </summary>
+public interface IRankingStore : IDisposable
+{
+    void SavePlayer(PlayerProfile player);
+
+    PlayerProfile? FindPlayer(string playerId);
+
+    /// <summary>Keeps the higher of the stored and the given value; returns whether the given one was kept.</summary>
+    bool SubmitBest(RankingBoard board, long period, string playerId, long value, DateTimeOffset at);
+
+    /// <summary>Adds to the player's count (0 only marks the period as played).</summary>
+    void AddToCount(RankingBoard board, long period, string playerId, long amount, DateTimeOffset at);
+
+    /// <summary>The player's row, or null when the player has no value in that period.</summary>
+    RankingRow? Find(RankingBoard board, long period, string playerId);
+
+    /// <summary>Up to <paramref name="count"/> consecutive places holding the player as near the middle as the list allows; the top when the player is not in it.</summary>
+    RankingWindow Around(RankingBoard board, long period, string? playerId, int count);
+
+    /// <summary>Records a challenge reward as paid; false when it was paid before.</summary>
+    bool TryClaimReward(string playerId, RankingBoard board, long period, string reward);
+}

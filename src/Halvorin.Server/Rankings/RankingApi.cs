@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Text.Json;
+using Halvorin.Game.Data;
+using Halvorin.Game.Online;
+
+namespace Halvorin.Server.Rankings;
+
+/// <summary>
+/// What each request of the ranking service does, apart from HTTP: sign-in, startup data with the challenge
+/// rewards of the periods that closed, the four lists around a player, score uploads and finished duels.
+/// Writes always go to the current period, so a closed period is never changed.
+/// </summary>
+public sealed class RankingApi
+{
+    public const int ListSize = 99;
+    public const int MaxIdLength = 128;
+    public const int MaxNameLength = 32;
+    public const int MaxLoadoutLength = 256;
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    private readonly IRankingStore store;
+    private readonly IPlayerSecrets secrets;
+    private readonly TimeProvider clock;
+
+    public RankingApi(IRankingStore store, IPlayerSecrets secrets, TimeProvider clock)
+    {
+        this.store = store;
+        this.secrets = secrets;
+        this.clock = clock;
+    }
+
+    /// <summary>First sign-in of an id issues its secret; later ones must carry it.</summary>
+    public RankingReply Authenticate(string? user, string? name, string? secret)
+    {
+        if (!ValidId(user))
+            return RankingReply.Bad("user");
+        var issued = secrets.SignIn(user!, secret, CleanName(name));
+        if (issued == null)
+            return RankingReply.Refused("secret");
+        var old = store.FindPlayer(user!);
+        store.SavePlayer(new PlayerProfile(user!, name == null ? old?.Name ?? "" : CleanName(name), old?.Loadout ?? "",
+            old?.Mastery ?? 0, secrets.RatingOf(user!) ?? old?.Rating ?? 1000));
+        return RankingReply.Ok(JsonSerializer.Serialize(new { secret = issued }));
+    }
+
+    /// <summary>The startup data; a reward of a closed period is in it exactly once. The duel host is the one the player reached us at.</summary>
+    public RankingReply PlayerData(string? user, string? secret, string duelHost)
+    {
+        if (!ValidId(user))
+            return RankingReply.Bad("user");
+        if (!secrets.Check(user!, secret))
+            return RankingReply.Refused("secret");
+        var now = clock.GetUtcNow();
+        var data = new PlayerData
+        {
+            dailyReward = ClaimClosed(user!, RankingBoard.DailySurvival, now) ?? "",
+            weeklyReward = ClaimClosed(user!, RankingBoard.WeeklyDuel, now) ?? "",
+            dailyHighScore = (int)Math.Min(int.MaxValue,
+                store.Find(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!)?.Value ?? 0),
+            rating = secrets.RatingOf(user!) ?? store.FindPlayer(user!)?.Rating ?? 1000,
+            duelIp = duelHost,
+        };
+        return RankingReply.Ok(JsonSerializer.Serialize(data, Json));
+    }
+
+    /// <summary>How many closed periods back a reward still waits for a player who did not start the game in between.</summary>
+    public const int DailyRewardLookback = 14;
+    public const int WeeklyRewardLookback = 8;
+
+    /// <summary>The oldest unpaid reward of a recent closed period, claimed as it is handed out.</summary>
+    private string? ClaimClosed(string user, RankingBoard board, DateTimeOffset now)
+    {
+        bool isNormal = board == RankingBoard.DailySurvival;
+        long current = RankingPeriods.Current(board, now);
+        for (long closed = current - (isNormal ? DailyRewardLookback : WeeklyRewardLookback); closed < current; closed++)
+        {
+            var row = store.Find(board, closed, user);
+            if (row == null)
+                continue;
+            int total = store.Around(board, closed, null, 0).TotalCount;
+            var reward = ChallengeRewards.RewardFor(total, row.Ranking, isNormal);
+            // A place that earns nothing is recorded as settled too, so later starts skip it.
+            if (store.TryClaimReward(user, board, closed, reward ?? "") && reward != null)
+                return reward;
+        }
+        return null;
+    }
+
+    /// <summary>Up to 99 entries around the player (the top when the player is not in the list).</summary>
+    public RankingReply List(RankingBoard board, string? user)
+    {
+        if (user != null && user.Length > MaxIdLength)
+            return RankingReply.Bad("user");
+        var now = clock.GetUtcNow();
+        var window = store.Around(board, RankingPeriods.Current(board, now), user, ListSize);
+        var entries = window.Rows.Select(r => new LeaderboardsPanel.LeaderboardData
+        {
+            playerId = r.PlayerId,
+            playerName = r.Name,
+            rating = r.Rating.ToString(CultureInfo.InvariantCulture),
+            dailyHighScore = r.Value.ToString(CultureInfo.InvariantCulture),
+            itemsList = r.Loadout,
+            multiplier = r.Mastery.ToString(CultureInfo.InvariantCulture),
+            ranking = r.Ranking,
+            totalCount = window.TotalCount,
+            playedDuelThisWeek = board == RankingBoard.WeeklyDuel ? 1 : 0,
+        });
+        return RankingReply.Ok(JsonSerializer.Serialize(entries));
+    }
+
+    /// <summary>A finished run's score, kept as the day's and the all-time best when it beats them.</summary>
+    public RankingReply Score(string? user, string? secret, string? score, string? seconds, string? name, string? loadout,
+        string? mastery)
+    {
+        if (!ValidId(user))
+            return RankingReply.Bad("user");
+        if (!secrets.Check(user!, secret))
+            return RankingReply.Refused("secret");
+        if (!long.TryParse(score, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value)
+            || !double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double runSeconds))
+            return RankingReply.Bad("score");
+        if (!ScoreBounds.IsPossible(value, runSeconds))
+            return RankingReply.Refused("impossible score");
+        SaveProfile(user!, name, loadout, mastery);
+        var now = clock.GetUtcNow();
+        store.SubmitBest(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!, value, now);
+        store.SubmitBest(RankingBoard.OverallSurvival, 0, user!, value, now);
+        return RankingReply.Ok("ok");
+    }
+
+    /// <summary>
+    /// A signed duel-win upload refreshes what the lists show of the player; the win itself is counted once by the
+    /// room service when the duel ends (<see cref="DuelFinished"/>), never on a client's word.
+    /// </summary>
+    public RankingReply DuelWin(string? user, string? secret, string? name, string? loadout, string? mastery)
+    {
+        if (!ValidId(user))
+            return RankingReply.Bad("user");
+        if (!secrets.Check(user!, secret))
+            return RankingReply.Refused("secret");
+        SaveProfile(user!, name, loadout, mastery);
+        return RankingReply.Ok("ok");
+    }
+
+    /// <summary>A duel both players finished: both have played this week, the higher score wins one.</summary>
+    public void DuelFinished(string firstUser, int firstScore, string secondUser, int secondScore)
+    {
+        var now = clock.GetUtcNow();
+        long week = RankingPeriods.Current(RankingBoard.WeeklyDuel, now);
+        foreach (var (player, won) in new[] { (firstUser, firstScore > secondScore), (secondUser, secondScore > firstScore) })
+        {
+            if (!ValidId(player))
+                continue;
+            store.AddToCount(RankingBoard.WeeklyDuel, week, player, won ? 1 : 0, now);
+            store.AddToCount(RankingBoard.OverallDuel, 0, player, won ? 1 : 0, now);
+            if (secrets.RatingOf(player) is int rating && store.FindPlayer(player) is { } profile)
+                store.SavePlayer(profile with { Rating = rating });
+        }
+    }
+
+    /// <summary>Name, loadout and mastery come from the player; the rating only from the room service.</summary>
+    private void SaveProfile(string user, string? name, string? loadout, string? mastery)
+    {
+        var old = store.FindPlayer(user);
+        store.SavePlayer(new PlayerProfile(
+            user,
+            name == null ? old?.Name ?? "" : CleanName(name),
+            loadout == null ? old?.Loadout ?? "" : CleanLoadout(loadout),
+            SmallInt(mastery, 0, 1000) ?? old?.Mastery ?? 0,
+            secrets.RatingOf(user) ?? old?.Rating ?? 1000));
+    }
+
+    private static int? SmallInt(string? text, int min, int max) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? Math.Clamp(v, min, max) : null;
+
+    public static bool ValidId(string? id) =>
+        !string.IsNullOrEmpty(id) && id.Length <= MaxIdLength && id.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_' or '.');
+
+    public static string CleanName(string? name)
+    {
+        var clean = new string((name ?? "").Where(ch => !char.IsControl(ch)).ToArray()).Trim();
+        return clean.Length > MaxNameLength ? clean[..MaxNameLength] : clean;
+    }
+
+    private static string CleanLoadout(string loadout)
+    {
+        var clean = new string(loadout.Where(ch => !char.IsControl(ch)).ToArray());
+        return clean.Length > MaxLoadoutLength ? "" : clean;
+    }
+}

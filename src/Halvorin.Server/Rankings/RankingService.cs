@@ -1,0 +1,112 @@
+using Halvorin.Game.Online;
+using Halvorin.Server.Players;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Halvorin.Server.Rankings;
+
+/// <summary>
+/// The ranking service over HTTP (GET only, as the game asks), on the host's HTTP port. The player's secret
+/// travels in a header, never in the address, so no access log ever holds it. Duel wins are counted here from the
+/// room service's results, never from a client's upload.
+/// </summary>
+public sealed class RankingService : IOnlineService, IDuelResultSink
+{
+    public const string SecretHeader = HttpManager.SecretHeader;
+
+    private readonly TimeProvider clock;
+    private readonly IRankingStore? givenStore;
+    private WebApplication? app;
+    private IRankingStore? ownedStore;
+    private ILogger? logger;
+
+    /// <param name="clock">The clock the periods follow (tests move it across a reset).</param>
+    /// <param name="store">The lists; by default a SQLite file beside the host's database.</param>
+    public RankingService(TimeProvider? clock = null, IRankingStore? store = null)
+    {
+        this.clock = clock ?? TimeProvider.System;
+        givenStore = store;
+    }
+
+    public string Name => "rankings";
+
+    public RankingApi? Api { get; private set; }
+
+    /// <summary>The bound port (the one asked for, or the free one taken for port 0).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>The lists' file: the host's database name with ".rankings" before its extension.</summary>
+    public static string StorePath(string databasePath) =>
+        Path.Combine(Path.GetDirectoryName(databasePath) ?? "", Path.GetFileNameWithoutExtension(databasePath) + ".rankings.db");
+
+    public async Task StartAsync(ServiceContext context, CancellationToken cancellationToken)
+    {
+        logger = context.LoggerFactory.CreateLogger<RankingService>();
+        var store = givenStore ?? (ownedStore = SqliteRankingStore.Open(StorePath(context.Options.DatabasePath)));
+        var api = new RankingApi(store, new PlayerStoreSecrets(context.Players), clock);
+        Api = api;
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.BindAddress, context.Options.HttpPort));
+        app = builder.Build();
+        Map(app, api);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Port = new Uri(address).Port;
+        context.DuelResults.Add(this);
+        logger.LogInformation("Rankings on HTTP port {Port}", Port);
+    }
+
+    public void DuelFinished(DuelOutcome outcome) =>
+        Api?.DuelFinished(outcome.Team1UserId, outcome.Team1Score, outcome.Team2UserId, outcome.Team2Score);
+
+    private void Map(WebApplication web, RankingApi api)
+    {
+        static string? Q(HttpContext c, string key) => c.Request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
+        static string? Secret(HttpContext c) => c.Request.Headers.TryGetValue(SecretHeader, out var v) ? v.ToString() : null;
+
+        web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))));
+        web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), c.Request.Host.Host)));
+        web.MapGet(PhpFileList.ScorePath, c => Send(c, () => api.Score(Q(c, "user"), Secret(c), Q(c, "score"), Q(c, "seconds"),
+            Q(c, "name"), Q(c, "loadout"), Q(c, "mastery"))));
+        web.MapGet(PhpFileList.DuelWinPath, c => Send(c, () => api.DuelWin(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
+            Q(c, "mastery"))));
+        foreach (var (route, board) in RankingRoutes.Lists)
+            web.MapGet(route, c => Send(c, () => api.List(board, Q(c, "user"))));
+    }
+
+    private Task Send(HttpContext context, Func<RankingReply> handle)
+    {
+        RankingReply reply;
+        try
+        {
+            reply = handle();
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            logger?.LogError(e, "Rankings request {Path} failed", context.Request.Path);
+            reply = new RankingReply(503, "unavailable");
+        }
+        context.Response.StatusCode = reply.Status;
+        context.Response.ContentType = reply.Body.Length > 0 && reply.Body[0] is '{' or '[' ? "application/json" : "text/plain";
+        return context.Response.WriteAsync(reply.Body);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            app = null;
+        }
+        ownedStore?.Dispose();
+        ownedStore = null;
+    }
+}

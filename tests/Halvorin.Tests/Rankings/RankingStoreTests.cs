@@ -1,0 +1,139 @@
+using Halvorin.Server.Rankings;
+
+namespace Halvorin.Tests.Rankings;
+
+public sealed class RankingStoreTests
+{
+    private static readonly DateTimeOffset T0 = new(2026, 12, 30, 8, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Players p0..p(n-1) where p0 has the best score.</summary>
+    private static void Fill(SqliteRankingStore store, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            store.SavePlayer(new PlayerProfile("p" + i, "Name" + i, "1;w;h;b;c;s", i % 7, 1000 + i));
+            store.SubmitBest(RankingBoard.DailySurvival, 5, "p" + i, 10_000 - i * 10, T0.AddSeconds(i));
+        }
+    }
+
+    [Theory]
+    // players, whose window, expected rows, first place shown
+    [InlineData(300, 150, 99, 102)] // in the middle: 49 above, 49 below
+    [InlineData(300, 0, 99, 1)] // the best: the window starts at the top
+    [InlineData(300, 2, 99, 1)]
+    [InlineData(300, 299, 99, 202)] // the last: the window ends with the player
+    [InlineData(300, 280, 99, 202)]
+    [InlineData(40, 20, 40, 1)] // a short list is shown whole
+    public void The_window_around_a_player_holds_99_consecutive_places_with_the_player_in_it(int n, int who, int rows, int firstPlace)
+    {
+        using var folder = new TempFolder();
+        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        Fill(store, n);
+
+        var window = store.Around(RankingBoard.DailySurvival, 5, "p" + who, 99);
+
+        Assert.Equal(n, window.TotalCount);
+        Assert.Equal(rows, window.Rows.Count);
+        Assert.Equal(firstPlace, window.Rows[0].Ranking);
+        Assert.Equal(Enumerable.Range(firstPlace, rows), window.Rows.Select(r => r.Ranking));
+        // Places follow the scores: p0 is first, so place k holds p(k-1).
+        Assert.All(window.Rows, r => Assert.Equal("p" + (r.Ranking - 1), r.PlayerId));
+        Assert.Equal(who + 1, window.Rows.Single(r => r.PlayerId == "p" + who).Ranking);
+    }
+
+    [Fact]
+    public void A_player_not_in_the_list_sees_its_top_and_another_period_is_a_separate_list()
+    {
+        using var folder = new TempFolder();
+        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        Fill(store, 150);
+
+        var top = store.Around(RankingBoard.DailySurvival, 5, "stranger", 99);
+        Assert.Equal(Enumerable.Range(1, 99), top.Rows.Select(r => r.Ranking));
+        Assert.Equal("p0", top.Rows[0].PlayerId);
+        Assert.Empty(store.Around(RankingBoard.DailySurvival, 6, "p3", 99).Rows);
+        Assert.Empty(store.Around(RankingBoard.OverallSurvival, 0, "p3", 99).Rows);
+    }
+
+    [Fact]
+    public void Ties_go_to_whoever_reached_the_value_first_and_a_lower_score_changes_nothing()
+    {
+        using var folder = new TempFolder();
+        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        store.SubmitBest(RankingBoard.DailySurvival, 1, "late", 500, T0.AddMinutes(5));
+        store.SubmitBest(RankingBoard.DailySurvival, 1, "early", 500, T0);
+        store.SubmitBest(RankingBoard.DailySurvival, 1, "low", 100, T0);
+
+        Assert.False(store.SubmitBest(RankingBoard.DailySurvival, 1, "early", 400, T0.AddMinutes(9)));
+        Assert.False(store.SubmitBest(RankingBoard.DailySurvival, 1, "early", 500, T0.AddMinutes(9)));
+        var rows = store.Around(RankingBoard.DailySurvival, 1, "late", 99).Rows;
+        Assert.Equal(["early", "late", "low"], rows.Select(r => r.PlayerId));
+        Assert.Equal(500, rows[0].Value);
+
+        // Beating the others moves a player up, and the counts behind the places follow.
+        Assert.True(store.SubmitBest(RankingBoard.DailySurvival, 1, "low", 900, T0.AddMinutes(10)));
+        Assert.Equal(1, store.Find(RankingBoard.DailySurvival, 1, "low")!.Ranking);
+        Assert.Equal(3, store.Find(RankingBoard.DailySurvival, 1, "late")!.Ranking);
+        Assert.Equal(3, store.Around(RankingBoard.DailySurvival, 1, null, 0).TotalCount);
+    }
+
+    [Fact]
+    public void Counts_add_up_and_a_zero_marks_the_period_as_played()
+    {
+        using var folder = new TempFolder();
+        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        store.AddToCount(RankingBoard.WeeklyDuel, 3, "a", 1, T0);
+        store.AddToCount(RankingBoard.WeeklyDuel, 3, "b", 0, T0);
+        store.AddToCount(RankingBoard.WeeklyDuel, 3, "a", 1, T0.AddMinutes(1));
+        store.AddToCount(RankingBoard.WeeklyDuel, 3, "b", 1, T0.AddMinutes(2));
+
+        var rows = store.Around(RankingBoard.WeeklyDuel, 3, "b", 99).Rows;
+        Assert.Equal([("a", 2L), ("b", 1L)], rows.Select(r => (r.PlayerId, r.Value)));
+    }
+
+    [Fact]
+    public void A_reward_is_claimed_once_even_after_the_file_is_opened_again()
+    {
+        using var folder = new TempFolder();
+        using (var store = SqliteRankingStore.Open(folder.File("r.db")))
+        {
+            Assert.True(store.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
+            Assert.False(store.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
+            Assert.True(store.TryClaimReward("a", RankingBoard.DailySurvival, 10, "1;30"));
+        }
+        using var reopened = SqliteRankingStore.Open(folder.File("r.db"));
+        Assert.False(reopened.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
+    }
+
+    [Fact]
+    public void Places_stay_right_across_the_blocks_of_values_as_players_move_between_them_and_after_an_old_file_is_opened()
+    {
+        using var folder = new TempFolder();
+        long[] values = [0, 1, 1023, 1024, 1025, 2047, 2048, 2049, 5000, 100_000, 3_000_000];
+        using (var store = SqliteRankingStore.Open(folder.File("r.db")))
+        {
+            for (int i = 0; i < values.Length; i++)
+                store.SubmitBest(RankingBoard.OverallSurvival, 0, "p" + i, values[i] / 2, T0.AddSeconds(i));
+            for (int i = 0; i < values.Length; i++)
+                store.SubmitBest(RankingBoard.OverallSurvival, 0, "p" + i, values[i], T0.AddSeconds(100 + i));
+            AssertPlaces(store);
+        }
+        // A file written before the blocks were kept has only the per-value counts.
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + folder.File("r.db") + ";Pooling=False"))
+        {
+            raw.Open();
+            using var wipe = raw.CreateCommand();
+            wipe.CommandText = "DELETE FROM value_buckets";
+            wipe.ExecuteNonQuery();
+        }
+        using var reopened = SqliteRankingStore.Open(folder.File("r.db"));
+        AssertPlaces(reopened);
+
+        void AssertPlaces(SqliteRankingStore store)
+        {
+            for (int i = 0; i < values.Length; i++)
+                Assert.Equal(values.Length - i, store.Find(RankingBoard.OverallSurvival, 0, "p" + i)!.Ranking);
+            Assert.Equal(values.Length, store.Around(RankingBoard.OverallSurvival, 0, null, 0).TotalCount);
+        }
+    }
+}
