@@ -66,7 +66,8 @@ public sealed class ClusterFailureTests : IAsyncLifetime
     [Fact]
     public async Task A_first_sign_in_answered_too_late_hands_its_secret_to_the_next_try()
     {
-        var (backend, players) = await OneSilo(TimeSpan.FromMilliseconds(500));
+        // Long enough that only the held database makes a call late, even on a busy machine.
+        var (backend, players) = await OneSilo(TimeSpan.FromSeconds(2));
         await using var _ = backend;
         using (var blocker = new SqliteConnection($"Data Source={Database};Pooling=False"))
         {
