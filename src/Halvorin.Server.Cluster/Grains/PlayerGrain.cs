@@ -53,7 +53,7 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     {
         ArgumentNullException.ThrowIfNull(host);
         long stamp = lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1);
-        if (sessionAt is { } before && before.Address != host.Address)
+        if (sessionAt is { } before && before.Name != host.Name)
             _ = TellElsewhere(before, stamp);
         sessionAt = host;
         return Task.FromResult(stamp);
