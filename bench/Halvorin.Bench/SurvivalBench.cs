@@ -10,7 +10,8 @@ namespace Halvorin.Bench;
 /// <summary>
 /// The survival fight: generating a wave string at variety 1 and 5, and one whole frame of the survival scene
 /// (every component, the bus) while a late wave of 30 enemies stands animating on the line, without and with
-/// building its draw list. The memory columns show what a steady frame allocates (the aim is none).
+/// building its draw list, with the pointer over the screen as in a window. The memory columns show what a steady
+/// frame allocates (the aim is none).
 /// </summary>
 [MedianColumn]
 [MemoryDiagnoser]
@@ -48,6 +49,8 @@ public class SurvivalBench
             foreach (var npc in list)
                 npc.speed = 0;
         }
+        // A window always has a pointer somewhere over the fight, which the UI tests for hover every frame.
+        host.World.Input.PointerPosition = new System.Numerics.Vector2(900, 300);
         host.StepFrames(5);
         if (spawner.GetNpcCount() < 25)
             throw new InvalidOperationException("the late wave did not spawn: " + spawner.GetNpcCount());

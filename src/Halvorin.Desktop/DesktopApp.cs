@@ -53,13 +53,18 @@ public static class DesktopApp
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         RunningLog = host.World.Context.Log;
+        // The glyphs are rasterised while the game boots; the window only uploads them.
+        var font = !options.Headless && !options.Extra.ContainsKey("--art-dump")
+            ? Task.Run(() => Rendering.FontLoader.Prepare(host.ContentDir))
+            : null;
         using (host)
         {
             // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
             SpriteCache? spriteCache = null;
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion);
+                var world = host.World;
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion, line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
             var art = new ProceduralArt(spriteCache);
@@ -70,7 +75,7 @@ public static class DesktopApp
                 DesktopAudio.Initialize();
             try
             {
-                return RunBooted(host, options, art);
+                return RunBooted(host, options, art, font);
             }
             catch (Exception ex) when (ex is not ConfigException)
             {
@@ -89,7 +94,7 @@ public static class DesktopApp
     /// <summary>The log of the game this process plays, for a crash on a thread that has no world.</summary>
     public static GameLog? RunningLog { get; private set; }
 
-    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art)
+    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art, Task<Rendering.FontLoader.Prepared?>? font)
     {
         // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
         // headless frame counts) leave them alone unless a server was named.
@@ -126,22 +131,22 @@ public static class DesktopApp
 
         // Paint what the first screen shows before its first frame, so the menu never stalls on it.
         var artClock = System.Diagnostics.Stopwatch.StartNew();
-        var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), Debug.Log);
+        var world = host.World;
+        var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), line => Debug.LogTo(world, line));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
         rest.ContinueWith(t =>
         {
             if (t.IsFaulted)
             {
-                Debug.Log("Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
+                Debug.LogTo(world, "Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
                 return;
             }
-            // The painting's scratch buffers are garbage now; a background collection frees them while the game runs.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // Painting leaves a few hundred megabytes of scratch buffers behind: one compacting collection gives them
+            // back to the system (one pause of the game, once, early on the first screen).
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, TaskScheduler.Default);
-        // Painting leaves a few hundred megabytes of scratch buffers behind; give them back before play starts.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
-        return RunWindowed(host, options);
+        return RunWindowed(host, options, font);
     }
 
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
@@ -182,9 +187,10 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options) =>
+    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font) =>
         WindowRunner.Run(host.World, new WindowOptions
         {
+            Font = font,
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,

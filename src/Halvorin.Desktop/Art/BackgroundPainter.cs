@@ -69,6 +69,20 @@ public static class BackgroundPainter
         return c;
     }
 
+    /// <summary>
+    /// The layers in front of the clouds (far, mid, near) stacked into one band from the highest one's top row down:
+    /// what a screen whose camera never moves shows of them, for a third of the blending.
+    /// </summary>
+    public static Canvas PaintStillLand(int background, IReadOnlyDictionary<string, Canvas>? painted = null)
+    {
+        var front = Layers(background).Where(l => Array.IndexOf(LayerNames, l.Name) > Array.IndexOf(LayerNames, "Clouds")).ToArray();
+        int top = front.Min(l => l.Top);
+        var land = new Canvas(Width, front.Max(l => l.Top + l.Height) - top, top);
+        foreach (var layer in front)
+            land.Draw(painted != null && painted.TryGetValue(layer.Name, out var c) ? c : PaintLayer(background, layer.Name));
+        return land;
+    }
+
     /// <summary>Every layer stacked, with a few particles and a vignette: the loading screen picture (view size).</summary>
     public static RgbaImage PaintFull(int background, IReadOnlyDictionary<string, Canvas>? painted = null) =>
         PaintStack(background, painted).ToImage(Margin, 0, ViewWidth, ViewHeight);

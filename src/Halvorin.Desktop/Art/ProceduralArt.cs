@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Halvorin.Engine.Rendering;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Desktop.Art;
 
@@ -24,6 +25,8 @@ public sealed class ProceduralArt : ISpriteSource
     private readonly ConcurrentDictionary<string, StoneLook> stoneLooks = new();
     private readonly ConcurrentDictionary<int, Lazy<Dictionary<string, Sprite>>> backgrounds = new();
     private readonly ConcurrentDictionary<string, Sprite> painted = new();
+    // One job per name, so a screen asking for a sprite a worker is painting waits for it instead of painting it again.
+    private readonly ConcurrentDictionary<string, Lazy<Sprite?>> jobs = new();
     private readonly SpriteCache? cache;
 
     /// <param name="cache">Where painted sprites are kept between starts; null paints every one.</param>
@@ -76,6 +79,7 @@ public sealed class ProceduralArt : ISpriteSource
         {
             foreach (var layer in BackgroundPainter.LayerNames)
                 yield return $"{BackgroundsPrefix}{b}/{layer}";
+            yield return $"{BackgroundsPrefix}{b}/{BackgroundBuilder.StillLandLayer}";
             yield return $"{BackgroundsPrefix}{b}/Full";
         }
     }
@@ -86,6 +90,11 @@ public sealed class ProceduralArt : ISpriteSource
             return done;
         if (path.StartsWith(BackgroundsPrefix, StringComparison.Ordinal))
             return Background(path);
+        return jobs.GetOrAdd(path, p => new Lazy<Sprite?>(() => Make(p))).Value;
+    }
+
+    private Sprite? Make(string path)
+    {
         if (cache?.TryLoad(path) is { } cached)
             return cached;
         var image = Paint(path);
@@ -112,8 +121,8 @@ public sealed class ProceduralArt : ISpriteSource
         string shown = $"{BackgroundsPrefix}{background}/";
         bool Later(string name) => name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal) && !name.StartsWith(shown, StringComparison.Ordinal);
         var names = AllNames(null);
-        Create(names.Where(n => !Later(n)).ToList());
         var rest = names.Where(Later).ToList();
+        Create(names.Where(n => !Later(n)).ToList());
         return Task.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -217,12 +226,19 @@ public sealed class ProceduralArt : ISpriteSource
         return set.TryGetValue(rest[(slash + 1)..], out var sprite) ? sprite : null;
     }
 
+    // Pivot at the screen centre, measured from the band's bottom-left, so the layer sits at its parent's origin.
+    private static Sprite LayerSprite(int bg, string layer, Canvas band)
+    {
+        float pivotY = (BackgroundPainter.ViewHeight / 2f - (BackgroundPainter.ViewHeight - band.Top - band.Height)) / band.Height;
+        return new Sprite($"{BackgroundsPrefix}{bg}/{layer}", band.ToImage(), new Vector2(0.5f, pivotY));
+    }
+
     private Dictionary<string, Sprite>? CachedBackground(int bg)
     {
         if (cache == null)
             return null;
         var sprites = new Dictionary<string, Sprite>();
-        foreach (var layer in BackgroundPainter.LayerNames.Append("Full"))
+        foreach (var layer in BackgroundPainter.LayerNames.Append(BackgroundBuilder.StillLandLayer).Append("Full"))
         {
             if (cache.TryLoad($"{BackgroundsPrefix}{bg}/{layer}") is not { } sprite)
                 return null;
@@ -238,13 +254,9 @@ public sealed class ProceduralArt : ISpriteSource
         Parallel.ForEach(layers, layer => canvases[layer.Name] = BackgroundPainter.PaintLayer(bg, layer.Name));
         var sprites = new Dictionary<string, Sprite>();
         foreach (var layer in layers)
-        {
-            var image = canvases[layer.Name].ToImage();
-            // Pivot at the screen centre, measured from the band's bottom-left, so the layer sits at its parent's origin.
-            float pivotY = (BackgroundPainter.ViewHeight / 2f - (BackgroundPainter.ViewHeight - layer.Top - layer.Height)) / layer.Height;
-            var name = $"{BackgroundsPrefix}{bg}/{layer.Name}";
-            sprites[layer.Name] = new Sprite(name, image, new Vector2(0.5f, pivotY));
-        }
+            sprites[layer.Name] = LayerSprite(bg, layer.Name, canvases[layer.Name]);
+        var land = BackgroundPainter.PaintStillLand(background: bg, canvases);
+        sprites[BackgroundBuilder.StillLandLayer] = LayerSprite(bg, BackgroundBuilder.StillLandLayer, land);
         sprites["Full"] = new Sprite($"{BackgroundsPrefix}{bg}/Full", BackgroundPainter.PaintFull(bg, canvases));
         if (cache != null)
             Parallel.ForEach(sprites.Values, cache.Save);

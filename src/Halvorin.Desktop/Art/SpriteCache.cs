@@ -16,10 +16,14 @@ public sealed class SpriteCache
     private const uint Magic = 0x50535648; // "HVSP"
     private const int HeaderSize = 24;
 
-    public SpriteCache(string root, string version)
+    private readonly Action<string> log;
+
+    /// <param name="log">Where its lines go; it is called from painting threads too (default: this thread's world).</param>
+    public SpriteCache(string root, string version, Action<string>? log = null)
     {
         Root = root;
         Folder = Path.Combine(root, version);
+        this.log = log ?? (line => Debug.Log(line));
     }
 
     public string Root { get; }
@@ -66,7 +70,7 @@ public sealed class SpriteCache
             }
             if (!ok)
             {
-                Debug.Log($"Art: cached sprite {Path.GetFileName(path)} is broken, painting it again");
+                log($"Art: cached sprite {Path.GetFileName(path)} is broken, painting it again");
                 return null;
             }
             var pivot = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(header[12..]), BinaryPrimitives.ReadSingleLittleEndian(header[16..]));
@@ -84,7 +88,7 @@ public sealed class SpriteCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Art: cannot read cached sprite {Path.GetFileName(path)} ({ex.Message}), painting it again");
+            log($"Art: cannot read cached sprite {Path.GetFileName(path)} ({ex.Message}), painting it again");
             return null;
         }
     }
@@ -113,7 +117,7 @@ public sealed class SpriteCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Art: cannot cache sprite {sprite.Name} ({ex.Message})");
+            log($"Art: cannot cache sprite {sprite.Name} ({ex.Message})");
             try
             {
                 File.Delete(temp);
@@ -148,7 +152,7 @@ public sealed class SpriteCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Art: cannot tidy the sprite cache {Root}: {ex.Message}");
+            log($"Art: cannot tidy the sprite cache {Root}: {ex.Message}");
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 
 namespace Halvorin.Desktop.Platform;
 
@@ -72,10 +73,12 @@ public sealed class DemoAdsView : Component
         var canvas = UiFactory.Canvas("DemoAdsCanvas", SortOrder);
         canvas.DontDestroyOnLoad();
         var view = canvas.AddComponent<DemoAdsView>();
-        view.BuildInterstitial(canvas);
-        view.BuildVideo(canvas);
-        view.banner = BuildBanner(canvas);
-        view.loadingBanner = BuildLoadingBanner(canvas);
+        // Built once for the whole run: the cards' texts follow a language chosen later in the settings.
+        var follower = LanguageFollower.On(canvas);
+        view.BuildInterstitial(canvas, follower);
+        view.BuildVideo(canvas, follower);
+        view.banner = BuildBanner(canvas, follower);
+        view.loadingBanner = BuildLoadingBanner(canvas, follower);
         return view;
     }
 
@@ -115,7 +118,8 @@ public sealed class DemoAdsView : Component
     private static string Text(string id, string english) => Translator.HasText(id) ? Translator.TranslateText(id) : english;
 
     /// <summary>A card of our own: a teal "poster" with a label that says plainly what it is.</summary>
-    private static GameObject Card(string name, GameObject parent, string title, Vector2 size, out GameObject poster)
+    private static GameObject Card(string name, GameObject parent, LanguageFollower follower, string titleId, string title,
+        Vector2 size, out GameObject poster)
     {
         var theme = UiTheme.Default;
         var root = new GameObject(name, parent);
@@ -125,8 +129,8 @@ public sealed class DemoAdsView : Component
         var panel = UiFactory.Panel("Panel", root, new(0.5f, 0.5f), Vector2.Zero, size);
         panel.Color = theme.Panel.WithAlpha(1f);
         panel.TopColor = theme.PanelTop.WithAlpha(1f);
-        var tag = UiFactory.Label("Tag", panel.GameObject, title, 24, new(0, 1), new(24, -30), new(size.X - 220, 34),
-            TextAnchor.MiddleLeft);
+        var tag = follower.Follow(UiFactory.Label("Tag", panel.GameObject, "", 24, new(0, 1), new(24, -30), new(size.X - 220, 34),
+            TextAnchor.MiddleLeft), () => Text(titleId, title));
         tag.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         tag.Color = theme.MutedText;
         tag.Wrap = false;
@@ -140,13 +144,13 @@ public sealed class DemoAdsView : Component
         return root;
     }
 
-    private void BuildInterstitial(GameObject canvas)
+    private void BuildInterstitial(GameObject canvas, LanguageFollower follower)
     {
-        inter = Card("DemoInterstitial", canvas, Text("adInterstitialTitle", InterstitialTitle), new(700, 440), out var poster);
+        inter = Card("DemoInterstitial", canvas, follower, "adInterstitialTitle", InterstitialTitle, new(700, 440), out var poster);
         var panel = poster.Parent!;
         UiFactory.Label("Headline", poster, "Halvorin", 64, new(0.5f, 0.5f), new(0, 36), new(600, 80)).Wrap = false;
-        UiFactory.Label("Body", poster, Text("adBody", "An ad would be shown here. Nothing is loaded from any ad network."), 26,
-            new(0.5f, 0.5f), new(0, -40), new(560, 80));
+        follower.Follow(UiFactory.Label("Body", poster, "", 26, new(0.5f, 0.5f), new(0, -40), new(560, 80)),
+            () => Text("adBody", "An ad would be shown here. Nothing is loaded from any ad network."));
         interClose = UiFactory.Button("CloseButton", panel, "", new(1, 1), new(-20, -30), new(180, 50), CloseInterstitial);
         interClose.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         interCloseText = interClose.GameObject.GetComponentInChildren<TextLabel>();
@@ -158,11 +162,12 @@ public sealed class DemoAdsView : Component
         inter.SetActive(false);
     }
 
-    private void BuildVideo(GameObject canvas)
+    private void BuildVideo(GameObject canvas, LanguageFollower follower)
     {
-        video = Card("DemoRewardedVideo", canvas, Text("adVideoTitle", VideoTitle), new(700, 440), out var poster);
+        video = Card("DemoRewardedVideo", canvas, follower, "adVideoTitle", VideoTitle, new(700, 440), out var poster);
         var panel = poster.Parent!;
-        UiFactory.Label("Headline", poster, Text("adWatching", "Watching…"), 56, new(0.5f, 0.5f), new(0, 50), new(600, 70)).Wrap = false;
+        follower.Follow(UiFactory.Label("Headline", poster, "", 56, new(0.5f, 0.5f), new(0, 50), new(600, 70)),
+            () => Text("adWatching", "Watching…")).Wrap = false;
         videoCountdown = UiFactory.Label("Countdown", poster, "", 28, new(0.5f, 0.5f), new(0, -10), new(600, 40));
         var track = UiFactory.Element("Track", poster, new(0.5f, 0), new(0, 30), new(560, 22)).AddComponent<Image>();
         track.Color = new Color(0, 0, 0, 0.35f);
@@ -176,14 +181,14 @@ public sealed class DemoAdsView : Component
         videoProgress.FillMethod = FillMethod.Horizontal;
         videoProgress.FillAmount = 0;
         videoProgress.RaycastTarget = false;
-        var skip = UiFactory.Button("SkipButton", panel, Text("adSkip", "Skip"), new(1, 1), new(-20, -30), new(180, 50), SkipVideo);
-        skip.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.AutoShrink = true;
+        var skip = UiFactory.Button("SkipButton", panel, "", new(1, 1), new(-20, -30), new(180, 50), SkipVideo);
+        follower.Follow(skip.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!, () => Text("adSkip", "Skip")).AutoShrink = true;
         skip.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
         videoSkip = skip;
         video.SetActive(false);
     }
 
-    private static GameObject BuildBanner(GameObject canvas)
+    private static GameObject BuildBanner(GameObject canvas, LanguageFollower follower)
     {
         var strip = UiFactory.Element("DemoBanner", canvas, new(0.5f, 0), Vector2.Zero,
             new(DemoAdBridge.BannerWidth, DemoAdBridge.BannerHeight)).AddComponent<Image>();
@@ -192,13 +197,13 @@ public sealed class DemoAdsView : Component
         strip.CornerRadius = 8;
         // A tap on the banner is the banner's: it must not reach the fight under it.
         strip.RaycastTarget = true;
-        UiFactory.Label("Text", strip.GameObject, Text("adBanner", "Demo banner · no ad network"), 22, new(0.5f, 0.5f), Vector2.Zero,
-            new(DemoAdBridge.BannerWidth - 20, 40)).Wrap = false;
+        follower.Follow(UiFactory.Label("Text", strip.GameObject, "", 22, new(0.5f, 0.5f), Vector2.Zero,
+            new(DemoAdBridge.BannerWidth - 20, 40)), () => Text("adBanner", "Demo banner · no ad network")).Wrap = false;
         strip.GameObject.SetActive(false);
         return strip.GameObject;
     }
 
-    private static GameObject BuildLoadingBanner(GameObject canvas)
+    private static GameObject BuildLoadingBanner(GameObject canvas, LanguageFollower follower)
     {
         var card = UiFactory.Element("DemoLoadingBanner", canvas, new(0.5f, 0.5f), Vector2.Zero,
             new(DemoAdBridge.LoadingBannerWidth, DemoAdBridge.LoadingBannerHeight)).AddComponent<Image>();
@@ -206,8 +211,8 @@ public sealed class DemoAdsView : Component
         card.TopColor = TealTop;
         card.CornerRadius = 12;
         card.RaycastTarget = false;
-        UiFactory.Label("Text", card.GameObject, Text("adLoading", "Demo ad while loading"), 24, new(0.5f, 0.5f), Vector2.Zero,
-            new(DemoAdBridge.LoadingBannerWidth - 20, 80));
+        follower.Follow(UiFactory.Label("Text", card.GameObject, "", 24, new(0.5f, 0.5f), Vector2.Zero,
+            new(DemoAdBridge.LoadingBannerWidth - 20, 80)), () => Text("adLoading", "Demo ad while loading"));
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

@@ -157,20 +157,130 @@ public static class FontLoader
     /// <summary>Where the font that loaded last time is remembered.</summary>
     public static string RememberedPathFile() => Path.Combine(Path.GetDirectoryName(Audio.SoundCache.DefaultRoot())!, "font.txt");
 
+    /// <summary>
+    /// A font's glyphs rasterised and packed into atlas images (one per <see cref="AtlasSizes"/> entry), ready to
+    /// upload: everything of a font load that needs no window, so it can run on a worker while the game boots.
+    /// </summary>
+    public sealed unsafe class Prepared
+    {
+        internal Prepared(string path, Font[] atlases, Image[] images)
+        {
+            Path = path;
+            Atlases = atlases;
+            Images = images;
+        }
+
+        public string Path { get; }
+        internal Font[] Atlases { get; }
+        internal Image[] Images { get; }
+    }
+
+    /// <summary>
+    /// Rasterises the first candidate font that holds glyphs at every atlas size, without touching the GPU (any
+    /// thread); null when no candidate does. The font found is remembered for the next start (in
+    /// <paramref name="memo"/>, by default <see cref="RememberedPathFile"/>).
+    /// </summary>
+    public static unsafe Prepared? Prepare(string? contentDir, string? memo = null)
+    {
+        var codepoints = Codepoints(contentDir);
+        memo ??= RememberedPathFile();
+        string? remembered = ReadRemembered(memo);
+        foreach (var path in FindCandidates(remembered))
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            var atlases = new Font[AtlasSizes.Length];
+            var images = new Image[AtlasSizes.Length];
+            int done = 0;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                for (; done < AtlasSizes.Length; done++)
+                {
+                    // What raylib's own font load does, less the upload: glyphs, an atlas, each glyph's image cut from it.
+                    int size = AtlasSizes[done];
+                    var glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+                    if (glyphs == null)
+                        break;
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                    for (int g = 0; g < codepoints.Length; g++)
+                    {
+                        Raylib.UnloadImage(glyphs[g].Image);
+                        glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                    }
+                    atlases[done] = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+                    images[done] = atlas;
+                }
+            }
+            if (done == AtlasSizes.Length)
+            {
+                if (path != remembered)
+                    Remember(memo, path);
+                return new Prepared(path, atlases, images);
+            }
+            for (int i = 0; i < done; i++)
+            {
+                Raylib.UnloadFont(atlases[i]);
+                Raylib.UnloadImage(images[i]);
+            }
+        }
+        return null;
+    }
+
+    // raylib's padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    private static string? ReadRemembered(string memo)
+    {
+        try
+        {
+            return File.Exists(memo) ? File.ReadAllText(memo).Trim() : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Uploads a prepared font's atlases (needs the open window); without one, or when an upload fails, raylib's
+    /// built-in font.
+    /// </summary>
+    public static unsafe (FontSet Fonts, string Source) Load(Prepared? prepared)
+    {
+        if (prepared != null)
+        {
+            var fonts = prepared.Atlases;
+            bool uploaded = true;
+            for (int i = 0; i < fonts.Length; i++)
+            {
+                fonts[i].Texture = Raylib.LoadTextureFromImage(prepared.Images[i]);
+                Raylib.UnloadImage(prepared.Images[i]);
+                uploaded &= fonts[i].Texture.Id != 0;
+                Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            }
+            if (uploaded)
+                return (new FontSet(fonts, owned: true), prepared.Path);
+            foreach (var font in fonts)
+                Raylib.UnloadFont(font);
+        }
+        return (new FontSet([Raylib.GetFontDefault()], owned: false), "raylib built-in font");
+    }
+
     /// <summary>The first candidate raylib can load, at every atlas size; else the built-in font. Needs an open window.</summary>
     public static (FontSet Fonts, string Source) Load(string? contentDir)
     {
         var codepoints = Codepoints(contentDir);
         string memo = RememberedPathFile();
-        string? remembered = null;
-        try
-        {
-            remembered = File.Exists(memo) ? File.ReadAllText(memo).Trim() : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            remembered = null;
-        }
+        string? remembered = ReadRemembered(memo);
         foreach (var path in FindCandidates(remembered))
         {
             var fonts = new List<Font>();

@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Halvorin.Desktop.Rendering;
 
 /// <summary>
-/// Joins the material fragment shaders into one program that also draws plain triangles, so a frame's untextured
-/// triangles, glows of every kind among them, go out as long runs instead of one draw per material. Each source keeps
+/// Joins the material fragment shaders into one program that also draws plain triangles, so a weapon and the passes
+/// of its glow, of whatever kind, go out as one run instead of one draw per material. Each source keeps
 /// its own code: its functions get a prefix, and the uniforms a material set (intensity, glowColor, pass) become
 /// values the vertex carries. A vertex's kind picks the code: 0 plain, n the n-th source.
 /// </summary>

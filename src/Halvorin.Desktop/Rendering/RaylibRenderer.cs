@@ -57,10 +57,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>True when the last frame went straight into the back buffer.</summary>
     public bool DrewDirectly { get; private set; }
 
+    /// <summary>Draw calls the last frame made (each a slice of its one vertex buffer).</summary>
+    public int DrawCalls { get; private set; }
+
     public void Build(GameWorld world) => frameDrawing.Build(world, List);
 
     /// <summary>Text width in virtual pixels, as this renderer draws it.</summary>
-    public float Measure(string text, float fontSize) => Raylib.MeasureTextEx(fonts.Metrics, text, fontSize, Spacing(fontSize)).X;
+    public float Measure(string text, float fontSize) => fonts.Measure(text, fontSize, Spacing(fontSize));
 
     private static float Spacing(float fontSize) => FontMetrics.Spacing(fontSize);
 
@@ -112,6 +115,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var commands = List.Commands;
         var vertices = List.Vertices;
+        DrawCalls = 0;
         BuildText(commands);
         Upload(commands, vertices);
 
@@ -166,8 +170,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 default:
                     if (cmd.Count == 0)
                         continue;
-                    // Untextured triangles and every material go through the joined program, so they merge.
-                    bool joined = cmd.Texture == null || cmd.Material != null;
+                    // Glows go through the joined program, and so does a weapon piece drawn between two of its glow's
+                    // passes, so a weapon and its glow are one draw. Other plain triangles keep the plain program: on a
+                    // software rasteriser every pixel of the joined one pays for all the glow code.
+                    bool joined = IsGlow(cmd) || (cmd.Texture == null && cmd.Material == null
+                        && index > 0 && IsGlow(commands[index - 1]) && index + 1 < commands.Count && IsGlow(commands[index + 1]));
                     next = new Run(joined, cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture,
                         !IsOpaqueRun(cmd, vertices), cmd.Start, cmd.Count);
                     break;
@@ -190,6 +197,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    private bool IsGlow(in DrawCommand cmd) =>
+        cmd.Kind == DrawCommandKind.Triangles && cmd.Material != null && glowKinds.ContainsKey(cmd.Material.Shader);
+
     /// <summary>A slice of the frame's vertex buffer drawn with one program, texture and blend state.</summary>
     private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count);
 
@@ -204,11 +214,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetBlending(run.Blend, ref blending);
         Rlgl.EnableTexture(run.Texture);
         RlglNative.DrawVertexArray(run.Start, run.Count);
+        DrawCalls++;
         run = default;
     }
 
     /// <summary>
-    /// The program for untextured triangles and every material shader that compiles on its own; without any, the
+    /// The program for glows: every material shader that compiles on its own; without any, the
     /// plain program (materials then draw plainly, as a missing shader always did).
     /// </summary>
     private (Shader, Dictionary<string, int>) LoadGlow(out int viewSize, out int time)
@@ -358,7 +369,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             if (codepoint != ' ' && codepoint != '\t')
             {
-                int g = Raylib.GetGlyphIndex(atlas, codepoint);
+                int g = fonts.GlyphIndex(codepoint);
                 var rec = atlas.Recs[g];
                 var info = atlas.Glyphs[g];
                 float x0 = penX + (info.OffsetX - pad) * glyphScale, y0 = penY + (info.OffsetY - pad) * glyphScale;
@@ -376,7 +387,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 s[5] = new DrawVertex(At(x0, y0), new Vector2(u0, v0), color);
                 textCount += 6;
             }
-            int m = Raylib.GetGlyphIndex(metrics, codepoint);
+            int m = fonts.GlyphIndex(codepoint);
             int advance = metrics.Glyphs[m].AdvanceX;
             penX += (advance == 0 ? metrics.Recs[m].Width : advance) * advanceScale + spacing;
         }

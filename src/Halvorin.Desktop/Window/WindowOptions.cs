@@ -16,6 +16,9 @@ public sealed class WindowOptions
     /// <summary>Folder whose Data/Translations/*.json name the characters the font must hold.</summary>
     public string? ContentDir { get; set; }
 
+    /// <summary>The font being rasterised on a worker since the start; null loads it when the window opens.</summary>
+    public Task<Rendering.FontLoader.Prepared?>? Font { get; set; }
+
     /// <summary>Print the frame-time figures (update + draw) when the run ends.</summary>
     public bool ReportFrameTimes { get; set; }
 

@@ -42,7 +42,7 @@ public static class WindowRunner
         Screen.Width = 1280;
         Screen.Height = 720;
         var fontClock = System.Diagnostics.Stopwatch.StartNew();
-        var (fonts, fontSource) = FontLoader.Load(options.ContentDir);
+        var (fonts, fontSource) = PreparedFont(options) is { } prepared ? FontLoader.Load(prepared) : FontLoader.Load(options.ContentDir);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Font: {fontSource} ({fontClock.ElapsedMilliseconds} ms)"));
         var renderer = new RaylibRenderer(Screen.Width, Screen.Height, fonts);
         var previousMeasurer = TextMetrics.Measurer;
@@ -161,7 +161,7 @@ public static class WindowRunner
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"allocated on the main thread per frame: median {Median(steadyAllocated):0} B, mean {(steadyAllocated.Count == 0 ? 0 : steadyAllocated.Average()):0} B"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
+                $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {renderer.DrawCalls} draw calls, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
@@ -169,6 +169,22 @@ public static class WindowRunner
         if (closedByUser)
             Debug.Log("Window closed");
         return exitCode;
+    }
+
+    /// <summary>The font the worker rasterised; null (the window loads one itself) when there is none or it failed.</summary>
+    private static FontLoader.Prepared? PreparedFont(WindowOptions options)
+    {
+        if (options.Font == null)
+            return null;
+        try
+        {
+            return options.Font.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            Debug.Log("Font: rasterising ahead failed, loading it now: " + ex.Message);
+            return null;
+        }
     }
 
     /// <summary>A thin dark band along the top edge, above the menus' panels, with the notice in the accent colour.</summary>

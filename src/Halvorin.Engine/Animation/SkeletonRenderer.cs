@@ -31,8 +31,18 @@ public sealed class SkeletonRenderer : Renderer
     /// </summary>
     public Color TriangleColor(Slot slot, Attachment attachment, int triangle, SkinMask? mask)
     {
-        var baseColor = mask != null && mask.Colors.TryGetValue(slot.Name, out var masked) ? masked : attachment.TriangleColors[triangle];
-        return baseColor * slot.Color * (Skeleton?.Color ?? Color.White) * Color;
+        var (masked, tint) = SlotColors(slot, mask);
+        return (masked ?? attachment.TriangleColors[triangle]) * tint;
+    }
+
+    /// <summary>
+    /// What every triangle of a slot shares: the mask's colour for it, if any, and the slot, skeleton and renderer
+    /// tint. Asked once per slot, not per triangle.
+    /// </summary>
+    private (Color? Masked, Color Tint) SlotColors(Slot slot, SkinMask? mask)
+    {
+        Color? masked = mask != null && mask.Colors.TryGetValue(slot.Name, out var m) ? m : null;
+        return (masked, slot.Color * (Skeleton?.Color ?? Color.White) * Color);
     }
 
     /// <summary>
@@ -428,15 +438,18 @@ public sealed class SkeletonRenderer : Renderer
         if (attachment is RegionAttachment region)
         {
             var sprite = SpriteLibrary.Get(region.Sprite);
-            var c = TriangleColor(slot, attachment, 0, mask);
+            var (regionMask, regionTint) = SlotColors(slot, mask);
+            var c = (regionMask ?? attachment.TriangleColors[0]) * regionTint;
             c = c.WithAlpha(c.A * alpha);
             var uv = RegionAttachment.Uvs;
             list.AddQuad(sprite, points[0], points[1], points[2], points[3], uv[0], uv[1], uv[2], uv[3], c, c, c, c);
             return;
         }
+        var (masked, tint) = SlotColors(slot, mask);
+        var colors = attachment.TriangleColors;
         for (int t = 0; t < tris.Length / 3; t++)
         {
-            var c = TriangleColor(slot, attachment, t, mask);
+            var c = (masked ?? colors[t]) * tint;
             if (c.A * alpha <= 0.002f)
                 continue;
             list.AddTriangle(points[tris[t * 3]], points[tris[t * 3 + 1]], points[tris[t * 3 + 2]], c.WithAlpha(c.A * alpha));

@@ -30,9 +30,10 @@ public enum DrawCommandKind
 
 /// <summary>
 /// A run of triangles with one texture (none: flat colour) and optionally a material, or one line of text. A
-/// renderer without a shader for the material draws the triangles plainly.
+/// renderer without a shader for the material draws the triangles plainly. Only the list itself changes one (the
+/// open run's count); everyone else reads copies.
 /// </summary>
-public readonly record struct DrawCommand(
+public record struct DrawCommand(
     DrawCommandKind Kind,
     Sprite? Texture,
     int Start,
@@ -101,9 +102,10 @@ public sealed class DrawList
     {
         if (VertexCount + count > vertices.Length)
             Array.Resize(ref vertices, Math.Max(vertices.Length * 2, VertexCount + count));
-        int last = commands.Count - 1;
-        if (last >= 0 && commands[last].Kind == DrawCommandKind.Triangles && commands[last].Texture == texture && commands[last].Material == Material)
-            commands[last] = commands[last] with { Count = commands[last].Count + count };
+        // The run in progress grows in place: a command is too large to copy for every triangle.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        if (all.Length > 0 && all[^1].Kind == DrawCommandKind.Triangles && all[^1].Texture == texture && all[^1].Material == Material)
+            all[^1].Count += count;
         else
             commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, VertexCount, count, Material: Material));
         var span = vertices.AsSpan(VertexCount, count);

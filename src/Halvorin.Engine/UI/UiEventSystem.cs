@@ -120,9 +120,11 @@ public sealed class UiEventSystem
     /// <summary>The top-most raycast target under <paramref name="point"/>, or null.</summary>
     public GameObject? Raycast(Vector2 point)
     {
-        foreach (var canvas in TopFirst(world, canvases))
+        // Top-most canvas first; walked by index, as the pointer is tested every frame.
+        InDrawOrder(world, canvases);
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(canvas.GameObject, UiLayout.Root(), point, true);
+            var hit = HitTest(canvases[i].GameObject, UiLayout.Root(), point, true);
             if (hit != null)
                 return hit;
         }
@@ -144,13 +146,6 @@ public sealed class UiEventSystem
             into[j + 1] = c;
         }
         return into;
-    }
-
-    private static IEnumerable<Canvas> TopFirst(GameWorld world, List<Canvas> buffer)
-    {
-        InDrawOrder(world, buffer);
-        for (int i = buffer.Count - 1; i >= 0; i--)
-            yield return buffer[i];
     }
 
     internal static bool IsRootCanvas(Canvas c) => c.GameObject.Parent?.GetComponentInParent<Canvas>() == null;

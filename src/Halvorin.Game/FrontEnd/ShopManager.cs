@@ -35,6 +35,7 @@ public sealed class ShopManager : Component, IPurchaseListener
 
     public PopUp? popup;
     public bool uiInitialized;
+    private readonly List<(ShopBuyButton button, Iaps offer)> offerButtons = new();
     private bool duplicate;
 
     protected override void Awake()
@@ -112,6 +113,7 @@ public sealed class ShopManager : Component, IPurchaseListener
                 button.image.SetNativeSize();
                 button.image.Transform.LocalScale = System.Numerics.Vector2.One;
             }
+            offerButtons.Add((button, offer));
             if (offer.discountAmount <= 0)
             {
                 button.discountObject?.SetActive(false);
@@ -130,6 +132,16 @@ public sealed class ShopManager : Component, IPurchaseListener
             p++;
         }
         uiInitialized = true;
+    }
+
+    /// <summary>The badges again in the language in use (chosen in the settings after the store was built).</summary>
+    public void RefreshTexts()
+    {
+        foreach (var (button, offer) in offerButtons)
+        {
+            if (!button.IsDestroyed && offer.discountAmount > 0 && button.discountText != null)
+                button.discountText.Text = DiscountText(offer.discountAmount);
+        }
     }
 
     /// <summary>A discount of 20 reads "%20 " and the translated word.</summary>

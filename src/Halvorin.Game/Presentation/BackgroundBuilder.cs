@@ -25,6 +25,14 @@ public static class BackgroundBuilder
 
     private static readonly float[] CloudDrift = [-6f, -14f, -9f];
 
+    /// <summary>
+    /// Far, Mid and Near painted as one picture, for a screen whose camera stays put: it shows exactly what the three
+    /// would, and blends once instead of three times.
+    /// </summary>
+    public const string StillLandLayer = "Land";
+
+    private static readonly string[] StillLayers = ["Far", "Mid", "Near"];
+
     public static string LayerSpriteName(int background, string layer) => $"Graphics/Backgrounds/{background}/{layer}";
 
     /// <summary>The whole background as one picture (the loading panel's image).</summary>
@@ -33,14 +41,28 @@ public static class BackgroundBuilder
     public static Sprite?[] FullSprites() =>
         Enumerable.Range(0, Count).Select(b => SpriteLibrary.Get(FullSpriteName(b))).ToArray();
 
-    /// <summary>Builds background <paramref name="background"/> (0, 1 or 2) under <paramref name="parent"/>.</summary>
-    public static GameObject Build(int background, GameObject? parent = null, Camera? cam = null)
+    /// <summary>
+    /// Builds background <paramref name="background"/> (0, 1 or 2) under <paramref name="parent"/>. A
+    /// <paramref name="still"/> screen (its camera never moves) gets the layers in front of the clouds as one.
+    /// </summary>
+    public static GameObject Build(int background, GameObject? parent = null, Camera? cam = null, bool still = false)
     {
         if (background < 0 || background >= Count)
             throw new ArgumentOutOfRangeException(nameof(background), background, "Backgrounds are 0, 1 and 2.");
         var root = new GameObject("Background" + background, parent);
+        bool baked = still && SpriteLibrary.Get(LayerSpriteName(background, StillLandLayer)) != null;
         foreach (var (name, parallax, order) in LayerSetup)
         {
+            if (baked && Array.IndexOf(StillLayers, name) >= 0)
+            {
+                if (name == StillLayers[0])
+                {
+                    var land = new GameObject(StillLandLayer, root).AddComponent<BackgroundLayer>();
+                    land.cam = cam;
+                    LayerSprite(background, StillLandLayer, order, land.GameObject);
+                }
+                continue;
+            }
             var layerObject = new GameObject(name, root);
             var layer = layerObject.AddComponent<BackgroundLayer>();
             layer.cam = cam;

@@ -37,8 +37,10 @@ public static class ProgressionOverlay
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
         glow.Color = new Color(theme.Accent.R, theme.Accent.G, theme.Accent.B, 0.55f);
         glow.RaycastTarget = false;
-        var header = UiFactory.Label("Header", panel, Translator.TranslateText("rewards"), 26,
-            new(0.5f, 1), new(0, -26), new(560, 34));
+        // The overlay lives as long as the game: its fixed texts follow a language chosen later.
+        var follower = LanguageFollower.On(go);
+        var header = follower.Follow(UiFactory.Label("Header", panel, "", 26,
+            new(0.5f, 1), new(0, -26), new(560, 34)), "rewards");
         header.Color = theme.Accent;
         var desc = UiFactory.Label("Description", panel, "", 30, new(0.5f, 1), new(0, -62), new(580, 112));
         var image = UiFactory.Element("RewardImage", panel, new(0.5f, 0.5f), new(0, 0), new(128, 128)).AddComponent<Image>();
@@ -46,8 +48,9 @@ public static class ProgressionOverlay
         image.RaycastTarget = false;
         var amount = UiFactory.Label("Amount", panel, "", 56, new(0.5f, 0), new(0, 118), new(560, 64));
         amount.Color = theme.AccentTop;
-        var ok = UiFactory.Button("OkButton", panel, Translator.TranslateText("ok"), new(0.5f, 0), new(0, 30), new(240, 78),
+        var ok = UiFactory.Button("OkButton", panel, "", new(0.5f, 0), new(0, 30), new(240, 78),
             accent: true);
+        follower.Follow(ok.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!, "ok");
 
         var popup = go.AddComponent<GotRewardPopup>();
         popup.canvasGroup = group;
@@ -87,8 +90,8 @@ public static class ProgressionOverlay
         var stripe = UiFactory.Element("Stripe", go, new(0, 0.5f), new(16, 0), new(10, 82), new(0, 0.5f)).AddComponent<Image>();
         stripe.Color = theme.Accent;
         stripe.CornerRadius = 5;
-        var caption = UiFactory.Label("Caption", go, Translator.TranslateText("achievementUnlocked"), 20,
-            new(0, 1), new(44, -10), new(590, 26), TextAnchor.MiddleLeft);
+        var caption = LanguageFollower.On(go).Follow(UiFactory.Label("Caption", go, "", 20,
+            new(0, 1), new(44, -10), new(590, 26), TextAnchor.MiddleLeft), "achievementUnlocked");
         caption.Color = theme.AccentTop;
         var title = UiFactory.Label("Title", go, "", 34, new(0, 1), new(44, -36), new(590, 40), TextAnchor.MiddleLeft);
         title.Wrap = false;

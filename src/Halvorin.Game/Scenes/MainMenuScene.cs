@@ -66,7 +66,7 @@ public static class MainMenuScene
         picker.isCamera = true;
         // Only the background this visit shows is built: the picker chooses once, when the scene starts.
         picker.bgObjects = new GameObject?[BackgroundBuilder.Count];
-        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam);
+        picker.bgObjects[SetupManager.backgroundId] = BackgroundBuilder.Build(SetupManager.backgroundId, backdrop, cam, still: true);
     }
 
     private static void BuildTitle(GameObject canvas)
@@ -248,7 +248,8 @@ public static class MainMenuScene
 
         var muted = UiTheme.Default.MutedText;
         var ratingCaption = UiFactory.Label("RatingCaption", banner.GameObject, Translator.TranslateText("rating"), 22,
-            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(84, 40), TextAnchor.MiddleLeft);
+            new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(78, 40), TextAnchor.MiddleLeft);
+        // A gap before the number even when a long caption fills its box.
         ratingCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         ratingCaption.Color = muted;
         ratingCaption.ShrinkToFit();

@@ -24,13 +24,15 @@ public static class StoreOverlay
     public static ShopManager Build()
     {
         var canvas = UiFactory.Canvas("StoreCanvas", SortOrder);
-        var popup = BuildPopup(canvas, out var offers);
+        // Built once for the whole run: its texts follow a language chosen later in the settings.
+        var follower = LanguageFollower.On(canvas);
+        var popup = BuildPopup(canvas, follower, out var offers);
         var loader = BuildLoader(canvas);
 
         var sprites = new Sprite?[OfferPictures];
         for (int i = 0; i < sprites.Length; i++)
             sprites[i] = SpriteLibrary.Get("Graphics/Store/Offer" + i);
-        var template = BuildCard(offers, sprites);
+        var template = BuildCard(offers, sprites, follower);
         template.GameObject.Name = "OfferTemplate";
         template.GameObject.SetActive(false);
 
@@ -38,12 +40,13 @@ public static class StoreOverlay
         manager.popup = popup;
         manager.loader = loader;
         manager.buttonTemplate = template;
-        manager.copyTemplate = parent => BuildCard(parent, template.sprites);
+        manager.copyTemplate = parent => BuildCard(parent, template.sprites, follower);
+        follower.Changed += manager.RefreshTexts;
         StorePopup.Current = popup;
         return manager;
     }
 
-    private static PopUp BuildPopup(GameObject canvas, out GameObject offers)
+    private static PopUp BuildPopup(GameObject canvas, LanguageFollower follower, out GameObject offers)
     {
         var theme = UiTheme.Default;
         var go = new GameObject("StorePopup", canvas);
@@ -61,8 +64,8 @@ public static class StoreOverlay
         glow.RaycastTarget = false;
 
         var popup = go.AddComponent<PopUp>();
-        popup.title = UiFactory.Label("Title", box, Translator.TranslateText("store"), theme.TitleSize - 4, new(0.5f, 1),
-            new(0, -46), new(520, 64));
+        popup.title = follower.Follow(UiFactory.Label("Title", box, "", theme.TitleSize - 4, new(0.5f, 1),
+            new(0, -46), new(520, 64)), "store");
         popup.title.Wrap = false;
 
         // The balance, so a purchase is seen to land.
@@ -75,10 +78,10 @@ public static class StoreOverlay
         balance.Wrap = false;
         balance.GameObject.AddComponent<JadesText>();
 
-        var close = UiFactory.Button("CloseButton", box, Translator.TranslateText("close"), new(1, 1), new(-22, -46),
+        var close = UiFactory.Button("CloseButton", box, "", new(1, 1), new(-22, -46),
             new(180, 62), popup.Close);
         close.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
-        close.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.AutoShrink = true;
+        follower.Follow(close.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!, "close").AutoShrink = true;
 
         offers = UiFactory.Element("Offers", box, new(0.5f, 0), new(0, 34), new(1196, CardSize.Y), new(0.5f, 0));
         offers.AddComponent<RowLayout>().spacing = 16;
@@ -87,7 +90,7 @@ public static class StoreOverlay
     }
 
     /// <summary>One offer card: picture, jade amount, price, and a discount badge; the whole card buys.</summary>
-    private static ShopBuyButton BuildCard(GameObject parent, Sprite?[] sprites)
+    private static ShopBuyButton BuildCard(GameObject parent, Sprite?[] sprites, LanguageFollower follower)
     {
         var theme = UiTheme.Default;
         var card = UiFactory.Element("Offer", parent, new(0.5f, 0.5f), Vector2.Zero, CardSize);
@@ -112,7 +115,7 @@ public static class StoreOverlay
         var amount = UiFactory.Label("JadeAmount", card, "", 46, new(0.5f, 0), new(0, 140), new(210, 54));
         amount.Color = theme.Text;
         amount.Wrap = false;
-        var unit = UiFactory.Label("Unit", card, Translator.TranslateText("jades"), 22, new(0.5f, 0), new(0, 106), new(210, 30));
+        var unit = follower.Follow(UiFactory.Label("Unit", card, "", 22, new(0.5f, 0), new(0, 106), new(210, 30)), "jades");
         unit.Color = theme.MutedText;
         unit.Wrap = false;
 

@@ -113,6 +113,27 @@ public class PresentationTests
         Assert.Equal(60, Application.TargetFrameRate);
     }
 
+    private sealed class SpritesWithout(string missing) : ISpriteSource
+    {
+        public Sprite? Create(string path) => missing != "" && path.EndsWith(missing, StringComparison.Ordinal) ? null : new(path, new RgbaImage(1280, 4));
+    }
+
+    [Theory]
+    [InlineData(false, "", "Sky Clouds Far Mid Near Weather")]
+    [InlineData(true, "", "Sky Clouds Land Weather")]
+    [InlineData(true, "/Land", "Sky Clouds Far Mid Near Weather")]
+    public void StillScreenDrawsTheLayersBeforeTheCloudsAsOne(bool still, string missing, string layers)
+    {
+        var world = new GameWorld(new GameContext { Sprites = new SpritesWithout(missing) });
+        var cam = NewCamera();
+        var bg = BackgroundBuilder.Build(0, null, cam, still);
+        Assert.Equal(layers, string.Join(" ", bg.Children.Select(c => c.Name)));
+        world.Step(Frame);
+        var land = bg.Children.FirstOrDefault(c => c.Name == "Land");
+        if (land != null)
+            Assert.Equal(-80, land.GetComponentInChildren<SpriteRenderer>()!.SortingOrder);
+    }
+
     [Fact]
     public void BuiltBackgroundKeepsDriftingCloudsOverTheView()
     {

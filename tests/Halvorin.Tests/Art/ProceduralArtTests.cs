@@ -94,6 +94,48 @@ public class ProceduralArtTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StillLandShowsFarMidAndNearStackedInTheirPlaces(int background)
+    {
+        var art = new ProceduralArt();
+        var land = art.Create($"Graphics/Backgrounds/{background}/Land")!;
+        var front = BackgroundPainter.Layers(background).Where(l => l.Name is "Far" or "Mid" or "Near").ToArray();
+        int top = front.Min(l => l.Top);
+        Assert.Equal(360f - top, (1 - land.Pivot.Y) * land.Height, 2);
+        Assert.Equal(front.Max(l => l.Top + l.Height) - top, land.Image.Height);
+        var layers = front.Select(l => (l.Top, art.Create($"Graphics/Backgrounds/{background}/{l.Name}")!.Image)).ToArray();
+        var rng = new Random(background);
+        for (int i = 0; i < 2000; i++)
+        {
+            int x = rng.Next(land.Image.Width), row = top + rng.Next(land.Image.Height);
+            // Straight-alpha bytes composited the way blending them one over another would.
+            float r = 0, g = 0, b = 0, a = 0;
+            foreach (var (layerTop, image) in layers)
+            {
+                int y = row - layerTop;
+                if (y < 0 || y >= image.Height)
+                    continue;
+                int o = (y * image.Width + x) * 4;
+                float sa = image.Pixels[o + 3] / 255f;
+                r = image.Pixels[o] / 255f * sa + r * (1 - sa);
+                g = image.Pixels[o + 1] / 255f * sa + g * (1 - sa);
+                b = image.Pixels[o + 2] / 255f * sa + b * (1 - sa);
+                a = sa + a * (1 - sa);
+            }
+            int l = ((row - top) * land.Image.Width + x) * 4;
+            Assert.Equal(a, land.Image.Pixels[l + 3] / 255f, 0.02f);
+            if (a > 0.5f)
+            {
+                Assert.Equal(r / a, land.Image.Pixels[l] / 255f, 0.03f);
+                Assert.Equal(g / a, land.Image.Pixels[l + 1] / 255f, 0.03f);
+                Assert.Equal(b / a, land.Image.Pixels[l + 2] / 255f, 0.03f);
+            }
+        }
+    }
+
     // Distinct colours and opacities: a tint sprite (a soft spot) varies in alpha only.
     private static (float Visible, int Colours) Measure(RgbaImage image)
     {
