@@ -23,6 +23,7 @@ public sealed class ClusterPlayerStore : IPlayerStore
     private readonly IHostObserver observerReference;
     private readonly HostRef host;
     private readonly ConcurrentDictionary<string, (Task<long> Stamp, DateTime At)> sessionsHere = new(StringComparer.Ordinal);
+    private DateTime lastPrune;
 
     /// <param name="hostId">Tells this host apart from the others of the cluster.</param>
     public ClusterPlayerStore(IGrainFactory grains, ILogger logger, TimeSpan timeout, string hostId)
@@ -135,15 +136,16 @@ public sealed class ClusterPlayerStore : IPlayerStore
     public void SessionBegan(string userId)
     {
         ArgumentNullException.ThrowIfNull(userId);
-        if (sessionsHere.Count >= SessionsKept)
+        var now = DateTime.UtcNow;
+        if (sessionsHere.Count >= SessionsKept && now - lastPrune > TimeSpan.FromMinutes(1))
         {
             // A notice from another host arrives within moments of the session it is about; older ones can go.
-            var old = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+            lastPrune = now;
             foreach (var (id, kept) in sessionsHere)
-                if (kept.At < old)
+                if (kept.At < now - TimeSpan.FromMinutes(10))
                     sessionsHere.TryRemove(id, out _);
         }
-        sessionsHere[userId] = (Announce(userId), DateTime.UtcNow);
+        sessionsHere[userId] = (Announce(userId), now);
     }
 
     /// <summary>The grain's stamp of this session; 0 when the cluster did not take it.</summary>
