@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Halvorin.Game.Platform;
+using Halvorin.Net;
+using Halvorin.Net.Matchmaking;
 using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using Halvorin.Server.Cluster.Grains;
@@ -105,6 +107,42 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         var again = SignedIn(cluster.HostA, "e-ana", secrets);
         Assert.True(ServerFixture.PumpUntil(() => reasonOnB is not null, again, onB));
         Assert.True(again.IsConnectedAndReady);
+    }
+
+    [Fact]
+    public void A_search_through_one_host_ends_when_the_player_signs_in_through_the_other()
+    {
+        var secrets = new MemorySecrets();
+        var onA = SignedIn(cluster.HostA, "q-ana", secrets);
+        var transport = new LiteNetMatchmakingTransport();
+        try
+        {
+            transport.Start(MatchmakingTransportSettings.Duel with { ConnectionTimeout = 1f });
+            var connection = transport.Connect("127.0.0.1", cluster.HostA.Matchmaking.Port);
+            Assert.Equal(MatchmakingConnectionStatus.Connected, Next(transport).Status);
+            var message = transport.CreateMessage();
+            new ConnectionMessage(25.0, 5.0, 0, onA.MatchmakingTicket).Write((BitWriter)message);
+            connection.Send(message);
+            Assert.True(ServerFixture.PumpUntil(() => cluster.HostA.Matchmaking.WaitingCount == 1));
+
+            SignedIn(cluster.HostB, "q-ana", secrets);
+            var ended = Next(transport);
+            Assert.Equal(MatchmakingConnectionStatus.Disconnected, ended.Status);
+            Assert.True(TurnAwayMessage.TryRead((BitReader)ended.Reader, out var turnAway, out _));
+            Assert.Equal(MatchmakingServer.ReplacedReason, turnAway.Reason);
+            Assert.Equal(0, cluster.HostA.Matchmaking.WaitingCount);
+        }
+        finally
+        {
+            transport.Shutdown("bye");
+        }
+    }
+
+    private static MatchmakingMessage Next(LiteNetMatchmakingTransport transport)
+    {
+        MatchmakingMessage? message = null;
+        Assert.True(ServerFixture.PumpUntil(() => (message = transport.ReadMessage()) is not null), "no matchmaking message");
+        return message!;
     }
 
     [Fact]
