@@ -22,7 +22,8 @@ public sealed class ClusterPlayerStore : IPlayerStore
     private readonly Observer observer;
     private readonly IHostObserver observerReference;
     private readonly HostRef host;
-    private readonly ConcurrentDictionary<string, (Task<long> Stamp, DateTime At)> sessionsHere = new(StringComparer.Ordinal);
+    // The stamp of each player's latest sign-in here, taken before the room service opens its session.
+    private readonly ConcurrentDictionary<string, (long Stamp, DateTime At)> signedInHere = new(StringComparer.Ordinal);
     private DateTime lastPrune;
 
     /// <param name="hostId">Tells this host apart from the others of the cluster.</param>
@@ -51,7 +52,10 @@ public sealed class ClusterPlayerStore : IPlayerStore
         var callId = Guid.NewGuid();
         try
         {
-            return ClusterFailure.Wait(grain.SignIn(secret, name, callId), timeout).ToResult();
+            var reply = ClusterFailure.Wait(grain.SignIn(secret, name, callId), timeout);
+            if (reply.Player is not null)
+                Remember(userId, reply.Stamp);
+            return reply.ToResult();
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
@@ -129,49 +133,52 @@ public sealed class ClusterPlayerStore : IPlayerStore
         }
     }
 
+    private void Remember(string userId, long stamp)
+    {
+        var now = DateTime.UtcNow;
+        if (signedInHere.Count >= SessionsKept && now - lastPrune > TimeSpan.FromMinutes(1))
+        {
+            // A notice from another host arrives within moments of the sign-in it is about; older ones can go.
+            lastPrune = now;
+            foreach (var (id, kept) in signedInHere)
+                if (kept.At < now - TimeSpan.FromMinutes(10))
+                    signedInHere.TryRemove(id, out _);
+        }
+        signedInHere[userId] = (stamp, now);
+    }
+
     /// <summary>
-    /// Tells the player's grain, without waiting, that the player's room session is now here; the host that held
-    /// it before hears of it and closes its own.
+    /// Tells the player's grain, without waiting, that the player's room session is now here; the grain has the
+    /// host of the other session, if any, close it.
     /// </summary>
     public void SessionBegan(string userId)
     {
         ArgumentNullException.ThrowIfNull(userId);
-        var now = DateTime.UtcNow;
-        if (sessionsHere.Count >= SessionsKept && now - lastPrune > TimeSpan.FromMinutes(1))
-        {
-            // A notice from another host arrives within moments of the session it is about; older ones can go.
-            lastPrune = now;
-            foreach (var (id, kept) in sessionsHere)
-                if (kept.At < now - TimeSpan.FromMinutes(10))
-                    sessionsHere.TryRemove(id, out _);
-        }
-        sessionsHere[userId] = (Announce(userId), now);
+        if (signedInHere.TryGetValue(userId, out var here))
+            _ = Announce(userId, here.Stamp);
     }
 
-    /// <summary>The grain's stamp of this session; 0 when the cluster did not take it.</summary>
-    private async Task<long> Announce(string userId)
+    private async Task Announce(string userId, long stamp)
     {
         await Task.Yield(); // never on the room service's thread, which holds its lock
         try
         {
-            return await grains.GetGrain<IPlayerGrain>(userId).SessionBegan(host).WaitAsync(timeout).ConfigureAwait(false);
+            await grains.GetGrain<IPlayerGrain>(userId).SessionBegan(host, stamp).WaitAsync(timeout).ConfigureAwait(false);
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
             logger.LogWarning("Cluster: the session of {User} here was not announced: {Reason}", userId, e.Message);
-            return 0;
         }
     }
 
     /// <summary>
-    /// Another host's session of <paramref name="userId"/> began at <paramref name="stamp"/>. The grain stamps
-    /// sessions in the order it hears of them, so a session here stamped later is the newer one and stays.
+    /// The session of <paramref name="userId"/> whose sign-in was stamped <paramref name="stamp"/> is elsewhere. A
+    /// sign-in here stamped later belongs to a newer session, which stays.
     /// </summary>
-    private async Task Elsewhere(string userId, long stamp)
+    private Task Elsewhere(string userId, long stamp)
     {
-        if (sessionsHere.TryGetValue(userId, out var here) && await here.Stamp.ConfigureAwait(false) > stamp)
-            return;
-        sessionsHere.TryRemove(userId, out _);
+        if (signedInHere.TryGetValue(userId, out var here) && here.Stamp > stamp)
+            return Task.CompletedTask;
         try
         {
             SignedInElsewhere?.Invoke(userId);
@@ -180,6 +187,7 @@ public sealed class ClusterPlayerStore : IPlayerStore
         {
             logger.LogError(e, "Cluster: closing the sessions of {User} failed", userId);
         }
+        return Task.CompletedTask;
     }
 
     /// <summary>The silo owns the SQLite store and closes it when it stops.</summary>

@@ -7,10 +7,10 @@ public interface IPlayerGrain : IGrainWithStringKey
     Task<SignInReply> SignIn(string? secret, string name, Guid callId);
 
     /// <summary>
-    /// The player's room session is now at <paramref name="host"/>; the host that held it before is told. Returns
-    /// this session's stamp: later sessions get larger ones.
+    /// A room session began at <paramref name="host"/> after the sign-in stamped <paramref name="stamp"/>. The
+    /// host of the other session, whichever of the two signed in first, is told to close it.
     /// </summary>
-    Task<long> SessionBegan(HostRef host);
+    Task SessionBegan(HostRef host, long stamp);
 
     /// <summary>
     /// The caller stopped waiting for sign-in <paramref name="callId"/>. A secret that call issues (or issued) is

@@ -16,7 +16,7 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private PlayerSnapshot? held;
     private (Guid Call, string Secret)? lastIssued;
     private (string Secret, DateTime Until)? unclaimed;
-    private HostRef? sessionAt;
+    private (HostRef Host, long Stamp)? session;
     private long lastStamp;
 
     public PlayerGrain(SiloPlayerStore store) => this.store = store;
@@ -46,17 +46,22 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             if (abandoned.Remove(callId))
                 KeepUnclaimed(issued);
         }
-        return Task.FromResult(SignInReply.From(result));
+        long stamp = result.Accepted ? lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1) : 0;
+        return Task.FromResult(SignInReply.From(result, stamp));
     }
 
-    public Task<long> SessionBegan(HostRef host)
+    public Task SessionBegan(HostRef host, long stamp)
     {
         ArgumentNullException.ThrowIfNull(host);
-        long stamp = lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1);
-        if (sessionAt is { } before && before.Name != host.Name)
-            _ = TellElsewhere(before, stamp);
-        sessionAt = host;
-        return Task.FromResult(stamp);
+        if (session is not { } current || current.Stamp < stamp)
+        {
+            if (session is { } before && before.Host.Name != host.Name)
+                _ = TellElsewhere(before.Host, stamp);
+            session = (host, stamp);
+        }
+        else if (current.Host.Name != host.Name)
+            _ = TellElsewhere(host, current.Stamp); // a newer sign-in's session got here first
+        return Task.CompletedTask;
     }
 
     /// <summary>A host that has gone away cannot be told, and has no session to close.</summary>

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Tests.Server.Cluster;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class ClusterFailureTests : IAsyncLifetime
 {
     private readonly TempFolder folder = new();

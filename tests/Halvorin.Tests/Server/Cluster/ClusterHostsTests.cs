@@ -13,6 +13,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Tests.Server.Cluster;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposable
 {
     private readonly ClusterFixture cluster;
