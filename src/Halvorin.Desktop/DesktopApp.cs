@@ -6,6 +6,7 @@ using Halvorin.Desktop.Window;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
 
 namespace Halvorin.Desktop;
 
@@ -98,7 +99,8 @@ public static class DesktopApp
     {
         // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
         // headless frame counts) leave them alone unless a server was named.
-        if (options.Server is not null || (!options.Headless && options.ScreenshotPath is null && !options.Extra.ContainsKey("--art-dump")))
+        bool duel = options.Extra.TryGetValue("--autoplay", out var autoplay) && autoplay == DesktopOptions.AutoplayDuel;
+        if (duel || options.Server is not null || (!options.Headless && options.ScreenshotPath is null && !options.Extra.ContainsKey("--art-dump")))
             host.StartOnline();
         try
         {
@@ -126,6 +128,13 @@ public static class DesktopApp
             ScreenOpener.Attach(host.World, screen);
         if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))
             return 64;
+        if (duel)
+        {
+            var player = new GameObject(nameof(DuelAutoplay)).AddComponent<DuelAutoplay>();
+            player.seed = options.Seed ?? 5;
+            if (options.Headless)
+                return RunHeadlessDuel(host, player);
+        }
         if (options.Headless)
             return RunHeadless(host, options.Frames ?? 60);
 
@@ -179,6 +188,36 @@ public static class DesktopApp
 
     /// <summary>From process start to the catalogue indexed.</summary>
     public static TimeSpan BootTime { get; private set; }
+
+    /// <summary>No duel takes longer; a headless duel that has not ended by then reports so.</summary>
+    public static readonly TimeSpan HeadlessDuelLimit = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// One whole duel without a window, in real time (the other side, a practice opponent or a person, plays in
+    /// real time too), then one line: outcome, both scores, both new ratings.
+    /// </summary>
+    private static int RunHeadlessDuel(GameHost host, DuelAutoplay player)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frame = 0;
+        while (!player.Finished && clock.Elapsed < HeadlessDuelLimit)
+        {
+            host.Step();
+            frame++;
+            var ahead = TimeSpan.FromSeconds(frame * (double)GameHost.FixedFrameTime) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
+        }
+        // A few more frames: the last room messages go out before the services stop.
+        host.StepFrames(30);
+        if (player.Result is not { } result)
+        {
+            Console.WriteLine("Halvorin: the duel did not end within " + HeadlessDuelLimit.TotalMinutes + " minutes");
+            return 1;
+        }
+        Console.WriteLine("Halvorin: " + result);
+        return result.Outcome is "win" or "loss" or "draw" ? 0 : 1;
+    }
 
     private static int RunHeadless(GameHost host, int frames)
     {

@@ -86,7 +86,13 @@ public sealed class RoomServer : IOnlineService
             {
                 var manager = NewManager(i, reuse: count > 1);
                 if (!manager.Start(address, IPAddress.IPv6None, port))
-                    throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
+                {
+                    if (i == 0)
+                        throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
+                    // A system that will not share the port still serves everybody on the sockets it has.
+                    logger.LogWarning("Room: a further socket on port {Port} could not be opened; serving with {Count}", port, i);
+                    break;
+                }
                 started.Add(manager);
                 port = manager.LocalPort;
             }
