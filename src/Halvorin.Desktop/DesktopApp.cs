@@ -182,13 +182,17 @@ public static class DesktopApp
 
     private static int RunHeadless(GameHost host, int frames)
     {
-        host.StepFrames(frames);
+        using var stop = new StopSignals(host.World);
+        for (int i = 0; i < frames && !stop.IsCancellationRequested; i++)
+            host.Step();
         Console.WriteLine(Summary(host));
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font) =>
-        WindowRunner.Run(host.World, new WindowOptions
+    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font)
+    {
+        using var stop = new StopSignals(host.World);
+        return WindowRunner.Run(host.World, new WindowOptions
         {
             Font = font,
             ScreenshotPath = options.ScreenshotPath,
@@ -196,7 +200,45 @@ public static class DesktopApp
             ContentDir = host.ContentDir,
             Notice = () => host.ProfileNotice,
             MeasureFloor = options.Extra.ContainsKey("--floor"),
+            Stop = stop.Token,
         });
+    }
+
+    /// <summary>
+    /// Ctrl+C and SIGTERM (a session logging out, a plain kill) end the game as closing its window does, so the
+    /// profile and the embedded services are closed in order.
+    /// </summary>
+    private sealed class StopSignals : IDisposable
+    {
+        private readonly CancellationTokenSource source = new();
+        private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> registrations = [];
+
+        public StopSignals(GameWorld world)
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+            {
+                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    // A second signal while the first is being honoured ends the process at once.
+                    if (source.IsCancellationRequested)
+                        return;
+                    context.Cancel = true;
+                    Debug.LogTo(world, "Halvorin: asked to stop (" + context.Signal + "); closing");
+                    source.Cancel();
+                }));
+            }
+        }
+
+        public CancellationToken Token => source.Token;
+        public bool IsCancellationRequested => source.IsCancellationRequested;
+
+        public void Dispose()
+        {
+            foreach (var registration in registrations)
+                registration.Dispose();
+            source.Dispose();
+        }
+    }
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
     private static int RunShellPreview(DesktopOptions options)

@@ -71,7 +71,7 @@ public static class WindowRunner
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested)
                 {
                     closedByUser = true;
                     break;
