@@ -226,6 +226,13 @@ public static class RankingsScene
         empty.Color = theme.MutedText;
         empty.GameObject.SetActive(false);
         panel.emptyText = empty.GameObject;
+
+        var unreachable = UiFactory.Label("UnreachableText", parent, Translator.TranslateText("rankingsUnreachable"), 32,
+            new(1, 0.5f), new(-12 - (GridWidth + 28) / 2, -40), new(GridWidth - 60, 120));
+        Pin(unreachable.GameObject, Center);
+        unreachable.Color = theme.MutedText;
+        unreachable.GameObject.SetActive(false);
+        panel.unreachableText = unreachable.GameObject;
     }
 
     private static LeaderboardPlayerPopup BuildPlayerPopup(GameObject canvas, UiTheme theme)
@@ -290,8 +297,8 @@ public static class RankingsScene
         back.Color = RewardsListPopup.RowColor;
         back.CornerRadius = 12;
         back.RaycastTarget = false;
-        var bound = UiFactory.Label("Bound", row, Translator.TranslateText("youAreAtTopPercentage").TrimEnd('%').Trim() + " "
-            + ChallengeRewards.BoundText(tier, isNormal), 26, new(0, 0.5f), new(18, 0), new(270, 50), TextAnchor.MiddleLeft);
+        var bound = UiFactory.Label("Bound", row, RewardsListPopup.TopPercentageText((isNormal ? ChallengeRewards.SurvivalBounds
+            : ChallengeRewards.DuelBounds)[tier]), 26, new(0, 0.5f), new(18, 0), new(270, 50), TextAnchor.MiddleLeft);
         Pin(bound.GameObject, new(0, 0.5f));
         bound.Wrap = false;
         bound.ShrinkToFit(0.5f);
