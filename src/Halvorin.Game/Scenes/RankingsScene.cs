@@ -228,7 +228,7 @@ public static class RankingsScene
         panel.emptyText = empty.GameObject;
 
         var unreachable = UiFactory.Label("UnreachableText", parent, Translator.TranslateText("rankingsUnreachable"), 32,
-            new(1, 0.5f), new(-12 - (GridWidth + 28) / 2, -40), new(GridWidth - 60, 120));
+            new(1, 0.5f), new(-12 - (GridWidth + 28) / 2, -40), new(GridWidth - 240, 120));
         Pin(unreachable.GameObject, Center);
         unreachable.Color = theme.MutedText;
         unreachable.GameObject.SetActive(false);
