@@ -6,6 +6,7 @@ using Halvorin.Desktop.Window;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
 
 namespace Halvorin.Desktop;
 
@@ -98,7 +99,8 @@ public static class DesktopApp
     {
         // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
         // headless frame counts) leave them alone unless a server was named.
-        if (options.Server is not null || (!options.Headless && options.ScreenshotPath is null && !options.Extra.ContainsKey("--art-dump")))
+        bool duel = options.Extra.TryGetValue("--autoplay", out var autoplay) && autoplay == DesktopOptions.AutoplayDuel;
+        if (duel || options.Server is not null || (!options.Headless && options.ScreenshotPath is null && !options.Extra.ContainsKey("--art-dump")))
             host.StartOnline();
         try
         {
@@ -126,6 +128,13 @@ public static class DesktopApp
             ScreenOpener.Attach(host.World, screen);
         if (options.Extra.TryGetValue("--scene", out var scene) && !OpenDevScene(host, options, scene))
             return 64;
+        if (duel)
+        {
+            var player = new GameObject(nameof(DuelAutoplay)).AddComponent<DuelAutoplay>();
+            player.seed = options.Seed ?? 5;
+            if (options.Headless)
+                return RunHeadlessDuel(host, player);
+        }
         if (options.Headless)
             return RunHeadless(host, options.Frames ?? 60);
 
@@ -180,19 +189,45 @@ public static class DesktopApp
     /// <summary>From process start to the catalogue indexed.</summary>
     public static TimeSpan BootTime { get; private set; }
 
+    /// <summary>No duel takes longer; a headless duel that has not ended by then reports so.</summary>
+    public static readonly TimeSpan HeadlessDuelLimit = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// One whole duel without a window, in real time (the other side, a practice opponent or a person, plays in
+    /// real time too), then one line: outcome, both scores, both new ratings.
+    /// </summary>
+    private static int RunHeadlessDuel(GameHost host, DuelAutoplay player)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frame = 0;
+        while (!player.Finished && clock.Elapsed < HeadlessDuelLimit)
+        {
+            host.Step();
+            frame++;
+            var ahead = TimeSpan.FromSeconds(frame * (double)GameHost.FixedFrameTime) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
+        }
+        // A few more frames: the last room messages go out before the services stop.
+        host.StepFrames(30);
+        if (player.Result is not { } result)
+        {
+            Console.WriteLine("Halvorin: the duel did not end within " + HeadlessDuelLimit.TotalMinutes + " minutes");
+            return 1;
+        }
+        Console.WriteLine("Halvorin: " + result);
+        return result.Outcome is "win" or "loss" or "draw" ? 0 : 1;
+    }
+
     private static int RunHeadless(GameHost host, int frames)
     {
-        using var stop = new StopSignals(host.World);
-        for (int i = 0; i < frames && !stop.IsCancellationRequested; i++)
-            host.Step();
+        host.StepFrames(frames);
         Console.WriteLine(Summary(host));
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font)
-    {
-        using var stop = new StopSignals(host.World);
-        return WindowRunner.Run(host.World, new WindowOptions
+    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font) =>
+        WindowRunner.Run(host.World, new WindowOptions
         {
             Font = font,
             ScreenshotPath = options.ScreenshotPath,
@@ -200,45 +235,7 @@ public static class DesktopApp
             ContentDir = host.ContentDir,
             Notice = () => host.ProfileNotice,
             MeasureFloor = options.Extra.ContainsKey("--floor"),
-            Stop = stop.Token,
         });
-    }
-
-    /// <summary>
-    /// Ctrl+C and SIGTERM (a session logging out, a plain kill) end the game as closing its window does, so the
-    /// profile and the embedded services are closed in order.
-    /// </summary>
-    private sealed class StopSignals : IDisposable
-    {
-        private readonly CancellationTokenSource source = new();
-        private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> registrations = [];
-
-        public StopSignals(GameWorld world)
-        {
-            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
-            {
-                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
-                {
-                    // A second signal while the first is being honoured ends the process at once.
-                    if (source.IsCancellationRequested)
-                        return;
-                    context.Cancel = true;
-                    Debug.LogTo(world, "Halvorin: asked to stop (" + context.Signal + "); closing");
-                    source.Cancel();
-                }));
-            }
-        }
-
-        public CancellationToken Token => source.Token;
-        public bool IsCancellationRequested => source.IsCancellationRequested;
-
-        public void Dispose()
-        {
-            foreach (var registration in registrations)
-                registration.Dispose();
-            source.Dispose();
-        }
-    }
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
     private static int RunShellPreview(DesktopOptions options)

@@ -40,14 +40,18 @@ public sealed class DesktopOptions
           --showcase           every fighter animation and item in turn (arrow keys step the items)
           --weapon-level N     with --showcase: open on weapon level N (1-3 shine, 4-5 gold, 6 electric)
           --crowd N            with --showcase: N more dressed fighters striking in rows (up to 60)
-          --scene N            with --dev: start straight into scene N (1 menu, 2 items, 3 survival, 5 packs)
+          --scene N            with --dev: start straight into scene N (1 menu, 2 items, 3 survival, 4 duel, 5 packs)
           --autoplay           with --dev --scene 3: a scripted player fights (and plays again)
+          --autoplay duel      the scripted player searches and fights one whole duel (a practice opponent
+                               comes when nobody else is searching); with --headless prints the result
           --floor              with --screenshot: run uncapped, then time as many frames that only clear and
                                present, and print the scene's whole frame beside that floor
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
           --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
         """;
+
+    public const string AutoplayDuel = "duel";
 
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed", "--server" };
 
@@ -62,6 +66,12 @@ public sealed class DesktopOptions
             string flag = args[i];
             string? value = null;
             bool takesValue = ValueFlags.Contains(flag) || (ExtraFlags.TryGetValue(flag, out bool v) && v);
+            // "--autoplay duel": the scripted player fights one whole duel instead of survival runs.
+            if (flag == "--autoplay" && i + 1 < args.Count && args[i + 1] == AutoplayDuel)
+            {
+                o.Extra[flag] = args[++i];
+                continue;
+            }
             if (takesValue)
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

@@ -3,6 +3,7 @@ using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Hosting;
+using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Net.Matchmaking;
 using Halvorin.Net.Rooms;
@@ -26,7 +27,7 @@ public sealed class GameHost : HeadlessHost
             Language = options.Language,
             Dev = options.Dev,
             Seed = options.Seed,
-        })
+        }, logSession: false)
     {
         Options = options;
         // Two copies on one profile would each keep their own wallet in memory and overwrite the other's.
@@ -36,6 +37,7 @@ public sealed class GameHost : HeadlessHost
         }
         catch
         {
+            LogSession();
             Abandon();
             throw;
         }
@@ -45,11 +47,13 @@ public sealed class GameHost : HeadlessHost
         }
         catch
         {
+            LogSession();
             profileLock.Dispose();
             Abandon();
             throw;
         }
         Context.Preferences = store;
+        LogSession();
         Purchases = new TestPurchaseService();
         Purchases.AttachTo(World);
         PurchaseService.Current = Purchases;
@@ -79,7 +83,14 @@ public sealed class GameHost : HeadlessHost
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
         World.Set<IRoomService>(RoomService);
         World.Set<IMatchmakingTransport>(MatchmakingTransport);
+        Matchmaking = MatchmakingManager.Place(RoomService, MatchmakingTransport, ServerAddress.Default.Host);
+        Matchmaking.locate = () => Online?.Endpoint is { } found ? (found.Address.Host, found.Address.MatchmakingPort) : null;
+        // A desktop window that loses focus keeps running; a duel between two windows on one machine needs that.
+        Matchmaking.leaveOnPause = false;
     }
+
+    /// <summary>The duel's matchmaking client, living in <see cref="HeadlessHost.World"/> across every scene.</summary>
+    public MatchmakingManager Matchmaking { get; }
 
     /// <summary>
     /// The room service client; its events are raised at the end of every frame of <see cref="HeadlessHost.World"/>.

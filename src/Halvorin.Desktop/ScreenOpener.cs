@@ -52,16 +52,10 @@ public sealed class ScreenOpener : Component
                 break;
             case "items":
             case var _ when screen.StartsWith("items:", StringComparison.Ordinal):
-                if (SceneLoader.HasInstance)
-                    SceneLoader.ChangeTo(SceneIndex.Items);
-                else
-                    world.Scenes.LoadImmediately(SceneIndex.Items);
+                SceneLoader.ChangeTo(SceneIndex.Items);
                 break;
             case "packs":
-                if (SceneLoader.instance != null)
-                    SceneLoader.instance.LoadScene(SceneIndex.Packs - 1);
-                else
-                    world.Scenes.LoadImmediately(SceneIndex.Packs);
+                SceneLoader.ChangeTo(SceneIndex.Packs);
                 break;
             case "store":
                 StorePopup.TryOpen();

@@ -8,16 +8,20 @@ public static class Debug
 {
     private static readonly object ConsoleGate = new();
 
+    // The log of the world whose code started this flow: a task or thread it started (painting, music, the online
+    // services) has no world of its own, and its lines still belong in that game's log.
+    private static readonly AsyncLocal<GameLog?> FlowLog = new();
+
     /// <summary>Echo every line to standard output (the desktop does; tests keep quiet). The console is the process's.</summary>
     public static bool ToConsole { get; set; } = true;
 
     /// <summary>Every line of every world in the process (tests read the log through this, by thread).</summary>
     public static event Action<string>? LineWritten;
 
-    public static void Log(object? message) => Write(GameWorld.Current?.Context.Log, message?.ToString() ?? "null", Console.Out, echo: ToConsole);
+    public static void Log(object? message) => Write(CurrentLog, message?.ToString() ?? "null", Console.Out, echo: ToConsole);
 
     /// <summary>A line the process ends on: to standard error (never only to a console nobody reads) and game.log.</summary>
-    public static void LogExit(string message) => Write(GameWorld.Current?.Context.Log, message, Console.Error, echo: true);
+    public static void LogExit(string message) => Write(CurrentLog, message, Console.Error, echo: true);
 
     /// <summary>The same for a start that ends before any world exists, into a log opened for it.</summary>
     public static void LogExit(GameLog log, string message) => Write(log, message, Console.Error, echo: true);
@@ -31,7 +35,16 @@ public static class Debug
     public static void LogException(string what, Exception ex)
     {
         Log($"{what}: {ex}");
-        GameWorld.Current?.Context.Log.RaiseException(what, ex);
+        CurrentLog?.RaiseException(what, ex);
+    }
+
+    private static GameLog? CurrentLog => GameWorld.Current?.Context.Log ?? FlowLog.Value;
+
+    /// <summary>Work started from here on logs into <paramref name="log"/> when its thread has no world.</summary>
+    internal static void FlowInto(GameLog log)
+    {
+        if (FlowLog.Value != log)
+            FlowLog.Value = log;
     }
 
     private static void Write(GameLog? log, string line, TextWriter console, bool echo)

@@ -267,11 +267,14 @@ public sealed class GameObject
     /// <summary>Invokes a one-argument (or parameterless) operation by name on every component that has it.</summary>
     public void SendMessage(string methodName, object? argument = null)
     {
+        bool received = false;
         foreach (var component in components.ToArray())
         {
             if (!component.IsDestroyed)
-                MethodInvoker.TryInvoke(component, methodName, argument);
+                received |= MethodInvoker.TryInvoke(component, methodName, argument);
         }
+        if (!received)
+            Debug.Log($"SendMessage {methodName} on {Name}: none of its components has that method");
     }
 
     internal void TearDown()

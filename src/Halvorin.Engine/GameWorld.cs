@@ -37,7 +37,7 @@ public sealed class GameWorld
             throw new InvalidOperationException("This context already belongs to a world.");
         Context = context;
         context.World = this;
-        current = this;
+        MakeCurrent();
         Scenes = new SceneRegistry(this);
         Ui = new UI.UiEventSystem(this);
     }
@@ -71,7 +71,11 @@ public sealed class GameWorld
     /// <summary>Called after the frame's logic, with the world to draw.</summary>
     public event Action<GameWorld>? Draw;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        Debug.FlowInto(Context.Log);
+    }
 
     /// <summary>Makes <paramref name="world"/> this thread's current world; null leaves the thread with none.</summary>
     public static void SetCurrent(GameWorld? world) => current = world;
@@ -272,6 +276,9 @@ public sealed class GameWorld
 
     internal void ScheduleInvoke(Component owner, string methodName, float delay, float repeat)
     {
+        // A renamed operation would otherwise never run, without a word.
+        if (!MethodInvoker.HasMethod(owner.GetType(), methodName))
+            Debug.Log($"Invoke: {owner.GetType().Name} on {owner.GameObject.Name} has no method {methodName}; nothing will be called");
         invokes.Add(new InvokeEntry(owner, methodName, Context.Clock.GameTime + Math.Max(0, delay), repeat));
     }
 

@@ -29,6 +29,8 @@ public sealed class OnlineServices : IAsyncDisposable
 
     public Matchmaking.MatchmakingServer Matchmaking => Find<Matchmaking.MatchmakingServer>()!;
 
+    public Practice.PracticeHost Practice => Find<Practice.PracticeHost>()!;
+
     public T? Find<T>() where T : class, IOnlineService => started.OfType<T>().FirstOrDefault();
 
     /// <summary>Opens the store and starts every service; on a failure, what started is stopped again and the error thrown.</summary>
@@ -47,6 +49,10 @@ public sealed class OnlineServices : IAsyncDisposable
                 await service.StartAsync(host.Context, cancellationToken).ConfigureAwait(false);
                 host.started.Add(service);
             }
+            // Last: practice games connect to the servers above (and stop first).
+            var practice = new Practice.PracticeHost(host);
+            await practice.StartAsync(host.Context, cancellationToken).ConfigureAwait(false);
+            host.started.Add(practice);
         }
         catch
         {

@@ -1,20 +1,24 @@
 using Halvorin.Desktop;
 using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Hosting;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests;
 
 /// <summary>
-/// A whole game on its own empty profile folder, booted headless with the shipped content. Any exception the game
-/// logs and carries on from fails the test when the game is disposed, unless the test expects it.
+/// A whole game, booted without a window on the shipped content: by default the headless host (memory preferences,
+/// game.log in its own empty folder), or with <c>desktop: true</c> the desktop's host on a profile folder (SQLite
+/// store, profile lock, test store, demonstration ads, analytics file). Any exception the game logs and carries on
+/// from fails the test when the game is disposed, unless the test expects it.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
     private readonly TempFolder? ownFolder;
     private readonly List<string> loggedExceptions = new();
 
-    public TestGame(string? profileDir = null, string? contentDir = null, string? language = "English", bool boot = true, int seed = 1)
+    public TestGame(string? profileDir = null, string? contentDir = null, string? language = "English", bool boot = true, int seed = 1,
+        bool desktop = false)
     {
         if (profileDir == null)
         {
@@ -22,13 +26,19 @@ public sealed class TestGame : IDisposable
             profileDir = ownFolder.Path;
         }
         ProfileDir = profileDir;
-        Host = new GameHost(new DesktopOptions { ProfileDir = profileDir, ContentDir = contentDir, Language = language, Seed = seed });
+        Host = desktop
+            ? new GameHost(new DesktopOptions { ProfileDir = profileDir, ContentDir = contentDir, Language = language, Seed = seed })
+            : new HeadlessHost(new HeadlessOptions { ProfileDir = profileDir, ContentDir = contentDir, Language = language, Seed = seed });
         Host.World.Context.Log.ExceptionLogged += OnException;
         if (boot)
             Host.Boot();
     }
 
-    public GameHost Host { get; }
+    public HeadlessHost Host { get; }
+
+    /// <summary>The desktop's host, for a test of what the desktop adds (made with <c>desktop: true</c>).</summary>
+    public GameHost Desktop => Host as GameHost ?? throw new InvalidOperationException("This test game runs headless; make it with desktop: true");
+
     public string ProfileDir { get; }
 
     /// <summary>Set by a test that provokes failures on purpose: logged exceptions then do not fail it.</summary>

@@ -13,7 +13,7 @@ namespace Halvorin.Bench.Load;
 /// are matched, meet in the room, count down, trade waves and scores, hand over the master role, send the final
 /// scores, leave, and sign in again to read their new ratings. Each step is printed; the exit code is 1 when one
 /// fails. It checks a server in another process (or on another machine) the way a pair of games would use it.
-/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT]</para>
+/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT] [--alone]</para>
 /// </summary>
 internal static class DuelSmoke
 {
@@ -28,6 +28,8 @@ internal static class DuelSmoke
             Console.Error.WriteLine($"--server: '{text}' is not HOST or HOST:PORT");
             return 2;
         }
+        if (args.Contains("--alone"))
+            return SearchAlone(server);
         try
         {
             Play(server);
@@ -152,6 +154,57 @@ internal static class DuelSmoke
         }
     }
 
+    /// <summary>
+    /// One player searches with nobody to meet and every matchmaking message is printed, a turn-away's reason
+    /// included, until the search ends (a match, or a turn-away other than "priority"; a "priority" one is
+    /// answered at once with the next priority, as the game does). Stopping the server meanwhile shows what a
+    /// waiting game sees then.
+    /// </summary>
+    private static int SearchAlone(ServerAddress server)
+    {
+        var player = new Player(server, "smoke-" + Guid.NewGuid().ToString("N")[..8] + "-alone", "Smoke Alone", new Secrets(), new List<string>());
+        try
+        {
+            player.SignIn();
+            Step("signed in", () => player.Auth is not null, [player]);
+            var watch = Stopwatch.StartNew();
+            player.Search();
+            var deadline = DateTime.UtcNow.AddMinutes(2);
+            while (DateTime.UtcNow < deadline)
+            {
+                player.Pump();
+                if (player.Match is { } match)
+                {
+                    Console.WriteLine($"{watch.Elapsed.TotalSeconds,6:0.0} s  matched: room {match.RoomName}, team 1: {match.IsTeam1}");
+                    return 0;
+                }
+                if (player.TurnAway is { } away)
+                {
+                    player.TurnAway = null;
+                    Console.WriteLine($"{watch.Elapsed.TotalSeconds,6:0.0} s  turned away: \"{away}\"");
+                    if (away != TurnAwayMessage.PriorityReason)
+                    {
+                        Console.WriteLine("the search ends (the game's status is Idle)");
+                        return 0;
+                    }
+                    player.Search(player.Priority + 1);
+                }
+                Thread.Sleep(5);
+            }
+            Console.WriteLine("FAILED: the search neither matched nor ended within two minutes");
+            return 1;
+        }
+        catch (SmokeFailure e)
+        {
+            Console.WriteLine("FAILED: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            player.Dispose();
+        }
+    }
+
     private static void Step(string what, Func<bool> condition, Player[] players)
     {
         var deadline = DateTime.UtcNow + StepTimeout;
@@ -235,8 +288,14 @@ internal static class DuelSmoke
 
         public int Score(string key) => Room.RoomProperties.TryGet<int>(key, out int score) ? score : -1;
 
-        public void Search()
+        public string? TurnAway { get; set; }
+
+        public int Priority { get; private set; }
+
+        public void Search(int priority = 0)
         {
+            Priority = priority;
+            matchmaking.Shutdown(TurnAwayMessage.ByeReason);
             matchmaking.Start(MatchmakingTransportSettings.Duel);
             connection = matchmaking.Connect(server.Host, server.MatchmakingPort);
         }
@@ -253,10 +312,12 @@ internal static class DuelSmoke
                 if (message.Kind == MatchmakingMessageKind.StatusChanged && message.Status == MatchmakingConnectionStatus.Connected)
                 {
                     var outgoing = matchmaking.CreateMessage();
-                    new ConnectionMessage(ConnectionMessage.AnnouncedMu, ConnectionMessage.AnnouncedSigma, 0, Room.MatchmakingTicket)
+                    new ConnectionMessage(ConnectionMessage.AnnouncedMu, ConnectionMessage.AnnouncedSigma, Priority, Room.MatchmakingTicket)
                         .Write((BitWriter)outgoing);
                     connection.Send(outgoing);
                 }
+                else if (message.Kind == MatchmakingMessageKind.StatusChanged && message.Status == MatchmakingConnectionStatus.Disconnected)
+                    TurnAway = TurnAwayMessage.TryRead((BitReader)message.Reader, out var away, out _) ? away.Reason : "(no reason)";
                 else if (message.Kind == MatchmakingMessageKind.Data && MatchMessage.TryRead((BitReader)message.Reader, out var match, out _))
                     Match = match;
             }

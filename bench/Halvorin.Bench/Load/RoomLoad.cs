@@ -14,7 +14,7 @@ namespace Halvorin.Bench.Load;
 /// the server's relay and the loopback hop; in the others it includes the receiver's own polling wait), the
 /// CPU the server used and the bytes the server allocated per message it handled.
 /// <para>dotnet run -c Release --project bench/Halvorin.Bench -- load [--duels 5000] [--seconds 20] [--threads 8]
-/// [--probes 20] [--server HOST[:PORT] [--server-pid PID]]</para>
+/// [--probes 20] [--room-threads N] [--server HOST[:PORT] [--server-pid PID]]</para>
 /// <para>With --server the clients load a server running elsewhere; --server-pid then reports that process's CPU.</para>
 /// </summary>
 internal static class RoomLoad
@@ -26,6 +26,7 @@ internal static class RoomLoad
         int threads = Option(args, "--threads", 8);
         int probeDuels = Math.Min(duels, Option(args, "--probes", 20));
         int serverPid = Option(args, "--server-pid", 0);
+        int roomThreads = Option(args, "--room-threads", 0);
         int at = Array.IndexOf(args, "--server");
         string folder = Path.Combine(Path.GetTempPath(), "halvorin-load-" + Guid.NewGuid().ToString("N"));
         OnlineServices? services = null;
@@ -41,7 +42,8 @@ internal static class RoomLoad
         }
         else
         {
-            services = OnlineServices.StartAsync(ServerOptions.Loopback(Path.Combine(folder, "players.db")), NullLoggerFactory.Instance)
+            var options = ServerOptions.Loopback(Path.Combine(folder, "players.db")) with { RoomListeners = roomThreads == 0 ? null : roomThreads };
+            services = OnlineServices.StartAsync(options, NullLoggerFactory.Instance)
                 .GetAwaiter().GetResult();
             endpoint = new IPEndPoint(IPAddress.Loopback, services.Rooms.Port);
         }
@@ -155,7 +157,7 @@ internal static class RoomLoad
         var probe = LatencyRecorder.Summarise([probeRecorder]);
         var polled = LatencyRecorder.Summarise(recorders);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"Duels asked: {duels} ({clientCount} clients, {probeDuels} of them probe duels); server: {(services is null ? endpoint + " (another process)" : "in this process, sessions " + sessions)}"));
+        Console.WriteLine(string.Create(inv, $"Duels asked: {duels} ({clientCount} clients, {probeDuels} of them probe duels); server: {(services is null ? endpoint + " (another process)" : $"in this process, sessions {sessions}, room network threads {rooms!.Listeners}")}"));
         Console.WriteLine(string.Create(inv, $"Duels held (both members in the room with the duel object): {inDuelAtStart / 2} at the start of the window, {inDuelAtEnd / 2} at its end"));
         Console.WriteLine(services is null
             ? string.Create(inv, $"Window: {elapsed:0.0} s")

@@ -55,7 +55,8 @@ public sealed class OnlineLocator : IAsyncDisposable
                 try
                 {
                     loggerFactory ??= LoggerFactory.Create(b => b.AddProvider(new DebugLoggerProvider(log)));
-                    var options = ServerOptions.Loopback(databasePath, local.MatchmakingPort);
+                    // A game serves a few players on this machine: one network thread is plenty.
+                    var options = ServerOptions.Loopback(databasePath, local.MatchmakingPort) with { RoomListeners = 1 };
                     embedded = await OnlineServices.StartAsync(options, loggerFactory).ConfigureAwait(false);
                     return Found(new OnlineEndpoint(local, Embedded: true));
                 }

@@ -27,9 +27,6 @@ public sealed class WindowOptions
     /// <summary>A line drawn over the game while it returns text (the profile cannot be saved, for one).</summary>
     public Func<string?>? Notice { get; set; }
 
-    /// <summary>Ends the run as closing the window does (the process was asked to stop).</summary>
-    public CancellationToken Stop { get; set; }
-
     /// <summary>Run uncapped and, after the frames, as many frames that only clear and present, to compare.</summary>
     public bool MeasureFloor { get; set; }
 }

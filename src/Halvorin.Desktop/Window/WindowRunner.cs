@@ -52,6 +52,7 @@ public static class WindowRunner
         Debug.Log(rawButtons != null ? "Input: every mouse press and release is read from the X server's raw events"
             : "Input: mouse button by state only (" + noRawButtons + ")");
         var input = new DesktopInput(world.Input, rawButtons);
+        using var stopSignals = StopSignals.Install();
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
         var allocated = new List<double>();
@@ -71,13 +72,18 @@ public static class WindowRunner
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose() || options.Stop.IsCancellationRequested)
+                if (Raylib.WindowShouldClose())
                 {
                     closedByUser = true;
                     break;
                 }
                 if (Application.IsQuitting)
                     break;
+                if (stopSignals.Requested)
+                {
+                    Debug.Log("Stopped by a signal: quitting");
+                    break;
+                }
                 var frameStart = pace.Elapsed;
                 // Only a change counts: a window manager-less display may never give focus at all.
                 bool nowFocused = Raylib.IsWindowFocused();

@@ -40,7 +40,12 @@ public sealed class NpcManager : Component
     /// <summary>Parent of the spawned enemies (the scene root when null).</summary>
     public GameObject? enemyParent;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // While the scene is still behind the loading cover.
+        Presentation.FighterTemplates.PreloadEnemyData();
+    }
 
     protected override void OnDestroy()
     {

@@ -94,7 +94,7 @@ public sealed class ObserverCenter : Component
                 }
                 catch (Exception ex)
                 {
-                    Debug.Log(key + " is inactive. Ex:" + ex.Message);
+                    Debug.Log(key + " is inactive. Ex: " + ex.Message);
                 }
             }
         }

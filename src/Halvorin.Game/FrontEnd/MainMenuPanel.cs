@@ -1,3 +1,4 @@
+using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
@@ -23,10 +24,10 @@ public sealed class MainMenuPanel : MenuPanel
 
     public void StoreClickled() => storePop?.Open();
 
-    /// <summary>The player names the fighter first; confirming opens the duel popup.</summary>
+    /// <summary>The first time the player names the fighter, and confirming opens the duel popup; later it opens at once.</summary>
     public void DuelClicked()
     {
-        if (namePopup == null)
+        if (namePopup == null || PlayerPrefs.HasKey("name"))
         {
             duelPopup?.Open();
             return;

@@ -75,8 +75,11 @@ public sealed class SceneLoader : Component
         if (HasInstance)
             instance!.LoadScene(LoaderNumber(buildIndex));
         else
-            SceneManager.LoadScene(buildIndex);
+            ChangeStraightTo(buildIndex);
     }
+
+    /// <summary>A change without the overlay: the start-up scene hands over to the main menu this way.</summary>
+    public static void ChangeStraightTo(int buildIndex) => SceneManager.LoadScene(buildIndex);
 
     /// <summary>Starts a transition to loader number <paramref name="sceneNo"/> (build index - 1); returns at once.</summary>
     public void LoadScene(int sceneNo)

@@ -59,7 +59,7 @@ public sealed class SettingsMenu : PopUp
         if (languageChanged && IsMenuScreen && SceneLoader.HasInstance)
         {
             languageChanged = false;
-            SceneLoader.instance!.LoadScene(SceneManager.ActiveSceneIndex - 1);
+            SceneLoader.ChangeTo(SceneManager.ActiveSceneIndex);
         }
         if (!holding)
             return;

@@ -177,7 +177,7 @@ public sealed class ShopManager : Component, IPurchaseListener
     }
 
     public void OnInitializeFailed(InitializationFailureReason reason) =>
-        Debug.Log("OnInitializeFailed InitializationFailureReason:" + reason);
+        Debug.Log("OnInitializeFailed InitializationFailureReason: " + reason);
 
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
     {

@@ -20,6 +20,15 @@ public class HeadlessHost : IDisposable
     private bool disposed;
 
     public HeadlessHost(HeadlessOptions? options = null)
+        : this(options, logSession: true)
+    {
+    }
+
+    /// <summary>
+    /// For a host that puts its own store in after this: it calls <see cref="LogSession"/> then, so the line names
+    /// the language the player chose in that store.
+    /// </summary>
+    protected HeadlessHost(HeadlessOptions? options, bool logSession)
     {
         options ??= new HeadlessOptions();
         if (options.ProfileDir != null)
@@ -34,12 +43,19 @@ public class HeadlessHost : IDisposable
             context.Log.OpenFile(Path.Combine(ProfileDir, "game.log"));
         ContentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         context.Resources = new FolderResourceProvider(ContentDir);
+        if (options.Preferences != null)
+            context.Preferences = options.Preferences;
         previous = GameWorld.Current;
         World = new GameWorld(context);
         Translator.languageOverride = options.Language;
         GameScenes.Register(World);
-        Debug.Log($"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}");
+        if (logSession)
+            LogSession();
     }
+
+    /// <summary>The line each start of the game begins its log with.</summary>
+    protected void LogSession() =>
+        Debug.Log($"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}");
 
     /// <summary>The game's version, as built.</summary>
     public static string Version { get; } =

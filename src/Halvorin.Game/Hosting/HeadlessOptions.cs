@@ -1,3 +1,5 @@
+using Halvorin.Engine.Platform;
+
 namespace Halvorin.Game.Hosting;
 
 /// <summary>What a headless game starts with.</summary>
@@ -11,6 +13,9 @@ public sealed class HeadlessOptions
 
     /// <summary>Language by name; null uses the system's.</summary>
     public string? Language { get; init; }
+
+    /// <summary>A store the caller opened and closes (the desktop's SQLite one); null keeps preferences in memory.</summary>
+    public IPreferencesStore? Preferences { get; init; }
 
     public bool Dev { get; init; }
 

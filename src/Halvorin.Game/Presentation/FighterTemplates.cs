@@ -15,6 +15,18 @@ public static class FighterTemplates
 {
     public const string FighterSkeleton = "Skeletons/Fighter";
     public const string BruteSkeleton = "Skeletons/Brute";
+    public const string BlinkerMask = "Textures/Blinker";
+
+    /// <summary>
+    /// Reads what building an enemy of any kind reads (skeletons, the blinker's mask), so the fight's first brute
+    /// does not stall its frame on reading the brute's skeleton; the world keeps them.
+    /// </summary>
+    public static void PreloadEnemyData()
+    {
+        SkeletonData.Shared(FighterSkeleton);
+        SkeletonData.Shared(BruteSkeleton);
+        SkinMask.FromResource(BlinkerMask);
+    }
 
     /// <summary>Blinker body tint: a dark green over its mask.</summary>
     public static readonly Color BlinkerTint = new(0.078431375f, 0.15686275f, 0.02745098f, 1);
@@ -154,7 +166,7 @@ public static class FighterTemplates
                 break;
             case EnemyKind.Blinker:
                 anim.Skeleton?.SetSkin("rustyDirk");
-                anim.MaskTexture = "Textures/Blinker";
+                anim.MaskTexture = BlinkerMask;
                 break;
         }
 

@@ -13,6 +13,7 @@ public static class GameScenes
         [SceneIndex.MainMenu] = MainMenuScene.Build,
         [SceneIndex.Items] = ItemsScene.Build,
         [SceneIndex.Survival] = SurvivalScene.Build,
+        [SceneIndex.Duel] = DuelScene.Build,
         [SceneIndex.Packs] = PacksScene.Build,
         [SceneIndex.Rankings] = RankingsScene.Build,
     }.ToFrozenDictionary();

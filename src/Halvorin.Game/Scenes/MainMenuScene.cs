@@ -4,6 +4,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Modes;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
@@ -55,6 +56,12 @@ public static class MainMenuScene
             hotkeys.popups.Add(StorePopup.Current!);
         var intro = new GameObject("StartingSequence").AddComponent<StartingSequence>();
         intro.main = menu;
+        if (MatchmakingManager.instance is { searchOnMenu: true } matchmaking && menu.duelPopup != null)
+        {
+            // Play again after a duel: the search opens at once.
+            matchmaking.searchOnMenu = false;
+            menu.duelPopup.Open();
+        }
     }
 
     private static void BuildBackdrop()
@@ -143,12 +150,17 @@ public static class MainMenuScene
             menu.storePop = StorePopup.Current;
         if (MainMenuHooks.DuelPopup is { } duel)
             menu.duelPopup = duel(popups);
+        else if (MatchmakingManager.instance != null)
+            menu.duelPopup = DuelPopups.BuildInfo(popups, namePopup);
 
         var scenes = GameWorld.Current!.Scenes;
         var entries = new List<(string TextId, Action OnClick)>();
         foreach (var (textId, index) in SceneButtons)
         {
             if (!scenes.IsRegistered(index))
+                continue;
+            // A duel needs the online services: without them the button would lead nowhere.
+            if (index == SceneIndex.Duel && menu.duelPopup == null)
                 continue;
             Action? click = index switch
             {

@@ -32,7 +32,7 @@ public static class RankingsScene
         new GameObject("ToolManager").AddComponent<ToolManager>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         var backdrop = new GameObject("Backdrop");
-        BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam);
+        BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam, still: true);
 
         var fighter = FighterTemplates.CreateFighter("RankedFighter", null, FighterUnit, isShowcase: true);
         fighter.Root.Transform.LocalPosition = new Vector2(FighterScreenX - Screen.Width / 2f, BackgroundBuilder.GroundY + 24);

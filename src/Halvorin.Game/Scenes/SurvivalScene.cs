@@ -44,22 +44,7 @@ public static class SurvivalScene
 
     public static void Build()
     {
-        new GameObject("ToolManager").AddComponent<ToolManager>();
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        var backdrop = new GameObject("Backdrop");
-        var background = BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam);
-        MakeEndless(background);
-
-        new GameObject("ComboManager").AddComponent<ComboManager>();
-        new GameObject("InputManager").AddComponent<InputManager>();
-        var npcManager = new GameObject("NpcManager").AddComponent<NpcManager>();
-        var fighter = BuildFighter();
-        npcManager.anchor = fighter.GameObject;
-        var follow = cam.GameObject.AddComponent<FightCamera>();
-        follow.fighter = fighter.GameObject;
-        follow.cameraTarget = fighter.cameraTarget;
-        PlaceFader();
-        AudioManager.fightSpeed = () => NpcManager.instance?.speed;
+        var (_, npcManager) = FightStage.Build();
 
         var hudCanvas = UiFactory.Canvas("HudCanvas");
         var popups = UiFactory.Canvas("PopupCanvas", PopupSortOrder);
@@ -68,7 +53,7 @@ public static class SurvivalScene
         manager.settingsPop = settings;
         BuildHud(hudCanvas, manager);
         BuildStrikeCues(hudCanvas, manager);
-        (npcManager.tapLeft, npcManager.tapRight) = (TapHint(hudCanvas, -1), TapHint(hudCanvas, 1));
+        (npcManager.tapLeft, npcManager.tapRight) = (FightStage.TapHint(hudCanvas, -1), FightStage.TapHint(hudCanvas, 1));
         BuildBuffBar(hudCanvas, manager);
         manager.progressStonePop = Notice(hudCanvas, "ProgressStonePop", "progressStoneActive");
         manager.scoreStonePop = Notice(hudCanvas, "ScoreStonePop", "scoreStoneActive");
@@ -77,127 +62,10 @@ public static class SurvivalScene
         settings.GameObject.SetAsLastSibling();
     }
 
-    /// <summary>
-    /// The abilities' darkening sheet. The fader outlives its scene, so a run played again reuses it, cleared, rather
-    /// than stacking another; it keeps over the travelling camera.
-    /// </summary>
-    private static void PlaceFader()
-    {
-        var fader = FadeManager.instance;
-        if (fader == null || fader.IsDestroyed || fader.sr == null)
-            fader = FadeManager.Place();
-        fader.state = FadeManager.States.FadedOut;
-        fader.sr!.Color = fader.sr.Color.WithAlpha(0);
-        if (fader.GetComponent<FollowCameraX>() == null)
-            fader.GameObject.AddComponent<FollowCameraX>();
-    }
-
-    /// <summary>
-    /// The camera travels with the fighter. A layer moves against the camera by its factor, as if it hung from the
-    /// camera; here the backdrop stands in the world, so each factor is turned round into how much of the camera's
-    /// travel the layer follows (the sky all of it, the ground strip none). The layers that fall behind wrap their
-    /// two tiles around the camera (the twin each layer makes of its sprite copies the wrapping), and the weather
-    /// keeps over the view.
-    /// </summary>
-    private static void MakeEndless(GameObject background)
-    {
-        foreach (var layer in background.Children)
-        {
-            if (layer.GetComponent<BackgroundLayer>() is { } parallax)
-                parallax.parallaxFactor = -parallax.parallaxFactor;
-            if (layer.Name is "Far" or "Mid" or "Near" && layer.Children.Count > 0 && layer.Children[0].GetComponent<LayerObject>() == null)
-                layer.Children[0].AddComponent<LayerObject>();
-            if (layer.Name == "Weather")
-                layer.AddComponent<FollowCameraX>();
-        }
-    }
-
-    private static CharacterController BuildFighter()
-    {
-        var parts = FighterTemplates.CreateFighter("Character", null, Arena.FighterScale);
-        var root = parts.Root;
-        root.Transform.LocalPosition = new Vector2(0, Arena.GroundY);
-        var controller = root.AddComponent<CharacterController>();
-        controller.anim = parts.Anim;
-        controller.dresser = parts.Dresser;
-        FighterTemplates.MarkAsPlayer(parts.Anim, parts.Shadow);
-        controller.shadow = parts.Shadow;
-        controller.hip = Child(root, "Hip", new Vector2(0, 0.86f));
-        controller.head = Child(root, "Head", new Vector2(0, 1.5f));
-        controller.cameraTarget = Child(root, "CameraTarget", Vector2.Zero);
-
-        var bloodObject = Child(root, "Blood", new Vector2(0, 1.1f));
-        var blood = bloodObject.AddComponent<ParticleEffect>();
-        FighterTemplates.Burst(blood, 60, SetupManager.isBloodRed ? new Color(0.62f, 0.02f, 0.03f) : new Color(0.03f, 0.03f, 0.03f),
-            new Color(0.3f, 0, 0, 0), 520, 6, ParticleLook.Streak, 0.7f);
-        blood.Gravity = new Vector2(0, -1100);
-        blood.Direction = 90;
-        blood.Spread = 140;
-        controller.blood = blood;
-
-        controller.lightningEffect = BuildLightning();
-        controller.blockEffect = Ring(root, "BlockEffect", new Color(1f, 0.85f, 0.45f), 26, 380);
-        controller.slowTimeEffect = Ring(root, "SlowTimeEffect", new Color(0.55f, 0.75f, 1f), 40, 260);
-        return controller;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector2 position)
-    {
-        var child = new GameObject(name, parent);
-        child.Transform.LocalPosition = position;
-        return child;
-    }
-
-    /// <summary>Bolts and a flash, shown while the lightning pose strikes.</summary>
-    private static GameObject BuildLightning()
-    {
-        var go = new GameObject("LightningEffect");
-        var bolts = go.AddComponent<LightningBolts>();
-        var flash = go.AddComponent<SpriteRenderer>();
-        flash.Sprite = SpriteLibrary.Get("Graphics/UI/White");
-        flash.Size = new Vector2(4000, 3000);
-        flash.SortingOrder = 501;
-        flash.Color = Color.Clear;
-        bolts.flash = flash;
-        for (int i = 0; i < 24; i++)
-        {
-            var line = new GameObject("Bolt" + i, go).AddComponent<LineRenderer>();
-            line.StartWidth = 7;
-            line.EndWidth = 3;
-            line.SortingOrder = 502;
-            bolts.bolts.Add(line);
-        }
-        go.SetActive(false);
-        return go;
-    }
-
-    /// <summary>A burst of sparks around the fighter that plays whenever its object is shown again.</summary>
-    private static GameObject Ring(GameObject fighter, string name, Color color, int count, float speed)
-    {
-        var go = Child(fighter, name, new Vector2(0, 0.9f));
-        var p = go.AddComponent<ParticleEffect>();
-        FighterTemplates.Burst(p, count, color, color.WithAlpha(0), speed, 9, ParticleLook.Circle, 0.5f);
-        p.PlayOnEnable = true;
-        p.Drag = 3;
-        go.SetActive(false);
-        return go;
-    }
-
-    private static GameObject Popup(GameObject canvas, string name)
-    {
-        var go = new GameObject(name, canvas);
-        go.AddComponent<RectTransform>().Stretch();
-        var group = go.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-        return go;
-    }
-
     private static void BuildHud(GameObject canvas, SurvivalManager manager)
     {
         var theme = UiTheme.Default;
-        var go = Popup(canvas, "Hud");
+        var go = FightStage.Popup(canvas, "Hud");
         var hud = go.AddComponent<PopUp>();
         manager.hudPopUp = hud;
         go.SetActive(false);
@@ -244,68 +112,7 @@ public static class SurvivalScene
             barImage.RaycastTarget = false;
         }
 
-        // Without slow time its gauge hides itself; the lightning gauge then stands alone in the middle.
-        var weapon = SetupManager.data?.itemCategories is { Count: > 0 } cats ? cats[0].equippedItem : null;
-        float spread = weapon != null && weapon.GetStat(3) > 0 ? 60 : 0;
-        Gauge(go, 0, new Vector2(-spread, 24), new Color(0.55f, 0.8f, 1f));
-        Gauge(go, 1, new Vector2(spread, 24), new Color(0.75f, 0.6f, 1f));
-    }
-
-    /// <summary>A round ability gauge at the bottom centre.</summary>
-    private static void Gauge(GameObject hud, int type, Vector2 position, Color color)
-    {
-        var root = UiFactory.Element(type == 0 ? "LightningGauge" : "SlowTimeGauge", hud, new Vector2(0.5f, 0), position,
-            new Vector2(84, 84), new Vector2(0.5f, 0));
-        var back = root.AddComponent<Image>();
-        back.Color = new Color(0, 0, 0, 0.55f);
-        back.CornerRadius = 42;
-        back.RaycastTarget = false;
-        var fill = UiFactory.Element("Fill", root, Center, Vector2.Zero, new Vector2(72, 72)).AddComponent<Image>();
-        fill.Color = color.WithAlpha(0.9f);
-        fill.CornerRadius = 36;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.RaycastTarget = false;
-        var timer = root.AddComponent<CooldownTimer>();
-        timer.type = type;
-        timer.fill = fill;
-        if (type == 1)
-        {
-            var slow = UiFactory.Element("FillSlow", root, Center, Vector2.Zero, new Vector2(50, 50)).AddComponent<Image>();
-            slow.Color = new Color(1, 1, 1, 0.85f);
-            slow.CornerRadius = 25;
-            slow.FillMethod = FillMethod.Radial360;
-            slow.RaycastTarget = false;
-            timer.fillSlow = slow;
-        }
-        var core = UiFactory.Element("Core", root, Center, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>();
-        core.Color = new Color(0.05f, 0.05f, 0.07f, 0.9f);
-        core.CornerRadius = 23;
-        core.RaycastTarget = false;
-        var mark = UiFactory.Element("Mark", root, Center, Vector2.Zero, new Vector2(type == 0 ? 10 : 22, type == 0 ? 26 : 22))
-            .AddComponent<Image>();
-        mark.Color = color;
-        mark.CornerRadius = type == 0 ? 2 : 11;
-        mark.RaycastTarget = false;
-        if (type == 0)
-            mark.Transform.LocalRotation = 18;
-    }
-
-    private static GameObject TapHint(GameObject canvas, int side)
-    {
-        var go = UiFactory.Element(side < 0 ? "TapLeft" : "TapRight", canvas, new Vector2(side < 0 ? 0.25f : 0.75f, 0.5f),
-            new Vector2(0, 130), new Vector2(420, 170));
-        var back = go.AddComponent<Image>();
-        back.Color = new Color(0, 0, 0, 0.5f);
-        back.CornerRadius = 22;
-        back.OutlineColor = UiTheme.Default.Accent;
-        back.OutlineWidth = 3;
-        back.RaycastTarget = false;
-        var arrow = UiFactory.Label("Arrow", go, side < 0 ? "<<" : ">>", 64, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 76));
-        arrow.Color = UiTheme.Default.AccentTop;
-        UiFactory.Label("Text", go, Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), 36, new Vector2(0.5f, 0),
-            new Vector2(0, 22), new Vector2(400, 50));
-        go.SetActive(false);
-        return go;
+        FightStage.Gauges(go);
     }
 
     /// <summary>The points that rise where an enemy fell, and the red cue of the blow that ends the run.</summary>
@@ -345,7 +152,7 @@ public static class SurvivalScene
 
     private static void BuildBuffBar(GameObject canvas, SurvivalManager manager)
     {
-        var go = Popup(canvas, "BuffBar");
+        var go = FightStage.Popup(canvas, "BuffBar");
         var bar = go.AddComponent<PopUp>();
         manager.buffBar = bar;
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(880, 190));
@@ -395,7 +202,7 @@ public static class SurvivalScene
 
     private static PopUp Notice(GameObject canvas, string name, string textId)
     {
-        var go = Popup(canvas, name);
+        var go = FightStage.Popup(canvas, name);
         var popup = go.AddComponent<PopUp>();
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 70));
         panel.RaycastTarget = false;

@@ -56,7 +56,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         builder.Logging.ClearProviders();
         // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.BindAddress, context.Options.HttpPort));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort));
         app = builder.Build();
         Map(app, api);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);

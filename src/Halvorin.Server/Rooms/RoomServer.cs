@@ -24,6 +24,7 @@ public sealed class RoomServer : IOnlineService
     public const int MaxStrikes = 3;
 
     private const int MaxClients = 30_000;
+    private const int MaxListeners = 64;
     private readonly object gate = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Dictionary<NetPeer, RoomSession> sessions = new(ReferenceEqualityComparer.Instance);
@@ -39,6 +40,7 @@ public sealed class RoomServer : IOnlineService
     private DuelWebHook? webHook;
     private Timer? housekeeping;
     private long messagesRelayed;
+    private long pendingFlush;
     private long messagesHandled;
 
     public string Name => "room service";
@@ -73,7 +75,7 @@ public sealed class RoomServer : IOnlineService
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
         var address = context.Options.BindAddress;
-        int count = RoomListeners(context.Options);
+        int count = Math.Min(RoomListeners(context.Options), MaxListeners);
         int port = context.Options.RoomPort;
         if (count > 1 && port != 0)
             EnsurePortFree(address, port);
@@ -82,9 +84,15 @@ public sealed class RoomServer : IOnlineService
         {
             for (int i = 0; i < count; i++)
             {
-                var manager = NewManager(reuse: count > 1);
+                var manager = NewManager(i, reuse: count > 1);
                 if (!manager.Start(address, IPAddress.IPv6None, port))
-                    throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
+                {
+                    if (i == 0)
+                        throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
+                    // A system that will not share the port still serves everybody on the sockets it has.
+                    logger.LogWarning("Room: a further socket on port {Port} could not be opened; serving with {Count}", port, i);
+                    break;
+                }
                 started.Add(manager);
                 port = manager.LocalPort;
             }
@@ -97,7 +105,7 @@ public sealed class RoomServer : IOnlineService
         }
         managers = started.ToArray();
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
-        logger.LogInformation("Room service on {Address}:{Port} (UDP, {Listeners} network threads)", address, Port, managers.Length);
+        logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, managers.Length);
         return Task.CompletedTask;
     }
 
@@ -112,7 +120,7 @@ public sealed class RoomServer : IOnlineService
             await work.DisposeAsync().ConfigureAwait(false);
     }
 
-    private NetManager NewManager(bool reuse)
+    private NetManager NewManager(int index, bool reuse)
     {
         var listener = new EventBasedNetListener();
         var manager = new NetManager(listener)
@@ -126,7 +134,7 @@ public sealed class RoomServer : IOnlineService
             ReuseAddress = reuse,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerConnectedEvent += peer => OnPeerConnected(peer, index);
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
@@ -157,11 +165,16 @@ public sealed class RoomServer : IOnlineService
         }
     }
 
+    /// <summary>Wakes the network threads that have something to send: a send waits for its thread's next walk.</summary>
     private void TriggerUpdate()
     {
-        foreach (var manager in managers)
-            manager.TriggerUpdate();
+        long due = Interlocked.Exchange(ref pendingFlush, 0);
+        for (int i = 0; i < managers.Length && due != 0; i++, due >>= 1)
+            if ((due & 1) != 0)
+                managers[i].TriggerUpdate();
     }
+
+    private void MarkForFlush(RoomSession session) => Interlocked.Or(ref pendingFlush, 1L << session.Listener);
 
     /// <summary>An unconnected "ping" is answered, so a game can tell whether a server is here before connecting.</summary>
     private static void OnUnconnected(NetManager manager, IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
@@ -181,10 +194,10 @@ public sealed class RoomServer : IOnlineService
         request.AcceptIfKey(RoomLimits.AppKey);
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(NetPeer peer, int listener)
     {
         lock (gate)
-            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks);
+            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks) { Listener = listener };
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -757,8 +770,10 @@ public sealed class RoomServer : IOnlineService
 
     private void Send(RoomSession session)
     {
-        if (session.Connected)
-            session.Peer.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+        if (!session.Connected)
+            return;
+        session.Peer.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+        MarkForFlush(session);
     }
 
     private void SendToAll(Room room)
@@ -811,12 +826,13 @@ public sealed class RoomServer : IOnlineService
     }
 
     /// <summary>Lets a client go; what it still sends before the library closes the connection is ignored.</summary>
-    private static void Close(RoomSession session, string reason)
+    private void Close(RoomSession session, string reason)
     {
         if (session.Closing)
             return;
         session.Closing = true;
         session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(reason));
+        MarkForFlush(session);
     }
 
     private void Housekeeping()

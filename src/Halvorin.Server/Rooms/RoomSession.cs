@@ -14,6 +14,9 @@ internal sealed class RoomSession
 
     public NetPeer Peer { get; }
 
+    /// <summary>Which of the server's sockets the client came in on (and is sent to from).</summary>
+    public int Listener { get; init; }
+
     public RateLimiter Limiter { get; }
 
     public bool Connected { get; set; } = true;

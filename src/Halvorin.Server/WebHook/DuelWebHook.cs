@@ -31,6 +31,12 @@ public sealed class DuelWebHook
             logger.LogInformation("Web hook: room {Room} ended 0 to 0; ratings unchanged", outcome.RoomName);
             return false;
         }
+        // A practice opponent plays at the player's own level: such a duel says nothing new about either skill.
+        if (Practice.PracticeAccounts.IsPractice(outcome.Team1UserId) || Practice.PracticeAccounts.IsPractice(outcome.Team2UserId))
+        {
+            logger.LogInformation("Web hook: room {Room} was a practice duel; ratings unchanged", outcome.RoomName);
+            return false;
+        }
         var team1 = players.Find(outcome.Team1UserId);
         var team2 = players.Find(outcome.Team2UserId);
         if (team1 is null || team2 is null)

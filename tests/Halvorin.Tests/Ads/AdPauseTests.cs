@@ -26,7 +26,7 @@ public sealed class AdPauseTests
     [Fact]
     public void AnInterstitialAtTheStartOfARunHoldsTheFightUntilItCloses()
     {
-        using var game = new TestGame(seed: 7);
+        using var game = new TestGame(seed: 7, desktop: true);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         var world = game.Host.World;
         game.Host.Run(1f);
@@ -72,7 +72,7 @@ public sealed class AdPauseTests
     [Fact]
     public void AnInterstitialAsTheRunLoadsLetsTheLoadingCoverLiftAndHoldsTheStonePrompt()
     {
-        using var game = new TestGame(seed: 9);
+        using var game = new TestGame(seed: 9, desktop: true);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         SetupManager.data!.packItems[SurvivalManager.SoulStone].Gain(1);
         var world = game.Host.World;
@@ -114,10 +114,10 @@ public sealed class AdPauseTests
     [Fact]
     public void AnAdWaitsForAFrameWithoutAClick()
     {
-        using var game = new TestGame(seed: 8);
+        using var game = new TestGame(seed: 8, desktop: true);
         var world = game.Host.World;
         game.Host.Run(1f);
-        var view = game.Host.Ads.View;
+        var view = game.Desktop.Ads.View;
         var at = new Vector2(640, 360);
 
         world.Input.AddTouch(new Touch(1, TouchPhase.Began, at));

@@ -7,7 +7,7 @@ public sealed class CrossPromotionTests
     [Fact]
     public void StartedAtBootHiddenUntilShownAndDrawingNothing()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         game.Host.StepFrames(2);
         var overlay = QendraManager.instance!;
         Assert.True(overlay.isStarted);
@@ -27,7 +27,7 @@ public sealed class CrossPromotionTests
     [Fact]
     public void AShowBeforeTheStartIsRememberedAndAHideFirstCreatesItHidden()
     {
-        using var game = new TestGame(boot: false);
+        using var game = new TestGame(boot: false, desktop: true);
         game.Host.World.MakeCurrent();
         QendraManager.Hide();
         var overlay = QendraManager.instance!;

@@ -13,9 +13,9 @@ public sealed class DoubleSoulsTests
     [Fact]
     public void TheGameOverVideoOfferPaysTheRunsSoulsAgainAndSaysWhatTheWalletGained()
     {
-        using var fight = new Fight();
+        using var fight = new Fight(desktop: true);
         var recorder = new RecordingRewardPopup();
-        fight.Game.Host.Ads.Answer = DemoAdAnswer.Finish;
+        fight.Game.Desktop.Ads.Answer = DemoAdAnswer.Finish;
         fight.Player.hatBlockChance = -1;
         fight.Spawn(1, '1', 1f);
         fight.Survival.soulsGained = 340;
@@ -47,7 +47,7 @@ public sealed class DoubleSoulsTests
     [Fact]
     public void ARunThatPaidNothingIsNotOfferedADoubling()
     {
-        using var fight = new Fight();
+        using var fight = new Fight(desktop: true);
         fight.Player.hatBlockChance = -1;
         fight.Spawn(1, '1', 1f);
         fight.Run(2.6f);

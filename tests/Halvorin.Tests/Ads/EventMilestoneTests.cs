@@ -14,7 +14,7 @@ public sealed class EventMilestoneTests
     /// <summary>Starts the game once with an install date some days back (none: a first start).</summary>
     private static TestGame StartInstalled(TempFolder folder, double? daysAgo)
     {
-        var game = new TestGame(folder.Path, boot: false);
+        var game = new TestGame(folder.Path, boot: false, desktop: true);
         LogEventController.Now = () => Today;
         if (daysAgo is double days)
             PlayerPrefs.SetString("INSTALLDATE", Today.AddDays(-days).Ticks.ToString(CultureInfo.InvariantCulture));
@@ -43,7 +43,7 @@ public sealed class EventMilestoneTests
         using (var game = StartInstalled(folder, daysAgo))
             Assert.Equal(expected, InstallEvents(game));
         // A later start the same day sends nothing again.
-        var again = new TestGame(folder.Path, boot: false);
+        var again = new TestGame(folder.Path, boot: false, desktop: true);
         LogEventController.Now = () => Today;
         again.Host.Boot();
         again.Host.Step();

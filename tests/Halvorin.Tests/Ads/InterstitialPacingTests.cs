@@ -17,7 +17,7 @@ public sealed class InterstitialPacingTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(RemoteSettings.FileName), """{ "TIME_SHOW_INTERS": 60 }""");
         using var log = new LogCapture();
-        using var game = new TestGame(folder.Path);
+        using var game = new TestGame(folder.Path, desktop: true);
         game.Host.Step();
         Assert.Equal(60, AdsController.TIME_SHOW_TRANSFER);
         var popup = NewPopup();
@@ -56,7 +56,7 @@ public sealed class InterstitialPacingTests
     [Fact]
     public void TheCountdownWaitsWhileTheGameIsHeld()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         Time.TimeScale = 0;
         game.Host.Run(20f);
         Assert.False(AdsController.isCanShowTransfer);
@@ -68,7 +68,7 @@ public sealed class InterstitialPacingTests
     [Fact]
     public void TheDemonstrationInterstitialClosesOnlyAfterItsCountdown()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         game.Host.Run(15.1f);
         AdsController.ShowInterstitial();
         var view = DemoAdsView.Live!;
@@ -86,9 +86,9 @@ public sealed class InterstitialPacingTests
     {
         using var folder = new TempFolder();
         if (!firstLaunch)
-            new TestGame(folder.Path).Dispose();
+            new TestGame(folder.Path, desktop: true).Dispose();
         using var log = new LogCapture();
-        using var game = new TestGame(folder.Path);
+        using var game = new TestGame(folder.Path, desktop: true);
         var asked = new List<int>();
         for (int n = 1; n <= first + 10; n++)
         {

@@ -17,11 +17,11 @@ public sealed class RewardedVideoTests
     [InlineData(Outcome.NotReady, 0)]
     public void AWatchedVideoPaysThePendingSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         var popup = new RecordingRewardPopup();
         RewardPopup.Current = popup;
-        game.Host.Ads.Answer = outcome == Outcome.Skipped ? DemoAdAnswer.Skip : DemoAdAnswer.Finish;
-        game.Host.Ads.RewardReady = outcome != Outcome.NotReady;
+        game.Desktop.Ads.Answer = outcome == Outcome.Skipped ? DemoAdAnswer.Skip : DemoAdAnswer.Finish;
+        game.Desktop.Ads.RewardReady = outcome != Outcome.NotReady;
         var wallet = EconomyManager.GetInstance();
         int before = wallet.souls;
 
@@ -75,7 +75,7 @@ public sealed class RewardedVideoTests
     [Fact]
     public void NotificationsFromOtherThreadsArePaidOnTheMainThreadOnce()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         RewardPopup.Current = new RecordingRewardPopup();
         var host = new ChattyHost();
         AdHost.Current = host;
@@ -97,7 +97,7 @@ public sealed class RewardedVideoTests
     public void AVideoWatchedAcrossASceneLoadPaysNothing()
     {
         using var log = new LogCapture();
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         game.Host.Run(1f);
         var wallet = EconomyManager.GetInstance();
         int before = wallet.souls;

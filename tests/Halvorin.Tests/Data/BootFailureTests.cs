@@ -49,7 +49,7 @@ public class BootFailureTests
     public void MissingLanguageFallsBackToEnglishWithOneLogLine()
     {
         using var log = new LogCapture();
-        using var game = new TestGame(language: "Hungarian");
+        using var game = new TestGame(language: "Hungarian", desktop: true);
         Assert.Single(log.Lines, l => l.StartsWith("Failed on primary language Hungarian: ", StringComparison.Ordinal) && l.EndsWith("; English is used", StringComparison.Ordinal));
         Assert.Equal(Translator.TranslateText("namelessWarrior"), SetupManager.playerName);
         Assert.NotEqual(Translator.NotFound, Translator.TranslateText("souls"));
@@ -62,7 +62,7 @@ public class BootFailureTests
         string content = CopyContent(folder);
         File.WriteAllText(Path.Combine(content, "Data", "Translations", "German.json"), """{"souls":"Seelen","Souls":"SEELEN"}""");
         using var log = new LogCapture();
-        using var game = new TestGame(contentDir: content, language: "German");
+        using var game = new TestGame(contentDir: content, language: "German", desktop: true);
         Assert.Single(log.Lines, l => l.StartsWith("Failed on primary language German: ", StringComparison.Ordinal));
         Assert.Equal(Translator.TranslateText("SOULS"), Translator.TranslateText("souls"));
         Assert.NotEqual("Seelen", Translator.TranslateText("souls"));
@@ -74,7 +74,7 @@ public class BootFailureTests
         using var folder = new TempFolder();
         string content = CopyContent(folder);
         File.WriteAllText(Path.Combine(content, "Data", "Translations", "English.json"), "{ broken");
-        using var game = new TestGame(contentDir: content, language: "Hungarian", boot: false);
+        using var game = new TestGame(contentDir: content, language: "Hungarian", boot: false, desktop: true);
         var ex = Assert.Throws<ConfigException>(() => game.Host.Boot());
         Assert.Contains("English", ex.Message);
     }
@@ -82,7 +82,7 @@ public class BootFailureTests
     [Fact]
     public void UnknownIdReadsTxtNotFoundAndIsLogged()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         using var log = new LogCapture();
         Assert.Equal("txt_not_found", Translator.TranslateText("noSuchTextAnywhere"));
         Assert.Contains("noSuchTextAnywhere: no such text in the English translations", log.Lines);

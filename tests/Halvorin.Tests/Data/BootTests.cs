@@ -10,7 +10,7 @@ public class BootTests
     [Fact]
     public void FreshProfileBootsWithDefaultsAndIsMarkedCompensated()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         var popup = new RecordingRewardPopup();
         RewardPopup.Current = popup; // before the boot scene's first frame, where the compensation is decided
         game.Host.StepFrames(2);
@@ -30,18 +30,33 @@ public class BootTests
     }
 
     [Fact]
+    public void EachStartBeginsItsStampedLogWithASessionLineNamingTheChosenLanguage()
+    {
+        using var folder = new TempFolder();
+        using (var seed = new TestGame(folder.Path, boot: false, desktop: true))
+            seed.Host.Store.SetString(LanguageSetting.LanguageKey, "German");
+        using (new TestGame(folder.Path, language: null, desktop: true))
+        {
+        }
+        var sessions = File.ReadAllLines(Path.Combine(folder.Path, "game.log")).Where(l => l.Contains(" Session ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, sessions.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z Session \d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ: Halvorin \S+, profile ", sessions[1]);
+        Assert.EndsWith($"profile {Path.GetFullPath(folder.Path)}, language German", sessions[1]);
+    }
+
+    [Fact]
     public void WelcomeCompensationIsPaidOnceToAProfileThatPlayedTheFirstStage()
     {
         using var folder = new TempFolder();
-        using (var seed = new TestGame(folder.Path, boot: false))
+        using (var seed = new TestGame(folder.Path, boot: false, desktop: true))
             seed.Host.Store.SetInt("tutorial1Played", 1);
 
-        using (var first = new TestGame(folder.Path))
+        using (var first = new TestGame(folder.Path, desktop: true))
         {
             first.Host.StepFrames(2);
             Assert.Equal(5000, first.Host.Store.GetInt("jades"));
         }
-        using var second = new TestGame(folder.Path);
+        using var second = new TestGame(folder.Path, desktop: true);
         second.Host.StepFrames(2);
         Assert.Equal(5000, second.Host.Store.GetInt("jades"));
         Assert.Equal(5000, EconomyManager.GetInstance().jades);
@@ -51,15 +66,15 @@ public class BootTests
     public void CompensationWaitsWhenNoPopupCanShowIt()
     {
         using var folder = new TempFolder();
-        using (var seed = new TestGame(folder.Path, boot: false))
+        using (var seed = new TestGame(folder.Path, boot: false, desktop: true))
             seed.Host.Store.SetInt("tutorial1Played", 1);
-        using (var first = new TestGame(folder.Path))
+        using (var first = new TestGame(folder.Path, desktop: true))
         {
             RewardPopup.Current = null;
             first.Host.StepFrames(2);
             Assert.False(PlayerPrefs.GetBool("hasCompensated"));
         }
-        using var second = new TestGame(folder.Path);
+        using var second = new TestGame(folder.Path, desktop: true);
         var popup = new RecordingRewardPopup();
         RewardPopup.Current = popup;
         second.Host.StepFrames(2);
@@ -70,7 +85,7 @@ public class BootTests
     public void StoredProfileIsReadBack()
     {
         using var folder = new TempFolder();
-        using (var seed = new TestGame(folder.Path, boot: false))
+        using (var seed = new TestGame(folder.Path, boot: false, desktop: true))
         {
             var s = seed.Host.Store;
             s.SetString("name", "Kılıç Ustası");
@@ -83,7 +98,7 @@ public class BootTests
             s.SetString("socialId", "player-7");
             s.SetInt("duelWinCount", 12);
         }
-        using var game = new TestGame(folder.Path);
+        using var game = new TestGame(folder.Path, desktop: true);
         Assert.Equal("Kılıç Ustası", SetupManager.playerName);
         Assert.Equal(1375, SetupManager.rating);
         Assert.Equal(4, SetupManager.mastery);
@@ -98,7 +113,7 @@ public class BootTests
     [Fact]
     public void EnteringTheBootSceneAgainDoesNotReloadTheProfile()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         var data = SetupManager.data;
         SetupManager.playerName = "changed in memory";
         game.Host.World.Scenes.LoadImmediately(0);
@@ -111,7 +126,7 @@ public class BootTests
     [Fact]
     public void PendingRewardsShowOneAtATimeReviewThenWeeklyThenDaily()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         using var log = new LogCapture();
         var popup = new RecordingRewardPopup();
         RewardPopup.Current = popup;
@@ -136,7 +151,7 @@ public class BootTests
     [InlineData("0;99999999999")]
     public void MalformedRewardIsDroppedAndTheNextStillShows(string bad)
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         using var log = new LogCapture();
         var popup = new RecordingRewardPopup();
         RewardPopup.Current = popup;
@@ -150,7 +165,7 @@ public class BootTests
     [Fact]
     public void PlayerDataKeepsCurrentValuesForEmptyOnesAndIgnoresBrokenReplies()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         using var log = new LogCapture();
         SetupManager.duelIp = "10.0.0.1";
         SetupManager.OnPlayerData("""{"dailyReward":"","duelIp":"","rating":900}""");
@@ -167,7 +182,7 @@ public class BootTests
     [InlineData(1, 3, false, 3)]
     public void ReviewPanelIsOfferedEveryTenthTime(int state, int count, bool expected, int storedAfter)
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         SetupManager.reviewState = state;
         SetupManager.reviewShowCount = count;
         Assert.Equal(expected, SetupManager.CheckReviewRewardWin());
@@ -189,7 +204,7 @@ public class BootTests
     [Fact]
     public void TogglesAreStoredAtOnce()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         SetupManager.ToggleBlood();
         SetupManager.ToggleRangeMarkers();
         Assert.Equal(0, PlayerPrefs.GetInt("bloodRed", 1));
@@ -205,7 +220,7 @@ public class ProfileFolderTests
     [Fact]
     public void DebugLogGoesToGameLogInTheProfileFolder()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(desktop: true);
         Debug.Log("a line for the log file");
         string log = File.ReadAllText(Path.Combine(game.ProfileDir, "game.log"));
         Assert.Contains("a line for the log file", log);

@@ -24,7 +24,7 @@ public class StoredValueRangeTests
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        using var game = new TestGame(folder.Path, boot: false);
+        using var game = new TestGame(folder.Path, boot: false, desktop: true);
         PlayerPrefs.SetInt(key, stored);
         game.Host.Boot();
         Assert.Equal(expected, read());
@@ -38,7 +38,7 @@ public class StoredValueRangeTests
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        using var game = new TestGame(folder.Path, boot: false);
+        using var game = new TestGame(folder.Path, boot: false, desktop: true);
         PlayerPrefs.SetString("name", "Ayşe" + new string('x', 10_000_000));
         game.Host.Boot();
         game.Host.StepFrames(3);

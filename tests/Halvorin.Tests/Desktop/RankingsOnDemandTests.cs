@@ -14,15 +14,15 @@ public sealed class RankingsOnDemandTests
     public void Opening_the_rankings_in_a_run_that_had_not_looked_for_the_services_serves_them_and_shows_the_list()
     {
         using var folder = new TempFolder();
-        using var game = new TestGame(boot: false);
-        game.Host.OnlineDatabasePath = folder.File("players.db");
+        using var game = new TestGame(boot: false, desktop: true);
+        game.Desktop.OnlineDatabasePath = folder.File("players.db");
         game.Host.World.Context.Preferences.SetString(ServerAddress.PreferenceKey, "127.0.0.1:" + FreePorts.UdpBlock());
         game.Host.Boot();
         game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
         game.Host.StepFrames(2);
         SetupManager.tempHighScore = 640;
         HttpManager.GetInstance().tempHighScoreSeconds = 90;
-        Assert.Null(game.Host.Online);
+        Assert.Null(game.Desktop.Online);
 
         ScreenOpener.Attach(game.Host.World, "rankings");
         LeaderboardsPanel? panel = null;
@@ -34,7 +34,7 @@ public sealed class RankingsOnDemandTests
             Thread.Sleep(5);
         }
 
-        Assert.True(game.Host.Online!.Endpoint!.Embedded);
+        Assert.True(game.Desktop.Online!.Endpoint!.Embedded);
         Assert.Equal("640", panel.playerItem!.GetComponent<LeaderboardItem>()!.rank!.Text);
         Assert.False(panel.loadingObject!.ActiveSelf);
         Assert.Contains(game.Host.World.Context.Log.RecentLines, l => l.Contains("Online: serving on this machine", StringComparison.Ordinal));

@@ -2,64 +2,76 @@ using System.Diagnostics;
 
 namespace Halvorin.Tests.Desktop;
 
-[Collection(LoopbackNetwork.Name)]
-public sealed class StopSignalTests
+public class StopSignalTests
 {
-    [Fact]
-    public async Task A_game_serving_the_online_services_ends_in_order_on_SIGTERM()
+    private static readonly string? XvfbPath = OperatingSystem.IsLinux() ? Xvfb.Find("Xvfb") : null;
+
+    public sealed class NeedsXvfbFact : FactAttribute
     {
-        if (OperatingSystem.IsWindows())
-            return;
-        using var temp = new TempFolder();
-        var profile = temp.File("profile");
-        var psi = new ProcessStartInfo("dotnet")
+        public NeedsXvfbFact()
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        // The embedded services keep their players in the user's data folder: a temporary one here.
-        psi.Environment["XDG_DATA_HOME"] = temp.File("data");
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Halvorin.dll"), "--headless", "--frames", "100000000",
-                     "--profile", profile, "--server", "127.0.0.1:" + FreePorts.UdpBlock() })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
+            if (XvfbPath == null)
+                Skip = "Xvfb is not installed";
+        }
+    }
+
+    [NeedsXvfbFact]
+    public void ATerminationRequestQuitsTheWindowedGameInOrderThoughItServesTheOnlineServicesItself()
+    {
+        using var temp = new TempFolder();
+        string profile = Path.Combine(temp.Path, "profile");
+        // Ports of its own, so the game serves the online services itself rather than finding another's.
+        int port = Random.Shared.Next(20000, 60000);
+        using var server = Process.Start(new ProcessStartInfo(XvfbPath!, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            { RedirectStandardOutput = true, RedirectStandardError = true })!;
         try
         {
-            var log = Path.Combine(profile, "game.log");
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (!(File.Exists(log) && ReadShared(log).Contains("Online: serving on this machine", StringComparison.Ordinal)))
+            var line = server.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(10000) && int.TryParse(line.Result, out _), "Xvfb named no display");
+            var psi = new ProcessStartInfo("dotnet")
             {
-                if (game.HasExited)
-                    Assert.Fail("the game ended by itself: " + await errors);
-                Assert.True(DateTime.UtcNow < until, "the game did not start its services");
-                await Task.Delay(100);
-            }
-
-            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                await kill.WaitForExitAsync();
-
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await game.WaitForExitAsync(limit.Token);
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = AppContext.BaseDirectory,
+                Environment = { ["DISPLAY"] = ":" + line.Result!.Trim() },
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Halvorin.dll"), "--profile", profile, "--server",
+                "127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            string log = Path.Combine(profile, "game.log");
+            // The window is up and the services run in this process (their web host listens for signals too).
+            bool up = SpinWait.SpinUntil(() => ReadShared(log) is var text && text.Contains("Input: ") && text.Contains("Online: serving"), 90_000);
+            Assert.True(up, "the window did not come up: " + ReadShared(log));
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!)
+                kill.WaitForExit(10_000);
+            bool exited = game.WaitForExit(60_000);
+            if (!exited)
+                game.Kill(entireProcessTree: true);
+            Assert.True(exited, "the game went on after the termination request");
             Assert.Equal(0, game.ExitCode);
-            string lines = ReadShared(log);
-            Assert.Contains("asked to stop (SIGTERM)", lines);
-            Assert.DoesNotContain("did not stop", lines);
-            Assert.Contains("Halvorin: profile", await output);
+            Assert.Contains("Stopped by a signal", ReadShared(log));
+            _ = output.Result + errors.Result;
         }
         finally
         {
-            if (!game.HasExited)
-                game.Kill(entireProcessTree: true);
+            server.Kill();
+            server.WaitForExit(5000);
         }
     }
 
     private static string ReadShared(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
     }
 }

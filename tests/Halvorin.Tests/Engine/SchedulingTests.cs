@@ -55,6 +55,23 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void ADelayedCallOrMessageNobodyCanTakeIsLoggedAndTheOthersStillRun()
+    {
+        var world = new GameWorld();
+        var c = new GameObject("lamp").AddComponent<Timed>();
+        using var log = new LogCapture();
+        c.Invoke("Pingg", 0.1f);
+        c.Invoke(nameof(Timed.Ping), 0.1f);
+        c.GameObject.SendMessage("Pongg");
+        c.GameObject.SendMessage(nameof(Timed.Pong));
+        world.Step(0.2f);
+        Assert.Equal(
+            ["Invoke: Timed on lamp has no method Pingg; nothing will be called", "SendMessage Pongg on lamp: none of its components has that method"],
+            log.Lines);
+        Assert.Equal(["pong@0.00", "ping@0.20"], c.Log);
+    }
+
+    [Fact]
     public void RoutinesWaitForFramesGameTimeRealTimeAndConditions()
     {
         var world = new GameWorld();

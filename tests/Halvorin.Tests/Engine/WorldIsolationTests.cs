@@ -52,4 +52,14 @@ public class WorldIsolationTests
         Assert.False(SetupManager.tutorial1Played);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void AThreadAWorldStartsLogsIntoThatWorldsLog()
+    {
+        var world = new GameWorld();
+        var worker = new Thread(() => Debug.Log("painted on a worker"));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.Contains("painted on a worker", world.Context.Log.RecentLines);
+    }
 }

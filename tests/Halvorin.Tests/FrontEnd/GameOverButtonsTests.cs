@@ -14,7 +14,8 @@ public sealed class GameOverButtonsTests
     [InlineData("RankingsButton", SceneIndex.Rankings)]
     public void EachButtonLoadsItsScreen(string name, int scene)
     {
-        using var game = new TestGame();
+        // The rankings button signs in with the desktop's local game service first.
+        using var game = new TestGame(desktop: scene == SceneIndex.Rankings);
         var world = game.Host.World;
         SurvivalScene.OpenForDev(world, autoplay: false);
         var popup = world.FindAll<GameOverPopup>(includeInactive: true).Single();

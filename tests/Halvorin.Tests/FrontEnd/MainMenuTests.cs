@@ -8,7 +8,7 @@ namespace Halvorin.Tests.FrontEnd;
 
 public sealed class MainMenuTests : IDisposable
 {
-    private readonly TestGame game = new();
+    private readonly TestGame game = new(desktop: true);
 
     public void Dispose() => game.Dispose();
 
@@ -19,11 +19,25 @@ public sealed class MainMenuTests : IDisposable
     public void OnlyScreensThatExistGetAButtonAndANewlyRegisteredOneAppearsByItself()
     {
         game.Host.StepFrames(1);
-        Assert.Equal(["survival", "items", "packs", "rankings", "store"], MenuButtons());
-
-        game.Host.World.Scenes.Register(SceneIndex.Duel, () => { });
-        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
         Assert.Equal(["survival", "duel", "items", "packs", "rankings", "store"], MenuButtons());
+
+        // Every screen is registered now; a builder registered again takes over by itself.
+        bool built = false;
+        game.Host.World.Scenes.Register(SceneIndex.Packs, () => built = true);
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.Packs);
+        Assert.True(built);
+    }
+
+    [Fact]
+    public void TheDuelButtonShowsOnlyWhileTheMatchmakingClientIsThere()
+    {
+        game.Host.StepFrames(1);
+        Assert.Contains("duel", MenuButtons());
+        game.Desktop.Matchmaking.GameObject.Destroy();
+        game.Host.StepFrames(1);
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
+        Assert.DoesNotContain("duel", MenuButtons());
+        Assert.Equal(["survival", "items", "packs", "rankings", "store"], MenuButtons());
     }
 
     [Fact]

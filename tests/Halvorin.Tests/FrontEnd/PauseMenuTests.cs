@@ -105,7 +105,7 @@ public sealed class PauseMenuTests
             Assert.Equal(Translator.TranslateText("languageNextScreen"), menu.languageNote!.Text);
         }
         // No --language: the stored choice wins over the system's language.
-        using var again = new TestGame(temp.Path, language: null);
+        using var again = new TestGame(temp.Path, language: null, desktop: true);
         Assert.Equal("German", LanguageSetting.Current);
         Assert.Equal("Pausiert", Translator.TranslateText("paused"));
     }

@@ -44,4 +44,20 @@ public class HeadlessHostTests
         Assert.Equal("", Application.PersistentDataPath);
         Assert.Null(host.ProfileDir);
     }
+
+    [Fact]
+    public void AStoreHandedInKeepsTheProfileForTheNextGame()
+    {
+        using var folder = new TempFolder();
+        using (var store = Halvorin.Desktop.Platform.SqlitePreferencesStore.Open(folder.Path))
+        using (var host = new HeadlessHost(new HeadlessOptions { Language = "English", Seed = 1, Preferences = store }))
+        {
+            host.Boot();
+            host.RunRealSeconds(0.5f);
+            Assert.Same(store, host.Store);
+            PlayerPrefs.SetInt("souls", 321);
+        }
+        using var again = Halvorin.Desktop.Platform.SqlitePreferencesStore.Open(folder.Path);
+        Assert.Equal(321, again.GetInt("souls"));
+    }
 }

@@ -15,9 +15,9 @@ public sealed class Fight : IDisposable
 {
     private int finger;
 
-    public Fight(string? weapon = null, string? hat = null, int seed = 9, string? profileDir = null)
+    public Fight(string? weapon = null, string? hat = null, int seed = 9, string? profileDir = null, bool desktop = false)
     {
-        Game = new TestGame(profileDir, seed: seed);
+        Game = new TestGame(profileDir, seed: seed, desktop: desktop || profileDir != null);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         if (weapon != null)
             Equip(0, weapon);

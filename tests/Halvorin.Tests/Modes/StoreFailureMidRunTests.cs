@@ -51,7 +51,7 @@ public class StoreFailureMidRunTests
             PlayerPrefs.SetInt("bloodRed", 1);
             Assert.Contains(log.Lines, l => l.Contains("accepts writes again"));
         }
-        using var again = new TestGame(folder.Path);
+        using var again = new TestGame(folder.Path, desktop: true);
         Assert.Equal(before + gained, EconomyManager.GetInstance().souls);
     }
 
@@ -60,7 +60,7 @@ public class StoreFailureMidRunTests
     {
         using var folder = new TempFolder();
         int souls;
-        using (var game = new TestGame(folder.Path))
+        using (var game = new TestGame(folder.Path, desktop: true))
         {
             var holder = LockForWriting(folder.Path);
             EconomyManager.GetInstance().GainJade(70);
@@ -68,7 +68,7 @@ public class StoreFailureMidRunTests
             EconomyManager.GetInstance().SaveSouls();
             holder.Dispose();
         }
-        using var again = new TestGame(folder.Path);
+        using var again = new TestGame(folder.Path, desktop: true);
         Assert.Equal(souls, EconomyManager.GetInstance().souls);
         Assert.Equal(70, EconomyManager.GetInstance().jades);
     }

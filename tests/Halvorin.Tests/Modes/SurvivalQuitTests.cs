@@ -18,7 +18,7 @@ public class SurvivalQuitTests
             Assert.Equal(10, fight.Survival.soulsGained);
             Assert.False(fight.Survival.isGameOver);
         }
-        using var again = new TestGame(folder.Path);
+        using var again = new TestGame(folder.Path, desktop: true);
         Assert.Equal(before + 10, EconomyManager.GetInstance().souls);
     }
 }

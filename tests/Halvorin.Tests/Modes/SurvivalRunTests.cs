@@ -16,8 +16,8 @@ public class SurvivalRunTests
     [Fact]
     public void AScriptedPlayerFightsARunToTheGameOverScreen()
     {
-        using var game = new TestGame(seed: 21);
-        game.Host.Ads.RewardReady = false; // no video loaded: the packs or review offer shows
+        using var game = new TestGame(seed: 21, desktop: true);
+        game.Desktop.Ads.RewardReady = false; // no video loaded: the packs or review offer shows
         var world = game.Host.World;
         SurvivalScene.OpenForDev(world, autoplay: false);
         var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
@@ -90,8 +90,8 @@ public class GameOverButtonTests
     [InlineData("OfferWallPanel/Button", 5)]
     public void GameOverButtonsLeadToTheirScenes(string button, int buildIndex)
     {
-        using var fight = new Fight();
-        fight.Game.Host.Ads.RewardReady = false; // no video loaded
+        using var fight = new Fight(desktop: true);
+        fight.Game.Desktop.Ads.RewardReady = false; // no video loaded
         fight.Player.hatBlockChance = -1;
         fight.Spawn(1, '1', 1f);
         fight.Run(2.6f);

@@ -100,7 +100,7 @@ public class AchievementTests
                 SetupManager.DuelResult(r);
             Assert.Equal(completed, Catalog.achievementCategories[6].achievements.Where(a => a.achieved).Select(a => a.index));
         }
-        using var again = new TestGame(folder.Path);
+        using var again = new TestGame(folder.Path, desktop: true);
         Assert.Equal(winsAfter == priorWins ? 0 : winsAfter, SetupManager.duelWinCount);
         Assert.Equal(winStreak, SetupManager.consecutiveDuelWins);
         Assert.Equal(lossStreak, SetupManager.consecutiveDuelLosses);

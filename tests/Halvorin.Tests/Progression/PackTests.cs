@@ -73,7 +73,7 @@ public class PackTests
         }
 
         // Nothing waits for a save: a fresh process reads every credit back.
-        using var reopened = new TestGame(folder.Path);
+        using var reopened = new TestGame(folder.Path, desktop: true);
         Assert.Equal(stonesAfter, Catalog.packItems.Select(p => p.amount).ToArray());
         Assert.Equal(jadesAfter, EconomyManager.GetInstance().jades);
         Assert.Equal(1, Catalog.packs[packIndex].amount);

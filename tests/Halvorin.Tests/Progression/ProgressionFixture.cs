@@ -17,7 +17,7 @@ public static class ProgressionFixture
     /// <summary>Boots, steps into the main menu and gives the player a balance.</summary>
     public static TestGame Boot(string? profile = null, int jades = 0, int souls = 0, int seed = 1)
     {
-        var game = new TestGame(profile, seed: seed);
+        var game = new TestGame(profile, seed: seed, desktop: profile != null);
         game.Host.StepFrames(2);
         var wallet = EconomyManager.GetInstance();
         if (jades != 0)

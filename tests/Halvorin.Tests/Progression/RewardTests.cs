@@ -105,7 +105,7 @@ public class RewardTests
     public void WelcomeCompensationOnTheRealPopupIsPaidOnce()
     {
         using var folder = new TempFolder();
-        using (var seed = new TestGame(folder.Path, boot: false))
+        using (var seed = new TestGame(folder.Path, boot: false, desktop: true))
             seed.Host.Store.SetInt("tutorial1Played", 1);
         using (var first = Boot(folder.Path))
         {

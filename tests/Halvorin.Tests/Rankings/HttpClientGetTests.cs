@@ -7,25 +7,31 @@ namespace Halvorin.Tests.Rankings;
 
 public sealed class HttpClientGetTests
 {
-    /// <summary>A one-connection server on loopback that answers as told (or never).</summary>
-    private static (string Url, Task Serving) Serve(string? reply)
+    /// <summary>A one-connection server on loopback that answers as told (or never); the caller stops it.</summary>
+    private static (string Url, TcpListener Listener) Serve(string? reply)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var serving = Task.Run(async () =>
+        _ = Task.Run(async () =>
         {
-            using var client = await listener.AcceptTcpClientAsync();
-            var stream = client.GetStream();
-            var buffer = new byte[4096];
-            _ = await stream.ReadAsync(buffer);
-            if (reply == null)
-                await Task.Delay(3000);
-            else
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
-            listener.Stop();
+            try
+            {
+                using var client = await listener.AcceptTcpClientAsync();
+                var stream = client.GetStream();
+                var buffer = new byte[4096];
+                _ = await stream.ReadAsync(buffer);
+                if (reply == null)
+                    await Task.Delay(3000);
+                else
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
+            }
+            catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+            {
+                // The client gave up first (a busy machine can start this server after the client's time-out).
+            }
         });
-        return ($"http://127.0.0.1:{port}/rankings/daily", serving);
+        return ($"http://127.0.0.1:{port}/rankings/daily", listener);
     }
 
     [Theory]
@@ -36,10 +42,11 @@ public sealed class HttpClientGetTests
     [InlineData("this is not http at all\r\n\r\n", false, null)]
     public async Task A_slow_failing_or_garbled_service_becomes_a_failure_and_never_an_exception(string? reply, bool succeeds, string? error)
     {
-        var (url, serving) = Serve(reply);
+        var (url, listener) = Serve(reply);
         // Short only where the server never answers: a busy machine must not turn a reply into a time-out.
         using var http = new HttpClientGet(reply == null ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(20));
         var result = await http.GetAsync(url, new Dictionary<string, string> { ["X-Halvorin-Secret"] = "s" }, CancellationToken.None);
+        listener.Stop();
         Assert.Equal(succeeds, result.Succeeded);
         if (succeeds)
             Assert.Equal("[]", result.Body);
@@ -47,7 +54,6 @@ public sealed class HttpClientGetTests
             Assert.Equal(error, result.Error);
         else
             Assert.False(string.IsNullOrEmpty(result.Error));
-        await serving.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]

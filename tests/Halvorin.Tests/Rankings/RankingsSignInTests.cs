@@ -94,7 +94,8 @@ public sealed class RankingsSignInTests
         try
         {
             var rankings = services.Find<Halvorin.Server.Rankings.RankingService>()!;
-            using var game = new TestGame();
+            // The desktop's own HTTP client talks to the service.
+            using var game = new TestGame(desktop: true);
             game.Host.World.Set(new RankingServer("http://" + IPAddress.Loopback + ":" + rankings.Port));
             game.Host.World.Set<IGameService>(new ScriptedGameService(true));
             ToMainMenu(game);

@@ -24,11 +24,11 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public string DatabasePath => Services.Context.Options.DatabasePath;
 
-    public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0)
+    public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0, int disconnectTimeoutMs = 1000)
     {
         var lines = new LineCollector();
         var fixtureFolder = new TempFolder();
-        var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with { DisconnectTimeoutMs = 1000 };
+        var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with { DisconnectTimeoutMs = disconnectTimeoutMs };
         var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)));
         return new ServerFixture(services, lines, fixtureFolder);
     }

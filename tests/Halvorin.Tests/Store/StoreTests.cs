@@ -15,7 +15,7 @@ public sealed class StoreTests
     /// <summary>A game whose store has started and whose test store has answered its initialisation.</summary>
     private static TestGame StartedGame(string? profile = null, string? content = null)
     {
-        var game = new TestGame(profile, content);
+        var game = new TestGame(profile, content, desktop: true);
         game.Host.StepFrames(2);
         return game;
     }
@@ -52,7 +52,7 @@ public sealed class StoreTests
         File.WriteAllText(configPath, config.ToJsonString());
 
         using var log = new LogCapture();
-        using var game = new TestGame(contentDir: content);
+        using var game = new TestGame(contentDir: content, desktop: true);
         var pictures = Enumerable.Range(0, 6).Select(i => new Sprite("Offer" + i, new RgbaImage(100 + i, 90))).ToArray();
         ShopManager.instance!.buttonTemplate!.sprites = pictures;
         game.Host.StepFrames(2);
@@ -103,7 +103,7 @@ public sealed class StoreTests
         using (var game = StartedGame(folder.Path))
         {
             Press(game, "jadeSatchel");
-            var dialog = game.Host.Purchases.Dialog;
+            var dialog = game.Desktop.Purchases.Dialog;
             Assert.True(dialog.IsShowing);
             Assert.Equal("Test store: buy 550 jades for $4.99? No money is charged.",
                 dialog.Root!.FindChild("Panel")!.FindChild("Message")!.GetComponent<TextLabel>()!.Text);
@@ -118,7 +118,7 @@ public sealed class StoreTests
             Assert.Equal(1, CountLines(AnalyticsLog(game), "purchaseVerified_jadeSatchel"));
 
             // The same purchase delivered again pays nothing more.
-            purchase = game.Host.Purchases.LastPurchase!;
+            purchase = game.Desktop.Purchases.LastPurchase!;
             Assert.Equal(PurchaseProcessingResult.Complete, ShopManager.instance.ProcessPurchase(purchase));
             Assert.Equal(550, EconomyManager.GetInstance().jades);
         }
@@ -142,10 +142,10 @@ public sealed class StoreTests
         using var log = new LogCapture();
         using var game = StartedGame();
         if (!inDialog)
-            game.Host.Purchases.Answer = TestStoreAnswer.Cancel;
+            game.Desktop.Purchases.Answer = TestStoreAnswer.Cancel;
         Press(game, "jadeChest");
         if (inDialog)
-            game.Host.Purchases.Dialog.Root!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "CancelButton").Click();
+            game.Desktop.Purchases.Dialog.Root!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "CancelButton").Click();
         game.Host.StepFrames(1);
 
         Assert.Equal(0, EconomyManager.GetInstance().jades);
@@ -155,7 +155,7 @@ public sealed class StoreTests
         Assert.DoesNotContain("purchaseVerified_", AnalyticsLog(game));
 
         // The store takes the next purchase.
-        game.Host.Purchases.Answer = TestStoreAnswer.Confirm;
+        game.Desktop.Purchases.Answer = TestStoreAnswer.Confirm;
         Offer(game, "jadeChest").BuyButtonPressed();
         game.Host.StepFrames(1);
         Assert.Equal(1200, EconomyManager.GetInstance().jades);
@@ -181,8 +181,8 @@ public sealed class StoreTests
     public void BuyingBeforeTheStoreHasInitialisedOnlyLogs()
     {
         using var log = new LogCapture();
-        using var game = new TestGame();
-        game.Host.Purchases.Answer = TestStoreAnswer.Confirm;
+        using var game = new TestGame(desktop: true);
+        game.Desktop.Purchases.Answer = TestStoreAnswer.Confirm;
         ShopManager.instance!.BuyProductID("jadePouch");
         Assert.Contains("BuyProductID FAIL. Not initialized.", log.Lines);
         Assert.False(ShopManager.instance.loader!.ActiveSelf);

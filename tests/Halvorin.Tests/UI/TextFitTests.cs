@@ -24,7 +24,7 @@ public sealed class TextFitTests
     [InlineData("Turkish")]
     public void EveryLabelOfEveryScreenFitsItsBox(string language)
     {
-        using var game = new TestGame(language: language);
+        using var game = new TestGame(language: language, desktop: true);
         // The world measures with the window's font from here on (the boot's own labels are laid out again).
         var font = WindowFont();
         TextMetrics.Measurer = font != null ? font.Measure : null;
@@ -46,7 +46,7 @@ public sealed class TextFitTests
                 if (Overflow(label) is { } why)
                     overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
             }
-            game.Host.Purchases.Dialog.Cancel();
+            game.Desktop.Purchases.Dialog.Cancel();
         }
         // The demonstration ads, each as it first shows.
         game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
@@ -62,7 +62,7 @@ public sealed class TextFitTests
                     overflows.Add($"ads {Path(label.GameObject)} \"{label.Text}\": {why}");
             }
         }
-        Assert.True(game.Host.Purchases.Dialog.Root != null, "the test store's question was never asked");
+        Assert.True(game.Desktop.Purchases.Dialog.Root != null, "the test store's question was never asked");
         Assert.Contains(game.Host.World.FindAll<TextLabel>(true), l => l.Text == Translator.TranslateText("adBody"));
         Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
     }

@@ -1,0 +1,380 @@
+using System.Collections;
+using System.Globalization;
+using Halvorin.Engine;
+using Halvorin.Engine.Animation;
+using Halvorin.Engine.Rendering;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Online;
+using Halvorin.Game.Monetization;
+using Halvorin.Game.Progression;
+
+namespace Halvorin.Game.Modes;
+
+/// <summary>
+/// The duel's screen: both players' names, ratings and masteries, the 3-2-1 countdown on the shared clock, both
+/// live scores, and at the end the outcome, jades and new ratings, with both fighters posing on the results popup.
+/// </summary>
+public sealed class DuelHud : Component
+{
+    public const float MissingOpponentDelay = 5f;
+    public const float EndGameDelay = 1f;
+    public const float PoseDelay = 4f;
+    public const float CountdownSeconds = 3f;
+
+    /// <summary>Opponent property keys that are not equipment.</summary>
+    public static readonly string[] NotEquipment =
+        ["weaponLevel", "mu", "sigma", "multiplier", "rating", "isReady", "isDead", "isTeam1", DuelRules.PracticeKey];
+
+    public TextLabel?[] names = new TextLabel?[2];
+    public TextLabel?[] scores = new TextLabel?[2];
+    public TextLabel?[] ratings = new TextLabel?[2];
+    public TextLabel?[] multipliers = new TextLabel?[2];
+    public TextLabel?[] endGameJade = new TextLabel?[2];
+    public TextLabel?[] endGameScore = new TextLabel?[2];
+    public TextLabel?[] endGameName = new TextLabel?[2];
+    public TextLabel? endGameWinOrLose;
+    public TextLabel? endGameRating;
+    public TextLabel? soulsCollectedText;
+    public Image? rankContainerImage;
+    public Image? rankArrowImage;
+    public Image?[] playerScoreContainerImages = new Image?[2];
+    public Sprite? rankContainerWin;
+    public Sprite? rankContainerLose;
+    public Sprite? rankContainerDraw;
+    public Sprite? scoreContainerWin;
+    public Sprite? scoreContainerLose;
+    public Sprite? arrowWin;
+    public Sprite? arrowLose;
+    public PopUp? endgamePopup;
+    public Dresser?[] dressers = new Dresser?[2];
+    public SkeletonRenderer?[] playerShowcaseAnimations = new SkeletonRenderer?[2];
+    public GameObject? offerWallPanel;
+    public GameObject? videoPanel;
+    public LoadingObject? loadingObject;
+    public bool exiting;
+    public bool initialized;
+    public CanvasGroup? canvasGroup;
+    public TextLabel? countdownText;
+
+    /// <summary>The rankings button, shown only when the rankings screen exists.</summary>
+    public GameObject? rankingsButton;
+
+    /// <summary>Starts the rewarded video that pays the duel's souls (the ad facade by default).</summary>
+    public Action showRewardedVideo = AdManager.ShowRewardedVideo;
+
+    private float overlayTarget = 1;
+
+    private static MatchmakingManager? Matchmaking => MatchmakingManager.instance;
+
+    private static DuelPlayer Me => Matchmaking?.players[0] ?? DuelPlayer.Empty();
+
+    private static DuelPlayer Opponent => Matchmaking?.players[1] ?? DuelPlayer.Empty();
+
+    protected override void Start()
+    {
+        InputManager.instance?.GameObject.SetActive(false);
+        foreach (var dresser in dressers)
+            dresser?.GameObject.SetActive(false);
+        SetText(names[0], LocalName());
+        SetText(ratings[0], SetupManager.rating.ToString(CultureInfo.InvariantCulture));
+        SetText(multipliers[0], SetupManager.mastery.ToString(CultureInfo.InvariantCulture));
+        SetText(names[1], "");
+        SetText(ratings[1], "");
+        SetText(multipliers[1], "-");
+        SetText(scores[0], "");
+        SetText(scores[1], "");
+        SetText(countdownText, "");
+    }
+
+    /// <summary>The name this player fights under: the room nickname once signed in, else the profile's.</summary>
+    private static string LocalName() =>
+        Matchmaking?.players[0] is { name.Length: > 0 } me ? me.name : SetupManager.playerName;
+
+    protected override void Update()
+    {
+        var duel = DuelManager.GetInstance();
+        if (!initialized && duel != null)
+        {
+            duel.onStateChange += ChangeState;
+            initialized = true;
+        }
+        if (!initialized)
+        {
+            CheckMissingOpponent();
+            Fade();
+            return;
+        }
+        switch (duel!.currentState)
+        {
+            case DuelManager.State.Initializing:
+            case DuelManager.State.WaitingForPlayers:
+                CheckMissingOpponent();
+                overlayTarget = 1;
+                break;
+            case DuelManager.State.Countdown:
+                if (!duel.HasOpponent() && duel.IsConnected())
+                {
+                    duel.SetState(DuelManager.State.GameOver);
+                    duel.Disconnect();
+                    break;
+                }
+                int left = (int)(CountdownSeconds - Math.Truncate(duel.ServerTime() - duel.countDownStartTime));
+                SetText(countdownText, Math.Clamp(left, 1, 3).ToString(CultureInfo.InvariantCulture));
+                overlayTarget = 1;
+                break;
+            case DuelManager.State.Game:
+                SetText(scores[0], Me.score.ToString(CultureInfo.InvariantCulture));
+                SetText(scores[1], Opponent.score.ToString(CultureInfo.InvariantCulture));
+                overlayTarget = 0;
+                break;
+            case DuelManager.State.Dead:
+                SetText(scores[1], Opponent.score.ToString(CultureInfo.InvariantCulture));
+                overlayTarget = 1;
+                break;
+            case DuelManager.State.GameOver:
+                overlayTarget = 1;
+                break;
+        }
+        Fade();
+    }
+
+    private void Fade()
+    {
+        GameObject.SetAsLastSibling();
+        if (canvasGroup == null)
+            return;
+        float step = 2 * Time.DeltaTime;
+        float alpha = canvasGroup.Alpha;
+        canvasGroup.Alpha = alpha < overlayTarget ? Math.Min(overlayTarget, alpha + step) : Math.Max(overlayTarget, alpha - step);
+    }
+
+    private void CheckMissingOpponent()
+    {
+        if (exiting || OpponentInRoom())
+            return;
+        exiting = true;
+        Invoke(nameof(DelayedPlayerNotFound), MissingOpponentDelay);
+    }
+
+    private static bool OpponentInRoom() => Matchmaking?.HasOpponent() ?? false;
+
+    /// <summary>Nobody came: back to the main menu, without a word.</summary>
+    public void DelayedPlayerNotFound()
+    {
+        if (OpponentInRoom())
+            return;
+        Matchmaking?.LeaveRoom();
+        SurvivalManager.Load(0);
+    }
+
+    public void ChangeState(DuelManager.State newState)
+    {
+        switch (newState)
+        {
+            case DuelManager.State.WaitingForPlayers:
+            case DuelManager.State.Dead:
+                SetText(countdownText, "");
+                break;
+            case DuelManager.State.Countdown:
+                var opponent = Matchmaking?.OpponentInfo();
+                if (opponent is { } o)
+                {
+                    SetText(names[1], o.Nickname);
+                    if (o.Properties.TryGetValue("rating", out var rating))
+                        SetText(ratings[1], Convert.ToString(rating, CultureInfo.InvariantCulture) ?? "");
+                    if (o.Properties.TryGetValue("mastery", out var mastery) && mastery is int m)
+                        SetText(multipliers[1], m.ToString(CultureInfo.InvariantCulture));
+                }
+                break;
+            case DuelManager.State.Game:
+                exiting = false;
+                SetText(countdownText, Translator.TranslateText("fight"));
+                break;
+            case DuelManager.State.GameOver:
+                SetText(countdownText, "");
+                ShowScores();
+                Invoke(nameof(EndGame), EndGameDelay);
+                break;
+        }
+    }
+
+    /// <summary>Outcome, jades, both scores and names, and the new ratings; each device works out its own view.</summary>
+    public void ShowScores()
+    {
+        var me = Me;
+        var opponent = Opponent;
+        int outcome = DuelRules.Outcome(me.score, opponent.score);
+        var (myJades, theirJades) = DuelRules.Jades(outcome);
+        SetText(endGameWinOrLose, Translator.TranslateText(outcome switch { 1 => "youWin", -1 => "youLose", _ => "draw" }));
+        if (outcome != 0)
+        {
+            SetSprite(playerScoreContainerImages[0], outcome == 1 ? scoreContainerWin : scoreContainerLose);
+            SetSprite(playerScoreContainerImages[1], outcome == 1 ? scoreContainerLose : scoreContainerWin);
+        }
+        SetSprite(rankContainerImage, outcome switch { 1 => rankContainerWin, -1 => rankContainerLose, _ => rankContainerDraw });
+        if (myJades > 0)
+            EconomyManager.GetInstance().GainJade(myJades);
+        SetText(endGameJade[0], myJades.ToString(CultureInfo.InvariantCulture));
+        SetText(endGameJade[1], theirJades.ToString(CultureInfo.InvariantCulture));
+        SetText(endGameScore[0], me.score.ToString(CultureInfo.InvariantCulture));
+        SetText(endGameScore[1], opponent.score.ToString(CultureInfo.InvariantCulture));
+        SetText(endGameName[0], me.name);
+        SetText(endGameName[1], opponent.name);
+        UpdateRatings();
+        SetText(ratings[0], me.rating.ToString(CultureInfo.InvariantCulture));
+        SetText(ratings[1], opponent.rating.ToString(CultureInfo.InvariantCulture));
+        SetupManager.rating = me.rating;
+        SetText(endGameRating, ratings[0]?.Text ?? me.rating.ToString(CultureInfo.InvariantCulture));
+        SetupManager.SaveRating();
+    }
+
+    /// <summary>TrueSkill for the two: new shown ratings and the duel's result, unless nobody scored.</summary>
+    public void UpdateRatings()
+    {
+        var me = Me;
+        var opponent = Opponent;
+        // A practice opponent plays at the player's own level: the duel says nothing new about the skill.
+        if (!DuelRules.IsPractice(opponent.hashTable) && DuelRules.NewRatings(me, opponent) is var (mine, theirs))
+        {
+            SetupManager.DuelResult(DuelRules.Outcome(me.score, opponent.score));
+            me.rating = mine;
+            opponent.rating = theirs;
+        }
+        int old = SetupManager.rating;
+        if (endGameRating != null)
+            endGameRating.Color = me.rating == old ? Color.White : me.rating < old ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
+        if (rankArrowImage != null)
+        {
+            rankArrowImage.GameObject.SetActive(me.rating != old);
+            rankArrowImage.Sprite = me.rating < old ? arrowLose : arrowWin;
+        }
+    }
+
+    /// <summary>The results popup, a second after the end: both fighters dressed, the poses, the offers.</summary>
+    public void EndGame()
+    {
+        AdManager.Gameover();
+        foreach (var dresser in dressers)
+            dresser?.GameObject.SetActive(true);
+        dressers[1]?.UndressAll();
+        dressers[0]?.DressAll();
+        var poses = SetupManager.data?.itemCategories is { Count: > 5 } cats ? cats[5] : null;
+        string ownPose = poses?.equippedItemId ?? "";
+        string opponentPose = "";
+        var table = Opponent.hashTable;
+        int level = table != null && table.TryGetValue("weaponLevel", out var lv) && lv is int l ? l : 1;
+        if (table != null)
+        {
+            foreach (var (key, value) in table)
+            {
+                if (Array.IndexOf(NotEquipment, key) >= 0 || value is not string id)
+                    continue;
+                // An item this catalogue does not know (a newer one on the other side) is left off.
+                var item = SetupManager.items.GetValueOrDefault(id);
+                try
+                {
+                    switch (key)
+                    {
+                        case "cape":
+                            if (item != null)
+                                dressers[1]?.ToggleCloak(true, item);
+                            break;
+                        case "skin":
+                            if (item != null)
+                                dressers[1]?.ToggleSkin(true, item);
+                            break;
+                        case "victoryPose":
+                            opponentPose = item?.id ?? "";
+                            break;
+                        default:
+                            if (item != null)
+                                dressers[1]?.DressItem(key, id, level);
+                            break;
+                    }
+                }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or KeyNotFoundException)
+                {
+                    Debug.Log("Duel: could not dress the opponent's " + key + ": " + ex.Message);
+                }
+            }
+        }
+        int outcome = DuelRules.Outcome(Me.score, Opponent.score);
+        if (outcome == 1)
+        {
+            StartCoroutine(PlayVictoryPose(0, ownPose, true));
+            StartCoroutine(PlayVictoryPose(1, DuelRules.DefeatPoseFor(ownPose), true));
+        }
+        else if (outcome == -1)
+        {
+            StartCoroutine(PlayVictoryPose(1, opponentPose, true));
+            StartCoroutine(PlayVictoryPose(0, DuelRules.DefeatPoseFor(opponentPose), true));
+        }
+        SetText(soulsCollectedText, "+" + (DuelManager.GetInstance()?.soulsCollected ?? 0).ToString(CultureInfo.InvariantCulture));
+        offerWallPanel?.SetActive(false);
+        videoPanel?.SetActive(true);
+        if (SetupManager.DidWinReward() && RewardPopup.Current is { } reward)
+        {
+            reward.SetReward(false, 101, 0);
+            reward.Open();
+        }
+        endgamePopup?.Open();
+    }
+
+    public IEnumerator PlayVictoryPose(int playerNo, string animationId, bool repeat)
+    {
+        yield return new WaitForSeconds(PoseDelay);
+        var anim = playerShowcaseAnimations[playerNo];
+        anim?.State?.ClearTracks();
+        dressers[playerNo]?.UndressWeapon();
+        if (anim?.Skeleton?.Data.FindAnimation(animationId) != null)
+            anim.State?.SetAnimation(0, animationId, repeat);
+        dressers[playerNo]?.SetWeaponVisible(false);
+    }
+
+    public void ItemsButtonClicked() => SurvivalManager.Load(1);
+
+    public void PacksButtonClicked() => SurvivalManager.Load(4);
+
+    public void MainMenuClicked() => SurvivalManager.Load(0);
+
+    /// <summary>Another duel: back to the menu's search, which opens at once.</summary>
+    public void PlayAgainClicked()
+    {
+        if (Matchmaking != null)
+            Matchmaking.searchOnMenu = true;
+        SurvivalManager.Load(0);
+    }
+
+    /// <summary>The duel's souls reach the wallet only through the video.</summary>
+    public void DoubleJadeButton()
+    {
+        SetupManager.doubledSoulAmount = DuelManager.GetInstance()?.soulsCollected ?? 0;
+        offerWallPanel?.SetActive(true);
+        videoPanel?.SetActive(false);
+        showRewardedVideo();
+    }
+
+    /// <summary>The argument is not used.</summary>
+    public void RankingsClicked(bool showDaily)
+    {
+        RankingsSignIn.Run(loadingObject);
+    }
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
+    private static void SetSprite(Image? image, Sprite? sprite)
+    {
+        if (image == null || sprite == null)
+            return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        image.OutlineWidth = 0;
+    }
+}

@@ -1,0 +1,315 @@
+using System.Globalization;
+using Halvorin.Engine;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
+using Halvorin.Game.Platform;
+
+namespace Halvorin.Game.Modes;
+
+/// <summary>
+/// The duel's one networked object, a copy on each side: runs the duel's states, has the master generate the waves
+/// both sides fight, turns kills into points and souls, publishes the score as a room property, hands the master
+/// role to the survivor and ends the duel once neither player is still fighting.
+/// </summary>
+public sealed class DuelManager : Component
+{
+    public const float CountdownSeconds = 3f;
+
+    public enum State
+    {
+        Initializing = 0,
+        WaitingForPlayers = 1,
+        Countdown = 2,
+        Game = 3,
+        Dead = 4,
+        GameOver = 5,
+    }
+
+    public delegate void ChangeStateDelegate(State newState);
+
+    public readonly record struct npcWaveInfo(string waveString, float waveSpeed);
+
+    public static DuelManager? instance
+    {
+        get => GameWorld.Current?.Get<DuelManager>();
+        set => GameWorld.Running.Set(value);
+    }
+
+    public IRoomView? duelView;
+    public double countDownStartTime;
+    public ChangeStateDelegate? onStateChange;
+    public int soulsCollected;
+    public Queue<npcWaveInfo> npcWaveQueue = new();
+    public State currentState;
+
+    private bool listening;
+
+    /// <summary>The controller of the running world's duel scene, if it has arrived.</summary>
+    public static DuelManager? GetInstance() => instance is { IsDestroyed: false } d ? d : null;
+
+    private static MatchmakingManager? Matchmaking => MatchmakingManager.instance;
+
+    private static IRoomService? Room => MatchmakingManager.instance?.room;
+
+    private static DuelPlayer[] Players => Matchmaking?.players ?? [DuelPlayer.Empty(), DuelPlayer.Empty()];
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable()
+    {
+        if (duelView != null && !listening)
+        {
+            duelView.CallReceived += OnCall;
+            listening = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (duelView != null && listening)
+            duelView.CallReceived -= OnCall;
+        listening = false;
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Start()
+    {
+        soulsCollected = 0;
+        npcWaveQueue = new Queue<npcWaveInfo>();
+        onStateChange += ChangeState;
+        currentState = State.Initializing;
+        var bus = ObserverCenter.GetInstance();
+        bus.AddObserver(BusMessages.OnEnemyKilled, nameof(OnEnemyKilledReceived), GameObject);
+        bus.AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
+    }
+
+    /// <summary>Moves to <paramref name="state"/>: every registered handler runs, in the order added.</summary>
+    public void SetState(State state)
+    {
+        // Set before any handler runs: the screen's handler may come first and open popups (and ads) at once.
+        currentState = state;
+        onStateChange?.Invoke(state);
+    }
+
+    protected override void Update()
+    {
+        var room = Room;
+        switch (currentState)
+        {
+            case State.Initializing:
+                if (CharacterController.player != null)
+                    SetState(State.WaitingForPlayers);
+                break;
+            case State.WaitingForPlayers:
+                if (room is { IsMasterClient: true, PlayerCount: >= 2 } && room.PlayerList.All(IsReady))
+                    duelView?.CallToAll(nameof(CountdownStart));
+                break;
+            case State.Countdown:
+                if (ServerTime() > countDownStartTime + CountdownSeconds)
+                    SetState(State.Game);
+                break;
+            case State.Game:
+                GameStep(room);
+                break;
+            case State.Dead:
+                if (room != null && !room.IsMasterClient && HasOpponent())
+                    break;
+                if (Opponent() is { } o && IsReady(o))
+                    break;
+                duelView?.CallToAll(nameof(GameOver));
+                break;
+            case State.GameOver:
+                if (room is { IsConnected: true } && (!room.IsMasterClient || !HasOpponent()))
+                    room.Disconnect();
+                break;
+        }
+    }
+
+    private void GameStep(IRoomService? room)
+    {
+        var spawner = NpcManager.instance;
+        int alive = spawner?.GetNpcCount() ?? 0;
+        var opponent = Opponent();
+        if (opponent == null || !IsReady(opponent))
+        {
+            // A player who leads a dead or absent opponent stops at the next gap between waves.
+            if (Players[1].score < Players[0].score && alive == 0)
+            {
+                SetState(State.Dead);
+                return;
+            }
+        }
+        if (alive > 0 || spawner == null)
+            return;
+        if (npcWaveQueue.Count > 0)
+        {
+            var wave = npcWaveQueue.Dequeue();
+            spawner.speed = wave.waveSpeed;
+            spawner.SpawnNewWave(wave.waveString);
+            return;
+        }
+        if (room is { IsMasterClient: true })
+            duelView?.CallToAll(nameof(NewNpcWaveInfo), spawner.CreateWaveString(), spawner.speed);
+    }
+
+    public void ChangeState(State newState)
+    {
+        currentState = newState;
+        var room = Room;
+        switch (newState)
+        {
+            case State.WaitingForPlayers:
+                NpcManager.instance?.Pause();
+                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", true } });
+                break;
+            case State.Countdown:
+                SetOpponentData();
+                break;
+            case State.Game:
+                if (CharacterController.player is { } p)
+                {
+                    p.slowTimeProcTime = Time.GameTime + p.slowTimeCooldown;
+                    p.lightningProcTime = Time.GameTime + p.lightningCooldown;
+                }
+                InputManager.instance?.GameObject.SetActive(true);
+                break;
+            case State.Dead:
+                // Only to one still fighting: handing it back to a player already dead would let that player end
+                // the duel (and write the final scores) before this one's last kill reaches it.
+                if (room is { IsMasterClient: true } && Opponent() is { } survivor && IsReady(survivor))
+                    room.SetMasterClient(survivor);
+                InputManager.instance?.GameObject.SetActive(false);
+                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });
+                break;
+            case State.GameOver:
+                InputManager.instance?.GameObject.SetActive(false);
+                if (room is { IsMasterClient: true })
+                {
+                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
+                    int mine = Players[0].score, theirs = Players[1].score;
+                    room.SetRoomProperties(new PropertyTable
+                    {
+                        { "team1Score", isTeam1 ? mine : theirs },
+                        { "team2Score", isTeam1 ? theirs : mine },
+                    }, forwardToWebHook: true);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The opponent's record from its published properties; a higher mastery raises the starting difficulty.</summary>
+    public void SetOpponentData()
+    {
+        var other = Opponent();
+        if (other == null)
+            return;
+        var table = new PropertyTable(other.Properties);
+        int rating = table.TryGet<int>("rating", out int r) ? r : 0;
+        float mu = table.TryGet<float>("mu", out float m) ? m : 25f;
+        float sigma = table.TryGet<float>("sigma", out float s) ? s : 25f / 3f;
+        var record = new DuelPlayer(other.NickName, rating, mu, sigma, ToDictionary(table));
+        if (table.TryGet<int>("mastery", out int mastery) && mastery > SetupManager.mastery)
+            NpcManager.instance?.SetDifficulty(mastery);
+        Players[1] = record;
+    }
+
+    private static Dictionary<string, object> ToDictionary(PropertyTable table)
+    {
+        var copy = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, value) in table)
+            copy[key] = value;
+        return copy;
+    }
+
+    private void OnCall(RoomCall call)
+    {
+        switch (call.Method)
+        {
+            case nameof(CountdownStart):
+                CountdownStart(call.SentServerTime);
+                break;
+            case nameof(NewNpcWaveInfo):
+                if (call.Arguments is [string wave, float speed])
+                    NewNpcWaveInfo(wave, speed);
+                else
+                    Debug.Log("Duel: a wave call with unexpected arguments was dropped");
+                break;
+            case nameof(GameOver):
+                GameOver(call.SentServerTime);
+                break;
+            default:
+                Debug.Log("Duel: no handler for the call " + call.Method);
+                break;
+        }
+    }
+
+    public void CountdownStart(double sentServerTime)
+    {
+        // The master's second send (a frame's worth of readiness) finds the countdown already running.
+        if (currentState != State.WaitingForPlayers)
+            return;
+        SetState(State.Countdown);
+        countDownStartTime = sentServerTime;
+    }
+
+    public void NewNpcWaveInfo(string npcWaveString, float npcWaveSpeed) =>
+        npcWaveQueue.Enqueue(new npcWaveInfo(npcWaveString, npcWaveSpeed));
+
+    public void GameOver(double sentServerTime)
+    {
+        if (currentState != State.GameOver)
+            SetState(State.GameOver);
+    }
+
+    public void OnEnemyKilledReceived(object? data)
+    {
+        if (data is not EnemyKillInfo info)
+            return;
+        var categories = SetupManager.data?.itemCategories;
+        int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
+        soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
+        float multiplier = Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
+        Players[0].score += DuelRules.Points(info.score, multiplier);
+        var room = Room;
+        if (room == null)
+            return;
+        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
+        room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
+    }
+
+    public void OnPlayerKilledReceived(object? data)
+    {
+        if (currentState != State.Dead && currentState != State.GameOver)
+            SetState(State.Dead);
+    }
+
+    /// <summary>Leaves the room service (a control may be bound to it).</summary>
+    public void Disconnect() => Room?.Disconnect();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Once the duel is over the results stay: the interstitial the results popup may bring pauses the game too.
+        if (Matchmaking is { leaveOnPause: false } || currentState == State.GameOver)
+            return;
+        Disconnect();
+        SurvivalManager.Load(0);
+    }
+
+    protected override void OnApplicationQuit() => Disconnect();
+
+    // Room queries.
+
+    public bool HasOpponent() => Opponent() != null;
+
+    public bool IsConnected() => Room?.IsConnected ?? false;
+
+    public double ServerTime() => Room?.ServerTime ?? 0;
+
+    private static RoomPlayer? Opponent() =>
+        Room is { InRoom: true } room && room.PlayerListOthers.Count > 0 ? room.PlayerListOthers[0] : null;
+
+    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>("isReady", out var ready) && ready;
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Duel {0}", currentState);
+}

@@ -1,0 +1,467 @@
+using System.Globalization;
+using System.Numerics;
+using Halvorin.Engine;
+using Halvorin.Game.Data;
+using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Game.Modes;
+
+/// <summary>
+/// Brings two players into one room and starts the duel scene: signs in to the room service (whose reply gives
+/// the rating), publishes the player's properties, waits on the matchmaking server for a pairing, joins the room it
+/// names, and keeps the room's score properties in the duel pair. Survives every scene load.
+/// </summary>
+public sealed class MatchmakingManager : Component
+{
+    public const int port = 1946;
+    public const string GameVersion = "1.0";
+    public const string DuelTemplate = nameof(DuelManager);
+
+    // The game's own name for the search's statuses, kept as it is.
+#pragma warning disable CS8981
+    public enum status
+#pragma warning restore CS8981
+    {
+        Idle = 0,
+        ConnectingLobby = 1,
+        ConnectingMatchmakingServer = 2,
+        SearchingGame = 3,
+        StartingGame = 4,
+        InGame = 5,
+        AfterOver = 6,
+    }
+
+    public static MatchmakingManager? instance
+    {
+        get => GameWorld.Current?.Get<MatchmakingManager>();
+        set => GameWorld.Running.Set(value);
+    }
+
+    /// <summary>The duel room's options: unlisted, two players, closed as soon as it is empty.</summary>
+    public static readonly RoomOptions DuelRoomOptions = new() { IsVisible = false, MaxPlayers = 2, EmptyRoomTtl = 0 };
+
+    public IMatchmakingTransport? client;
+    public IMatchmakingConnection? server;
+    public DuelPlayer[] players = { DuelPlayer.Empty(), DuelPlayer.Empty() };
+    public bool shouldBeSearching;
+    public status currentStatus;
+    public MatchmakingMessage? message;
+    public int priority;
+
+    /// <summary>The room service this game signs in to; the host dispatches its events every frame.</summary>
+    public IRoomService? room;
+
+    /// <summary>The matchmaking server used when the startup data names none (the embedded one by default).</summary>
+    public string defaultHost = "127.0.0.1";
+
+    /// <summary>Where the online services were found, when the host looks for them (host and matchmaking port).</summary>
+    public Func<(string Host, int Port)?>? locate;
+
+    /// <summary>
+    /// Whether a pause or resume of the application ends the search and the duel. A phone suspends a paused game;
+    /// a desktop window that loses focus keeps running (and two windows on one machine take turns at it).
+    /// </summary>
+    public bool leaveOnPause = true;
+
+    /// <summary>Set by the results' play-again button: the main menu opens the search again at once.</summary>
+    public bool searchOnMenu;
+
+    private bool subscribed;
+
+    /// <summary>The matchmaking server: the profile's address when the startup data gave one, else the services found.</summary>
+    public string Host => !string.IsNullOrEmpty(SetupManager.duelIp) ? SetupManager.duelIp : locate?.Invoke()?.Host ?? defaultHost;
+
+    /// <summary>The matchmaking port: the duel's own, unless the services were found on another.</summary>
+    public int Port => string.IsNullOrEmpty(SetupManager.duelIp) && locate?.Invoke() is { } found ? found.Port : port;
+
+    /// <summary>
+    /// Puts the matchmaking client into the running world, with the services it talks through. A second one is
+    /// refused by the first (see <see cref="Awake"/>).
+    /// </summary>
+    public static MatchmakingManager Place(IRoomService room, IMatchmakingTransport transport, string defaultHost)
+    {
+        var go = new GameObject(nameof(MatchmakingManager));
+        go.SetActive(false);
+        var manager = go.AddComponent<MatchmakingManager>();
+        manager.room = room;
+        manager.client = transport;
+        manager.defaultHost = defaultHost;
+        go.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>Talks through other services from now on (tests put their own in); any open search is dropped.</summary>
+    public void UseServices(IRoomService newRoom, IMatchmakingTransport newTransport)
+    {
+        Disconnect();
+        client?.Shutdown(Net.ByeReason);
+        Unsubscribe();
+        room = newRoom;
+        client = newTransport;
+        server = null;
+        currentStatus = status.Idle;
+        client.Start(MatchmakingTransportSettings.Duel);
+        if (instance == this)
+            Subscribe();
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        instance = this;
+        client?.Start(MatchmakingTransportSettings.Duel);
+        GameObject.DontDestroyOnLoad();
+        currentStatus = status.Idle;
+        Subscribe();
+        GameObject.World.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    private void Subscribe()
+    {
+        if (room == null || subscribed)
+            return;
+        subscribed = true;
+        room.CustomAuthenticationResponse += OnCustomAuthenticationResponse;
+        room.ConnectedToMaster += OnConnectedToMaster;
+        room.JoinedLobby += OnJoinedLobby;
+        room.JoinedRoom += OnJoinedRoom;
+        room.RoomPropertiesChanged += OnRoomPropertiesChanged;
+        room.RoomObjectCreated += OnRoomObjectCreated;
+        room.CustomAuthenticationFailed += reason => Debug.Log("Matchmaking: sign-in refused: " + reason);
+        room.JoinRoomFailed += (code, text) => Debug.Log("Matchmaking: could not join the room: " + code + " " + text);
+    }
+
+    private void Unsubscribe()
+    {
+        if (room == null || !subscribed)
+            return;
+        subscribed = false;
+        room.CustomAuthenticationResponse -= OnCustomAuthenticationResponse;
+        room.ConnectedToMaster -= OnConnectedToMaster;
+        room.JoinedLobby -= OnJoinedLobby;
+        room.JoinedRoom -= OnJoinedRoom;
+        room.RoomPropertiesChanged -= OnRoomPropertiesChanged;
+        room.RoomObjectCreated -= OnRoomObjectCreated;
+    }
+
+    protected override void OnDestroy()
+    {
+        Disconnect();
+        if (instance != this)
+            return;
+        Unsubscribe();
+        GameObject.World.Scenes.SceneLoaded -= OnSceneLoaded;
+        client?.Shutdown(Net.ByeReason);
+        instance = null;
+    }
+
+    protected override void OnDisable() => Disconnect();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (leaveOnPause)
+            Disconnect();
+    }
+
+    /// <summary>Starts or continues the sign-in and search.</summary>
+    public void SearchForGames()
+    {
+        if (room == null)
+            return;
+        if (room.InLobby)
+        {
+            while (client is { ConnectionsCount: > 0 } && server != null)
+            {
+                server.Disconnect(Net.ByeReason);
+                server = null;
+            }
+            priority = 0;
+            currentStatus = status.ConnectingMatchmakingServer;
+            Connect();
+            Debug.Log("Matchmaking: searching at " + Host + ":" + Port);
+            return;
+        }
+        if (room.IsConnectedAndReady)
+        {
+            // Already signed in: the lobby-joined callback carries the search on from here.
+            currentStatus = status.ConnectingLobby;
+            room.JoinLobby();
+            return;
+        }
+        currentStatus = status.ConnectingLobby;
+        var (id, name) = LocalUser();
+        Debug.Log("Matchmaking: signing in as " + name);
+        if (!room.ConnectUsingSettings(AuthenticationValues.Custom(id, name), GameVersion) && !room.IsConnected)
+            currentStatus = status.Idle;
+    }
+
+    /// <summary>The platform user this game signs in as: the social id when there is one, else the profile's own id.</summary>
+    public static (string Id, string Name) LocalUser()
+    {
+        string id = !string.IsNullOrEmpty(SetupManager.socialId) ? SetupManager.socialId! : PlayerPrefs.GetString(LocalUserKey, "");
+        if (id.Length == 0)
+        {
+            id = Guid.NewGuid().ToString("N");
+            PlayerPrefs.SetString(LocalUserKey, id);
+        }
+        return (id, SetupManager.playerName);
+    }
+
+    public const string LocalUserKey = "localUserId";
+
+    /// <summary>A fresh matchmaking connection (the transport is restarted, any old connection closed with "bye").</summary>
+    public void Connect()
+    {
+        server?.Disconnect(Net.ByeReason);
+        server = null;
+        if (client == null)
+            return;
+        client.Shutdown(Net.ByeReason);
+        client.Start(MatchmakingTransportSettings.Duel);
+        server = client.Connect(Host, Port);
+    }
+
+    public void SendConnectionMessage(double mu, double sigma, int priority)
+    {
+        if (client == null || server == null || client.ConnectionsCount == 0)
+            return;
+        var m = client.CreateMessage();
+        m.WriteInt32(Net.ConnectionTag);
+        m.WriteDouble(mu);
+        m.WriteDouble(sigma);
+        m.WriteInt32(priority);
+        // The room service's sign-in ticket, when it gave one: the server then pairs by the stored rating and
+        // knows who is waiting (the same player searching twice never meets itself).
+        if (room?.MatchmakingTicket is { Length: > 0 } ticket)
+            m.WriteString(ticket);
+        server.Send(m);
+    }
+
+    /// <summary>Leaves the room service and closes the matchmaking connection.</summary>
+    public void Disconnect()
+    {
+        room?.Disconnect();
+        if (server != null && (client?.ConnectionsCount ?? 0) > 0)
+            server.Disconnect(Net.ByeReason);
+    }
+
+    public void ChangeStatus(status newStatus) => currentStatus = newStatus;
+
+    protected override void Update()
+    {
+        if (client == null)
+            return;
+        if (client.ConnectionsCount > 0 && !shouldBeSearching && server != null)
+        {
+            server.Disconnect(Net.ByeReason);
+            server = null;
+        }
+        message = client.ReadMessage();
+        if (message == null)
+            return;
+        try
+        {
+            Handle(message);
+        }
+        catch (FormatException ex)
+        {
+            Debug.Log("Matchmaking: malformed message dropped: " + ex.Message);
+        }
+        message = null;
+    }
+
+    private void Handle(MatchmakingMessage m)
+    {
+        if (m.Kind == MatchmakingMessageKind.StatusChanged)
+        {
+            // A closed connection other than the current one (one we said bye to) has nothing more to say.
+            if (m.Sender != server)
+                return;
+            if (m.Status == MatchmakingConnectionStatus.Connected)
+            {
+                currentStatus = status.SearchingGame;
+                SendConnectionMessage(25.0, 5.0, priority);
+            }
+            else if (m.Status == MatchmakingConnectionStatus.Disconnected)
+            {
+                string reason = "";
+                if (m.Reader.RemainingBits > 0)
+                {
+                    m.Reader.ReadByte();
+                    reason = m.Reader.ReadString();
+                }
+                if (reason == Net.PriorityReason && shouldBeSearching)
+                {
+                    priority++;
+                    Connect();
+                }
+                else
+                {
+                    server = null;
+                    currentStatus = status.Idle;
+                }
+            }
+            return;
+        }
+        if (m.Kind == MatchmakingMessageKind.Data && m.Reader.ReadByte() == Net.MatchTag)
+        {
+            string roomName = m.Reader.ReadString();
+            bool isTeam1 = m.Reader.ReadBool();
+            OnRoomMessage(roomName, isTeam1);
+        }
+    }
+
+    public void OnRoomMessage(string roomName, bool isTeam1)
+    {
+        if (room == null)
+            return;
+        if (server != null && (client?.ConnectionsCount ?? 0) > 0)
+            server.Disconnect(Net.ByeReason);
+        server = null;
+        Analytics.Current.CustomEvent("MatchedWithOpponent");
+        room.SetLocalPlayerProperties(new PropertyTable { { "isTeam1", isTeam1 }, { "isReady", false } });
+        currentStatus = status.StartingGame;
+        room.JoinOrCreateRoom(roomName, DuelRoomOptions);
+    }
+
+    private void OnCustomAuthenticationResponse(IReadOnlyDictionary<string, object> data)
+    {
+        if (room == null)
+            return;
+        room.NickName = data.TryGetValue("name", out var name) ? Convert.ToString(name, CultureInfo.InvariantCulture) ?? "" : "";
+        float mu = ParseFloat(data, "mu", 25f);
+        float sigma = ParseFloat(data, "sigma", 25f / 3f);
+        SetupManager.rating = TrueSkill.Rating.DuelRatingOf(mu, sigma);
+        SetupManager.SaveRating();
+        players[0] = new DuelPlayer(room.NickName, SetupManager.rating, mu, sigma, null);
+        room.SetLocalPlayerProperties(OwnProperties(mu, sigma));
+    }
+
+    private static float ParseFloat(IReadOnlyDictionary<string, object> data, string key, float fallback)
+    {
+        if (data.TryGetValue(key, out var raw) &&
+            float.TryParse(Convert.ToString(raw, CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) &&
+            float.IsFinite(v))
+            return v;
+        Debug.Log("Matchmaking: the sign-in reply has no usable " + key);
+        return fallback;
+    }
+
+    /// <summary>The player's published table: rating data, mastery, weapon level, then the visible equipment.</summary>
+    public static PropertyTable OwnProperties(float mu, float sigma)
+    {
+        var table = new PropertyTable
+        {
+            { "mu", mu },
+            { "sigma", sigma },
+            { "rating", SetupManager.rating },
+            { "mastery", SetupManager.mastery },
+            { "multiplier", 0f },
+        };
+        var categories = SetupManager.data?.itemCategories;
+        table["weaponLevel"] = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.level : 1;
+        if (categories == null)
+            return table;
+        for (int c = 0; c < categories.Count && c < 6; c++)
+        {
+            var category = categories[c];
+            switch (c)
+            {
+                case <= 2:
+                    if (category.equippedItem is { wieldSlots.Count: > 0 } item)
+                        table[item.wieldSlots[0]] = item.id;
+                    break;
+                case 3:
+                    table["cape"] = category.equippedItemId ?? "";
+                    break;
+                case 4:
+                    table["skin"] = category.equippedItemId ?? "";
+                    break;
+                case 5:
+                    table["victoryPose"] = category.equippedItemId ?? "";
+                    break;
+            }
+        }
+        return table;
+    }
+
+    private void OnConnectedToMaster() => room?.JoinLobby();
+
+    private void OnJoinedLobby()
+    {
+        if (currentStatus == status.ConnectingLobby)
+            SearchForGames();
+    }
+
+    private void OnJoinedRoom()
+    {
+        if (room == null)
+            return;
+        room.SetLocalPlayerProperties(new PropertyTable(room.LocalPlayer.Properties), forwardToWebHook: true);
+        room.IsMessageQueueRunning = false;
+        SurvivalManager.Load(SceneIndex.Duel - 1);
+    }
+
+    private void OnSceneLoaded(int buildIndex)
+    {
+        if (buildIndex != SceneIndex.Duel || room == null)
+            return;
+        Analytics.Current.CustomEvent("DuelStarted");
+        room.IsMessageQueueRunning = true;
+        Time.TimeScale = 1;
+        if (room.IsMasterClient && DuelManager.GetInstance() == null)
+            room.InstantiateRoomObject(DuelTemplate, Vector2.Zero);
+    }
+
+    /// <summary>Every member builds its own copy of a room object; the duel controller is the only one.</summary>
+    private void OnRoomObjectCreated(RoomObjectInfo info)
+    {
+        if (info.TemplateName != DuelTemplate)
+        {
+            Debug.Log("Matchmaking: no template named " + info.TemplateName);
+            return;
+        }
+        if (DuelManager.GetInstance() != null)
+            return;
+        var go = new GameObject(DuelTemplate);
+        go.SetActive(false);
+        go.AddComponent<DuelManager>().duelView = info.View;
+        go.SetActive(true);
+    }
+
+    private void OnRoomPropertiesChanged(PropertyTable changed)
+    {
+        if (room == null)
+            return;
+        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
+        if (changed.TryGet<int>("team1Score", out int team1))
+            players[isTeam1 ? 0 : 1].score = team1;
+        if (changed.TryGet<int>("team2Score", out int team2))
+            players[isTeam1 ? 1 : 0].score = team2;
+    }
+
+    // Room queries the duel screen and controller share.
+
+    public bool HasOpponent() => room is { InRoom: true } && room.PlayerListOthers.Count > 0;
+
+    public (string Nickname, PropertyTable Properties)? OpponentInfo() =>
+        room is { InRoom: true } && room.PlayerListOthers.Count > 0
+            ? (room.PlayerListOthers[0].NickName, room.PlayerListOthers[0].Properties)
+            : null;
+
+    public void LeaveRoom() => room?.Disconnect();
+
+    /// <summary>The wire constants of the matchmaking server's messages.</summary>
+    public static class Net
+    {
+        public const int ConnectionTag = 192;
+        public const byte MatchTag = 75;
+        public const string PriorityReason = "priority";
+        public const string ByeReason = "bye";
+    }
+}

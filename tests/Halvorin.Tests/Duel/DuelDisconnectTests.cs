@@ -1,0 +1,144 @@
+using Halvorin.Engine;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
+using Halvorin.Game.Modes;
+using Halvorin.Game.Scenes;
+
+namespace Halvorin.Tests.Duel;
+
+public class DuelDisconnectTests
+{
+    [Fact]
+    public void AnOpponentWhoNeverComesSendsThePlayerBackToTheMenuAfterFiveSeconds()
+    {
+        using var f = new DuelFixture();
+        f.SearchAndMatch();
+        f.Run(4.5f);
+        Assert.Equal(SceneIndex.Duel, f.World.Scenes.ActiveIndex);
+        Assert.Equal(DuelManager.State.WaitingForPlayers, f.Duel!.currentState);
+        Assert.True(f.RunUntil(() => f.World.Scenes.ActiveIndex == SceneIndex.MainMenu, 3));
+        Assert.False(f.Room.IsConnected);
+    }
+
+    [Fact]
+    public void AnOpponentPresentWhenTheCheckFiresStartsNoSecondCheckIfItLeavesBeforeTheFight()
+    {
+        using var f = new DuelFixture();
+        f.SearchAndMatch();
+        f.Opponent.Join(DuelFixture.RoomName, isTeam1: false); // present, never ready
+        f.Run(6f);
+        f.Opponent.Leave();
+        f.Run(8f);
+        Assert.Equal(SceneIndex.Duel, f.World.Scenes.ActiveIndex);
+        Assert.True(f.Hud!.exiting);
+    }
+
+    [Fact]
+    public void AnOpponentLeavingDuringTheCountdownEndsTheDuelAsADrawWithoutRatingChange()
+    {
+        using var f = new DuelFixture();
+        int jades = DuelFixture.Jades;
+        int rating = SetupManager.rating;
+        f.SearchAndMatch();
+        f.Opponent.Join(DuelFixture.RoomName, isTeam1: false);
+        f.Opponent.SetReady(true);
+        Assert.True(f.RunUntil(() => f.Duel!.currentState == DuelManager.State.Countdown, 2));
+        f.Run(1f);
+        f.Opponent.Leave();
+        Assert.True(f.RunUntil(() => f.Duel!.currentState == DuelManager.State.GameOver, 1));
+        var hud = f.Hud!;
+        Assert.Equal(Translator.TranslateText("draw"), hud.endGameWinOrLose!.Text);
+        Assert.Equal(jades + DuelRules.DrawJades, DuelFixture.Jades);
+        Assert.Equal(("2", "2"), (hud.endGameJade[0]!.Text, hud.endGameJade[1]!.Text));
+        Assert.Equal(rating, SetupManager.rating);
+        Assert.Equal(Color.White, hud.endGameRating!.Color);
+        Assert.False(hud.rankArrowImage!.GameObject.ActiveSelf);
+        Assert.Equal(0, SetupManager.duelWinCount + SetupManager.consecutiveDuelLosses);
+        Assert.False(f.Room.IsConnected);
+        f.Run(1.2f);
+        Assert.True(hud.endgamePopup!.isOpen);
+    }
+
+    /// <summary>The opponent vanishes mid-fight: a leader stops at the next clear field, a trailer fights on.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnOpponentLeavingDuringTheFight(bool playerLeads)
+    {
+        using var f = new DuelFixture(seed: 5);
+        f.StartFight();
+        var duel = f.Duel!;
+        var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
+        bot.Seed(2);
+        bot.hesitation = 0;
+        int opponentScore = playerLeads ? 2 : 100000;
+        f.Opponent.ScoreTo(opponentScore);
+        if (playerLeads)
+            Assert.True(f.RunUntil(() => f.Matchmaking.players[0].score > opponentScore, 60));
+        else
+            f.Run(2);
+        f.Opponent.Leave();
+        if (playerLeads)
+        {
+            Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 60), duel.currentState.ToString());
+            Assert.NotEqual(CharacterController.States.Dead, f.Player.state);
+            // Alone, this side became master and wrote the final scores for the web hook.
+            Assert.True(f.Room.IsMasterClient || !f.Room.IsConnected);
+            var final = f.Hub.RoomUpdates.Last();
+            Assert.True(final.Forwarded);
+            Assert.Equal(f.Matchmaking.players[0].score, final.Properties["team1Score"]);
+            Assert.Equal(opponentScore, final.Properties["team2Score"]);
+            Assert.Equal(Translator.TranslateText("youWin"), f.Hud!.endGameWinOrLose!.Text);
+        }
+        else
+        {
+            f.Run(5);
+            Assert.Equal(DuelManager.State.Game, duel.currentState);
+            // Only a death ends it: the trailer keeps fighting the master's waves.
+            bot.hesitation = 1;
+            Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 120), duel.currentState.ToString());
+            Assert.Equal(CharacterController.States.Dead, f.Player.state);
+            Assert.Equal(Translator.TranslateText("youLose"), f.Hud!.endGameWinOrLose!.Text);
+            Assert.Equal(1, SetupManager.consecutiveDuelLosses);
+        }
+        f.Step(2);
+        Assert.False(f.Room.IsConnected);
+    }
+}
+
+public class PracticeDuelTests
+{
+    [Fact]
+    public void ADuelAgainstAPracticeOpponentPaysItsJadesButMovesNoRating()
+    {
+        using var f = new DuelFixture(seed: 5, practiceOpponent: true);
+        int rating = SetupManager.rating;
+        int jades = DuelFixture.Jades;
+        f.StartFight();
+        var duel = f.Duel!;
+        var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
+        bot.Seed(2);
+        bot.hesitation = 0;
+        f.Opponent.ScoreTo(1);
+        Assert.True(f.RunUntil(() => f.Matchmaking.players[0].score > 1, 60));
+        f.Opponent.Die();
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 60), duel.currentState.ToString());
+        Assert.Equal(jades + DuelRules.WinJades, DuelFixture.Jades);
+        Assert.Equal(rating, SetupManager.rating);
+        Assert.Equal(0, SetupManager.duelWinCount);
+        Assert.Equal(Color.White, f.Hud!.endGameRating!.Color);
+    }
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1000, 1400)]
+    [InlineData(1400, 2200)]
+    public void AHigherRatingMeetsASteadierQuickerPracticeFighter(int lower, int higher)
+    {
+        var (slipLow, reactLow) = DuelRules.PracticeSkill(lower);
+        var (slipHigh, reactHigh) = DuelRules.PracticeSkill(higher);
+        Assert.True(slipHigh < slipLow && reactHigh < reactLow);
+        Assert.InRange(slipHigh, 0.005f, 0.1f);
+        Assert.InRange(reactHigh, 0.05f, 0.2f);
+    }
+}
