@@ -172,7 +172,7 @@ public static class RankingsScene
         value.ShrinkToFit(0.5f);
         item.rank = value;
 
-        var strip = UiFactory.Element("Stats", obj, new(0.5f, 0), new(0, 12), new(CardWidth - 24, 52));
+        var strip = UiFactory.Element("Stats", obj, new(0.5f, 0), new(0, 12), new(CardWidth - 24, 60));
         Pin(strip, new(0.5f, 0));
         var stripImage = strip.AddComponent<Image>();
         stripImage.Color = new Color(0, 0, 0, 0.35f);
@@ -183,19 +183,20 @@ public static class RankingsScene
         return item;
     }
 
+    /// <summary>A caption over its number, each half of the strip: long captions (German) get the whole half.</summary>
     private static TextLabel Stat(GameObject strip, string name, string caption, int side, UiTheme theme)
     {
         float half = (CardWidth - 24) / 2;
-        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 64, 40),
-            TextAnchor.MiddleLeft);
-        Pin(label.GameObject, new(0, 0.5f));
+        float centre = side * half + half / 2;
+        var label = UiFactory.Label(name + "Caption", strip, caption, 16, new(0, 0.5f), new(centre, 13), new(half - 14, 22));
+        Pin(label.GameObject, Center);
         label.Color = theme.MutedText;
         label.Wrap = false;
         // Shrinks as it is drawn: the caption's language can change under a built card.
         label.AutoShrink = true;
         label.MinShrink = 0.55f;
-        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new((side + 1) * half - 6, 0), new(52, 40), TextAnchor.MiddleRight);
-        Pin(amount.GameObject, new(1, 0.5f));
+        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new(centre, -11), new(half - 14, 28));
+        Pin(amount.GameObject, Center);
         amount.Wrap = false;
         amount.ShrinkToFit(0.6f);
         return amount;
