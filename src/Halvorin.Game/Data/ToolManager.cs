@@ -28,10 +28,13 @@ public sealed class ToolManager : Component
     /// <summary>Whole number grouped by three with ".": 1250000 gives 1.250.000.</summary>
     public static string SetNumberFormat(int number) => number.ToString("N0", GroupWithDots);
 
+    /// <summary>The most dots <see cref="GetLoadingDots"/> shows.</summary>
+    public const int MaxLoadingDots = 3;
+
     /// <summary>One to three dots, cycling about 2.1 times a second in game time.</summary>
     public static string GetLoadingDots()
     {
-        int n = (int)(Time.GameTime * 2.1f) % 3;
+        int n = (int)(Time.GameTime * 2.1f) % MaxLoadingDots;
         return new string('.', n + 1);
     }
 }

@@ -39,11 +39,42 @@ public sealed class MultiplayerInfoPopup : PopUp
         if (infoText != null)
         {
             string id = status == MatchmakingManager.status.SearchingGame ? "lookingForOpponent" : "connecting";
-            infoText.Text = Translator.TranslateText(id) + ToolManager.GetLoadingDots();
+            ShowInfo(Translator.TranslateText(id), ToolManager.GetLoadingDots());
         }
         if (isOpen && status == MatchmakingManager.status.Idle)
             Close();
     }
+
+    /// <summary>The info label's own size, before it is fitted to a text.</summary>
+    private float infoFontSize;
+    private string? fittedFor;
+    private Func<string, float, float>? fittedWith;
+
+    /// <summary>
+    /// The status with its animated dots, at one size for every number of dots: sized for the widest form, so the
+    /// text neither overflows nor changes size as the dots come and go.
+    /// </summary>
+    public void ShowInfo(string status, string dots)
+    {
+        if (infoText == null)
+            return;
+        if (fittedFor != status || fittedWith != TextMetrics.Measurer)
+        {
+            if (infoFontSize <= 0)
+                infoFontSize = infoText.FontSize;
+            fittedFor = status;
+            fittedWith = TextMetrics.Measurer;
+            infoText.FontSize = infoFontSize;
+            infoText.Text = status + new string('.', ToolManager.MaxLoadingDots);
+            infoText.ShrinkToFit(infoText.MinShrink);
+            // Measuring is not quite proportional to the size: step down until the widest form fits.
+            while (infoText.PreferredWidth > Width(infoText) && infoText.FontSize > infoFontSize * infoText.MinShrink)
+                infoText.FontSize *= 0.98f;
+        }
+        infoText.Text = status + dots;
+    }
+
+    private static float Width(TextLabel label) => label.RectTransform?.LocalRect.Width ?? float.MaxValue;
 
     /// <summary>Bound to a control: leaves the room service and the matchmaking server.</summary>
     public void Disconnect() => MatchmakingManager.instance?.Disconnect();

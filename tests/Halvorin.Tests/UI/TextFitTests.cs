@@ -4,6 +4,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
@@ -65,6 +66,32 @@ public sealed class TextFitTests
         Assert.True(game.Desktop.Purchases.Dialog.Root != null, "the test store's question was never asked");
         Assert.Contains(game.Host.World.FindAll<TextLabel>(true), l => l.Text == Translator.TranslateText("adBody"));
         Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Turkish")]
+    public void TheDuelSearchTextFitsWithEveryNumberOfDotsAtOneSize(string language)
+    {
+        using var game = new TestGame(language: language, desktop: true);
+        var font = WindowFont();
+        TextMetrics.Measurer = font != null ? font.Measure : null;
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
+        game.Host.StepFrames(2);
+        var popup = game.Host.World.FindAll<MultiplayerInfoPopup>(includeInactive: true).Single();
+        var label = popup.infoText!;
+        foreach (var id in new[] { "connecting", "lookingForOpponent" })
+        {
+            var sizes = new List<float>();
+            for (int dots = 1; dots <= ToolManager.MaxLoadingDots; dots++)
+            {
+                popup.ShowInfo(Translator.TranslateText(id), new string('.', dots));
+                Assert.Null(Overflow(label));
+                sizes.Add(label.DrawnFontSize);
+            }
+            Assert.All(sizes, size => Assert.Equal(sizes[0], size));
+        }
     }
 
     /// <summary>The metrics of the font the window would load; null (the engine's estimate) on a machine without one.</summary>
