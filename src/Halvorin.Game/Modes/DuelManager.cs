@@ -270,7 +270,9 @@ public sealed class DuelManager : Component
 
     public void OnEnemyKilledReceived(object? data)
     {
-        if (data is not EnemyKillInfo info)
+        // Only kills of the fight count. One landing after the player fell would reach the opponent after "not
+        // ready", so the master could end the duel without it; one after the end would move a result already paid.
+        if (data is not EnemyKillInfo info || currentState != State.Game)
             return;
         var categories = SetupManager.data?.itemCategories;
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;

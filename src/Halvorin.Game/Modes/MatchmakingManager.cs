@@ -436,7 +436,8 @@ public sealed class MatchmakingManager : Component
 
     private void OnRoomPropertiesChanged(PropertyTable changed)
     {
-        if (room == null)
+        // The results were shown and paid from the scores at the end: they stay as shown.
+        if (room == null || DuelManager.GetInstance() is { currentState: DuelManager.State.GameOver })
             return;
         bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
         // Only the opponent's key: the echo of an earlier write of one's own score can arrive after a newer kill,

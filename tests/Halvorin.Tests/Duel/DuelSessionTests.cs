@@ -89,4 +89,37 @@ public class DuelSessionTests
         Assert.Equal("+" + duel.soulsCollected.ToString(CultureInfo.InvariantCulture), hud.soulsCollectedText!.Text);
         Assert.True(hud.dressers[1]!.GameObject.ActiveSelf);
     }
+
+    /// <summary>
+    /// The end reaches a player still fighting (the other side ended it): the results are worked out and paid from the
+    /// scores of that moment, and neither a kill landing afterwards nor a late score of the opponent moves them.
+    /// </summary>
+    [Fact]
+    public void TheScoresStayAsTheResultsShowedAndPaidThem()
+    {
+        using var f = new DuelFixture(seed: 11);
+        f.StartFight();
+        var duel = f.Duel!;
+        var hud = f.Hud!;
+        var bus = ObserverCenter.GetInstance();
+        bus.PostMessage(BusMessages.OnEnemyKilled, new EnemyKillInfo(1, 1));
+        f.Step();
+        int mine = f.Matchmaking.players[0].score;
+        Assert.True(mine > 0);
+        f.Opponent.ScoreTo(mine);
+        Assert.True(f.RunUntil(() => f.Matchmaking.players[1].score == mine, 1));
+        int jadesBefore = DuelFixture.Jades;
+
+        f.Opponent.SendGameOver();
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 1));
+        Assert.Equal(Translator.TranslateText("draw"), hud.endGameWinOrLose!.Text);
+        Assert.Equal(jadesBefore + DuelRules.DrawJades, DuelFixture.Jades);
+
+        bus.PostMessage(BusMessages.OnEnemyKilled, new EnemyKillInfo(5, 1));
+        f.Opponent.ScoreTo(mine + 7);
+        f.Run(0.5f);
+        Assert.Equal((mine, mine), (f.Matchmaking.players[0].score, f.Matchmaking.players[1].score));
+        Assert.Equal(jadesBefore + DuelRules.DrawJades, DuelFixture.Jades);
+        Assert.Equal(mine.ToString(CultureInfo.InvariantCulture), hud.endGameScore[0]!.Text);
+    }
 }
