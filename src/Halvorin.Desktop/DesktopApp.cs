@@ -65,10 +65,10 @@ public static class DesktopApp
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
                 var world = host.World;
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion, line => Debug.LogTo(world, line));
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.VersionFor(options.ArtBackend), line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
-            var art = new ProceduralArt(spriteCache);
+            var art = new ProceduralArt(spriteCache, options.ArtBackend);
             SpriteLibrary.Source = art;
             // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
             // Headless runs stay silent and skip the synthesis.
@@ -115,7 +115,7 @@ public static class DesktopApp
         var stoneIds = SetupManager.data!.packItems.Select(stone => stone.id).ToList();
         art.SetStoneIds(stoneIds);
         if (options.Extra.TryGetValue("--art-dump", out var dumpDir))
-            return ArtDump.Run(dumpDir, stoneIds);
+            return ArtDump.Run(dumpDir, stoneIds, art.Backend);
         if (options.Extra.ContainsKey("--showcase"))
         {
             if (options.Extra.TryGetValue("--weapon-level", out var level) && int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
