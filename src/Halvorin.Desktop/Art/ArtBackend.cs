@@ -36,6 +36,15 @@ public static class ArtBackends
     }
 
     /// <summary>Reads "own" or "skia" (any case).</summary>
-    public static bool TryParse(string? text, out ArtBackend backend) =>
-        Enum.TryParse(text, ignoreCase: true, out backend) && Enum.IsDefined(backend);
+    public static bool TryParse(string? text, out ArtBackend backend)
+    {
+        foreach (var known in Enum.GetValues<ArtBackend>())
+            if (string.Equals(text, known.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                backend = known;
+                return true;
+            }
+        backend = ArtBackend.Own;
+        return false;
+    }
 }
