@@ -62,13 +62,16 @@ public static class DesktopApp
         {
             // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
             SpriteCache? spriteCache = null;
+            var backend = Art.ArtBackends.Usable(options.ArtBackend, out var skiaFault);
+            if (skiaFault != null)
+                Debug.LogTo(host.World, $"Art: Skia is not usable here ({skiaFault}); our own rasteriser paints the sprites");
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
                 var world = host.World;
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.VersionFor(options.ArtBackend), line => Debug.LogTo(world, line));
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
-            var art = new ProceduralArt(spriteCache, options.ArtBackend);
+            var art = new ProceduralArt(spriteCache, backend);
             SpriteLibrary.Source = art;
             // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
             // Headless runs stay silent and skip the synthesis.

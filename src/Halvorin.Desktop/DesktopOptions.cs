@@ -16,7 +16,7 @@ public sealed class DesktopOptions
     public int? Seed { get; set; }
 
     /// <summary>Which rasteriser paints the sprites.</summary>
-    public Art.ArtBackend ArtBackend { get; set; } = Art.ArtBackend.Own;
+    public Art.ArtBackend ArtBackend { get; set; } = Art.ArtBackends.Default;
 
     /// <summary>The online services' address given on the command line (remembered in the profile).</summary>
     public Online.ServerAddress? Server { get; set; }
@@ -50,7 +50,7 @@ public sealed class DesktopOptions
           --floor              with --screenshot: run uncapped, then time as many frames that only clear and
                                present, and print the scene's whole frame beside that floor
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
-          --art-backend NAME   paint the sprites with "own" (our rasteriser, the default) or "skia"
+          --art-backend NAME   paint the sprites with "own" (our rasteriser) or "skia"
           --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
         """;

@@ -16,9 +16,13 @@ public enum ArtBackend
 /// </summary>
 public static class ArtBackends
 {
-    private static readonly AsyncLocal<ArtBackend> current = new();
+    private static readonly AsyncLocal<ArtBackend?> current = new();
+    private static readonly Lazy<string?> skiaFault = new(ProbeSkia);
 
-    public static ArtBackend Current => current.Value;
+    /// <summary>What the game paints with unless told otherwise.</summary>
+    public const ArtBackend Default = ArtBackend.Own;
+
+    public static ArtBackend Current => current.Value ?? Default;
 
     /// <summary>Runs <paramref name="paint"/> with canvases made by <paramref name="backend"/>.</summary>
     public static T With<T>(ArtBackend backend, Func<T> paint)
@@ -32,6 +36,30 @@ public static class ArtBackends
         finally
         {
             current.Value = previous;
+        }
+    }
+
+    /// <summary>
+    /// The backend to paint with: <paramref name="wanted"/>, or our own when Skia's native library cannot be loaded
+    /// here (then <paramref name="fault"/> says why).
+    /// </summary>
+    public static ArtBackend Usable(ArtBackend wanted, out string? fault)
+    {
+        fault = wanted == ArtBackend.Skia ? skiaFault.Value : null;
+        return fault == null ? wanted : ArtBackend.Own;
+    }
+
+    private static string? ProbeSkia()
+    {
+        try
+        {
+            var canvas = new Canvas(2, 2, backend: ArtBackend.Skia);
+            canvas.Fill(VectorPath.Circle(1, 1, 1), Paint.Solid(Halvorin.Engine.Color.White));
+            return canvas.PixelAt(0, 0).W > 0 ? null : "Skia painted nothing";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or TypeInitializationException or BadImageFormatException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            return ex.Message;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Halvorin.Desktop.Art;
 /// <summary>Development tool: writes every sprite as a PNG into a folder, to look at the art without the game.</summary>
 public static class ArtDump
 {
-    public static int Run(string dir, IEnumerable<string>? stoneIds = null, ArtBackend backend = ArtBackend.Own)
+    public static int Run(string dir, IEnumerable<string>? stoneIds = null, ArtBackend backend = ArtBackends.Default)
     {
         Directory.CreateDirectory(dir);
         var art = new ProceduralArt(backend: backend);

@@ -31,7 +31,7 @@ public sealed class ProceduralArt : ISpriteSource
 
     /// <param name="cache">Where painted sprites are kept between starts; null paints every one.</param>
     /// <param name="backend">The rasteriser that paints them (the cache's version should name it too).</param>
-    public ProceduralArt(SpriteCache? cache = null, ArtBackend backend = ArtBackend.Own)
+    public ProceduralArt(SpriteCache? cache = null, ArtBackend backend = ArtBackends.Default)
     {
         this.cache = cache;
         Backend = backend;

@@ -11,33 +11,84 @@ namespace Halvorin.Desktop.Art;
 /// </summary>
 internal sealed class SkiaPainter : IDisposable
 {
+    // As in the managed compositing: shapes covering more pixels than this are drawn on all cores.
+    private const int ParallelArea = 150_000;
+
+    private readonly IntPtr pixels;
+    private readonly int width, height, top;
     private readonly SKSurface surface;
+    private SKSurface[]? bands;
+    private int bandRows;
 
     public SkiaPainter(IntPtr pixels, int width, int height, int top)
     {
-        var info = new SKImageInfo(width, height, SKColorType.RgbaF32, SKAlphaType.Premul);
-        surface = SKSurface.Create(info, pixels, width * 16)
+        this.pixels = pixels;
+        this.width = width;
+        this.height = height;
+        this.top = top;
+        surface = Open(pixels, width, height, top);
+    }
+
+    // Shapes and paints keep the whole picture's coordinates when the surface holds a band of it.
+    private static SKSurface Open(IntPtr pixels, int width, int rows, int top)
+    {
+        var info = new SKImageInfo(width, rows, SKColorType.RgbaF32, SKAlphaType.Premul);
+        var s = SKSurface.Create(info, pixels, width * 16)
             ?? throw new InvalidOperationException("Skia could not open a float surface over the canvas.");
-        // Shapes and paints keep the whole picture's coordinates when the canvas holds a band of it.
-        surface.Canvas.Translate(0, -top);
+        s.Canvas.Translate(0, -top);
+        return s;
+    }
+
+    /// <summary>
+    /// Draws on the whole surface, or, for a large shape, on bands of rows in parallel: each band is its own surface
+    /// over its rows of the same pixels, so the threads never touch the same memory.
+    /// </summary>
+    private void Draw(SKPath path, SKPaint paint, float margin)
+    {
+        var b = path.Bounds;
+        float y0 = MathF.Max(top, b.Top - margin), y1 = MathF.Min(top + height, b.Bottom + margin);
+        float x0 = MathF.Max(0, b.Left - margin), x1 = MathF.Min(width, b.Right + margin);
+        if ((x1 - x0) * (y1 - y0) < ParallelArea)
+        {
+            surface.Canvas.DrawPath(path, paint);
+            return;
+        }
+        var all = Bands();
+        int first = Math.Max(0, (int)(y0 - top) / bandRows), last = Math.Min(all.Length - 1, (int)(y1 - top) / bandRows);
+        Parallel.For(first, last + 1, i => all[i].Canvas.DrawPath(path, paint));
+    }
+
+    private SKSurface[] Bands()
+    {
+        if (bands != null)
+            return bands;
+        bandRows = Math.Max(16, (height + Environment.ProcessorCount - 1) / Environment.ProcessorCount);
+        int count = (height + bandRows - 1) / bandRows;
+        var made = new SKSurface[count];
+        for (int i = 0; i < count; i++)
+        {
+            int rows = Math.Min(bandRows, height - i * bandRows);
+            made[i] = Open(pixels + i * bandRows * width * 16, width, rows, top + i * bandRows);
+        }
+        return bands = made;
     }
 
     public void Fill(VectorPath path, Paint paint)
     {
         using var p = Brush(paint);
         using var sk = ToPath(path);
-        surface.Canvas.DrawPath(sk, p);
+        Draw(sk, p, 1);
     }
 
-    public void Stroke(VectorPath path, float width, Paint paint)
+    public void Stroke(VectorPath path, float lineWidth, Paint paint)
     {
         using var p = Brush(paint);
         p.Style = SKPaintStyle.Stroke;
-        p.StrokeWidth = width;
+        p.StrokeWidth = lineWidth;
         p.StrokeCap = SKStrokeCap.Round;
         p.StrokeJoin = SKStrokeJoin.Round;
         using var sk = ToPath(path, dotsForPoints: true);
-        surface.Canvas.DrawPath(sk, p);
+        Draw(sk, p, lineWidth / 2 + 1);
     }
 
     /// <summary>The silhouette blurred by the same amount as the managed three-box blur of <paramref name="blur"/>.</summary>
@@ -50,13 +101,19 @@ internal sealed class SkiaPainter : IDisposable
             p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Sqrt(box * (box + 1f)));
         }
         using var sk = ToPath(path, offset: offset);
-        surface.Canvas.DrawPath(sk, p);
+        Draw(sk, p, blur * 3 + 1);
     }
 
     public void Flood(Paint paint)
     {
         using var p = Brush(paint);
-        surface.Canvas.DrawPaint(p);
+        if (width * height < ParallelArea)
+            surface.Canvas.DrawPaint(p);
+        else
+        {
+            var all = Bands();
+            Parallel.For(0, all.Length, i => all[i].Canvas.DrawPaint(p));
+        }
     }
 
     /// <summary>Whether a paint has a Skia form (our own paint kinds all do).</summary>
@@ -120,5 +177,10 @@ internal sealed class SkiaPainter : IDisposable
         return sk.Detach();
     }
 
-    public void Dispose() => surface.Dispose();
+    public void Dispose()
+    {
+        surface.Dispose();
+        foreach (var band in bands ?? [])
+            band.Dispose();
+    }
 }
