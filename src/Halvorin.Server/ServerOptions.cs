@@ -10,6 +10,9 @@ public sealed record ServerOptions
 
     public IPAddress BindAddress { get; init; } = IPAddress.Any;
 
+    /// <summary>Where the HTTP services listen: loopback unless asked, so exposing them (or putting a proxy in front) is a choice.</summary>
+    public IPAddress HttpBindAddress { get; init; } = IPAddress.Loopback;
+
     public int MatchmakingPort { get; init; } = DefaultMatchmakingPort;
 
     /// <summary>The room service's UDP port; by default the one after the matchmaking port.</summary>
@@ -41,7 +44,9 @@ public sealed record ServerOptions
 
         Usage: Halvorin.Server [options]
 
-          --bind ADDRESS          address to listen on (default 0.0.0.0)
+          --bind ADDRESS          address the UDP services listen on (default 0.0.0.0)
+          --http-bind ADDRESS     address the HTTP services (rankings) listen on (default 127.0.0.1;
+                                  0.0.0.0 serves the rankings to other machines)
           --matchmaking-port N    UDP port of the matchmaking server (default 1946)
           --room-port N           UDP port of the room service (default: matchmaking port + 1)
           --http-port N           TCP port of the HTTP services (default: matchmaking port + 2)
@@ -69,7 +74,7 @@ public sealed record ServerOptions
                 showHelp = true;
                 continue;
             }
-            if (arg is not ("--bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads"))
+            if (arg is not ("--bind" or "--http-bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads"))
             {
                 error = $"Unknown option '{arg}'. See --help.";
                 return false;
@@ -82,13 +87,13 @@ public sealed record ServerOptions
             string value = args[++i];
             switch (arg)
             {
-                case "--bind":
+                case "--bind" or "--http-bind":
                     if (!IPAddress.TryParse(value, out var address))
                     {
-                        error = $"--bind: '{value}' is not an IP address.";
+                        error = $"{arg}: '{value}' is not an IP address.";
                         return false;
                     }
-                    options = options with { BindAddress = address };
+                    options = arg == "--bind" ? options with { BindAddress = address } : options with { HttpBindAddress = address };
                     break;
                 case "--database":
                     if (value.Length == 0)

@@ -80,8 +80,8 @@ public sealed class DuelManager : Component
         onStateChange += ChangeState;
         currentState = State.Initializing;
         var bus = ObserverCenter.GetInstance();
-        bus.AddObserver("OnEnemyKilled", nameof(OnEnemyKilledReceived), GameObject);
-        bus.AddObserver("OnPlayerKilled", nameof(OnPlayerKilledReceived), GameObject);
+        bus.AddObserver(BusMessages.OnEnemyKilled, nameof(OnEnemyKilledReceived), GameObject);
+        bus.AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
     }
 
     /// <summary>Moves to <paramref name="state"/>: every registered handler runs, in the order added.</summary>

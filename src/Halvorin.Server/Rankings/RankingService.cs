@@ -53,7 +53,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.BindAddress, context.Options.HttpPort));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort));
         app = builder.Build();
         Map(app, api);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -15,11 +15,21 @@ public sealed class ServerOptionsTests
             (options.MatchmakingPort, options.RoomPort, options.HttpPort, options.BindAddress, options.DatabasePath, options.RoomListeners, help));
     }
 
+    [Fact]
+    public void The_http_services_stay_on_loopback_unless_asked()
+    {
+        Assert.True(ServerOptions.TryParse([], out var plain, out _, out _));
+        Assert.True(ServerOptions.TryParse(["--http-bind", "0.0.0.0"], out var open, out _, out _));
+        Assert.Equal((IPAddress.Any, IPAddress.Loopback), (plain.BindAddress, plain.HttpBindAddress));
+        Assert.Equal(IPAddress.Any, open.HttpBindAddress);
+    }
+
     [Theory]
     [InlineData("--port", "Unknown option '--port'")]
     [InlineData("--matchmaking-port 70000", "--matchmaking-port: '70000'")]
     [InlineData("--room-port -1", "--room-port: '-1'")]
     [InlineData("--bind nowhere", "--bind: 'nowhere'")]
+    [InlineData("--http-bind localhost", "--http-bind: 'localhost'")]
     [InlineData("--database", "--database needs a value")]
     [InlineData("--room-threads 0", "--room-threads: '0'")]
     [InlineData("--matchmaking-port 4000 --room-port 4000", "--room-port: 4000 is the matchmaking port too")]
