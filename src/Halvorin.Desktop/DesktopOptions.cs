@@ -50,7 +50,7 @@ public sealed class DesktopOptions
           --floor              with --screenshot: run uncapped, then time as many frames that only clear and
                                present, and print the scene's whole frame beside that floor
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
-          --art-backend NAME   paint the sprites with "own" (our rasteriser) or "skia"
+          --art-backend NAME   paint the sprites with "skia" (the default) or "own" (our rasteriser)
           --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
         """;

@@ -14,7 +14,7 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData(new string[0], ArtBackend.Own)]
+    [InlineData(new string[0], ArtBackend.Skia)]
     [InlineData(new[] { "--art-backend", "skia" }, ArtBackend.Skia)]
     [InlineData(new[] { "--art-backend", "Own" }, ArtBackend.Own)]
     public void TheArtBackendIsChosenByName(string[] args, ArtBackend expected) => Assert.Equal(expected, DesktopOptions.Parse(args).ArtBackend);
