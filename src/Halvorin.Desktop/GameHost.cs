@@ -65,7 +65,12 @@ public sealed class GameHost : HeadlessHost
         Http = new HttpClientGet();
         World.Set<IHttpGet>(Http);
         World.Set<IGameService>(new LocalGameService());
-        World.Set(new RankingServer(rankingAddress.Task));
+        // A one-shot run (a screenshot) looks for the services only once the rankings ask for them.
+        World.Set(new RankingServer(() =>
+        {
+            StartOnline();
+            return rankingAddress.Task;
+        }));
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
             new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
@@ -99,9 +104,13 @@ public sealed class GameHost : HeadlessHost
     /// <summary>Where the online services are; null until <see cref="StartOnline"/>.</summary>
     public OnlineLocator? Online { get; private set; }
 
+    /// <summary>Where the services this process serves keep their players (the user's, shared by every profile).</summary>
+    public string OnlineDatabasePath { get; set; } = Path.Combine(ProfileFolder.Default(), "server", "players.db");
+
     /// <summary>
     /// Looks for the online services off the main thread (the --server address, remembered in the profile, or the
     /// default), and serves them from this process on loopback when nobody answers. The game does not wait for it.
+    /// Played sessions call it at start; otherwise the first rankings request does. Main thread only.
     /// </summary>
     public void StartOnline()
     {
@@ -111,7 +120,7 @@ public sealed class GameHost : HeadlessHost
             store.SetString(ServerAddress.PreferenceKey, given.ToString());
         var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
         var world = World;
-        Online = new OnlineLocator(address, Path.Combine(ProfileFolder.Default(), "server", "players.db"), line => Debug.LogTo(world, line));
+        Online = new OnlineLocator(address, OnlineDatabasePath, line => Debug.LogTo(world, line));
         // The rankings answer on the HTTP port of wherever the services were found.
         Online.Ready.ContinueWith(t => rankingAddress.TrySetResult(t.IsCompletedSuccessfully
             ? "http://" + t.Result.Address.Host + ":" + t.Result.Address.HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture)

@@ -34,14 +34,22 @@ public sealed class OnlineServices : IAsyncDisposable
     public T? Find<T>() where T : class, IOnlineService => started.OfType<T>().FirstOrDefault();
 
     /// <summary>Opens the store and starts every service; on a failure, what started is stopped again and the error thrown.</summary>
-    public static async Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
-        CancellationToken cancellationToken = default)
+    public static Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
+        CancellationToken cancellationToken = default) => StartAsync(options, loggerFactory, null, cancellationToken);
+
+    /// <summary>As above, with the players and rooms kept where <paramref name="backend"/> keeps them.</summary>
+    internal static async Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
+        IHostBackend? backend, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(loggerFactory);
-        var store = SqlitePlayerStore.Open(options.DatabasePath);
+        var store = backend is null ? SqlitePlayerStore.Open(options.DatabasePath) : backend.OpenPlayers(options);
         var sinks = new DuelResultSinks(loggerFactory.CreateLogger<DuelResultSinks>());
-        var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks));
+        var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
+        {
+            RoomRegistry = backend?.RoomRegistry,
+            Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
+        });
         try
         {
             foreach (var service in CreateServices(host.Context))

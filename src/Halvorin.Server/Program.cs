@@ -4,7 +4,19 @@ namespace Halvorin.Server;
 
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args) => RunAsync(args, null, null);
+
+    /// <summary>What --help shows: the options and the rankings' seeding flag.</summary>
+    internal static string ServerHelp =>
+        ServerOptions.Help + "\n  " + Rankings.RankingSeeder.Flag + " N      first fill the rankings with N made-up players";
+
+    /// <summary>
+    /// Serves until Ctrl+C or SIGTERM. <paramref name="startBackend"/>, when given, starts the place the players and
+    /// rooms are kept before the services, and is disposed after them; <paramref name="help"/>, when given, is shown for
+    /// --help in place of the server's own.
+    /// </summary>
+    internal static async Task<int> RunAsync(IReadOnlyList<string> args,
+        Func<ServerOptions, ILoggerFactory, CancellationToken, Task<IHostBackend>>? startBackend, string? help)
     {
         var rest = args.ToList();
         if (Rankings.RankingSeeder.TakeFlag(rest, out int? seedCount) is { } seedError)
@@ -20,8 +32,7 @@ public static class Program
         }
         if (showHelp)
         {
-            Console.WriteLine(ServerOptions.Help);
-            Console.WriteLine("  " + Rankings.RankingSeeder.Flag + " N      first fill the rankings with N made-up players");
+            Console.WriteLine(help ?? ServerHelp);
             return 0;
         }
         if (seedCount is int count)
@@ -47,13 +58,18 @@ public static class Program
                 stop.Cancel();
             });
         OnlineServices services;
+        IHostBackend? backend = null;
         try
         {
-            services = await OnlineServices.StartAsync(options, loggerFactory, stop.Token);
+            if (startBackend is not null)
+                backend = await startBackend(options, loggerFactory, stop.Token);
+            services = await OnlineServices.StartAsync(options, loggerFactory, backend, stop.Token);
         }
         catch (Exception e) when (e is InvalidDataException or System.Net.Sockets.SocketException or IOException or InvalidOperationException)
         {
             logger.LogCritical("Cannot start: {Reason}", e.Message);
+            if (backend is not null)
+                await backend.DisposeAsync();
             return 1;
         }
         logger.LogInformation("Serving; Ctrl+C stops");
@@ -66,6 +82,8 @@ public static class Program
         }
         logger.LogInformation("Stopping");
         await services.DisposeAsync();
+        if (backend is not null)
+            await backend.DisposeAsync();
         logger.LogInformation("Stopped");
         return 0;
     }

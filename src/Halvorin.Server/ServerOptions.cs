@@ -53,6 +53,7 @@ public sealed record ServerOptions
           --database PATH         SQLite file of the player store (default halvorin-server.db)
           --room-threads N        sockets sharing the room port, one network thread each (default: a
                                   quarter of the cores, 1 to 4, on Linux; 1 elsewhere)
+          --cluster HOST          not here: src/Halvorin.Server.Cluster serves on a cluster
           --help                  show this text
 
         A port of 0 takes a free one; the ports in use are logged at start. Ctrl+C or SIGTERM stops the
@@ -73,6 +74,11 @@ public sealed record ServerOptions
             {
                 showHelp = true;
                 continue;
+            }
+            if (arg == "--cluster")
+            {
+                error = "--cluster: this server keeps its players and rooms to itself; start src/Halvorin.Server.Cluster to serve on a cluster.";
+                return false;
             }
             if (arg is not ("--bind" or "--http-bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads"))
             {

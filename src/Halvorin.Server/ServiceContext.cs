@@ -32,4 +32,10 @@ public sealed class ServiceContext
 
     /// <summary>Asked for a practice opponent when a player has waited with nobody to pair; none by default.</summary>
     public Matchmaking.IPracticeOpponents? PracticeOpponents { get; set; }
+
+    /// <summary>
+    /// Makes the room registry shared with other hosts, given the room service's own port; null keeps the rooms in
+    /// this process.
+    /// </summary>
+    internal Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; init; }
 }

@@ -89,6 +89,9 @@ public sealed class DuelManager : Component
     {
         // Set before any handler runs: the screen's handler may come first and open popups (and ads) at once.
         currentState = state;
+        // On the shared clock, so two players' logs can be laid side by side.
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Duel: {0} at server time {1:0.000}{2}", state, ServerTime(),
+            IsMaster ? " (master)" : ""));
         onStateChange?.Invoke(state);
     }
 
@@ -113,14 +116,14 @@ public sealed class DuelManager : Component
                 GameStep(room);
                 break;
             case State.Dead:
-                if (room != null && !room.IsMasterClient && HasOpponent())
+                if (room != null && !IsMaster && HasOpponent())
                     break;
                 if (Opponent() is { } o && IsReady(o))
                     break;
                 duelView?.CallToAll(nameof(GameOver));
                 break;
             case State.GameOver:
-                if (room is { IsConnected: true } && (!room.IsMasterClient || !HasOpponent()))
+                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()))
                     room.Disconnect();
                 break;
         }
@@ -149,7 +152,7 @@ public sealed class DuelManager : Component
             spawner.SpawnNewWave(wave.waveString);
             return;
         }
-        if (room is { IsMasterClient: true })
+        if (IsMaster)
             duelView?.CallToAll(nameof(NewNpcWaveInfo), spawner.CreateWaveString(), spawner.speed);
     }
 
@@ -177,14 +180,17 @@ public sealed class DuelManager : Component
             case State.Dead:
                 // Only to one still fighting: handing it back to a player already dead would let that player end
                 // the duel (and write the final scores) before this one's last kill reaches it.
-                if (room is { IsMasterClient: true } && Opponent() is { } survivor && IsReady(survivor))
-                    room.SetMasterClient(survivor);
+                if (IsMaster && Opponent() is { } survivor && IsReady(survivor))
+                {
+                    room!.SetMasterClient(survivor);
+                    handedMaster = true;
+                }
                 InputManager.instance?.GameObject.SetActive(false);
                 room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });
                 break;
             case State.GameOver:
                 InputManager.instance?.GameObject.SetActive(false);
-                if (room is { IsMasterClient: true })
+                if (room != null && IsMaster)
                 {
                     bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
                     int mine = Players[0].score, theirs = Players[1].score;
@@ -270,13 +276,31 @@ public sealed class DuelManager : Component
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
         float multiplier = Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
-        Players[0].score += DuelRules.Points(info.score, multiplier);
+        int points = DuelRules.Points(info.score, multiplier);
+        Players[0].score += points;
+        if (info.position is { } fell)
+        {
+            scorePopups ??= GameObject.World.Find<ScorePopups>();
+            scorePopups?.Show(points, fell);
+        }
         var room = Room;
         if (room == null)
             return;
         bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
         room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
     }
+
+    /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>
+    private bool handedMaster;
+
+    /// <summary>
+    /// Whether this copy acts as the master: the room's master, unless it already handed the role to the survivor
+    /// (a player left alone is the master again).
+    /// </summary>
+    public bool IsMaster => Room is { IsMasterClient: true } && (!handedMaster || !HasOpponent());
+
+    /// <summary>The duel screen's rising points, found once.</summary>
+    private ScorePopups? scorePopups;
 
     public void OnPlayerKilledReceived(object? data)
     {

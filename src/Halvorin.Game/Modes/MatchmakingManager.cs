@@ -439,10 +439,10 @@ public sealed class MatchmakingManager : Component
         if (room == null)
             return;
         bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
-        if (changed.TryGet<int>("team1Score", out int team1))
-            players[isTeam1 ? 0 : 1].score = team1;
-        if (changed.TryGet<int>("team2Score", out int team2))
-            players[isTeam1 ? 1 : 0].score = team2;
+        // Only the opponent's key: the echo of an earlier write of one's own score can arrive after a newer kill,
+        // and the own score is counted here anyway.
+        if (changed.TryGet<int>(isTeam1 ? "team2Score" : "team1Score", out int theirs))
+            players[1].score = theirs;
     }
 
     // Room queries the duel screen and controller share.

@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
 
 namespace Halvorin.Game.Online;
 
@@ -50,8 +49,4 @@ public static class ChallengeRewards
             return null;
         return (isNormal ? DailyRewards : WeeklyRewards)[tier];
     }
-
-    /// <summary>The tier's bound as the reward list shows it ("Top 5%").</summary>
-    public static string BoundText(int tier, bool isNormal) =>
-        (isNormal ? SurvivalBounds : DuelBounds)[tier].ToString(CultureInfo.InvariantCulture) + "%";
 }

@@ -170,10 +170,13 @@ public sealed class HttpManager : Component
         StartCoroutine(Request(f => f.getPlayerDataUrl + Query(("user", user)), callback, () => secret, null, afterUploads: true));
     }
 
-    public void GetLeaderboardsData(bool isNormal, bool isOverall, Callback callback)
+    public void GetLeaderboardsData(bool isNormal, bool isOverall, Callback callback) => GetLeaderboardsData(isNormal, isOverall, callback, null);
+
+    /// <param name="failed">Called instead when the list cannot be had (no server, refused, timed out, an error status).</param>
+    public void GetLeaderboardsData(bool isNormal, bool isOverall, Callback callback, Action? failed)
     {
         string query = string.IsNullOrEmpty(SetupManager.socialId) ? "" : Query(("user", SetupManager.socialId));
-        StartCoroutine(Request(f => f.ListUrl(isNormal, isOverall) + query, callback, () => null, null, afterUploads: true));
+        StartCoroutine(Request(f => f.ListUrl(isNormal, isOverall) + query, callback, () => null, failed, afterUploads: true));
     }
 
     /// <summary>A score without its run length counts as a run that just began: only small ones pass.</summary>

@@ -42,6 +42,12 @@ public sealed partial class LeaderboardsPanel : Component
     /// <summary>Shown over the grid when a reply holds no entries.</summary>
     public GameObject? emptyText;
 
+    /// <summary>Shown over the grid when the list could not be fetched (the service is gone or refused).</summary>
+    public GameObject? unreachableText;
+
+    // Which list the entries on the grid belong to; null while they show none.
+    private (bool Normal, bool Overall)? shownList;
+
     /// <summary>Which request the shown entries answer: a reply to an earlier toggle is not shown over a newer one.</summary>
     private int requestNumber;
 
@@ -83,12 +89,39 @@ public sealed partial class LeaderboardsPanel : Component
         loadingObject?.SetActive(false);
         loadingObject?.SetActive(true);
         emptyText?.SetActive(false);
+        unreachableText?.SetActive(false);
         int number = ++requestNumber;
         HttpManager.GetInstance().GetLeaderboardsData(isNormal, isOverall, reply =>
         {
             if (!IsDestroyed && number == requestNumber)
                 OnLoadComplete(reply);
+        }, () =>
+        {
+            if (!IsDestroyed && number == requestNumber)
+                OnLoadFailed();
         });
+    }
+
+    /// <summary>
+    /// The list could not be had: the player is told so instead of waiting on. Entries of the list asked for stay;
+    /// those of another list go, as they would stand under the wrong title.
+    /// </summary>
+    public void OnLoadFailed()
+    {
+        loadingObject?.SetActive(false);
+        if (shownList != (isNormal, isOverall))
+        {
+            foreach (var item in leaderboardItems)
+                item.GameObject.SetActive(false);
+            if (playerItem != null)
+                Wobble.Reset(playerItem.Transform);
+            playerItem = null;
+            shownList = null;
+            if (ownPlaceText != null)
+                ownPlaceText.Text = Translator.TranslateText("yourRank") + "\n<color=#D8691A>-</color>";
+        }
+        emptyText?.SetActive(false);
+        unreachableText?.SetActive(true);
     }
 
     public void ShowRewardsList()
@@ -228,7 +261,9 @@ public sealed partial class LeaderboardsPanel : Component
                 first + Array.IndexOf(leaderboardItems, playerItem.GetComponent<LeaderboardItem>()), 1, int.MaxValue));
             ownPlaceText.Text = Translator.TranslateText("yourRank") + "\n<color=#D8691A>" + place + "</color>";
         }
+        shownList = n == 0 ? null : (isNormal, isOverall);
         emptyText?.SetActive(n == 0);
+        unreachableText?.SetActive(false);
         loadingObject?.SetActive(false);
     }
 

@@ -29,7 +29,20 @@ public sealed class RewardsListPopup : PopUp
         if (tier >= 0)
             index = tier;
         if (yourPercantageText != null)
-            yourPercantageText.Text = Translator.TranslateText("youAreAtTopPercentage") + p.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yourPercantageText.Text = TopPercentageText(p);
+    }
+
+    public const string NumberMark = "{0}";
+
+    /// <summary>
+    /// "youAreAtTopPercentage" with the percentage: where the text marks the number's place, there ("top 6%", "%6");
+    /// otherwise right after the text.
+    /// </summary>
+    public static string TopPercentageText(int percentage)
+    {
+        string text = Translator.TranslateText("youAreAtTopPercentage");
+        string number = percentage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return text.Contains(NumberMark, StringComparison.Ordinal) ? text.Replace(NumberMark, number, StringComparison.Ordinal) : text + number;
     }
 
     public override void Open()

@@ -35,6 +35,8 @@ public static class DuelPopups
             new Vector2(84, 0), new Vector2(420, 60), TextAnchor.MiddleLeft);
         info.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         info.Wrap = false;
+        // The dots come and go, and some languages say it at length.
+        info.AutoShrink = true;
         popup.infoText = info;
         popup.loadingObject = loading;
 

@@ -30,6 +30,7 @@ public static class DuelScene
         var hudObject = new GameObject("DuelHud", hudCanvas);
         hudObject.AddComponent<RectTransform>().Stretch();
         var hud = hudObject.AddComponent<DuelHud>();
+        FightStage.StrikeCues(hudObject);
         BuildTopBar(hudObject, hud);
         var gauges = UiFactory.Element("Gauges", hudObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(400, 140),
             new Vector2(0.5f, 0));

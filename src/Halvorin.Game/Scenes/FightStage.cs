@@ -5,6 +5,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Modes;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Scenes;
@@ -222,6 +223,42 @@ public static class FightStage
         arrow.Color = UiTheme.Default.AccentTop;
         UiFactory.Label("Text", go, Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), 36, new Vector2(0.5f, 0),
             new Vector2(0, 22), new Vector2(400, 50));
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The points that rise where an enemy fell, and the red cue of the blow that ends the fight.</summary>
+    public static ScorePopups StrikeCues(GameObject canvas)
+    {
+        var points = new GameObject("ScorePopups", canvas);
+        points.AddComponent<RectTransform>().Stretch();
+        var popups = points.AddComponent<ScorePopups>();
+
+        var cue = new GameObject("FatalBlowCue", canvas);
+        cue.AddComponent<RectTransform>().Stretch();
+        var fatal = cue.AddComponent<FatalBlowCue>();
+        var flash = new GameObject("Flash", cue);
+        flash.AddComponent<RectTransform>().Stretch();
+        fatal.flash = flash.AddComponent<Image>();
+        fatal.flash.Color = new Color(0.85f, 0.05f, 0.04f, 0);
+        fatal.flash.RaycastTarget = false;
+        fatal.leftSide = SideCue(cue, -1);
+        fatal.rightSide = SideCue(cue, 1);
+        return popups;
+    }
+
+    /// <summary>A red glow along one edge with arrows pointing in: the blow came from there.</summary>
+    private static GameObject SideCue(GameObject parent, int side)
+    {
+        var go = UiFactory.Element(side < 0 ? "FromLeft" : "FromRight", parent, new Vector2(side < 0 ? 0 : 1, 0.5f),
+            Vector2.Zero, new Vector2(150, 720));
+        go.AddComponent<CanvasGroup>().Alpha = 0;
+        var band = go.AddComponent<Image>();
+        band.Color = new Color(0.8f, 0.04f, 0.03f, 0.55f);
+        band.RaycastTarget = false;
+        var arrows = UiFactory.Label("Arrows", go, side < 0 ? ">>" : "<<", 72, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(150, 90));
+        arrows.Color = new Color(1f, 0.9f, 0.85f);
+        arrows.Wrap = false;
         go.SetActive(false);
         return go;
     }

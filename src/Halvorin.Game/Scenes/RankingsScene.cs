@@ -172,7 +172,7 @@ public static class RankingsScene
         value.ShrinkToFit(0.5f);
         item.rank = value;
 
-        var strip = UiFactory.Element("Stats", obj, new(0.5f, 0), new(0, 12), new(CardWidth - 24, 52));
+        var strip = UiFactory.Element("Stats", obj, new(0.5f, 0), new(0, 12), new(CardWidth - 24, 60));
         Pin(strip, new(0.5f, 0));
         var stripImage = strip.AddComponent<Image>();
         stripImage.Color = new Color(0, 0, 0, 0.35f);
@@ -183,19 +183,20 @@ public static class RankingsScene
         return item;
     }
 
+    /// <summary>A caption over its number, each half of the strip: long captions (German) get the whole half.</summary>
     private static TextLabel Stat(GameObject strip, string name, string caption, int side, UiTheme theme)
     {
         float half = (CardWidth - 24) / 2;
-        var label = UiFactory.Label(name + "Caption", strip, caption, 19, new(0, 0.5f), new(10 + side * half, 0), new(half - 64, 40),
-            TextAnchor.MiddleLeft);
-        Pin(label.GameObject, new(0, 0.5f));
+        float centre = side * half + half / 2;
+        var label = UiFactory.Label(name + "Caption", strip, caption, 16, new(0, 0.5f), new(centre, 13), new(half - 14, 22));
+        Pin(label.GameObject, Center);
         label.Color = theme.MutedText;
         label.Wrap = false;
         // Shrinks as it is drawn: the caption's language can change under a built card.
         label.AutoShrink = true;
         label.MinShrink = 0.55f;
-        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new((side + 1) * half - 6, 0), new(52, 40), TextAnchor.MiddleRight);
-        Pin(amount.GameObject, new(1, 0.5f));
+        var amount = UiFactory.Label(name, strip, "", 22, new(0, 0.5f), new(centre, -11), new(half - 14, 28));
+        Pin(amount.GameObject, Center);
         amount.Wrap = false;
         amount.ShrinkToFit(0.6f);
         return amount;
@@ -226,6 +227,13 @@ public static class RankingsScene
         empty.Color = theme.MutedText;
         empty.GameObject.SetActive(false);
         panel.emptyText = empty.GameObject;
+
+        var unreachable = UiFactory.Label("UnreachableText", parent, Translator.TranslateText("rankingsUnreachable"), 32,
+            new(1, 0.5f), new(-12 - (GridWidth + 28) / 2, -40), new(GridWidth - 240, 120));
+        Pin(unreachable.GameObject, Center);
+        unreachable.Color = theme.MutedText;
+        unreachable.GameObject.SetActive(false);
+        panel.unreachableText = unreachable.GameObject;
     }
 
     private static LeaderboardPlayerPopup BuildPlayerPopup(GameObject canvas, UiTheme theme)
@@ -290,8 +298,8 @@ public static class RankingsScene
         back.Color = RewardsListPopup.RowColor;
         back.CornerRadius = 12;
         back.RaycastTarget = false;
-        var bound = UiFactory.Label("Bound", row, Translator.TranslateText("youAreAtTopPercentage").TrimEnd('%').Trim() + " "
-            + ChallengeRewards.BoundText(tier, isNormal), 26, new(0, 0.5f), new(18, 0), new(270, 50), TextAnchor.MiddleLeft);
+        var bound = UiFactory.Label("Bound", row, RewardsListPopup.TopPercentageText((isNormal ? ChallengeRewards.SurvivalBounds
+            : ChallengeRewards.DuelBounds)[tier]), 26, new(0, 0.5f), new(18, 0), new(270, 50), TextAnchor.MiddleLeft);
         Pin(bound.GameObject, new(0, 0.5f));
         bound.Wrap = false;
         bound.ShrinkToFit(0.5f);

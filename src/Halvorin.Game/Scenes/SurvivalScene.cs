@@ -52,7 +52,7 @@ public static class SurvivalScene
         var settings = MenuPopups.BuildSettings(popups, new PauseActions(manager.SurvivalClicked, manager.BackToMainMenu));
         manager.settingsPop = settings;
         BuildHud(hudCanvas, manager);
-        BuildStrikeCues(hudCanvas, manager);
+        manager.scorePopups = FightStage.StrikeCues(hudCanvas);
         (npcManager.tapLeft, npcManager.tapRight) = (FightStage.TapHint(hudCanvas, -1), FightStage.TapHint(hudCanvas, 1));
         BuildBuffBar(hudCanvas, manager);
         manager.progressStonePop = Notice(hudCanvas, "ProgressStonePop", "progressStoneActive");
@@ -113,41 +113,6 @@ public static class SurvivalScene
         }
 
         FightStage.Gauges(go);
-    }
-
-    /// <summary>The points that rise where an enemy fell, and the red cue of the blow that ends the run.</summary>
-    private static void BuildStrikeCues(GameObject canvas, SurvivalManager manager)
-    {
-        var points = new GameObject("ScorePopups", canvas);
-        points.AddComponent<RectTransform>().Stretch();
-        manager.scorePopups = points.AddComponent<ScorePopups>();
-
-        var cue = new GameObject("FatalBlowCue", canvas);
-        cue.AddComponent<RectTransform>().Stretch();
-        var fatal = cue.AddComponent<FatalBlowCue>();
-        var flash = new GameObject("Flash", cue);
-        flash.AddComponent<RectTransform>().Stretch();
-        fatal.flash = flash.AddComponent<Image>();
-        fatal.flash.Color = new Color(0.85f, 0.05f, 0.04f, 0);
-        fatal.flash.RaycastTarget = false;
-        fatal.leftSide = SideCue(cue, -1);
-        fatal.rightSide = SideCue(cue, 1);
-    }
-
-    /// <summary>A red glow along one edge with arrows pointing in: the blow came from there.</summary>
-    private static GameObject SideCue(GameObject parent, int side)
-    {
-        var go = UiFactory.Element(side < 0 ? "FromLeft" : "FromRight", parent, new Vector2(side < 0 ? 0 : 1, 0.5f),
-            Vector2.Zero, new Vector2(150, 720));
-        go.AddComponent<CanvasGroup>().Alpha = 0;
-        var band = go.AddComponent<Image>();
-        band.Color = new Color(0.8f, 0.04f, 0.03f, 0.55f);
-        band.RaycastTarget = false;
-        var arrows = UiFactory.Label("Arrows", go, side < 0 ? ">>" : "<<", 72, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(150, 90));
-        arrows.Color = new Color(1f, 0.9f, 0.85f);
-        arrows.Wrap = false;
-        go.SetActive(false);
-        return go;
     }
 
     private static void BuildBuffBar(GameObject canvas, SurvivalManager manager)

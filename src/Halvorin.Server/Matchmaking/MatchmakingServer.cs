@@ -99,6 +99,7 @@ public sealed class MatchmakingServer : IOnlineService
         var address = context.Options.BindAddress;
         if (!manager.Start(address, IPAddress.IPv6None, context.Options.MatchmakingPort))
             throw new InvalidOperationException($"The matchmaking server cannot listen on {address}:{context.Options.MatchmakingPort} (UDP).");
+        context.Players.SignedInElsewhere += OnSignedInElsewhere;
         ticker = new Timer(_ => Tick(), null, 100, 100);
         logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, manager.LocalPort);
         return Task.CompletedTask;
@@ -106,9 +107,25 @@ public sealed class MatchmakingServer : IOnlineService
 
     public async ValueTask DisposeAsync()
     {
+        if (context is not null)
+            context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
         manager?.Stop(sendDisconnectMessages: true);
+    }
+
+    /// <summary>A player whose session moved to another host searches there, never here as well.</summary>
+    private void OnSignedInElsewhere(string userId)
+    {
+        lock (gate)
+        {
+            if (!waitingByUser.TryGetValue(userId, out int id) || !peers.TryGetValue(id, out var peer))
+                return;
+            logger.LogInformation("Matchmaking: {User} signed in through another server; the search here ends", userId);
+            Forget(id);
+            TurnAway(peer, ReplacedReason);
+        }
+        manager?.TriggerUpdate();
     }
 
     private void Forget(int peerId)

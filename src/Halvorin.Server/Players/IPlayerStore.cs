@@ -22,4 +22,22 @@ public interface IPlayerStore : IDisposable
     /// written) when this room has been recorded before or a player is unknown.
     /// </summary>
     bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
+
+    /// <summary>
+    /// The room service has begun a session of this player. A store shared with other hosts tells them, and each
+    /// raises <see cref="SignedInElsewhere"/>; a store of one process has nobody to tell. Must not block.
+    /// </summary>
+    void SessionBegan(string userId)
+    {
+    }
+
+    /// <summary>
+    /// Raised, on any thread, with a user id whose room session has begun on another host that shares this store:
+    /// its session here ends, so a player is in one place only.
+    /// </summary>
+    event Action<string>? SignedInElsewhere
+    {
+        add { }
+        remove { }
+    }
 }

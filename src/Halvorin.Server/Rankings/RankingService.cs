@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Server.Rankings;
@@ -53,6 +54,8 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort));
         app = builder.Build();
         Map(app, api);
@@ -108,5 +111,13 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         }
         ownedStore?.Dispose();
         ownedStore = null;
+    }
+
+    /// <summary>A lifetime that takes no console or signal handlers: the web host starts and stops when told.</summary>
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

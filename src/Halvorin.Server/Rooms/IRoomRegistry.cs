@@ -16,4 +16,21 @@ internal interface IRoomRegistry
     Room Create(string name, RoomOptions options, MatchAssignment? assignment);
 
     void Remove(Room room);
+
+    /// <summary>
+    /// Claims a free room name for this host before it is created here. Null when this host may host it; otherwise
+    /// why not (another host holds it, or that cannot be known now), for the player's join refusal. A registry of
+    /// one process has nobody to share names with.
+    /// </summary>
+    string? Claim(string name) => null;
+
+    /// <summary>A player has joined a room of this host.</summary>
+    void Joined(Room room, RoomSession session)
+    {
+    }
+
+    /// <summary>A player has left a room of this host.</summary>
+    void Left(Room room, RoomSession session)
+    {
+    }
 }

@@ -29,7 +29,7 @@ public sealed class RoomServer : IOnlineService
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Dictionary<NetPeer, RoomSession> sessions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomSession> byUser = new(StringComparer.Ordinal);
-    private readonly IRoomRegistry rooms = new InMemoryRoomRegistry();
+    private IRoomRegistry rooms = new InMemoryRoomRegistry();
     private readonly BitWriter writer = new(256);
     private readonly BitReader reader = new([]) { MaxStringBytes = RoomLimits.MaxMessageBytes };
     private readonly byte[] receiveBuffer = new byte[RoomLimits.MaxMessageBytes];
@@ -104,6 +104,9 @@ public sealed class RoomServer : IOnlineService
             throw;
         }
         managers = started.ToArray();
+        if (context.RoomRegistry is { } shared)
+            rooms = shared(Port);
+        context.Players.SignedInElsewhere += OnSignedInElsewhere;
         housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
         logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, managers.Length);
         return Task.CompletedTask;
@@ -111,6 +114,8 @@ public sealed class RoomServer : IOnlineService
 
     public async ValueTask DisposeAsync()
     {
+        if (context is not null)
+            context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
         foreach (var manager in managers)
@@ -192,6 +197,18 @@ public sealed class RoomServer : IOnlineService
             return;
         }
         request.AcceptIfKey(RoomLimits.AppKey);
+    }
+
+    private void OnSignedInElsewhere(string userId)
+    {
+        lock (gate)
+        {
+            if (!byUser.TryGetValue(userId, out var session))
+                return;
+            logger.LogInformation("Room: {User} signed in through another server; the session here is closed", userId);
+            Close(session, "signed in elsewhere");
+        }
+        TriggerUpdate();
     }
 
     private void OnPeerConnected(NetPeer peer, int listener)
@@ -349,6 +366,7 @@ public sealed class RoomServer : IOnlineService
             Close(older, "signed in elsewhere");
         }
         byUser[userId] = session;
+        context.Players.SessionBegan(userId);
         var player = result.Player!;
         session.UserId = userId;
         session.NickName = player.Name;
@@ -388,6 +406,11 @@ public sealed class RoomServer : IOnlineService
         bool created = false;
         if (!rooms.TryGet(name, out var room))
         {
+            if (rooms.Claim(name) is { } elsewhere)
+            {
+                JoinFailed(session, 5, elsewhere);
+                return;
+            }
             context.Assignments.TryGet(name, out var assignment);
             var options = new RoomOptions
             {
@@ -416,6 +439,7 @@ public sealed class RoomServer : IOnlineService
         if (team == true) room.Team1UserId = session.UserId;
         else if (team == false) room.Team2UserId = session.UserId;
         room.Members.Add(session);
+        rooms.Joined(room, session);
         room.EmptySinceTicks = 0;
         if (room.Members.Count == 1)
             room.MasterActor = session.ActorNumber;
@@ -493,6 +517,7 @@ public sealed class RoomServer : IOnlineService
             return;
         session.Room = null;
         room.Members.Remove(session);
+        rooms.Left(room, session);
         Begin(RoomEventCode.PlayerLeft);
         writer.WriteInt32(session.ActorNumber);
         SendToAll(room);

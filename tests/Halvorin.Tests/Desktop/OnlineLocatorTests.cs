@@ -1,9 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
 using Halvorin.Desktop.Online;
 
 namespace Halvorin.Tests.Desktop;
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class OnlineLocatorTests
 {
     [Theory]
@@ -24,34 +23,11 @@ public sealed class OnlineLocatorTests
             Assert.Equal((host, port), (address!.Host, address.MatchmakingPort));
     }
 
-    private static int FreeUdpPortBlock()
-    {
-        for (int attempt = 0; attempt < 20; attempt++)
-        {
-            using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-            int port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-            if (port > 65000)
-                continue;
-            try
-            {
-                using var next = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + 1));
-                using var tcp = new TcpListener(IPAddress.Loopback, port + 2);
-                tcp.Start();
-                tcp.Stop();
-                return port;
-            }
-            catch (SocketException)
-            {
-            }
-        }
-        throw new InvalidOperationException("No free block of ports.");
-    }
-
     [Fact]
     public async Task With_nobody_answering_the_first_window_serves_and_the_second_finds_it()
     {
         using var folder = new TempFolder();
-        var address = new ServerAddress("127.0.0.1", FreeUdpPortBlock());
+        var address = new ServerAddress("127.0.0.1", FreePorts.UdpBlock());
         Assert.False(await OnlineLocator.AnswersAsync(address));
 
         await using var first = new OnlineLocator(address, folder.File("players.db"), _ => { });

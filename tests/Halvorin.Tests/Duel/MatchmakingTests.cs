@@ -89,6 +89,13 @@ public class MatchmakingTests
         f.Step(2);
         Assert.Equal(9, f.Matchmaking.players[1].score);
         Assert.Equal(0, f.Matchmaking.players[0].score);
+
+        // The echo of an earlier write of the own score, arriving after a newer kill, leaves the newer count.
+        f.Room.SetRoomProperties(new PropertyTable { { "team2Score", 4 } });
+        f.Matchmaking.players[0].score = 5;
+        f.Step(2);
+        Assert.Equal(5, f.Matchmaking.players[0].score);
+        Assert.Equal(9, f.Matchmaking.players[1].score);
     }
 
     [Fact]

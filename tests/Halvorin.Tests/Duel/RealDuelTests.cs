@@ -60,7 +60,7 @@ public sealed class DuelClient : IDisposable
             watched = duel;
             duel.onStateChange += s =>
             {
-                States.Add((s, Room.ServerTime, Room.IsMasterClient));
+                States.Add((s, Room.ServerTime, duel.IsMaster));
                 if (s == DuelManager.State.Countdown)
                     JadesAtCountdown = Halvorin.Game.Progression.EconomyManager.GetInstance().jades;
             };
@@ -82,6 +82,7 @@ public sealed class DuelClient : IDisposable
     }
 }
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class RealDuelTests : IAsyncLifetime
 {
     private ServerFixture server = null!;
@@ -157,7 +158,9 @@ public sealed class RealDuelTests : IAsyncLifetime
         bool done = RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(150), a, b);
         if (!done)
         {
-            Console.WriteLine("First client's log:\n" + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
+            foreach (var c in new[] { a, b })
+                Console.WriteLine("Client log:\n" + File.ReadAllText(Path.Combine(c.Host.ProfileDir, "game.log")));
+            Console.WriteLine("Server log:\n" + string.Join("\n", server.Lines.Lines));
             foreach (var c in new[] { a, b })
                 Console.WriteLine("States: " + string.Join(", ", c.States.Select(s => $"{s.State}@{s.ServerTime:0.00}{(s.Master ? "m" : "")}")));
         }
@@ -197,7 +200,11 @@ public sealed class RealDuelTests : IAsyncLifetime
         var deadA = a.States.First(s => s.State == DuelManager.State.Dead).ServerTime;
         var deadB = b.States.First(s => s.State == DuelManager.State.Dead).ServerTime;
         var survivor = deadA < deadB ? b : a;
-        Assert.True(survivor.States.Last(s => s.State == DuelManager.State.GameOver).Master);
+        bool MasterAtEnd(DuelClient c) => c.States.Last(s => s.State == DuelManager.State.GameOver).Master;
+        Assert.NotEqual(MasterAtEnd(a), MasterAtEnd(b));
+        // Two deaths closer than the network's delay each see the other still fighting; apart, the survivor ends it.
+        if (Math.Abs(deadA - deadB) > 1.0)
+            Assert.True(MasterAtEnd(survivor));
 
         // Jades and ratings as the results rules give them, on both sides.
         var (jA, jB) = DuelRules.Jades(DuelRules.Outcome(ra.Score, ra.OpponentScore));
@@ -231,6 +238,7 @@ public sealed class RealDuelTests : IAsyncLifetime
 }
 
 
+[Collection(LoopbackNetwork.Name)]
 public sealed class PracticeOpponentTests : IAsyncLifetime
 {
     private ServerFixture server = null!;

@@ -97,7 +97,7 @@ public sealed class RankingsScreenTests : IDisposable
         Assert.False(panel.loadingObject!.ActiveSelf);
         // 57 of 1000 is 6 %: the third daily tier.
         Assert.Equal((6, 2), (panel.dailyRewards!.percentage, panel.dailyRewards.index));
-        Assert.Equal("You are in the top %6", panel.dailyRewards.yourPercantageText!.Text);
+        Assert.Equal("You are in the top 6%", panel.dailyRewards.yourPercantageText!.Text);
 
         game.Host.Run(0.4f);
         var wobble = panel.playerItem!.Transform;
@@ -178,6 +178,43 @@ public sealed class RankingsScreenTests : IDisposable
         http.Requests[0].Reply.SetResult(HttpGetResult.Success(Entries(40)));
         game.Host.StepFrames(2);
         Assert.Equal(3, panel.leaderboardItems.Count(i => i.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_list_that_cannot_be_fetched_says_so_at_once_and_takes_down_only_another_lists_entries()
+    {
+        var panel = Panel;
+        http.Requests[0].Reply.SetResult(HttpGetResult.Success(Entries(5, ownAt: 2, ownRanking: 40)));
+        game.Host.StepFrames(2);
+
+        // The same list asked for again (the toggle there and back) and refused: its entries stay.
+        panel.ToggleType2();
+        panel.ToggleType2();
+        http.Requests[2].Reply.SetResult(HttpGetResult.Failure("Connection refused"));
+        game.Host.StepFrames(2);
+        Assert.False(panel.loadingObject!.ActiveSelf);
+        Assert.True(panel.unreachableText!.ActiveSelf);
+        Assert.Equal(5, panel.leaderboardItems.Count(i => i.GameObject.ActiveSelf));
+        Assert.NotNull(panel.playerItem);
+
+        // Another list refused: the daily entries would stand under its title, so they go.
+        panel.ToggleType();
+        http.Requests[3].Reply.SetResult(HttpGetResult.Failure("Connection refused"));
+        game.Host.StepFrames(2);
+        Assert.Equal("Weekly Duel", panel.titleText!.Text);
+        Assert.All(panel.leaderboardItems, i => Assert.False(i.GameObject.ActiveSelf));
+        Assert.Null(panel.playerItem);
+        Assert.True(panel.unreachableText.ActiveSelf);
+        Assert.False(panel.emptyText!.ActiveSelf);
+        Assert.Equal("The rankings cannot be reached right now. Try again later.",
+            panel.unreachableText.GetComponent<Halvorin.Engine.UI.TextLabel>()!.Text);
+
+        // The service back: the next list replaces the notice.
+        panel.ToggleType();
+        http.Requests[4].Reply.SetResult(HttpGetResult.Success(Entries(2)));
+        game.Host.StepFrames(2);
+        Assert.False(panel.unreachableText.ActiveSelf);
+        Assert.Equal(2, panel.leaderboardItems.Count(i => i.GameObject.ActiveSelf));
     }
 
     [Fact]

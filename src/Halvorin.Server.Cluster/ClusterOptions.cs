@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace Halvorin.Server.Cluster;
+
+/// <summary>How a server joins a cluster; the rest of the command line is the server's own.</summary>
+public sealed record ClusterOptions
+{
+    public const int DefaultSiloPort = 11111;
+    public const int DefaultGatewayPort = 30000;
+
+    /// <summary>The silos' port for each other.</summary>
+    public int SiloPort { get; init; } = DefaultSiloPort;
+
+    /// <summary>The port cluster clients connect to.</summary>
+    public int GatewayPort { get; init; } = DefaultGatewayPort;
+
+    /// <summary>The silo port of the cluster's first silo; null when this silo is the first.</summary>
+    public int? PrimarySiloPort { get; init; }
+
+    /// <summary>Silos with different ids never join each other, so two clusters can share a machine.</summary>
+    public string ClusterId { get; init; } = "halvorin";
+
+    /// <summary>Where other hosts are told this host's room service is.</summary>
+    public string AdvertisedAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>
+    /// How long a host waits for one grain call. The room service and the sign-in queue wait in line behind it, so
+    /// it is short: a cluster that does not answer within it is treated as down for that call.
+    /// </summary>
+    public TimeSpan GrainTimeout { get; init; } = DefaultGrainTimeout;
+
+    public static readonly TimeSpan DefaultGrainTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>Orleans' own warnings and errors on the console.</summary>
+    public bool LogToConsole { get; init; }
+
+    /// <summary>The server's own help for this program, without its pointer here, and the cluster options.</summary>
+    public static string FullHelp
+    {
+        get
+        {
+            var lines = Server.Program.ServerHelp.Split('\n')
+                .Where(l => !l.TrimStart().StartsWith("--cluster ", StringComparison.Ordinal))
+                .Select(l => l.Replace("Usage: Halvorin.Server ", "Usage: Halvorin.Server.Cluster ", StringComparison.Ordinal));
+            return string.Join('\n', lines).TrimEnd() + "\n\n" + Help;
+        }
+    }
+
+    public const string Help = """
+        On a cluster (every server process is also one silo of a cluster on this machine):
+
+          --cluster localhost     join the cluster; without it the server keeps everything to itself
+          --silo-port N           this silo's port (default 11111)
+          --gateway-port N        this silo's client gateway port (default 30000)
+          --primary-silo-port N   the first silo's port; leave out on the first silo itself
+          --cluster-id NAME       the cluster's name (default halvorin)
+          --grain-timeout S       seconds a call to the cluster may take before it is refused (default 3)
+
+        Every silo of one cluster must be given the same --database file.
+        """;
+
+    /// <summary>
+    /// Takes the cluster options out of <paramref name="args"/>. <paramref name="options"/> is null when
+    /// --cluster is not given (other cluster options are then an error); the error names the option at fault.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out ClusterOptions? options, out List<string> rest, out string? error)
+    {
+        options = null;
+        rest = new List<string>();
+        error = null;
+        var parsed = new ClusterOptions();
+        bool cluster = false;
+        string? other = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"
+                or "--grain-timeout"))
+            {
+                rest.Add(arg);
+                continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = $"Option {arg} needs a value.";
+                return false;
+            }
+            string value = args[++i];
+            switch (arg)
+            {
+                case "--cluster":
+                    if (value != "localhost")
+                    {
+                        error = $"--cluster: '{value}' is not a cluster this server can join (only localhost so far).";
+                        return false;
+                    }
+                    cluster = true;
+                    break;
+                case "--cluster-id":
+                    if (value.Length == 0 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                    {
+                        error = $"--cluster-id: '{value}' is not a name (letters, digits, '-' and '_').";
+                        return false;
+                    }
+                    parsed = parsed with { ClusterId = value };
+                    other ??= arg;
+                    break;
+                case "--grain-timeout":
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+                        || seconds is < 0.1 or > 60)
+                    {
+                        error = $"--grain-timeout: '{value}' is not a number of seconds from 0.1 to 60.";
+                        return false;
+                    }
+                    parsed = parsed with { GrainTimeout = TimeSpan.FromSeconds(seconds) };
+                    other ??= arg;
+                    break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is 0 or > 65535)
+                    {
+                        error = $"{arg}: '{value}' is not a port number (1 to 65535).";
+                        return false;
+                    }
+                    parsed = arg switch
+                    {
+                        "--silo-port" => parsed with { SiloPort = port },
+                        "--gateway-port" => parsed with { GatewayPort = port },
+                        _ => parsed with { PrimarySiloPort = port },
+                    };
+                    other ??= arg;
+                    break;
+            }
+        }
+        if (!cluster)
+        {
+            if (other is not null)
+            {
+                error = $"{other}: only with --cluster.";
+                return false;
+            }
+            return true;
+        }
+        if (parsed.GatewayPort == parsed.SiloPort)
+        {
+            error = $"--gateway-port: {parsed.GatewayPort} is the silo port too.";
+            return false;
+        }
+        if (parsed.PrimarySiloPort == parsed.SiloPort)
+        {
+            parsed = parsed with { PrimarySiloPort = null }; // naming itself as the first silo is being the first
+        }
+        options = parsed;
+        return true;
+    }
+}

@@ -1,0 +1,18 @@
+using Halvorin.Server.Players;
+
+namespace Halvorin.Server;
+
+/// <summary>
+/// Where the state a host may share with other hosts lives. Without one, a host keeps its players in its own
+/// SQLite file and its rooms in memory.
+/// </summary>
+internal interface IHostBackend : IAsyncDisposable
+{
+    IPlayerStore OpenPlayers(ServerOptions options);
+
+    /// <summary>Makes the room registry given the room service's port; null keeps rooms in this process.</summary>
+    Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; }
+
+    /// <summary>Where the matchmaking server's pairs are kept for the room service; null keeps them in this process.</summary>
+    Matchmaking.IMatchAssignments? Assignments => null;
+}

@@ -1,0 +1,54 @@
+using Halvorin.Server;
+using Halvorin.Server.Cluster;
+
+namespace Halvorin.Tests.Server.Cluster;
+
+public sealed class ClusterOptionsTests
+{
+    [Theory]
+    [InlineData("--cluster elsewhere", "--cluster: 'elsewhere'")]
+    [InlineData("--silo-port 12000", "--silo-port: only with --cluster")]
+    [InlineData("--cluster localhost --silo-port 0", "--silo-port: '0'")]
+    [InlineData("--cluster localhost --gateway-port x", "--gateway-port: 'x'")]
+    [InlineData("--cluster localhost --silo-port 12000 --gateway-port 12000", "--gateway-port: 12000")]
+    [InlineData("--cluster localhost --cluster-id a/b", "--cluster-id: 'a/b'")]
+    [InlineData("--cluster", "Option --cluster needs a value")]
+    [InlineData("--cluster localhost --grain-timeout 0", "--grain-timeout: '0'")]
+    [InlineData("--grain-timeout 2", "--grain-timeout: only with --cluster")]
+    public void A_bad_cluster_option_is_named(string line, string error)
+    {
+        Assert.False(ClusterOptions.TryParse(line.Split(' '), out _, out _, out string? message));
+        Assert.StartsWith(error, message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Cluster_options_are_taken_out_and_the_server_gets_the_rest()
+    {
+        string[] line = ["--database", "x.db", "--cluster", "localhost", "--silo-port", "12000", "--primary-silo-port",
+            "11111", "--room-port", "2000", "--grain-timeout", "1.5"];
+        Assert.True(ClusterOptions.TryParse(line, out var options, out var rest, out _));
+        Assert.Equal(new ClusterOptions { SiloPort = 12000, PrimarySiloPort = 11111, GrainTimeout = TimeSpan.FromSeconds(1.5) },
+            options);
+        Assert.Equal(["--database", "x.db", "--room-port", "2000"], rest);
+        Assert.True(ClusterOptions.TryParse(["--database", "x.db"], out var none, out _, out _));
+        Assert.Null(none);
+    }
+
+    [Fact]
+    public void The_help_names_this_program_and_every_option_it_takes()
+    {
+        string help = ClusterOptions.FullHelp;
+        Assert.Contains("Usage: Halvorin.Server.Cluster [options]", help, StringComparison.Ordinal);
+        foreach (string option in new[] { "--database", "--matchmaking-port", "--cluster localhost", "--silo-port",
+                     "--gateway-port", "--primary-silo-port", "--cluster-id", "--grain-timeout" })
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        Assert.DoesNotContain("not here", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_plain_server_points_to_the_cluster_server()
+    {
+        Assert.False(ServerOptions.TryParse(["--cluster", "localhost"], out _, out _, out string? error));
+        Assert.Contains("Halvorin.Server.Cluster", error, StringComparison.Ordinal);
+    }
+}
