@@ -128,20 +128,20 @@ internal sealed class SkiaPainter : IDisposable
                 p.ColorF = ToSk(solid.Color);
                 break;
             case LinearGradient linear:
-            {
-                var (colors, stops) = Stops(linear.Stops);
-                p.Shader = SKShader.CreateLinearGradient(new SKPoint(linear.From.X, linear.From.Y), new SKPoint(linear.To.X, linear.To.Y),
-                    colors, null, stops, SKShaderTileMode.Clamp);
-                break;
-            }
+                {
+                    var (colors, stops) = Stops(linear.Stops);
+                    p.Shader = SKShader.CreateLinearGradient(new SKPoint(linear.From.X, linear.From.Y), new SKPoint(linear.To.X, linear.To.Y),
+                        colors, null, stops, SKShaderTileMode.Clamp);
+                    break;
+                }
             case RadialGradient radial:
-            {
-                var (colors, stops) = Stops(radial.Stops);
-                // A unit circle stretched to the ellipse's radii and moved to its centre.
-                var local = SKMatrix.CreateScaleTranslation(MathF.Max(radial.RadiusX, 1e-3f), MathF.Max(radial.RadiusY, 1e-3f), radial.Centre.X, radial.Centre.Y);
-                p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, colors, null, stops, SKShaderTileMode.Clamp, local);
-                break;
-            }
+                {
+                    var (colors, stops) = Stops(radial.Stops);
+                    // A unit circle stretched to the ellipse's radii and moved to its centre.
+                    var local = SKMatrix.CreateScaleTranslation(MathF.Max(radial.RadiusX, 1e-3f), MathF.Max(radial.RadiusY, 1e-3f), radial.Centre.X, radial.Centre.Y);
+                    p.Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), 1, colors, null, stops, SKShaderTileMode.Clamp, local);
+                    break;
+                }
             default:
                 p.Dispose();
                 throw new ArgumentException($"No Skia form for {paint.GetType().Name}.", nameof(paint));
