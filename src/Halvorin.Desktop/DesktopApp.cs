@@ -62,13 +62,16 @@ public static class DesktopApp
         {
             // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
             SpriteCache? spriteCache = null;
+            var backend = Art.ArtBackends.Usable(options.ArtBackend, out var skiaFault);
+            if (skiaFault != null)
+                Debug.LogTo(host.World, $"Art: Skia is not usable here ({skiaFault}); our own rasteriser paints the sprites");
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
                 var world = host.World;
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.CurrentVersion, line => Debug.LogTo(world, line));
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
-            var art = new ProceduralArt(spriteCache);
+            var art = new ProceduralArt(spriteCache, backend);
             SpriteLibrary.Source = art;
             // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
             // Headless runs stay silent and skip the synthesis.
@@ -115,7 +118,7 @@ public static class DesktopApp
         var stoneIds = SetupManager.data!.packItems.Select(stone => stone.id).ToList();
         art.SetStoneIds(stoneIds);
         if (options.Extra.TryGetValue("--art-dump", out var dumpDir))
-            return ArtDump.Run(dumpDir, stoneIds);
+            return ArtDump.Run(dumpDir, stoneIds, art.Backend);
         if (options.Extra.ContainsKey("--showcase"))
         {
             if (options.Extra.TryGetValue("--weapon-level", out var level) && int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))

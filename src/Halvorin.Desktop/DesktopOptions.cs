@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     public int? Seed { get; set; }
 
+    /// <summary>Which rasteriser paints the sprites.</summary>
+    public Art.ArtBackend ArtBackend { get; set; } = Art.ArtBackends.Default;
+
     /// <summary>The online services' address given on the command line (remembered in the profile).</summary>
     public Online.ServerAddress? Server { get; set; }
 
@@ -47,13 +50,14 @@ public sealed class DesktopOptions
           --floor              with --screenshot: run uncapped, then time as many frames that only clear and
                                present, and print the scene's whole frame beside that floor
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
+          --art-backend NAME   paint the sprites with "skia" (the default) or "own" (our rasteriser)
           --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
         """;
 
     public const string AutoplayDuel = "duel";
 
-    private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed", "--server" };
+    private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed", "--server", "--art-backend" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
     public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false, ["--floor"] = false };
@@ -92,6 +96,11 @@ public sealed class DesktopOptions
                     o.Server = Online.ServerAddress.TryParse(value, out var address)
                         ? address
                         : throw new ArgumentException($"--server: '{value}' is not HOST or HOST:PORT");
+                    break;
+                case "--art-backend":
+                    o.ArtBackend = Art.ArtBackends.TryParse(value, out var backend)
+                        ? backend
+                        : throw new ArgumentException($"--art-backend: '{value}' is not own or skia");
                     break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -7,10 +7,10 @@ namespace Halvorin.Desktop.Art;
 /// <summary>Development tool: writes every sprite as a PNG into a folder, to look at the art without the game.</summary>
 public static class ArtDump
 {
-    public static int Run(string dir, IEnumerable<string>? stoneIds = null)
+    public static int Run(string dir, IEnumerable<string>? stoneIds = null, ArtBackend backend = ArtBackends.Default)
     {
         Directory.CreateDirectory(dir);
-        var art = new ProceduralArt();
+        var art = new ProceduralArt(backend: backend);
         var ids = stoneIds?.ToList() ?? ShippedStoneIds() ?? ["soulStone", "scoreStone", "progressStone", "swordStone", "tierStone"];
         art.SetStoneIds(ids);
         var watch = Stopwatch.StartNew();
@@ -25,7 +25,7 @@ public static class ArtDump
         PngWriter.Save(BackgroundSheet(fulls, 3), Path.Combine(dir, "BackgroundSheet.png"));
         PngWriter.Save(Shrink(fulls[0], 2), Path.Combine(dir, "DuskHalf.png"));
         PngWriter.Save(IconSheet(sprites.Values.Where(s => !s.Name.StartsWith(ProceduralArt.BackgroundsPrefix, StringComparison.Ordinal))), Path.Combine(dir, "IconSheet.png"));
-        Console.WriteLine($"{sprites.Count} sprites painted in {watch.ElapsedMilliseconds} ms, written to {dir}");
+        Console.WriteLine($"{sprites.Count} sprites painted in {watch.ElapsedMilliseconds} ms ({backend} backend), written to {dir}");
         return 0;
     }
 

@@ -13,15 +13,32 @@ namespace Halvorin.Desktop.Art;
 public sealed class Canvas
 {
     private readonly Vector4[] pixels;
+    private SkiaPainter? skia;
 
-    public Canvas(int width, int height, int top = 0)
+    /// <param name="backend">Who paints the shapes; by default the backend of the painting job (<see cref="ArtBackends.Current"/>).</param>
+    public Canvas(int width, int height, int top = 0, ArtBackend? backend = null)
     {
         Top = top;
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "A canvas needs a positive size.");
         Width = width;
         Height = height;
-        pixels = new Vector4[width * height];
+        Backend = backend ?? ArtBackends.Current;
+        // Skia writes into these pixels in place, so they must not move.
+        pixels = Backend == ArtBackend.Skia ? GC.AllocateArray<Vector4>(width * height, pinned: true) : new Vector4[width * height];
+    }
+
+    public ArtBackend Backend { get; }
+
+    // Opened on the first shape; the surface only points at the pinned pixels.
+    private unsafe SkiaPainter? Skia(Paint paint)
+    {
+        if (Backend != ArtBackend.Skia || !SkiaPainter.Handles(paint))
+            return null;
+        if (skia == null)
+            fixed (Vector4* p = pixels)
+                skia = new SkiaPainter((IntPtr)p, Width, Height, Top);
+        return skia;
     }
 
     public int Width { get; }
@@ -36,17 +53,34 @@ public sealed class Canvas
     /// <summary>Coverage of the filled path over this canvas's rows, in picture coordinates.</summary>
     public CoverageMask Mask(VectorPath path) => Rasterizer.Fill(path, Width, Top + Height, Top);
 
-    public void Fill(VectorPath path, Paint paint) => Composite(Mask(path), paint);
+    public void Fill(VectorPath path, Paint paint)
+    {
+        if (Skia(paint) is { } sk)
+            sk.Fill(path, paint);
+        else
+            Composite(Mask(path), paint);
+    }
 
     public void Fill(VectorPath path, Color color) => Fill(path, Paint.Solid(color));
 
-    public void Stroke(VectorPath path, float width, Paint paint) => Composite(Rasterizer.Stroke(path, width, Width, Top + Height, Top), paint);
+    public void Stroke(VectorPath path, float width, Paint paint)
+    {
+        if (Skia(paint) is { } sk)
+            sk.Stroke(path, width, paint);
+        else
+            Composite(Rasterizer.Stroke(path, width, Width, Top + Height, Top), paint);
+    }
 
     public void Stroke(VectorPath path, float width, Color color) => Stroke(path, width, Paint.Solid(color));
 
     /// <summary>A blurred copy of the shape's silhouette under it, moved by <paramref name="offset"/>.</summary>
     public void Shadow(VectorPath path, Vector2 offset, float blur, Color color)
     {
+        if (Skia(Paint.Solid(color)) is { } sk)
+        {
+            sk.Shadow(path, offset, blur, color);
+            return;
+        }
         var moved = offset == Vector2.Zero ? path : path.Transformed(Matrix3x2.CreateTranslation(offset));
         var mask = Mask(moved);
         if (mask.IsEmpty)
@@ -89,7 +123,15 @@ public sealed class Canvas
     }
 
     /// <summary>Fills the whole canvas with a paint.</summary>
-    public void Flood(Paint paint) => Rows(0, Height, Width * Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+    public void Flood(Paint paint)
+    {
+        if (Skia(paint) is { } sk)
+            sk.Flood(paint);
+        else
+            FloodRows(paint);
+    }
+
+    private void FloodRows(Paint paint) => Rows(0, Height, Width * Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
     {
         for (int x = 0; x < Width; x++)
         {

@@ -30,7 +30,14 @@ public sealed class ProceduralArt : ISpriteSource
     private readonly SpriteCache? cache;
 
     /// <param name="cache">Where painted sprites are kept between starts; null paints every one.</param>
-    public ProceduralArt(SpriteCache? cache = null) => this.cache = cache;
+    /// <param name="backend">The rasteriser that paints them (the cache's version should name it too).</param>
+    public ProceduralArt(SpriteCache? cache = null, ArtBackend backend = ArtBackends.Default)
+    {
+        this.cache = cache;
+        Backend = backend;
+    }
+
+    public ArtBackend Backend { get; }
 
     /// <summary>
     /// Tells the stone painter which catalogue position each stone id has, so the soul, score, progress, upgrade and
@@ -97,7 +104,7 @@ public sealed class ProceduralArt : ISpriteSource
     {
         if (cache?.TryLoad(path) is { } cached)
             return cached;
-        var image = Paint(path);
+        var image = ArtBackends.With(Backend, () => Paint(path));
         if (image == null)
             return null;
         var sprite = new Sprite(path, image);
@@ -222,7 +229,7 @@ public sealed class ProceduralArt : ISpriteSource
         int slash = rest.IndexOf('/');
         if (slash < 0 || !int.TryParse(rest[..slash], out int bg) || bg < 0 || bg > 2)
             return null;
-        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => CachedBackground(b) ?? PaintBackground(b, cache))).Value;
+        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => CachedBackground(b) ?? ArtBackends.With(Backend, () => PaintBackground(b, cache)))).Value;
         return set.TryGetValue(rest[(slash + 1)..], out var sprite) ? sprite : null;
     }
 

@@ -32,6 +32,9 @@ public sealed class SpriteCache
     /// <summary>The painting code's version: the build of the assembly holding it.</summary>
     public static string CurrentVersion => "b" + typeof(SpriteCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
+    /// <summary>The version for sprites painted by <paramref name="backend"/>: the two rasterisers' pixels differ slightly.</summary>
+    public static string VersionFor(ArtBackend backend) => CurrentVersion + "-" + backend.ToString().ToLowerInvariant();
+
     /// <summary>$XDG_CACHE_HOME/Halvorin/sprites (beside the sounds), or the platform's cache place.</summary>
     public static string DefaultRoot() => Path.Combine(Path.GetDirectoryName(Audio.SoundCache.DefaultRoot())!, "sprites");
 

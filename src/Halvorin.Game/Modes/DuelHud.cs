@@ -7,8 +7,8 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
-using Halvorin.Game.Online;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Modes;

@@ -65,7 +65,7 @@ public class ProceduralArtTests
         var art = new ProceduralArt();
         art.SetStoneIds(ids);
         var painted = art.Create("Graphics/Stones/" + ids[index])!.Image.Pixels;
-        Assert.Equal(StonePainter.Paint(ids[index], new StoneLook(kind, weapon), 128, small: false).Pixels, painted);
+        Assert.Equal(ArtBackends.With(art.Backend, () => StonePainter.Paint(ids[index], new StoneLook(kind, weapon), 128, small: false)).Pixels, painted);
         Assert.NotEqual(new ProceduralArt().Create("Graphics/Stones/" + ids[index])!.Image.Pixels, painted);
     }
 

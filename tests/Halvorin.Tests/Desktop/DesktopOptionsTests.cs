@@ -1,4 +1,5 @@
 using Halvorin.Desktop;
+using Halvorin.Desktop.Art;
 
 namespace Halvorin.Tests.Desktop;
 
@@ -13,11 +14,19 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], ArtBackend.Skia)]
+    [InlineData(new[] { "--art-backend", "skia" }, ArtBackend.Skia)]
+    [InlineData(new[] { "--art-backend", "Own" }, ArtBackend.Own)]
+    public void TheArtBackendIsChosenByName(string[] args, ArtBackend expected) => Assert.Equal(expected, DesktopOptions.Parse(args).ArtBackend);
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-3")]
     [InlineData("--wat")]
     [InlineData("--profile", "--dev")]
+    [InlineData("--art-backend", "gpu")]
+    [InlineData("--art-backend", "1")]
     public void BadCommandLinesAreRefusedWithAReason(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -23,7 +23,7 @@ public class StopSignalTests
         // Ports of its own, so the game serves the online services itself rather than finding another's.
         int port = Random.Shared.Next(20000, 60000);
         using var server = Process.Start(new ProcessStartInfo(XvfbPath!, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
-            { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        { RedirectStandardOutput = true, RedirectStandardError = true })!;
         try
         {
             var line = server.StandardOutput.ReadLineAsync();

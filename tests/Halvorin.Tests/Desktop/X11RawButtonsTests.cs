@@ -22,7 +22,7 @@ public class X11RawButtonsTests
     {
         // Xvfb picks a free display itself and names it on its output, so no one else's display is clicked.
         using var server = Process.Start(new ProcessStartInfo(XvfbPath!, "-displayfd 1 -screen 0 640x480x24 -nolisten tcp")
-            { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        { RedirectStandardError = true, RedirectStandardOutput = true })!;
         try
         {
             var line = server.StandardOutput.ReadLineAsync();
