@@ -66,6 +66,7 @@ public sealed class DuelManager : Component
 
     protected override void OnDestroy()
     {
+        StopWaitingForFinalScores();
         if (duelView != null && listening)
             duelView.CallReceived -= OnCall;
         listening = false;
@@ -123,10 +124,35 @@ public sealed class DuelManager : Component
                 duelView?.CallToAll(nameof(GameOver));
                 break;
             case State.GameOver:
-                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()))
+                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight())
                     room.Disconnect();
                 break;
         }
+    }
+
+    /// <summary>Longest wait, in seconds, for the server to take the final scores before leaving anyway.</summary>
+    public const float FinalScoresWait = 10f;
+
+    private IRoomService? finalScoresRoom;
+    private float finalScoresSentAt;
+
+    /// <summary>
+    /// The master's final scores are the server's result: leaving the room while they are still being sent again
+    /// (a lost datagram) would lose them, so the master leaves once the server has echoed them back.
+    /// </summary>
+    private bool FinalScoresInFlight() => finalScoresRoom != null && Time.UnscaledTime < finalScoresSentAt + FinalScoresWait;
+
+    private void OnFinalScoresEcho(PropertyTable changed)
+    {
+        if (changed.ContainsKey("team1Score") && changed.ContainsKey("team2Score"))
+            StopWaitingForFinalScores();
+    }
+
+    private void StopWaitingForFinalScores()
+    {
+        if (finalScoresRoom != null)
+            finalScoresRoom.RoomPropertiesChanged -= OnFinalScoresEcho;
+        finalScoresRoom = null;
     }
 
     private void GameStep(IRoomService? room)
@@ -194,6 +220,10 @@ public sealed class DuelManager : Component
                 {
                     bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
                     int mine = Players[0].score, theirs = Players[1].score;
+                    StopWaitingForFinalScores();
+                    finalScoresRoom = room;
+                    finalScoresSentAt = Time.UnscaledTime;
+                    room.RoomPropertiesChanged += OnFinalScoresEcho;
                     room.SetRoomProperties(new PropertyTable
                     {
                         { "team1Score", isTeam1 ? mine : theirs },
