@@ -122,17 +122,23 @@ public sealed class RealDuelTests : IAsyncLifetime
         throw new InvalidOperationException("no free ports");
     }
 
-    /// <summary>Steps both games frame after frame (faster than real time; the network runs in real time).</summary>
+    /// <summary>
+    /// Steps both games frame after frame, never ahead of real time: the network runs in real time, and the game's
+    /// own waits on it (an opponent who has not joined yet) are in game seconds.
+    /// </summary>
     internal static bool RunUntil(Func<bool> condition, TimeSpan limit, params DuelClient[] clients)
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < deadline)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frame = 0;
+        while (clock.Elapsed < limit)
         {
             foreach (var c in clients)
                 c.Step();
+            frame++;
             if (condition())
                 return true;
-            Thread.Sleep(1);
+            var ahead = TimeSpan.FromSeconds(frame * (double)Halvorin.Game.Hosting.HeadlessHost.FixedFrameTime) - clock.Elapsed;
+            Thread.Sleep(ahead > TimeSpan.Zero ? ahead : TimeSpan.FromMilliseconds(1));
         }
         return condition();
     }
