@@ -8,7 +8,7 @@ public static class Program
 
     /// <summary>What --help shows: the options and the rankings' seeding flag.</summary>
     internal static string ServerHelp =>
-        ServerOptions.Help + "\n  " + Rankings.RankingSeeder.Flag + " N      first fill the rankings with N made-up players";
+        ServerOptions.Help.Replace("  --help ", $"  {(Rankings.RankingSeeder.Flag + " N").PadRight(24)}first fill the rankings with N made-up players\n  --help ", StringComparison.Ordinal);
 
     /// <summary>
     /// Serves until Ctrl+C or SIGTERM. <paramref name="startBackend"/>, when given, starts the place the players and
