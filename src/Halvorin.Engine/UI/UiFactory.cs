@@ -20,6 +20,21 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>
+    /// A layer filling <paramref name="parent"/> whose group starts at <paramref name="alpha"/> and lets touches
+    /// through: the hidden root of a popup, a cover or an overlay, which its owner fades in and arms.
+    /// </summary>
+    public static CanvasGroup Layer(string name, GameObject parent, float alpha = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        var group = go.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return group;
+    }
+
     /// <summary>A dark translucent rounded panel that swallows touches.</summary>
     public static Image Panel(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, UiTheme? theme = null)
     {

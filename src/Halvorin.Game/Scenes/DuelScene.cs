@@ -110,12 +110,8 @@ public static class DuelScene
     /// <summary>The dark veil with the countdown digits; the screen fades it in and out with the duel's state.</summary>
     private static void BuildOverlay(GameObject parent, DuelHud hud)
     {
-        var overlay = new GameObject("Overlay", parent);
-        overlay.AddComponent<RectTransform>().Stretch();
-        var group = overlay.AddComponent<CanvasGroup>();
-        group.Alpha = 1;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
+        var group = UiFactory.Layer("Overlay", parent, alpha: 1);
+        var overlay = group.GameObject;
         var veil = UiFactory.Element("Veil", overlay, Center, new Vector2(0, -60), new Vector2(1280, 600)).AddComponent<Image>();
         veil.Color = new Color(0, 0, 0, 0.42f);
         veil.RaycastTarget = false;

@@ -159,16 +159,7 @@ public static class FightStage
         return go;
     }
 
-    public static GameObject Popup(GameObject canvas, string name)
-    {
-        var go = new GameObject(name, canvas);
-        go.AddComponent<RectTransform>().Stretch();
-        var group = go.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-        return go;
-    }
+    public static GameObject Popup(GameObject canvas, string name) => UiFactory.Layer(name, canvas).GameObject;
 
     /// <summary>A round ability gauge at the bottom centre.</summary>
     private static void Gauge(GameObject hud, int type, Vector2 position, Color color)

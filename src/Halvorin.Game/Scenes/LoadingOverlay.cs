@@ -15,12 +15,8 @@ public static class LoadingOverlay
     public static SceneLoader Build()
     {
         var canvas = UiFactory.Canvas("LoadingCanvas", SortOrder);
-        var panel = new GameObject("LoadingPanel", canvas);
-        panel.AddComponent<RectTransform>().Stretch();
-        var group = panel.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
+        var group = UiFactory.Layer("LoadingPanel", canvas);
+        var panel = group.GameObject;
         var image = panel.AddComponent<Image>();
         image.Color = Color.White;
 

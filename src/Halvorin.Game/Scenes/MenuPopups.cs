@@ -14,12 +14,7 @@ public static class MenuPopups
     /// <summary>A hidden popup root filling <paramref name="canvas"/>: dimmer, then a centred panel of <paramref name="size"/>.</summary>
     public static (GameObject Root, GameObject Panel) Frame(string name, GameObject canvas, Vector2 size)
     {
-        var root = new GameObject(name, canvas);
-        root.AddComponent<RectTransform>().Stretch();
-        var group = root.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
+        var root = UiFactory.Layer(name, canvas).GameObject;
         UiFactory.Dimmer(root);
         var panel = UiFactory.PopupPanel("Panel", root, Center, Vector2.Zero, size);
         // An accent line along the top edge marks the dialog.

@@ -238,12 +238,8 @@ public static class RankingsScene
 
     private static LeaderboardPlayerPopup BuildPlayerPopup(GameObject canvas, UiTheme theme)
     {
-        var root = new GameObject("LeaderboardPlayerPopup", canvas);
-        root.AddComponent<RectTransform>().Stretch();
-        var group = root.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
+        var group = UiFactory.Layer("LeaderboardPlayerPopup", canvas);
+        var root = group.GameObject;
         var popup = root.AddComponent<LeaderboardPlayerPopup>();
         popup.canvasGroup = group;
         // A clear catcher below the bar: a tap beside the card closes it, and the fighter stays in sight.
