@@ -129,6 +129,19 @@ public sealed class SkeletonRenderer : Renderer
     [ThreadStatic]
     private static Vector2[]? scratch;
 
+    /// <summary>The attachment's vertices placed by its bone and then by <paramref name="m"/>, in the thread's scratch.</summary>
+    private static Span<Vector2> ScreenPoints(Attachment attachment, Slot slot, in Matrix3x2 m)
+    {
+        int n = attachment.Vertices.Length;
+        if (scratch == null || scratch.Length < n)
+            scratch = new Vector2[Math.Max(n, 64)];
+        var points = scratch.AsSpan(0, n);
+        attachment.ComputeWorldVertices(slot.Bone, points);
+        for (int i = 0; i < n; i++)
+            points[i] = Vector2.Transform(points[i], m);
+        return points;
+    }
+
     /// <summary>Every slot's attachment in draw order, then the mask's markings over it; tinted by <see cref="Renderer.Color"/>.</summary>
     public override void Emit(DrawList list, in DrawContext context)
     {
@@ -368,13 +381,7 @@ public sealed class SkeletonRenderer : Renderer
     /// </summary>
     private static void EmitGlowOverlay(DrawList list, in Matrix3x2 m, Slot slot, Attachment attachment, in GlowFrame frame)
     {
-        int n = attachment.Vertices.Length;
-        if (scratch == null || scratch.Length < n)
-            scratch = new Vector2[Math.Max(n, 64)];
-        var points = scratch.AsSpan(0, n);
-        attachment.ComputeWorldVertices(slot.Bone, points);
-        for (int i = 0; i < n; i++)
-            points[i] = Vector2.Transform(points[i], m);
+        var points = ScreenPoints(attachment, slot, m);
         var clear = new Color(1, 1, 1, 0);
         var tris = attachment.Triangles;
         for (int k = 0; k + 2 < tris.Length; k += 3)
@@ -405,13 +412,7 @@ public sealed class SkeletonRenderer : Renderer
                 // Picture regions keep their own edge; the line follows the drawn shapes.
                 if (slot.Attachment is not { } attachment || attachment is RegionAttachment || attachment.Vertices.Length == 0)
                     continue;
-                int n = attachment.Vertices.Length;
-                if (scratch == null || scratch.Length < n)
-                    scratch = new Vector2[Math.Max(n, 64)];
-                var points = scratch.AsSpan(0, n);
-                attachment.ComputeWorldVertices(slot.Bone, points);
-                for (int i = 0; i < n; i++)
-                    points[i] = Vector2.Transform(points[i], shifted);
+                var points = ScreenPoints(attachment, slot, shifted);
                 var tris = attachment.Triangles;
                 for (int t = 0; t < tris.Length / 3; t++)
                 {
@@ -425,15 +426,9 @@ public sealed class SkeletonRenderer : Renderer
 
     private void EmitAttachment(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment, SkinMask? mask)
     {
-        int n = attachment.Vertices.Length;
-        if (n == 0)
+        if (attachment.Vertices.Length == 0)
             return;
-        if (scratch == null || scratch.Length < n)
-            scratch = new Vector2[Math.Max(n, 64)];
-        var points = scratch.AsSpan(0, n);
-        attachment.ComputeWorldVertices(slot.Bone, points);
-        for (int i = 0; i < n; i++)
-            points[i] = Vector2.Transform(points[i], m);
+        var points = ScreenPoints(attachment, slot, m);
         var tris = attachment.Triangles;
         if (attachment is RegionAttachment region)
         {
