@@ -11,6 +11,9 @@ public sealed class NameSetPopup : PopUp
     public TextField? nameText;
     public PopUp? duelPopup;
 
+    // The way into a duel: an ad here stands between the player and the search.
+    protected override bool AsksForInterstitial => false;
+
     protected override void Awake()
     {
         base.Awake();

@@ -34,8 +34,12 @@ public sealed class GameOverPopup : PopUp
 
     protected override void Start() => Invoke(nameof(Close), 0.01f);
 
+    // The death that ends the session's first run is the player's to look at, not an ad's moment.
+    protected override bool AsksForInterstitial => Statics.opened > 1;
+
     public override void Open()
     {
+        Statics.opened++;
         base.Open();
         playerShowcase?.SetActive(true);
         dresser?.DressAll();
@@ -93,5 +97,8 @@ public sealed class GameOverPopup : PopUp
     {
         public Func<bool> isHadRewarded = AdsController.isHadRewarded;
         public Action? showRewardedVideo = AdManager.ShowRewardedVideo;
+
+        /// <summary>Game-over popups opened since the game started.</summary>
+        public int opened;
     }
 }

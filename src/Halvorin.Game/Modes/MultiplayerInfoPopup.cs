@@ -15,6 +15,9 @@ public sealed class MultiplayerInfoPopup : PopUp
     public PopUp? namePopup;
     public GameObject? loadingObject;
 
+    // A search is under way: an ad over it would hide the match being found.
+    protected override bool AsksForInterstitial => false;
+
     public override void Open()
     {
         base.Open();

@@ -26,6 +26,9 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
     /// <summary>By reward kind: 0 souls, 1 jades, 2 to 5 packs 0 to 3.</summary>
     public List<Sprite?> sprites = new();
 
+    // A reward is the result of a purchase, a video or a win: it is seen, not covered by an ad.
+    protected override bool AsksForInterstitial => false;
+
     protected override void Awake()
     {
         base.Awake();

@@ -67,6 +67,8 @@ public static class SurvivalScene
         var theme = UiTheme.Default;
         var go = FightStage.Popup(canvas, "Hud");
         var hud = go.AddComponent<PopUp>();
+        // The HUD, the stone bar and the stone notices open as a run starts: no ad between Play Again and the waves.
+        hud.interstitialChance = false;
         manager.hudPopUp = hud;
         go.SetActive(false);
 
@@ -119,6 +121,7 @@ public static class SurvivalScene
     {
         var go = FightStage.Popup(canvas, "BuffBar");
         var bar = go.AddComponent<PopUp>();
+        bar.interstitialChance = false;
         manager.buffBar = bar;
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(880, 190));
         UiFactory.Label("Title", panel.GameObject, Translator.TranslateText("chooseStone"), 28, new Vector2(0.5f, 1),
@@ -169,6 +172,7 @@ public static class SurvivalScene
     {
         var go = FightStage.Popup(canvas, name);
         var popup = go.AddComponent<PopUp>();
+        popup.interstitialChance = false;
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 70));
         panel.RaycastTarget = false;
         var text = UiFactory.Label("Text", panel.GameObject, Translator.TranslateText(textId), 30, Center, Vector2.Zero,
