@@ -71,6 +71,21 @@ public class PopUp : Component
 
     public virtual void CloseWithoutSound() => StopInteraction();
 
+    /// <summary>
+    /// Gone this frame, without the fade: for a popup that hands over to another in the same place, whose texts
+    /// would otherwise show through each other while one fades out and the other in.
+    /// </summary>
+    public void HideAtOnce()
+    {
+        StopInteraction();
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 0;
+            canvasGroup.BlocksRaycasts = false;
+        }
+        GameObject.SetActive(false);
+    }
+
     // A closing popup still blocks touches until it has faded, but its buttons no longer act: a second tap on a
     // confirm button during the fade must not pay twice.
     private void StopInteraction()

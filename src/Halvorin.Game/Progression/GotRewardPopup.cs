@@ -80,7 +80,7 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
                 break;
             case 102:
                 // The notice of a paid video names what the wallet gained; without it, the pending amount.
-                Show("+ " + Translator.TranslateText("souls"),
+                Show("+ " + Translator.TranslateText("soulsCount"),
                     (amount > 0 ? amount : SetupManager.doubledSoulAmount).ToString(CultureInfo.InvariantCulture), 0);
                 break;
             case 999:
