@@ -244,6 +244,8 @@ public sealed class DuelHud : Component
                 break;
             case DuelManager.State.GameOver:
                 SetText(countdownText, "");
+                SetText(statusText, "");
+                SetText(opponentFellText, "");
                 ShowScores();
                 Invoke(nameof(EndGame), EndGameDelay);
                 break;
