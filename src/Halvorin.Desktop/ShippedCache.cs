@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 using Halvorin.Desktop.Audio;
 
 namespace Halvorin.Desktop;
