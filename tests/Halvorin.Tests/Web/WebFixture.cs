@@ -27,6 +27,9 @@ public sealed class WebFixture : IAsyncLifetime
         ("hostile-amp", "Tom & Jerry <b>"),
     ];
 
+    /// <summary>The longest name a player may take, with nowhere to break it.</summary>
+    public const string LongName = "Wwwwwwwwwwwwwwwwwwwwwwwwwwwwwwww";
+
     private readonly TempFolder folder = new();
 
     public OnlineServices Services { get; private set; } = null!;
@@ -64,6 +67,8 @@ public sealed class WebFixture : IAsyncLifetime
                 store.SubmitBest(RankingBoard.DailySurvival, day, id, 99_999, now);
                 store.AddToCount(RankingBoard.WeeklyDuel, week, id, 3, now);
             }
+            store.SavePlayer(new PlayerProfile("long-name", LongName, loadout, 30, 2100));
+            store.AddToCount(RankingBoard.WeeklyDuel, week, "long-name", 9, now);
             store.SavePlayer(new PlayerProfile(DuelistId, "Duelist", loadout, 12, 1300));
             store.AddToCount(RankingBoard.WeeklyDuel, week, DuelistId, 2, now);
         }

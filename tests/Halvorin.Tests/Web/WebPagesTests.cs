@@ -93,7 +93,7 @@ public class WebPagesTests : IClassFixture<WebFixture>
         Assert.Contains("<h1>Duelist</h1>", html);
         Assert.Contains("1 Sieg · 1 Niederlage · 0 Unentschieden", html);
         Assert.Contains("Noch nicht auf dieser Liste", html);
-        Assert.Matches("Platz [0-9]+ von 4", html);
+        Assert.Matches("Platz [0-9]+ von 5", html);
         var image = Regex.Match(html, "<meta property=\"og:image\" content=\"([^\"]+)\"").Groups[1].Value;
         Assert.StartsWith(web.BaseUrl + "/players/duelist/card.png?v=", WebUtility.HtmlDecode(image));
         Assert.Contains("<img src=\"/players/duelist/card.png?v=", html);
