@@ -183,6 +183,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => keysDown.ContainsKey(key);
 
+    /// <summary>Every key that went down this frame (a key being rebound takes the first).</summary>
+    public IReadOnlyCollection<Key> KeysPressed => keysDown.Keys;
+
     /// <summary>How often the key went down this frame (fast typing and key repeat can press it twice).</summary>
     public int GetKeyPresses(Key key) => keysDown.GetValueOrDefault(key);
 
@@ -261,6 +264,7 @@ public static class Input
     public static IReadOnlyList<Touch> Touches => State.Touches;
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetPadDown(PadButton button) => State.GetPadDown(button);
+    public static IReadOnlyCollection<Key> KeysPressed => State.KeysPressed;
     public static int GetKeyPresses(Key key) => State.GetKeyPresses(key);
     public static string InputString => State.TextTyped;
     public static Vector2 PointerPosition => State.PointerPosition;
