@@ -120,6 +120,9 @@ public enum Key
     KpSubtract,
     KpAdd,
     Back,
+
+    /// <summary>Ctrl+A (Cmd+A): select everything in a text field.</summary>
+    SelectAll,
 }
 
 /// <summary>What the host reported for the current frame.</summary>

@@ -103,7 +103,7 @@ public static class FontLoader
         for (int c = 0xA0; c < 0x180; c++)
             set.Add(c);
         // The arrows name the arrow keys in the controls; the chevrons mark a setting that steps through values.
-        foreach (int c in "…–—‘’“”•€₺←→↑↓‹›")
+        foreach (int c in "…–—‘’“”•€₺−←→↑↓‹›")
             set.Add(c);
         var folder = contentDir == null ? null : Path.Combine(contentDir, "Data", "Translations");
         if (folder != null && Directory.Exists(folder))

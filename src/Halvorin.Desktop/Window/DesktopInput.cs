@@ -123,8 +123,18 @@ public sealed class DesktopInput
         typed.Clear();
     }
 
+    private static bool ControlHeld() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+        Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+
     private void KeyPressed(KeyboardKey key)
     {
+        // Ctrl+A selects a text field's text; it is no A for the game.
+        if (key == KeyboardKey.A && ControlHeld())
+        {
+            keys.Add(EngineKey.SelectAll);
+            return;
+        }
         if (key == KeyboardKey.F11)
             fullScreenToggle = true;
         if (ToEngine(key) is { } k)

@@ -38,6 +38,9 @@ public sealed class KeyBindings
     /// <summary>The slot no key can be bound to (the pause action's Escape).</summary>
     public static bool IsFixed(GameAction action, int slot) => action == GameAction.Pause && slot == 0;
 
+    /// <summary>A key an action can take: not Escape, the pad's Back or Ctrl+A, which keep their own meaning.</summary>
+    public static bool Bindable(Key key) => key is not (Key.Escape or Key.Back or Key.SelectAll);
+
     public static string PrefKey(GameAction action, int slot) => KeyPrefix + (int)action + "-" + slot;
 
     public Key? Get(GameAction action, int slot) => keys[(int)action, slot];
@@ -62,7 +65,7 @@ public sealed class KeyBindings
     /// </summary>
     public bool Set(GameAction action, int slot, Key? key)
     {
-        if (IsFixed(action, slot) || key is Key.Escape or Key.Back || slot < 0 || slot >= Slots)
+        if (IsFixed(action, slot) || key is { } k0 && !Bindable(k0) || slot < 0 || slot >= Slots)
             return false;
         if (key is { } k)
         {
@@ -111,7 +114,7 @@ public sealed class KeyBindings
                 {
                     // A name this version does not know (or a hand-edited one) leaves the slot empty, never crashes.
                     string stored = PlayerPrefs.GetString(name, "");
-                    key = Enum.TryParse<Key>(stored, out var k) && Enum.IsDefined(k) && k is not (Key.Escape or Key.Back) &&
+                    key = Enum.TryParse<Key>(stored, out var k) && Enum.IsDefined(k) && Bindable(k) &&
                           !char.IsAsciiDigit(stored.FirstOrDefault()) && stored.Length > 0
                         ? k
                         : null;

@@ -67,8 +67,8 @@ public sealed class ControlsPage : Component
             {
                 case Key.Escape or Key.Back:
                     break;
-                case Key.F11:
-                    // The window's own key.
+                case Key.F11 or Key.SelectAll:
+                    // The window's own key, and Ctrl+A (its A is no key to bind either).
                     continue;
                 case Key.Backspace:
                     KeyBindings.Current.Set(w.Action, w.Slot, null);
