@@ -286,7 +286,6 @@ public sealed class DuelHud : Component
     /// <summary>The results popup, a second after the end: both fighters dressed, the poses, the offers.</summary>
     public void EndGame()
     {
-        AdManager.Gameover();
         foreach (var dresser in dressers)
             dresser?.GameObject.SetActive(true);
         dressers[1]?.UndressAll();
@@ -351,6 +350,9 @@ public sealed class DuelHud : Component
             reward.Open();
         }
         endgamePopup?.Open();
+        // The results are on screen: from here an ad may come, the game-over one first.
+        Matchmaking?.HoldAds(false);
+        AdManager.Gameover();
     }
 
     public IEnumerator PlayVictoryPose(int playerNo, string animationId, bool repeat)

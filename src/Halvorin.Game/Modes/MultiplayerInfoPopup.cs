@@ -17,6 +17,8 @@ public sealed class MultiplayerInfoPopup : PopUp
 
     public override void Open()
     {
+        // Held before the popup itself asks for an ad: the search is under way from here.
+        MatchmakingManager.instance?.HoldAds(true);
         base.Open();
         if (MatchmakingManager.instance is { } matchmaking)
         {

@@ -152,7 +152,7 @@ public static class DuelScene
         var outcome = UiFactory.Label("WinOrLose", rank.GameObject, "", 46, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(360, 70));
         outcome.Wrap = false;
         hud.endGameWinOrLose = outcome;
-        var note = UiFactory.Label("EndNote", panel, "", 26, new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(760, 36));
+        var note = UiFactory.Label("EndNote", panel, "", 28, new Vector2(0.5f, 1), new Vector2(0, -385), new Vector2(640, 40));
         note.Wrap = false;
         note.Color = theme.AccentTop;
         note.AutoShrink = true;
