@@ -314,7 +314,10 @@ public sealed class DuelHud : Component
         var opponent = Opponent;
         // A practice opponent plays at the player's own level: the duel says nothing new about the skill. A duel cut
         // off from the server never reached it and is rated nowhere. Both still count for the player's own record.
-        bool rated = !DuelRules.IsPractice(opponent.hashTable) && DuelManager.GetInstance() is not { connectionLost: true };
+        bool practice = DuelRules.IsPractice(opponent.hashTable);
+        if (practice)
+            PracticeDuels.Record();
+        bool rated = !practice && DuelManager.GetInstance() is not { connectionLost: true };
         if (DuelRules.NewRatings(me, opponent) is var (mine, theirs))
         {
             SetupManager.DuelResult(DuelRules.Outcome(me.score, opponent.score));

@@ -14,6 +14,7 @@ public class ShippedTranslationTests
         "dailyChallengeReward", "weeklyChallengeReward", Halvorin.Game.Modes.MatchmakingManager.UnreachableText,
         Halvorin.Game.Modes.MatchmakingManager.SignInRefusedText, Halvorin.Game.Modes.DuelManager.OpponentLeftWinText,
         Halvorin.Game.Modes.DuelManager.OpponentLeftText, Halvorin.Game.Modes.DuelManager.ConnectionLostText,
+        Halvorin.Game.Online.PracticeDuels.NotRankedText,
     };
 
     public static TheoryData<string> Languages => new(ShippedContent.Languages);

@@ -196,6 +196,8 @@ public class PracticeDuelTests
         Assert.Equal(1, SetupManager.duelWinCount);
         Assert.Equal(1, SetupManager.consecutiveDuelWins);
         Assert.True(Halvorin.Game.Progression.AchievementRules.Get(Halvorin.Game.Progression.AchievementRules.DuelsGroup, 0)!.achieved);
+        // The rankings will say why the weekly list does not hold this player.
+        Assert.True(Halvorin.Game.Online.PracticeDuels.FoughtThisWeek());
     }
 
     [Theory]
