@@ -1,5 +1,5 @@
 using System.Globalization;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 using Halvorin.Desktop.Audio;
 using Halvorin.Desktop.Platform;
 using Halvorin.Desktop.Window;
@@ -71,7 +71,7 @@ public static class DesktopApp
                 Debug.LogTo(host.World, $"Art: Skia is not usable here ({skiaFault}); our own rasteriser paints the sprites");
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
             var art = new ProceduralArt(spriteCache, backend);
