@@ -7,6 +7,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Desktop;
 
@@ -252,17 +253,33 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font, StopSignals stop) =>
-        WindowRunner.Run(host.World, new WindowOptions
+    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font, StopSignals stop)
+    {
+        var window = WindowOptionsFor(host, options, font);
+        window.Stop = stop;
+        return WindowRunner.Run(host.World, window);
+    }
+
+    /// <summary>How the game's window opens: in the display mode the profile keeps.</summary>
+    public static WindowOptions WindowOptionsFor(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font = null)
+    {
+        var display = DisplayMode.Load(host.Store);
+        return new WindowOptions
         {
-            Stop = stop,
             Font = font,
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames ?? (options.ScreenshotPath != null ? 30 : null),
             ContentDir = host.ContentDir,
             Notice = () => host.ProfileNotice,
             MeasureFloor = options.Extra.ContainsKey("--floor"),
-        });
+            Width = display.Width,
+            Height = display.Height,
+            Borderless = display.Borderless,
+            VSync = display.VSync,
+            TargetFps = display.FrameCap,
+            GameDisplay = true,
+        };
+    }
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
     private static int RunShellPreview(DesktopOptions options)
