@@ -58,7 +58,12 @@ public static class DesktopApp
         // From here a stop request quits in order, the boot and headless runs included; disposed after the host.
         var world = host.World;
         using var stop = StopSignals.Install(line => Debug.LogTo(world, line));
-        stop.QuitFromWatch = host.Dispose;
+        // The watch's thread enters the world, so the quit's lines go to its log as the game's own thread's would.
+        stop.QuitFromWatch = () =>
+        {
+            using var entered = world.Enter();
+            host.Dispose();
+        };
         // The glyphs are rasterised while the game boots; the window only uploads them.
         var font = !options.Headless && !options.Extra.ContainsKey("--art-dump")
             ? Task.Run(() => Rendering.FontLoader.Prepare(host.ContentDir))
