@@ -225,7 +225,10 @@ public sealed class DuelHud : Component
             return;
         if (duel is { currentState: not DuelManager.State.GameOver })
             Debug.Log("Duel: left with Escape in " + duel.currentState);
-        Matchmaking?.LeaveRoom();
+        if (duel != null)
+            duel.Disconnect();
+        else
+            Matchmaking?.LeaveRoom();
         SurvivalManager.Load(0);
     }
 
