@@ -78,6 +78,23 @@ public sealed class SettingsPagesTests
         Assert.Equal("K", PlayerPrefs.GetString(KeyBindings.PrefKey(GameAction.StrikeLeft, 0), ""));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DownFromAnyTabLandsOnTheFirstRowNotOnAFarButton(int tab)
+    {
+        var (game, menu) = Settings();
+        using var _ = game;
+        menu.ShowPage(1);
+        game.Host.World.Ui.Focus.FocusOn(menu.tabs[tab]);
+        Press(game, Key.Down);
+        var focused = Focused(game);
+        Assert.True(focused == menu.controls!.slots[(int)GameAction.StrikeLeft, 0] || focused == menu.controls.slots[(int)GameAction.StrikeLeft, 1],
+            focused?.Name);
+    }
+
     [Fact]
     public void EscapeWhileWaitingForAKeyStopsOnlyTheWait()
     {
