@@ -167,4 +167,21 @@ public sealed class SettingsPagesTests
         fight.Step(20);
         Assert.False(menu.isOpen);
     }
+
+    [Fact]
+    public void ThePadsShouldersTurnThePages()
+    {
+        var (game, menu) = Settings();
+        using var _ = game;
+        var input = game.Host.World.Input;
+        input.AddPadPress(PadButton.RightShoulder);
+        game.Host.Step();
+        Assert.Equal(1, menu.Page);
+        input.AddPadPress(PadButton.LeftShoulder);
+        game.Host.Step();
+        input.AddPadPress(PadButton.LeftShoulder);
+        game.Host.Step();
+        Assert.Equal(3, menu.Page);
+        Assert.True(menu.comfort!.GameObject.ActiveInHierarchy);
+    }
 }
