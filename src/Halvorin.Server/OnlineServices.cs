@@ -49,7 +49,10 @@ public sealed class OnlineServices : IAsyncDisposable
         {
             RoomRegistry = backend?.RoomRegistry,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
+            ClusterStatus = backend is null ? null : backend.Status,
         });
+        sinks.Add(host.Context.Metrics);
+        host.Context.Health.Add("player store", () => store.Find("readiness-probe") is var _);
         try
         {
             foreach (var service in CreateServices(host.Context))
@@ -98,5 +101,6 @@ public sealed class OnlineServices : IAsyncDisposable
         }
         started.Clear();
         Context.Players.Dispose();
+        Context.Metrics.Dispose();
     }
 }

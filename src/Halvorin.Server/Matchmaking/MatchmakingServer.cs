@@ -68,6 +68,8 @@ public sealed class MatchmakingServer : IOnlineService
     {
         context = serviceContext;
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
+        context.Metrics.SearchingPlayers = () => WaitingCount;
+        context.Health.Add("matchmaking", () => manager?.IsRunning == true);
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
         {
@@ -162,6 +164,7 @@ public sealed class MatchmakingServer : IOnlineService
             if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
             {
                 logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Error}", length, peer.Id, error);
+                context.Metrics.CountDrop("search: malformed");
                 TurnAway(peer, BadMessageReason);
                 return;
             }
@@ -262,11 +265,13 @@ public sealed class MatchmakingServer : IOnlineService
 
     private void TurnAway(NetPeer peer, string reason)
     {
+        context.Metrics.CountRefusal("search: " + reason);
         peer.Disconnect(TurnAwayMessage.WithReason(reason).ToBytes());
     }
 
     private void Strike(NetPeer peer, int length, string reason)
     {
+        context.Metrics.CountDrop("search: malformed");
         int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;
         if (count == 1 || count == 3)
             logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Reason}", length, peer.Id, reason);

@@ -42,6 +42,7 @@ public sealed class RoomServer : IOnlineService
     private long messagesRelayed;
     private long pendingFlush;
     private long messagesHandled;
+    private TimeSpan receivedAt;
 
     public string Name => "room service";
 
@@ -65,6 +66,23 @@ public sealed class RoomServer : IOnlineService
 
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
 
+    /// <summary>Matched duel rooms with someone in them, and the players in those rooms.</summary>
+    public (int Duels, int Players) Occupancy()
+    {
+        lock (gate)
+        {
+            int duels = 0, players = 0;
+            foreach (var room in rooms.Rooms)
+            {
+                if (room.Assignment is null || room.Members.Count == 0)
+                    continue;
+                duels++;
+                players += room.Members.Count;
+            }
+            return (duels, players);
+        }
+    }
+
     /// <summary>Messages taken from clients, dropped ones included.</summary>
     public long MessagesHandled => Interlocked.Read(ref messagesHandled);
 
@@ -74,6 +92,10 @@ public sealed class RoomServer : IOnlineService
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
+        context.Metrics.SignedInPlayers = () => { lock (gate) return byUser.Count; };
+        context.Health.Add("room service", () => managers.Length > 0 && managers.All(m => m.IsRunning));
+        context.Metrics.PlayersInDuels = () => Occupancy().Players;
+        context.Metrics.DuelsRunning = () => Occupancy().Duels;
         var address = context.Options.BindAddress;
         int count = Math.Min(RoomListeners(context.Options), MaxListeners);
         int port = context.Options.RoomPort;
@@ -233,12 +255,14 @@ public sealed class RoomServer : IOnlineService
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
+        var arrived = clock.Elapsed;
         int length = packet.AvailableBytes;
         Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
             if (!sessions.TryGetValue(peer, out var session) || session.Closing)
                 return;
+            receivedAt = arrived;
             if (!session.Limiter.TryTake(clock.ElapsedTicks))
             {
                 DropFlood(session, length);
@@ -246,7 +270,7 @@ public sealed class RoomServer : IOnlineService
             }
             if (length == 0 || length > RoomLimits.MaxMessageBytes)
             {
-                Drop(session, length, length == 0 ? "empty message" : $"message over {RoomLimits.MaxMessageBytes} bytes");
+                Drop(session, length, length == 0 ? "empty message" : $"message over {RoomLimits.MaxMessageBytes} bytes", "size");
                 return;
             }
             packet.GetRemainingBytesSpan().CopyTo(receiveBuffer);
@@ -283,7 +307,7 @@ public sealed class RoomServer : IOnlineService
             throw new FormatException($"Unknown operation {(byte)op}.");
         if (!session.SignedIn)
         {
-            Drop(session, length, $"{op} before signing in");
+            Drop(session, length, $"{op} before signing in", "before sign-in");
             return;
         }
         switch (op)
@@ -366,6 +390,7 @@ public sealed class RoomServer : IOnlineService
             Close(older, "signed in elsewhere");
         }
         byUser[userId] = session;
+        context.Metrics.CountSignIn();
         context.Players.SessionBegan(userId);
         var player = result.Player!;
         session.UserId = userId;
@@ -381,6 +406,7 @@ public sealed class RoomServer : IOnlineService
 
     private void RefuseSignIn(RoomSession session, string reason)
     {
+        context.Metrics.CountRefusal("SignIn");
         // The refusal rides on the disconnect itself: a reliable message sent just before may be cut off by it.
         Close(session, RoomLimits.SignInRefusedPrefix + reason);
     }
@@ -707,6 +733,7 @@ public sealed class RoomServer : IOnlineService
         }
         SendToOthers(room, session);
         Interlocked.Increment(ref messagesRelayed);
+        context.Metrics.RecordRelay(clock.Elapsed - receivedAt);
     }
 
     private void Instantiate(RoomSession session)
@@ -816,6 +843,7 @@ public sealed class RoomServer : IOnlineService
 
     private void Refuse(RoomSession session, RoomOpCode op, string reason)
     {
+        context.Metrics.CountRefusal(op.ToString());
         logger.LogWarning("Room: refused {Op} from {Session}: {Reason}", op, session, reason);
         Begin(RoomEventCode.Refused);
         writer.WriteByte((byte)op);
@@ -823,8 +851,9 @@ public sealed class RoomServer : IOnlineService
         Send(session);
     }
 
-    private void Drop(RoomSession session, int length, string reason)
+    private void Drop(RoomSession session, int length, string reason, string kind = "malformed")
     {
+        context.Metrics.CountDrop(kind);
         session.Strikes++;
         logger.LogWarning("Room: dropped a {Length}-byte message from {Session}: {Reason}", length, session, reason);
         if (session.Strikes >= MaxStrikes)
@@ -836,6 +865,7 @@ public sealed class RoomServer : IOnlineService
 
     private void DropFlood(RoomSession session, int length)
     {
+        context.Metrics.CountDrop("flood");
         long now = clock.ElapsedTicks;
         if (now - session.LastDropLogTicks > Stopwatch.Frequency)
         {
