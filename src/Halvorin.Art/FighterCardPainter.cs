@@ -20,8 +20,8 @@ public sealed class FighterCardPainter
 
     // The idle has breathed a little and the cape has settled after this many frames.
     private const int SettleFrames = 40;
-    private const float FighterUnit = 265;
-    private const float FeetY = -262;
+    private const float FighterUnit = 240;
+    private const float FeetY = -245;
 
     private readonly string contentDir;
     private readonly ConfigRoot catalogue;
@@ -82,10 +82,19 @@ public sealed class FighterCardPainter
             for (int i = 0; i < SettleFrames; i++)
                 world.Step(1 / 60f);
 
+            // The backdrop at the card's size, then the fighter enlarged (for smooth edges) over it.
+            var view = new Rect(0, 0, width, height);
             var list = new DrawList();
-            new FrameDrawing().Build(world, list);
+            var drawing = new FrameDrawing();
+            fighter.Root.SetActive(false);
+            drawing.Build(world, list);
+            var under = DrawListPainter.Paint(list, view, width, height, supersample: 1);
+            fighter.Root.SetActive(true);
+            backdrop.GameObject.SetActive(false);
+            shade.GameObject.SetActive(false);
+            drawing.Build(world, list);
             world.NotifyQuit();
-            return DrawListPainter.Paint(list, new Rect(0, 0, width, height), width, height);
+            return DrawListPainter.Paint(list, view, width, height, under: under);
         }
         finally
         {
