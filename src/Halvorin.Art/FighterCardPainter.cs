@@ -25,6 +25,8 @@ public sealed class FighterCardPainter
 
     private readonly string contentDir;
     private readonly ConfigRoot catalogue;
+    private readonly Dictionary<string, Item> items;
+    private readonly Dictionary<string, Iaps> offers;
     private readonly ProceduralArt art;
 
     /// <param name="contentDir">The game's content folder (catalogue, skeletons, skin textures).</param>
@@ -32,6 +34,21 @@ public sealed class FighterCardPainter
     {
         this.contentDir = contentDir;
         catalogue = ConfigLoader.Load(File.ReadAllText(Path.Combine(contentDir, "Data", "Config.json")));
+        // Indexed once, in a world of its own: indexing writes into the catalogue, which the pictures painted on
+        // several threads then only read.
+        var previous = GameWorld.Current;
+        try
+        {
+            var indexing = new GameWorld(new GameContext(seed: 1));
+            items = new Dictionary<string, Item>();
+            offers = new Dictionary<string, Iaps>();
+            CatalogIndexer.Index(catalogue, items, offers);
+            indexing.NotifyQuit();
+        }
+        finally
+        {
+            GameWorld.SetCurrent(previous);
+        }
         art = new ProceduralArt(backend: ArtBackends.Usable(backend, out _));
     }
 
@@ -59,7 +76,8 @@ public sealed class FighterCardPainter
             var world = new GameWorld(new GameContext(seed: 1) { Resources = new FolderResourceProvider(contentDir), Sprites = art });
             world.Context.ScreenWidth = width;
             world.Context.ScreenHeight = height;
-            CatalogIndexer.Index(catalogue, SetupManager.items, SetupManager.iapsById);
+            SetupManager.items = new Dictionary<string, Item>(items);
+            SetupManager.iapsById = new Dictionary<string, Iaps>(offers);
             SetupManager.data = catalogue;
 
             var camera = new GameObject("Main Camera").AddComponent<Camera>();
