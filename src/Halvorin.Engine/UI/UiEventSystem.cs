@@ -16,7 +16,14 @@ public sealed class UiEventSystem
     private readonly List<Canvas> canvases = new();
     private Button? hovered;
 
-    public UiEventSystem(GameWorld world) => this.world = world;
+    public UiEventSystem(GameWorld world)
+    {
+        this.world = world;
+        Focus = new UiFocus(this, world);
+    }
+
+    /// <summary>The keys' and pad's focus ring.</summary>
+    public UiFocus Focus { get; }
 
     public static UiEventSystem? Current => GameWorld.Current?.Ui;
 
@@ -97,6 +104,7 @@ public sealed class UiEventSystem
                     break;
             }
         }
+        Focus.Process(input);
     }
 
     /// <summary>What one finger that began on the UI is doing.</summary>
@@ -134,6 +142,27 @@ public sealed class UiEventSystem
     /// <summary>Root canvases in draw order (first drawn first).</summary>
     public static List<Canvas> InDrawOrder(GameWorld world, List<Canvas> into)
     {
+        into.Clear();
+        into.AddRange(world.Ui.CanvasesInDrawOrder());
+        return into;
+    }
+
+    private readonly List<Canvas> ordered = new();
+    private int orderedAt = -1;
+
+    // Walking the whole hierarchy for its canvases is the dearest part of a hover test; it changes seldom.
+    private List<Canvas> CanvasesInDrawOrder()
+    {
+        if (orderedAt != world.HierarchyVersion)
+        {
+            FindInDrawOrder(world, ordered);
+            orderedAt = world.HierarchyVersion;
+        }
+        return ordered;
+    }
+
+    private static void FindInDrawOrder(GameWorld world, List<Canvas> into)
+    {
         world.FindAll(into);
         into.RemoveAll(static c => !c.IsActiveAndEnabled || !IsRootCanvas(c));
         // Stable (an insertion sort over a handful): equal sort orders keep hierarchy order.
@@ -145,7 +174,6 @@ public sealed class UiEventSystem
                 into[j + 1] = into[j];
             into[j + 1] = c;
         }
-        return into;
     }
 
     internal static bool IsRootCanvas(Canvas c) => c.GameObject.Parent?.GetComponentInParent<Canvas>() == null;
@@ -188,7 +216,7 @@ public sealed class UiEventSystem
         return null;
     }
 
-    private Button? ButtonAt(Vector2 point)
+    internal Button? ButtonAt(Vector2 point)
     {
         var hit = Raycast(point);
         return hit == null ? null : ButtonFor(hit);
