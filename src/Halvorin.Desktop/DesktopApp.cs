@@ -51,7 +51,7 @@ public static class DesktopApp
         }
         catch (ProfileUnwritableException ex)
         {
-            return ExitBeforeHost(options, 73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
+            return ExitBeforeHost(options, 73, $"Halvorin: {ex.Message.TrimEnd('.')}; nothing in it was changed. Free some space or make it writable, then start again.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -189,7 +189,10 @@ public static class DesktopApp
     private static int ExitBeforeHost(DesktopOptions options, int code, string line)
     {
         var log = new GameLog();
-        log.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
+        // A folder that takes no writes gets no log: the line on standard error is all there is.
+        string folder = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
+        if (ProfileFolder.WriteProblem(folder) is null)
+            log.OpenFile(Path.Combine(folder, "game.log"));
         Debug.LogExit(log, line);
         log.CloseFile();
         return code;
