@@ -37,6 +37,8 @@ public static class DesktopApp
         // Before the boot touches the profile: without a display there is nothing to show it on.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
             return ExitBeforeHost(options, 69, noDisplay);
+        // Before any thread of ours reads the environment, and before the window's GL context: logged once the log is open.
+        string? shaderCache = options.Headless ? null : DriverShaderCache.ConfigureProcess();
         if (options.Extra.ContainsKey("--shell-preview"))
             return RunShellPreview(options);
 
@@ -58,6 +60,8 @@ public static class DesktopApp
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         RunningLog = host.World.Context.Log;
+        if (shaderCache != null)
+            Debug.LogTo(host.World, shaderCache);
         // From here a stop request quits in order, the boot and headless runs included; disposed after the host.
         var world = host.World;
         using var stop = StopSignals.Install(line => Debug.LogTo(world, line));
