@@ -156,17 +156,19 @@ public sealed class RealDuelTests : IAsyncLifetime
     /// </summary>
     internal static bool RunUntil(Func<bool> condition, TimeSpan limit, params DuelClient[] clients)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long frame = 0;
-        while (clock.Elapsed < limit)
+        var clock = TimeProvider.System;
+        long started = clock.GetTimestamp();
+        var pacer = new Halvorin.Engine.FramePacer(clock);
+        var frameTime = TimeSpan.FromSeconds(Halvorin.Game.Hosting.HeadlessHost.FixedFrameTime);
+        while (clock.GetElapsedTime(started) < limit)
         {
             foreach (var c in clients)
                 c.Step();
-            frame++;
             if (condition())
                 return true;
-            var ahead = TimeSpan.FromSeconds(frame * (double)Halvorin.Game.Hosting.HeadlessHost.FixedFrameTime) - clock.Elapsed;
-            Thread.Sleep(ahead > TimeSpan.Zero ? ahead : TimeSpan.FromMilliseconds(1));
+            pacer.NextOnSchedule(frameTime);
+            var wait = pacer.NextWait(frameTime);
+            Thread.Sleep(wait > TimeSpan.Zero ? wait : TimeSpan.FromMilliseconds(1));
         }
         return condition();
     }
@@ -308,22 +310,14 @@ public sealed class PracticeOpponentTests : IAsyncLifetime
         using var a = new DuelClient(address, seed: 6, hesitation: 0.3f);
         int rating = a.Run(() => SetupManager.rating);
         // In real time, as the practice game plays.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long frame = 0;
-        while (!a.Autoplay.Finished && clock.Elapsed < TimeSpan.FromSeconds(120))
-        {
-            a.Step();
-            frame++;
-            var ahead = TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero)
-                Thread.Sleep(ahead);
-        }
+        long started = TimeProvider.System.GetTimestamp();
+        RealDuelTests.RunUntil(() => a.Autoplay.Finished, TimeSpan.FromSeconds(120), a);
         var result = a.Autoplay.Result;
         if (result == null)
             Console.WriteLine("Server log:\n" + string.Join("\n", server.Lines.Lines) + "\nClient log:\n"
                 + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
         Assert.NotNull(result);
-        Console.WriteLine($"PRACTICE {result} after {clock.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"PRACTICE {result} after {TimeProvider.System.GetElapsedTime(started).TotalSeconds:0.0} s");
         Assert.StartsWith("Practice: ", result!.OpponentName);
         Assert.True(a.States.Exists(s => s.State == DuelManager.State.Game));
         Assert.Equal(rating, result.Rating);
