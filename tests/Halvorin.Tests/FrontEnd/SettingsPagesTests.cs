@@ -78,6 +78,23 @@ public sealed class SettingsPagesTests
         Assert.Equal("K", PlayerPrefs.GetString(KeyBindings.PrefKey(GameAction.StrikeLeft, 0), ""));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DownFromAnyTabLandsOnTheFirstRowNotOnAFarButton(int tab)
+    {
+        var (game, menu) = Settings();
+        using var _ = game;
+        menu.ShowPage(1);
+        game.Host.World.Ui.Focus.FocusOn(menu.tabs[tab]);
+        Press(game, Key.Down);
+        var focused = Focused(game);
+        Assert.True(focused == menu.controls!.slots[(int)GameAction.StrikeLeft, 0] || focused == menu.controls.slots[(int)GameAction.StrikeLeft, 1],
+            focused?.Name);
+    }
+
     [Fact]
     public void EscapeWhileWaitingForAKeyStopsOnlyTheWait()
     {
@@ -149,5 +166,22 @@ public sealed class SettingsPagesTests
         input.AddPadPress(PadButton.FaceDown);
         fight.Step(20);
         Assert.False(menu.isOpen);
+    }
+
+    [Fact]
+    public void ThePadsShouldersTurnThePages()
+    {
+        var (game, menu) = Settings();
+        using var _ = game;
+        var input = game.Host.World.Input;
+        input.AddPadPress(PadButton.RightShoulder);
+        game.Host.Step();
+        Assert.Equal(1, menu.Page);
+        input.AddPadPress(PadButton.LeftShoulder);
+        game.Host.Step();
+        input.AddPadPress(PadButton.LeftShoulder);
+        game.Host.Step();
+        Assert.Equal(3, menu.Page);
+        Assert.True(menu.comfort!.GameObject.ActiveInHierarchy);
     }
 }
