@@ -9,8 +9,8 @@ namespace Halvorin.Server.Limits;
 /// </summary>
 public sealed record ServerLimits
 {
-    /// <summary>Open TCP connections the HTTP services take at once; past it Kestrel refuses new ones.</summary>
-    public int HttpConnections { get; init; } = 2000;
+    /// <summary>Open TCP connections the HTTP services take at once (the public pages share the port); past it Kestrel closes new ones.</summary>
+    public int HttpConnections { get; init; } = 4096;
 
     /// <summary>Upgraded (WebSocket and the like) HTTP connections at once.</summary>
     public int HttpUpgradedConnections { get; init; } = 100;

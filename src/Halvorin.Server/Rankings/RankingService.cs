@@ -76,6 +76,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         var limits = context.Options.Limits;
         builder.WebHost.ConfigureKestrel(k =>
         {
+            // Unlimited, held connections use up the process's file descriptors and take the duels down with it.
             Limits.HttpLimits.Configure(k, limits);
             k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort);
         });
