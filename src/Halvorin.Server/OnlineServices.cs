@@ -39,7 +39,7 @@ public sealed class OnlineServices : IAsyncDisposable
 
     /// <summary>As above, with the players and rooms kept where <paramref name="backend"/> keeps them.</summary>
     internal static async Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
-        IHostBackend? backend, CancellationToken cancellationToken = default)
+        IHostBackend? backend, CancellationToken cancellationToken = default, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(loggerFactory);
@@ -48,6 +48,7 @@ public sealed class OnlineServices : IAsyncDisposable
         var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
         {
             RoomRegistry = backend?.RoomRegistry,
+            Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
             ClusterStatus = backend is null ? null : backend.Status,
         });

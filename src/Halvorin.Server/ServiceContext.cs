@@ -25,6 +25,9 @@ public sealed class ServiceContext
     /// <summary>Every rated duel is told to each sink added here.</summary>
     public DuelResultSinks DuelResults { get; }
 
+    /// <summary>The services' clock: the system's, or one a test drives.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>The figures the operator's page and /metrics show; the services count into it.</summary>
     public Monitoring.ServerMetrics Metrics { get; } = new();
 

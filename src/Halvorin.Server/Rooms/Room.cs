@@ -45,6 +45,9 @@ internal sealed class Room
 
     public bool ResultForwarded { get; set; }
 
+    /// <summary>Who may start, deal and end the duel, and how high its scores may go.</summary>
+    public DuelAuthority Duel { get; } = new();
+
     /// <summary>Who made the room, for the cap on rooms per player.</summary>
     public string? CreatorUserId { get; set; }
 

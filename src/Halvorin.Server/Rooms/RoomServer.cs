@@ -55,8 +55,10 @@ public sealed class RoomServer : IOnlineService
     /// <summary>Sockets sharing the port, each with its own network thread.</summary>
     public int Listeners => managers.Length;
 
-    /// <summary>Seconds since the service started: the clock every member shares.</summary>
-    public double ServerTime => clock.Elapsed.TotalSeconds;
+    /// <summary>Seconds since the service started: the clock every member shares (the context's, which a test may drive).</summary>
+    public double ServerTime => context.Clock.GetElapsedTime(startedAt).TotalSeconds;
+
+    private long startedAt;
 
     public int SessionCount
     {
@@ -94,6 +96,7 @@ public sealed class RoomServer : IOnlineService
     {
         context = serviceContext;
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
+        startedAt = context.Clock.GetTimestamp();
         limits = context.Options.Limits;
         perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
         traffic = new Limits.TrafficSummary(logger, "Room", TimeSpan.FromSeconds(limits.SummarySeconds));
@@ -703,12 +706,22 @@ public sealed class RoomServer : IOnlineService
                 Refuse(session, RoomOpCode.SetRoomProperties, $"{key} is not this player's to write");
                 return;
             }
+            if (room.Duel.Score(score, last, OpponentMultiplier(room, keyTeam)) is { } tooHigh)
+            {
+                Refuse(session, RoomOpCode.SetRoomProperties, $"{key} {score}: {tooHigh}");
+                return;
+            }
         }
         bool final = forward && changes.ContainsKey(DuelKeys.Team1Score) && changes.ContainsKey(DuelKeys.Team2Score);
         if (forward && (!final || !isMaster || (int)changes[DuelKeys.Team1Score] != OwnOrLast(room, session, true, changes)
                         || (int)changes[DuelKeys.Team2Score] != OwnOrLast(room, session, false, changes)))
         {
             Refuse(session, RoomOpCode.SetRoomProperties, "the final scores come from the master and match what each player wrote");
+            return;
+        }
+        if (final && room.Duel.Final(ServerTime) is { } early)
+        {
+            Refuse(session, RoomOpCode.SetRoomProperties, "the final scores: " + early);
             return;
         }
         foreach (var (key, value) in changes)
@@ -725,6 +738,15 @@ public sealed class RoomServer : IOnlineService
         SendToAll(room);
         if (final)
             ForwardResult(room);
+    }
+
+    /// <summary>The multiplier the other team's player publishes, which scales the points of a team's kills (0: none).</summary>
+    private static float OpponentMultiplier(Room room, bool team)
+    {
+        foreach (var member in room.Members)
+            if (member.Team == !team && member.Properties.TryGet<float>(DuelKeys.Multiplier, out float multiplier))
+                return multiplier;
+        return 0;
     }
 
     /// <summary>The score a final update must carry for a team: what its own player last wrote.</summary>
@@ -791,11 +813,17 @@ public sealed class RoomServer : IOnlineService
             Refuse(session, RoomOpCode.Call, $"no object {viewId} in the room");
             return;
         }
-        Begin(RoomEventCode.Call);
-        writer.WriteInt32(session.ActorNumber);
         // The sender stamped the call with its view of the server clock; a stamp far from ours is replaced.
         double now = ServerTime;
-        if (Math.Abs(stamp - now) <= 1.0)
+        bool ownStamp = Math.Abs(stamp - now) <= 1.0;
+        if (room.Duel.Call(method, arguments, room.MasterActor == session.ActorNumber, room.Members.Count, ownStamp ? stamp : now, now) is { } refusal)
+        {
+            Refuse(session, RoomOpCode.Call, method + ": " + refusal);
+            return;
+        }
+        Begin(RoomEventCode.Call);
+        writer.WriteInt32(session.ActorNumber);
+        if (ownStamp)
         {
             writer.WriteBytes(receiveBuffer.AsSpan(headerBytes, length - headerBytes));
         }
