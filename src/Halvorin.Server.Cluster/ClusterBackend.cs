@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
@@ -6,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Orleans.Connections.Security;
 
 namespace Halvorin.Server.Cluster;
 
@@ -24,10 +27,12 @@ public sealed class ClusterBackend : IHostBackend
     private readonly RoomCalls roomCalls;
     private int stopped;
 
-    private ClusterBackend(IHost silo, SqlitePlayerStore store, ClusterOptions options, ILoggerFactory logging)
+    private ClusterBackend(IHost silo, SqlitePlayerStore store, RedisRankingStore? rankings, ClusterOptions options,
+        ILoggerFactory logging)
     {
         this.silo = silo;
         this.store = store;
+        Rankings = rankings;
         this.options = options;
         this.logging = logging;
         Grains = silo.Services.GetRequiredService<IGrainFactory>();
@@ -37,6 +42,9 @@ public sealed class ClusterBackend : IHostBackend
     }
 
     public IGrainFactory Grains { get; }
+
+    /// <summary>The lists every host shares, on a Redis cluster; null keeps them in the SQLite file.</summary>
+    public Halvorin.Server.Rankings.IRankingStore? Rankings { get; }
 
     /// <summary>How many silos the membership counts as active, as this silo sees it.</summary>
     public Halvorin.Server.Monitoring.ClusterStatus Status()
@@ -67,18 +75,41 @@ public sealed class ClusterBackend : IHostBackend
                 .SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(new SiloPlayerStore(store));
         builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
-        var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
-        builder.UseOrleans(s => s
-            .UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
-                serviceId: options.ClusterId, clusterId: options.ClusterId)
-            .Configure<SiloMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout));
+        builder.UseOrleans(s =>
+        {
+            if (options.Membership == ClusterMembership.Redis)
+            {
+                s.UseRedisClustering(options.Connection!)
+                    .Configure<Orleans.Configuration.ClusterOptions>(o =>
+                    {
+                        o.ClusterId = options.ClusterId;
+                        o.ServiceId = options.ClusterId;
+                    })
+                    .ConfigureEndpoints(options.Advertise ?? IPAddress.Loopback, options.SiloPort, options.GatewayPort,
+                        listenOnAnyHostAddress: options.Advertise is not null);
+            }
+            else
+            {
+                var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
+                s.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
+                    serviceId: options.ClusterId, clusterId: options.ClusterId);
+            }
+            s.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout);
+            if (options.TlsCertificate is string file)
+                UseTls(s, file);
+        });
         var silo = builder.Build();
+        RedisRankingStore? rankings = null;
         try
         {
             await silo.StartAsync(cancellationToken).ConfigureAwait(false);
+            if (options.Membership == ClusterMembership.Redis)
+                rankings = RedisRankingStore.Connect(options.Connection!, "halvorin:" + options.ClusterId);
         }
         catch (Exception e)
         {
+            if (silo.Services.GetService<IClusterClient>() is not null)
+                await silo.StopAsync(CancellationToken.None).ConfigureAwait(false);
             silo.Dispose();
             store.Dispose();
             if (e is OperationCanceledException)
@@ -86,8 +117,37 @@ public sealed class ClusterBackend : IHostBackend
             throw new InvalidOperationException(
                 $"The cluster silo cannot start on port {options.SiloPort} (gateway {options.GatewayPort}): {e.Message}", e);
         }
-        return new ClusterBackend(silo, store, options, logging);
+        return new ClusterBackend(silo, store, rankings, options, logging);
     }
+
+    /// <summary>
+    /// Silo traffic in TLS: every silo presents the cluster's one certificate and takes a connection only from a
+    /// peer presenting the same one, so a self-signed certificate needs no authority.
+    /// </summary>
+    private static void UseTls(ISiloBuilder silo, string file)
+    {
+        X509Certificate2 certificate;
+        try
+        {
+            certificate = X509CertificateLoader.LoadPkcs12FromFile(file, Environment.GetEnvironmentVariable(ClusterOptions.TlsPasswordVariable));
+        }
+        catch (CryptographicException e)
+        {
+            throw new InvalidOperationException($"--silo-tls: {file} is not a PKCS#12 certificate with that password ({e.Message})", e);
+        }
+        if (!certificate.HasPrivateKey)
+            throw new InvalidOperationException($"--silo-tls: {file} holds no private key.");
+        string pinned = certificate.GetCertHashString(HashAlgorithmName.SHA256);
+        silo.UseTls(certificate, tls =>
+        {
+            tls.RemoteCertificateMode = RemoteCertificateMode.RequireCertificate;
+            tls.ClientCertificateMode = RemoteCertificateMode.RequireCertificate;
+            tls.RemoteCertificateValidation = (remote, _, _) =>
+                remote is not null && remote.GetCertHashString(HashAlgorithmName.SHA256) == pinned;
+        });
+    }
+
+    Halvorin.Server.Rankings.IRankingStore? IHostBackend.Rankings => Rankings;
 
     IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>(), options.GrainTimeout,
         $"{options.AdvertisedAddress} silo {options.SiloPort}");
@@ -119,6 +179,7 @@ public sealed class ClusterBackend : IHostBackend
         {
             silo.Dispose();
             store.Dispose();
+            Rankings?.Dispose();
         }
     }
 }
