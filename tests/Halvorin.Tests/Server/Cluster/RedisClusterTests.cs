@@ -95,6 +95,25 @@ public sealed class RedisClusterTests : IAsyncLifetime
         Assert.Equal("2 of 3 silos active", b.Backend.Status().Description);
     }
 
+    [RedisFact]
+    public async Task Silos_with_the_clusters_certificate_talk_in_tls()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=halvorin-cluster", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        string file = folder.File("cluster.pfx");
+        File.WriteAllBytes(file, certificate.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pkcs12));
+
+        var a = await Start(first with { TlsCertificate = file });
+        var b = await Start(second with { TlsCertificate = file });
+        // Players made through one silo are read through the other: some of their grains live on each.
+        var secrets = Enumerable.Range(0, 12).Select(i => SignIn(a.Host, "t-" + i, null)).ToList();
+        for (int i = 0; i < secrets.Count; i++)
+            SignIn(b.Host, "t-" + i, secrets[i]);
+        Assert.Equal("2 of 2 silos active", b.Backend.Status().Description);
+    }
+
     private static int[] Ports(int count)
     {
         var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
