@@ -17,6 +17,10 @@ public sealed class UiFocus
     private readonly List<Button> buttons = new();
     private readonly List<Button> history = new();
     private Vector2 lastPointer = new(-1, -1);
+    private double lostAt;
+
+    /// <summary>How long the ring waits for a button to come back after its own went (a popup's fade-out).</summary>
+    public const double RefocusSeconds = 1;
 
     internal UiFocus(UiEventSystem ui, GameWorld world)
     {
@@ -41,8 +45,15 @@ public sealed class UiFocus
         {
             Remember(Focused);
             Set(null);
-            if (Visible)
-                Set(Fallback());
+            lostAt = Time.UnscaledTimeAsDouble;
+        }
+        // While a popup fades out nothing may be reachable: the ring comes back as soon as something is, or hides
+        // when nothing comes (a fight, whose only button is left to Escape).
+        if (Focused == null && Visible)
+        {
+            Set(Fallback());
+            if (Focused == null && Time.UnscaledTimeAsDouble - lostAt > RefocusSeconds)
+                SetVisible(false);
         }
         var moves = input.UiMoves;
         for (int i = 0; i < moves.Count; i++)

@@ -169,6 +169,32 @@ public sealed class SettingsPagesTests
     }
 
     [Fact]
+    public void AfterTheSettingsCloseEnterStartsTheFocusedMode()
+    {
+        using var game = new TestGame();
+        game.Host.Run(2f);
+        foreach (var reward in game.Host.World.FindAll<GotRewardPopup>())
+            reward.CloseWithoutSound();
+        var menu = game.Host.World.FindAll<SettingsMenu>(includeInactive: true).Single();
+        Press(game, Key.Down);
+        Assert.Equal("survival", Focused(game)?.Name);
+        Press(game, Key.Escape);
+        game.Host.StepFrames(30);
+        Assert.True(menu.isOpen);
+        // The focus went into the popup, on its first tab.
+        Assert.Same(menu.tabs[0], Focused(game));
+        Press(game, Key.Right, Key.Enter, Key.Down, Key.Down, Key.Enter, Key.L);
+        Assert.Equal(GameAction.StrikeRight, KeyBindings.Current.ActionOf(Key.L));
+        Press(game, Key.Escape);
+        game.Host.StepFrames(30);
+        Assert.False(menu.isOpen);
+        Assert.Equal("survival", Focused(game)?.Name);
+        Press(game, Key.Enter);
+        game.Host.Run(3f);
+        Assert.Equal(Halvorin.Game.Scenes.SceneIndex.Survival, game.Host.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
     public void ThePadsShouldersTurnThePages()
     {
         var (game, menu) = Settings();
