@@ -15,19 +15,20 @@ namespace Halvorin.Server.Cluster;
 /// <summary>
 /// One silo of the cluster, hosted in the server's own process, and the cluster-backed player store and room
 /// registry the server's services use through it. Stopping it frees this host's room names, stops the silo
-/// (its grains hand their players to the other silos) and closes its SQLite store.
+/// (its grains hand their players to the other silos) and closes its player store (PostgreSQL when given, else the
+/// SQLite file).
 /// </summary>
 public sealed class ClusterBackend : IHostBackend
 {
     private readonly IHost silo;
-    private readonly SqlitePlayerStore store;
+    private readonly IPlayerStore store;
     private readonly ClusterOptions options;
     private readonly ILoggerFactory logging;
     private readonly List<ClusterRoomRegistry> registries = new();
     private readonly RoomCalls roomCalls;
     private int stopped;
 
-    private ClusterBackend(IHost silo, SqlitePlayerStore store, RedisRankingStore? rankings, ClusterOptions options,
+    private ClusterBackend(IHost silo, IPlayerStore store, RedisRankingStore? rankings, ClusterOptions options,
         ILoggerFactory logging)
     {
         this.silo = silo;
@@ -58,7 +59,8 @@ public sealed class ClusterBackend : IHostBackend
     public IMatchAssignments Assignments { get; }
 
     /// <summary>
-    /// Starts the silo with the SQLite store at the server's database path; <paramref name="logging"/> takes the
+    /// Starts the silo with the players in PostgreSQL when --players-postgres is given, else in the SQLite store at
+    /// the server's database path; <paramref name="logging"/> takes the
     /// store's and registry's lines about calls the cluster did not answer.
     /// </summary>
     public static async Task<ClusterBackend> StartAsync(ClusterOptions options, ServerOptions server,
@@ -67,7 +69,9 @@ public sealed class ClusterBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(logging);
-        var store = SqlitePlayerStore.Open(server.DatabasePath);
+        IPlayerStore store = options.PlayersPostgres is string players
+            ? PostgresPlayerStore.Open(players)
+            : SqlitePlayerStore.Open(server.DatabasePath);
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Logging.ClearProviders();
         if (options.LogToConsole)

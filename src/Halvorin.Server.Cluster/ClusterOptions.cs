@@ -15,6 +15,9 @@ public sealed record ClusterOptions
     /// <summary>The Redis server (HOST:PORT) of the membership and the rankings; null on localhost.</summary>
     public string? Connection { get; init; }
 
+    /// <summary>The PostgreSQL connection (no password in it) of the players; null keeps them in the SQLite --database.</summary>
+    public string? PlayersPostgres { get; init; }
+
     /// <summary>The address other silos and hosts reach this one at; null keeps 127.0.0.1.</summary>
     public IPAddress? Advertise { get; init; }
 
@@ -74,6 +77,9 @@ public sealed record ClusterOptions
           --cluster-connection H:P  the Redis server (with --cluster redis)
           --advertise ADDRESS     the IP address other silos and hosts reach this one at (with --cluster redis;
                                   default 127.0.0.1); the silo listens on every address
+          --players-postgres C    the players in PostgreSQL: C is a connection such as
+                                  "Host=db;Port=5432;Database=halvorin;Username=halvorin" (the password from
+                                  PGPASSWORD or a password file); the schema is made and migrated on start
           --silo-tls FILE         a PKCS#12 certificate every silo presents and accepts only from each other
                                   (password in the environment variable HALVORIN_SILO_TLS_PASSWORD)
           --silo-port N           this silo's port (default 11111)
@@ -82,7 +88,7 @@ public sealed record ClusterOptions
           --cluster-id NAME       the cluster's name (default halvorin)
           --grain-timeout S       seconds a call to the cluster may take before it is refused (default 3)
 
-        Every silo of one cluster must be given the same --database file.
+        Without --players-postgres every silo of one cluster must be given the same --database file (one machine).
         """;
 
     /// <summary>
@@ -101,7 +107,7 @@ public sealed record ClusterOptions
         {
             string arg = args[i];
             if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"
-                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls"))
+                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls" or "--players-postgres"))
             {
                 rest.Add(arg);
                 continue;
@@ -139,6 +145,15 @@ public sealed record ClusterOptions
                         return false;
                     }
                     parsed = parsed with { Advertise = address };
+                    other ??= arg;
+                    break;
+                case "--players-postgres":
+                    if (value.Length == 0 || value.Contains("password", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--players-postgres: give a connection without a password (PGPASSWORD or a password file holds it).";
+                        return false;
+                    }
+                    parsed = parsed with { PlayersPostgres = value };
                     other ??= arg;
                     break;
                 case "--silo-tls":

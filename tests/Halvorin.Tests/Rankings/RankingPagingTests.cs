@@ -1,4 +1,5 @@
 using Halvorin.Server.Rankings;
+using Halvorin.Tests.Systems;
 
 namespace Halvorin.Tests.Rankings;
 
@@ -10,7 +11,7 @@ public sealed class RankingPagingTests
     /// 3,000 players whose values spread over several blocks of the counts and pile up in ties (many share each
     /// value, reached at different times), as a duel list's wins do.
     /// </summary>
-    private static StoreUnderTest Filled(RankingStoreKind kind)
+    private static StoreUnderTest Filled(StoreKind kind)
     {
         var under = new StoreUnderTest(kind);
         var rows = Enumerable.Range(0, 3000).Select(i => (new PlayerProfile("p" + i, "Name" + i, "", 0, 1000),
@@ -30,9 +31,9 @@ public sealed class RankingPagingTests
     ];
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite, nameof(Pages))]
-    [OnRankingStore(RankingStoreKind.Redis, nameof(Pages))]
-    public void APageHoldsTheSamePlacesAsTheWholeListReadFromTheTop(RankingStoreKind kind, int firstPlace, int count)
+    [OnStore(StoreKind.Sqlite, nameof(Pages))]
+    [OnStore(StoreKind.Redis, nameof(Pages))]
+    public void APageHoldsTheSamePlacesAsTheWholeListReadFromTheTop(StoreKind kind, int firstPlace, int count)
     {
         using var under = Filled(kind);
         var store = under.Store;
@@ -48,7 +49,7 @@ public sealed class RankingPagingTests
     [Fact]
     public void AStoreThatCannotSeekPagesFromTheTop()
     {
-        using var under = Filled(RankingStoreKind.Sqlite);
+        using var under = Filled(StoreKind.Sqlite);
         var sqlite = under.Store;
         IRankingStore plain = new TopOnly(sqlite);
         Assert.Equal(sqlite.Page(RankingBoard.WeeklyDuel, 3, 101, 50).Rows, plain.Page(RankingBoard.WeeklyDuel, 3, 101, 50).Rows);
@@ -65,9 +66,9 @@ public sealed class RankingPagingTests
     ];
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite, nameof(Names))]
-    [OnRankingStore(RankingStoreKind.Redis, nameof(Names))]
-    public void NamesAreFoundByTheirBeginningIgnoringCase(RankingStoreKind kind, string prefix, int limit, string expected)
+    [OnStore(StoreKind.Sqlite, nameof(Names))]
+    [OnStore(StoreKind.Redis, nameof(Names))]
+    public void NamesAreFoundByTheirBeginningIgnoringCase(StoreKind kind, string prefix, int limit, string expected)
     {
         using var under = Filled(kind);
         var store = under.Store;

@@ -1,4 +1,5 @@
 using Halvorin.Server.Rankings;
+using Halvorin.Tests.Systems;
 
 namespace Halvorin.Tests.Rankings;
 
@@ -28,9 +29,9 @@ public sealed class RankingStoreTests
     ];
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite, nameof(Windows))]
-    [OnRankingStore(RankingStoreKind.Redis, nameof(Windows))]
-    public void The_window_around_a_player_holds_99_consecutive_places_with_the_player_in_it(RankingStoreKind kind, int n, int who, int rows, int firstPlace)
+    [OnStore(StoreKind.Sqlite, nameof(Windows))]
+    [OnStore(StoreKind.Redis, nameof(Windows))]
+    public void The_window_around_a_player_holds_99_consecutive_places_with_the_player_in_it(StoreKind kind, int n, int who, int rows, int firstPlace)
     {
         using var under = new StoreUnderTest(kind);
         var store = under.Store;
@@ -48,9 +49,9 @@ public sealed class RankingStoreTests
     }
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite)]
-    [OnRankingStore(RankingStoreKind.Redis)]
-    public void A_player_not_in_the_list_sees_its_top_and_another_period_is_a_separate_list(RankingStoreKind kind)
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void A_player_not_in_the_list_sees_its_top_and_another_period_is_a_separate_list(StoreKind kind)
     {
         using var under = new StoreUnderTest(kind);
         var store = under.Store;
@@ -64,9 +65,9 @@ public sealed class RankingStoreTests
     }
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite)]
-    [OnRankingStore(RankingStoreKind.Redis)]
-    public void Ties_go_to_whoever_reached_the_value_first_and_a_lower_score_changes_nothing(RankingStoreKind kind)
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void Ties_go_to_whoever_reached_the_value_first_and_a_lower_score_changes_nothing(StoreKind kind)
     {
         using var under = new StoreUnderTest(kind);
         var store = under.Store;
@@ -88,9 +89,9 @@ public sealed class RankingStoreTests
     }
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite)]
-    [OnRankingStore(RankingStoreKind.Redis)]
-    public void Counts_add_up_and_a_zero_marks_the_period_as_played(RankingStoreKind kind)
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void Counts_add_up_and_a_zero_marks_the_period_as_played(StoreKind kind)
     {
         using var under = new StoreUnderTest(kind);
         var store = under.Store;
@@ -104,9 +105,9 @@ public sealed class RankingStoreTests
     }
 
     [Theory]
-    [OnRankingStore(RankingStoreKind.Sqlite)]
-    [OnRankingStore(RankingStoreKind.Redis)]
-    public void A_reward_is_claimed_once_even_after_the_store_is_opened_again(RankingStoreKind kind)
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void A_reward_is_claimed_once_even_after_the_store_is_opened_again(StoreKind kind)
     {
         using var under = new StoreUnderTest(kind);
         var store = under.Store;

@@ -10,13 +10,13 @@ public sealed class StoreUnderTest : IDisposable
     private readonly TempFolder folder = new();
     private readonly string prefix = RedisServer.FreshPrefix();
 
-    public StoreUnderTest(RankingStoreKind kind)
+    public StoreUnderTest(StoreKind kind)
     {
         Kind = kind;
         Store = Open();
     }
 
-    public RankingStoreKind Kind { get; }
+    public StoreKind Kind { get; }
 
     public IRankingStore Store { get; private set; }
 
@@ -44,7 +44,7 @@ public sealed class StoreUnderTest : IDisposable
 
     private IRankingStore Open() => Kind switch
     {
-        RankingStoreKind.Sqlite => SqliteRankingStore.Open(folder.File("r.db")),
+        StoreKind.Sqlite => SqliteRankingStore.Open(folder.File("r.db")),
         _ => RedisRankingStore.Connect(RedisServer.Endpoint, prefix),
     };
 

@@ -50,16 +50,7 @@ public static class RedisServer
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                process.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        };
+        Watchdog.AfterThisProcess($"kill {process.Id}");
         // It says so on its output once it listens.
         ready.Task.WaitAsync(TimeSpan.FromSeconds(Waits.WorkerMs / 1000)).GetAwaiter().GetResult();
         return $"127.0.0.1:{port}";

@@ -24,6 +24,7 @@ public sealed class ClusterOptionsTests
     [InlineData("--cluster redis --cluster-connection r:6379 --advertise 0.0.0.0", "--advertise: '0.0.0.0'")]
     [InlineData("--cluster redis --cluster-connection r:6379 --advertise db.local", "--advertise: 'db.local'")]
     [InlineData("--cluster redis --cluster-connection r:6379 --silo-tls /nowhere.pfx", "--silo-tls: there is no file")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --players-postgres Host=db;Password=x", "--players-postgres: give a connection without")]
     public void A_bad_cluster_option_is_named(string line, string error)
     {
         Assert.False(ClusterOptions.TryParse(line.Split(' '), out _, out _, out string? message));
@@ -60,7 +61,7 @@ public sealed class ClusterOptionsTests
         Assert.Contains("Usage: Halvorin.Server.Cluster [options]", help, StringComparison.Ordinal);
         foreach (string option in new[] { "--database", "--matchmaking-port", "--cluster localhost", "--silo-port",
                      "--gateway-port", "--primary-silo-port", "--cluster-id", "--grain-timeout", "--cluster redis",
-                     "--cluster-connection", "--advertise", "--silo-tls" })
+                     "--cluster-connection", "--advertise", "--silo-tls", "--players-postgres" })
             Assert.Contains(option, help, StringComparison.Ordinal);
         Assert.DoesNotContain("not here", help, StringComparison.Ordinal);
     }

@@ -47,9 +47,9 @@ public sealed class RedisClusterTests : IAsyncLifetime
         folder.Dispose();
     }
 
-    private async Task<(OnlineServices Host, ClusterBackend Backend)> Start(ClusterOptions options)
+    private async Task<(OnlineServices Host, ClusterBackend Backend)> Start(ClusterOptions options, string database = "players.db")
     {
-        var server = ServerOptions.Loopback(folder.File("players.db"));
+        var server = ServerOptions.Loopback(folder.File(database));
         var backend = await ClusterBackend.StartAsync(options, server, logging);
         var host = await OnlineServices.StartAsync(server, logging, backend);
         running.Add((host, backend));
@@ -112,6 +112,29 @@ public sealed class RedisClusterTests : IAsyncLifetime
         for (int i = 0; i < secrets.Count; i++)
             SignIn(b.Host, "t-" + i, secrets[i]);
         Assert.Equal("2 of 2 silos active", b.Backend.Status().Description);
+    }
+
+    [RedisAndPostgresFact]
+    public async Task Players_in_postgres_are_known_to_every_silo_without_a_shared_file_and_a_room_is_rated_once()
+    {
+        string players = PostgresServer.NewDatabase();
+        var a = await Start(first with { PlayersPostgres = players }, "a.db");
+        var b = await Start(second with { PlayersPostgres = players }, "b.db");
+        string ana = SignIn(a.Host, "p-ana", null);
+        string bo = SignIn(b.Host, "p-bo", null);
+        SignIn(b.Host, "p-ana", ana);
+        Assert.Equal(403, Api(a.Host).Score("p-bo", ana, "10", "60", "Bo", "", "0").Status);
+
+        var outcome = new Halvorin.Server.Players.DuelOutcome("p-room", "p-ana", "p-bo", 5, 3);
+        Assert.True(a.Host.Context.Players.RecordDuel(outcome, (27, 7), (23, 7)));
+        Assert.False(b.Host.Context.Players.RecordDuel(outcome, (27, 7), (23, 7)));
+        await Stop(a);
+        var ana2 = b.Host.Context.Players.Find("p-ana")!;
+        Assert.Equal((27.0, 1, 1), (ana2.Mu, ana2.Duels, ana2.Wins));
+        SignIn(b.Host, "p-bo", bo);
+        // Neither host's own file holds a player.
+        using var local = Halvorin.Server.Players.SqlitePlayerStore.Open(folder.File("b.db"));
+        Assert.Null(local.Find("p-ana"));
     }
 
     private static int[] Ports(int count)

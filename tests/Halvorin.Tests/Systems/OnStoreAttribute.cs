@@ -1,26 +1,27 @@
 using System.Reflection;
-using Halvorin.Tests.Systems;
 using Xunit.Sdk;
 
-namespace Halvorin.Tests.Rankings;
+namespace Halvorin.Tests.Systems;
 
 /// <summary>
 /// Runs a theory on one store: its first argument is the store's kind, the rest a row of the static table
-/// <see cref="Table"/> names on the test class (or nothing). The Redis rows are reported skipped where
-/// redis-server is not installed.
+/// <see cref="Table"/> names on the test class (or nothing). The rows of a store whose server is not installed
+/// are reported skipped.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
-public sealed class OnRankingStoreAttribute : DataAttribute
+public sealed class OnStoreAttribute : DataAttribute
 {
-    public OnRankingStoreAttribute(RankingStoreKind kind, string? table = null)
+    public OnStoreAttribute(StoreKind kind, string? table = null)
     {
         Kind = kind;
         Table = table;
-        if (kind == RankingStoreKind.Redis && RedisServer.Program is null)
+        if (kind == StoreKind.Redis && RedisServer.Program is null)
             Skip = RedisServer.SkipReason;
+        if (kind == StoreKind.Postgres && PostgresServer.BinFolder is null)
+            Skip = PostgresServer.SkipReason;
     }
 
-    public RankingStoreKind Kind { get; }
+    public StoreKind Kind { get; }
 
     public string? Table { get; }
 
