@@ -6,6 +6,7 @@ using Halvorin.Server;
 using Halvorin.Server.Cluster;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Bench;
 

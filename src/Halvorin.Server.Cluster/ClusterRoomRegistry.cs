@@ -4,6 +4,7 @@ using Halvorin.Server.Cluster.Grains;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Rooms;
 using Microsoft.Extensions.Logging;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Server.Cluster;
 

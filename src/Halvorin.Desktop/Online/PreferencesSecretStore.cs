@@ -1,4 +1,5 @@
 using Halvorin.Engine.Platform;
+using Halvorin.Net;
 using Halvorin.Net.Rooms;
 
 namespace Halvorin.Desktop.Online;
@@ -6,7 +7,7 @@ namespace Halvorin.Desktop.Online;
 /// <summary>Keeps the room service's secret for a user id in the profile's preferences store.</summary>
 public sealed class PreferencesSecretStore : IRoomSecretStore
 {
-    public const string KeyPrefix = Halvorin.Game.Online.HttpManager.SecretKeyPrefix;
+    public const string KeyPrefix = ServiceNames.SecretPreferencePrefix;
     private readonly IPreferencesStore store;
 
     public PreferencesSecretStore(IPreferencesStore store) => this.store = store;

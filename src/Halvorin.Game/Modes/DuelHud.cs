@@ -10,6 +10,7 @@ using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
+using Halvorin.Net;
 
 namespace Halvorin.Game.Modes;
 
@@ -26,7 +27,7 @@ public sealed class DuelHud : Component
 
     /// <summary>Opponent property keys that are not equipment.</summary>
     public static readonly string[] NotEquipment =
-        ["weaponLevel", "mu", "sigma", "multiplier", "rating", "isReady", "isDead", "isTeam1", DuelRules.PracticeKey];
+        [DuelKeys.WeaponLevel, DuelKeys.Mu, DuelKeys.Sigma, DuelKeys.Multiplier, DuelKeys.Rating, DuelKeys.IsReady, DuelKeys.IsDead, DuelKeys.IsTeam1, DuelKeys.Practice];
 
     public TextLabel?[] names = new TextLabel?[2];
     public TextLabel?[] scores = new TextLabel?[2];
@@ -183,9 +184,9 @@ public sealed class DuelHud : Component
                 if (opponent is { } o)
                 {
                     SetText(names[1], o.Nickname);
-                    if (o.Properties.TryGetValue("rating", out var rating))
+                    if (o.Properties.TryGetValue(DuelKeys.Rating, out var rating))
                         SetText(ratings[1], Convert.ToString(rating, CultureInfo.InvariantCulture) ?? "");
-                    if (o.Properties.TryGetValue("mastery", out var mastery) && mastery is int m)
+                    if (o.Properties.TryGetValue(DuelKeys.Mastery, out var mastery) && mastery is int m)
                         SetText(multipliers[1], m.ToString(CultureInfo.InvariantCulture));
                 }
                 break;
@@ -265,7 +266,7 @@ public sealed class DuelHud : Component
         string ownPose = poses?.equippedItemId ?? "";
         string opponentPose = "";
         var table = Opponent.hashTable;
-        int level = table != null && table.TryGetValue("weaponLevel", out var lv) && lv is int l ? l : 1;
+        int level = table != null && table.TryGetValue(DuelKeys.WeaponLevel, out var lv) && lv is int l ? l : 1;
         if (table != null)
         {
             foreach (var (key, value) in table)
@@ -278,15 +279,15 @@ public sealed class DuelHud : Component
                 {
                     switch (key)
                     {
-                        case "cape":
+                        case DuelKeys.Cape:
                             if (item != null)
                                 dressers[1]?.ToggleCloak(true, item);
                             break;
-                        case "skin":
+                        case DuelKeys.Skin:
                             if (item != null)
                                 dressers[1]?.ToggleSkin(true, item);
                             break;
-                        case "victoryPose":
+                        case DuelKeys.VictoryPose:
                             opponentPose = item?.id ?? "";
                             break;
                         default:

@@ -3,6 +3,8 @@ using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Platform;
+using Halvorin.Net;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Game.Modes;
 
@@ -144,7 +146,7 @@ public sealed class DuelManager : Component
 
     private void OnFinalScoresEcho(PropertyTable changed)
     {
-        if (changed.ContainsKey("team1Score") && changed.ContainsKey("team2Score"))
+        if (changed.ContainsKey(DuelKeys.Team1Score) && changed.ContainsKey(DuelKeys.Team2Score))
             StopWaitingForFinalScores();
     }
 
@@ -190,7 +192,7 @@ public sealed class DuelManager : Component
         {
             case State.WaitingForPlayers:
                 NpcManager.instance?.Pause();
-                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", true } });
+                room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, true } });
                 break;
             case State.Countdown:
                 SetOpponentData();
@@ -212,13 +214,13 @@ public sealed class DuelManager : Component
                     handedMaster = true;
                 }
                 InputManager.instance?.GameObject.SetActive(false);
-                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });
+                room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, false } });
                 break;
             case State.GameOver:
                 InputManager.instance?.GameObject.SetActive(false);
                 if (room != null && IsMaster)
                 {
-                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
+                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var t) && t;
                     int mine = Players[0].score, theirs = Players[1].score;
                     StopWaitingForFinalScores();
                     finalScoresRoom = room;
@@ -226,8 +228,8 @@ public sealed class DuelManager : Component
                     room.RoomPropertiesChanged += OnFinalScoresEcho;
                     room.SetRoomProperties(new PropertyTable
                     {
-                        { "team1Score", isTeam1 ? mine : theirs },
-                        { "team2Score", isTeam1 ? theirs : mine },
+                        { DuelKeys.Team1Score, isTeam1 ? mine : theirs },
+                        { DuelKeys.Team2Score, isTeam1 ? theirs : mine },
                     }, forwardToWebHook: true);
                 }
                 break;
@@ -241,11 +243,11 @@ public sealed class DuelManager : Component
         if (other == null)
             return;
         var table = new PropertyTable(other.Properties);
-        int rating = table.TryGet<int>("rating", out int r) ? r : 0;
-        float mu = table.TryGet<float>("mu", out float m) ? m : 25f;
-        float sigma = table.TryGet<float>("sigma", out float s) ? s : 25f / 3f;
+        int rating = table.TryGet<int>(DuelKeys.Rating, out int r) ? r : 0;
+        float mu = table.TryGet<float>(DuelKeys.Mu, out float m) ? m : 25f;
+        float sigma = table.TryGet<float>(DuelKeys.Sigma, out float s) ? s : 25f / 3f;
         var record = new DuelPlayer(other.NickName, rating, mu, sigma, ToDictionary(table));
-        if (table.TryGet<int>("mastery", out int mastery) && mastery > SetupManager.mastery)
+        if (table.TryGet<int>(DuelKeys.Mastery, out int mastery) && mastery > SetupManager.mastery)
             NpcManager.instance?.SetDifficulty(mastery);
         Players[1] = record;
     }
@@ -307,7 +309,7 @@ public sealed class DuelManager : Component
         var categories = SetupManager.data?.itemCategories;
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
-        float multiplier = Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
+        float multiplier = Players[1].hashTable is { } t && t.TryGetValue(DuelKeys.Multiplier, out var raw) && raw is float f ? f : 0;
         int points = DuelRules.Points(info.score, multiplier);
         Players[0].score += points;
         if (info.position is { } fell)
@@ -318,8 +320,8 @@ public sealed class DuelManager : Component
         var room = Room;
         if (room == null)
             return;
-        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
-        room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
+        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var team) && team;
+        room.SetRoomProperties(new PropertyTable { { DuelKeys.ScoreKey(isTeam1), Players[0].score } });
     }
 
     /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>
@@ -365,7 +367,7 @@ public sealed class DuelManager : Component
     private static RoomPlayer? Opponent() =>
         Room is { InRoom: true } room && room.PlayerListOthers.Count > 0 ? room.PlayerListOthers[0] : null;
 
-    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>("isReady", out var ready) && ready;
+    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>(DuelKeys.IsReady, out var ready) && ready;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Duel {0}", currentState);
 }

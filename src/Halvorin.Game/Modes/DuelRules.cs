@@ -6,9 +6,6 @@ namespace Halvorin.Game.Modes;
 public static class DuelRules
 {
     public const int DrawJades = 2;
-
-    /// <summary>Player property a practice opponent publishes as true.</summary>
-    public const string PracticeKey = "practice";
     public const int WinJades = 5;
 
     /// <summary>Souls for one kill: the weapon's souls stat times the kill's souls, up to half again late in a duel.</summary>
@@ -57,7 +54,7 @@ public static class DuelRules
 
     /// <summary>Whether these published properties are a practice opponent's (its duels move no rating).</summary>
     public static bool IsPractice(IReadOnlyDictionary<string, object>? properties) =>
-        properties != null && properties.TryGetValue(PracticeKey, out var value) && value is true;
+        properties != null && properties.TryGetValue(Halvorin.Net.DuelKeys.Practice, out var value) && value is true;
 
     /// <summary>
     /// How a practice opponent fights at a rating: hesitation per decision and reaction in seconds. A new player

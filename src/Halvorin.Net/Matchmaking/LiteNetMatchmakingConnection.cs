@@ -1,4 +1,3 @@
-using Halvorin.Game.Platform;
 using LiteNetLib;
 
 namespace Halvorin.Net.Matchmaking;

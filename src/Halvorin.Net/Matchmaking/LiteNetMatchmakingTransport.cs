@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using Halvorin.Game.Platform;
 using LiteNetLib;
 
 namespace Halvorin.Net.Matchmaking;

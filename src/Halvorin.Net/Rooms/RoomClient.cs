@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using Halvorin.Game.Platform;
 using LiteNetLib;
 
 namespace Halvorin.Net.Rooms;
@@ -159,7 +158,7 @@ public sealed class RoomClient : IRoomService, IDisposable
                 var address = IPAddress.TryParse(host, out var literal)
                     ? literal
                     : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
-                var started = current.Connect(new IPEndPoint(address, port), RoomLimits.AppKey);
+                var started = current.Connect(new IPEndPoint(address, port), ServiceNames.RoomsApp);
                 if (started is null)
                     throw new InvalidOperationException("no connection");
                 peer = started;

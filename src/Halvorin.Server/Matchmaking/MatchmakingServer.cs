@@ -21,7 +21,6 @@ namespace Halvorin.Server.Matchmaking;
 /// </summary>
 public sealed class MatchmakingServer : IOnlineService
 {
-    public const string AppIdentifier = "HV2-Matchmaking";
     public const double PriorityAfterSeconds = 20;
     public const double PracticeAfterSeconds = 8;
     public const int MaxPriority = 3;
@@ -74,7 +73,7 @@ public sealed class MatchmakingServer : IOnlineService
             if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
                 request.Reject();
             else
-                request.AcceptIfKey(AppIdentifier);
+                request.AcceptIfKey(ServiceNames.MatchmakingApp);
         };
         listener.PeerConnectedEvent += peer =>
         {

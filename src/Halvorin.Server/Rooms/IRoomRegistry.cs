@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Halvorin.Game.Platform;
 using Halvorin.Server.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Server.Rooms;
 

@@ -1,5 +1,6 @@
 using Halvorin.Game.Platform;
 using Halvorin.Server.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Server.Rooms;
 

@@ -184,9 +184,9 @@ public sealed class RoomServer : IOnlineService
     /// <summary>An unconnected "ping" is answered, so a game can tell whether a server is here before connecting.</summary>
     private static void OnUnconnected(NetManager manager, IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
     {
-        if (type == UnconnectedMessageType.BasicMessage && packet.AvailableBytes == RoomLimits.AppKey.Length
-            && System.Text.Encoding.ASCII.GetString(packet.GetRemainingBytesSpan()) == RoomLimits.AppKey)
-            manager.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(RoomLimits.AppKey), endPoint);
+        if (type == UnconnectedMessageType.BasicMessage && packet.AvailableBytes == ServiceNames.RoomsApp.Length
+            && System.Text.Encoding.ASCII.GetString(packet.GetRemainingBytesSpan()) == ServiceNames.RoomsApp)
+            manager.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(ServiceNames.RoomsApp), endPoint);
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -196,7 +196,7 @@ public sealed class RoomServer : IOnlineService
             request.Reject();
             return;
         }
-        request.AcceptIfKey(RoomLimits.AppKey);
+        request.AcceptIfKey(ServiceNames.RoomsApp);
     }
 
     private void OnSignedInElsewhere(string userId)

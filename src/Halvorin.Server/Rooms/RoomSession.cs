@@ -1,5 +1,6 @@
 using Halvorin.Game.Platform;
 using LiteNetLib;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Server.Rooms;
 

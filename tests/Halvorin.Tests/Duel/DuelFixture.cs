@@ -4,6 +4,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 
@@ -124,7 +125,7 @@ public sealed class ScriptedOpponent
                 { "skin", "warPaint" }, { "victoryPose", DuelRules.TauntPose },
             });
             if (practice)
-                client.SetLocalPlayerProperties(new PropertyTable { { DuelRules.PracticeKey, true } });
+                client.SetLocalPlayerProperties(new PropertyTable { { Halvorin.Net.DuelKeys.Practice, true } });
         };
         client.RoomObjectCreated += info =>
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 

@@ -10,6 +10,7 @@ using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 using Halvorin.Tests.Server;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 

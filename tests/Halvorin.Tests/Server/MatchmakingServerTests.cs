@@ -2,6 +2,7 @@ using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Matchmaking;
 using Halvorin.Server.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Server;
 

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Matchmaking;
 
 public enum MatchmakingMessageKind
 {

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Matchmaking;
 
 /// <summary>
 /// The UDP transport to the matchmaking server. Its network thread only queues: the game reads what arrived with

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net;
 
 /// <summary>
 /// An incoming transport message, read field by field in the order written. Reading past the end or a malformed

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Rooms;
 
 /// <summary>
 /// A member of the current room as the room service reports it. The service keeps <see cref="Properties"/> and

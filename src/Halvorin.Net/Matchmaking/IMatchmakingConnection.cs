@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Matchmaking;
 
 /// <summary>The client's connection to the matchmaking server.</summary>
 public interface IMatchmakingConnection

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Matchmaking;
 
 /// <summary>Where one matchmaking connection stands.</summary>
 public enum MatchmakingConnectionStatus

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Rooms;
 
 /// <summary>
 /// The realtime room service as the duel uses it: custom sign-in, the lobby, rooms joined or made by name, typed

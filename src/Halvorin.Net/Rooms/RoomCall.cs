@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Rooms;
 
 /// <summary>
 /// One remote call as a room object's handler sees it: the call's name, its arguments (bool, int32, float32,

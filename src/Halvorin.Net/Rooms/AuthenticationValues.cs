@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Rooms;
 
 /// <summary>What a client signs in with: the custom authentication type and its parameters.</summary>
 public sealed class AuthenticationValues

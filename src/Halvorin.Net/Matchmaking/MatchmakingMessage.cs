@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Matchmaking;
 
 /// <summary>
 /// One message the matchmaking transport received. For <see cref="MatchmakingMessageKind.StatusChanged"/> to

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Rooms;
 
 /// <summary>How a room is made when a join-or-create finds none of that name.</summary>
 public sealed record RoomOptions

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net.Rooms;
 
 /// <summary>
 /// The networked handle of a room scene object: every member holds one copy per object, and a call sent through

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Platform;
+namespace Halvorin.Net;
 
 /// <summary>An outgoing transport message, written field by field in the transport's own packed encodings.</summary>
 public interface IFieldWriter
