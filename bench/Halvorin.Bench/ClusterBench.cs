@@ -2,11 +2,11 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using Halvorin.Server.Cluster;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
-using Halvorin.Net.Rooms;
 
 namespace Halvorin.Bench;
 

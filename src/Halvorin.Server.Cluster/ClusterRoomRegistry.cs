@@ -1,10 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Server.Cluster.Grains;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Rooms;
 using Microsoft.Extensions.Logging;
-using Halvorin.Net.Rooms;
 
 namespace Halvorin.Server.Cluster;
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Halvorin.Net.Rooms.Messages;
 using LiteNetLib;
 
 namespace Halvorin.Net.Rooms;
@@ -73,9 +74,7 @@ public sealed class RoomClient : IRoomService, IDisposable
             LocalPlayer.NickName = value ?? "";
             if (!signedIn)
                 return;
-            Begin(RoomOpCode.SetNickName);
-            writer.WriteString(LocalPlayer.NickName);
-            Send();
+            Send(new SetNickNameRequest(LocalPlayer.NickName));
         }
     }
 
@@ -217,11 +216,8 @@ public sealed class RoomClient : IRoomService, IDisposable
         peer ??= connectedPeer;
         // Signing in is the first message on the connection: sent from here, in the order the server expects.
         var signIn = new BitWriter(128);
-        signIn.WriteByte((byte)RoomOpCode.SignIn);
-        signIn.WriteString(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserParameter, ""));
-        signIn.WriteString(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserNameParameter, ""));
-        signIn.WriteString(pendingSecret ?? "");
-        signIn.WriteString(pendingVersion);
+        new SignInRequest(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserParameter, ""),
+            auth.Parameters.GetValueOrDefault(AuthenticationValues.UserNameParameter, ""), pendingSecret ?? "", pendingVersion).Write(signIn);
         connectedPeer.Send(signIn.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
         timeRequests = 0;
         timeTimer = new Timer(_ => RequestTime(), null, 0, 100);
@@ -278,8 +274,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         lock (timeWriter)
         {
             timeWriter.Reset();
-            timeWriter.WriteByte((byte)RoomOpCode.TimeRequest);
-            timeWriter.WriteDouble(localClock.Elapsed.TotalSeconds);
+            new TimeRequest(localClock.Elapsed.TotalSeconds).Write(timeWriter);
             current.Send(timeWriter.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
         }
         manager?.TriggerUpdate();
@@ -292,26 +287,22 @@ public sealed class RoomClient : IRoomService, IDisposable
         if (from != peer)
             return;
         var reader = new BitReader(packet.GetRemainingBytes());
-        RoomEventCode code = 0;
+        IRoomEvent message;
         try
         {
-            code = (RoomEventCode)reader.ReadByte();
-            if (code == RoomEventCode.TimeReply)
-            {
-                double sent = reader.ReadDouble();
-                double server = reader.ReadDouble();
-                AddTimeSample(sent, server);
-                return;
-            }
-            var effect = Decode(code, reader);
-            if (effect is not null)
-                inbox.Enqueue(effect);
+            message = RoomEvents.Read(reader);
         }
         catch (FormatException e)
         {
-            string what = $"Room service: dropped a malformed {code} message: {e.Message}";
+            string what = $"Room service: dropped a malformed message: {e.Message}";
             inbox.Enqueue(() => settings.Log(what));
+            return;
         }
+        // The clock is measured here, off the main thread, so it stays right while dispatch is paused.
+        if (message is TimeReplyEvent time)
+            AddTimeSample(time.ClientTime, time.ServerTime);
+        else
+            inbox.Enqueue(() => Apply(message));
     }
 
     private void AddTimeSample(double sent, double server)
@@ -329,174 +320,96 @@ public sealed class RoomClient : IRoomService, IDisposable
         }
     }
 
-    private Action? Decode(RoomEventCode code, BitReader reader)
+    /// <summary>Applies one server message to the room state and raises its event (main thread).</summary>
+    private void Apply(IRoomEvent message)
     {
-        switch (code)
+        switch (message)
         {
-            case RoomEventCode.SignedIn:
-                {
-                    string name = reader.ReadString(), mu = reader.ReadString(), sigma = reader.ReadString();
-                    string secret = reader.ReadString(), ticket = reader.ReadString();
-                    return () => OnSignedIn(name, mu, sigma, secret, ticket);
-                }
-            case RoomEventCode.SignInFailed:
-                {
-                    string reason = reader.ReadString();
-                    return () => CustomAuthenticationFailed?.Invoke(reason);
-                }
-            case RoomEventCode.JoinedLobby:
-                return () =>
-                {
-                    InLobby = true;
-                    JoinedLobby?.Invoke();
-                };
-            case RoomEventCode.JoinedRoom:
-                return DecodeJoinedRoom(reader);
-            case RoomEventCode.JoinFailed:
-                {
-                    short failure = (short)reader.ReadInt32();
-                    string reason = reader.ReadString();
-                    return () => JoinRoomFailed?.Invoke(failure, reason);
-                }
-            case RoomEventCode.PlayerEntered:
-                {
-                    var (actor, nick, properties) = ReadMember(reader);
-                    return () => OnPlayerEntered(actor, nick, properties);
-                }
-            case RoomEventCode.PlayerLeft:
-                {
-                    int actor = reader.ReadInt32();
-                    return () => OnPlayerLeft(actor);
-                }
-            case RoomEventCode.PlayerProperties:
-                {
-                    int actor = reader.ReadInt32();
-                    var changes = RoomWire.ReadTable(reader);
-                    return () => OnPlayerProperties(actor, changes);
-                }
-            case RoomEventCode.RoomProperties:
-                {
-                    var changes = RoomWire.ReadTable(reader);
-                    return () =>
-                    {
-                        if (!InRoom)
-                            return;
-                        RoomProperties.Merge(changes);
-                        RoomPropertiesChanged?.Invoke(changes);
-                    };
-                }
-            case RoomEventCode.Call:
-                {
-                    int actor = reader.ReadInt32();
-                    int viewId = reader.ReadInt32();
-                    string method = reader.ReadString();
-                    double stamp = reader.ReadDouble();
-                    object[] arguments = RoomWire.ReadArguments(reader);
-                    return () => OnCall(actor, viewId, method, stamp, arguments);
-                }
-            case RoomEventCode.ObjectCreated:
-                {
-                    var (viewId, template, x, y) = ReadObject(reader);
-                    return () => OnObjectCreated(viewId, template, new Vector2(x, y));
-                }
-            case RoomEventCode.MasterSwitched:
-                {
-                    int actor = reader.ReadInt32();
-                    return () =>
-                    {
-                        if (!InRoom)
-                            return;
-                        masterActor = actor;
-                        if (MasterClient is { } master)
-                            MasterClientSwitched?.Invoke(master);
-                    };
-                }
-            case RoomEventCode.NickName:
-                {
-                    int actor = reader.ReadInt32();
-                    string nick = reader.ReadString();
-                    return () =>
-                    {
-                        if (players.Find(p => p.ActorNumber == actor) is { } player)
-                            player.NickName = nick;
-                    };
-                }
-            case RoomEventCode.Refused:
-                {
-                    byte op = reader.ReadByte();
-                    string reason = reader.ReadString();
-                    return () => settings.Log($"Room service refused {(RoomOpCode)op}: {reason}");
-                }
+            case SignedInEvent signedIn:
+                OnSignedIn(signedIn.Name, signedIn.Mu, signedIn.Sigma, signedIn.Secret, signedIn.Ticket);
+                break;
+            case SignInFailedEvent failed:
+                CustomAuthenticationFailed?.Invoke(failed.Reason);
+                break;
+            case JoinedLobbyEvent:
+                InLobby = true;
+                JoinedLobby?.Invoke();
+                break;
+            case JoinedRoomEvent joined:
+                OnJoinedRoom(joined);
+                break;
+            case JoinFailedEvent failed:
+                JoinRoomFailed?.Invoke((short)failed.Failure, failed.Reason);
+                break;
+            case PlayerEnteredEvent entered:
+                OnPlayerEntered(entered.Member.Actor, entered.Member.NickName, entered.Member.Properties);
+                break;
+            case PlayerLeftEvent left:
+                OnPlayerLeft(left.Actor);
+                break;
+            case PlayerPropertiesEvent changed:
+                OnPlayerProperties(changed.Actor, changed.Changes);
+                break;
+            case RoomPropertiesEvent changed:
+                if (!InRoom)
+                    return;
+                RoomProperties.Merge(changed.Changes);
+                RoomPropertiesChanged?.Invoke(changed.Changes);
+                break;
+            case CallEvent call:
+                OnCall(call.Actor, call.ViewId, call.Method, call.Stamp, call.Arguments);
+                break;
+            case ObjectCreatedEvent created:
+                OnObjectCreated(created.Object.ViewId, created.Object.TemplateName, new Vector2(created.Object.X, created.Object.Y));
+                break;
+            case MasterSwitchedEvent switched:
+                masterActor = switched.Actor;
+                if (MasterClient is { } master)
+                    MasterClientSwitched?.Invoke(master);
+                break;
+            case NickNameEvent nick:
+                if (players.Find(p => p.ActorNumber == nick.Actor) is { } player)
+                    player.NickName = nick.Name;
+                break;
+            case RefusedEvent refused:
+                settings.Log($"Room service refused {(RoomOpCode)refused.Op}: {refused.Reason}");
+                break;
             default:
-                string unknown = $"Room service: ignored an unknown message {(byte)code}";
-                return () => settings.Log(unknown);
+                settings.Log($"Room service: ignored a {message.Code} message");
+                break;
         }
     }
 
-    private static (int Actor, string Nick, PropertyTable Properties) ReadMember(BitReader reader) =>
-        (reader.ReadInt32(), reader.ReadString(), RoomWire.ReadTable(reader));
-
-    private static (int ViewId, string Template, float X, float Y) ReadObject(BitReader reader)
+    private void OnJoinedRoom(JoinedRoomEvent joined)
     {
-        int viewId = reader.ReadInt32();
-        string template = reader.ReadString();
-        float x = reader.ReadSingle();
-        float y = reader.ReadSingle();
-        reader.ReadInt32(); // the creator
-        return (viewId, template, x, y);
-    }
-
-    private Action DecodeJoinedRoom(BitReader reader)
-    {
-        int id = reader.ReadInt32();
-        string name = reader.ReadString();
-        bool created = reader.ReadBool();
-        int actor = reader.ReadInt32();
-        int master = reader.ReadInt32();
-        uint count = reader.ReadVarUInt32();
-        if (count > RoomLimits.MaxMembers)
-            throw new FormatException($"{count} members in one room.");
-        var members = new List<(int Actor, string Nick, PropertyTable Properties)>();
-        for (int i = 0; i < count; i++)
-            members.Add(ReadMember(reader));
-        var properties = RoomWire.ReadTable(reader);
-        uint objectCount = reader.ReadVarUInt32();
-        if (objectCount > RoomLimits.MaxRoomObjects)
-            throw new FormatException($"{objectCount} objects in one room.");
-        var objects = new List<(int ViewId, string Template, float X, float Y)>();
-        for (int i = 0; i < objectCount; i++)
-            objects.Add(ReadObject(reader));
-        return () =>
+        ClearRoom();
+        roomId = joined.RoomId;
+        RoomName = joined.Name;
+        InLobby = false;
+        masterActor = joined.Master;
+        LocalPlayer.ActorNumber = joined.Actor;
+        nextViewCounter = 0;
+        RoomProperties = joined.Properties;
+        foreach (var member in joined.Members)
         {
-            ClearRoom();
-            roomId = id;
-            RoomName = name;
-            InLobby = false;
-            masterActor = master;
-            LocalPlayer.ActorNumber = actor;
-            nextViewCounter = 0;
-            RoomProperties = properties;
-            foreach (var (memberActor, nick, memberProperties) in members)
+            if (member.Actor == joined.Actor)
             {
-                if (memberActor == actor)
-                {
-                    players.Add(LocalPlayer);
-                    continue;
-                }
-                var player = new RoomPlayer(memberActor, nick, isLocal: false);
-                player.Properties.Merge(memberProperties);
-                players.Add(player);
-                others.Add(player);
-            }
-            if (!players.Contains(LocalPlayer))
                 players.Add(LocalPlayer);
-            SortPlayers();
-            if (created)
-                CreatedRoom?.Invoke();
-            JoinedRoom?.Invoke();
-            foreach (var (viewId, template, x, y) in objects)
-                OnObjectCreated(viewId, template, new Vector2(x, y));
-        };
+                continue;
+            }
+            var player = new RoomPlayer(member.Actor, member.NickName, isLocal: false);
+            player.Properties.Merge(member.Properties);
+            players.Add(player);
+            others.Add(player);
+        }
+        if (!players.Contains(LocalPlayer))
+            players.Add(LocalPlayer);
+        SortPlayers();
+        if (joined.Created)
+            CreatedRoom?.Invoke();
+        JoinedRoom?.Invoke();
+        foreach (var obj in joined.Objects)
+            OnObjectCreated(obj.ViewId, obj.TemplateName, new Vector2(obj.X, obj.Y));
     }
 
     // Effects (main thread)
@@ -610,8 +523,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     {
         if (!IsConnectedAndReady)
             return false;
-        Begin(RoomOpCode.JoinLobby);
-        return Send();
+        return Send(new JoinLobbyRequest());
     }
 
     public bool JoinOrCreateRoom(string roomName, RoomOptions options)
@@ -620,12 +532,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (!IsConnectedAndReady || InRoom)
             return false;
-        Begin(RoomOpCode.JoinOrCreateRoom);
-        writer.WriteString(roomName);
-        writer.WriteBool(options.IsVisible);
-        writer.WriteInt32(options.MaxPlayers);
-        writer.WriteInt32(options.EmptyRoomTtl);
-        return Send();
+        return Send(new JoinRoomRequest(roomName, options.IsVisible, options.MaxPlayers, options.EmptyRoomTtl));
     }
 
     public bool SetMasterClient(RoomPlayer player)
@@ -633,10 +540,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         ArgumentNullException.ThrowIfNull(player);
         if (!IsMasterClient || !players.Contains(player))
             return false;
-        Begin(RoomOpCode.SetMaster);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(player.ActorNumber);
-        return Send();
+        return Send(new SetMasterRequest(roomId, player.ActorNumber));
     }
 
     public void SetLocalPlayerProperties(PropertyTable properties, bool forwardToWebHook = false)
@@ -647,11 +551,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         LocalPlayer.Properties.Merge(properties);
         if (!signedIn)
             return;
-        Begin(RoomOpCode.SetPlayerProperties);
-        writer.WriteInt32(LocalPlayer.ActorNumber);
-        writer.WriteBool(forwardToWebHook);
-        RoomWire.WriteTable(writer, properties);
-        Send();
+        Send(new SetPlayerPropertiesRequest(LocalPlayer.ActorNumber, forwardToWebHook, properties));
     }
 
     public void SetRoomProperties(PropertyTable properties, bool forwardToWebHook = false)
@@ -659,11 +559,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         ArgumentNullException.ThrowIfNull(properties);
         if (!InRoom || !AllFit(properties))
             return;
-        Begin(RoomOpCode.SetRoomProperties);
-        writer.WriteInt32(roomId);
-        writer.WriteBool(forwardToWebHook);
-        RoomWire.WriteTable(writer, properties);
-        Send();
+        Send(new SetRoomPropertiesRequest(roomId, forwardToWebHook, properties));
     }
 
     public IRoomView? InstantiateRoomObject(string templateName, Vector2 position)
@@ -672,13 +568,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         if (!InRoom || nextViewCounter + 1 >= RoomLimits.ViewIdsPerActor)
             return null;
         int viewId = LocalPlayer.ActorNumber * RoomLimits.ViewIdsPerActor + ++nextViewCounter;
-        Begin(RoomOpCode.Instantiate);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(viewId);
-        writer.WriteString(templateName);
-        writer.WriteSingle(position.X);
-        writer.WriteSingle(position.Y);
-        if (!Send())
+        if (!Send(new InstantiateRequest(roomId, viewId, templateName, position.X, position.Y)))
             return null;
         var view = new RoomView(this, viewId, templateName);
         views.Add(viewId, view);
@@ -701,13 +591,7 @@ public sealed class RoomClient : IRoomService, IDisposable
                 throw new ArgumentException($"Argument {argument ?? "null"} of {method} does not travel.", nameof(arguments));
         }
         double stamp = ServerTime;
-        Begin(RoomOpCode.Call);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(view.ViewId);
-        writer.WriteString(method);
-        writer.WriteDouble(stamp);
-        RoomWire.WriteArguments(writer, arguments);
-        Send();
+        Send(new CallRequest(roomId, view.ViewId, method, stamp, arguments));
         var sender = LocalPlayer;
         if (!view.Raise(new RoomCall(method, arguments, sender, stamp)))
             settings.Log($"Room service: nothing handles {method} on {view.TemplateName}");
@@ -726,17 +610,13 @@ public sealed class RoomClient : IRoomService, IDisposable
         return true;
     }
 
-    private void Begin(RoomOpCode op)
-    {
-        writer.Reset();
-        writer.WriteByte((byte)op);
-    }
-
-    private bool Send()
+    private bool Send(IRoomRequest request)
     {
         var current = peer;
         if (current is null || !connected)
             return false;
+        writer.Reset();
+        request.Write(writer);
         if (writer.ByteLength > RoomLimits.MaxMessageBytes)
         {
             settings.Log($"Room service: a {writer.ByteLength}-byte message is over the limit; not sent");

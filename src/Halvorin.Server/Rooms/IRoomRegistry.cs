@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Halvorin.Game.Platform;
-using Halvorin.Server.Matchmaking;
 using Halvorin.Net.Rooms;
+using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Server.Rooms;
 

@@ -1,6 +1,7 @@
 using Halvorin.Game.Platform;
-using Halvorin.Server.Matchmaking;
 using Halvorin.Net.Rooms;
+using Halvorin.Net.Rooms.Messages;
+using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Server.Rooms;
 

@@ -4,6 +4,7 @@ using System.Net;
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
+using Halvorin.Net.Rooms.Messages;
 using Halvorin.Server.Players;
 using Halvorin.Server.WebHook;
 using LiteNetLib;
@@ -253,7 +254,7 @@ public sealed class RoomServer : IOnlineService
             reader.Reset(receiveBuffer, 0, length);
             try
             {
-                Handle(session, (RoomOpCode)reader.ReadByte(), length);
+                Handle(session, RoomRequests.Read(reader), length);
             }
             catch (FormatException e)
             {
@@ -263,68 +264,57 @@ public sealed class RoomServer : IOnlineService
         TriggerUpdate();
     }
 
-    private void Handle(RoomSession session, RoomOpCode op, int length)
+    private void Handle(RoomSession session, IRoomRequest request, int length)
     {
-        if (op == RoomOpCode.TimeRequest)
+        switch (request)
         {
-            double clientTime = reader.ReadDouble();
-            Begin(RoomEventCode.TimeReply);
-            writer.WriteDouble(clientTime);
-            writer.WriteDouble(ServerTime);
-            Send(session);
-            return;
+            case TimeRequest time:
+                Send(session, new TimeReplyEvent(time.ClientTime, ServerTime));
+                return;
+            case SignInRequest signIn:
+                SignIn(session, signIn);
+                return;
         }
-        if (op == RoomOpCode.SignIn)
-        {
-            SignIn(session);
-            return;
-        }
-        if (!Enum.IsDefined(op))
-            throw new FormatException($"Unknown operation {(byte)op}.");
         if (!session.SignedIn)
         {
-            Drop(session, length, $"{op} before signing in");
+            Drop(session, length, $"{request.Op} before signing in");
             return;
         }
-        switch (op)
+        switch (request)
         {
-            case RoomOpCode.JoinLobby:
+            case JoinLobbyRequest:
                 session.InLobby = true;
-                Begin(RoomEventCode.JoinedLobby);
-                Send(session);
+                Send(session, new JoinedLobbyEvent());
                 break;
-            case RoomOpCode.JoinOrCreateRoom:
-                JoinOrCreate(session);
+            case JoinRoomRequest join:
+                JoinOrCreate(session, join);
                 break;
-            case RoomOpCode.SetPlayerProperties:
-                SetPlayerProperties(session);
+            case SetPlayerPropertiesRequest set:
+                SetPlayerProperties(session, set);
                 break;
-            case RoomOpCode.SetRoomProperties:
-                SetRoomProperties(session);
+            case SetRoomPropertiesRequest set:
+                SetRoomProperties(session, set);
                 break;
-            case RoomOpCode.Call:
-                Call(session, length);
+            case CallRequest call:
+                Call(session, call);
                 break;
-            case RoomOpCode.Instantiate:
-                Instantiate(session);
+            case InstantiateRequest make:
+                Instantiate(session, make);
                 break;
-            case RoomOpCode.SetMaster:
-                SetMaster(session);
+            case SetMasterRequest master:
+                SetMaster(session, master);
                 break;
-            case RoomOpCode.SetNickName:
-                SetNickName(session);
+            case SetNickNameRequest nick:
+                SetNickName(session, nick);
                 break;
         }
     }
 
     // Sign-in
 
-    private void SignIn(RoomSession session)
+    private void SignIn(RoomSession session, SignInRequest request)
     {
-        string userId = RoomWire.ReadBounded(reader, RoomLimits.MaxUserIdBytes, "user id");
-        string userName = RoomWire.ReadBounded(reader, RoomLimits.MaxStringValueBytes, "user name");
-        string secret = RoomWire.ReadBounded(reader, RoomLimits.MaxSecretBytes, "secret");
-        RoomWire.ReadBounded(reader, RoomLimits.MaxKeyBytes, "game version");
+        string userId = request.UserId, userName = request.UserName, secret = request.Secret;
         if (session.SignedIn || session.SigningIn)
         {
             Refuse(session, RoomOpCode.SignIn, "already signed in");
@@ -370,13 +360,9 @@ public sealed class RoomServer : IOnlineService
         var player = result.Player!;
         session.UserId = userId;
         session.NickName = player.Name;
-        Begin(RoomEventCode.SignedIn);
-        writer.WriteString(player.Name);
-        writer.WriteString(player.Mu.ToString("R", CultureInfo.InvariantCulture));
-        writer.WriteString(player.Sigma.ToString("R", CultureInfo.InvariantCulture));
-        writer.WriteString(result.IssuedSecret ?? "");
-        writer.WriteString(context.Tickets.Issue(userId, player.Mu, player.Sigma, DateTime.UtcNow));
-        Send(session);
+        Send(session, new SignedInEvent(player.Name, player.Mu.ToString("R", CultureInfo.InvariantCulture),
+            player.Sigma.ToString("R", CultureInfo.InvariantCulture), result.IssuedSecret ?? "",
+            context.Tickets.Issue(userId, player.Mu, player.Sigma, DateTime.UtcNow)));
     }
 
     private void RefuseSignIn(RoomSession session, string reason)
@@ -387,12 +373,12 @@ public sealed class RoomServer : IOnlineService
 
     // Rooms
 
-    private void JoinOrCreate(RoomSession session)
+    private void JoinOrCreate(RoomSession session, JoinRoomRequest request)
     {
-        string name = RoomWire.ReadBounded(reader, RoomLimits.MaxRoomNameBytes, "room name");
-        bool visible = reader.ReadBool();
-        int maxPlayers = reader.ReadInt32();
-        int ttl = reader.ReadInt32();
+        string name = request.Name;
+        bool visible = request.IsVisible;
+        int maxPlayers = request.MaxPlayers;
+        int ttl = request.EmptyRoomTtl;
         if (session.Room is not null)
         {
             JoinFailed(session, 1, "already in a room");
@@ -444,24 +430,9 @@ public sealed class RoomServer : IOnlineService
         if (room.Members.Count == 1)
             room.MasterActor = session.ActorNumber;
 
-        Begin(RoomEventCode.JoinedRoom);
-        writer.WriteInt32(room.Id);
-        writer.WriteString(room.Name);
-        writer.WriteBool(created);
-        writer.WriteInt32(session.ActorNumber);
-        writer.WriteInt32(room.MasterActor);
-        writer.WriteVarUInt32((uint)room.Members.Count);
-        foreach (var member in room.Members)
-            WriteMember(member);
-        RoomWire.WriteTable(writer, room.Properties);
-        writer.WriteVarUInt32((uint)room.Objects.Count);
-        foreach (var obj in room.Objects.Values)
-            WriteObject(obj);
-        Send(session);
-
-        Begin(RoomEventCode.PlayerEntered);
-        WriteMember(session);
-        SendToOthers(room, session);
+        Send(session, new JoinedRoomEvent(room.Id, room.Name, created, session.ActorNumber, room.MasterActor,
+            room.Members.Select(Member).ToArray(), room.Properties, room.Objects.Values.ToArray()));
+        SendToOthers(room, session, new PlayerEnteredEvent(Member(session)));
     }
 
     /// <summary>
@@ -502,13 +473,7 @@ public sealed class RoomServer : IOnlineService
         return true;
     }
 
-    private void JoinFailed(RoomSession session, short code, string reason)
-    {
-        Begin(RoomEventCode.JoinFailed);
-        writer.WriteInt32(code);
-        writer.WriteString(reason);
-        Send(session);
-    }
+    private void JoinFailed(RoomSession session, short code, string reason) => Send(session, new JoinFailedEvent(code, reason));
 
     private void LeaveRoom(RoomSession session)
     {
@@ -518,9 +483,7 @@ public sealed class RoomServer : IOnlineService
         session.Room = null;
         room.Members.Remove(session);
         rooms.Left(room, session);
-        Begin(RoomEventCode.PlayerLeft);
-        writer.WriteInt32(session.ActorNumber);
-        SendToAll(room);
+        SendToAll(room, new PlayerLeftEvent(session.ActorNumber));
         if (room.Members.Count == 0)
         {
             if (room.Options.EmptyRoomTtl == 0)
@@ -532,19 +495,17 @@ public sealed class RoomServer : IOnlineService
         if (room.MasterActor == session.ActorNumber)
         {
             room.MasterActor = room.Members.Min(m => m.ActorNumber);
-            Begin(RoomEventCode.MasterSwitched);
-            writer.WriteInt32(room.MasterActor);
-            SendToAll(room);
+            SendToAll(room, new MasterSwitchedEvent(room.MasterActor));
         }
     }
 
     // Properties
 
-    private void SetPlayerProperties(RoomSession session)
+    private void SetPlayerProperties(RoomSession session, SetPlayerPropertiesRequest request)
     {
-        int target = reader.ReadInt32();
-        bool forward = reader.ReadBool();
-        var changes = RoomWire.ReadTable(reader);
+        int target = request.TargetActor;
+        bool forward = request.Forward;
+        var changes = request.Changes;
         if (target != 0 && target != session.ActorNumber)
         {
             Refuse(session, RoomOpCode.SetPlayerProperties, "a player sets only its own properties");
@@ -575,17 +536,14 @@ public sealed class RoomServer : IOnlineService
             logger.LogDebug("Room: {Session} forwarded {Count} player properties", session, changes.Count);
         if (session.Room is not { } room)
             return;
-        Begin(RoomEventCode.PlayerProperties);
-        writer.WriteInt32(session.ActorNumber);
-        RoomWire.WriteTable(writer, changes);
-        SendToAll(room);
+        SendToAll(room, new PlayerPropertiesEvent(session.ActorNumber, changes));
     }
 
-    private void SetRoomProperties(RoomSession session)
+    private void SetRoomProperties(RoomSession session, SetRoomPropertiesRequest request)
     {
-        int roomId = reader.ReadInt32();
-        bool forward = reader.ReadBool();
-        var changes = RoomWire.ReadTable(reader);
+        int roomId = request.RoomId;
+        bool forward = request.Forward;
+        var changes = request.Changes;
         if (session.Room is not { } room || room.Id != roomId)
         {
             Refuse(session, RoomOpCode.SetRoomProperties, "not a member of that room");
@@ -627,9 +585,7 @@ public sealed class RoomServer : IOnlineService
             }
         }
         room.Properties.Merge(changes);
-        Begin(RoomEventCode.RoomProperties);
-        RoomWire.WriteTable(writer, changes);
-        SendToAll(room);
+        SendToAll(room, new RoomPropertiesEvent(changes));
         if (final)
             ForwardResult(room);
     }
@@ -672,14 +628,9 @@ public sealed class RoomServer : IOnlineService
 
     // Calls, objects, master, nickname
 
-    private void Call(RoomSession session, int length)
+    private void Call(RoomSession session, CallRequest request)
     {
-        int roomId = reader.ReadInt32();
-        int headerBytes = reader.BitPosition / 8;
-        int viewId = reader.ReadInt32();
-        string method = RoomWire.ReadBounded(reader, RoomLimits.MaxMethodBytes, "call name");
-        double stamp = reader.ReadDouble();
-        object[] arguments = RoomWire.ReadArguments(reader);
+        int roomId = request.RoomId, viewId = request.ViewId;
         if (session.Room is not { } room || room.Id != roomId)
         {
             Refuse(session, RoomOpCode.Call, "not a member of that room");
@@ -690,32 +641,18 @@ public sealed class RoomServer : IOnlineService
             Refuse(session, RoomOpCode.Call, $"no object {viewId} in the room");
             return;
         }
-        Begin(RoomEventCode.Call);
-        writer.WriteInt32(session.ActorNumber);
         // The sender stamped the call with its view of the server clock; a stamp far from ours is replaced.
         double now = ServerTime;
-        if (Math.Abs(stamp - now) <= 1.0)
-        {
-            writer.WriteBytes(receiveBuffer.AsSpan(headerBytes, length - headerBytes));
-        }
-        else
-        {
-            writer.WriteInt32(viewId);
-            writer.WriteString(method);
-            writer.WriteDouble(now);
-            RoomWire.WriteArguments(writer, arguments);
-        }
-        SendToOthers(room, session);
+        double stamp = Math.Abs(request.Stamp - now) <= 1.0 ? request.Stamp : now;
+        SendToOthers(room, session, new CallEvent(session.ActorNumber, viewId, request.Method, stamp, request.Arguments));
         Interlocked.Increment(ref messagesRelayed);
     }
 
-    private void Instantiate(RoomSession session)
+    private void Instantiate(RoomSession session, InstantiateRequest request)
     {
-        int roomId = reader.ReadInt32();
-        int viewId = reader.ReadInt32();
-        string template = RoomWire.ReadBounded(reader, RoomLimits.MaxTemplateBytes, "template name");
-        float x = reader.ReadSingle();
-        float y = reader.ReadSingle();
+        int roomId = request.RoomId, viewId = request.ViewId;
+        string template = request.Template;
+        float x = request.X, y = request.Y;
         if (session.Room is not { } room || room.Id != roomId)
         {
             Refuse(session, RoomOpCode.Instantiate, "not a member of that room");
@@ -730,36 +667,28 @@ public sealed class RoomServer : IOnlineService
         }
         var record = new RoomObjectRecord(viewId, template, x, y, session.ActorNumber);
         room.Objects.Add(viewId, record);
-        Begin(RoomEventCode.ObjectCreated);
-        WriteObject(record);
-        SendToOthers(room, session);
+        SendToOthers(room, session, new ObjectCreatedEvent(record));
     }
 
-    private void SetMaster(RoomSession session)
+    private void SetMaster(RoomSession session, SetMasterRequest request)
     {
-        int roomId = reader.ReadInt32();
-        int actor = reader.ReadInt32();
+        int roomId = request.RoomId, actor = request.Actor;
         if (session.Room is not { } room || room.Id != roomId || room.MasterActor != session.ActorNumber || room.Member(actor) is null)
         {
             Refuse(session, RoomOpCode.SetMaster, "only the master hands the role to a member");
             return;
         }
         room.MasterActor = actor;
-        Begin(RoomEventCode.MasterSwitched);
-        writer.WriteInt32(actor);
-        SendToAll(room);
+        SendToAll(room, new MasterSwitchedEvent(actor));
     }
 
-    private void SetNickName(RoomSession session)
+    private void SetNickName(RoomSession session, SetNickNameRequest request)
     {
-        string name = CleanNickName(RoomWire.ReadBounded(reader, RoomLimits.MaxStringValueBytes, "nickname"));
+        string name = CleanNickName(request.Name);
         session.NickName = name;
         if (session.Room is not { } room)
             return;
-        Begin(RoomEventCode.NickName);
-        writer.WriteInt32(session.ActorNumber);
-        writer.WriteString(name);
-        SendToOthers(room, session);
+        SendToOthers(room, session, new NickNameEvent(session.ActorNumber, name));
     }
 
     /// <summary>Names are shown to other players: no control characters, trimmed, at most 24 characters.</summary>
@@ -771,29 +700,21 @@ public sealed class RoomServer : IOnlineService
 
     // Writing
 
-    private void WriteMember(RoomSession member)
-    {
-        writer.WriteInt32(member.ActorNumber);
-        writer.WriteString(member.NickName);
-        RoomWire.WriteTable(writer, member.Properties);
-    }
+    private static RoomMember Member(RoomSession member) => new(member.ActorNumber, member.NickName, member.Properties);
 
-    private void WriteObject(RoomObjectRecord obj)
-    {
-        writer.WriteInt32(obj.ViewId);
-        writer.WriteString(obj.TemplateName);
-        writer.WriteSingle(obj.X);
-        writer.WriteSingle(obj.Y);
-        writer.WriteInt32(obj.CreatorActor);
-    }
-
-    private void Begin(RoomEventCode code)
+    private void Begin(IRoomEvent message)
     {
         writer.Reset();
-        writer.WriteByte((byte)code);
+        message.Write(writer);
     }
 
-    private void Send(RoomSession session)
+    private void Send(RoomSession session, IRoomEvent message)
+    {
+        Begin(message);
+        SendWritten(session);
+    }
+
+    private void SendWritten(RoomSession session)
     {
         if (!session.Connected)
             return;
@@ -801,26 +722,25 @@ public sealed class RoomServer : IOnlineService
         MarkForFlush(session);
     }
 
-    private void SendToAll(Room room)
+    private void SendToAll(Room room, IRoomEvent message)
     {
+        Begin(message);
         foreach (var member in room.Members)
-            Send(member);
+            SendWritten(member);
     }
 
-    private void SendToOthers(Room room, RoomSession sender)
+    private void SendToOthers(Room room, RoomSession sender, IRoomEvent message)
     {
+        Begin(message);
         foreach (var member in room.Members)
             if (member != sender)
-                Send(member);
+                SendWritten(member);
     }
 
     private void Refuse(RoomSession session, RoomOpCode op, string reason)
     {
         logger.LogWarning("Room: refused {Op} from {Session}: {Reason}", op, session, reason);
-        Begin(RoomEventCode.Refused);
-        writer.WriteByte((byte)op);
-        writer.WriteString(reason);
-        Send(session);
+        Send(session, new RefusedEvent((byte)op, reason));
     }
 
     private void Drop(RoomSession session, int length, string reason)

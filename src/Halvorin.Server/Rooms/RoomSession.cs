@@ -1,6 +1,6 @@
 using Halvorin.Game.Platform;
-using LiteNetLib;
 using Halvorin.Net.Rooms;
+using LiteNetLib;
 
 namespace Halvorin.Server.Rooms;
 

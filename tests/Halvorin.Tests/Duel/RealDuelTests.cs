@@ -9,8 +9,8 @@ using Halvorin.Game.Modes;
 using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
-using Halvorin.Tests.Server;
 using Halvorin.Net.Rooms;
+using Halvorin.Tests.Server;
 
 namespace Halvorin.Tests.Duel;
 

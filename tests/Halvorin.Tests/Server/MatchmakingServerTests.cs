@@ -1,8 +1,8 @@
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Matchmaking;
-using Halvorin.Server.Matchmaking;
 using Halvorin.Net.Rooms;
+using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Tests.Server;
 
