@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 
 namespace Halvorin.Bench;
 

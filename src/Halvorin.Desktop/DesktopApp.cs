@@ -1,5 +1,5 @@
 using System.Globalization;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 using Halvorin.Desktop.Audio;
 using Halvorin.Desktop.Platform;
 using Halvorin.Desktop.Window;
@@ -68,7 +68,7 @@ public static class DesktopApp
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
                 var world = host.World;
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
                 spriteCache.RemoveOtherVersions();
             }
             var art = new ProceduralArt(spriteCache, backend);

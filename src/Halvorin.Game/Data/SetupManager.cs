@@ -154,7 +154,12 @@ public sealed partial class SetupManager : Component
         if (!string.IsNullOrEmpty(player.weeklyReward))
             weeklyRewardString = player.weeklyReward;
         if (!string.IsNullOrEmpty(player.duelIp))
-            duelIp = player.duelIp;
+        {
+            if (DuelAddress.TryParse(player.duelIp, out _, out _))
+                duelIp = player.duelIp;
+            else
+                Debug.Log("Player data: the duel address is not a host or host:port; kept the one before");
+        }
         CheckForRewards();
         dailyHighScore = player.dailyHighScore;
         rating = player.rating;

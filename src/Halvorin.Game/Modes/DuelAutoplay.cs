@@ -46,6 +46,13 @@ public sealed class DuelAutoplay : Component
                 Finish(new DuelSummary("no opponent", 0, 0, Players(0).rating, 0, ""));
                 return;
             }
+            if (searched && matchmaking is { currentStatus: MatchmakingManager.status.Idle, searchFailure: { } failure })
+            {
+                // The search could not reach its server: nothing more will come.
+                Finish(new DuelSummary("no server", 0, 0, Players(0).rating, 0, ""));
+                Debug.Log("Duel autoplay: search failed: " + failure);
+                return;
+            }
             if (searchFromMenu && !searched && matchmaking != null && Time.UnscaledTime > 0.5f)
             {
                 searched = true;

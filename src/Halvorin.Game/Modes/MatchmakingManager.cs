@@ -17,7 +17,7 @@ namespace Halvorin.Game.Modes;
 /// </summary>
 public sealed class MatchmakingManager : Component
 {
-    public const int port = 1946;
+    public const int port = DuelAddress.DefaultPort;
     public const string GameVersion = "1.0";
     public const string DuelTemplate = nameof(DuelManager);
 
@@ -72,11 +72,37 @@ public sealed class MatchmakingManager : Component
 
     private bool subscribed;
 
-    /// <summary>The matchmaking server: the profile's address when the startup data gave one, else the services found.</summary>
-    public string Host => !string.IsNullOrEmpty(SetupManager.duelIp) ? SetupManager.duelIp : locate?.Invoke()?.Host ?? defaultHost;
+    /// <summary>
+    /// Why the last search ended without a match, as a text id for the search popup ("duelServerUnreachable",
+    /// "duelSignInRefused"); null while searching, after a match, or when the server turned the search away.
+    /// </summary>
+    public string? searchFailure;
 
-    /// <summary>The matchmaking port: the duel's own, unless the services were found on another.</summary>
-    public int Port => string.IsNullOrEmpty(SetupManager.duelIp) && locate?.Invoke() is { } found ? found.Port : port;
+    public const string UnreachableText = "duelServerUnreachable";
+    public const string SignInRefusedText = "duelSignInRefused";
+
+    // Whether the current matchmaking connection was ever established: one that ends before it never reached the server.
+    private bool serverAnswered;
+
+    // Causes of a lost connection that the transport reports itself (the server's own reasons are other words).
+    private static readonly string[] TransportCauses =
+        ["Timeout", "RemoteConnectionClose", "ConnectionFailed", "HostUnreachable", "NetworkUnreachable", "unreachable", "closed"];
+
+    /// <summary>
+    /// The matchmaking server: the profile's address when the startup data gave a usable one ("host" or
+    /// "host:port"), else the services found, else the default host.
+    /// </summary>
+    public string Host => Address().Host;
+
+    /// <summary>The matchmaking port: the one the startup data or the services found name, else the duel's own.</summary>
+    public int Port => Address().Port;
+
+    private (string Host, int Port) Address()
+    {
+        if (DuelAddress.TryParse(SetupManager.duelIp, out var host, out int given))
+            return (host, given);
+        return locate?.Invoke() is { } found ? found : (defaultHost, port);
+    }
 
     /// <summary>
     /// Puts the matchmaking client into the running world, with the services it talks through. A second one is
@@ -135,8 +161,40 @@ public sealed class MatchmakingManager : Component
         room.JoinedRoom += OnJoinedRoom;
         room.RoomPropertiesChanged += OnRoomPropertiesChanged;
         room.RoomObjectCreated += OnRoomObjectCreated;
-        room.CustomAuthenticationFailed += reason => Debug.Log("Matchmaking: sign-in refused: " + reason);
-        room.JoinRoomFailed += (code, text) => Debug.Log("Matchmaking: could not join the room: " + code + " " + text);
+        room.CustomAuthenticationFailed += OnSignInRefused;
+        room.Disconnected += OnRoomServiceDisconnected;
+        room.JoinRoomFailed += OnJoinRoomFailed;
+    }
+
+    private void OnSignInRefused(string reason)
+    {
+        Debug.Log("Matchmaking: sign-in refused: " + reason);
+        if (currentStatus == status.ConnectingLobby)
+            EndSearch(SignInRefusedText);
+    }
+
+    private static void OnJoinRoomFailed(short code, string text) =>
+        Debug.Log("Matchmaking: could not join the room: " + code + " " + text);
+
+    /// <summary>The room service went away while signing in or searching: the search cannot go on without it.</summary>
+    private void OnRoomServiceDisconnected(string cause)
+    {
+        if (currentStatus is status.Idle or status.StartingGame || searchFailure != null)
+            return;
+        if (!shouldBeSearching)
+            return;
+        Debug.Log("Matchmaking: the room service is gone (" + cause + "); search ended");
+        EndSearch(UnreachableText);
+    }
+
+    /// <summary>Ends a search that cannot go on, saying why in the search popup.</summary>
+    private void EndSearch(string failureText)
+    {
+        searchFailure = failureText;
+        if (server != null && (client?.ConnectionsCount ?? 0) > 0)
+            server.Disconnect(TurnAwayMessage.ByeReason);
+        server = null;
+        currentStatus = status.Idle;
     }
 
     private void Unsubscribe()
@@ -150,6 +208,9 @@ public sealed class MatchmakingManager : Component
         room.JoinedRoom -= OnJoinedRoom;
         room.RoomPropertiesChanged -= OnRoomPropertiesChanged;
         room.RoomObjectCreated -= OnRoomObjectCreated;
+        room.CustomAuthenticationFailed -= OnSignInRefused;
+        room.Disconnected -= OnRoomServiceDisconnected;
+        room.JoinRoomFailed -= OnJoinRoomFailed;
     }
 
     protected override void OnDestroy()
@@ -176,6 +237,7 @@ public sealed class MatchmakingManager : Component
     {
         if (room == null)
             return;
+        searchFailure = null;
         if (room.InLobby)
         {
             while (client is { ConnectionsCount: > 0 } && server != null)
@@ -200,7 +262,7 @@ public sealed class MatchmakingManager : Component
         var (id, name) = LocalUser();
         Debug.Log("Matchmaking: signing in as " + name);
         if (!room.ConnectUsingSettings(AuthenticationValues.Custom(id, name), GameVersion) && !room.IsConnected)
-            currentStatus = status.Idle;
+            EndSearch(UnreachableText);
     }
 
     /// <summary>The platform user this game signs in as: the social id when there is one, else the profile's own id.</summary>
@@ -226,6 +288,7 @@ public sealed class MatchmakingManager : Component
             return;
         client.Shutdown(TurnAwayMessage.ByeReason);
         client.Start(MatchmakingTransportSettings.Duel);
+        serverAnswered = false;
         server = client.Connect(Host, Port);
     }
 
@@ -283,6 +346,7 @@ public sealed class MatchmakingManager : Component
                 return;
             if (m.Status == MatchmakingConnectionStatus.Connected)
             {
+                serverAnswered = true;
                 currentStatus = status.SearchingGame;
                 SendConnectionMessage(25.0, 5.0, priority);
             }
@@ -293,6 +357,11 @@ public sealed class MatchmakingManager : Component
                 {
                     priority++;
                     Connect();
+                }
+                else if (shouldBeSearching && (!serverAnswered || Array.IndexOf(TransportCauses, reason) >= 0))
+                {
+                    Debug.Log("Matchmaking: cannot reach " + Host + ":" + Port + " (" + reason + ")");
+                    EndSearch(UnreachableText);
                 }
                 else
                 {

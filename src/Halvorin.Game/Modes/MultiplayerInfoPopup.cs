@@ -35,13 +35,21 @@ public sealed class MultiplayerInfoPopup : PopUp
     protected override void Update()
     {
         StepFade();
-        var status = MatchmakingManager.instance?.currentStatus ?? MatchmakingManager.status.Idle;
+        var matchmaking = MatchmakingManager.instance;
+        var status = matchmaking?.currentStatus ?? MatchmakingManager.status.Idle;
+        // A search that could not reach its server says so and waits for the player to close the popup.
+        string? failure = status == MatchmakingManager.status.Idle ? matchmaking?.searchFailure : null;
         if (infoText != null)
         {
-            string id = status == MatchmakingManager.status.SearchingGame ? "lookingForOpponent" : "connecting";
-            ShowInfo(Translator.TranslateText(id), ToolManager.GetLoadingDots());
+            if (failure != null)
+                ShowInfo(Translator.TranslateText(failure), "");
+            else
+            {
+                string id = status == MatchmakingManager.status.SearchingGame ? "lookingForOpponent" : "connecting";
+                ShowInfo(Translator.TranslateText(id), ToolManager.GetLoadingDots());
+            }
         }
-        if (isOpen && status == MatchmakingManager.status.Idle)
+        if (isOpen && status == MatchmakingManager.status.Idle && failure == null)
             Close();
     }
 

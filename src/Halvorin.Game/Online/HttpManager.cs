@@ -213,7 +213,9 @@ public sealed class HttpManager : Component
         }
         afterSignIn = then == null ? [] : [then];
         string query = Query(("user", user), ("name", SetupManager.playerName));
-        StartCoroutine(Request(f => f.authenticationUrl + query, reply => SignedInWith(user, reply), Secret, SignInFailed));
+        // Kept before it is sent: the service registers it on first use, so a lost reply loses nothing.
+        string secret = PlayerSecret.GetOrCreate(PlayerPrefs.Store, user);
+        StartCoroutine(Request(f => f.authenticationUrl + query, reply => SignedInWith(user, reply), () => secret, SignInFailed));
     }
 
     private void SignedInWith(string user, string reply)
@@ -230,6 +232,7 @@ public sealed class HttpManager : Component
             Debug.Log("HTTP: sign-in reply could not be read");
             issued = null;
         }
+        // A service that still issues secrets (it did not take the one sent) has the last word.
         if (!string.IsNullOrEmpty(issued))
             PlayerPrefs.SetString(ServiceNames.SecretPreferencePrefix + user, issued);
         var secret = Secret();
@@ -284,13 +287,8 @@ public sealed class HttpManager : Component
     }
 
     /// <summary>The signed-in player's secret, or null before the first sign-in.</summary>
-    public static string? Secret()
-    {
-        if (string.IsNullOrEmpty(SetupManager.socialId))
-            return null;
-        var secret = PlayerPrefs.GetString(ServiceNames.SecretPreferencePrefix + SetupManager.socialId, "");
-        return secret.Length > 0 ? secret : null;
-    }
+    public static string? Secret() =>
+        string.IsNullOrEmpty(SetupManager.socialId) ? null : PlayerSecret.Load(PlayerPrefs.Store, SetupManager.socialId);
 
     private static bool SignedIn(out string user)
     {

@@ -7,8 +7,10 @@ namespace Halvorin.Server.Players;
 public interface IPlayerStore : IDisposable
 {
     /// <summary>
-    /// Signs a user id in. A new id is created with the starting rating and a freshly issued secret; a known id is
-    /// refused unless <paramref name="secret"/> matches. A non-empty <paramref name="name"/> replaces the stored one.
+    /// Signs a user id in. A new id is created with the starting rating and the <paramref name="secret"/> it brings
+    /// (at least <see cref="SecretHasher.MinClientSecretLength"/> characters), or a freshly issued one when it brings
+    /// none; a known id is refused unless <paramref name="secret"/> matches. A non-empty <paramref name="name"/>
+    /// replaces the stored one.
     /// </summary>
     SignInResult SignIn(string userId, string? secret, string name);
 

@@ -103,7 +103,12 @@ public sealed class SqlitePlayerStore : IPlayerStore
             var stored = ReadCredentials(userId);
             if (stored is null)
             {
-                string issued = SecretHasher.NewSecret();
+                // A game makes its own secret and keeps it before it first signs in, so no lost reply can lock it
+                // out: the first use registers it. A client that brings none is issued one.
+                string? brought = string.IsNullOrEmpty(secret) ? null : secret;
+                if (brought != null && !SecretHasher.IsStrongEnough(brought))
+                    return SignInResult.Refused("a new secret must be at least " + SecretHasher.MinClientSecretLength + " characters");
+                string issued = brought ?? SecretHasher.NewSecret();
                 byte[] salt = SecretHasher.NewSalt();
                 using var insert = connection.CreateCommand();
                 insert.CommandText =
@@ -117,7 +122,7 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 insert.Parameters.AddWithValue("$sigma", StartSigma);
                 insert.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
                 insert.ExecuteNonQuery();
-                return new SignInResult(new PlayerRecord(userId, name, StartMu, StartSigma, 0, 0, 0, 0), issued, null);
+                return new SignInResult(new PlayerRecord(userId, name, StartMu, StartSigma, 0, 0, 0, 0), brought == null ? issued : null, null);
             }
             if (string.IsNullOrEmpty(secret))
                 return SignInResult.Refused("this user id needs its secret");

@@ -47,6 +47,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
     public async Task StartAsync(ServiceContext context, CancellationToken cancellationToken)
     {
         logger = context.LoggerFactory.CreateLogger<RankingService>();
+        matchmakingPort = context.Options.MatchmakingPort;
         var store = givenStore ?? (ownedStore = SqliteRankingStore.Open(StorePath(context.Options.DatabasePath)));
         var api = new RankingApi(store, new PlayerStoreSecrets(context.Players), clock);
         Api = api;
@@ -74,7 +75,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         static string? Secret(HttpContext c) => c.Request.Headers.TryGetValue(Halvorin.Net.ServiceNames.SecretHeader, out var v) ? v.ToString() : null;
 
         web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))));
-        web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), c.Request.Host.Host)));
+        web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), DuelAddressFor(c.Request.Host.Host))));
         web.MapGet(PhpFileList.ScorePath, c => Send(c, () => api.Score(Q(c, "user"), Secret(c), Q(c, "score"), Q(c, "seconds"),
             Q(c, "name"), Q(c, "loadout"), Q(c, "mastery"))));
         web.MapGet(PhpFileList.DuelWinPath, c => Send(c, () => api.DuelWin(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
@@ -82,6 +83,18 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         foreach (var (route, board) in RankingRoutes.Lists)
             web.MapGet(route, c => Send(c, () => api.List(board, Q(c, "user"))));
     }
+
+    /// <summary>
+    /// The duel's address as the game reached this host: the host it asked, with the matchmaking port when that
+    /// is not the default one (a bare host means port 1946 to the game). A free port taken at start (port 0, the
+    /// tests' services) is not known here: the bare host goes then.
+    /// </summary>
+    private string DuelAddressFor(string requestHost) =>
+        matchmakingPort is 0 or ServerOptions.DefaultMatchmakingPort
+            ? requestHost
+            : requestHost + ":" + matchmakingPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private int matchmakingPort;
 
     private Task Send(HttpContext context, Func<RankingReply> handle)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 

@@ -1,4 +1,4 @@
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 using Halvorin.Engine.Rendering;
 
 namespace Halvorin.Tests.Art;

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 using Halvorin.Engine;
 
 namespace Halvorin.Tests.Art;

@@ -11,7 +11,8 @@ public class ShippedTranslationTests
         "daily", "weekly", "overall", "normal", "dailyReset", "weeklyReset", "sunday", "youAreAtTopPercentage",
         "youHaventPlayedDuel", "signingInTo", "connecting", "lookingForOpponent", "sound", "music", "rangeMarkers",
         "realisticBlood", "on", "off", "LVL", "ChanceToDropFromPacks", "reviewReward", "wonReward",
-        "dailyChallengeReward", "weeklyChallengeReward",
+        "dailyChallengeReward", "weeklyChallengeReward", Halvorin.Game.Modes.MatchmakingManager.UnreachableText,
+        Halvorin.Game.Modes.MatchmakingManager.SignInRefusedText,
     };
 
     public static TheoryData<string> Languages => new(ShippedContent.Languages);

@@ -1,5 +1,5 @@
 using Halvorin.Desktop;
-using Halvorin.Desktop.Art;
+using Halvorin.Art;
 
 namespace Halvorin.Tests.Desktop;
 

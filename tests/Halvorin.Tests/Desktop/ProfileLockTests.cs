@@ -71,9 +71,9 @@ public class UnexpectedErrorTests
         Assert.Equal(70, code);
         const string line = "Halvorin: stopped by an unexpected error: System.IO.";
         Assert.Contains(line, error.ToString());
-        Assert.Contains(" at Halvorin.Desktop.Art.ArtDump.Run", error.ToString());
+        Assert.Contains(" at Halvorin.Art.ArtDump.Run", error.ToString());
         string log = File.ReadAllText(Path.Combine(folder.File("profile"), "game.log"));
         Assert.Contains(line, log);
-        Assert.Contains(" at Halvorin.Desktop.Art.ArtDump.Run", log);
+        Assert.Contains(" at Halvorin.Art.ArtDump.Run", log);
     }
 }

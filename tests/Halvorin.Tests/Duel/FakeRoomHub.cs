@@ -85,6 +85,17 @@ public sealed class FakeRoomHub
             if (!hub.Accounts.TryGetValue(UserId, out var rating))
                 hub.Accounts[UserId] = rating = (25f, 25f / 3f);
             Log.Add("connect " + gameVersion);
+            if (RefuseNextSignIn is { } refusal)
+            {
+                RefuseNextSignIn = null;
+                Post(() =>
+                {
+                    IsConnected = false;
+                    CustomAuthenticationFailed?.Invoke(refusal);
+                    Disconnected?.Invoke("refused");
+                });
+                return true;
+            }
             Post(() =>
             {
                 CustomAuthenticationResponse?.Invoke(new Dictionary<string, object>
@@ -100,6 +111,34 @@ public sealed class FakeRoomHub
                 ConnectedToMaster?.Invoke();
             });
             return true;
+        }
+
+        /// <summary>The next sign-in is refused with this reason (the connection then ends).</summary>
+        public string? RefuseNextSignIn;
+
+        /// <summary>
+        /// The server is gone: this client hears only that its connection timed out; nobody is told it left, as
+        /// nobody is left to tell.
+        /// </summary>
+        public void LoseServer()
+        {
+            if (!IsConnected)
+                return;
+            if (room != null)
+            {
+                room.Members.Remove(this);
+                if (room.Members.Count == 0)
+                    hub.rooms.Remove(room.Name);
+                room = null;
+            }
+            queue.Clear();
+            Post(() =>
+            {
+                IsConnected = IsConnectedAndReady = InLobby = false;
+                players.Clear();
+                views.Clear();
+                Disconnected?.Invoke("Timeout");
+            });
         }
 
         public void Disconnect()

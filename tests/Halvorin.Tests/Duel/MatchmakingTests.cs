@@ -178,4 +178,73 @@ public class MatchmakingTests
         Assert.Equal(MatchmakingManager.status.SearchingGame, f.Matchmaking.currentStatus);
         Assert.Equal(SceneIndex.MainMenu, f.World.Scenes.ActiveIndex);
     }
+    [Theory]
+    [InlineData("", "127.0.0.1", 1946)]
+    [InlineData("10.1.2.3", "10.1.2.3", 1946)]
+    [InlineData("10.1.2.3:24460", "10.1.2.3", 24460)]
+    [InlineData("duel.example:1946", "duel.example", 1946)]
+    [InlineData("[::1]:24460", "::1", 24460)]
+    [InlineData("10.1.2.3:0", "127.0.0.1", 1946)]
+    [InlineData("10.1.2.3:70000", "127.0.0.1", 1946)]
+    public void TheSearchGoesToTheHostAndPortTheStartupDataNames(string duelIp, string host, int port)
+    {
+        using var f = new DuelFixture();
+        SetupManager.duelIp = duelIp;
+        f.Matchmaking.shouldBeSearching = true;
+        f.Matchmaking.SearchForGames();
+        Assert.True(f.RunUntil(() => f.Transport.Connections.Count == 1, 2));
+        Assert.Equal((host, port), (f.Transport.Last.Host, f.Transport.Last.Port));
+    }
+
+    /// <summary>A search that cannot reach its server says so and stays until the player closes it.</summary>
+    [Theory]
+    [InlineData(false, "ConnectionFailed", MatchmakingManager.UnreachableText)]
+    [InlineData(true, "Timeout", MatchmakingManager.UnreachableText)]
+    [InlineData(true, "RemoteConnectionClose", MatchmakingManager.UnreachableText)]
+    [InlineData(true, "no opponent", null)]
+    public void ASearchThatLosesItsServerSaysSoInThePopup(bool answered, string reason, string? textId)
+    {
+        using var f = new DuelFixture();
+        var popup = f.World.FindAll<MultiplayerInfoPopup>(includeInactive: true).Single();
+        popup.Open();
+        Assert.True(f.RunUntil(() => f.Transport.Connections.Count == 1, 2));
+        if (answered)
+        {
+            f.Transport.Accept(f.Transport.Last);
+            f.Step(2);
+        }
+        f.Transport.TurnAway(f.Transport.Last, reason);
+        f.Step(3);
+        Assert.Equal(MatchmakingManager.status.Idle, f.Matchmaking.currentStatus);
+        if (textId == null)
+        {
+            Assert.False(popup.isOpen);
+            return;
+        }
+        Assert.True(popup.isOpen);
+        Assert.Equal(Translator.TranslateText(textId), popup.infoText!.Text);
+        Assert.DoesNotContain("\n", popup.infoText.Text);
+        popup.Close();
+        f.Step();
+        Assert.False(f.Matchmaking.shouldBeSearching);
+        // The next search starts afresh.
+        popup.Open();
+        f.Step();
+        Assert.Null(f.Matchmaking.searchFailure);
+        Assert.Equal(Translator.TranslateText("connecting") + ".", popup.infoText.Text[..(Translator.TranslateText("connecting").Length + 1)]);
+    }
+
+    [Fact]
+    public void ARefusedSignInSaysSoInThePopup()
+    {
+        using var f = new DuelFixture();
+        f.Room.Disconnect();
+        f.Step(2);
+        var popup = f.World.FindAll<MultiplayerInfoPopup>(includeInactive: true).Single();
+        f.Room.RefuseNextSignIn = "this user id needs its secret";
+        popup.Open();
+        f.Step(3);
+        Assert.True(popup.isOpen);
+        Assert.Equal(Translator.TranslateText(MatchmakingManager.SignInRefusedText), popup.infoText!.Text);
+    }
 }

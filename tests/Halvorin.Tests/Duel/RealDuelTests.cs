@@ -19,17 +19,45 @@ public sealed class DuelClient : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public DuelClient(ServerAddress server, int seed, float hesitation)
+    /// <param name="signInToRankings">
+    /// Press Rankings first and come back to the menu, as a player would: the startup data then names the duel's
+    /// server, and the search goes where it says.
+    /// </param>
+    public DuelClient(ServerAddress server, int seed, float hesitation, bool signInToRankings = false)
     {
         Host = new GameHost(new DesktopOptions { ProfileDir = folder.Path, Seed = seed, Server = server, Language = "English" });
         Host.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Skip;
         Host.StartOnline();
         Host.Boot();
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
+        if (signInToRankings)
+            SignInToRankings();
         Autoplay = new GameObject("DuelAutoplay").AddComponent<DuelAutoplay>();
         Autoplay.seed = seed;
         Autoplay.hesitation = hesitation;
         Autoplay.reaction = 0.1f;
+    }
+
+    private void SignInToRankings()
+    {
+        Host.World.MakeCurrent();
+        Halvorin.Game.Online.RankingsSignIn.Run(null);
+        StepUntil(() => Host.World.Scenes.ActiveIndex == SceneIndex.Rankings, "the rankings did not open");
+        Halvorin.Game.FrontEnd.SceneLoader.ChangeTo(SceneIndex.MainMenu);
+        StepUntil(() => Host.World.Scenes.ActiveIndex == SceneIndex.MainMenu && SetupManager.duelIp.Length > 0,
+            "the startup data named no duel server");
+    }
+
+    // The HTTP replies come in real time: step, and give them a moment.
+    private void StepUntil(Func<bool> done, string failure)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!Run(done))
+        {
+            Assert.True(DateTime.UtcNow < until, failure);
+            Host.Step();
+            Thread.Sleep(5);
+        }
     }
 
     public GameHost Host { get; }
@@ -144,8 +172,16 @@ public sealed class RealDuelTests : IAsyncLifetime
         return condition();
     }
 
+    /// <summary>
+    /// Both players pressed Rankings first: the startup data then names the duel's server, here on a port other
+    /// than the default one, and the search must reach that port.
+    /// </summary>
     [Fact]
-    public void TwoGamesDuelThroughTheRealServerAndBothSeeTheSameDuel() => WholeDuel(address, "direct");
+    public void TwoGamesDuelThroughTheRealServerAndBothSeeTheSameDuel()
+    {
+        Assert.NotEqual(Halvorin.Game.Data.DuelAddress.DefaultPort, address.MatchmakingPort);
+        WholeDuel(address, "direct", signInToRankings: true);
+    }
 
     [Fact]
     public void ADuelCompletesWithTenPercentLossAndAHundredMillisecondsEachWay()
@@ -157,10 +193,16 @@ public sealed class RealDuelTests : IAsyncLifetime
         Console.WriteLine($"DUEL relay forwarded {relay.Forwarded}, dropped {relay.Dropped}");
     }
 
-    private void WholeDuel(ServerAddress through, string label)
+    private void WholeDuel(ServerAddress through, string label, bool signInToRankings = false)
     {
-        using var a = new DuelClient(through, seed: 3, hesitation: 0.06f);
-        using var b = new DuelClient(through, seed: 8, hesitation: 0.06f);
+        using var a = new DuelClient(through, seed: 3, hesitation: 0.06f, signInToRankings);
+        using var b = new DuelClient(through, seed: 8, hesitation: 0.06f, signInToRankings);
+        if (signInToRankings)
+        {
+            string named = "127.0.0.1:" + through.MatchmakingPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(named, a.Run(() => SetupManager.duelIp));
+            Assert.Equal(named, b.Run(() => SetupManager.duelIp));
+        }
 
         bool done = RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(150), a, b);
         if (!done)

@@ -26,6 +26,31 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.True(store.VerifySecret("u1", result.IssuedSecret!));
     }
 
+    [Fact]
+    public void A_new_id_keeps_the_secret_the_game_made_so_a_lost_reply_loses_nothing()
+    {
+        string made = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+
+        var first = store.SignIn("u1", made, "Ana");
+        // The reply of that sign-in never arrived: the game comes back with the same secret.
+        var again = store.SignIn("u1", made, "Ana");
+
+        Assert.True(first.Accepted);
+        Assert.Null(first.IssuedSecret);
+        Assert.True(again.Accepted);
+        Assert.True(store.VerifySecret("u1", made));
+        Assert.False(store.SignIn("u1", made[..^2] + "xx", "Ana").Accepted);
+    }
+
+    [Fact]
+    public void A_new_id_with_a_short_secret_is_refused_and_not_created()
+    {
+        var result = store.SignIn("u1", "guessable", "Ana");
+
+        Assert.False(result.Accepted);
+        Assert.Null(store.Find("u1"));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -1,4 +1,4 @@
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// One painted layer of a background: the band of screen rows it covers (top row, height) in the 1280 × 720 frame.

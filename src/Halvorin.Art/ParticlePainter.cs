@@ -1,7 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Small sprites for drifting weather: rain streaks, snowflakes, embers, dust motes.</summary>
 public static class ParticlePainter

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Per-pixel coverage (0..1) over a rectangle of the canvas.</summary>
 public sealed class CoverageMask

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Outlines of the game's symbols in a 100 × 100 design box (y down), centred near (50, 50).</summary>
 public static class Glyphs

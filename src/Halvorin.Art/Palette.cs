@@ -1,6 +1,6 @@
 using Halvorin.Engine;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>The game's one palette: dark inks, a warm accent (#B84E00) and a few clear signal colours.</summary>
 public static class Palette

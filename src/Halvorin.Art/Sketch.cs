@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// A canvas addressed in design units (an icon is drawn in a 100 × 100 box whatever its pixel size), with the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halvorin.Engine;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 public sealed class SolidPaint(Color color) : Paint
 {

@@ -4,7 +4,7 @@ using System.Text;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// Painted sprites as raw pixel files in the user's cache folder, one folder per build of the painting code (any
@@ -35,8 +35,8 @@ public sealed class SpriteCache
     /// <summary>The version for sprites painted by <paramref name="backend"/>: the two rasterisers' pixels differ slightly.</summary>
     public static string VersionFor(ArtBackend backend) => CurrentVersion + "-" + backend.ToString().ToLowerInvariant();
 
-    /// <summary>$XDG_CACHE_HOME/Halvorin/sprites (beside the sounds), or the platform's cache place.</summary>
-    public static string DefaultRoot() => Path.Combine(Path.GetDirectoryName(Audio.SoundCache.DefaultRoot())!, "sprites");
+    /// <summary>"sprites" beside <paramref name="soundsRoot"/> (the desktop's sound cache, $XDG_CACHE_HOME/Halvorin/sounds).</summary>
+    public static string DefaultRoot(string soundsRoot) => Path.Combine(Path.GetDirectoryName(soundsRoot)!, "sprites");
 
     /// <summary>A file name for a resource name, whatever characters the name holds (stone ids come from data).</summary>
     public string PathOf(string name)

@@ -3,7 +3,7 @@ using System.Numerics;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Presentation;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// Every sprite of the game, painted by code from its resource name (see <see cref="Names"/> for the fixed ones;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Development tool: writes every sprite as a PNG into a folder, to look at the art without the game.</summary>
 public static class ArtDump

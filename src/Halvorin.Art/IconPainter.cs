@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>The menu icons: currencies, stats, equipment categories, packs and the lock and arrows.</summary>
 public static class IconPainter

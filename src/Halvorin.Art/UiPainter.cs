@@ -1,7 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// Menu surfaces, drawn so that they stretch as nine-slice pieces: the corners fit inside

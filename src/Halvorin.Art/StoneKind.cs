@@ -1,4 +1,4 @@
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>What a stone does, which decides its look.</summary>
 public enum StoneKind

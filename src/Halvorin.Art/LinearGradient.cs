@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Colour along the line from <c>from</c> (t = 0) to <c>to</c> (t = 1), clamped beyond the ends.</summary>
 public sealed class LinearGradient : Paint

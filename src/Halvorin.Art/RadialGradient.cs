@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Colour by elliptical distance from the centre: t = 0 at the centre, 1 at the radius and beyond.</summary>
 public sealed class RadialGradient : Paint

@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Store offer pictures, the rating badge and banner, and the duel result frames.</summary>
 public static class MenuArtPainter

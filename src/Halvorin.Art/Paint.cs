@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>What a shape is filled with: a colour or a gradient, evaluated per pixel in premultiplied form.</summary>
 public abstract class Paint

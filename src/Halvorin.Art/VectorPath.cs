@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// Outlines in canvas pixels (y down). Curves are flattened into line contours as they are added, so the

@@ -1,4 +1,4 @@
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Which rasteriser paints the shapes of a <see cref="Canvas"/>.</summary>
 public enum ArtBackend

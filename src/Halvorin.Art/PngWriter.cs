@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>Minimal PNG encoder (8-bit RGBA, no interlace) for looking at the art outside the game.</summary>
 public static class PngWriter

@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// Stone icons. Buff stones are round rune pebbles, upgrade stones hexagonal crystals carrying their weapon,

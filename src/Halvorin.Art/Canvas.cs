@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// A painting surface in premultiplied float RGBA (y down, top row first). Shapes are composited source-over;

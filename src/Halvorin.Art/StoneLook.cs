@@ -1,4 +1,4 @@
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>A stone's kind and, for upgrade stones, the weapon type (0 fist … 4 polearm; -1 none).</summary>
 public readonly record struct StoneLook(StoneKind Kind, int WeaponType = -1)

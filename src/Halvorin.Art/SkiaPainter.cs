@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using SkiaSharp;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// The Skia side of a <see cref="Canvas"/>: a raster surface over the canvas's own premultiplied float pixels, so

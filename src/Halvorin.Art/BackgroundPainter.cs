@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Desktop.Art;
+namespace Halvorin.Art;
 
 /// <summary>
 /// The three backgrounds, each as parallax layers painted in the 1280 × 720 frame: 0 dusk over the mountains,
