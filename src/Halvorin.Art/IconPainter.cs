@@ -222,6 +222,27 @@ public static class IconPainter
         return k.Canvas.ToImage();
     }
 
+    /// <summary>
+    /// The mark of a fatal blow: three claw slashes in blood red, lit from inside. Its own shape, so it never reads
+    /// as the tutorial's arrows that tell where to tap.
+    /// </summary>
+    public static RgbaImage FatalMark(int size)
+    {
+        var k = new Sketch(size, size);
+        for (int i = -1; i <= 1; i++)
+        {
+            float dx = i * 22;
+            // A slash: thin at both ends, widest a little above the middle, leaning like a blow from above.
+            var slash = VectorPath.Polygon(
+                new Vector2(34 + dx, 10), new Vector2(44 + dx, 34), new Vector2(56 + dx, 62), new Vector2(70 + dx, 90),
+                new Vector2(60 + dx, 64), new Vector2(44 + dx, 40));
+            k.Glow(slash, 6, Palette.Blood.WithAlpha(0.7f));
+            k.Stroke(slash, 3, Palette.Ink);
+            k.Fill(slash, k.Vertical(10, 90, Color.White, Palette.Blood));
+        }
+        return k.Canvas.ToImage();
+    }
+
     /// <summary>A four-pointed twinkle.</summary>
     public static void Sparkle(Sketch k, float cx, float cy, float r)
     {

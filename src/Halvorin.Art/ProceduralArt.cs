@@ -70,7 +70,7 @@ public sealed class ProceduralArt : ISpriteSource
         }
         for (int p = 0; p < 4; p++)
             yield return PacksPrefix + p;
-        foreach (var ui in new[] { "Panel", "Button", "ButtonPressed", "ButtonDark", "ButtonDarkPressed", "White", "Circle", "SoftSpot", "Lock", "ArrowUp", "ArrowDown" })
+        foreach (var ui in new[] { "Panel", "Button", "ButtonPressed", "ButtonDark", "ButtonDarkPressed", "White", "Circle", "SoftSpot", "Lock", "ArrowUp", "ArrowDown", "FatalMark" })
             yield return "Graphics/UI/" + ui;
         for (int o = 0; o < 6; o++)
             yield return "Graphics/Store/Offer" + o;
@@ -214,6 +214,7 @@ public sealed class ProceduralArt : ISpriteSource
             "Graphics/UI/Lock" => IconPainter.Lock(48),
             "Graphics/UI/ArrowUp" => IconPainter.RatingArrow(true, 48),
             "Graphics/UI/ArrowDown" => IconPainter.RatingArrow(false, 48),
+            "Graphics/UI/FatalMark" => IconPainter.FatalMark(128),
             "Graphics/Particles/Rain" => ParticlePainter.Rain(),
             "Graphics/Particles/Snow" => ParticlePainter.Snow(),
             "Graphics/Particles/Ember" => ParticlePainter.Ember(),

@@ -29,7 +29,7 @@ public sealed class DesktopOptions
         Usage: Halvorin [options]
           --profile DIR        profile folder (default: the per-user data folder)
           --content DIR        read shipped content from DIR instead of beside the program
-          --language NAME      language by name (English, German, Turkish …) instead of the system's
+          --language NAME      English, German or Turkish (also en, de, tr, any letter case) instead of the system's
           --dev                development build
           --headless           run without a window
           --frames N           with --headless or --screenshot: run N frames, then exit
@@ -86,7 +86,10 @@ public sealed class DesktopOptions
             {
                 case "--profile": o.ProfileDir = value; break;
                 case "--content": o.ContentDir = value; break;
-                case "--language": o.Language = value; break;
+                case "--language":
+                    o.Language = Game.Data.LanguageSetting.Parse(value)
+                        ?? throw new ArgumentException($"--language: '{value}' is not one of English, German, Turkish (or en, de, tr)");
+                    break;
                 case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = ParseCount(flag, value!); break;

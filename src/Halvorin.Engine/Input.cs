@@ -30,6 +30,9 @@ public enum Key
     Backspace,
     Tab,
     F11,
+
+    /// <summary>Ctrl+A (Cmd+A): select everything in a text field.</summary>
+    SelectAll,
 }
 
 /// <summary>What the host reported for the current frame.</summary>

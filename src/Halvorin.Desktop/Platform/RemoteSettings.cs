@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Halvorin.Engine;
+using Halvorin.Game.Monetization;
 using Halvorin.Game.Platform;
 
 namespace Halvorin.Desktop.Platform;
@@ -19,6 +20,8 @@ public sealed class RemoteSettings : IRemoteSettings
         ["ENABLE_BANNER"] = true,
         ["ENABLE_RATE"] = true,
         ["LOADING_BANNER_POSITION"] = 4,
+        // Our own value: a new player's first ten minutes see no interstitial.
+        [AdsController.FirstSessionDelayKey] = 600,
     };
 
     private readonly Dictionary<string, object> values = new(Defaults);

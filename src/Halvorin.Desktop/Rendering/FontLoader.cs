@@ -102,7 +102,7 @@ public static class FontLoader
             set.Add(c);
         for (int c = 0xA0; c < 0x180; c++)
             set.Add(c);
-        foreach (int c in "…–—‘’“”•€₺")
+        foreach (int c in "…–—‘’“”•€₺−")
             set.Add(c);
         var folder = contentDir == null ? null : Path.Combine(contentDir, "Data", "Translations");
         if (folder != null && Directory.Exists(folder))

@@ -143,8 +143,18 @@ public sealed class DesktopInput
         typed.Clear();
     }
 
+    private static bool ControlHeld() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+        Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+
     private void KeyPressed(KeyboardKey key)
     {
+        // Ctrl+A selects a text field's text; it is no tap on the left half.
+        if (key == KeyboardKey.A && ControlHeld())
+        {
+            keys.Add(EngineKey.SelectAll);
+            return;
+        }
         switch (key)
         {
             case KeyboardKey.Left or KeyboardKey.A:

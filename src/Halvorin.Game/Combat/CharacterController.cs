@@ -41,6 +41,9 @@ public sealed class CharacterController : Component
 
     public States state = States.Idle;
     public int side = 1;
+
+    /// <summary>The kind of enemy whose blow killed the fighter; null while alive.</summary>
+    public Presentation.EnemyKind? killedBy;
     public Queue<int> moveQueue = new();
     public float npcRange = 0.6f;
     public float baseRange = 4.15f;
@@ -423,6 +426,7 @@ public sealed class CharacterController : Component
         SetAnimationTimeScale(1);
         EndSlowTime();
         Time.TimeScale = 1;
+        killedBy = npc?.kind ?? Presentation.EnemyKind.Thug;
         anim?.State?.SetAnimation(0, ComboManager.instance?.GetGotHitString(true, kind) ?? "GotHitSide0", false);
         Camera.Main?.Shake(0);
         Die();

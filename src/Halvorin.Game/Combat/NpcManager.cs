@@ -34,6 +34,12 @@ public sealed class NpcManager : Component
     public float variety = 1;
     public int numberOfWaves;
 
+    /// <summary>The wave count a run starts from (the difficulty level): mastery gives a head start.</summary>
+    public int startingWave;
+
+    /// <summary>Waves this run has reached, counted from 1 whatever the head start: what the player reads.</summary>
+    public int WaveOfRun => Math.Max(0, numberOfWaves - startingWave);
+
     /// <summary>Builds one enemy of a kind ('1' thug, '2' brute, '3' blinker) at a world position.</summary>
     public Func<char, Vector2, Npc?> enemyFactory = CreateFromTemplate;
 
@@ -78,6 +84,7 @@ public sealed class NpcManager : Component
         speed = 0;
         variety = 1;
         numberOfWaves = level;
+        startingWave = level;
         if (level <= 0)
             return;
         float s = 0, v = 1;

@@ -22,6 +22,32 @@ public static class LanguageSetting
         _ => "English",
     };
 
+    /// <summary>
+    /// The shipped language a name means, in any letter case: its English name ("german"), its own name ("Türkçe")
+    /// or its code, alone or with a region ("de", "tr-TR", "en_GB"); null for anything else.
+    /// </summary>
+    public static string? Parse(string? name)
+    {
+        string n = (name ?? "").Trim();
+        if (n.Length == 0)
+            return null;
+        foreach (var language in Shipped)
+        {
+            if (string.Equals(n, language, StringComparison.OrdinalIgnoreCase) ||
+                string.Equals(n, NativeName(language), StringComparison.CurrentCultureIgnoreCase) ||
+                string.Equals(n, NativeName(language), StringComparison.InvariantCultureIgnoreCase))
+                return language;
+        }
+        string code = n.Split('-', '_')[0].ToLowerInvariant();
+        return code switch
+        {
+            "en" => "English",
+            "de" => "German",
+            "tr" => "Turkish",
+            _ => null,
+        };
+    }
+
     /// <summary>The stored choice, or null when the player has not chosen (or the stored name is not shipped).</summary>
     public static string? Stored()
     {

@@ -11,6 +11,9 @@ public sealed class NameSetPopup : PopUp
     public TextField? nameText;
     public PopUp? duelPopup;
 
+    // The way into a duel: an ad here stands between the player and the search.
+    protected override bool AsksForInterstitial => false;
+
     protected override void Awake()
     {
         base.Awake();
@@ -30,8 +33,20 @@ public sealed class NameSetPopup : PopUp
     {
         if (nameText == null)
             return;
-        nameText.Text = SetupManager.playerName;
+        // A name the player chose is there to edit; the nameless default is only the field's placeholder, never
+        // text to delete first.
+        nameText.Text = PlayerPrefs.HasKey("name") && !IsDefaultName(SetupManager.playerName) ? SetupManager.playerName : "";
         nameText.focused = true;
+    }
+
+    /// <summary>The nameless warrior in any shipped language (a profile keeps the one it started in).</summary>
+    public static bool IsDefaultName(string name) =>
+        name == Translator.TranslateText("namelessWarrior") || LanguageSetting.Shipped.Any(l => name == DefaultNameIn(l));
+
+    private static string? DefaultNameIn(string language)
+    {
+        var table = Translator.LoadLanguage(language);
+        return table.TryGetValue("namelessWarrior", out var text) ? text : null;
     }
 
     private void Confirm()
@@ -50,7 +65,11 @@ public sealed class NameSetPopup : PopUp
         if (nameText != null)
             nameText.focused = false;
         base.Close();
-        duelPopup?.Open();
+        if (duelPopup != null)
+        {
+            HideAtOnce();
+            duelPopup.Open();
+        }
     }
 
     /// <summary>Leaves without changing the name (Escape).</summary>

@@ -18,6 +18,15 @@ public class PopUp : Component
     public TextLabel? title;
     public TextLabel? description;
 
+    /// <summary>
+    /// Whether opening this popup is a chance for an interstitial. Off for what shows a result or belongs to the fight
+    /// (the HUD, the stone bar, rewards, toasts, the name and search popups): an ad over those hides what just happened.
+    /// </summary>
+    public bool interstitialChance = true;
+
+    /// <summary>The chance for this opening; a subclass may refuse one opening (the first game over of a session).</summary>
+    protected virtual bool AsksForInterstitial => interstitialChance;
+
     /// <summary>Every opening is a chance for an interstitial; the ad facade decides (it subscribes here).</summary>
     public static event Action? InterstitialRequested
     {
@@ -46,7 +55,8 @@ public class PopUp : Component
             audioSource.Clip = openClip;
             audioSource.Play();
         }
-        Requests.Interstitial?.Invoke();
+        if (AsksForInterstitial)
+            Requests.Interstitial?.Invoke();
     }
 
     public virtual void Close()
@@ -60,6 +70,21 @@ public class PopUp : Component
     }
 
     public virtual void CloseWithoutSound() => StopInteraction();
+
+    /// <summary>
+    /// Gone this frame, without the fade: for a popup that hands over to another in the same place, whose texts
+    /// would otherwise show through each other while one fades out and the other in.
+    /// </summary>
+    public void HideAtOnce()
+    {
+        StopInteraction();
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 0;
+            canvasGroup.BlocksRaycasts = false;
+        }
+        GameObject.SetActive(false);
+    }
 
     // A closing popup still blocks touches until it has faded, but its buttons no longer act: a second tap on a
     // confirm button during the fade must not pay twice.

@@ -17,14 +17,23 @@ public sealed class TextField : Component
     public Color textColor = new(0.96f, 0.94f, 0.90f);
     public Color placeholderColor = new(0.62f, 0.60f, 0.57f);
 
+    public static readonly Color SelectedColor = new(1f, 0.62f, 0.25f);
+
     private string text = "";
+
+    /// <summary>Everything is selected (Ctrl+A): the next key typed replaces it, Backspace clears it.</summary>
+    public bool AllSelected { get; private set; }
 
     public event Action? Submitted;
 
     public string Text
     {
         get => text;
-        set => text = Clean(value ?? "", maxLength);
+        set
+        {
+            text = Clean(value ?? "", maxLength);
+            AllSelected = false;
+        }
     }
 
     protected override void Awake() => label ??= GetComponent<TextLabel>();
@@ -33,10 +42,19 @@ public sealed class TextField : Component
     {
         if (focused)
         {
+            if (Input.GetKeyDown(Key.SelectAll) && text.Length > 0)
+                AllSelected = true;
             string typed = Input.InputString;
+            int backspaces = Input.GetKeyPresses(Key.Backspace);
+            if (AllSelected && (typed.Length > 0 || backspaces > 0))
+            {
+                text = "";
+                AllSelected = false;
+                backspaces--;
+            }
             if (typed.Length > 0)
                 Text = text + typed;
-            for (int i = Input.GetKeyPresses(Key.Backspace); i > 0; i--)
+            for (int i = backspaces; i > 0; i--)
                 text = RemoveLast(text);
             if (Input.GetKeyDown(Key.Enter))
                 Submitted?.Invoke();
@@ -58,7 +76,8 @@ public sealed class TextField : Component
             return;
         }
         label.Text = text + caret;
-        label.Color = textColor;
+        // A selection reads as one: the whole text in the accent colour.
+        label.Color = AllSelected && focused ? SelectedColor : textColor;
     }
 
     /// <summary>Drops control characters and keeps at most <paramref name="maxLength"/> characters.</summary>

@@ -60,6 +60,18 @@ public sealed class DuelHud : Component
     public CanvasGroup? canvasGroup;
     public TextLabel? countdownText;
 
+    /// <summary>Each fighter's state on its plate: fighting or fallen.</summary>
+    public TextLabel?[] states = new TextLabel?[2];
+
+    /// <summary>One line under the countdown once this player has fallen (who still fights, the scores).</summary>
+    public TextLabel? statusText;
+
+    /// <summary>A line on the fight's HUD once the opponent has fallen and this player fights on.</summary>
+    public TextLabel? opponentFellText;
+
+    /// <summary>The rating change beside the new rating on the results ("+315", "−20", "±0").</summary>
+    public TextLabel? ratingChangeText;
+
     /// <summary>The rankings button, shown only when the rankings screen exists.</summary>
     public GameObject? rankingsButton;
 
@@ -129,18 +141,55 @@ public sealed class DuelHud : Component
             case DuelManager.State.Game:
                 SetText(scores[0], Me.score.ToString(CultureInfo.InvariantCulture));
                 SetText(scores[1], Opponent.score.ToString(CultureInfo.InvariantCulture));
+                ShowStates(true, duel.OpponentFighting());
+                SetText(opponentFellText, duel.OpponentFighting() ? "" : Line("opponentFell", Me.score, Opponent.score));
                 overlayTarget = 0;
                 break;
             case DuelManager.State.Dead:
                 SetText(scores[1], Opponent.score.ToString(CultureInfo.InvariantCulture));
+                bool fighting = duel.OpponentFighting();
+                ShowStates(false, fighting);
+                SetText(opponentFellText, "");
+                // The other finishes the duel: say so, rather than a dimmed screen without a word.
+                SetText(statusText, fighting ? Line("youFell", Opponent.score, Me.score) : "");
                 overlayTarget = 1;
                 break;
             case DuelManager.State.GameOver:
+                SetText(statusText, "");
+                SetText(opponentFellText, "");
                 overlayTarget = 1;
                 break;
         }
         Fade();
     }
+
+    /// <summary>A status line: the opponent's name and two scores in the text's {0}, {1} and {2}.</summary>
+    private static string Line(string textId, int first, int second) => Translator.TranslateText(textId)
+        .Replace("{0}", Opponent.name)
+        .Replace("{1}", first.ToString(CultureInfo.InvariantCulture))
+        .Replace("{2}", second.ToString(CultureInfo.InvariantCulture));
+
+    private void ShowStates(bool meFighting, bool opponentFighting)
+    {
+        ShowState(states[0], meFighting);
+        ShowState(states[1], opponentFighting);
+    }
+
+    private static void ShowState(TextLabel? label, bool fighting)
+    {
+        if (label == null)
+            return;
+        label.Text = Translator.TranslateText(fighting ? "fighting" : "fallen");
+        label.Color = fighting ? new Color(0.45f, 0.9f, 0.55f) : new Color(1f, 0.4f, 0.35f);
+    }
+
+    /// <summary>The rating change as the results show it: a sign always, a true minus sign, "±0" for none.</summary>
+    public static string RatingChange(int before, int after) => (after - before) switch
+    {
+        0 => "±0",
+        > 0 and var up => "+" + up.ToString(CultureInfo.InvariantCulture),
+        var down => "\u2212" + (-down).ToString(CultureInfo.InvariantCulture),
+    };
 
     private void Fade()
     {
@@ -183,7 +232,7 @@ public sealed class DuelHud : Component
                 var opponent = Matchmaking?.OpponentInfo();
                 if (opponent is { } o)
                 {
-                    SetText(names[1], o.Nickname);
+                    SetText(names[1], DuelRules.ShownName(o.Nickname));
                     if (o.Properties.TryGetValue(DuelKeys.Rating, out var rating))
                         SetText(ratings[1], Convert.ToString(rating, CultureInfo.InvariantCulture) ?? "");
                     if (o.Properties.TryGetValue(DuelKeys.Mastery, out var mastery) && mastery is int m)
@@ -196,6 +245,8 @@ public sealed class DuelHud : Component
                 break;
             case DuelManager.State.GameOver:
                 SetText(countdownText, "");
+                SetText(statusText, "");
+                SetText(opponentFellText, "");
                 ShowScores();
                 Invoke(nameof(EndGame), EndGameDelay);
                 break;
@@ -245,6 +296,11 @@ public sealed class DuelHud : Component
             opponent.rating = theirs;
         }
         int old = SetupManager.rating;
+        if (ratingChangeText != null)
+        {
+            ratingChangeText.Text = RatingChange(old, me.rating);
+            ratingChangeText.Color = me.rating == old ? new Color(0.8f, 0.8f, 0.8f) : me.rating < old ? new Color(1f, 0.4f, 0.35f) : new Color(0.45f, 0.9f, 0.55f);
+        }
         if (endGameRating != null)
             endGameRating.Color = me.rating == old ? Color.White : me.rating < old ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
         if (rankArrowImage != null)
@@ -313,9 +369,11 @@ public sealed class DuelHud : Component
             StartCoroutine(PlayVictoryPose(1, opponentPose, true));
             StartCoroutine(PlayVictoryPose(0, DuelRules.DefeatPoseFor(opponentPose), true));
         }
-        SetText(soulsCollectedText, "+" + (DuelManager.GetInstance()?.soulsCollected ?? 0).ToString(CultureInfo.InvariantCulture));
-        offerWallPanel?.SetActive(false);
-        videoPanel?.SetActive(true);
+        int souls = DuelManager.GetInstance()?.soulsCollected ?? 0;
+        SetText(soulsCollectedText, "+" + souls.ToString(CultureInfo.InvariantCulture));
+        // Nothing to double: the packs offer instead of "Double your souls +0".
+        offerWallPanel?.SetActive(souls <= 0);
+        videoPanel?.SetActive(souls > 0);
         if (SetupManager.DidWinReward() && RewardPopup.Current is { } reward)
         {
             reward.SetReward(false, 101, 0);

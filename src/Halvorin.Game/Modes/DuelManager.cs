@@ -246,7 +246,7 @@ public sealed class DuelManager : Component
         int rating = table.TryGet<int>(DuelKeys.Rating, out int r) ? r : 0;
         float mu = table.TryGet<float>(DuelKeys.Mu, out float m) ? m : 25f;
         float sigma = table.TryGet<float>(DuelKeys.Sigma, out float s) ? s : 25f / 3f;
-        var record = new DuelPlayer(other.NickName, rating, mu, sigma, ToDictionary(table));
+        var record = new DuelPlayer(DuelRules.ShownName(other.NickName), rating, mu, sigma, ToDictionary(table));
         if (table.TryGet<int>(DuelKeys.Mastery, out int mastery) && mastery > SetupManager.mastery)
             NpcManager.instance?.SetDifficulty(mastery);
         Players[1] = record;
@@ -359,6 +359,9 @@ public sealed class DuelManager : Component
     // Room queries.
 
     public bool HasOpponent() => Opponent() != null;
+
+    /// <summary>The opponent is in the room and still fighting (it takes back its readiness when it falls).</summary>
+    public bool OpponentFighting() => Opponent() is { } other && IsReady(other);
 
     public bool IsConnected() => Room?.IsConnected ?? false;
 

@@ -6,6 +6,15 @@ namespace Halvorin.Game.Modes;
 public static class DuelRules
 {
     public const int DrawJades = 2;
+
+    /// <summary>How the server names a practice opponent: this, then a name ("Practice: Vethra").</summary>
+    public const string PracticeNamePrefix = "Practice: ";
+
+    /// <summary>A nickname as this player reads it: a practice opponent's prefix in the player's language.</summary>
+    public static string ShownName(string nickname) =>
+        nickname.StartsWith(PracticeNamePrefix, StringComparison.Ordinal)
+            ? Data.Translator.TranslateText("practiceName").Replace("{0}", nickname[PracticeNamePrefix.Length..])
+            : nickname;
     public const int WinJades = 5;
 
     /// <summary>Souls for one kill: the weapon's souls stat times the kill's souls, up to half again late in a duel.</summary>

@@ -1,4 +1,7 @@
+using System.Globalization;
 using Halvorin.Engine;
+using Halvorin.Engine.UI;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
@@ -23,6 +26,13 @@ public sealed class GameOverPopup : PopUp
     public GameObject? videoPanel;
     public SurvivalManager? survivalManager;
 
+    /// <summary>Why the run ended, with what beats that enemy; and how mastery moved and how to raise it.</summary>
+    public TextLabel? causeText;
+    public TextLabel? masteryText;
+
+    /// <summary>"New best!" beside the best score, shown when the run beat it.</summary>
+    public GameObject? newBestMark;
+
     /// <summary>Whether a rewarded video is ready to double the souls (the ad facade asks the ad host).</summary>
     public static ref Func<bool> isHadRewarded => ref Statics.isHadRewarded;
 
@@ -34,9 +44,21 @@ public sealed class GameOverPopup : PopUp
 
     protected override void Start() => Invoke(nameof(Close), 0.01f);
 
+    // The death that ends the session's first run is the player's to look at, not an ad's moment.
+    protected override bool AsksForInterstitial => Statics.opened > 1;
+
     public override void Open()
     {
+        Statics.opened++;
         base.Open();
+        if (survivalManager != null)
+        {
+            if (causeText != null)
+                causeText.Text = DeathCause(survivalManager.causeOfDeath);
+            if (masteryText != null)
+                masteryText.Text = MasteryLine(survivalManager.masteryBefore, SetupManager.mastery);
+            newBestMark?.SetActive(survivalManager.newBest);
+        }
         playerShowcase?.SetActive(true);
         dresser?.DressAll();
         reviewPanel?.SetActive(false);
@@ -63,6 +85,29 @@ public sealed class GameOverPopup : PopUp
         playerShowcase?.SetActive(false);
         base.Close();
     }
+
+    /// <summary>What killed the fighter and how that enemy is beaten; empty when nothing struck.</summary>
+    public static string DeathCause(EnemyKind? killer) => killer switch
+    {
+        EnemyKind.Thug => Translator.TranslateText("deathThug"),
+        EnemyKind.Brute => Translator.TranslateText("deathBrute"),
+        EnemyKind.Blinker => Translator.TranslateText("deathBlinker"),
+        _ => "",
+    };
+
+    /// <summary>
+    /// Whether mastery rose, fell or held, and the wave of one run that raises it: a run that starts at mastery m
+    /// raises it when it reaches its own wave m + 2 (the run's wave count starts at 1 whatever the head start).
+    /// </summary>
+    public static string MasteryLine(int before, int after)
+    {
+        string id = after > before ? "masteryUp" : after < before ? "masteryDown" : "masteryHint";
+        return Translator.TranslateText(id)
+            .Replace("{0}", after.ToString(CultureInfo.InvariantCulture))
+            .Replace("{1}", WaveThatRaisesMastery(after).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static int WaveThatRaisesMastery(int mastery) => mastery + 2;
 
     public void PacksButton()
     {
@@ -93,5 +138,8 @@ public sealed class GameOverPopup : PopUp
     {
         public Func<bool> isHadRewarded = AdsController.isHadRewarded;
         public Action? showRewardedVideo = AdManager.ShowRewardedVideo;
+
+        /// <summary>Game-over popups opened since the game started.</summary>
+        public int opened;
     }
 }

@@ -15,8 +15,17 @@ public sealed class MultiplayerInfoPopup : PopUp
     public PopUp? namePopup;
     public GameObject? loadingObject;
 
+    // A search is under way: an ad over it would hide the match being found.
+    protected override bool AsksForInterstitial => false;
+
+    /// <summary>How long the search has gone on, in whole seconds, under the status.</summary>
+    public TextLabel? waitText;
+
+    private double searchStartedAt;
+
     public override void Open()
     {
+        searchStartedAt = Time.UnscaledTimeAsDouble;
         base.Open();
         if (MatchmakingManager.instance is { } matchmaking)
         {
@@ -49,9 +58,16 @@ public sealed class MultiplayerInfoPopup : PopUp
                 ShowInfo(Translator.TranslateText(id), ToolManager.GetLoadingDots());
             }
         }
+        // The seconds stop with a failed search: it is no longer waiting.
+        if (waitText != null && isOpen && failure == null)
+            waitText.Text = WaitLine(Time.UnscaledTimeAsDouble - searchStartedAt);
         if (isOpen && status == MatchmakingManager.status.Idle && failure == null)
             Close();
     }
+
+    /// <summary>The seconds waited so far, as the popup shows them.</summary>
+    public static string WaitLine(double seconds) => Translator.TranslateText("searchWaited")
+        .Replace("{0}", ((int)Math.Max(0, seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The info label's own size, before it is fitted to a text.</summary>
     private float infoFontSize;

@@ -47,6 +47,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public SettingsMenu? settingsPop;
     public GameObject? loadingObject;
 
+    /// <summary>What the game-over popup explains: the killer's kind, mastery before and after, a new best.</summary>
+    public Presentation.EnemyKind? causeOfDeath;
+    public int masteryBefore;
+    public bool newBest;
+
     /// <summary>Shows each kill's points where the enemy fell.</summary>
     public ScorePopups? scorePopups;
 
@@ -213,7 +218,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             shownScore = score;
             scoreText.Text = ToolManager.SetNumberFormat(score);
         }
-        int wave = NpcManager.instance?.numberOfWaves ?? 0;
+        int wave = NpcManager.instance?.WaveOfRun ?? 0;
         if (shownWave != wave && waveText != null)
         {
             shownWave = wave;
@@ -253,6 +258,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             NpcManager.instance.speed = 0;
         EconomyManager.GetInstance().SaveSouls();
         Invoke(nameof(GameOverScreen), GameOverDelay);
+        causeOfDeath = CharacterController.player?.killedBy;
+        masteryBefore = SetupManager.mastery;
+        newBest = score > 0 && score > FrontEnd.BestScoreText.BestScore;
         SetupManager.UpdateMastery(NpcManager.instance?.numberOfWaves ?? 0);
         SetupManager.lastScore = score;
         float runSeconds = Time.UnscaledTime - runStartTime;

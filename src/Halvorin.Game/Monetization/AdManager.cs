@@ -18,6 +18,9 @@ public sealed class AdManager : Component
 
     public static ref int gameOverCount => ref Statics.gameOverCount;
 
+    /// <summary>This start is the profile's first (no "FirstAdShown" yet).</summary>
+    public static ref bool firstLaunch => ref Statics.firstLaunch;
+
     protected override void Awake()
     {
         if (instance != null && instance != this && !instance.IsDestroyed)
@@ -33,6 +36,7 @@ public sealed class AdManager : Component
             // A first launch sees its game-over interstitial at the third game over.
             PlayerPrefs.SetInt("FirstAdShown", 1);
             gameOverCount = 2;
+            firstLaunch = true;
         }
     }
 
@@ -87,5 +91,6 @@ public sealed class AdManager : Component
     private sealed class WorldStatics
     {
         public int gameOverCount;
+        public bool firstLaunch;
     }
 }

@@ -15,6 +15,9 @@ public sealed class AdsController : Component
     public const string StorePage = "market://details?id=" + ApplicationId;
     public const float FirstInterstitialDelay = 15f;
 
+    /// <summary>Remote setting: seconds before the first interstitial of a profile's first session (our value ships in the settings).</summary>
+    public const string FirstSessionDelayKey = "FIRST_SESSION_INTERS";
+
     public static AdsController? Instance
     {
         get => GameWorld.Current?.Get<AdsController>();
@@ -85,7 +88,10 @@ public sealed class AdsController : Component
         REMOTE_ENABLE_BANNER = settings.GetBool("ENABLE_BANNER", REMOTE_ENABLE_BANNER);
         REMOTE_ENABLE_RATE = settings.GetBool("ENABLE_RATE", REMOTE_ENABLE_RATE);
         LOADING_BANNER_POSITION = settings.GetInt("LOADING_BANNER_POSITION", LOADING_BANNER_POSITION);
-        _timeShowTransfer = FirstInterstitialDelay;
+        // A new player's first session may be kept free of interstitials for longer than the usual first wait.
+        _timeShowTransfer = AdManager.firstLaunch
+            ? Math.Max(FirstInterstitialDelay, settings.GetInt(FirstSessionDelayKey, (int)FirstInterstitialDelay))
+            : FirstInterstitialDelay;
     }
 
     /// <summary>After every update of the frame; scaled time, so the countdown waits while the game is held.</summary>

@@ -133,16 +133,24 @@ public sealed partial class LeaderboardsPanel : Component
 
     public void BackButtonPresssed() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
+    public static string TitleId(bool overall, bool survival) =>
+        (overall, survival) switch
+        {
+            (true, true) => "titleOverallSurvival",
+            (true, false) => "titleOverallDuel",
+            (false, true) => "titleDailySurvival",
+            (false, false) => "titleWeeklyDuel",
+        };
+
     public void SetTexts()
     {
-        string type = Translator.TranslateText(isNormal ? "normal" : "duel");
         if (typeButtonText != null)
             typeButtonText.Text = Translator.TranslateText(isNormal ? "duel" : "normal");
-        string period = isOverall ? "overall" : isNormal ? "daily" : "weekly";
         if (typeButtonText2 != null)
             typeButtonText2.Text = Translator.TranslateText(!isOverall ? "overall" : isNormal ? "daily" : "weekly");
+        // One text per title: a period word and a mode word do not make a phrase in every language.
         if (titleText != null)
-            titleText.Text = Translator.TranslateText(period) + " " + type;
+            titleText.Text = Translator.TranslateText(TitleId(isOverall, isNormal));
     }
 
     public void SetTimeLeftText()

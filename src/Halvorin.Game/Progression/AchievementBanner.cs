@@ -33,6 +33,9 @@ public sealed class AchievementBanner : PopUp
     /// <summary>Open, but held back: no place was free.</summary>
     public bool Waiting { get; private set; }
 
+    // A toast over a fight or a purchase, never an ad's moment.
+    protected override bool AsksForInterstitial => false;
+
     public override void Open()
     {
         base.Open();

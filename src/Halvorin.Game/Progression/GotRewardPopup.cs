@@ -26,6 +26,9 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
     /// <summary>By reward kind: 0 souls, 1 jades, 2 to 5 packs 0 to 3.</summary>
     public List<Sprite?> sprites = new();
 
+    // A reward is the result of a purchase, a video or a win: it is seen, not covered by an ad.
+    protected override bool AsksForInterstitial => false;
+
     protected override void Awake()
     {
         base.Awake();
@@ -77,7 +80,7 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
                 break;
             case 102:
                 // The notice of a paid video names what the wallet gained; without it, the pending amount.
-                Show("+ " + Translator.TranslateText("souls"),
+                Show("+ " + Translator.TranslateText("soulsCount"),
                     (amount > 0 ? amount : SetupManager.doubledSoulAmount).ToString(CultureInfo.InvariantCulture), 0);
                 break;
             case 999:

@@ -131,7 +131,7 @@ public sealed class PacksPanel : Component
         if (buyPackPopup.title != null)
         {
             buyPackPopup.title.Text = Translator.TranslateText("buyFor") + " " + price.ToString(CultureInfo.InvariantCulture)
-                                      + " " + Translator.TranslateText("jades");
+                                      + " " + Translator.TranslateText("jadesCount");
         }
         if (buyPackPopup.description != null && index < DescribedPacks)
             buyPackPopup.description.Text = Translator.TranslateText(ContentsId(index));

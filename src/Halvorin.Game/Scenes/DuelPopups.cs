@@ -39,6 +39,11 @@ public static class DuelPopups
         info.AutoShrink = true;
         popup.infoText = info;
         popup.loadingObject = loading;
+        var wait = UiFactory.Label("Waited", panel, "", 24, Center, new Vector2(0, -42), new Vector2(520, 34));
+        wait.Color = UiTheme.Default.MutedText;
+        wait.Wrap = false;
+        wait.AutoShrink = true;
+        popup.waitText = wait;
 
         UiFactory.Button("Cancel", panel, Translator.TranslateText("cancel"), new Vector2(0.5f, 0), new Vector2(0, 34),
             new Vector2(260, 66), popup.Close);

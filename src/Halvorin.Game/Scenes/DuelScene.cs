@@ -52,6 +52,15 @@ public static class DuelScene
         versus.Color = UiTheme.Default.AccentTop;
         versus.ShadowColor = new Color(0, 0, 0, 0.8f);
         versus.ShadowOffset = new Vector2(0, -3);
+
+        // Once the opponent has fallen: who leads, while this player fights on.
+        var fell = UiFactory.Label("OpponentFell", parent, "", 26, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(760, 40));
+        fell.Wrap = false;
+        fell.AutoShrink = true;
+        fell.RichText = false;
+        fell.ShadowColor = new Color(0, 0, 0, 0.85f);
+        fell.ShadowOffset = new Vector2(0, -2);
+        hud.opponentFellText = fell;
     }
 
     /// <summary>One player's plate: name over rating and mastery, and the live score on the side facing the middle.</summary>
@@ -73,13 +82,18 @@ public static class DuelScene
         float x = left ? 22 : 180;
         var topLeft = new Vector2(0, 1);
         var bottomLeft = new Vector2(0, 0);
-        var name = UiFactory.Label("Name", card, "", 32, topLeft, new Vector2(x, -10), new Vector2(330, 44), TextAnchor.MiddleLeft);
+        var name = UiFactory.Label("Name", card, "", 32, topLeft, new Vector2(x, -10), new Vector2(250, 44), TextAnchor.MiddleLeft);
         name.Wrap = false;
         name.RichText = false;
         // Names arrive later (the opponent's at the countdown): shrink whatever comes.
         name.AutoShrink = true;
         name.MinShrink = 0.4f;
         hud.names[index] = name;
+        // Fighting or fallen, beside the name.
+        var state = UiFactory.Label("State", card, "", 20, topLeft, new Vector2(x + 252, -16), new Vector2(82, 32), TextAnchor.MiddleRight);
+        state.Wrap = false;
+        state.AutoShrink = true;
+        hud.states[index] = state;
         var ratingCaption = UiFactory.Label("RatingCaption", card, Translator.TranslateText("rating"), 20, bottomLeft,
             new Vector2(x, 12), new Vector2(88, 34), TextAnchor.MiddleLeft);
         ratingCaption.Color = theme.MutedText;
@@ -126,6 +140,13 @@ public static class DuelScene
         digits.ShadowOffset = new Vector2(0, -8);
         hud.canvasGroup = group;
         hud.countdownText = digits;
+        var status = UiFactory.Label("Status", overlay, "", 34, Center, new Vector2(0, -90), new Vector2(1100, 60));
+        status.Wrap = false;
+        status.AutoShrink = true;
+        status.RichText = false;
+        status.ShadowColor = new Color(0, 0, 0, 0.85f);
+        status.ShadowOffset = new Vector2(0, -3);
+        hud.statusText = status;
     }
 
     private static void BuildResults(GameObject canvas, DuelHud hud)
@@ -158,9 +179,15 @@ public static class DuelScene
 
         // The new rating sits between the two sides, with its arrow.
         var ratingBox = UiFactory.Element("Rating", panel, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(200, 120));
-        var ratingCaption = UiFactory.Label("Caption", ratingBox, Translator.TranslateText("rating"), 24, new Vector2(0.5f, 1),
+        var ratingCaption = UiFactory.Label("Caption", ratingBox, Translator.TranslateText("newRating"), 24, new Vector2(0.5f, 1),
             new Vector2(0, 0), new Vector2(220, 32));
         ratingCaption.Color = theme.MutedText;
+        ratingCaption.Wrap = false;
+        ratingCaption.AutoShrink = true;
+        // What this duel moved it by, under the new rating.
+        var change = UiFactory.Label("Change", ratingBox, "", 28, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(160, 36));
+        change.Wrap = false;
+        hud.ratingChangeText = change;
         var rating = UiFactory.Label("Value", ratingBox, "", 48, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(140, 60));
         rating.Wrap = false;
         hud.endGameRating = rating;

@@ -200,6 +200,8 @@ public static class FightStage
             mark.Transform.LocalRotation = 18;
     }
 
+    public const string FatalMarkSprite = "Graphics/UI/FatalMark";
+
     public static GameObject TapHint(GameObject canvas, int side)
     {
         var go = UiFactory.Element(side < 0 ? "TapLeft" : "TapRight", canvas, new Vector2(side < 0 ? 0.25f : 0.75f, 0.5f),
@@ -212,8 +214,10 @@ public static class FightStage
         back.RaycastTarget = false;
         var arrow = UiFactory.Label("Arrow", go, side < 0 ? "<<" : ">>", 64, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 76));
         arrow.Color = UiTheme.Default.AccentTop;
-        UiFactory.Label("Text", go, Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), 36, new Vector2(0.5f, 0),
+        var text = UiFactory.Label("Text", go, Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), 36, new Vector2(0.5f, 0),
             new Vector2(0, 22), new Vector2(400, 50));
+        text.Wrap = false;
+        text.AutoShrink = true;
         go.SetActive(false);
         return go;
     }
@@ -238,7 +242,7 @@ public static class FightStage
         return popups;
     }
 
-    /// <summary>A red glow along one edge with arrows pointing in: the blow came from there.</summary>
+    /// <summary>A red glow along one edge with the fatal mark (claw slashes, not the tutorial's arrows): the blow came from there.</summary>
     private static GameObject SideCue(GameObject parent, int side)
     {
         var go = UiFactory.Element(side < 0 ? "FromLeft" : "FromRight", parent, new Vector2(side < 0 ? 0 : 1, 0.5f),
@@ -247,9 +251,10 @@ public static class FightStage
         var band = go.AddComponent<Image>();
         band.Color = new Color(0.8f, 0.04f, 0.03f, 0.55f);
         band.RaycastTarget = false;
-        var arrows = UiFactory.Label("Arrows", go, side < 0 ? ">>" : "<<", 72, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(150, 90));
-        arrows.Color = new Color(1f, 0.9f, 0.85f);
-        arrows.Wrap = false;
+        var mark = UiFactory.Element("Mark", go, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(120, 120)).AddComponent<Image>();
+        mark.Sprite = SpriteLibrary.Get(FatalMarkSprite);
+        mark.PreserveAspect = true;
+        mark.RaycastTarget = false;
         go.SetActive(false);
         return go;
     }

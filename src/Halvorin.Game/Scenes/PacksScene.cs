@@ -270,6 +270,8 @@ public static class PacksScene
         UiFactory.Dimmer(go);
         var box = UiFactory.PopupPanel("Panel", go, new(0.5f, 0.5f), Vector2.Zero, new(640, 360)).GameObject;
         var popup = go.AddComponent<PopUp>();
+        // It shows what a pack gave: the result of a purchase.
+        popup.interstitialChance = false;
         popup.title = UiFactory.Label("Title", box, "", 42, new(0.5f, 1), new(0, -50), new(580, 60));
         popup.title.Color = UiTheme.Default.AccentTop;
         popup.description = UiFactory.Label("Description", box, "", 28, new(0.5f, 0.5f), new(0, 20), new(580, 150));

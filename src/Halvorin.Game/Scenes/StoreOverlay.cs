@@ -115,7 +115,7 @@ public static class StoreOverlay
         var amount = UiFactory.Label("JadeAmount", card, "", 46, new(0.5f, 0), new(0, 140), new(210, 54));
         amount.Color = theme.Text;
         amount.Wrap = false;
-        var unit = follower.Follow(UiFactory.Label("Unit", card, "", 22, new(0.5f, 0), new(0, 106), new(210, 30)), "jades");
+        var unit = follower.Follow(UiFactory.Label("Unit", card, "", 22, new(0.5f, 0), new(0, 106), new(210, 30)), "jadesCount");
         unit.Color = theme.MutedText;
         unit.Wrap = false;
 

@@ -67,6 +67,8 @@ public static class SurvivalScene
         var theme = UiTheme.Default;
         var go = FightStage.Popup(canvas, "Hud");
         var hud = go.AddComponent<PopUp>();
+        // The HUD, the stone bar and the stone notices open as a run starts: no ad between Play Again and the waves.
+        hud.interstitialChance = false;
         manager.hudPopUp = hud;
         go.SetActive(false);
 
@@ -119,6 +121,7 @@ public static class SurvivalScene
     {
         var go = FightStage.Popup(canvas, "BuffBar");
         var bar = go.AddComponent<PopUp>();
+        bar.interstitialChance = false;
         manager.buffBar = bar;
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(880, 190));
         UiFactory.Label("Title", panel.GameObject, Translator.TranslateText("chooseStone"), 28, new Vector2(0.5f, 1),
@@ -169,6 +172,7 @@ public static class SurvivalScene
     {
         var go = FightStage.Popup(canvas, name);
         var popup = go.AddComponent<PopUp>();
+        popup.interstitialChance = false;
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(620, 70));
         panel.RaycastTarget = false;
         var text = UiFactory.Label("Text", panel.GameObject, Translator.TranslateText(textId), 30, Center, Vector2.Zero,
@@ -181,7 +185,7 @@ public static class SurvivalScene
     private static GameOverPopup BuildGameOver(GameObject canvas, SurvivalManager manager)
     {
         var theme = UiTheme.Default;
-        var (root, panel) = MenuPopups.Frame("GameOverPopup", canvas, new Vector2(1040, 600));
+        var (root, panel) = MenuPopups.Frame("GameOverPopup", canvas, new Vector2(1040, 690));
         var popup = root.AddComponent<GameOverPopup>();
         popup.survivalManager = manager;
         UiFactory.Label("Title", panel, Translator.TranslateText("gameOver"), theme.TitleSize, new Vector2(0.5f, 1),
@@ -203,11 +207,24 @@ public static class SurvivalScene
         popup.playerShowcase = showcase.Root;
         popup.dresser = showcase.Dresser;
 
-        var stats = UiFactory.Element("Stats", panel, new Vector2(1, 1), new Vector2(-40, -130), new Vector2(520, 190),
+        var stats = UiFactory.Element("Stats", panel, new Vector2(1, 1), new Vector2(-40, -112), new Vector2(520, 214),
             new Vector2(1, 1));
         Stat(stats, 0, Translator.TranslateText("score"), () => SetupManager.lastScore);
-        Stat(stats, 1, Translator.TranslateText("souls"), () => manager.soulsGained);
-        Stat(stats, 2, Translator.TranslateText("wave"), () => NpcManager.instance?.numberOfWaves ?? 0);
+        var best = Stat(stats, 1, Translator.TranslateText("bestScore"), () => BestScoreText.BestScore);
+        Stat(stats, 2, Translator.TranslateText("souls"), () => manager.soulsGained);
+        Stat(stats, 3, Translator.TranslateText("wave"), () => NpcManager.instance?.WaveOfRun ?? 0);
+        // Beside the best score when this run set it.
+        var newBest = UiFactory.Label("NewBest", best, Translator.TranslateText("newBest"), 22, new Vector2(0.5f, 0.5f),
+            new Vector2(30, 0), new Vector2(170, 40));
+        newBest.Color = UiTheme.Default.Accent;
+        newBest.Wrap = false;
+        newBest.AutoShrink = true;
+        newBest.GameObject.SetActive(false);
+        popup.newBestMark = newBest.GameObject;
+
+        // Why the run ended, and how mastery moves.
+        popup.causeText = Line(panel, "Cause", -336, theme.Text);
+        popup.masteryText = Line(panel, "MasteryHint", -384, theme.MutedText);
 
         // Exactly one of the three offers shows.
         popup.offerWallPanel = Offer(panel, "OfferWallPanel", Translator.TranslateText("packs"), ProgressionArt.Pack(0),
@@ -245,22 +262,35 @@ public static class SurvivalScene
         return popup;
     }
 
-    private static void Stat(GameObject parent, int row, string caption, Func<int> value)
+    private static TextLabel Line(GameObject panel, string name, float y, Color color)
     {
-        var line = UiFactory.Element("Stat" + row, parent, new Vector2(0, 1), new Vector2(0, -row * 62), new Vector2(520, 56),
+        var label = UiFactory.Label(name, panel, "", 22, new Vector2(1, 1), new Vector2(-40, y), new Vector2(520, 46),
+            TextAnchor.MiddleLeft);
+        label.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 1);
+        label.Color = color;
+        label.Wrap = true;
+        label.AutoShrink = true;
+        return label;
+    }
+
+    private static GameObject Stat(GameObject parent, int row, string caption, Func<int> value)
+    {
+        var line = UiFactory.Element("Stat" + row, parent, new Vector2(0, 1), new Vector2(0, -row * 54), new Vector2(520, 50),
             new Vector2(0, 1));
         var back = line.AddComponent<Image>();
         back.Color = new Color(1, 1, 1, 0.05f);
         back.CornerRadius = 10;
         back.RaycastTarget = false;
-        var name = UiFactory.Label("Caption", line, caption, 28, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(250, 44),
+        var name = UiFactory.Label("Caption", line, caption, 26, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(200, 42),
             TextAnchor.MiddleLeft);
         name.Color = UiTheme.Default.MutedText;
-        var number = UiFactory.Label("Value", line, "0", 36, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(250, 48),
+        name.AutoShrink = true;
+        var number = UiFactory.Label("Value", line, "0", 34, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(200, 46),
             TextAnchor.MiddleRight);
         number.Wrap = false;
         number.Color = UiTheme.Default.AccentTop;
         line.AddComponent<LiveNumber>().Bind(number, value);
+        return line;
     }
 
     private static GameObject Offer(GameObject panel, string name, string text, string? sprite, string button, Action onClick)

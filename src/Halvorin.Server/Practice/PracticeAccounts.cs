@@ -17,6 +17,6 @@ public static class PracticeAccounts
         uint hash = 2166136261;
         foreach (char c in userId)
             hash = (hash ^ c) * 16777619;
-        return "Practice: " + Names[hash % (uint)Names.Length];
+        return Game.Modes.DuelRules.PracticeNamePrefix + Names[hash % (uint)Names.Length];
     }
 }

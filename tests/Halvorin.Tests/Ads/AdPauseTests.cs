@@ -33,6 +33,9 @@ public sealed class AdPauseTests
         AdsController.isCanShowTransfer = true;
         SurvivalScene.OpenForDev(world, autoplay: false);
         game.Host.Step();
+        // The run's own popups never ask (no ad between Play Again and the waves); one from elsewhere still may come.
+        AdsController.ShowInterstitial();
+        game.Host.Step();
         var view = DemoAdsView.Live!;
         Assert.True(view.InterstitialShown);
         Assert.True(world.IsCovered);
@@ -82,7 +85,7 @@ public sealed class AdPauseTests
         while (SurvivalManager.instance == null && frames++ < 300)
             game.Host.Step();
         AdsController.isCanShowTransfer = true;
-        SurvivalManager.instance!.buffBar!.Open(); // a popup opening asks for the interstitial
+        AdsController.ShowInterstitial();
         game.Host.Step();
         var view = DemoAdsView.Live!;
         Assert.True(view.InterstitialShown);
@@ -91,8 +94,8 @@ public sealed class AdPauseTests
         game.Host.Run(2f);
         Assert.False(SceneLoader.IsCovering);
         Assert.True(world.IsCovered);
-        var survival = SurvivalManager.instance;
-        Assert.True(survival.buffBar.isOpen);
+        var survival = SurvivalManager.instance!;
+        Assert.True(survival.buffBar!.isOpen);
         Assert.False(InputManager.instance!.GameObject.ActiveSelf);
 
         game.Host.Run(DemoAdsView.CloseDelay - 1.9f);

@@ -14,7 +14,7 @@ public sealed class InterstitialPacingTests
     [Fact]
     public void OnePopupInterstitialPerIntervalFromTheRemoteSettingsFile()
     {
-        using var folder = new TempFolder();
+        using var folder = AdTestTools.ReturningProfile();
         File.WriteAllText(folder.File(RemoteSettings.FileName), """{ "TIME_SHOW_INTERS": 60 }""");
         using var log = new LogCapture();
         using var game = new TestGame(folder.Path, desktop: true);
@@ -56,7 +56,8 @@ public sealed class InterstitialPacingTests
     [Fact]
     public void TheCountdownWaitsWhileTheGameIsHeld()
     {
-        using var game = new TestGame(desktop: true);
+        using var folder = AdTestTools.ReturningProfile();
+        using var game = new TestGame(folder.Path, desktop: true);
         Time.TimeScale = 0;
         game.Host.Run(20f);
         Assert.False(AdsController.isCanShowTransfer);
@@ -68,7 +69,8 @@ public sealed class InterstitialPacingTests
     [Fact]
     public void TheDemonstrationInterstitialClosesOnlyAfterItsCountdown()
     {
-        using var game = new TestGame(desktop: true);
+        using var folder = AdTestTools.ReturningProfile();
+        using var game = new TestGame(folder.Path, desktop: true);
         game.Host.Run(15.1f);
         AdsController.ShowInterstitial();
         var view = DemoAdsView.Live!;

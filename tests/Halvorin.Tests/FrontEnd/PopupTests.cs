@@ -174,7 +174,8 @@ public sealed class PopupTests : IDisposable
     {
         namePopup.Open();
         Step();
-        Assert.Equal(SetupManager.playerName, namePopup.nameText!.Text);
+        // A fresh profile's default name is the field's placeholder, not text to delete first.
+        Assert.Equal("", namePopup.nameText!.Text);
         for (int i = 0; i < 30; i++)
         {
             Input.AddKeyPress(Key.Backspace);

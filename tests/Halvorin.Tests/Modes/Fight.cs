@@ -15,10 +15,12 @@ public sealed class Fight : IDisposable
 {
     private int finger;
 
-    public Fight(string? weapon = null, string? hat = null, int seed = 9, string? profileDir = null, bool desktop = false)
+    public Fight(string? weapon = null, string? hat = null, int seed = 9, string? profileDir = null, bool desktop = false,
+        int mastery = 0)
     {
         Game = new TestGame(profileDir, seed: seed, desktop: desktop || profileDir != null);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
+        SetupManager.mastery = mastery;
         if (weapon != null)
             Equip(0, weapon);
         if (hat != null)

@@ -42,6 +42,7 @@ public sealed class TextFitTests
             // The test store's question, over the store.
             game.Host.World.FindAll<ShopBuyButton>().FirstOrDefault(b => b.id.Length > 0)?.BuyButtonPressed();
             game.Host.StepFrames(30);
+            FillLongestTexts(game.Host.World);
             foreach (var label in game.Host.World.FindAll<TextLabel>(includeInactive: true))
             {
                 if (Overflow(label) is { } why)
@@ -92,6 +93,37 @@ public sealed class TextFitTests
             }
             Assert.All(sizes, size => Assert.Equal(sizes[0], size));
         }
+    }
+
+    private static string Longest(params string[] texts) => texts.MaxBy(t => t.Length)!;
+
+    private static string Ids(params string[] ids) => Longest(ids.Select(Translator.TranslateText).ToArray());
+
+    /// <summary>
+    /// The texts a screen only shows as things happen, at their longest: the duel's states and status lines with the
+    /// widest name, the rating change, the search's seconds, and the game over's cause and mastery lines.
+    /// </summary>
+    private static void FillLongestTexts(GameWorld world)
+    {
+        static string Scores(string id) => Translator.TranslateText(id).Replace("{0}", WidestName).Replace("{1}", "999").Replace("{2}", "999");
+        foreach (var hud in world.FindAll<DuelHud>(includeInactive: true))
+        {
+            foreach (var state in hud.states)
+                state!.Text = Ids("fighting", "fallen");
+            hud.statusText!.Text = Scores("youFell");
+            hud.opponentFellText!.Text = Scores("opponentFell");
+            hud.ratingChangeText!.Text = DuelHud.RatingChange(2000, 1000);
+        }
+        foreach (var search in world.FindAll<MultiplayerInfoPopup>(includeInactive: true))
+            search.waitText!.Text = MultiplayerInfoPopup.WaitLine(999);
+        foreach (var over in world.FindAll<GameOverPopup>(includeInactive: true))
+        {
+            over.causeText!.Text = Ids("deathThug", "deathBrute", "deathBlinker");
+            over.masteryText!.Text = Longest(GameOverPopup.MasteryLine(99, 100), GameOverPopup.MasteryLine(100, 99),
+                GameOverPopup.MasteryLine(100, 100));
+            over.newBestMark!.SetActive(true);
+        }
+        world.Step(1 / 60f);
     }
 
     /// <summary>The metrics of the font the window would load; null (the engine's estimate) on a machine without one.</summary>
