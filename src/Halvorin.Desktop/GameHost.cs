@@ -74,6 +74,7 @@ public sealed class GameHost : HeadlessHost
         RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
             new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
+            LogException = (what, ex) => Debug.LogExceptionTo(World, what, ex),
             Resolve = async () =>
             {
                 var endpoint = Online is { } online ? (await online.Ready.ConfigureAwait(false)).Address : ServerAddress.Default;

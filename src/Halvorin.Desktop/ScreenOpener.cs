@@ -24,7 +24,7 @@ public sealed class ScreenOpener : Component
 
     public static void Attach(GameWorld world, string screen)
     {
-        world.MakeCurrent();
+        using var entered = world.Enter();
         var go = new GameObject("ScreenOpener");
         go.DontDestroyOnLoad();
         go.AddComponent<ScreenOpener>().screen = screen;

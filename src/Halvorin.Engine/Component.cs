@@ -5,6 +5,7 @@ namespace Halvorin.Engine;
 /// <summary>
 /// Base of all behaviour. Hooks: Awake (created, first time active), OnEnable/OnDisable, Start (before the first
 /// update), Update, LateUpdate, OnDestroy. Delayed self-calls by name and routines run in the frame loop.
+/// A hook that throws is logged with its object's name and the component is switched off; the game goes on.
 /// </summary>
 public abstract class Component
 {
@@ -48,14 +49,30 @@ public abstract class Component
         if (!awoken)
         {
             awoken = true;
-            Awake();
+            try
+            {
+                Awake();
+            }
+            catch (Exception ex) when (ex is not IFatalGameError)
+            {
+                enabled = false;
+                LogFailure("Awake", ex, " and was switched off");
+                return;
+            }
             if (IsDestroyed || !GameObject.ActiveInHierarchy)
                 return;
         }
         if (!enabled || isActive)
             return;
         isActive = true;
-        OnEnable();
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception ex) when (ex is not IFatalGameError)
+        {
+            SwitchOff("OnEnable", ex);
+        }
     }
 
     internal void Deactivate()
@@ -64,7 +81,15 @@ public abstract class Component
             return;
         isActive = false;
         GameObject.World.StopRoutines(this);
-        OnDisable();
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception ex) when (ex is not IFatalGameError)
+        {
+            enabled = false;
+            LogFailure("OnDisable", ex, " and was switched off");
+        }
     }
 
     internal void DestroyNow()
@@ -72,7 +97,17 @@ public abstract class Component
         if (IsDestroyed)
             return;
         if (awoken)
-            OnDestroy();
+        {
+            try
+            {
+                OnDestroy();
+            }
+            catch (Exception ex) when (ex is not IFatalGameError)
+            {
+                // It goes all the same: the rest of the destroy must not be left half done.
+                LogFailure("OnDestroy", ex, "");
+            }
+        }
         IsDestroyed = true;
         GameObject.World.Forget(this);
     }
@@ -80,8 +115,41 @@ public abstract class Component
     internal void RunStart() => Start();
     internal void RunUpdate() => Update();
     internal void RunLateUpdate() => LateUpdate();
-    internal void RunPause(bool paused) => OnApplicationPause(paused);
-    internal void RunQuit() => OnApplicationQuit();
+
+    internal void RunPause(bool paused)
+    {
+        try
+        {
+            OnApplicationPause(paused);
+        }
+        catch (Exception ex) when (ex is not IFatalGameError)
+        {
+            SwitchOff("OnApplicationPause", ex);
+        }
+    }
+
+    internal void RunQuit()
+    {
+        try
+        {
+            OnApplicationQuit();
+        }
+        catch (Exception ex) when (ex is not IFatalGameError)
+        {
+            SwitchOff("OnApplicationQuit", ex);
+        }
+    }
+
+    /// <summary>A hook of this component threw: logged with its object's name, the component switched off, the game goes on.</summary>
+    internal void SwitchOff(string hook, Exception ex)
+    {
+        LogFailure(hook, ex, " and was switched off");
+        // Its OnDisable runs (and is guarded like every hook), so what it set up can be undone.
+        Enabled = false;
+    }
+
+    private void LogFailure(string hook, Exception ex, string outcome) =>
+        Debug.LogExceptionTo(GameObject.World, $"{hook} of {GetType().Name} on {GameObject.Name} failed{outcome}", ex);
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -38,7 +38,27 @@ public static class Debug
         CurrentLog?.RaiseException(what, ex);
     }
 
+    /// <summary>
+    /// Logs an exception into <paramref name="world"/>'s log from any thread (a network client's handler), so its
+    /// listeners (a test) hear of it as of one in the frame.
+    /// </summary>
+    public static void LogExceptionTo(GameWorld world, string what, Exception ex)
+    {
+        Write(world.Context.Log, $"{what}: {ex}", Console.Out, echo: ToConsole);
+        world.Context.Log.RaiseException(what, ex);
+    }
+
     private static GameLog? CurrentLog => GameWorld.Current?.Context.Log ?? FlowLog.Value;
+
+    /// <summary>The log work started from here falls back on (see <see cref="FlowInto"/>).</summary>
+    internal static GameLog? FlowingLog => FlowLog.Value;
+
+    /// <summary>Puts back the flow's log a <see cref="WorldScope"/> found; null leaves none.</summary>
+    internal static void RestoreFlow(GameLog? log)
+    {
+        if (FlowLog.Value != log)
+            FlowLog.Value = log;
+    }
 
     /// <summary>Work started from here on logs into <paramref name="log"/> when its thread has no world.</summary>
     internal static void FlowInto(GameLog log)

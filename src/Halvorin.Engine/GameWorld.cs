@@ -71,14 +71,40 @@ public sealed class GameWorld
     /// <summary>Called after the frame's logic, with the world to draw.</summary>
     public event Action<GameWorld>? Draw;
 
+    /// <summary>Makes this world current on this thread for good; <see cref="Enter"/> is the scoped form.</summary>
     public void MakeCurrent()
     {
         current = this;
         Debug.FlowInto(Context.Log);
     }
 
+    /// <summary>
+    /// Makes this world current until the scope is disposed, which gives the thread back the world it had before:
+    /// <c>using var _ = world.Enter();</c>
+    /// </summary>
+    public WorldScope Enter()
+    {
+        var scope = new WorldScope(current, Debug.FlowingLog);
+        MakeCurrent();
+        return scope;
+    }
+
     /// <summary>Makes <paramref name="world"/> this thread's current world; null leaves the thread with none.</summary>
     public static void SetCurrent(GameWorld? world) => current = world;
+
+    /// <summary>True once its host is done with it (<see cref="End"/>): no scope goes back to it.</summary>
+    public bool HasEnded { get; private set; }
+
+    /// <summary>The world is over: it stops being this thread's current world and no scope returns to it.</summary>
+    public void End()
+    {
+        HasEnded = true;
+        if (current == this)
+        {
+            current = null;
+            Debug.RestoreFlow(null);
+        }
+    }
 
     /// <summary>
     /// Something outside the game covers it, as another app would on a phone (a shown ad): game time stands still,
@@ -145,7 +171,7 @@ public sealed class GameWorld
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        MakeCurrent();
+        using var entered = Enter();
         ProcessDestroys(); // anything destroyed between frames
         Context.Clock.Advance(unscaledDelta, IsGameTimeHeld);
         Input.BeginFrame(IsCovered);
@@ -180,9 +206,9 @@ public sealed class GameWorld
                 }
                 c.RunUpdate();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not IFatalGameError)
             {
-                SwitchOff(c, hook, ex);
+                c.SwitchOff(hook, ex);
             }
         }
 
@@ -198,32 +224,45 @@ public sealed class GameWorld
             {
                 c.RunLateUpdate();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not IFatalGameError)
             {
-                SwitchOff(c, "LateUpdate", ex);
+                c.SwitchOff("LateUpdate", ex);
             }
         }
 
         // Objects destroyed this frame are gone before the end-of-frame hooks run, so no message reaches them.
         ProcessDestroys();
-        for (int i = 0; i < endOfFrameHooks.Count; i++)
-            endOfFrameHooks[i]();
+        RunEndOfFrameHooks();
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
         Draw?.Invoke(this);
     }
 
-    /// <summary>One throwing component is logged with its object and switched off; the frame and the game go on.</summary>
-    private static void SwitchOff(Component c, string hook, Exception ex)
+    private void RunEndOfFrameHooks()
     {
-        Debug.LogException($"{hook} of {c.GetType().Name} on {c.GameObject.Name} failed and was switched off", ex);
-        try
+        for (int i = 0; i < endOfFrameHooks.Count; i++)
         {
-            c.Enabled = false;
-        }
-        catch (Exception disableFailure)
-        {
-            Debug.LogException($"Switching off {c.GetType().Name} on {c.GameObject.Name} failed too", disableFailure);
+            var hook = endOfFrameHooks[i];
+            try
+            {
+                hook();
+            }
+            catch (Exception ex) when (ex is not IFatalGameError)
+            {
+                // Dropped, as a failing delayed call is: a hook that throws would throw again every frame.
+                int at = endOfFrameHooks.IndexOf(hook);
+                if (at >= 0)
+                {
+                    endOfFrameHooks.RemoveAt(at);
+                    if (at <= i)
+                        i--;
+                }
+                string what = $"End-of-frame hook {hook.Method.Name}";
+                if (hook.Target is Component owner && !owner.IsDestroyed)
+                    owner.SwitchOff(what, ex);
+                else
+                    Debug.LogExceptionTo(this, $"{what} of {hook.Method.DeclaringType?.Name} failed and was dropped", ex);
+            }
         }
     }
 
@@ -330,7 +369,7 @@ public sealed class GameWorld
             {
                 MethodInvoker.TryInvoke(entry.Owner, entry.MethodName, null);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not IFatalGameError)
             {
                 Debug.LogException($"Delayed call {entry.MethodName} of {entry.Owner.GetType().Name} on {entry.Owner.GameObject.Name} failed", ex);
             }
@@ -383,7 +422,7 @@ public sealed class GameWorld
             {
                 moved = top.MoveNext();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not IFatalGameError)
             {
                 Debug.LogException($"Routine of {routine.Owner.GetType().Name} on {routine.Owner.GameObject.Name} failed", ex);
                 routine.Finish();
@@ -466,7 +505,7 @@ public sealed class GameWorld
     /// <summary>Delivers the pause or resume notification to every component.</summary>
     public void NotifyPause(bool paused)
     {
-        MakeCurrent();
+        using var entered = Enter();
         foreach (var c in components.ToArray())
         {
             if (!c.IsDestroyed)
@@ -476,7 +515,7 @@ public sealed class GameWorld
 
     public void NotifyQuit()
     {
-        MakeCurrent();
+        using var entered = Enter();
         foreach (var c in components.ToArray())
         {
             if (!c.IsDestroyed)

@@ -42,7 +42,7 @@ public sealed class SceneRegistry
             Debug.Log($"Scene {buildIndex} is not registered");
             return;
         }
-        world.MakeCurrent();
+        using var entered = world.Enter();
         world.ClearScene();
         ActiveIndex = buildIndex;
         builder();

@@ -37,7 +37,17 @@ public sealed class TestPurchaseService : IPurchaseService, IStoreController, IS
     public void DeliverResults()
     {
         while (results.TryDequeue(out var result))
-            result();
+        {
+            try
+            {
+                result();
+            }
+            catch (Exception ex) when (ex is not IFatalGameError)
+            {
+                // One failing purchase listener must not hold back the answers behind it.
+                Debug.LogException("Test store: a purchase listener failed", ex);
+            }
+        }
     }
 
     public void AddProduct(string id)

@@ -115,20 +115,34 @@ public class HeadlessHost : IDisposable
     protected void Abandon()
     {
         World.Context.Log.CloseFile();
-        if (GameWorld.Current == World)
-            GameWorld.SetCurrent(previous);
+        EndWorld();
     }
 
-    /// <summary>Components hear the quit first; then the host closes what it opened.</summary>
+    /// <summary>
+    /// Components hear the quit first; then the host closes what it opened, and the thread gets back the world it
+    /// had before this host was made (if that one still runs).
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
-        World.NotifyQuit();
-        Close();
+        using (World.Enter())
+        {
+            World.NotifyQuit();
+            Close();
+        }
         World.Context.Log.CloseFile();
+        EndWorld();
         GC.SuppressFinalize(this);
+    }
+
+    private void EndWorld()
+    {
+        bool wasCurrent = GameWorld.Current == World;
+        World.End();
+        if (wasCurrent && previous is { HasEnded: false })
+            previous.MakeCurrent();
     }
 
     /// <summary>What a host opened beside the world (a store file, a lock), closed after the quit.</summary>

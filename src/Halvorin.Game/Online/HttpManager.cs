@@ -105,7 +105,7 @@ public sealed class HttpManager : Component
         }
         catch (Exception ex)
         {
-            Debug.Log("HTTP: the reply handler of " + PathOf(url) + " failed: " + ex);
+            Debug.LogExceptionTo(GameObject.World, "HTTP: the reply handler of " + PathOf(url) + " failed", ex);
         }
     }
 

@@ -512,7 +512,10 @@ public sealed class RoomClient : IRoomService, IDisposable
             catch (Exception e)
             {
                 // One failing handler must not stop the ones behind it.
-                settings.Log($"Room service: a handler failed: {e.GetType().Name}: {e.Message}");
+                if (settings.LogException is { } logException)
+                    logException("Room service: a handler failed", e);
+                else
+                    settings.Log($"Room service: a handler failed: {e}");
             }
         }
     }

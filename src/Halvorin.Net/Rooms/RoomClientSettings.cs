@@ -5,4 +5,10 @@ public sealed record RoomClientSettings(string Host, int Port, IRoomSecretStore 
 {
     /// <summary>When set, asked for the address at each connect instead of <see cref="Host"/> and <see cref="Port"/> (off the main thread).</summary>
     public Func<Task<(string Host, int Port)>>? Resolve { get; init; }
+
+    /// <summary>
+    /// Where a failing event handler is reported, with its exception (the game's exception log, which a test fails
+    /// on); without it the failure is a plain line in <see cref="Log"/>.
+    /// </summary>
+    public Action<string, Exception>? LogException { get; init; }
 }

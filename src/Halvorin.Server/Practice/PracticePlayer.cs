@@ -83,7 +83,10 @@ public sealed class PracticePlayer : IDisposable
         var world = new GameWorld(context);
         GameScenes.Register(world);
         using var room = new RoomClient(new RoomClientSettings("127.0.0.1", ports.Rooms, new MemorySecrets(),
-            line => logger.LogDebug("{Name}: {Line}", Name, line)));
+            line => logger.LogDebug("{Name}: {Line}", Name, line))
+        {
+            LogException = (what, e) => logger.LogError(e, "{Name}: {What}", Name, what),
+        });
         var transport = new LiteNetMatchmakingTransport();
         world.AddEndOfFrameHook(room.DispatchIncomingMessages);
         var matchmaking = MatchmakingManager.Place(room, transport, "127.0.0.1");

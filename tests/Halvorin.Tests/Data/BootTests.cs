@@ -196,6 +196,7 @@ public class BootTests
     [InlineData(2, 0)]
     public void BackgroundsCycle(int from, int to)
     {
+        _ = new GameWorld();
         SetupManager.backgroundId = from;
         SetupManager.ChangeBackground();
         Assert.Equal(to, SetupManager.backgroundId);

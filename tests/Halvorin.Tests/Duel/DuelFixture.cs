@@ -95,12 +95,7 @@ public sealed class DuelFixture : IDisposable
 
     public CharacterController Player => CharacterController.player!;
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        DuelManager.instance = null;
-        MatchmakingManager.instance = null;
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>The other side of a duel reduced to its room traffic: joins, readies, scores, dies, leaves.</summary>

@@ -60,4 +60,57 @@ public class HeadlessHostTests
         using var again = Halvorin.Desktop.Platform.SqlitePreferencesStore.Open(folder.Path);
         Assert.Equal(321, again.GetInt("souls"));
     }
+
+    private sealed class WorldWatcher : Component
+    {
+        public GameWorld? SeenInUpdate;
+        protected override void Update() => SeenInUpdate = GameWorld.Current;
+    }
+
+    [Fact]
+    public void TwoHostsOnOneThreadEachStepInTheirOwnWorldAndGiveTheThreadBackWhatItHad()
+    {
+        GameWorld.SetCurrent(null);
+        var first = new HeadlessHost();
+        Time.TimeScale = 0.5f;
+        var watcher = new GameObject("Watcher").AddComponent<WorldWatcher>();
+        var second = new HeadlessHost();
+        Assert.Same(second.World, GameWorld.Current);
+
+        first.StepFrames(2);
+        Assert.Same(first.World, watcher.SeenInUpdate);
+        Assert.Same(second.World, GameWorld.Current);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, Time.FrameCount);
+        using (first.World.Enter())
+            Assert.Equal((0.5f, 2), (Time.TimeScale, Time.FrameCount));
+        Assert.Same(second.World, GameWorld.Current);
+
+        first.World.NotifyPause(true);
+        Assert.Same(second.World, GameWorld.Current);
+
+        // The disposed world does not stay current: the thread goes back to the one before it.
+        second.Dispose();
+        Assert.Same(first.World, GameWorld.Current);
+        Assert.Equal(0.5f, Time.TimeScale);
+        first.Dispose();
+        Assert.Null(GameWorld.Current);
+        Assert.Throws<InvalidOperationException>(() => Time.TimeScale);
+    }
+
+    [Fact]
+    public void AHostDisposedOutOfOrderLeavesTheThreadOnTheWorldThatStillRuns()
+    {
+        GameWorld.SetCurrent(null);
+        var first = new HeadlessHost();
+        using var second = new HeadlessHost();
+        first.Dispose();
+        Assert.Same(second.World, GameWorld.Current);
+        second.Dispose();
+        // The one before it ended already: no world rather than a dead one.
+        Assert.Null(GameWorld.Current);
+        using (first.World.Enter())
+            Assert.Same(first.World, GameWorld.Current);
+        Assert.Null(GameWorld.Current);
+    }
 }

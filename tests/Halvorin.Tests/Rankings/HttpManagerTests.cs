@@ -153,4 +153,19 @@ public sealed class HttpManagerTests
         game.Host.StepFrames(2);
         Assert.Contains(log.Lines, l => l.Contains("no ranking server", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_reply_handler_that_throws_goes_to_the_exception_log_a_test_game_fails_on()
+    {
+        var (game, http) = Start();
+        using var _ = game;
+        game.ExpectsLoggedExceptions = true;
+        HttpManager.GetInstance().GetLeaderboardsData(true, false, _ => throw new InvalidOperationException("bad handler"));
+        http.Single(PhpFileList.DailyPath).Reply.SetResult(HttpGetResult.Success("[]"));
+        game.Host.StepFrames(3);
+
+        var logged = Assert.Single(game.LoggedExceptions);
+        Assert.Contains("HTTP: the reply handler of http://rank.test" + PhpFileList.DailyPath + " failed", logged);
+        Assert.Contains("bad handler", logged);
+    }
 }
