@@ -44,7 +44,7 @@ public class ClusterBench
         localRooms = new InMemoryRoomRegistry();
         clusterRooms = host.RoomRegistry!(1947);
         // The registries read only the user id of a session; no connection is needed for that.
-        session = new RoomSession(null!, 0) { UserId = "known" };
+        session = new RoomSession(null!, 0, 1) { UserId = "known" };
     }
 
     [GlobalCleanup]

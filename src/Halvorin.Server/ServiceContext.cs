@@ -1,3 +1,4 @@
+using Halvorin.Net.Transport;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
@@ -23,6 +24,12 @@ public sealed class ServiceContext
 
     /// <summary>Every rated duel is told to each sink added here.</summary>
     public DuelResultSinks DuelResults { get; }
+
+    /// <summary>The services' clock: the system's, or one a test drives.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the services listen: UDP sockets, or memory in a test.</summary>
+    public INetwork Network { get; init; } = LiteNetNetwork.Instance;
 
     /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
     public SignInTickets Tickets { get; } = new();

@@ -19,8 +19,20 @@ public sealed class WorkQueue : IAsyncDisposable
         worker = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
+    private int pending;
+
+    /// <summary>Work posted and not yet finished: a test on simulated time lets it finish before the clock moves on.</summary>
+    public int Pending => Volatile.Read(ref pending);
+
     /// <summary>False once stopping has begun.</summary>
-    public bool Post(Action work) => channel.Writer.TryWrite(work);
+    public bool Post(Action work)
+    {
+        Interlocked.Increment(ref pending);
+        if (channel.Writer.TryWrite(work))
+            return true;
+        Interlocked.Decrement(ref pending);
+        return false;
+    }
 
     private async Task Run()
     {
@@ -33,6 +45,10 @@ public sealed class WorkQueue : IAsyncDisposable
             catch (Exception e)
             {
                 logger.LogError(e, "Background work failed");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref pending);
             }
         }
     }

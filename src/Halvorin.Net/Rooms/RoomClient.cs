@@ -1,16 +1,13 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Halvorin.Net.Rooms.Messages;
-using LiteNetLib;
+using Halvorin.Net.Transport;
 
 namespace Halvorin.Net.Rooms;
 
 /// <summary>
-/// The room service client on LiteNetLib. The library's threads decode what arrives and queue it; the game's
+/// The room service client on a transport (LiteNetLib, or memory in tests). The transport's threads decode what arrives and queue it; the game's
 /// per-frame <see cref="DispatchIncomingMessages"/> applies it and raises the events, so room state and callbacks
 /// live on the main thread only. The clock offset is measured on the network thread from round trips (the sample
 /// with the shortest round trip wins) so <see cref="ServerTime"/> stays right while dispatch is paused.
@@ -22,7 +19,8 @@ public sealed class RoomClient : IRoomService, IDisposable
 
     private readonly RoomClientSettings settings;
     private readonly ConcurrentQueue<Action> inbox = new();
-    private readonly Stopwatch localClock = Stopwatch.StartNew();
+    private readonly TimeProvider clock;
+    private readonly long clockStart;
     private readonly object timeGate = new();
     private readonly Queue<(double RoundTrip, double Offset)> samples = new();
     private readonly BitWriter writer = new(256);
@@ -30,11 +28,15 @@ public sealed class RoomClient : IRoomService, IDisposable
     private readonly List<RoomPlayer> players = new();
     private readonly List<RoomPlayer> others = new();
     private readonly Dictionary<int, RoomView> views = new();
-    private NetManager? manager;
-    private volatile NetPeer? peer;
-    private Timer? timeTimer;
+    private IClientTransport? transport;
+    private volatile IConnection? peer;
+    private volatile Attempt? attempt;
+    private ITimer? timeTimer;
     private int timeRequests;
     private double offset;
+
+    /// <summary>Seconds on this client's clock since it was made.</summary>
+    private double LocalSeconds => clock.GetElapsedTime(clockStart).TotalSeconds;
     private volatile bool connected;
     private AuthenticationValues? pendingAuthentication;
     private string pendingVersion = "";
@@ -48,6 +50,8 @@ public sealed class RoomClient : IRoomService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(settings);
         this.settings = settings;
+        clock = settings.Clock;
+        clockStart = clock.GetTimestamp();
     }
 
     public bool IsConnectedAndReady => connected && signedIn;
@@ -97,7 +101,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         get
         {
             lock (timeGate)
-                return localClock.Elapsed.TotalSeconds + offset;
+                return LocalSeconds + offset;
         }
     }
 
@@ -142,57 +146,41 @@ public sealed class RoomClient : IRoomService, IDisposable
         pendingVersion = gameVersion ?? "";
         pendingSecret = settings.Secrets.Load(userId);
         UserId = userId;
-        EnsureManager();
+        transport ??= settings.Network.CreateClient(new ClientSettings(ConnectTimeoutMs, 1000));
         connected = true;
-        var current = manager!;
-        string host = settings.Host;
-        int port = settings.Port;
-        var resolve = settings.Resolve;
+        var current = new Attempt(this, settings.Host, settings.Port);
+        attempt = current;
+        if (settings.Resolve is not { } resolve)
+        {
+            Open(current);
+            return true;
+        }
         _ = Task.Run(async () =>
         {
             try
             {
-                if (resolve is not null)
-                    (host, port) = await resolve().ConfigureAwait(false);
-                var address = IPAddress.TryParse(host, out var literal)
-                    ? literal
-                    : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
-                var started = current.Connect(new IPEndPoint(address, port), ServiceNames.RoomsApp);
-                if (started is null)
-                    throw new InvalidOperationException("no connection");
-                peer = started;
-                current.TriggerUpdate();
+                (current.Host, current.Port) = await resolve().ConfigureAwait(false);
             }
-            catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is InvalidOperationException or TaskCanceledException)
             {
-                inbox.Enqueue(() => Ended(null, $"cannot reach {host}:{port}"));
+                inbox.Enqueue(() => Ended($"cannot reach {current.Host}:{current.Port}"));
+                return;
             }
+            Open(current);
         });
         return true;
     }
 
-    private void EnsureManager()
+    private void Open(Attempt current)
     {
-        if (manager is not null)
+        if (attempt != current || transport is not { } open)
             return;
-        var listener = new EventBasedNetListener();
-        listener.PeerConnectedEvent += OnPeerConnected;
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += OnReceive;
-        manager = new NetManager(listener)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = ConnectTimeoutMs,
-            PingInterval = 1000,
-        };
-        if (!manager.Start())
-            throw new SocketException((int)SocketError.AddressNotAvailable);
+        current.Connection = open.Connect(current.Host, current.Port, ServiceNames.RoomsApp, current);
     }
 
     public void Disconnect()
     {
+        attempt = null;
         var current = peer;
         peer = null;
         bool was = connected;
@@ -200,54 +188,86 @@ public sealed class RoomClient : IRoomService, IDisposable
         StopTimeRequests();
         if (current is not null)
         {
-            current.Disconnect();
-            manager?.TriggerUpdate();
+            current.Close([]);
+            transport?.Flush();
         }
         inbox.Clear();
         if (was)
-            inbox.Enqueue(() => Ended(null, "disconnected by the client"));
+            inbox.Enqueue(() => Ended("disconnected by the client"));
     }
 
-    private void OnPeerConnected(NetPeer connectedPeer)
+    /// <summary>One connect: what its connection reports counts only while it is the current one.</summary>
+    private sealed class Attempt(RoomClient client, string host, int port) : IConnectionHandler
+    {
+        public string Host { get; set; } = host;
+
+        public int Port { get; set; } = port;
+
+        public IConnection? Connection { get; set; }
+
+        public void Connected(IConnection connection)
+        {
+            if (client.attempt != this)
+            {
+                connection.Close([]);
+                return;
+            }
+            client.OnConnected(connection);
+        }
+
+        public void Received(IConnection connection, ReadOnlySpan<byte> message)
+        {
+            if (client.attempt == this)
+                client.OnReceive(message);
+        }
+
+        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason)
+        {
+            if (client.attempt != this)
+                return;
+            string why = cause == "unreachable" ? $"cannot reach {Host}:{Port}" : cause;
+            if (reason.Length > 0)
+            {
+                try
+                {
+                    why = new System.Text.UTF8Encoding(false, true).GetString(reason);
+                }
+                catch (ArgumentException)
+                {
+                }
+            }
+            client.OnClosed(why);
+        }
+    }
+
+    private void OnConnected(IConnection connection)
     {
         var auth = pendingAuthentication;
         if (auth is null)
             return;
-        peer ??= connectedPeer;
+        peer = connection;
         // Signing in is the first message on the connection: sent from here, in the order the server expects.
         var signIn = new BitWriter(128);
         new SignInRequest(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserParameter, ""),
             auth.Parameters.GetValueOrDefault(AuthenticationValues.UserNameParameter, ""), pendingSecret ?? "", pendingVersion).Write(signIn);
-        connectedPeer.Send(signIn.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+        connection.Send(signIn.WrittenSpan);
         timeRequests = 0;
-        timeTimer = new Timer(_ => RequestTime(), null, 0, 100);
-        manager?.TriggerUpdate();
+        StopTimeRequests();
+        timeTimer = clock.CreateTimer(_ => RequestTime(), null, TimeSpan.Zero, TimeSpan.FromMilliseconds(100));
+        transport?.Flush();
     }
 
-    private void OnPeerDisconnected(NetPeer disconnected, DisconnectInfo info)
+    private void OnClosed(string cause)
     {
-        if (disconnected != peer)
-            return;
+        attempt = null;
         peer = null;
         connected = false;
         StopTimeRequests();
-        string cause = info.Reason.ToString();
-        if (info.AdditionalData is { AvailableBytes: > 0 } data)
-        {
-            try
-            {
-                cause = System.Text.Encoding.UTF8.GetString(data.GetRemainingBytesSpan());
-            }
-            catch (ArgumentException)
-            {
-            }
-        }
-        inbox.Enqueue(() => Ended(disconnected, cause));
+        inbox.Enqueue(() => Ended(cause));
     }
 
-    private void Ended(NetPeer? endedPeer, string cause)
+    private void Ended(string cause)
     {
-        _ = endedPeer;
         if (!signedIn && cause.StartsWith(RoomLimits.SignInRefusedPrefix, StringComparison.Ordinal))
             CustomAuthenticationFailed?.Invoke(cause[RoomLimits.SignInRefusedPrefix.Length..]);
         connected = false;
@@ -274,19 +294,17 @@ public sealed class RoomClient : IRoomService, IDisposable
         lock (timeWriter)
         {
             timeWriter.Reset();
-            new TimeRequest(localClock.Elapsed.TotalSeconds).Write(timeWriter);
-            current.Send(timeWriter.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+            new TimeRequest(LocalSeconds).Write(timeWriter);
+            current.Send(timeWriter.WrittenSpan);
         }
-        manager?.TriggerUpdate();
+        transport?.Flush();
     }
 
     // Receiving (network thread): decode, then queue the effect for the main thread.
 
-    private void OnReceive(NetPeer from, NetPacketReader packet, byte channel, DeliveryMethod method)
+    private void OnReceive(ReadOnlySpan<byte> packet)
     {
-        if (from != peer)
-            return;
-        var reader = new BitReader(packet.GetRemainingBytes());
+        var reader = new BitReader(packet.ToArray());
         IRoomEvent message;
         try
         {
@@ -307,7 +325,7 @@ public sealed class RoomClient : IRoomService, IDisposable
 
     private void AddTimeSample(double sent, double server)
     {
-        double now = localClock.Elapsed.TotalSeconds;
+        double now = LocalSeconds;
         double roundTrip = now - sent;
         if (roundTrip < 0 || !double.IsFinite(server))
             return;
@@ -625,8 +643,8 @@ public sealed class RoomClient : IRoomService, IDisposable
             settings.Log($"Room service: a {writer.ByteLength}-byte message is over the limit; not sent");
             return false;
         }
-        current.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
-        manager?.TriggerUpdate();
+        current.Send(writer.WrittenSpan);
+        transport?.Flush();
         return true;
     }
 
@@ -638,8 +656,8 @@ public sealed class RoomClient : IRoomService, IDisposable
     {
         if (peer is not { } current)
             return false;
-        current.Send(bytes, 0, DeliveryMethod.ReliableOrdered);
-        manager?.TriggerUpdate();
+        current.Send(bytes);
+        transport?.Flush();
         return true;
     }
 
@@ -647,10 +665,11 @@ public sealed class RoomClient : IRoomService, IDisposable
     internal void Vanish()
     {
         StopTimeRequests();
+        attempt = null;
         peer = null;
         connected = false;
-        manager?.Stop(sendDisconnectMessages: false);
-        manager = null;
+        transport?.Stop(sayGoodbye: false);
+        transport = null;
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"room client of {settings.Host}:{settings.Port}");
@@ -658,7 +677,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     public void Dispose()
     {
         Disconnect();
-        manager?.Stop();
-        manager = null;
+        transport?.Stop(sayGoodbye: true);
+        transport = null;
     }
 }

@@ -1,9 +1,7 @@
-using System.Diagnostics;
-using System.Net;
 using System.Security.Cryptography;
 using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Net;
-using LiteNetLib;
+using Halvorin.Net.Transport;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Server.Matchmaking;
@@ -33,8 +31,9 @@ public sealed class MatchmakingServer : IOnlineService
     private static readonly TimeSpan AssignmentLifetime = TimeSpan.FromMinutes(10);
 
     private readonly object gate = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly Dictionary<int, NetPeer> peers = new();
+    private TimeProvider clock = TimeProvider.System;
+    private long started;
+    private readonly Dictionary<int, IConnection> peers = new();
     private readonly Dictionary<int, int> strikes = new();
     private readonly HashSet<int> announced = new();
     private readonly Dictionary<string, int> waitingByUser = new(StringComparer.Ordinal);
@@ -42,8 +41,8 @@ public sealed class MatchmakingServer : IOnlineService
     private readonly Random random = new();
     private ServiceContext context = null!;
     private ILogger logger = null!;
-    private NetManager? manager;
-    private Timer? ticker;
+    private IServerTransport? transport;
+    private ITimer? ticker;
     private long pairsFormed;
 
     public MatchmakingServer(IMatchmakingQueue? queue = null) => Queue = queue ?? new MatchmakingQueue();
@@ -52,7 +51,7 @@ public sealed class MatchmakingServer : IOnlineService
 
     public IMatchmakingQueue Queue { get; }
 
-    public int Port => manager?.LocalPort ?? 0;
+    public int Port => transport?.Port ?? 0;
 
     public long PairsFormed => Interlocked.Read(ref pairsFormed);
 
@@ -61,46 +60,32 @@ public sealed class MatchmakingServer : IOnlineService
         get { lock (gate) return Queue.Count; }
     }
 
-    private double Now => clock.Elapsed.TotalSeconds;
+    private double Now => clock.GetElapsedTime(started).TotalSeconds;
 
     public Task StartAsync(ServiceContext serviceContext, CancellationToken cancellationToken)
     {
         context = serviceContext;
+        clock = context.Clock;
+        started = clock.GetTimestamp();
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
-        var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += request =>
-        {
-            if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
-                request.Reject();
-            else
-                request.AcceptIfKey(ServiceNames.MatchmakingApp);
-        };
-        listener.PeerConnectedEvent += peer =>
-        {
-            lock (gate)
-                peers[peer.Id] = peer;
-        };
-        listener.PeerDisconnectedEvent += (peer, _) =>
-        {
-            lock (gate)
-                Forget(peer.Id);
-        };
-        listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Matchmaking: network error {Error} from {EndPoint}", error, endPoint);
-        manager = new NetManager(listener)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
-            PingInterval = 1000,
-        };
         var address = context.Options.BindAddress;
-        if (!manager.Start(address, IPAddress.IPv6None, context.Options.MatchmakingPort))
-            throw new InvalidOperationException($"The matchmaking server cannot listen on {address}:{context.Options.MatchmakingPort} (UDP).");
+        var settings = new ListenSettings(address, context.Options.MatchmakingPort, ServiceNames.MatchmakingApp)
+        {
+            MaxConnections = MaxClients,
+            DisconnectTimeoutMs = context.Options.DisconnectTimeoutMs,
+            Log = line => logger.LogWarning("Matchmaking: {Note}", line),
+        };
+        try
+        {
+            transport = context.Network.Listen(settings, new Handler(this));
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException($"The matchmaking server cannot listen: {e.Message}", e);
+        }
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
-        ticker = new Timer(_ => Tick(), null, 100, 100);
-        logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, manager.LocalPort);
+        ticker = clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
+        logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, transport.Port);
         return Task.CompletedTask;
     }
 
@@ -110,7 +95,25 @@ public sealed class MatchmakingServer : IOnlineService
             context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
-        manager?.Stop(sendDisconnectMessages: true);
+        transport?.Stop(sayGoodbye: true);
+    }
+
+    /// <summary>The transport's calls, taken under the server's lock.</summary>
+    private sealed class Handler(MatchmakingServer server) : IConnectionHandler
+    {
+        public void Connected(IConnection connection)
+        {
+            lock (server.gate)
+                server.peers[connection.Id] = connection;
+        }
+
+        public void Received(IConnection connection, ReadOnlySpan<byte> message) => server.OnReceive(connection, message);
+
+        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason)
+        {
+            lock (server.gate)
+                server.Forget(connection.Id);
+        }
     }
 
     /// <summary>A player whose session moved to another host searches there, never here as well.</summary>
@@ -124,7 +127,7 @@ public sealed class MatchmakingServer : IOnlineService
             Forget(id);
             TurnAway(peer, ReplacedReason);
         }
-        manager?.TriggerUpdate();
+        transport?.Flush();
     }
 
     private void Forget(int peerId)
@@ -140,9 +143,9 @@ public sealed class MatchmakingServer : IOnlineService
             waitingByUser.Remove(entry.UserId);
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    private void OnReceive(IConnection peer, ReadOnlySpan<byte> packet)
     {
-        int length = packet.AvailableBytes;
+        int length = packet.Length;
         lock (gate)
         {
             if (!peers.ContainsKey(peer.Id))
@@ -157,7 +160,7 @@ public sealed class MatchmakingServer : IOnlineService
                 Strike(peer, length, $"message over {MaxMessageBytes} bytes");
                 return;
             }
-            var reader = new BitReader(packet.GetRemainingBytes()) { MaxStringBytes = MaxTicketBytes };
+            var reader = new BitReader(packet.ToArray()) { MaxStringBytes = MaxTicketBytes };
             if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
             {
                 logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Error}", length, peer.Id, error);
@@ -167,16 +170,16 @@ public sealed class MatchmakingServer : IOnlineService
             announced.Add(peer.Id);
             Enqueue(peer, message);
         }
-        manager?.TriggerUpdate();
+        transport?.Flush();
     }
 
-    private void Enqueue(NetPeer peer, ConnectionMessage message)
+    private void Enqueue(IConnection peer, ConnectionMessage message)
     {
         string? userId = null;
         double rating = UnknownRating;
         if (message.Ticket is { Length: > 0 } ticket)
         {
-            if (context.Tickets.TryRead(ticket, DateTime.UtcNow, out string id, out double mu, out double sigma))
+            if (context.Tickets.TryRead(ticket, clock.GetUtcNow().UtcDateTime, out string id, out double mu, out double sigma))
             {
                 userId = id;
                 rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
@@ -216,9 +219,9 @@ public sealed class MatchmakingServer : IOnlineService
         bool firstIsTeam1 = random.Next(2) == 0;
         var team1 = firstIsTeam1 ? first : second;
         var team2 = firstIsTeam1 ? second : first;
-        context.Assignments.Add(new MatchAssignment(room, team1.UserId, team2.UserId, DateTime.UtcNow + AssignmentLifetime));
-        firstPeer.Send(new MatchMessage(room, firstIsTeam1).ToBytes(), 0, DeliveryMethod.ReliableOrdered);
-        secondPeer.Send(new MatchMessage(room, !firstIsTeam1).ToBytes(), 0, DeliveryMethod.ReliableOrdered);
+        context.Assignments.Add(new MatchAssignment(room, team1.UserId, team2.UserId, clock.GetUtcNow().UtcDateTime + AssignmentLifetime));
+        firstPeer.Send(new MatchMessage(room, firstIsTeam1).ToBytes());
+        secondPeer.Send(new MatchMessage(room, !firstIsTeam1).ToBytes());
         Interlocked.Increment(ref pairsFormed);
         logger.LogInformation("Matchmaking: {First} and {Second} meet in {Room}", first, second, room);
     }
@@ -251,7 +254,7 @@ public sealed class MatchmakingServer : IOnlineService
                     }
                 }
             }
-            manager?.TriggerUpdate();
+            transport?.Flush();
         }
         catch (Exception e)
         {
@@ -259,12 +262,9 @@ public sealed class MatchmakingServer : IOnlineService
         }
     }
 
-    private void TurnAway(NetPeer peer, string reason)
-    {
-        peer.Disconnect(TurnAwayMessage.WithReason(reason).ToBytes());
-    }
+    private static void TurnAway(IConnection peer, string reason) => peer.Close(TurnAwayMessage.WithReason(reason).ToBytes());
 
-    private void Strike(NetPeer peer, int length, string reason)
+    private void Strike(IConnection peer, int length, string reason)
     {
         int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;
         if (count == 1 || count == 3)

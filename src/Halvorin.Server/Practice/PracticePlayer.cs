@@ -87,7 +87,7 @@ public sealed class PracticePlayer : IDisposable
         {
             LogException = (what, e) => logger.LogError(e, "{Name}: {What}", Name, what),
         });
-        var transport = new LiteNetMatchmakingTransport();
+        var transport = new NetMatchmakingTransport();
         world.AddEndOfFrameHook(room.DispatchIncomingMessages);
         var matchmaking = MatchmakingManager.Place(room, transport, "127.0.0.1");
         matchmaking.locate = () => ("127.0.0.1", ports.Matchmaking);

@@ -1,23 +1,21 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
 using Halvorin.Net.Rooms.Messages;
+using Halvorin.Net.Transport;
 using Halvorin.Server.Players;
 using Halvorin.Server.WebHook;
-using LiteNetLib;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Server.Rooms;
 
 /// <summary>
-/// The room service over LiteNetLib: sign-in against the player store, the lobby, rooms, typed properties, remote
+/// The room service on a transport (<see cref="INetwork"/>): sign-in against the player store, the lobby, rooms, typed properties, remote
 /// calls with the server's time stamp, the master client and the web hook. The server is the authority: every
 /// message is checked against the sender's rights and the bounds in <see cref="RoomLimits"/>; a message that fails
 /// is dropped with one log line and the sender goes on (or is let go after repeated garbage or a flood).
-/// <para>Network events arrive on the library's threads and are handled one at a time under one lock.</para>
+/// <para>Network events arrive on the transport's threads and are handled one at a time under one lock.</para>
 /// </summary>
 public sealed class RoomServer : IOnlineService
 {
@@ -25,10 +23,10 @@ public sealed class RoomServer : IOnlineService
     public const int MaxStrikes = 3;
 
     private const int MaxClients = 30_000;
-    private const int MaxListeners = 64;
     private readonly object gate = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly Dictionary<NetPeer, RoomSession> sessions = new(ReferenceEqualityComparer.Instance);
+    private TimeProvider clock = TimeProvider.System;
+    private long started;
+    private readonly Dictionary<IConnection, RoomSession> sessions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RoomSession> byUser = new(StringComparer.Ordinal);
     private IRoomRegistry rooms = new InMemoryRoomRegistry();
     private readonly BitWriter writer = new(256);
@@ -36,23 +34,22 @@ public sealed class RoomServer : IOnlineService
     private readonly byte[] receiveBuffer = new byte[RoomLimits.MaxMessageBytes];
     private ServiceContext context = null!;
     private ILogger logger = null!;
-    private NetManager[] managers = [];
+    private IServerTransport? transport;
     private WorkQueue? work;
     private DuelWebHook? webHook;
-    private Timer? housekeeping;
+    private ITimer? housekeeping;
     private long messagesRelayed;
-    private long pendingFlush;
     private long messagesHandled;
 
     public string Name => "room service";
 
-    public int Port => managers.Length > 0 ? managers[0].LocalPort : 0;
+    public int Port => transport?.Port ?? 0;
 
     /// <summary>Sockets sharing the port, each with its own network thread.</summary>
-    public int Listeners => managers.Length;
+    public int Listeners => transport?.Listeners ?? 0;
 
     /// <summary>Seconds since the service started: the clock every member shares.</summary>
-    public double ServerTime => clock.Elapsed.TotalSeconds;
+    public double ServerTime => clock.GetElapsedTime(started).TotalSeconds;
 
     public int SessionCount
     {
@@ -66,50 +63,42 @@ public sealed class RoomServer : IOnlineService
 
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
 
+    /// <summary>Store work (sign-ins, duel results) posted and not yet done.</summary>
+    public int PendingWork => work?.Pending ?? 0;
+
     /// <summary>Messages taken from clients, dropped ones included.</summary>
     public long MessagesHandled => Interlocked.Read(ref messagesHandled);
 
     public Task StartAsync(ServiceContext serviceContext, CancellationToken cancellationToken)
     {
         context = serviceContext;
+        clock = context.Clock;
+        started = clock.GetTimestamp();
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
         var address = context.Options.BindAddress;
-        int count = Math.Min(RoomListeners(context.Options), MaxListeners);
-        int port = context.Options.RoomPort;
-        if (count > 1 && port != 0)
-            EnsurePortFree(address, port);
-        var started = new List<NetManager>();
+        var settings = new ListenSettings(address, context.Options.RoomPort, ServiceNames.RoomsApp)
+        {
+            Listeners = RoomListeners(context.Options),
+            MaxConnections = MaxClients,
+            DisconnectTimeoutMs = context.Options.DisconnectTimeoutMs,
+            AnswerPings = true,
+            Log = line => logger.LogWarning("Room: {Note}", line),
+        };
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                var manager = NewManager(i, reuse: count > 1);
-                if (!manager.Start(address, IPAddress.IPv6None, port))
-                {
-                    if (i == 0)
-                        throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP).");
-                    // A system that will not share the port still serves everybody on the sockets it has.
-                    logger.LogWarning("Room: a further socket on port {Port} could not be opened; serving with {Count}", port, i);
-                    break;
-                }
-                started.Add(manager);
-                port = manager.LocalPort;
-            }
+            transport = context.Network.Listen(settings, new Handler(this));
         }
-        catch
+        catch (InvalidOperationException e)
         {
-            foreach (var manager in started)
-                manager.Stop();
-            throw;
+            throw new InvalidOperationException($"The room service cannot listen: {e.Message}", e);
         }
-        managers = started.ToArray();
         if (context.RoomRegistry is { } shared)
             rooms = shared(Port);
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
-        housekeeping = new Timer(_ => Housekeeping(), null, 250, 250);
-        logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, managers.Length);
+        housekeeping = clock.CreateTimer(_ => Housekeeping(), null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
+        logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, Listeners);
         return Task.CompletedTask;
     }
 
@@ -119,33 +108,10 @@ public sealed class RoomServer : IOnlineService
             context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
-        foreach (var manager in managers)
-            manager.Stop(sendDisconnectMessages: true);
+        transport?.Stop(sayGoodbye: true);
         // Results already accepted are written before the store closes.
         if (work is not null)
             await work.DisposeAsync().ConfigureAwait(false);
-    }
-
-    private NetManager NewManager(int index, bool reuse)
-    {
-        var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
-            PingInterval = 1000,
-            UnconnectedMessagesEnabled = true,
-            ReuseAddress = reuse,
-        };
-        listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += peer => OnPeerConnected(peer, index);
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
-        listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => OnUnconnected(manager, endPoint, packet, type);
-        return manager;
     }
 
     /// <summary>
@@ -157,47 +123,21 @@ public sealed class RoomServer : IOnlineService
         options.RoomListeners is int given ? Math.Max(1, given)
         : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 4, 1, 4) : 1;
 
-    /// <summary>Shared sockets would quietly split a port with another server: make sure nobody holds it first.</summary>
-    private static void EnsurePortFree(IPAddress address, int port)
-    {
-        using var probe = new System.Net.Sockets.Socket(address.AddressFamily, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        try
-        {
-            probe.Bind(new IPEndPoint(address, port));
-        }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            throw new InvalidOperationException($"The room service cannot listen on {address}:{port} (UDP): {e.Message}", e);
-        }
-    }
+    private long Now => clock.GetTimestamp();
 
-    /// <summary>Wakes the network threads that have something to send: a send waits for its thread's next walk.</summary>
-    private void TriggerUpdate()
-    {
-        long due = Interlocked.Exchange(ref pendingFlush, 0);
-        for (int i = 0; i < managers.Length && due != 0; i++, due >>= 1)
-            if ((due & 1) != 0)
-                managers[i].TriggerUpdate();
-    }
+    private long TicksPerSecond => clock.TimestampFrequency;
 
-    private void MarkForFlush(RoomSession session) => Interlocked.Or(ref pendingFlush, 1L << session.Listener);
+    /// <summary>Sends what the handling just queued instead of at the network threads' next walk.</summary>
+    private void TriggerUpdate() => transport?.Flush();
 
-    /// <summary>An unconnected "ping" is answered, so a game can tell whether a server is here before connecting.</summary>
-    private static void OnUnconnected(NetManager manager, IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
+    /// <summary>The transport's calls, taken one at a time under the server's lock.</summary>
+    private sealed class Handler(RoomServer server) : IConnectionHandler
     {
-        if (type == UnconnectedMessageType.BasicMessage && packet.AvailableBytes == ServiceNames.RoomsApp.Length
-            && System.Text.Encoding.ASCII.GetString(packet.GetRemainingBytesSpan()) == ServiceNames.RoomsApp)
-            manager.SendUnconnectedMessage(System.Text.Encoding.ASCII.GetBytes(ServiceNames.RoomsApp), endPoint);
-    }
+        public void Connected(IConnection connection) => server.OnConnected(connection);
 
-    private void OnConnectionRequest(ConnectionRequest request)
-    {
-        if (managers.Sum(m => m.ConnectedPeersCount) >= MaxClients)
-        {
-            request.Reject();
-            return;
-        }
-        request.AcceptIfKey(ServiceNames.RoomsApp);
+        public void Received(IConnection connection, ReadOnlySpan<byte> message) => server.OnReceive(connection, message);
+
+        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason) => server.OnClosed(connection);
     }
 
     private void OnSignedInElsewhere(string userId)
@@ -212,17 +152,17 @@ public sealed class RoomServer : IOnlineService
         TriggerUpdate();
     }
 
-    private void OnPeerConnected(NetPeer peer, int listener)
+    private void OnConnected(IConnection connection)
     {
         lock (gate)
-            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks) { Listener = listener };
+            sessions[connection] = new RoomSession(connection, Now, TicksPerSecond);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnClosed(IConnection connection)
     {
         lock (gate)
         {
-            if (!sessions.Remove(peer, out var session))
+            if (!sessions.Remove(connection, out var session))
                 return;
             session.Connected = false;
             if (session.UserId is not null && byUser.TryGetValue(session.UserId, out var current) && current == session)
@@ -232,15 +172,15 @@ public sealed class RoomServer : IOnlineService
         TriggerUpdate();
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    private void OnReceive(IConnection connection, ReadOnlySpan<byte> message)
     {
-        int length = packet.AvailableBytes;
+        int length = message.Length;
         Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
-            if (!sessions.TryGetValue(peer, out var session) || session.Closing)
+            if (!sessions.TryGetValue(connection, out var session) || session.Closing)
                 return;
-            if (!session.Limiter.TryTake(clock.ElapsedTicks))
+            if (!session.Limiter.TryTake(Now))
             {
                 DropFlood(session, length);
                 return;
@@ -250,7 +190,7 @@ public sealed class RoomServer : IOnlineService
                 Drop(session, length, length == 0 ? "empty message" : $"message over {RoomLimits.MaxMessageBytes} bytes");
                 return;
             }
-            packet.GetRemainingBytesSpan().CopyTo(receiveBuffer);
+            message.CopyTo(receiveBuffer);
             reader.Reset(receiveBuffer, 0, length);
             try
             {
@@ -345,7 +285,7 @@ public sealed class RoomServer : IOnlineService
             return;
         if (!result.Accepted)
         {
-            logger.LogWarning("Room: sign-in of {User} from {Peer} refused: {Reason}", userId, session.Peer.Address, result.RefusedReason);
+            logger.LogWarning("Room: sign-in of {User} from {Peer} refused: {Reason}", userId, session.Connection.RemoteAddress, result.RefusedReason);
             RefuseSignIn(session, result.RefusedReason!);
             return;
         }
@@ -362,7 +302,7 @@ public sealed class RoomServer : IOnlineService
         session.NickName = player.Name;
         Send(session, new SignedInEvent(player.Name, player.Mu.ToString("R", CultureInfo.InvariantCulture),
             player.Sigma.ToString("R", CultureInfo.InvariantCulture), result.IssuedSecret ?? "",
-            context.Tickets.Issue(userId, player.Mu, player.Sigma, DateTime.UtcNow)));
+            context.Tickets.Issue(userId, player.Mu, player.Sigma, clock.GetUtcNow().UtcDateTime)));
     }
 
     private void RefuseSignIn(RoomSession session, string reason)
@@ -489,7 +429,7 @@ public sealed class RoomServer : IOnlineService
             if (room.Options.EmptyRoomTtl == 0)
                 rooms.Remove(room);
             else
-                room.EmptySinceTicks = clock.ElapsedTicks;
+                room.EmptySinceTicks = Now;
             return;
         }
         if (room.MasterActor == session.ActorNumber)
@@ -718,8 +658,7 @@ public sealed class RoomServer : IOnlineService
     {
         if (!session.Connected)
             return;
-        session.Peer.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
-        MarkForFlush(session);
+        session.Connection.Send(writer.WrittenSpan);
     }
 
     private void SendToAll(Room room, IRoomEvent message)
@@ -756,8 +695,8 @@ public sealed class RoomServer : IOnlineService
 
     private void DropFlood(RoomSession session, int length)
     {
-        long now = clock.ElapsedTicks;
-        if (now - session.LastDropLogTicks > Stopwatch.Frequency)
+        long now = Now;
+        if (now - session.LastDropLogTicks > TicksPerSecond)
         {
             session.LastDropLogTicks = now;
             logger.LogWarning("Room: dropping messages from {Session}: over {Rate} a second ({Length} bytes)", session,
@@ -776,8 +715,7 @@ public sealed class RoomServer : IOnlineService
         if (session.Closing)
             return;
         session.Closing = true;
-        session.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(reason));
-        MarkForFlush(session);
+        session.Connection.Close(System.Text.Encoding.UTF8.GetBytes(reason));
     }
 
     private void Housekeeping()
@@ -786,12 +724,12 @@ public sealed class RoomServer : IOnlineService
         {
             lock (gate)
             {
-                long now = clock.ElapsedTicks;
+                long now = Now;
                 foreach (var room in rooms.Rooms.Where(r => r.Members.Count == 0 && r.EmptySinceTicks != 0
-                             && now - r.EmptySinceTicks >= r.Options.EmptyRoomTtl * (Stopwatch.Frequency / 1000)).ToList())
+                             && now - r.EmptySinceTicks >= r.Options.EmptyRoomTtl * (TicksPerSecond / 1000)).ToList())
                     rooms.Remove(room);
             }
-            context.Assignments.RemoveExpired(DateTime.UtcNow);
+            context.Assignments.RemoveExpired(clock.GetUtcNow().UtcDateTime);
         }
         catch (Exception e)
         {

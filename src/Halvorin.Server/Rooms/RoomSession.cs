@@ -1,22 +1,19 @@
 using Halvorin.Game.Platform;
 using Halvorin.Net.Rooms;
-using LiteNetLib;
+using Halvorin.Net.Transport;
 
 namespace Halvorin.Server.Rooms;
 
 /// <summary>One connected client of the room service. Touched only under the server's lock.</summary>
 internal sealed class RoomSession
 {
-    public RoomSession(NetPeer peer, long nowTicks)
+    public RoomSession(IConnection connection, long nowTicks, long ticksPerSecond)
     {
-        Peer = peer;
-        Limiter = new RateLimiter(Net.Rooms.RoomLimits.MessagesPerSecond, Net.Rooms.RoomLimits.MessageBurst, nowTicks);
+        Connection = connection;
+        Limiter = new RateLimiter(Net.Rooms.RoomLimits.MessagesPerSecond, Net.Rooms.RoomLimits.MessageBurst, nowTicks, ticksPerSecond);
     }
 
-    public NetPeer Peer { get; }
-
-    /// <summary>Which of the server's sockets the client came in on (and is sent to from).</summary>
-    public int Listener { get; init; }
+    public IConnection Connection { get; }
 
     public RateLimiter Limiter { get; }
 
@@ -50,5 +47,5 @@ internal sealed class RoomSession
 
     public long LastDropLogTicks { get; set; }
 
-    public override string ToString() => UserId is null ? $"peer {Peer.Id}" : $"peer {Peer.Id} ({UserId})";
+    public override string ToString() => UserId is null ? $"peer {Connection.Id}" : $"peer {Connection.Id} ({UserId})";
 }
