@@ -28,7 +28,12 @@ public sealed class DuelClient : IDisposable
     {
         Host = new GameHost(new DesktopOptions
         {
-            ProfileDir = folder.Path, Seed = seed, Server = server, Language = "English", Network = network, Clock = clock,
+            ProfileDir = folder.Path,
+            Seed = seed,
+            Server = server,
+            Language = "English",
+            Network = network,
+            Clock = clock,
         });
         Host.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Skip;
         Host.StartOnline();
