@@ -20,8 +20,8 @@ public sealed class FighterCardPainter
 
     // The idle has breathed a little and the cape has settled after this many frames.
     private const int SettleFrames = 40;
-    private const float FighterUnit = 190;
-    private const float FeetY = -255;
+    private const float FighterUnit = 265;
+    private const float FeetY = -262;
 
     private readonly string contentDir;
     private readonly ConfigRoot catalogue;
@@ -43,6 +43,11 @@ public sealed class FighterCardPainter
             hash = (hash ^ ch) * 16777619;
         return (int)(hash % BackgroundBuilder.Count);
     }
+
+    /// <summary>One of the game's painted backgrounds, whole (1280 × 720).</summary>
+    public RgbaImage Background(int background) =>
+        art.Create(BackgroundBuilder.FullSpriteName(Math.Clamp(background, 0, BackgroundBuilder.Count - 1)))?.Image
+        ?? throw new InvalidOperationException("The background could not be painted.");
 
     /// <param name="background">One of the game's backgrounds; by default the loadout's own (<see cref="BackgroundOf"/>).</param>
     public RgbaImage Paint(string? loadout, int width = Width, int height = Height, int? background = null)

@@ -38,6 +38,14 @@ public sealed class ClusterBackend : IHostBackend
 
     public IGrainFactory Grains { get; }
 
+    /// <summary>How many silos the membership counts as active, as this silo sees it.</summary>
+    public Halvorin.Server.Monitoring.ClusterStatus Status()
+    {
+        var members = silo.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values;
+        int active = members.Count(m => m.Status == Orleans.Runtime.SiloStatus.Active);
+        return new Halvorin.Server.Monitoring.ClusterStatus(active > 0, $"{active} of {members.Count()} silos active");
+    }
+
     /// <summary>The pairs this host's matchmaking server names, shared with every host's room service.</summary>
     public IMatchAssignments Assignments { get; }
 

@@ -59,7 +59,10 @@ public sealed class OnlineServices : IAsyncDisposable
             Network = network ?? LiteNetNetwork.Instance,
             Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
+            ClusterStatus = backend is null ? null : backend.Status,
         });
+        sinks.Add(host.Context.Metrics);
+        host.Context.Health.Add("player store", () => store.Find("readiness-probe") is var _);
         try
         {
             foreach (var service in CreateServices(host.Context))
@@ -108,5 +111,6 @@ public sealed class OnlineServices : IAsyncDisposable
         }
         started.Clear();
         Context.Players.Dispose();
+        Context.Metrics.Dispose();
     }
 }

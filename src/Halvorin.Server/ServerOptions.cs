@@ -26,6 +26,9 @@ public sealed record ServerOptions
     /// <summary>Sockets (each with a network thread) sharing the room port; null chooses by the machine.</summary>
     public int? RoomListeners { get; init; }
 
+    /// <summary>The operator's page's token (--ops-token-file, or the HALVORIN_OPS_TOKEN variable); without one the page is refused.</summary>
+    public Web.OperatorToken? OpsToken { get; init; }
+
     /// <summary>How long a silent client is kept before it counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
@@ -53,6 +56,8 @@ public sealed record ServerOptions
           --database PATH         SQLite file of the player store (default halvorin-server.db)
           --room-threads N        sockets sharing the room port, one network thread each (default: a
                                   quarter of the cores, 1 to 4, on Linux; 1 elsewhere)
+          --ops-token-file FILE   the operator's page (/ops) takes the token in FILE (16 to 512
+                                  characters); or set HALVORIN_OPS_TOKEN. Without one /ops is refused
           --cluster HOST          not here: src/Halvorin.Server.Cluster serves on a cluster
           --help                  show this text
 
@@ -80,7 +85,7 @@ public sealed record ServerOptions
                 error = "--cluster: this server keeps its players and rooms to itself; start src/Halvorin.Server.Cluster to serve on a cluster.";
                 return false;
             }
-            if (arg is not ("--bind" or "--http-bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads"))
+            if (arg is not ("--bind" or "--http-bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads" or "--ops-token-file"))
             {
                 error = $"Unknown option '{arg}'. See --help.";
                 return false;
@@ -100,6 +105,24 @@ public sealed record ServerOptions
                         return false;
                     }
                     options = arg == "--bind" ? options with { BindAddress = address } : options with { HttpBindAddress = address };
+                    break;
+                case "--ops-token-file":
+                    string token;
+                    try
+                    {
+                        token = File.ReadAllText(value);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        error = $"--ops-token-file: '{value}' cannot be read ({e.GetType().Name}).";
+                        return false;
+                    }
+                    if (Web.OperatorToken.TryCreate(token, out string? tokenError) is not { } fromFile)
+                    {
+                        error = $"--ops-token-file: {tokenError ?? "the file is empty"}.";
+                        return false;
+                    }
+                    options = options with { OpsToken = fromFile };
                     break;
                 case "--database":
                     if (value.Length == 0)
@@ -133,6 +156,16 @@ public sealed record ServerOptions
                     else http = port;
                     break;
             }
+        }
+        if (options.OpsToken is null)
+        {
+            var fromEnvironment = Web.OperatorToken.TryCreate(Environment.GetEnvironmentVariable(Web.OperatorToken.EnvironmentVariable), out string? envError);
+            if (envError != null)
+            {
+                error = $"{Web.OperatorToken.EnvironmentVariable}: {envError}.";
+                return false;
+            }
+            options = options with { OpsToken = fromEnvironment };
         }
         int baseport = matchmaking ?? DefaultMatchmakingPort;
         options = options with

@@ -31,6 +31,15 @@ public sealed class ServiceContext
     /// <summary>Where the services listen: UDP sockets, or memory in a test.</summary>
     public INetwork Network { get; init; } = LiteNetNetwork.Instance;
 
+    /// <summary>The figures the operator's page and /metrics show; the services count into it.</summary>
+    public Monitoring.ServerMetrics Metrics { get; } = new();
+
+    /// <summary>What /readyz asks: the store and each service's ports.</summary>
+    public Monitoring.HealthChecks Health { get; } = new();
+
+    /// <summary>What the host's cluster says of itself; null for a host on its own.</summary>
+    internal Func<Monitoring.ClusterStatus>? ClusterStatus { get; init; }
+
     /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
     public SignInTickets Tickets { get; } = new();
 

@@ -10,6 +10,9 @@ public interface IServerTransport : IDisposable
 
     int ConnectionCount { get; }
 
+    /// <summary>Listening and able to take connections.</summary>
+    bool IsRunning { get; }
+
     /// <summary>Sends now what was queued since the last flush, instead of at the network thread's next walk.</summary>
     void Flush();
 

@@ -23,6 +23,15 @@ internal sealed class InMemoryServer : IServerTransport
 
     public int Listeners => 1;
 
+    public bool IsRunning
+    {
+        get
+        {
+            lock (links)
+                return !stopped;
+        }
+    }
+
     public int ConnectionCount
     {
         get

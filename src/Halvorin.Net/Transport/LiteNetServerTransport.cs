@@ -33,6 +33,8 @@ internal sealed class LiteNetServerTransport : IServerTransport
 
     public int ConnectionCount => connections.Count;
 
+    public bool IsRunning => managers.Length > 0 && managers.All(m => m.IsRunning);
+
     public static LiteNetServerTransport Start(ListenSettings settings, IConnectionHandler handler)
     {
         var transport = new LiteNetServerTransport(settings, handler);

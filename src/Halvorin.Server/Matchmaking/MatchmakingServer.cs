@@ -68,6 +68,7 @@ public sealed class MatchmakingServer : IOnlineService
         clock = context.Clock;
         started = clock.GetTimestamp();
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
+        context.Metrics.SearchingPlayers = () => WaitingCount;
         var address = context.Options.BindAddress;
         var settings = new ListenSettings(address, context.Options.MatchmakingPort, ServiceNames.MatchmakingApp)
         {
@@ -83,6 +84,7 @@ public sealed class MatchmakingServer : IOnlineService
         {
             throw new InvalidOperationException($"The matchmaking server cannot listen: {e.Message}", e);
         }
+        context.Health.Add("matchmaking", () => transport?.IsRunning == true);
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
         ticker = clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
         logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, transport.Port);
@@ -164,6 +166,7 @@ public sealed class MatchmakingServer : IOnlineService
             if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
             {
                 logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Error}", length, peer.Id, error);
+                context.Metrics.CountDrop("search: malformed");
                 TurnAway(peer, BadMessageReason);
                 return;
             }
@@ -262,10 +265,15 @@ public sealed class MatchmakingServer : IOnlineService
         }
     }
 
-    private static void TurnAway(IConnection peer, string reason) => peer.Close(TurnAwayMessage.WithReason(reason).ToBytes());
+    private void TurnAway(IConnection peer, string reason)
+    {
+        context.Metrics.CountRefusal("search: " + reason);
+        peer.Close(TurnAwayMessage.WithReason(reason).ToBytes());
+    }
 
     private void Strike(IConnection peer, int length, string reason)
     {
+        context.Metrics.CountDrop("search: malformed");
         int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;
         if (count == 1 || count == 3)
             logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Reason}", length, peer.Id, reason);

@@ -24,4 +24,19 @@ public interface IRankingStore : IDisposable
 
     /// <summary>Records a challenge reward as paid; false when it was paid before.</summary>
     bool TryClaimReward(string playerId, RankingBoard board, long period, string reward);
+
+    /// <summary>
+    /// Up to <paramref name="count"/> places from <paramref name="firstPlace"/> (1 is the best), for paging a list.
+    /// A store that cannot seek to a place reads from the top, so only the first pages are offered.
+    /// </summary>
+    RankingWindow Page(RankingBoard board, long period, int firstPlace, int count)
+    {
+        const int deepest = 1000;
+        firstPlace = Math.Max(1, firstPlace);
+        var top = Around(board, period, null, Math.Clamp(firstPlace - 1 + count, 0, deepest));
+        return new RankingWindow(top.Rows.Skip(firstPlace - 1).Take(count).ToList(), top.TotalCount);
+    }
+
+    /// <summary>Players whose name begins with <paramref name="prefix"/> (ignoring case), at most <paramref name="limit"/>; none where the store cannot search.</summary>
+    IReadOnlyList<PlayerProfile> SearchNames(string prefix, int limit) => [];
 }

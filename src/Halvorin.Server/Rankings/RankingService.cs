@@ -37,6 +37,12 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 
     public RankingApi? Api { get; private set; }
 
+    /// <summary>The pages beside the game's JSON (lists, players, operator, metrics, health).</summary>
+    public Web.WebFace? Web { get; private set; }
+
+    /// <summary>Where the game's content is (translations, and the catalogue and skeletons the fighter cards are painted from).</summary>
+    public string ContentDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     /// <summary>The bound port (the one asked for, or the free one taken for port 0).</summary>
     public int Port { get; private set; }
 
@@ -51,14 +57,18 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         var store = givenStore ?? (ownedStore = SqliteRankingStore.Open(StorePath(context.Options.DatabasePath)));
         var api = new RankingApi(store, new PlayerStoreSecrets(context.Players), clock);
         Api = api;
+        var web = Web = new Web.WebFace(context, store, clock, ContentDir);
+        context.Health.Add("ranking store", () => store.FindPlayer("readiness-probe") is var _);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort));
+        web.AddServices(builder.Services);
         app = builder.Build();
         Map(app, api);
+        web.Map(app);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;

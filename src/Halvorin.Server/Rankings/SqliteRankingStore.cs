@@ -40,6 +40,7 @@ public sealed class SqliteRankingStore : IRankingStore
             CREATE TABLE IF NOT EXISTS value_buckets(
                 board INTEGER NOT NULL, period INTEGER NOT NULL, bucket INTEGER NOT NULL, n INTEGER NOT NULL,
                 PRIMARY KEY(board, period, bucket)) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS players_name ON players(name COLLATE NOCASE);
             CREATE TABLE IF NOT EXISTS reward_claims(
                 player TEXT NOT NULL, board INTEGER NOT NULL, period INTEGER NOT NULL, reward TEXT NOT NULL,
                 PRIMARY KEY(player, board, period)) WITHOUT ROWID;
@@ -190,6 +191,93 @@ public sealed class SqliteRankingStore : IRankingStore
             rows.Add(earlier[i] with { Ranking = first + rows.Count });
         rows.AddRange(Rows(c, board, period, key.Value, inclusive: true, forward: true, limit: after + 1, firstRanking: first + rows.Count));
         return new RankingWindow(rows, total);
+    }
+
+    /// <summary>
+    /// Seeks the place through the counts (blocks, then values, then the players tied on the value), so a deep page
+    /// costs about what the first one does.
+    /// </summary>
+    public RankingWindow Page(RankingBoard board, long period, int firstPlace, int count)
+    {
+        using var c = Connect();
+        int total = Total(c, board, period);
+        firstPlace = Math.Max(1, firstPlace);
+        if (count <= 0 || firstPlace > total)
+            return new RankingWindow([], total);
+        long skip = firstPlace - 1;
+        long? bucket = null;
+        using (var buckets = Command(c, null, "SELECT bucket, n FROM value_buckets WHERE board=$b AND period=$p ORDER BY bucket", board, period))
+        using (var r = buckets.ExecuteReader())
+        {
+            while (r.Read())
+            {
+                long n = r.GetInt64(1);
+                if (skip < n)
+                {
+                    bucket = r.GetInt64(0);
+                    break;
+                }
+                skip -= n;
+            }
+        }
+        if (bucket == null)
+            return new RankingWindow([], total);
+        long? neg = null;
+        using (var values = Command(c, null, """
+            SELECT neg, n FROM value_counts WHERE board=$b AND period=$p AND neg >= $from AND neg < $to ORDER BY neg
+            """, board, period))
+        {
+            values.Parameters.AddWithValue("$from", bucket.Value * BucketWidth);
+            values.Parameters.AddWithValue("$to", (bucket.Value + 1) * BucketWidth);
+            using var r = values.ExecuteReader();
+            while (r.Read())
+            {
+                long n = r.GetInt64(1);
+                if (skip < n)
+                {
+                    neg = r.GetInt64(0);
+                    break;
+                }
+                skip -= n;
+            }
+        }
+        if (neg == null)
+            return new RankingWindow([], total);
+        SortKey key;
+        using (var tied = Command(c, null, """
+            SELECT reached, player FROM entries INDEXED BY entries_order WHERE board=$b AND period=$p AND neg=$neg
+            ORDER BY reached, player LIMIT 1 OFFSET $skip
+            """, board, period))
+        {
+            tied.Parameters.AddWithValue("$neg", neg.Value);
+            tied.Parameters.AddWithValue("$skip", skip);
+            using var r = tied.ExecuteReader();
+            if (!r.Read())
+                return new RankingWindow([], total);
+            key = new SortKey(r.GetString(1), neg.Value, r.GetInt64(0));
+        }
+        return new RankingWindow(Rows(c, board, period, key, inclusive: true, forward: true, limit: count, firstRanking: firstPlace), total);
+    }
+
+    public IReadOnlyList<PlayerProfile> SearchNames(string prefix, int limit)
+    {
+        var found = new List<PlayerProfile>();
+        if (prefix.Length == 0 || limit <= 0)
+            return found;
+        using var c = Connect();
+        using var cmd = c.CreateCommand();
+        // The prefix is a parameter with its wildcards escaped: a name is matched as text, never as a pattern.
+        cmd.CommandText = """
+            SELECT id, name, loadout, mastery, rating FROM players
+            WHERE name LIKE $pattern ESCAPE '\' ORDER BY name COLLATE NOCASE, id LIMIT $limit
+            """;
+        var escaped = prefix.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");
+        cmd.Parameters.AddWithValue("$pattern", escaped + "%");
+        cmd.Parameters.AddWithValue("$limit", limit);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            found.Add(new PlayerProfile(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt32(4)));
+        return found;
     }
 
     public bool TryClaimReward(string playerId, RankingBoard board, long period, string reward)

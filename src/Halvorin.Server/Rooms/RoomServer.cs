@@ -40,6 +40,7 @@ public sealed class RoomServer : IOnlineService
     private ITimer? housekeeping;
     private long messagesRelayed;
     private long messagesHandled;
+    private TimeSpan receivedAt;
 
     public string Name => "room service";
 
@@ -66,6 +67,23 @@ public sealed class RoomServer : IOnlineService
     /// <summary>Store work (sign-ins, duel results) posted and not yet done.</summary>
     public int PendingWork => work?.Pending ?? 0;
 
+    /// <summary>Matched duel rooms with someone in them, and the players in those rooms.</summary>
+    public (int Duels, int Players) Occupancy()
+    {
+        lock (gate)
+        {
+            int duels = 0, players = 0;
+            foreach (var room in rooms.Rooms)
+            {
+                if (room.Assignment is null || room.Members.Count == 0)
+                    continue;
+                duels++;
+                players += room.Members.Count;
+            }
+            return (duels, players);
+        }
+    }
+
     /// <summary>Messages taken from clients, dropped ones included.</summary>
     public long MessagesHandled => Interlocked.Read(ref messagesHandled);
 
@@ -77,6 +95,10 @@ public sealed class RoomServer : IOnlineService
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
+        context.Metrics.SignedInPlayers = () => { lock (gate) return byUser.Count; };
+        context.Health.Add("room service", () => transport?.IsRunning == true);
+        context.Metrics.PlayersInDuels = () => Occupancy().Players;
+        context.Metrics.DuelsRunning = () => Occupancy().Duels;
         var address = context.Options.BindAddress;
         var settings = new ListenSettings(address, context.Options.RoomPort, ServiceNames.RoomsApp)
         {
@@ -124,6 +146,8 @@ public sealed class RoomServer : IOnlineService
         : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 4, 1, 4) : 1;
 
     private long Now => clock.GetTimestamp();
+
+    private TimeSpan Elapsed => clock.GetElapsedTime(started);
 
     private long TicksPerSecond => clock.TimestampFrequency;
 
@@ -174,12 +198,14 @@ public sealed class RoomServer : IOnlineService
 
     private void OnReceive(IConnection connection, ReadOnlySpan<byte> message)
     {
+        var arrived = Elapsed;
         int length = message.Length;
         Interlocked.Increment(ref messagesHandled);
         lock (gate)
         {
             if (!sessions.TryGetValue(connection, out var session) || session.Closing)
                 return;
+            receivedAt = arrived;
             if (!session.Limiter.TryTake(Now))
             {
                 DropFlood(session, length);
@@ -187,7 +213,7 @@ public sealed class RoomServer : IOnlineService
             }
             if (length == 0 || length > RoomLimits.MaxMessageBytes)
             {
-                Drop(session, length, length == 0 ? "empty message" : $"message over {RoomLimits.MaxMessageBytes} bytes");
+                Drop(session, length, length == 0 ? "empty message" : $"message over {RoomLimits.MaxMessageBytes} bytes", "size");
                 return;
             }
             message.CopyTo(receiveBuffer);
@@ -217,7 +243,7 @@ public sealed class RoomServer : IOnlineService
         }
         if (!session.SignedIn)
         {
-            Drop(session, length, $"{request.Op} before signing in");
+            Drop(session, length, $"{request.Op} before signing in", "before sign-in");
             return;
         }
         switch (request)
@@ -296,6 +322,7 @@ public sealed class RoomServer : IOnlineService
             Close(older, "signed in elsewhere");
         }
         byUser[userId] = session;
+        context.Metrics.CountSignIn();
         context.Players.SessionBegan(userId);
         var player = result.Player!;
         session.UserId = userId;
@@ -307,6 +334,7 @@ public sealed class RoomServer : IOnlineService
 
     private void RefuseSignIn(RoomSession session, string reason)
     {
+        context.Metrics.CountRefusal("SignIn");
         // The refusal rides on the disconnect itself: a reliable message sent just before may be cut off by it.
         Close(session, RoomLimits.SignInRefusedPrefix + reason);
     }
@@ -586,6 +614,7 @@ public sealed class RoomServer : IOnlineService
         double stamp = Math.Abs(request.Stamp - now) <= 1.0 ? request.Stamp : now;
         SendToOthers(room, session, new CallEvent(session.ActorNumber, viewId, request.Method, stamp, request.Arguments));
         Interlocked.Increment(ref messagesRelayed);
+        context.Metrics.RecordRelay(Elapsed - receivedAt);
     }
 
     private void Instantiate(RoomSession session, InstantiateRequest request)
@@ -678,12 +707,14 @@ public sealed class RoomServer : IOnlineService
 
     private void Refuse(RoomSession session, RoomOpCode op, string reason)
     {
+        context.Metrics.CountRefusal(op.ToString());
         logger.LogWarning("Room: refused {Op} from {Session}: {Reason}", op, session, reason);
         Send(session, new RefusedEvent((byte)op, reason));
     }
 
-    private void Drop(RoomSession session, int length, string reason)
+    private void Drop(RoomSession session, int length, string reason, string kind = "malformed")
     {
+        context.Metrics.CountDrop(kind);
         session.Strikes++;
         logger.LogWarning("Room: dropped a {Length}-byte message from {Session}: {Reason}", length, session, reason);
         if (session.Strikes >= MaxStrikes)
@@ -695,6 +726,7 @@ public sealed class RoomServer : IOnlineService
 
     private void DropFlood(RoomSession session, int length)
     {
+        context.Metrics.CountDrop("flood");
         long now = Now;
         if (now - session.LastDropLogTicks > TicksPerSecond)
         {
