@@ -7,6 +7,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Desktop;
 
@@ -230,7 +231,13 @@ public static class DesktopApp
     }
 
     private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font) =>
-        WindowRunner.Run(host.World, new WindowOptions
+        WindowRunner.Run(host.World, WindowOptionsFor(host, options, font));
+
+    /// <summary>How the game's window opens: in the display mode the profile keeps.</summary>
+    public static WindowOptions WindowOptionsFor(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font = null)
+    {
+        var display = DisplayMode.Load(host.Store);
+        return new WindowOptions
         {
             Font = font,
             ScreenshotPath = options.ScreenshotPath,
@@ -238,7 +245,14 @@ public static class DesktopApp
             ContentDir = host.ContentDir,
             Notice = () => host.ProfileNotice,
             MeasureFloor = options.Extra.ContainsKey("--floor"),
-        });
+            Width = display.Width,
+            Height = display.Height,
+            Borderless = display.Borderless,
+            VSync = display.VSync,
+            TargetFps = display.FrameCap,
+            GameDisplay = true,
+        };
+    }
 
     /// <summary>The renderer's own menu-like screen, without booting the game (a fixed load for measuring).</summary>
     private static int RunShellPreview(DesktopOptions options)

@@ -8,7 +8,7 @@ namespace Halvorin.Desktop;
 
 /// <summary>
 /// --open NAME: opens one front-end screen a moment after the main menu shows, for looking at it (and for
-/// screenshots): "settings", "name", "packs", "store", "storebuy" (the store with the test store's question up), "items" (the
+/// screenshots): "settings" (or "settings:N" on its page N), "name", "packs", "store", "storebuy" (the store with the test store's question up), "items" (the
 /// items screen; "items:C:S:ACTION" below), "interstitial", "video" or "banner" (a demonstration ad), or "loading"
 /// (starts a load back to the main menu).
 /// </summary>
@@ -46,6 +46,16 @@ public sealed class ScreenOpener : Component
         {
             case "settings":
                 world.FindAll<SettingsMenu>(includeInactive: true).FirstOrDefault()?.Open();
+                break;
+            case var _ when screen.StartsWith("settings:", StringComparison.Ordinal):
+                // settings:1 opens on the controls page, 2 display, 3 accessibility.
+                if (world.FindAll<SettingsMenu>(includeInactive: true).FirstOrDefault() is { } settings &&
+                    int.TryParse(screen.AsSpan("settings:".Length), System.Globalization.NumberStyles.Integer,
+                        System.Globalization.CultureInfo.InvariantCulture, out int page))
+                {
+                    settings.Open();
+                    settings.ShowPage(page);
+                }
                 break;
             case "name":
                 world.FindAll<NameSetPopup>(includeInactive: true).FirstOrDefault()?.Open();

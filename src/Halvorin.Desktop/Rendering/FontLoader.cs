@@ -102,7 +102,8 @@ public static class FontLoader
             set.Add(c);
         for (int c = 0xA0; c < 0x180; c++)
             set.Add(c);
-        foreach (int c in "…–—‘’“”•€₺−")
+        // The arrows name the arrow keys in the controls; the chevrons mark a setting that steps through values.
+        foreach (int c in "…–—‘’“”•€₺−←→↑↓‹›")
             set.Add(c);
         var folder = contentDir == null ? null : Path.Combine(contentDir, "Data", "Translations");
         if (folder != null && Directory.Exists(folder))

@@ -8,28 +8,24 @@ namespace Halvorin.Desktop.Window;
 
 /// <summary>
 /// The mouse is the finger: a press begins a touch at that pixel (origin bottom-left, virtual pixels), dragging
-/// moves it, releasing ends it. Left/A and Right/D tap the middle of that half of the screen (taps the UI never
-/// takes); Escape taps the top-right pause corner.
+/// moves it, releasing ends it. Keys and gamepad buttons go to the game as they are; what they do (strike a half,
+/// pause, move through a menu) is the game's own key map.
 /// raylib keeps only the button's state at each poll of the window's events, so a quick click whose press and
 /// release fall between two polls would vanish: the window polls several times while it waits for the next frame,
 /// and every poll is read here (<see cref="Sample"/>); the frame then gets all of it in order (<see cref="Collect"/>).
 /// A press and release that come in one poll (a touchpad tap) are kept by the X server's raw button events where
 /// there are some (<see cref="X11RawButtons"/>).
-/// Keys come from raylib's key and character queues, which keep every press.
+/// Keys come from raylib's key and character queues, which keep every press; pad buttons from each poll's edges.
 /// </summary>
 public sealed class DesktopInput
 {
     public const int MouseFinger = 0;
-    public const int LeftKeyFinger = 10;
-    public const int RightKeyFinger = 11;
-    public const int EscapeFinger = 12;
 
     private readonly InputState input;
-    private readonly List<int> tapsToEnd = new();
-    private readonly List<int> tapsLater = new();
     private readonly List<Touch> mouseEvents = new();
     private readonly List<EngineKey> keys = new();
-    private readonly List<int> taps = new();
+    private readonly List<PadButton> pads = new();
+    private readonly GamepadReader gamepads = new();
     private readonly StringBuilder typed = new();
     private readonly X11RawButtons? rawButtons;
     private readonly List<bool> rawEdges = new();
@@ -45,9 +41,6 @@ public sealed class DesktopInput
         this.input = input;
         this.rawButtons = rawButtons;
     }
-
-    /// <summary>Where Escape taps: inside the corner the fight treats as the pause button.</summary>
-    public static Vector2 PauseCorner => new(Screen.Width - 48, Screen.Height - 48);
 
     /// <summary>F11 went down since the last frame.</summary>
     public bool TakeFullScreenToggle()
@@ -77,6 +70,7 @@ public sealed class DesktopInput
             KeyPressed(key);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             keys.Add(EngineKey.Backspace);
+        gamepads.Sample(pads);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
@@ -87,11 +81,6 @@ public sealed class DesktopInput
     /// <summary>Hands everything sampled since the last frame to the game, at the start of a frame.</summary>
     public void Collect(Letterbox box)
     {
-        // Key taps last one frame: the finger lifts the frame after it went down.
-        foreach (int finger in tapsToEnd)
-            input.AddTouch(new Touch(finger, TouchPhase.Ended, TapPosition(finger), finger != EscapeFinger));
-        tapsToEnd.Clear();
-
         var mouse = box.ToVirtual(Raylib.GetMousePosition());
         input.PointerPosition = mouse ?? new Vector2(-1, -1);
         input.PointerHeld = edges.Down;
@@ -123,21 +112,12 @@ public sealed class DesktopInput
             lastMouse = p;
         }
 
-        // One finger cannot go down twice in a frame: a key's second tap waits for the next one.
-        var later = tapsLater;
-        later.Clear();
-        foreach (int finger in taps)
-        {
-            if (tapsToEnd.Contains(finger))
-                later.Add(finger);
-            else
-                Tap(finger);
-        }
-        taps.Clear();
-        taps.AddRange(later);
         foreach (var key in keys)
             input.AddKeyPress(key);
         keys.Clear();
+        foreach (var pad in pads)
+            input.AddPadPress(pad);
+        pads.Clear();
         if (typed.Length > 0)
             input.AddText(typed.ToString());
         typed.Clear();
@@ -149,56 +129,33 @@ public sealed class DesktopInput
 
     private void KeyPressed(KeyboardKey key)
     {
-        // Ctrl+A selects a text field's text; it is no tap on the left half.
+        // Ctrl+A selects a text field's text; it is no A for the game.
         if (key == KeyboardKey.A && ControlHeld())
         {
             keys.Add(EngineKey.SelectAll);
             return;
         }
-        switch (key)
-        {
-            case KeyboardKey.Left or KeyboardKey.A:
-                taps.Add(LeftKeyFinger);
-                break;
-            case KeyboardKey.Right or KeyboardKey.D:
-                taps.Add(RightKeyFinger);
-                break;
-            case KeyboardKey.Escape:
-                taps.Add(EscapeFinger);
-                break;
-            case KeyboardKey.F11:
-                fullScreenToggle = true;
-                break;
-        }
-        EngineKey? engineKey = key switch
-        {
-            KeyboardKey.Left => EngineKey.Left,
-            KeyboardKey.Right => EngineKey.Right,
-            KeyboardKey.Up => EngineKey.Up,
-            KeyboardKey.Down => EngineKey.Down,
-            KeyboardKey.Escape => EngineKey.Escape,
-            KeyboardKey.Enter or KeyboardKey.KpEnter => EngineKey.Enter,
-            KeyboardKey.Space => EngineKey.Space,
-            KeyboardKey.Backspace => EngineKey.Backspace,
-            KeyboardKey.Tab => EngineKey.Tab,
-            KeyboardKey.F11 => EngineKey.F11,
-            _ => null,
-        };
-        if (engineKey is { } k)
+        if (key == KeyboardKey.F11)
+            fullScreenToggle = true;
+        if (ToEngine(key) is { } k)
             keys.Add(k);
     }
 
-    private void Tap(int finger)
+    // The engine's keys carry the desktop's key names; the keypad's Enter is Enter.
+    private static readonly EngineKey?[] EngineKeys = BuildKeyTable();
+
+    private static EngineKey?[] BuildKeyTable()
     {
-        // Half taps bypass the UI: a key meant for the fighter must not press whatever button sits there.
-        input.AddTouch(new Touch(finger, TouchPhase.Began, TapPosition(finger), finger != EscapeFinger));
-        tapsToEnd.Add(finger);
+        var table = new EngineKey?[512];
+        foreach (var key in Enum.GetValues<KeyboardKey>())
+        {
+            if ((int)key >= 0 && (int)key < table.Length && Enum.TryParse<EngineKey>(key.ToString(), out var k))
+                table[(int)key] = k;
+        }
+        table[(int)KeyboardKey.KpEnter] = EngineKey.Enter;
+        return table;
     }
 
-    private static Vector2 TapPosition(int finger) => finger switch
-    {
-        LeftKeyFinger => new Vector2(Screen.Width * 0.25f, Screen.Height * 0.4f),
-        RightKeyFinger => new Vector2(Screen.Width * 0.75f, Screen.Height * 0.4f),
-        _ => PauseCorner,
-    };
+    /// <summary>The engine's key for a desktop key; null for one the game has no name for.</summary>
+    public static EngineKey? ToEngine(KeyboardKey key) => (int)key >= 0 && (int)key < EngineKeys.Length ? EngineKeys[(int)key] : null;
 }

@@ -24,6 +24,15 @@ public sealed class WindowOptions
 
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Opens the window borderless over the whole screen (the player's stored display mode).</summary>
+    public bool Borderless { get; set; }
+
+    /// <summary>Opens the window with vertical sync.</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>The game's display settings reach this window (false for the renderer's own preview).</summary>
+    public bool GameDisplay { get; set; }
+
     /// <summary>A line drawn over the game while it returns text (the profile cannot be saved, for one).</summary>
     public Func<string?>? Notice { get; set; }
 

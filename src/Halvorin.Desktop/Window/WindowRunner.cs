@@ -23,7 +23,7 @@ public static class WindowRunner
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -33,6 +33,10 @@ public static class WindowRunner
         // Escape is the game's pause corner, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (options.Borderless)
+            Raylib.ToggleBorderlessWindowed();
+        if (options.GameDisplay)
+            world.Set<Halvorin.Game.Platform.IDisplay>(new WindowDisplay());
         // Measuring runs the loop flat out, so a frame's time is its cost and not the wait for the next one.
         int fps = options.MeasureFloor ? 0 : options.TargetFps;
         // The loop paces itself, reading the window's events while it waits, so no quick click falls between frames.
@@ -92,13 +96,20 @@ public static class WindowRunner
                     focused = nowFocused;
                     world.NotifyPause(!focused);
                 }
-                if (!options.MeasureFloor && Application.TargetFrameRate > 0)
+                // The player's frame cap; 0 runs uncapped (vertical sync, if on, still paces the swaps).
+                if (!options.MeasureFloor && Application.TargetFrameRate >= 0)
                     fps = Application.TargetFrameRate;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
                 input.Collect(box);
                 if (input.TakeFullScreenToggle())
-                    Raylib.ToggleBorderlessWindowed();
+                {
+                    // Through the display settings, so the choice is kept and the settings page shows it.
+                    if (options.GameDisplay)
+                        Halvorin.Game.Platform.Display.ToggleFullScreen();
+                    else
+                        Raylib.ToggleBorderlessWindowed();
+                }
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
 
                 if (frame == 0)

@@ -40,6 +40,9 @@ public sealed class Camera : Component
     /// <summary>Presets by number: 0 heavy, 1 light (scene data may replace them).</summary>
     public List<CameraShakePreset> ShakePresets { get; } = [CameraShakePreset.Heavy, CameraShakePreset.Light];
 
+    /// <summary>How strongly shakes play, 0 (never: the view stays still) to 1 (as the preset says).</summary>
+    public float ShakeScale { get; set; } = 1;
+
     public Vector2 ShakeOffset { get; private set; }
     public bool IsShaking => shakeElapsed < shakeDuration;
 
@@ -70,6 +73,9 @@ public sealed class Camera : Component
     /// <summary>Starts a shake; a stronger shake already running is kept.</summary>
     public void Shake(CameraShakePreset preset)
     {
+        preset = preset with { Magnitude = preset.Magnitude * Math.Clamp(ShakeScale, 0, 1) };
+        if (preset.Magnitude <= 0)
+            return;
         float remaining = IsShaking ? shakeMagnitude * (1 - shakeElapsed / shakeDuration) : 0;
         if (remaining > preset.Magnitude)
             return;

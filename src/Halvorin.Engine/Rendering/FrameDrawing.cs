@@ -102,7 +102,22 @@ public sealed class FrameDrawing
         }
         if (masked)
             list.PopClip();
+        if (obj.GetComponent<Button>() is { IsFocused: true } focused)
+            FocusRing(focused, placement.LocalRect, matrix, alpha, list);
     }
+
+    /// <summary>A bright rounded ring just outside the focused button, with a soft accent halo around it.</summary>
+    private static void FocusRing(Button button, Rect rect, in Matrix3x2 matrix, float alpha, DrawList list)
+    {
+        float radius = (button.Target as Image)?.CornerRadius ?? 0;
+        Span<Vector2> points = stackalloc Vector2[DrawList.MaxRoundedRectPoints];
+        int n = DrawList.RoundedRectPoints(Grown(rect, 9), radius + 9, points);
+        list.AddOutline(matrix, points[..n], 5, UiTheme.Default.AccentTop.WithAlpha(0.5f * alpha));
+        n = DrawList.RoundedRectPoints(Grown(rect, 4), radius + 4, points);
+        list.AddOutline(matrix, points[..n], 3, new Color(1f, 0.93f, 0.8f, alpha));
+    }
+
+    private static Rect Grown(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     // One broken drawable must not take the frame down with it.
     private static void Safely(IDrawable d, DrawList list, in DrawContext ctx)

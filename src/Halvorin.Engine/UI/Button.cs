@@ -36,7 +36,21 @@ public sealed class Button : Component
     public bool IsInteractable => interactable && IsActiveAndEnabled && UiEventSystem.GroupsAllowInteraction(GameObject);
 
     public ButtonState State =>
-        !IsInteractable ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : IsHovered ? ButtonState.Hover : ButtonState.Normal;
+        !IsInteractable ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : IsHovered || IsFocused ? ButtonState.Hover : ButtonState.Normal;
+
+    /// <summary>False keeps the focus off it when the menus are stepped through with keys or a pad.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>
+    /// Left and right while it has the focus (a slider on the line steps by -1 or 1); null: they move the focus on.
+    /// </summary>
+    public Action<int>? Adjust { get; set; }
+
+    /// <summary>When the focus enters its layer (a popup opens) it starts here rather than at the top-left button.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>The keys' and pad's focus is on it, and shown.</summary>
+    public bool IsFocused { get; internal set; }
 
     public void AddListener(Action action) => OnClick += action;
 
@@ -63,6 +77,7 @@ public sealed class Button : Component
     {
         IsPressed = false;
         IsHovered = false;
+        IsFocused = false;
         if (Target is { } g)
             g.Tint = Color.White;
     }

@@ -16,7 +16,14 @@ public sealed class UiEventSystem
     private readonly List<Canvas> canvases = new();
     private Button? hovered;
 
-    public UiEventSystem(GameWorld world) => this.world = world;
+    public UiEventSystem(GameWorld world)
+    {
+        this.world = world;
+        Focus = new UiFocus(this, world);
+    }
+
+    /// <summary>The keys' and pad's focus ring.</summary>
+    public UiFocus Focus { get; }
 
     public static UiEventSystem? Current => GameWorld.Current?.Ui;
 
@@ -97,6 +104,7 @@ public sealed class UiEventSystem
                     break;
             }
         }
+        Focus.Process(input);
     }
 
     /// <summary>What one finger that began on the UI is doing.</summary>
@@ -188,7 +196,7 @@ public sealed class UiEventSystem
         return null;
     }
 
-    private Button? ButtonAt(Vector2 point)
+    internal Button? ButtonAt(Vector2 point)
     {
         var hit = Raycast(point);
         return hit == null ? null : ButtonFor(hit);

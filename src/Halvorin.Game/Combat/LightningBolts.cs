@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Combat;
 
@@ -59,6 +60,6 @@ public sealed class LightningBolts : Component
             bolt.EndColor = new Color(1f, 1f, 1f, a);
         }
         if (flash != null)
-            flash.Color = new Color(0.9f, 0.95f, 1f, MathF.Max(0, 0.55f - age * 2.5f));
+            flash.Color = new Color(0.9f, 0.95f, 1f, MathF.Max(0, 0.55f - age * 2.5f) * ComfortSettings.Current.Flash);
     }
 }

@@ -220,10 +220,11 @@ public sealed class Npc : Component
             bool front = manager.GetFrontNpc(-1) == this || manager.GetFrontNpc(1) == this;
             bool inRange = front && player.state == CharacterController.States.Idle &&
                            MathF.Abs(X - player.X) <= player.baseRange + player.baseReach;
+            var palette = Palette.Current;
             if (inRange)
             {
                 marked = true;
-                rangeMarker!.Color = Color.White;
+                rangeMarker!.Color = palette.InRange;
                 // Any open stage: the fighter ignores taps until every stage is played, so these hints are its only way to act.
                 if (IsSurvival && NpcManager.AnyTutorialUnplayed)
                 {
@@ -232,9 +233,10 @@ public sealed class Npc : Component
                     manager.tapRight?.SetActive(side == 1);
                 }
             }
-            else if (rangeMarker!.Color == Color.White)
+            else
             {
-                rangeMarker.Color = FighterTemplates.RangeMarkerColor(kind);
+                // Every frame: a colour preset chosen in the pause menu shows on the enemies already on the line.
+                rangeMarker!.Color = palette.Marker(kind);
             }
         }
         bool standStill = player != null && player.NpcStopCheck();

@@ -86,6 +86,8 @@ public sealed partial class SetupManager : Component
         tutorial3ReplayState = StoredRange.ReadInt("tutorial3ReplayState", 0, 0, 2);
         isBloodRed = PlayerPrefs.GetInt("bloodRed", 1) == 1;
         isRangeMarkersOn = PlayerPrefs.GetInt("rangeMarkers", 1) == 1;
+        // The player's frame cap holds from the first screen on.
+        Application.TargetFrameRate = Platform.DisplayMode.Stored.FrameCap;
         mastery = StoredRange.ReadInt("mastery", 0, 0, MaxMastery);
         backgroundId = GameRandom.Range(0, 3);
         items = new Dictionary<string, Item>();

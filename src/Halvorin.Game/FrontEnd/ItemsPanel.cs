@@ -112,7 +112,7 @@ public sealed class ItemsPanel : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Back))
             EscapePressed();
         if (!IsInitialized)
             return;

@@ -2,7 +2,10 @@ using Halvorin.Engine;
 
 namespace Halvorin.Game.FrontEnd;
 
-/// <summary>Escape on a menu screen: closes the name popup or the settings, otherwise opens the settings.</summary>
+/// <summary>
+/// Escape on a menu screen: closes the name popup or the settings, otherwise opens the settings. The pad's Back
+/// closes the same way but opens nothing.
+/// </summary>
 public sealed class MenuHotkeys : Component
 {
     public SettingsMenu? settings;
@@ -13,7 +16,8 @@ public sealed class MenuHotkeys : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        bool escape = Input.GetKeyDown(Key.Escape);
+        if ((!escape && !Input.GetKeyDown(Key.Back)) || Combat.GameInputMap.IsCapturing)
             return;
         if (SceneLoader.HasInstance && SceneLoader.instance!.fading)
             return;
@@ -25,7 +29,7 @@ public sealed class MenuHotkeys : Component
             namePopup.Cancel();
         else if (settings is { isOpen: true })
             settings.Close();
-        else
+        else if (escape)
             settings?.Open();
     }
 }

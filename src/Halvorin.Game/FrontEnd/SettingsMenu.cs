@@ -6,8 +6,9 @@ using Halvorin.Game.Data;
 namespace Halvorin.Game.FrontEnd;
 
 /// <summary>
-/// The settings popup: sound and music (each with its volume), range markers, blood and the language. It holds the
-/// game while open (time scale 0) and hides the fight's touch input; in a fight it is the pause menu.
+/// The settings popup, in four pages behind tabs: general (sound and music, each with its volume, range markers,
+/// blood and the language), controls, display and accessibility. It holds the game while open (time scale 0) and
+/// hides the fight's touch input; in a fight it is the pause menu.
 /// </summary>
 public sealed class SettingsMenu : PopUp
 {
@@ -23,6 +24,21 @@ public sealed class SettingsMenu : PopUp
 
     /// <summary>The language line and the note under it that says when the change shows.</summary>
     public TextLabel? language, languageNote;
+
+    /// <summary>The page tabs and their pages, index-aligned; one page shows at a time.</summary>
+    public readonly List<Button> tabs = new();
+    public readonly List<GameObject> pages = new();
+
+    public ControlsPage? controls;
+    public DisplayPage? display;
+    public ComfortPage? comfort;
+
+    private int page;
+
+    public int Page => page;
+
+    /// <summary>The step a volume takes for one press of left or right on its line.</summary>
+    public const float VolumeStep = 0.1f;
 
     // What the pause replaced: closing gives back a tutorial hold, slow time or hidden input instead of forcing
     // time scale 1 and shown input, which would let a held tutorial run on or taps reach a run not yet begun.
@@ -70,14 +86,50 @@ public sealed class SettingsMenu : PopUp
 
     public void toggleSound()
     {
-        SoundSettings.ToggleSound();
+        SoundSettings.ToggleSoundHeard();
         updateSound();
     }
 
     public void toggleMusic()
     {
-        SoundSettings.ToggleMusic();
+        SoundSettings.ToggleMusicHeard();
         updateMusic();
+    }
+
+    /// <summary>A volume slider moved (or left and right on its line): the line says whether it is heard at all.</summary>
+    public void SetSoundVolume(float volume)
+    {
+        SoundSettings.SetSoundVolume(volume);
+        updateSound();
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        SoundSettings.SetMusicVolume(volume);
+        updateMusic();
+    }
+
+    public void StepSoundVolume(int step) => SetSoundVolume(Math.Clamp(SoundSettings.SoundVolume + step * VolumeStep, 0, 1));
+
+    public void StepMusicVolume(int step) => SetMusicVolume(Math.Clamp(SoundSettings.MusicVolume + step * VolumeStep, 0, 1));
+
+    /// <summary>Shows one page and marks its tab.</summary>
+    public void ShowPage(int index)
+    {
+        if (index < 0 || index >= pages.Count)
+            return;
+        page = index;
+        for (int i = 0; i < pages.Count; i++)
+            pages[i].SetActive(i == index);
+        var theme = UiTheme.Default;
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            if (tabs[i].GetComponent<Image>() is { } image)
+            {
+                image.Color = i == index ? theme.Accent : theme.Button;
+                image.TopColor = i == index ? theme.AccentTop : theme.ButtonTop;
+            }
+        }
     }
 
     public void toggleRangeMarkers()
@@ -126,17 +178,20 @@ public sealed class SettingsMenu : PopUp
         updateRangeMarkers();
         updateBlood();
         updateLanguage();
+        controls?.Refresh();
+        display?.Refresh();
+        comfort?.Refresh();
     }
 
     public void updateSound()
     {
-        Show(sound, soundSwitch, "sound", SoundSettings.SoundOn);
+        Show(sound, soundSwitch, "sound", SoundSettings.SoundHeard);
         soundVolume?.SetValue(SoundSettings.SoundVolume);
     }
 
     public void updateMusic()
     {
-        Show(music, musicSwitch, "music", SoundSettings.MusicOn);
+        Show(music, musicSwitch, "music", SoundSettings.MusicHeard);
         musicVolume?.SetValue(SoundSettings.MusicVolume);
     }
 

@@ -21,6 +21,41 @@ public static class SoundSettings
     public static float MusicVolume =>
         AudioManager.HasInstance ? AudioManager.instance!.musicVolume : AudioManager.ReadVolume(AudioManager.MusicVolumeKey);
 
+    /// <summary>Sound effects can be heard: switched on and not at volume 0 (what the settings line shows).</summary>
+    public static bool SoundHeard => SoundOn && SoundVolume > 0;
+
+    public static bool MusicHeard => MusicOn && MusicVolume > 0;
+
+    /// <summary>The volume a line switched on at volume 0 comes back at, so the switch is heard.</summary>
+    public const float ComeBackVolume = 0.5f;
+
+    /// <summary>Heard sound goes off; unheard sound (switched off, or at volume 0) comes on and is heard.</summary>
+    public static void ToggleSoundHeard()
+    {
+        if (SoundHeard)
+        {
+            ToggleSound();
+            return;
+        }
+        if (!SoundOn)
+            ToggleSound();
+        if (SoundVolume <= 0)
+            SetSoundVolume(ComeBackVolume);
+    }
+
+    public static void ToggleMusicHeard()
+    {
+        if (MusicHeard)
+        {
+            ToggleMusic();
+            return;
+        }
+        if (!MusicOn)
+            ToggleMusic();
+        if (MusicVolume <= 0)
+            SetMusicVolume(ComeBackVolume);
+    }
+
     public static void SetSoundVolume(float volume)
     {
         if (AudioManager.HasInstance)

@@ -47,6 +47,7 @@ public class HeadlessHost : IDisposable
             context.Preferences = options.Preferences;
         previous = GameWorld.Current;
         World = new GameWorld(context);
+        World.Input.Map = new Combat.GameInputMap();
         Translator.languageOverride = options.Language;
         GameScenes.Register(World);
         if (logSession)

@@ -189,11 +189,13 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             barTime = 0;
         }
         // Escape toggles the pause menu (its corner tap lands on the menu's dimmer once it is open).
-        if (Input.GetKeyDown(Key.Escape) && !isGameOver && settingsPop is { Enabled: true })
+        // The pad's Back only closes it; a key being rebound takes Escape for itself.
+        bool escape = Input.GetKeyDown(Key.Escape);
+        if ((escape || Input.GetKeyDown(Key.Back)) && !isGameOver && settingsPop is { Enabled: true } && !GameInputMap.IsCapturing)
         {
             if (settingsPop.isOpen)
                 settingsPop.Close();
-            else
+            else if (escape)
                 OpenSettings();
         }
         if (Input.TouchCount > 0 && !isGameOver)

@@ -60,7 +60,7 @@ public sealed class FatalBlowCue : Component
     private void Show(float t)
     {
         if (flash != null)
-            flash.Color = flash.Color.WithAlpha(0.55f * Math.Clamp(1 - t / FlashSeconds, 0, 1));
+            flash.Color = flash.Color.WithAlpha(0.55f * ComfortSettings.Current.Flash * Math.Clamp(1 - t / FlashSeconds, 0, 1));
         float side = Math.Clamp(1 - t / SideSeconds, 0, 1) * (0.75f + 0.25f * MathF.Sin(t * 14));
         foreach (var band in new[] { leftSide, rightSide })
         {

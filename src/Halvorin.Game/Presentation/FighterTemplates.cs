@@ -243,13 +243,8 @@ public static class FighterTemplates
         shape.SortingOrder = 9;
     }
 
-    /// <summary>Marker colour when out of range: green for a blinker, red for a brute, black for a thug.</summary>
-    public static Color RangeMarkerColor(EnemyKind kind) => kind switch
-    {
-        EnemyKind.Blinker => new Color(0.2f, 0.8f, 0.25f),
-        EnemyKind.Brute => new Color(0.85f, 0.12f, 0.1f),
-        _ => Color.Black,
-    };
+    /// <summary>Marker colour when out of range, in the player's colour preset (standard: green blinker, red brute, black thug).</summary>
+    public static Color RangeMarkerColor(EnemyKind kind) => Palette.Current.Marker(kind);
 
     /// <summary>Sets an effect up as one short burst (blood, sparks, smoke).</summary>
     public static void Burst(ParticleEffect p, int count, Color start, Color end, float speed, float size, ParticleLook look, float life)

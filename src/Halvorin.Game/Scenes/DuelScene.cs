@@ -74,7 +74,7 @@ public static class DuelScene
         var card = panel.GameObject;
         var stripe = UiFactory.Element("Stripe", card, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 4 : -4, 0), new Vector2(6, 80))
             .AddComponent<Image>();
-        stripe.Color = left ? theme.Accent : new Color(0.35f, 0.6f, 0.85f);
+        stripe.Color = Palette.Current.Team(index);
         stripe.CornerRadius = 3;
         stripe.RaycastTarget = false;
 
@@ -241,7 +241,7 @@ public static class DuelScene
             new Vector2(200, 290), new Vector2(0.5f, 0));
         var glow = stage.AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
-        glow.Color = glow.Sprite != null ? (left ? new Color(0.95f, 0.55f, 0.2f, 0.7f) : new Color(0.35f, 0.6f, 0.95f, 0.6f)) : Color.Clear;
+        glow.Color = glow.Sprite != null ? Color.Lerp(Palette.Current.Team(index), Color.White, 0.25f).WithAlpha(left ? 0.7f : 0.6f) : Color.Clear;
         glow.RaycastTarget = false;
         var floor = UiFactory.Element("Floor", stage, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(170, 22)).AddComponent<Image>();
         floor.Color = new Color(0, 0, 0, 0.45f);

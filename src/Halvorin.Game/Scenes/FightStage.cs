@@ -24,6 +24,7 @@ public static class FightStage
     {
         new GameObject("ToolManager").AddComponent<ToolManager>();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.ShakeScale = ComfortSettings.Current.Shake;
         var backdrop = new GameObject("Backdrop");
         var background = BackgroundBuilder.Build(Math.Clamp(SetupManager.backgroundId, 0, BackgroundBuilder.Count - 1), backdrop, cam);
         MakeEndless(background);

@@ -216,6 +216,8 @@ public static class MainMenuScene
             var button = UiFactory.Button(textId, panel, Translator.TranslateText(textId), top, position, size, onClick,
                 accent: i == 0);
             button.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+            // The keys' and pad's first move lands on the first mode, not on the name plate in the corner.
+            button.FocusFirst = i == 0;
             buttons.Add(button);
         }
         return buttons;

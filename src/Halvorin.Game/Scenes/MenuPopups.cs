@@ -48,98 +48,66 @@ public static class MenuPopups
     }
 
     /// <summary>
-    /// The settings popup. With <paramref name="pause"/> it is the fight's pause menu: the same settings on the left,
-    /// Resume, Restart and Main Menu on the right in place of the Close button.
+    /// The settings popup: a row of tabs over four pages (general, controls, display, accessibility). With
+    /// <paramref name="pause"/> it is the fight's pause menu: the same pages on the left, Resume, Restart and Main
+    /// Menu on the right in place of the Close button.
     /// </summary>
     public static SettingsMenu BuildSettings(GameObject canvas, PauseActions? pause = null)
     {
-        const float rowWidth = 600;
-        var size = pause != null ? new Vector2(1040, 560) : new Vector2(680, 640);
+        const float rowWidth = SettingsLines.Width;
+        const float pagesTop = 170;
+        var size = pause != null ? new Vector2(1040, 640) : new Vector2(680, 700);
         var (root, panel) = Frame("SettingsMenu", canvas, size);
         var menu = root.AddComponent<SettingsMenu>();
-        Translated(Title(panel, ""), pause != null ? "paused" : "settings");
-        var column = UiFactory.Element("Lines", panel, new Vector2(0, 1), new Vector2(40, -112),
-            new Vector2(rowWidth, 440), pivot: new Vector2(0, 1));
+        var title = Translated(Title(panel, ""), pause != null ? "paused" : "settings");
+        title.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -50);
 
-        (TextLabel, ToggleSwitch) Line(string name, int row, Action onClick, float captionRight = 110)
+        string[] tabIds = ["settingsGeneral", "settingsControls", "settingsDisplay", "settingsAccessibility"];
+        const float tabGap = 8;
+        float tabWidth = (rowWidth - tabGap * (tabIds.Length - 1)) / tabIds.Length;
+        var tabs = UiFactory.Element("Tabs", panel, new Vector2(0, 1), new Vector2(40, -98), new Vector2(rowWidth, 52),
+            pivot: new Vector2(0, 1));
+        for (int i = 0; i < tabIds.Length; i++)
         {
-            var button = UiFactory.Button(name, column, "", new Vector2(0, 1), new Vector2(0, -row * 76),
-                new Vector2(rowWidth, 64), onClick);
-            button.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
-            var caption = button.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
-            caption.Alignment = TextAnchor.MiddleLeft;
-            caption.GameObject.GetComponent<RectTransform>()!.Stretch(24, 4, captionRight, 4);
-            caption.FontSize = 28;
+            int index = i;
+            var tab = UiFactory.Button("Tab" + i, tabs, "", new Vector2(0, 1), new Vector2(i * (tabWidth + tabGap), 0),
+                new Vector2(tabWidth, 52), () => menu.ShowPage(index));
+            tab.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+            var caption = Translated(Caption(tab), tabIds[i]);
+            caption.FontSize = 21;
             caption.AutoShrink = true;
-            var track = UiFactory.Element("Switch", button.GameObject, new Vector2(1, 0.5f), new Vector2(-24, 0),
-                new Vector2(64, 34), pivot: new Vector2(1, 0.5f));
-            var trackImage = track.AddComponent<Image>();
-            trackImage.CornerRadius = 17;
-            trackImage.RaycastTarget = false;
-            var knob = UiFactory.Element("Knob", track, Center, Vector2.Zero, new Vector2(26, 26));
-            var knobImage = knob.AddComponent<Image>();
-            knobImage.CornerRadius = 13;
-            knobImage.Color = new Color(0.97f, 0.95f, 0.92f);
-            knobImage.RaycastTarget = false;
-            var toggle = track.AddComponent<ToggleSwitch>();
-            toggle.track = trackImage;
-            toggle.knob = knob.GetComponent<RectTransform>();
-            return (caption, toggle);
+            menu.tabs.Add(tab);
         }
 
-        // The volume sliders sit on their sound lines, between the caption and the switch; a press on one drags it
-        // and does not toggle the line.
-        VolumeSlider Slider(string name, int row, Action<float> changed)
-        {
-            var slider = UiFactory.Element(name, column, new Vector2(0, 1), new Vector2(rowWidth - 112, -row * 76 - 32),
-                new Vector2(230, 40), pivot: new Vector2(1, 0.5f));
-            var hit = slider.AddComponent<Image>();
-            hit.Color = Color.Clear;
-            var back = UiFactory.Element("Track", slider, Center, Vector2.Zero, new Vector2(210, 10)).AddComponent<Image>();
-            back.Color = new Color(0, 0, 0, 0.55f);
-            back.CornerRadius = 5;
-            back.RaycastTarget = false;
-            var fill = UiFactory.Element("Fill", slider, Center, Vector2.Zero, new Vector2(210, 10)).AddComponent<Image>();
-            fill.Color = UiTheme.Default.AccentTop;
-            fill.CornerRadius = 5;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.RaycastTarget = false;
-            var knob = UiFactory.Element("Knob", slider, Center, Vector2.Zero, new Vector2(26, 26));
-            var knobImage = knob.AddComponent<Image>();
-            knobImage.CornerRadius = 13;
-            knobImage.Color = new Color(0.97f, 0.95f, 0.92f);
-            knobImage.RaycastTarget = false;
-            var control = slider.AddComponent<VolumeSlider>();
-            control.track = back.GameObject.GetComponent<RectTransform>();
-            control.fill = fill;
-            control.knob = knob.GetComponent<RectTransform>();
-            control.changed = changed;
-            return control;
-        }
-
-        (menu.sound, menu.soundSwitch) = Line("Sound", 0, menu.toggleSound, captionRight: 350);
-        menu.soundVolume = Slider("SoundVolume", 0, SoundSettings.SetSoundVolume);
-        (menu.music, menu.musicSwitch) = Line("Music", 1, menu.toggleMusic, captionRight: 350);
-        menu.musicVolume = Slider("MusicVolume", 1, SoundSettings.SetMusicVolume);
-        (menu.rangeMarkers, menu.rangeMarkersSwitch) = Line("RangeMarkers", 2, menu.toggleRangeMarkers);
-        (menu.blood, menu.bloodSwitch) = Line("Blood", 3, menu.toggleBlood);
-        var (language, languageSwitch) = Line("Language", 4, menu.nextLanguage, captionRight: 24);
-        languageSwitch.GameObject.SetActive(false);
+        var column = UiFactory.Element("Lines", panel, new Vector2(0, 1), new Vector2(40, -pagesTop),
+            new Vector2(rowWidth, 440), pivot: new Vector2(0, 1));
+        var general = SettingsLines.Page("GeneralPage", column);
+        menu.pages.Add(general);
+        (menu.sound, menu.soundSwitch) = SwitchLine(general, "Sound", 0, menu.toggleSound, captionRight: 350);
+        menu.soundVolume = SettingsLines.Slider(general, Line(general, "Sound"), "SoundVolume", 0, menu.SetSoundVolume, menu.StepSoundVolume);
+        (menu.music, menu.musicSwitch) = SwitchLine(general, "Music", 1, menu.toggleMusic, captionRight: 350);
+        menu.musicVolume = SettingsLines.Slider(general, Line(general, "Music"), "MusicVolume", 1, menu.SetMusicVolume, menu.StepMusicVolume);
+        (menu.rangeMarkers, menu.rangeMarkersSwitch) = SwitchLine(general, "RangeMarkers", 2, menu.toggleRangeMarkers);
+        (menu.blood, menu.bloodSwitch) = SwitchLine(general, "Blood", 3, menu.toggleBlood);
+        var (_, language) = SettingsLines.Line(general, "Language", 4, menu.nextLanguage, captionRight: 24);
         menu.language = language;
-        var note = UiFactory.Label("LanguageNote", column, "", 20, new Vector2(0, 1), new Vector2(rowWidth * 0.5f, -5 * 76 - 4),
-            new Vector2(rowWidth, 40));
-        note.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
-        note.Color = UiTheme.Default.MutedText;
-        menu.languageNote = note;
+        menu.languageNote = SettingsLines.Note(general, "LanguageNote", 5 * SettingsLines.Step, "", 40);
+
+        menu.controls = SettingsPages.Controls(column);
+        menu.pages.Add(menu.controls.GameObject);
+        menu.display = SettingsPages.Display(column);
+        menu.pages.Add(menu.display.GameObject);
+        menu.comfort = SettingsPages.Accessibility(column);
+        menu.pages.Add(menu.comfort.GameObject);
 
         if (pause == null)
         {
-            Translated(Caption(UiFactory.Button("Close", panel, "", new Vector2(0.5f, 0), new Vector2(0, 30),
-                new Vector2(260, 66), menu.Close, accent: true)), "close");
+            Translated(Caption(UiFactory.Button("Close", panel, "", new Vector2(0.5f, 0), new Vector2(0, 26),
+                new Vector2(260, 62), menu.Close, accent: true)), "close");
         }
         else
         {
-            var actions = UiFactory.Element("PauseActions", panel, new Vector2(1, 1), new Vector2(-40, -112), new Vector2(320, 440),
+            var actions = UiFactory.Element("PauseActions", panel, new Vector2(1, 1), new Vector2(-40, -pagesTop), new Vector2(320, 440),
                 pivot: new Vector2(1, 1));
             Action[] clicks = [menu.Close, pause.Restart, pause.MainMenu];
             string[] names = ["ResumeButton", "RestartButton", "MainMenuButton"];
@@ -149,9 +117,12 @@ public static class MenuPopups
                 var b = UiFactory.Button(names[i], actions, "", new Vector2(0.5f, 1),
                     new Vector2(0, -i * 100), new Vector2(320, 80), clicks[i], accent: i == 0);
                 b.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
+                // A pad's first move in the pause menu lands on Resume.
+                b.FocusFirst = i == 0;
                 Translated(Caption(b), ids[i]).AutoShrink = true;
             }
         }
+        menu.ShowPage(0);
         menu.updateSound();
         menu.updateMusic();
         menu.updateRangeMarkers();
@@ -159,6 +130,14 @@ public static class MenuPopups
         menu.updateLanguage();
         root.SetActive(false);
         return menu;
+    }
+
+    private static Button Line(GameObject page, string name) => page.FindChild(name)!.GetComponent<Button>()!;
+
+    private static (TextLabel, ToggleSwitch) SwitchLine(GameObject page, string name, int row, Action onClick, float captionRight = 110)
+    {
+        var (button, caption) = SettingsLines.Line(page, name, row, onClick, captionRight, fontSize: 28);
+        return (caption, SettingsLines.Switch(button));
     }
 
     public static NameSetPopup BuildNameSet(GameObject canvas)

@@ -105,6 +105,8 @@ public static class SurvivalScene
 
         var pause = UiFactory.Button("PauseButton", go, "", new Vector2(1, 1), new Vector2(-18, -18), new Vector2(86, 86),
             manager.OpenSettings);
+        // Escape and the pad's Start pause: the focus of the keys stays on the menus.
+        pause.Navigable = false;
         for (int i = 0; i < 2; i++)
         {
             var bar = UiFactory.Element("Bar" + i, pause.GameObject, Center, new Vector2(-11 + i * 22, 0), new Vector2(12, 40));

@@ -1,5 +1,5 @@
-using Halvorin.Desktop;
 using Halvorin.Art;
+using Halvorin.Desktop;
 
 namespace Halvorin.Tests.Desktop;
 

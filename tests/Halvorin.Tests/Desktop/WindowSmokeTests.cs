@@ -35,10 +35,10 @@ public class WindowSmokeTests
     }
 
     // xvfb-run -a starts its search at :99, so runs started at the same moment can race for one display.
-    private static (int Code, string Output) RunUnderXvfb(string xvfb, IEnumerable<string> gameArgs)
+    internal static (int Code, string Output) RunUnderXvfb(string xvfb, IEnumerable<string> gameArgs, string screen = "1280x720x24")
     {
         var display = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 1280x720x24"], gameArgs);
+        return RunGame(xvfb, ["-a", "-n", display, "-s", "-screen 0 " + screen], gameArgs);
     }
 
     [XvfbTheory]
