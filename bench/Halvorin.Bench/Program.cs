@@ -7,6 +7,8 @@ if (args.Length > 0 && args[0] == "smoke")
     return Halvorin.Bench.Load.DuelSmoke.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--load-histogram")
     return LoadHistogram.Run(args.Skip(1).ToArray());
+if (args.Length > 0 && args[0] == "goals")
+    return Goals.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--art-compare")
     return ArtCompare.Run(args.Skip(1).ToArray());
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

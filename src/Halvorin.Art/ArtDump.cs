@@ -30,7 +30,7 @@ public static class ArtDump
     }
 
     // The stone ids of the shipped catalogue, when the content folder is beside the program.
-    private static List<string>? ShippedStoneIds()
+    public static List<string>? ShippedStoneIds()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "content", "Data", "Config.json");
         if (!File.Exists(file))

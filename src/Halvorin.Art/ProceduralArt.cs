@@ -39,6 +39,11 @@ public sealed class ProceduralArt : ISpriteSource
 
     public ArtBackend Backend { get; }
 
+    private int paintedCount;
+
+    /// <summary>Sprites painted here so far (a background counts once); the others were read back.</summary>
+    public int PaintedCount => Volatile.Read(ref paintedCount);
+
     /// <summary>
     /// Tells the stone painter which catalogue position each stone id has, so the soul, score, progress, upgrade and
     /// tier stones get their own looks whatever they are called.
@@ -107,6 +112,7 @@ public sealed class ProceduralArt : ISpriteSource
         var image = ArtBackends.With(Backend, () => Paint(path));
         if (image == null)
             return null;
+        Interlocked.Increment(ref paintedCount);
         var sprite = new Sprite(path, image);
         cache?.Save(sprite);
         return sprite;
@@ -230,8 +236,14 @@ public sealed class ProceduralArt : ISpriteSource
         int slash = rest.IndexOf('/');
         if (slash < 0 || !int.TryParse(rest[..slash], out int bg) || bg < 0 || bg > 2)
             return null;
-        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => CachedBackground(b) ?? ArtBackends.With(Backend, () => PaintBackground(b, cache)))).Value;
+        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => CachedBackground(b) ?? PaintBackgroundNow(b))).Value;
         return set.TryGetValue(rest[(slash + 1)..], out var sprite) ? sprite : null;
+    }
+
+    private Dictionary<string, Sprite> PaintBackgroundNow(int bg)
+    {
+        Interlocked.Increment(ref paintedCount);
+        return ArtBackends.With(Backend, () => PaintBackground(bg, cache));
     }
 
     // Pivot at the screen centre, measured from the band's bottom-left, so the layer sits at its parent's origin.

@@ -19,15 +19,20 @@ public sealed class SpriteCache
     private readonly Action<string> log;
 
     /// <param name="log">Where its lines go; it is called from painting threads too (default: this thread's world).</param>
-    public SpriteCache(string root, string version, Action<string>? log = null)
+    /// <param name="shippedRoot">Sprites folder of the same layout made at build time and only read (null for none).</param>
+    public SpriteCache(string root, string version, Action<string>? log = null, string? shippedRoot = null)
     {
         Root = root;
         Folder = Path.Combine(root, version);
+        ShippedFolder = shippedRoot == null ? null : Path.Combine(shippedRoot, version);
         this.log = log ?? (line => Debug.Log(line));
     }
 
     public string Root { get; }
     public string Folder { get; }
+
+    /// <summary>This version's folder among the sprites made at build time, read before <see cref="Folder"/>.</summary>
+    public string? ShippedFolder { get; }
 
     /// <summary>The painting code's version: the build of the assembly holding it.</summary>
     public static string CurrentVersion => "b" + typeof(SpriteCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
@@ -39,7 +44,9 @@ public sealed class SpriteCache
     public static string DefaultRoot(string soundsRoot) => Path.Combine(Path.GetDirectoryName(soundsRoot)!, "sprites");
 
     /// <summary>A file name for a resource name, whatever characters the name holds (stone ids come from data).</summary>
-    public string PathOf(string name)
+    public string PathOf(string name) => Path.Combine(Folder, FileName(name));
+
+    private static string FileName(string name)
     {
         var file = new StringBuilder(name.Length + 8);
         foreach (char c in name)
@@ -51,13 +58,19 @@ public sealed class SpriteCache
             else
                 file.Append('~').Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
         }
-        return Path.Combine(Folder, file.Append(".px").ToString());
+        return file.Append(".px").ToString();
     }
 
-    /// <summary>The cached sprite, or null when there is none or it is broken (then logged).</summary>
+    /// <summary>The shipped or cached sprite, or null when there is none or it is broken (then logged).</summary>
     public Sprite? TryLoad(string name)
     {
-        string path = PathOf(name);
+        if (ShippedFolder != null && TryLoad(name, Path.Combine(ShippedFolder, FileName(name))) is { } shipped)
+            return shipped;
+        return TryLoad(name, PathOf(name));
+    }
+
+    private Sprite? TryLoad(string name, string path)
+    {
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

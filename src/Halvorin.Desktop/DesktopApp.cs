@@ -31,6 +31,9 @@ public static class DesktopApp
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // The build runs this to write the sprites and sounds beside the program; no profile, no window.
+        if (options.Extra.TryGetValue(ShippedCache.Flag, out var bakeInto))
+            return ShippedCache.Bake(bakeInto, options.ArtBackend);
         // Before the boot touches the profile: without a display there is nothing to show it on.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
             return ExitBeforeHost(options, 69, noDisplay);
@@ -69,7 +72,8 @@ public static class DesktopApp
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
                 var world = host.World;
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line));
+                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line),
+                    ShippedCache.SpritesRoot(ShippedCache.DefaultRoot));
                 spriteCache.RemoveOtherVersions();
             }
             var art = new ProceduralArt(spriteCache, backend);
@@ -77,7 +81,7 @@ public static class DesktopApp
             // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
             // Headless runs stay silent and skip the synthesis.
             if (!options.Headless)
-                DesktopAudio.Initialize();
+                DesktopAudio.Initialize(shippedDir: ShippedCache.SoundsRoot(ShippedCache.DefaultRoot));
             try
             {
                 return RunBooted(host, options, art, font);
@@ -147,18 +151,29 @@ public static class DesktopApp
         var world = host.World;
         var rest = art.CreateFirst(Math.Clamp(SetupManager.backgroundId, 0, 2), line => Debug.LogTo(world, line));
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Art: the first screen's sprites ready in {artClock.ElapsedMilliseconds} ms"));
+        int paintingDone = 0;
         rest.ContinueWith(t =>
         {
             if (t.IsFaulted)
-            {
                 Debug.LogTo(world, "Art: painting the other backgrounds failed: " + t.Exception!.GetBaseException().Message);
+            else
+                Volatile.Write(ref paintingDone, 1);
+        }, TaskScheduler.Default);
+        // Painting leaves a few hundred megabytes of scratch buffers behind: one compacting collection gives them back
+        // to the system, on the main thread once the first frame is on screen (one pause, once). Sprites read back
+        // from files leave nothing to give back.
+        bool compacted = false;
+        int windowFirstFrame = Time.FrameCount + 1;
+        world.AddEndOfFrameHook(() =>
+        {
+            if (compacted || Time.FrameCount <= windowFirstFrame || Volatile.Read(ref paintingDone) == 0)
                 return;
-            }
-            // Painting leaves a few hundred megabytes of scratch buffers behind: one compacting collection gives them
-            // back to the system (one pause of the game, once, early on the first screen).
+            compacted = true;
+            if (art.PaintedCount == 0)
+                return;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }, TaskScheduler.Default);
+        });
         return RunWindowed(host, options, font);
     }
 

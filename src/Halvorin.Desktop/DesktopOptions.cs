@@ -59,6 +59,8 @@ public sealed class DesktopOptions
           --floor              with --screenshot: run uncapped, then time as many frames that only clear and
                                present, and print the scene's whole frame beside that floor
           --art-dump DIR       write every painted sprite as a PNG file into DIR, then exit
+          --bake-cache DIR     paint every sprite and make every sound into DIR (the build does this beside the
+                               program, so a first start has nothing to make), then exit
           --art-backend NAME   paint the sprites with "skia" (the default) or "own" (our rasteriser)
           --shell-preview      the renderer's own test screen, without booting the game
           --help               this text
@@ -69,7 +71,7 @@ public sealed class DesktopOptions
     private static readonly HashSet<string> ValueFlags = new() { "--profile", "--content", "--language", "--frames", "--screenshot", "--seed", "--server", "--art-backend" };
 
     /// <summary>Extra flags a subsystem understands, with whether each takes a value.</summary>
-    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false, ["--floor"] = false };
+    public static readonly Dictionary<string, bool> ExtraFlags = new() { ["--showcase"] = false, ["--art-dump"] = true, ["--open"] = true, ["--shell-preview"] = false, ["--weapon-level"] = true, ["--crowd"] = true, ["--scene"] = true, ["--autoplay"] = false, ["--floor"] = false, [ShippedCache.Flag] = true };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

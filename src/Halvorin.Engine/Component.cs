@@ -20,6 +20,11 @@ public abstract class Component
     public bool IsDestroyed { get; private set; }
     internal bool Started { get; set; }
 
+    // Whether this component's type has its own Update or LateUpdate; the frame loop skips the others.
+    internal readonly bool HasUpdate, HasLateUpdate;
+
+    protected Component() => (HasUpdate, HasLateUpdate) = ComponentHooks.Of(GetType());
+
     /// <summary>True while the component takes part in the frame loop: enabled, its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => isActive && !IsDestroyed;
 
@@ -41,6 +46,9 @@ public abstract class Component
     }
 
     internal void Bind(GameObject owner) => gameObject = owner;
+
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal GameObject? AttachedObject => gameObject;
 
     internal void Activate()
     {
@@ -65,6 +73,7 @@ public abstract class Component
         if (!enabled || isActive)
             return;
         isActive = true;
+        GameObject.World.HierarchyChanged();
         try
         {
             OnEnable();
@@ -80,6 +89,7 @@ public abstract class Component
         if (!isActive)
             return;
         isActive = false;
+        GameObject.World.HierarchyChanged();
         GameObject.World.StopRoutines(this);
         try
         {
@@ -109,6 +119,7 @@ public abstract class Component
             }
         }
         IsDestroyed = true;
+        GameObject.World.HierarchyChanged();
         GameObject.World.Forget(this);
     }
 

@@ -46,6 +46,7 @@ public sealed class GameObject
             return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.HierarchyChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
             PropagateActivation(isActive);
@@ -82,6 +83,7 @@ public sealed class GameObject
         else
             World.RemoveRoot(this);
         Parent = newParent;
+        World.HierarchyChanged();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -108,6 +110,7 @@ public sealed class GameObject
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -155,7 +158,11 @@ public sealed class GameObject
             component.Activate();
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        components.Remove(component);
+        World.HierarchyChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -291,6 +298,7 @@ public sealed class GameObject
             component.DestroyNow();
         }
         IsAlive = false;
+        World.HierarchyChanged();
         if (Parent != null)
         {
             if (Parent.IsAlive)

@@ -10,7 +10,9 @@ public sealed class GameWorld
 {
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
+    // What the frame walks, in creation order: components to start or update, and those with a late update.
     private readonly List<Component> frameSnapshot = new();
+    private readonly List<Component> lateSnapshot = new();
     private readonly List<InvokeEntry> invokes = new();
     private readonly List<Routine> routines = new();
     private readonly List<Routine> routineSnapshot = new();
@@ -136,9 +138,25 @@ public sealed class GameWorld
             NotifyPause(false);
     }
 
-    internal void AddRoot(GameObject obj) => roots.Add(obj);
+    /// <summary>
+    /// Counts changes to what is in the hierarchy and how (objects, order, parents, components, active states), so
+    /// what is found by walking it can be kept until it changes.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    internal void AddRoot(GameObject obj)
+    {
+        roots.Add(obj);
+        HierarchyVersion++;
+    }
+
+    internal void RemoveRoot(GameObject obj)
+    {
+        roots.Remove(obj);
+        HierarchyVersion++;
+    }
 
     internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
 
@@ -146,18 +164,21 @@ public sealed class GameWorld
     {
         roots.Remove(obj);
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+        HierarchyVersion++;
     }
 
     internal void RegisterComponent(Component component)
     {
         components.Add(component);
         componentsDirty = true;
+        HierarchyVersion++;
     }
 
     internal void Forget(Component component)
     {
         components.Remove(component);
         componentsDirty = true;
+        HierarchyVersion++;
         invokes.RemoveAll(i => i.Owner == component);
         StopRoutines(component);
         component.GameObject.DetachComponent(component);
@@ -181,12 +202,37 @@ public sealed class GameWorld
 
         if (componentsDirty)
         {
+            // Components created during the frame start next frame; a started one without an update drops out.
             frameSnapshot.Clear();
-            frameSnapshot.AddRange(components);
+            lateSnapshot.Clear();
+            foreach (var c in components)
+            {
+                if (c.HasUpdate || !c.Started)
+                    frameSnapshot.Add(c);
+                if (c.HasLateUpdate)
+                    lateSnapshot.Add(c);
+            }
             componentsDirty = false;
         }
-        // The snapshot may be refreshed by components created during the frame; they start next frame.
-        var snapshot = frameSnapshot.Count == components.Count ? frameSnapshot : new List<Component>(frameSnapshot);
+        // A frame stepped from inside this one's hooks rebuilds the lists: walk copies then.
+        var snapshot = stepping ? new List<Component>(frameSnapshot) : frameSnapshot;
+        var late = stepping ? new List<Component>(lateSnapshot) : lateSnapshot;
+        bool wasStepping = stepping;
+        stepping = true;
+        try
+        {
+            RunFrame(snapshot, late);
+        }
+        finally
+        {
+            stepping = wasStepping;
+        }
+    }
+
+    private bool stepping;
+
+    private void RunFrame(List<Component> snapshot, List<Component> late)
+    {
         for (int i = 0; i < snapshot.Count; i++)
         {
             var c = snapshot[i];
@@ -198,9 +244,11 @@ public sealed class GameWorld
                 if (!c.Started)
                 {
                     c.Started = true;
+                    if (!c.HasUpdate)
+                        componentsDirty = true;
                     hook = "Start";
                     c.RunStart();
-                    if (!c.IsActiveAndEnabled)
+                    if (!c.IsActiveAndEnabled || !c.HasUpdate)
                         continue;
                     hook = "Update";
                 }
@@ -215,9 +263,9 @@ public sealed class GameWorld
         RunInvokes();
         RunRoutines();
 
-        for (int i = 0; i < snapshot.Count; i++)
+        for (int i = 0; i < late.Count; i++)
         {
-            var c = snapshot[i];
+            var c = late[i];
             if (!c.IsActiveAndEnabled || !c.Started)
                 continue;
             try

@@ -12,11 +12,18 @@ public sealed class SoundCache
 {
     private int made, loaded, repaired;
 
-    public SoundCache(string root)
+    /// <param name="shippedRoot">Sounds folder of the same layout made at build time and only read (null for none).</param>
+    public SoundCache(string root, string? shippedRoot = null)
     {
         Root = root;
-        Folder = Path.Combine(root, "v" + SoundCatalog.GeneratorVersion);
+        Folder = Path.Combine(root, VersionFolder);
+        ShippedFolder = shippedRoot == null ? null : Path.Combine(shippedRoot, VersionFolder);
     }
+
+    private static string VersionFolder => "v" + SoundCatalog.GeneratorVersion;
+
+    /// <summary>This version's folder among the sounds made at build time, read before <see cref="Folder"/>.</summary>
+    public string? ShippedFolder { get; }
 
     /// <summary>The sounds folder holding one subfolder per generator version.</summary>
     public string Root { get; }
@@ -47,6 +54,19 @@ public sealed class SoundCache
     /// Music comes back as a streamed clip; effects are held in memory. Safe to call from several threads.</summary>
     internal AudioClip Get(SoundRecipe recipe)
     {
+        if (ShippedFolder != null)
+        {
+            string shipped = Path.Combine(ShippedFolder, recipe.Name + ".wav");
+            if (File.Exists(shipped))
+            {
+                if (TryLoad(recipe, shipped, out string shippedProblem) is { } clip)
+                {
+                    Interlocked.Increment(ref loaded);
+                    return clip;
+                }
+                Debug.Log($"Audio: shipped sound {Path.GetFileName(shipped)} is broken ({shippedProblem}), using the cache");
+            }
+        }
         string path = PathOf(recipe.Name);
         if (File.Exists(path))
         {

@@ -181,7 +181,7 @@ public static class WindowRunner
                 $"last frame: {lastCommands} draw commands, {lastVertices} vertices, {renderer.DrawCalls} draw calls, {(renderer.DrewDirectly ? "drawn straight into the window" : "drawn at 1280x720 and scaled into the window")}"));
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
+                $"first frame drawn {firstFrameAfter.TotalMilliseconds:0} ms after process start; resident memory at exit {self.WorkingSet64 / (1024 * 1024)} MB, peak {self.PeakWorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB"));
         }
         if (closedByUser)
             Debug.Log("Window closed");

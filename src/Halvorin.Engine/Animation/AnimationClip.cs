@@ -7,9 +7,20 @@ public sealed class AnimationClip
     {
         Name = name;
         Duration = duration;
-        Timelines = new(timelines.ToArray());
+        timelineArray = timelines.ToArray();
+        Timelines = new(timelineArray);
         Events = new(events.OrderBy(e => e.Time).ToArray());
+        (KeyedBones, KeyedSlotColors, overSetup) = Keys(timelineArray);
     }
+
+    private readonly Timeline[] timelineArray;
+    private readonly bool[] overSetup;
+
+    /// <summary>Per bone index, the local values some timeline of this clip keys.</summary>
+    internal BoneKeys[] KeyedBones { get; }
+
+    /// <summary>Per slot index, whether a timeline keys its colour.</summary>
+    internal bool[] KeyedSlotColors { get; }
 
     public string Name { get; }
     public float Duration { get; }
@@ -18,8 +29,48 @@ public sealed class AnimationClip
 
     public void Apply(Skeleton skeleton, float time, float alpha)
     {
-        foreach (var timeline in Timelines)
+        foreach (var timeline in timelineArray)
             timeline.Apply(skeleton, time, alpha);
+    }
+
+    /// <summary>
+    /// <see cref="Apply"/> at full weight on a skeleton set to the setup pose everywhere but where this clip keys
+    /// (<see cref="Skeleton.SetToSetupPoseExcept"/>): the first timeline of each keyed value starts from the setup pose.
+    /// </summary>
+    internal void ApplyOverSetup(Skeleton skeleton, float time)
+    {
+        for (int i = 0; i < timelineArray.Length; i++)
+        {
+            if (overSetup[i])
+                timelineArray[i].ApplyOverSetup(skeleton, time);
+            else
+                timelineArray[i].Apply(skeleton, time, 1);
+        }
+    }
+
+    private static (BoneKeys[] Bones, bool[] SlotColors, bool[] OverSetup) Keys(Timeline[] timelines)
+    {
+        int bones = 0, slots = 0;
+        foreach (var t in timelines)
+        {
+            bones = Math.Max(bones, t.KeyedBone + 1);
+            slots = Math.Max(slots, t.KeyedSlotColor + 1);
+        }
+        var keyedBones = new BoneKeys[bones];
+        var keyedSlots = new bool[slots];
+        var first = new bool[timelines.Length];
+        for (int i = 0; i < timelines.Length; i++)
+        {
+            var t = timelines[i];
+            if (t.KeyedBone >= 0 && (keyedBones[t.KeyedBone] & t.KeyedValues) == 0)
+            {
+                keyedBones[t.KeyedBone] |= t.KeyedValues;
+                first[i] = true;
+            }
+            if (t.KeyedSlotColor >= 0)
+                keyedSlots[t.KeyedSlotColor] = true;
+        }
+        return (keyedBones, keyedSlots, first);
     }
 
     /// <summary>

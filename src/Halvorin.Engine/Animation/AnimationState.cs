@@ -135,22 +135,41 @@ public sealed class AnimationState
     /// </summary>
     public void Apply(Skeleton skeleton)
     {
-        skeleton.SetBonesToSetupPose();
-        skeleton.SetSlotColorsToSetupPose();
-        foreach (var entry in tracks)
+        // The first clip applied goes on at full weight: what it keys is set from the setup pose by the clip
+        // itself, so only the rest is reset here.
+        bool first = true;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var entry = tracks[i];
             if (entry == null || entry.Animation == Empty)
                 continue;
             if (entry.MixingFrom is { } from && entry.MixDuration > 0)
             {
-                from.Animation.Apply(skeleton, from.AnimationTime, 1);
+                ApplyFull(skeleton, from.Animation, from.AnimationTime, ref first);
                 entry.Animation.Apply(skeleton, entry.AnimationTime, MathF.Min(1, entry.MixTime / entry.MixDuration));
             }
             else
             {
-                entry.Animation.Apply(skeleton, entry.AnimationTime, 1);
+                ApplyFull(skeleton, entry.Animation, entry.AnimationTime, ref first);
             }
         }
+        if (first)
+        {
+            skeleton.SetBonesToSetupPose();
+            skeleton.SetSlotColorsToSetupPose();
+        }
+    }
+
+    private static void ApplyFull(Skeleton skeleton, AnimationClip clip, float time, ref bool first)
+    {
+        if (!first)
+        {
+            clip.Apply(skeleton, time, 1);
+            return;
+        }
+        first = false;
+        skeleton.SetToSetupPoseExcept(clip);
+        clip.ApplyOverSetup(skeleton, time);
     }
 
     private static readonly AnimationClip Empty = new("<empty>", 0, Array.Empty<Timeline>(), Array.Empty<AnimationEvent>());

@@ -47,9 +47,23 @@ public sealed class Bone
         ScaleY = Data.ScaleY;
     }
 
+    // The cosine and sine of the last rotation seen: most bones of a pose hold still or repeat from frame to frame.
+    // Compared bit for bit: -0 and 0 have sines of different sign.
+    private int turnedBy = BitConverter.SingleToInt32Bits(float.NaN);
+    private float turnedCos = float.NaN, turnedSin = float.NaN;
+
     internal void UpdateWorldTransform(float flipX)
     {
-        float r = Rotation * MathF.PI / 180f, cos = MathF.Cos(r), sin = MathF.Sin(r);
+        float rotation = Rotation;
+        int bits = BitConverter.SingleToInt32Bits(rotation);
+        if (bits != turnedBy)
+        {
+            float r = rotation * MathF.PI / 180f;
+            turnedCos = MathF.Cos(r);
+            turnedSin = MathF.Sin(r);
+            turnedBy = bits;
+        }
+        float cos = turnedCos, sin = turnedSin;
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         if (Parent == null)
         {

@@ -34,7 +34,9 @@ public abstract class CurveTimeline : Timeline
 
     public static float WrapAngle(float degrees)
     {
-        degrees %= 360;
+        // The remainder is exact, so it changes nothing inside a turn, where it costs a library call per bone.
+        if (degrees >= 360 || degrees <= -360)
+            degrees %= 360;
         if (degrees > 180)
             degrees -= 360;
         else if (degrees < -180)

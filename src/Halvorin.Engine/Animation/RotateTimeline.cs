@@ -10,8 +10,20 @@ public sealed class RotateTimeline : CurveTimeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         float target = bone.Data.Rotation + Sample(time, 0);
         bone.Rotation += WrapAngle(target - bone.Rotation) * alpha;
     }
+
+    internal override void ApplyOverSetup(Skeleton skeleton, float time)
+    {
+        var bone = skeleton.BoneArray[BoneIndex];
+        float setup = bone.Data.Rotation;
+        float target = setup + Sample(time, 0);
+        bone.Rotation = setup + WrapAngle(target - setup);
+    }
+
+    internal override int KeyedBone => BoneIndex;
+
+    internal override BoneKeys KeyedValues => BoneKeys.Rotation;
 }

@@ -8,6 +8,8 @@ public sealed class Skeleton
 {
     private readonly Dictionary<string, Bone> bonesByName = new();
     private readonly Dictionary<string, Slot> slotsByName = new();
+    private readonly Bone[] boneArray;
+    private readonly Slot[] slotArray;
 
     public Skeleton(SkeletonData data)
     {
@@ -19,6 +21,7 @@ public sealed class Skeleton
             bones[boneData.Index] = bone;
             bonesByName[bone.Name] = bone;
         }
+        boneArray = bones;
         Bones = new(bones);
         var slots = new Slot[data.Slots.Count];
         foreach (var slotData in data.Slots)
@@ -27,6 +30,7 @@ public sealed class Skeleton
             slots[slotData.Index] = slot;
             slotsByName[slot.Name] = slot;
         }
+        slotArray = slots;
         Slots = new(slots);
         SetSlotsToSetupPose();
         UpdateWorldTransform();
@@ -35,10 +39,14 @@ public sealed class Skeleton
     public SkeletonData Data { get; }
     public ReadOnlyItems<Bone> Bones { get; }
 
+    // The same bones and slots as plain arrays, for the per-frame loops of the animation code.
+    internal Bone[] BoneArray => boneArray;
+    internal Slot[] SlotArray => slotArray;
+
     /// <summary>Slots in draw order, back to front.</summary>
     public ReadOnlyItems<Slot> Slots { get; }
 
-    public Bone? RootBone => Bones.Count > 0 ? Bones[0] : null;
+    public Bone? RootBone => boneArray.Length > 0 ? boneArray[0] : null;
     public Skin? Skin { get; private set; }
 
     /// <summary>Mirrors the skeleton about its origin's vertical axis.</summary>
@@ -58,8 +66,48 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var bone in Bones)
+        foreach (var bone in boneArray)
             bone.SetToSetupPose();
+    }
+
+    /// <summary>
+    /// The setup pose for what <paramref name="clip"/> does not key: the bone values and slot colours it keys are
+    /// about to be set from the setup pose by the clip itself (<see cref="AnimationClip.ApplyOverSetup"/>).
+    /// </summary>
+    internal void SetToSetupPoseExcept(AnimationClip clip)
+    {
+        var keyed = clip.KeyedBones;
+        for (int i = 0; i < boneArray.Length; i++)
+        {
+            var keys = i < keyed.Length ? keyed[i] : BoneKeys.None;
+            if (keys == BoneKeys.All)
+                continue;
+            var bone = boneArray[i];
+            if (keys == BoneKeys.None)
+            {
+                bone.SetToSetupPose();
+                continue;
+            }
+            var data = bone.Data;
+            if ((keys & BoneKeys.Rotation) == 0)
+                bone.Rotation = data.Rotation;
+            if ((keys & BoneKeys.Translation) == 0)
+            {
+                bone.X = data.X;
+                bone.Y = data.Y;
+            }
+            if ((keys & BoneKeys.Scale) == 0)
+            {
+                bone.ScaleX = data.ScaleX;
+                bone.ScaleY = data.ScaleY;
+            }
+        }
+        var coloured = clip.KeyedSlotColors;
+        for (int i = 0; i < slotArray.Length; i++)
+        {
+            if (i >= coloured.Length || !coloured[i])
+                slotArray[i].Color = slotArray[i].Data.Color;
+        }
     }
 
     public void SetSlotsToSetupPose()
@@ -73,14 +121,14 @@ public sealed class Skeleton
 
     public void SetSlotColorsToSetupPose()
     {
-        foreach (var slot in Slots)
+        foreach (var slot in slotArray)
             slot.Color = slot.Data.Color;
     }
 
     public void UpdateWorldTransform()
     {
         float flip = FlipX ? -1 : 1;
-        foreach (var bone in Bones)
+        foreach (var bone in boneArray)
             bone.UpdateWorldTransform(flip);
     }
 

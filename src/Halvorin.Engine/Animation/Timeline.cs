@@ -9,6 +9,20 @@ public abstract class Timeline
 
     public abstract void Apply(Skeleton skeleton, float time, float alpha);
 
+    /// <summary>
+    /// <see cref="Apply"/> at full weight onto values the setup pose holds, read from the setup pose itself (the
+    /// skeleton's own values are stale then): the same numbers as resetting first and applying, without the reset.
+    /// </summary>
+    internal virtual void ApplyOverSetup(Skeleton skeleton, float time) => Apply(skeleton, time, 1);
+
+    /// <summary>The bone whose values this keys, or -1.</summary>
+    internal virtual int KeyedBone => -1;
+
+    internal virtual BoneKeys KeyedValues => BoneKeys.None;
+
+    /// <summary>The slot whose colour this keys, or -1.</summary>
+    internal virtual int KeyedSlotColor => -1;
+
     /// <summary>Index of the last key at or before <paramref name="time"/>, or -1 before the first.</summary>
     protected int KeyBefore(float time)
     {

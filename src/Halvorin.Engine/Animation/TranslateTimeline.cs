@@ -10,9 +10,22 @@ public sealed class TranslateTimeline : CurveTimeline
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
         float x = bone.Data.X + Sample(time, 0), y = bone.Data.Y + Sample(time, 1);
         bone.X += (x - bone.X) * alpha;
         bone.Y += (y - bone.Y) * alpha;
     }
+
+    internal override void ApplyOverSetup(Skeleton skeleton, float time)
+    {
+        var bone = skeleton.BoneArray[BoneIndex];
+        float setupX = bone.Data.X, setupY = bone.Data.Y;
+        float x = setupX + Sample(time, 0), y = setupY + Sample(time, 1);
+        bone.X = setupX + (x - setupX);
+        bone.Y = setupY + (y - setupY);
+    }
+
+    internal override int KeyedBone => BoneIndex;
+
+    internal override BoneKeys KeyedValues => BoneKeys.Translation;
 }

@@ -7,5 +7,15 @@ namespace Halvorin.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder { get; set; }
+    private int sortOrder;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            sortOrder = value;
+            AttachedObject?.World.HierarchyChanged();
+        }
+    }
 }

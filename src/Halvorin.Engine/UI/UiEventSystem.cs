@@ -142,6 +142,27 @@ public sealed class UiEventSystem
     /// <summary>Root canvases in draw order (first drawn first).</summary>
     public static List<Canvas> InDrawOrder(GameWorld world, List<Canvas> into)
     {
+        into.Clear();
+        into.AddRange(world.Ui.CanvasesInDrawOrder());
+        return into;
+    }
+
+    private readonly List<Canvas> ordered = new();
+    private int orderedAt = -1;
+
+    // Walking the whole hierarchy for its canvases is the dearest part of a hover test; it changes seldom.
+    private List<Canvas> CanvasesInDrawOrder()
+    {
+        if (orderedAt != world.HierarchyVersion)
+        {
+            FindInDrawOrder(world, ordered);
+            orderedAt = world.HierarchyVersion;
+        }
+        return ordered;
+    }
+
+    private static void FindInDrawOrder(GameWorld world, List<Canvas> into)
+    {
         world.FindAll(into);
         into.RemoveAll(static c => !c.IsActiveAndEnabled || !IsRootCanvas(c));
         // Stable (an insertion sort over a handful): equal sort orders keep hierarchy order.
@@ -153,7 +174,6 @@ public sealed class UiEventSystem
                 into[j + 1] = into[j];
             into[j + 1] = c;
         }
-        return into;
     }
 
     internal static bool IsRootCanvas(Canvas c) => c.GameObject.Parent?.GetComponentInParent<Canvas>() == null;

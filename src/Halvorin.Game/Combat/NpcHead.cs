@@ -12,16 +12,28 @@ public sealed class NpcHead : Component
 {
     public SkeletonRenderer? anim;
 
+    // The head bone of the skeleton last seen (looked up by name once, not every frame).
+    private Skeleton? boneOf;
+    private Bone? head;
+
     protected override void LateUpdate()
     {
-        if (anim?.Skeleton == null)
+        var skeleton = anim?.Skeleton;
+        if (skeleton == null)
             return;
-        Transform.LocalScale = new Vector2(anim.Facing, 1);
-        Transform.Position = anim.BoneWorldPosition("Head") + new Vector2(0, 0.1f * anim.Transform.LossyScale.Y);
-        if (anim.Skeleton.FindBone("Head") is { } bone)
+        if (boneOf != skeleton)
+        {
+            boneOf = skeleton;
+            head = skeleton.FindBone("Head");
+        }
+        Transform.LocalScale = new Vector2(anim!.Facing, 1);
+        var world = anim.Transform.WorldMatrix;
+        var at = head != null ? Vector2.Transform(head.WorldPosition, world) : anim.BoneWorldPosition("Head");
+        Transform.Position = at + new Vector2(0, 0.1f * anim.Transform.LossyScale.Y);
+        if (head != null)
         {
             // The bone's own axis points up the head at rest.
-            var along = anim.SkeletonToWorld(bone.LocalToWorld(Vector2.UnitX)) - anim.SkeletonToWorld(bone.LocalToWorld(Vector2.Zero));
+            var along = Vector2.Transform(head.LocalToWorld(Vector2.UnitX), world) - Vector2.Transform(head.LocalToWorld(Vector2.Zero), world);
             if (along.LengthSquared() > 1e-8f)
                 Transform.LocalRotation = MathF.Atan2(along.Y, along.X) * 180f / MathF.PI - 90f;
         }

@@ -79,6 +79,35 @@ public class UiInputTests
         Assert.Equal((1, 0), (topClicks, clicks));
     }
 
+    /// <summary>The canvases in draw order are kept between frames: every change to them must still count.</summary>
+    [Theory]
+    [InlineData("none", 1, 0)]
+    [InlineData("sort below", 0, 1)]
+    [InlineData("disable canvas", 0, 1)]
+    [InlineData("hide object", 0, 1)]
+    [InlineData("under the lower canvas", 0, 1)]
+    [InlineData("destroy", 0, 1)]
+    public void ACanvasChangedAfterAFrameIsHitAsItNowStands(string change, int expectedTop, int expectedBelow)
+    {
+        var top = UiFactory.Canvas("Top", sortOrder: 10);
+        int topClicks = 0;
+        UiFactory.Button("Over", top, "Over", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50), () => topClicks++);
+        world.Input.PointerPosition = new Vector2(640, 360);
+        world.Step(1 / 60f);
+        switch (change)
+        {
+            case "sort below": top.GetComponent<Canvas>()!.SortOrder = -1; break;
+            case "disable canvas": top.GetComponent<Canvas>()!.Enabled = false; break;
+            case "hide object": top.SetActive(false); break;
+            case "under the lower canvas": top.SetParent(canvas); top.SetAsFirstSibling(); break;
+            case "destroy": top.Destroy(); break;
+        }
+        world.Step(1 / 60f);
+        Touch(TouchPhase.Began, 640, 360);
+        Touch(TouchPhase.Ended, 640, 360);
+        Assert.Equal((expectedTop, expectedBelow), (topClicks, clicks));
+    }
+
     [Theory]
     [InlineData(1f, true, true, 1)]   // an open popup's group: its button works
     [InlineData(0f, true, true, 1)]   // alpha alone does not stop input

@@ -1,0 +1,97 @@
+using Halvorin.Engine;
+using Halvorin.Engine.Animation;
+using Halvorin.Engine.Platform;
+
+namespace Halvorin.Tests.Animation;
+
+/// <summary>
+/// The state sets what its first clip keys straight from the setup pose instead of resetting every bone first: the
+/// pose must be the same numbers, bit for bit, as resetting everything and applying each track (the fight is
+/// replayed from its seed, so a last-bit difference in a bone would be a different fight).
+/// </summary>
+public class PoseOverSetupTests
+{
+    private static readonly string[] Moves = { "SwordAttack0_0", "BlinkerRun", "FistIdle0", "GotHitSide1", "AxeAttack0_2", "SwordIdle0" };
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void PoseEqualsResetThenApplyOnTheFighter(int move, bool overlay)
+    {
+        _ = new GameWorld(new GameContext { Resources = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content")) });
+        var data = SkeletonData.Shared("Skeletons/Fighter")!;
+        var posed = new Skeleton(data);
+        var reference = new Skeleton(data);
+        var state = new AnimationState(data) { DefaultMix = 0.2f };
+        state.SetAnimation(0, Moves[move], true);
+        state.AddAnimation(0, Moves[(move + 1) % Moves.Length], true, 0.3f);
+        if (overlay)
+            state.SetAnimation(1, "GotHitUp0", false)!.EndTime = TrackEntry.Forever;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            state.Update(1 / 60f);
+            // Leave last frame's values behind where the reset would have cleared them.
+            foreach (var bone in posed.Bones)
+                bone.Rotation += 1000.25f;
+            state.Apply(posed);
+            ApplyByResetting(state, reference);
+            AssertSamePose(reference, posed);
+        }
+    }
+
+    [Fact]
+    public void EveryFighterAnimationCrossFadedFromTheLastPosesTheSame()
+    {
+        _ = new GameWorld(new GameContext { Resources = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content")) });
+        var data = SkeletonData.Shared("Skeletons/Fighter")!;
+        var posed = new Skeleton(data);
+        var reference = new Skeleton(data);
+        var state = new AnimationState(data) { DefaultMix = 0.1f };
+        foreach (var clip in data.Animations.OrderBy(c => c.Name, StringComparer.Ordinal))
+        {
+            state.SetAnimation(0, clip.Name, true);
+            for (int frame = 0; frame < 12; frame++)
+            {
+                state.Update(1 / 30f);
+                state.Apply(posed);
+                ApplyByResetting(state, reference);
+                AssertSamePose(reference, posed);
+            }
+        }
+    }
+
+    private static void AssertSamePose(Skeleton reference, Skeleton posed)
+    {
+        for (int b = 0; b < posed.Bones.Count; b++)
+        {
+            var (p, r) = (posed.Bones[b], reference.Bones[b]);
+            Assert.Equal((r.X, r.Y, r.Rotation, r.ScaleX, r.ScaleY), (p.X, p.Y, p.Rotation, p.ScaleX, p.ScaleY));
+        }
+        for (int s = 0; s < posed.Slots.Count; s++)
+            Assert.Equal(reference.Slots[s].Color, posed.Slots[s].Color);
+    }
+
+    /// <summary>The plain way: every bone and slot colour back to the setup pose, then every track in order.</summary>
+    private static void ApplyByResetting(AnimationState state, Skeleton skeleton)
+    {
+        skeleton.SetBonesToSetupPose();
+        skeleton.SetSlotColorsToSetupPose();
+        foreach (var entry in state.Tracks)
+        {
+            if (entry == null || entry.Animation.Timelines.Count == 0)
+                continue;
+            if (entry.MixingFrom is { } from && entry.MixDuration > 0)
+            {
+                from.Animation.Apply(skeleton, from.AnimationTime, 1);
+                entry.Animation.Apply(skeleton, entry.AnimationTime, MathF.Min(1, entry.MixTime / entry.MixDuration));
+            }
+            else
+            {
+                entry.Animation.Apply(skeleton, entry.AnimationTime, 1);
+            }
+        }
+    }
+}
