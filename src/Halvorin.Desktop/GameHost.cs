@@ -65,6 +65,9 @@ public sealed class GameHost : HeadlessHost
         Http = new HttpClientGet();
         World.Set<IHttpGet>(Http);
         World.Set<IGameService>(new LocalGameService());
+        var world = World;
+        Browser = new SystemBrowser(SystemBrowser.ReadGamePage(Context.Resources, line => Debug.LogTo(world, line)), line => Debug.LogTo(world, line));
+        Context.Application.UrlOpener = Browser.Open;
         // A one-shot run (a screenshot) looks for the services only once the rankings ask for them.
         World.Set(new RankingServer(() =>
         {
@@ -94,6 +97,9 @@ public sealed class GameHost : HeadlessHost
         // A desktop window that loses focus keeps running; a duel between two windows on one machine needs that.
         Matchmaking.leaveOnPause = false;
     }
+
+    /// <summary>Opens the pages the game asks for (the rate action's store link opens the game's page).</summary>
+    public SystemBrowser Browser { get; }
 
     /// <summary>The duel's matchmaking client, living in <see cref="HeadlessHost.World"/> across every scene.</summary>
     public MatchmakingManager Matchmaking { get; }

@@ -23,4 +23,14 @@ public static class Time
         get => Clock.TimeScale;
         set => Clock.TimeScale = value;
     }
+
+    /// <summary>Speed of animations and particles on top of game time (1 normally); the rules never read it.</summary>
+    public static float PresentationScale
+    {
+        get => Clock.PresentationScale;
+        set => Clock.PresentationScale = value;
+    }
+
+    /// <summary>This frame's game time as animations and particles play it.</summary>
+    public static float PresentationDeltaTime => Clock.DeltaTime * Clock.PresentationScale;
 }

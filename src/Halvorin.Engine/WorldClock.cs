@@ -7,6 +7,7 @@ namespace Halvorin.Engine;
 public sealed class WorldClock
 {
     private float scale = 1f;
+    private float presentationScale = 1f;
 
     /// <summary>Game seconds at the time scale.</summary>
     public double GameTime { get; private set; }
@@ -24,6 +25,16 @@ public sealed class WorldClock
     {
         get => scale;
         set => scale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>
+    /// Speed of what is only shown (skeleton animations, particles) on top of game time; the rules' clock never sees
+    /// it. A cue slows the picture for a beat without slowing the game.
+    /// </summary>
+    public float PresentationScale
+    {
+        get => presentationScale;
+        set => presentationScale = value < 0 ? 0 : value;
     }
 
     /// <param name="held">The application is paused: real time passes, game time does not.</param>

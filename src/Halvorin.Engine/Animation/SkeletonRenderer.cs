@@ -97,7 +97,7 @@ public sealed class SkeletonRenderer : Renderer
         return true;
     }
 
-    protected override void Update() => Advance(Time.DeltaTime);
+    protected override void Update() => Advance(Time.PresentationDeltaTime);
 
     /// <summary>One frame's worth of animation: advance the state, pose the skeleton, update world transforms.</summary>
     public void Advance(float deltaTime)

@@ -143,7 +143,7 @@ public sealed class ParticleEffect : Renderer
     {
         if (playPending)
             Play();
-        Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.PresentationDeltaTime);
     }
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>

@@ -627,12 +627,13 @@ public sealed class ItemsPanel : Component
         tierUpgradePopup.Open();
     }
 
-    /// <summary>"Tier 2 · Sword" in the player's language: the tier to unlock and the weapon kind it is for.</summary>
+    /// <summary>"T2 Sword": the tier to unlock and the weapon kind it is for, the kind in the player's language.</summary>
     public static string TierTitle(Item item)
     {
-        string kindId = "kind" + item.getSubCategory();
-        string kind = Translator.HasText(kindId) ? Translator.TranslateText(kindId) : item.getSubCategory();
-        return Translator.TranslateText("tier") + " " + (item.GetLockedTier() + 1).ToString(CultureInfo.InvariantCulture) + " · " + kind;
+        string subCategory = item.getSubCategory();
+        string kindId = "kind" + subCategory.Replace(" ", "", StringComparison.Ordinal);
+        string kind = Translator.HasText(kindId) ? Translator.TranslateText(kindId) : subCategory;
+        return "T" + (item.GetLockedTier() + 1).ToString(CultureInfo.InvariantCulture) + " " + kind;
     }
 
     private void RefreshTierUpgradePopup()

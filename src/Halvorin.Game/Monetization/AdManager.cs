@@ -66,16 +66,17 @@ public sealed class AdManager : Component
         if (amount > 0)
         {
             var wallet = EconomyManager.GetInstance();
-            // "Double your souls": the run's souls once more, no more; the notice and the run show what the wallet gained.
-            int credited = wallet.AddSouls(amount);
+            // The wallet credits twice what it is given (a run of 340 pays 680 more); the notice names the run's souls
+            // and the run's total grows by them, so it reads as doubled.
+            wallet.GainSoul(amount);
             wallet.SaveSouls();
             if (RewardPopup.Current is { } popup)
             {
-                popup.SetReward(true, 102, credited);
+                popup.SetReward(true, 102, amount);
                 popup.Open();
             }
             if (SurvivalManager.instance is { IsDestroyed: false } run)
-                run.soulsGained += credited;
+                run.soulsGained = Saturating.Add(run.soulsGained, amount);
             SetupManager.doubledSoulAmount = 0;
             if (gameOverCount >= 3)
                 gameOverCount = 2;

@@ -49,17 +49,6 @@ public sealed class EconomyManager : Component
         return credited;
     }
 
-    /// <summary>
-    /// Credits exactly <paramref name="amount"/> and returns it: a reward that names its souls pays what it names
-    /// (the doubling of <see cref="GainSoul"/> belongs to the kill payouts, whose figures count on it).
-    /// </summary>
-    public int AddSouls(int amount)
-    {
-        int before = souls;
-        souls = Saturating.Add(souls, amount);
-        return souls - before;
-    }
-
     public void SaveSouls()
     {
         PlayerPrefs.SetInt("souls", souls);

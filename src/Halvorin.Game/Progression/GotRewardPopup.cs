@@ -57,8 +57,8 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
         {
             case 0:
                 Show(Translator.TranslateText(challenge), amountLabel, 0);
-                // The challenge names its souls; the popup says it, and the wallet gains that, not twice it.
-                wallet.AddSouls(amount);
+                // The label names the challenge's amount; the wallet credits twice it (500 shown, 1000 gained).
+                wallet.GainSoul(amount);
                 wallet.SaveSouls();
                 break;
             case 1:

@@ -11,7 +11,7 @@ namespace Halvorin.Tests.Ads;
 public sealed class DoubleSoulsTests
 {
     [Fact]
-    public void TheGameOverVideoOfferPaysTheRunsSoulsAgainAndSaysWhatTheWalletGained()
+    public void TheGameOverVideoPassesTheRunsSoulsToTheWalletWhichCreditsThemTwice()
     {
         using var fight = new Fight(desktop: true);
         var recorder = new RecordingRewardPopup();
@@ -33,9 +33,9 @@ public sealed class DoubleSoulsTests
         Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, Waits.WorkerMs));
         fight.Step();
 
-        // The run's souls once more: the wallet, the notice and the run's doubled total agree.
-        Assert.Equal(before + 340, wallet.souls);
-        Assert.Equal(before + 340, Halvorin.Engine.PlayerPrefs.GetInt("souls", -1));
+        // GainSoul(340) credits 680; the run's total becomes 680 and the notice names the run's 340.
+        Assert.Equal(before + 680, wallet.souls);
+        Assert.Equal(before + 680, Halvorin.Engine.PlayerPrefs.GetInt("souls", -1));
         Assert.Equal(680, fight.Survival.soulsGained);
         Assert.Equal([(true, 102, 340)], recorder.Shown);
         Assert.Equal(1, recorder.Opens);

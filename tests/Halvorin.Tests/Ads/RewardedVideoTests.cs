@@ -12,10 +12,10 @@ public sealed class RewardedVideoTests
     public enum Outcome { Finished, Skipped, NotReady }
 
     [Theory]
-    [InlineData(Outcome.Finished, 340)]
+    [InlineData(Outcome.Finished, 680)]
     [InlineData(Outcome.Skipped, 0)]
     [InlineData(Outcome.NotReady, 0)]
-    public void AWatchedVideoPaysThePendingSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
+    public void AWatchedVideoPaysTwiceThePendingSoulsOnceAnythingElseNothing(Outcome outcome, int walletGrowth)
     {
         using var game = new TestGame(desktop: true);
         var popup = new RecordingRewardPopup();
@@ -82,14 +82,14 @@ public sealed class RewardedVideoTests
         var wallet = EconomyManager.GetInstance();
         int before = wallet.souls;
 
-        SetupManager.doubledSoulAmount = 50;
+        SetupManager.doubledSoulAmount = 100;
         AdManager.ShowRewardedVideo();
         Assert.True(SpinWait.SpinUntil(() => host.Notified!.IsCompleted, Waits.WorkerMs));
         // Everything has been notified, nothing applied: that waits for the main thread's frame.
         Assert.Equal(before, wallet.souls);
-        Assert.Equal(50, SetupManager.doubledSoulAmount);
+        Assert.Equal(100, SetupManager.doubledSoulAmount);
         game.Host.Step();
-        Assert.Equal(before + 50, wallet.souls);
+        Assert.Equal(before + 200, wallet.souls);
         Assert.Equal(0, SetupManager.doubledSoulAmount);
     }
 

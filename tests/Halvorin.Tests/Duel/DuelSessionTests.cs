@@ -4,6 +4,7 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.Duel;
@@ -88,6 +89,20 @@ public class DuelSessionTests
         Assert.True(hud.videoPanel!.ActiveSelf);
         Assert.Equal("+" + duel.soulsCollected.ToString(CultureInfo.InvariantCulture), hud.soulsCollectedText!.Text);
         Assert.True(hud.dressers[1]!.GameObject.ActiveSelf);
+
+        // The duel's souls reach the wallet only through the video, which credits twice what it passes on.
+        int souls = duel.soulsCollected;
+        Assert.True(souls > 0);
+        f.Game.Desktop.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Finish;
+        var recorder = new RecordingRewardPopup();
+        RewardPopup.Current = recorder;
+        var wallet = EconomyManager.GetInstance();
+        int walletBefore = wallet.souls;
+        hud.DoubleJadeButton();
+        Assert.True(SpinWait.SpinUntil(() => MainThreadDispatcher.Pending >= 2, Waits.WorkerMs));
+        f.Step();
+        Assert.Equal(walletBefore + 2 * souls, wallet.souls);
+        Assert.Equal([(true, 102, souls)], recorder.Shown);
     }
 
     /// <summary>

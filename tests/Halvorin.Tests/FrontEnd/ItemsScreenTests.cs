@@ -153,6 +153,19 @@ public class ItemsScreenTests
         Assert.False(panel.upgradePopup.buttons[1].Interactable);
     }
 
+    [Theory]
+    [InlineData("English", 0, "T2 Fist Weapon")]
+    [InlineData("German", 0, "T2 Faustwaffe")]
+    [InlineData("Turkish", 0, "T2 Yumruk Silahı")]
+    [InlineData("English", 2, "T2 Sword")]
+    [InlineData("German", 4, "T2 Stangenwaffe")]
+    public void TheTierUnlockTitleIsTTheTierAndTheWeaponKindInThePlayersLanguage(string language, int subCategory, string title)
+    {
+        using var game = new TestGame(language: language);
+        var weapon = Weapons.items.First(i => i.subCategory == subCategory && i.tier == 1);
+        Assert.Equal(title, ItemsPanel.TierTitle(weapon));
+    }
+
     [Fact]
     public void ATierStoneUnlocksTheColumnAndTheScreenMovesThere()
     {
@@ -164,7 +177,7 @@ public class ItemsScreenTests
 
         Tap(game, panel.tierButtons[1].GameObject); // locked: offers the stone
         Assert.True(panel.tierUpgradePopup!.isOpen);
-        Assert.Equal("Tier 2 · Sword", panel.tierUpgradePopup.title!.Text);
+        Assert.Equal("T2 Sword", panel.tierUpgradePopup.title!.Text);
         Tap(game, panel.tierUpgradeButton!.GameObject);
 
         Assert.Equal(0, Catalog.packItems[ItemShop.TierStone].amount);

@@ -58,23 +58,40 @@ public class StrikeCueTests
     [Theory]
     [InlineData(-1)]
     [InlineData(1)]
-    public void TheBlowThatEndsTheRunFlashesRedSlowsTheWorldAndNamesItsSide(int side)
+    public void TheBlowThatEndsTheRunFlashesRedSlowsThePictureAndNamesItsSide(int side)
     {
         using var fight = new Fight();
         fight.Player.hatBlockChance = -1;
+        float cameraSize = Camera.Main!.OrthographicSize;
         fight.Spawn(side, '1', 0.5f);
-        fight.Step(3);
+        int frames = 0;
+        while (fight.Player.state != CharacterController.States.Dead && frames++ < 10)
+            fight.Step();
+        fight.Step();
         Assert.Equal(CharacterController.States.Dead, fight.Player.state);
+        double diedAt = Time.UnscaledTimeAsDouble;
         var cue = fight.World.Find<FatalBlowCue>()!;
         Assert.True(cue.Playing);
         Assert.Equal(side, cue.BlowSide);
         Assert.True(cue.flash!.Color.A > 0.3f);
         Assert.Equal(side < 0, cue.leftSide!.ActiveSelf);
         Assert.Equal(side > 0, cue.rightSide!.ActiveSelf);
-        Assert.Equal(FatalBlowCue.SlowScale, Time.TimeScale);
+        // The picture slows and the camera pushes in; the rules' clock runs on at the speed the death gave it.
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(FatalBlowCue.SlowScale, Time.PresentationScale);
+        Assert.True(Camera.Main!.OrthographicSize < cameraSize);
 
         fight.Run(FatalBlowCue.BeatSeconds + 0.05f);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, Time.PresentationScale);
+        Assert.Equal(cameraSize, Camera.Main.OrthographicSize);
         Assert.True(cue.flash.Color.A < 0.01f);
+
+        // The game-over popup comes the game-over delay after the death, as without the cue.
+        var popup = fight.Survival.gameOverPopUp!;
+        fight.Run((float)(diedAt + SurvivalManager.GameOverDelay - 0.05 - Time.UnscaledTimeAsDouble));
+        Assert.False(popup.isOpen);
+        fight.Run(0.1f);
+        Assert.True(popup.isOpen);
     }
 }

@@ -56,10 +56,10 @@ public class SurvivalRunTests
         Assert.Equal(survival.score, SetupManager.lastScore);
         Assert.Equal(survival.score, SetupManager.tempHighScore);
         var popup = (GameOverPopup)survival.gameOverPopUp!;
-        // Two seconds of game time, the first 0.6 s of them slowed to a beat: about 2.4 s.
-        game.Host.Run(2.2f);
+        // Two seconds of game time, which the fatal-blow cue's slowed picture does not stretch.
+        game.Host.Run(1.9f);
         Assert.False(popup.isOpen);
-        game.Host.Run(0.3f);
+        game.Host.Run(0.2f);
         Assert.True(popup.isOpen);
         Assert.False(survival.hudPopUp!.isOpen);
         Assert.True(popup.offerWallPanel!.ActiveSelf ^ popup.reviewPanel!.ActiveSelf);

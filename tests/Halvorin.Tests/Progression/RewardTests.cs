@@ -8,9 +8,9 @@ namespace Halvorin.Tests.Progression;
 public class RewardTests
 {
     [Theory]
-    // A souls challenge pays what its popup says, as jades and packs do.
-    [InlineData(false, 0, 500, "500", 500, 0, -1)]
-    [InlineData(true, 0, 7, "7", 7, 0, -1)]
+    // A souls challenge shows its amount and the wallet credits twice it.
+    [InlineData(false, 0, 500, "500", 1000, 0, -1)]
+    [InlineData(true, 0, 7, "7", 14, 0, -1)]
     [InlineData(true, 1, 40, "40", 0, 40, -1)]
     [InlineData(true, 4, 1, "", 0, 0, 2)]
     [InlineData(false, 3, 2, "2", 0, 0, 1)]
@@ -83,7 +83,7 @@ public class RewardTests
             Assert.True(popup.isOpen);
             Assert.Equal(Translator.TranslateText("dailyChallengeReward"), popup.descText.Text);
             Assert.Equal("500", popup.amountText!.Text);
-            Assert.Equal(500, wallet.souls);
+            Assert.Equal(1000, wallet.souls);
 
             popup.Close();
             Assert.False(popup.isOpen);
@@ -96,7 +96,7 @@ public class RewardTests
         using var again = Boot(folder.Path);
         SetupManager.CheckForRewards();
         Assert.False(GotRewardPopup.instance!.isOpen);
-        Assert.Equal(500, EconomyManager.GetInstance().souls);
+        Assert.Equal(1000, EconomyManager.GetInstance().souls);
         Assert.Equal(new[] { 0, 2, 1, 0 }, Catalog.packs.Select(p => p.amount));
         Assert.Equal(2, SetupManager.reviewState);
     }

@@ -47,13 +47,14 @@ public class WalletTests
     }
 
     [Theory]
-    [InlineData(100, 340, 340, 440)]
-    [InlineData(int.MaxValue - 5, 340, 5, int.MaxValue)]
-    public void ARewardCreditsExactlyItsAmountAndSaysWhatItCredited(int balance, int amount, int credited, int expected)
+    [InlineData(100, 340, 680, 780)]
+    [InlineData(0, 500, 1000, 1000)]
+    [InlineData(int.MaxValue - 5, 340, 680, int.MaxValue)]
+    public void ARewardsSoulsAreCreditedTwiceAndWaitForTheSave(int balance, int amount, int credited, int expected)
     {
         using var game = Boot(souls: balance);
         var wallet = EconomyManager.GetInstance();
-        Assert.Equal(credited, wallet.AddSouls(amount));
+        Assert.Equal(credited, wallet.GainSoul(amount));
         Assert.Equal(expected, wallet.souls);
         Assert.Equal(balance, game.Host.Store.GetInt("souls", 0));
     }
