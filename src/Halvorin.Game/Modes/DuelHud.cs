@@ -11,6 +11,7 @@ using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
 using Halvorin.Net;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Game.Modes;
 
@@ -157,6 +158,8 @@ public sealed class DuelHud : Component
             case DuelManager.State.GameOver:
                 SetText(statusText, "");
                 SetText(opponentFellText, "");
+                if (!storedRatingShown && Matchmaking?.storedRating is { } stored)
+                    ShowStoredRating(stored);
                 overlayTarget = 1;
                 break;
         }
@@ -295,7 +298,30 @@ public sealed class DuelHud : Component
             me.rating = mine;
             opponent.rating = theirs;
         }
-        int old = SetupManager.rating;
+        ratingBefore = SetupManager.rating;
+        ShowRatingChange();
+    }
+
+    /// <summary>The rating the player had when the duel ended, for the change shown beside the new one.</summary>
+    private int ratingBefore;
+
+    /// <summary>Set once the server's stored rating replaced the prediction on this screen.</summary>
+    private bool storedRatingShown;
+
+    /// <summary>The server's rating replaces the prediction: the labels and the change follow it.</summary>
+    private void ShowStoredRating(StoredRating stored)
+    {
+        storedRatingShown = true;
+        SetText(ratings[0], stored.Rating.ToString(CultureInfo.InvariantCulture));
+        SetText(ratings[1], stored.OpponentRating.ToString(CultureInfo.InvariantCulture));
+        SetText(endGameRating, stored.Rating.ToString(CultureInfo.InvariantCulture));
+        ShowRatingChange();
+    }
+
+    private void ShowRatingChange()
+    {
+        var me = Me;
+        int old = ratingBefore;
         if (ratingChangeText != null)
         {
             ratingChangeText.Text = RatingChange(old, me.rating);

@@ -126,7 +126,7 @@ public sealed class DuelManager : Component
                 duelView?.CallToAll(nameof(GameOver));
                 break;
             case State.GameOver:
-                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight())
+                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight() && !StoredRatingDue())
                     room.Disconnect();
                 break;
         }
@@ -143,6 +143,18 @@ public sealed class DuelManager : Component
     /// (a lost datagram) would lose them, so the master leaves once the server has echoed them back.
     /// </summary>
     private bool FinalScoresInFlight() => finalScoresRoom != null && Time.UnscaledTime < finalScoresSentAt + FinalScoresWait;
+
+    private float gameOverAt = -1;
+
+    /// <summary>
+    /// The server tells each player the rating it stored once it has the final scores: a player stays in the
+    /// room for it, up to <see cref="FinalScoresWait"/>, so the results show the server's figure.
+    /// </summary>
+    private bool StoredRatingDue() =>
+        Matchmaking is { storedRating: null } && finalScoresExpected && Time.UnscaledTime < gameOverAt + FinalScoresWait;
+
+    /// <summary>Whether anybody sends the server final scores this duel: not when it ended before the fight.</summary>
+    private bool finalScoresExpected;
 
     private void OnFinalScoresEcho(PropertyTable changed)
     {
@@ -218,6 +230,8 @@ public sealed class DuelManager : Component
                 break;
             case State.GameOver:
                 InputManager.instance?.GameObject.SetActive(false);
+                gameOverAt = Time.UnscaledTime;
+                finalScoresExpected = room != null && (IsMaster || HasOpponent());
                 if (room != null && IsMaster)
                 {
                     bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var t) && t;

@@ -40,8 +40,9 @@ public static class DuelRules
     };
 
     /// <summary>
-    /// Both new shown ratings after a duel, or null when nobody scored (no rating moves then). Ranks follow the
-    /// outcome (1 is better, equal ranks a draw); the records' own mu and sigma are left as they were.
+    /// The game's prediction of both new ratings after a duel, or null when nobody scored (no rating moves then),
+    /// shown until the server says what it stored (the server rates the duel, once). Ranks follow the outcome
+    /// (1 is better, equal ranks a draw); the records' own mu and sigma are left as they were.
     /// </summary>
     public static (int Mine, int Theirs)? NewRatings(DuelPlayer me, DuelPlayer opponent)
     {

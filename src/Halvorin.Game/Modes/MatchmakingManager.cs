@@ -47,6 +47,12 @@ public sealed class MatchmakingManager : Component
     public IMatchmakingTransport? client;
     public IMatchmakingConnection? server;
     public DuelPlayer[] players = { DuelPlayer.Empty(), DuelPlayer.Empty() };
+
+    /// <summary>
+    /// What the server stored for this player after the current duel (the rating is worked out there, once); null
+    /// until it says so. The results show the game's own prediction until then.
+    /// </summary>
+    public StoredRating? storedRating;
     public bool shouldBeSearching;
     public status currentStatus;
     public MatchmakingMessage? message;
@@ -164,6 +170,7 @@ public sealed class MatchmakingManager : Component
         room.CustomAuthenticationFailed += OnSignInRefused;
         room.Disconnected += OnRoomServiceDisconnected;
         room.JoinRoomFailed += OnJoinRoomFailed;
+        room.RatingStored += OnRatingStored;
     }
 
     private void OnSignInRefused(string reason)
@@ -211,6 +218,7 @@ public sealed class MatchmakingManager : Component
         room.CustomAuthenticationFailed -= OnSignInRefused;
         room.Disconnected -= OnRoomServiceDisconnected;
         room.JoinRoomFailed -= OnJoinRoomFailed;
+        room.RatingStored -= OnRatingStored;
     }
 
     protected override void OnDestroy()
@@ -389,7 +397,19 @@ public sealed class MatchmakingManager : Component
         Analytics.Current.CustomEvent("MatchedWithOpponent");
         room.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsTeam1, isTeam1 }, { DuelKeys.IsReady, false } });
         currentStatus = status.StartingGame;
+        storedRating = null;
         room.JoinOrCreateRoom(roomName, DuelRoomOptions);
+    }
+
+    /// <summary>The server's figures replace the prediction, on the pair and in the profile.</summary>
+    private void OnRatingStored(StoredRating stored)
+    {
+        storedRating = stored;
+        players[0].rating = stored.Rating;
+        players[1].rating = stored.OpponentRating;
+        SetupManager.rating = stored.Rating;
+        SetupManager.SaveRating();
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Duel: the server stored rating {0} (opponent {1})", stored.Rating, stored.OpponentRating));
     }
 
     private void OnCustomAuthenticationResponse(IReadOnlyDictionary<string, object> data)

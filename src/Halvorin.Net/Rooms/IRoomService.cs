@@ -147,4 +147,14 @@ public interface IRoomService
 
     /// <summary>The connection ended: the cause in words.</summary>
     event Action<string>? Disconnected;
+
+    /// <summary>
+    /// The rating the server stored for this player after a duel it was sent the final scores of, with the
+    /// opponent's; the results show it. A duel the server could not rate still says what it keeps.
+    /// </summary>
+    event Action<StoredRating>? RatingStored
+    {
+        add { }
+        remove { }
+    }
 }

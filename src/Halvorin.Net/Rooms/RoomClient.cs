@@ -129,6 +129,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     public event Action<RoomPlayer>? MasterClientSwitched;
     public event Action<RoomObjectInfo>? RoomObjectCreated;
     public event Action<string>? Disconnected;
+    public event Action<StoredRating>? RatingStored;
 
     // Connection
 
@@ -388,6 +389,9 @@ public sealed class RoomClient : IRoomService, IDisposable
             case NickNameEvent nick:
                 if (players.Find(p => p.ActorNumber == nick.Actor) is { } player)
                     player.NickName = nick.Name;
+                break;
+            case RatingStoredEvent stored:
+                RatingStored?.Invoke(new StoredRating(stored.Mu, stored.Sigma, stored.Rating, stored.OpponentRating));
                 break;
             case RefusedEvent refused:
                 settings.Log($"Room service refused {(RoomOpCode)refused.Op}: {refused.Reason}");

@@ -575,15 +575,46 @@ public sealed class RoomServer : IOnlineService
             return;
         }
         room.ResultForwarded = true;
+        // Who to tell what the store keeps afterwards: the two teams' players, else whoever is in the room.
+        var members = room.Members.Select(m => m.UserId).OfType<string>().ToList();
+        string? first = room.Team1UserId ?? members.ElementAtOrDefault(0);
+        string? second = room.Team2UserId ?? members.FirstOrDefault(u => u != first);
+        DuelOutcome? outcome = null;
         if (room.Assignment is null || room.Team1UserId is not { } team1 || room.Team2UserId is not { } team2 || team1 == team2)
-        {
             logger.LogInformation("Room: {Room} was not a matched duel of two signed-in players; not rated", room.Name);
-            return;
-        }
-        var outcome = new DuelOutcome(room.Name, team1, team2, room.Team1LastScore, room.Team2LastScore);
-        if (!work!.Post(() => webHook!.FinalScores(outcome)))
+        else
+            outcome = new DuelOutcome(room.Name, team1, team2, room.Team1LastScore, room.Team2LastScore);
+        bool posted = work!.Post(() =>
+        {
+            if (outcome is not null)
+                webHook!.FinalScores(outcome);
+            TellStoredRatings(first, second);
+        });
+        if (!posted)
             logger.LogWarning("Room: {Room} ended while stopping; not rated", room.Name);
     }
+
+    /// <summary>Each player hears the rating the store now keeps for it, and the opponent's: the results show these.</summary>
+    private void TellStoredRatings(string? first, string? second)
+    {
+        var firstRecord = first is null ? null : context.Players.Find(first);
+        var secondRecord = second is null ? null : context.Players.Find(second);
+        lock (gate)
+        {
+            Tell(first, firstRecord, secondRecord);
+            Tell(second, secondRecord, firstRecord);
+        }
+        TriggerUpdate();
+
+        void Tell(string? userId, PlayerRecord? own, PlayerRecord? other)
+        {
+            if (userId is null || own is null || !byUser.TryGetValue(userId, out var session) || !session.Connected)
+                return;
+            Send(session, new RatingStoredEvent(own.Mu, own.Sigma, DuelRatingOf(own), other is null ? 0 : DuelRatingOf(other)));
+        }
+    }
+
+    private static int DuelRatingOf(PlayerRecord player) => DuelRating.Shown(player.Mu, player.Sigma);
 
     private static bool FitsTable(PropertyTable current, PropertyTable changes)
     {

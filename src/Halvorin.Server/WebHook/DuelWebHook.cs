@@ -44,10 +44,8 @@ public sealed class DuelWebHook
             logger.LogWarning("Web hook: room {Room} names an unknown player", outcome.RoomName);
             return false;
         }
-        int rank1 = outcome.Team1Score >= outcome.Team2Score ? 1 : 2;
-        int rank2 = outcome.Team2Score >= outcome.Team1Score ? 1 : 2;
-        var (new1, new2) = TwoTeamTrueSkillCalculator.CalculateNewRatings(GameInfo.Default,
-            new Rating(team1.Mu, team1.Sigma), rank1, new Rating(team2.Mu, team2.Sigma), rank2);
+        var (new1, new2) = DuelRating.Rate(new Rating(team1.Mu, team1.Sigma), outcome.Team1Score,
+            new Rating(team2.Mu, team2.Sigma), outcome.Team2Score)!.Value;
         if (!players.RecordDuel(outcome, (new1.Mean, new1.StandardDeviation), (new2.Mean, new2.StandardDeviation)))
         {
             logger.LogInformation("Web hook: room {Room} was rated before; ignored", outcome.RoomName);

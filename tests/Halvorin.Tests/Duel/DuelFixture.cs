@@ -15,6 +15,7 @@ namespace Halvorin.Tests.Duel;
 public sealed class DuelFixture : IDisposable
 {
     public const string RoomName = "duel-room-1";
+    public const string OpponentUserId = "rival-1";
 
     public DuelFixture(int seed = 7, float opponentMu = 25f, float opponentSigma = 25f / 3f, int opponentMastery = 0,
         bool practiceOpponent = false)
@@ -31,7 +32,7 @@ public sealed class DuelFixture : IDisposable
         Matchmaking.locate = null;
         Matchmaking.leaveOnPause = true;
         World.AddEndOfFrameHook(Room.DispatchIncomingMessages);
-        Opponent = new ScriptedOpponent(Hub, "rival-1", "Rival", opponentMu, opponentSigma, opponentMastery, practiceOpponent);
+        Opponent = new ScriptedOpponent(Hub, OpponentUserId, "Rival", opponentMu, opponentSigma, opponentMastery, practiceOpponent);
         Game.Host.Run(2.5f);
     }
 

@@ -1,6 +1,9 @@
+using System.Globalization;
+using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Modes.TrueSkill;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 
@@ -74,7 +77,13 @@ public sealed class SimulatedDuelTests
         Assert.Equal((1, 1), (storedA.Duels, storedB.Duels));
         Assert.Equal(1, sim.Lines.Count("ratings stored"));
 
-        // Both screens show the new ratings (and the profiles keep them); each side sees the other's too.
+        // Each player heard from the server what it stored, and its screen shows that, not the game's prediction.
+        Assert.Equal(new StoredRating(storedA.Mu, storedA.Sigma, newA.DuelRating, newB.DuelRating), a.Run(() => MatchmakingManager.instance!.storedRating));
+        Assert.Equal(new StoredRating(storedB.Mu, storedB.Sigma, newB.DuelRating, newA.DuelRating), b.Run(() => MatchmakingManager.instance!.storedRating));
+        Assert.Equal(newA.DuelRating.ToString(CultureInfo.InvariantCulture), a.Run(() => GameWorld.Current!.Find<DuelHud>()!.ratings[0]!.Text));
+        Assert.Equal(newB.DuelRating.ToString(CultureInfo.InvariantCulture), b.Run(() => GameWorld.Current!.Find<DuelHud>()!.ratings[0]!.Text));
+
+        // Both players' results name the new ratings (and the profiles keep them); each side sees the other's too.
         Assert.Equal((newA.DuelRating, newB.DuelRating), (ra.Rating, ra.OpponentRating));
         Assert.Equal((newB.DuelRating, newA.DuelRating), (rb.Rating, rb.OpponentRating));
         Assert.Equal(ra.Rating, a.Run(() => SetupManager.rating));

@@ -44,6 +44,7 @@ public class RoomMessageTests
         new TimeReplyEvent(4.125, 100.5),
         new RefusedEvent((byte)RoomOpCode.SetRoomProperties, "not yours"),
         new NickNameEvent(2, "Bo"),
+        new RatingStoredEvent(29.1, 7.2, 1300, 860),
     };
 
     private static byte[] Bytes(Action<BitWriter> write)

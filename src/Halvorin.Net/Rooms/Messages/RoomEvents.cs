@@ -19,6 +19,7 @@ public static class RoomEvents
             RoomEventCode.PlayerEntered => PlayerEnteredEvent.Read(reader),
             RoomEventCode.PlayerLeft => PlayerLeftEvent.Read(reader),
             RoomEventCode.PlayerProperties => PlayerPropertiesEvent.Read(reader),
+            RoomEventCode.RatingStored => RatingStoredEvent.Read(reader),
             RoomEventCode.Refused => RefusedEvent.Read(reader),
             RoomEventCode.RoomProperties => RoomPropertiesEvent.Read(reader),
             RoomEventCode.SignInFailed => SignInFailedEvent.Read(reader),
