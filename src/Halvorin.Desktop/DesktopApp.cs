@@ -58,6 +58,15 @@ public static class DesktopApp
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         RunningLog = host.World.Context.Log;
+        // From here a stop request quits in order, the boot and headless runs included; disposed after the host.
+        var world = host.World;
+        using var stop = StopSignals.Install(line => Debug.LogTo(world, line));
+        // The watch's thread enters the world, so the quit's lines go to its log as the game's own thread's would.
+        stop.QuitFromWatch = () =>
+        {
+            using var entered = world.Enter();
+            host.Dispose();
+        };
         // The glyphs are rasterised while the game boots; the window only uploads them.
         var font = !options.Headless && !options.Extra.ContainsKey("--art-dump")
             ? Task.Run(() => Rendering.FontLoader.Prepare(host.ContentDir))
@@ -71,7 +80,6 @@ public static class DesktopApp
                 Debug.LogTo(host.World, $"Art: Skia is not usable here ({skiaFault}); our own rasteriser paints the sprites");
             if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
             {
-                var world = host.World;
                 spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line),
                     ShippedCache.SpritesRoot(ShippedCache.DefaultRoot));
                 spriteCache.RemoveOtherVersions();
@@ -84,7 +92,7 @@ public static class DesktopApp
                 DesktopAudio.Initialize(shippedDir: ShippedCache.SoundsRoot(ShippedCache.DefaultRoot));
             try
             {
-                return RunBooted(host, options, art, font);
+                return RunBooted(host, options, art, font, stop);
             }
             catch (Exception ex) when (ex is not ConfigException)
             {
@@ -103,7 +111,7 @@ public static class DesktopApp
     /// <summary>The log of the game this process plays, for a crash on a thread that has no world.</summary>
     public static GameLog? RunningLog { get; private set; }
 
-    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art, Task<Rendering.FontLoader.Prepared?>? font)
+    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art, Task<Rendering.FontLoader.Prepared?>? font, StopSignals stop)
     {
         // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
         // headless frame counts) leave them alone unless a server was named.
@@ -141,10 +149,10 @@ public static class DesktopApp
             var player = new GameObject(nameof(DuelAutoplay)).AddComponent<DuelAutoplay>();
             player.seed = options.Seed ?? 5;
             if (options.Headless)
-                return RunHeadlessDuel(host, player);
+                return RunHeadlessDuel(host, player, stop);
         }
         if (options.Headless)
-            return RunHeadless(host, options.Frames ?? 60);
+            return RunHeadless(host, options.Frames ?? 60, stop);
 
         // Paint what the first screen shows before its first frame, so the menu never stalls on it.
         var artClock = System.Diagnostics.Stopwatch.StartNew();
@@ -174,7 +182,7 @@ public static class DesktopApp
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
-        return RunWindowed(host, options, font);
+        return RunWindowed(host, options, font, stop);
     }
 
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
@@ -215,20 +223,32 @@ public static class DesktopApp
     /// One whole duel without a window, in real time (the other side, a practice opponent or a person, plays in
     /// real time too), then one line: outcome, both scores, both new ratings.
     /// </summary>
-    private static int RunHeadlessDuel(GameHost host, DuelAutoplay player)
+    private static int RunHeadlessDuel(GameHost host, DuelAutoplay player, StopSignals stop)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long frame = 0;
-        while (!player.Finished && clock.Elapsed < HeadlessDuelLimit)
+        var clock = TimeProvider.System;
+        long started = clock.GetTimestamp();
+        var pacer = new FramePacer(clock);
+        var frameTime = TimeSpan.FromSeconds(GameHost.FixedFrameTime);
+        bool stopped = false;
+        while (!player.Finished && clock.GetElapsedTime(started) < HeadlessDuelLimit)
         {
+            if (stop.StopNow())
+            {
+                stopped = true;
+                break;
+            }
             host.Step();
-            frame++;
-            var ahead = TimeSpan.FromSeconds(frame * (double)GameHost.FixedFrameTime) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero)
-                Thread.Sleep(ahead);
+            pacer.NextOnSchedule(frameTime);
+            using (stop.OutsideTheGame())
+                Thread.Sleep(pacer.NextWait(frameTime));
         }
         // A few more frames: the last room messages go out before the services stop.
         host.StepFrames(30);
+        if (stopped)
+        {
+            Debug.Log("Stopped by a signal: quitting");
+            return 0;
+        }
         if (player.Result is not { } result)
         {
             Console.WriteLine("Halvorin: the duel did not end within " + HeadlessDuelLimit.TotalMinutes + " minutes");
@@ -238,15 +258,27 @@ public static class DesktopApp
         return result.Outcome is "win" or "loss" or "draw" ? 0 : 1;
     }
 
-    private static int RunHeadless(GameHost host, int frames)
+    private static int RunHeadless(GameHost host, int frames, StopSignals stop)
     {
-        host.StepFrames(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            if (stop.StopNow())
+            {
+                Debug.Log("Stopped by a signal: quitting");
+                break;
+            }
+            host.Step();
+        }
         Console.WriteLine(Summary(host));
         return 0;
     }
 
-    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font) =>
-        WindowRunner.Run(host.World, WindowOptionsFor(host, options, font));
+    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font, StopSignals stop)
+    {
+        var window = WindowOptionsFor(host, options, font);
+        window.Stop = stop;
+        return WindowRunner.Run(host.World, window);
+    }
 
     /// <summary>How the game's window opens: in the display mode the profile keeps.</summary>
     public static WindowOptions WindowOptionsFor(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font = null)

@@ -38,4 +38,10 @@ public sealed class WindowOptions
 
     /// <summary>Run uncapped and, after the frames, as many frames that only clear and present, to compare.</summary>
     public bool MeasureFloor { get; set; }
+
+    /// <summary>The clock that paces the frames.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The game's stop signals, installed before its boot; null: the window installs its own.</summary>
+    internal StopSignals? Stop { get; set; }
 }

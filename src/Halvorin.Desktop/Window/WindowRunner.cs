@@ -41,7 +41,7 @@ public static class WindowRunner
         int fps = options.MeasureFloor ? 0 : options.TargetFps;
         // The loop paces itself, reading the window's events while it waits, so no quick click falls between frames.
         Raylib.SetTargetFPS(0);
-        var pace = System.Diagnostics.Stopwatch.StartNew();
+        var pacer = new FramePacer(options.Clock);
 
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -56,7 +56,9 @@ public static class WindowRunner
         Debug.Log(rawButtons != null ? "Input: every mouse press and release is read from the X server's raw events"
             : "Input: mouse button by state only (" + noRawButtons + ")");
         var input = new DesktopInput(world.Input, rawButtons);
-        using var stopSignals = StopSignals.Install();
+        // The game's own signals when it has them (they also cover its boot and its quit); else this window's.
+        using var ownSignals = options.Stop == null ? StopSignals.Install(line => Debug.LogTo(world, line)) : null;
+        var stopSignals = options.Stop ?? ownSignals!;
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
         var allocated = new List<double>();
@@ -83,12 +85,12 @@ public static class WindowRunner
                 }
                 if (Application.IsQuitting)
                     break;
-                if (stopSignals.Requested)
+                if (stopSignals.StopNow())
                 {
                     Debug.Log("Stopped by a signal: quitting");
                     break;
                 }
-                var frameStart = pace.Elapsed;
+                pacer.StartFrame(FramePacer.FrameAt(fps));
                 // Only a change counts: a window manager-less display may never give focus at all.
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -121,11 +123,14 @@ public static class WindowRunner
                 world.Step(dt);
                 renderer.Build(world);
                 engineTimes.Add(clock.Elapsed.TotalMilliseconds);
+                string? notice = options.Notice?.Invoke();
+                // Drawing, presenting and waiting touch no game state: a stop request may quit the game meanwhile.
+                using var outside = stopSignals.OutsideTheGame();
                 Poll(input, box);
                 lastCommands = renderer.List.Commands.Count;
                 lastVertices = renderer.List.VertexCount;
                 renderer.DrawFrame(box);
-                if (options.Notice?.Invoke() is string notice)
+                if (notice != null)
                     DrawNotice(notice, fonts.For(18f), box);
                 Rlgl.DrawRenderBatchActive();
                 Poll(input, box);
@@ -138,7 +143,7 @@ public static class WindowRunner
                 // From the frame's start to the end of its swap: the whole frame, input and presenting included.
                 frameTimes.Add(frameClock.Elapsed.TotalMilliseconds);
                 allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-                WaitForNextFrame(pace, frameStart, fps, input, box);
+                WaitForNextFrame(pacer, input, box);
                 frameClock.Restart();
                 if (frame == 1)
                     firstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -219,18 +224,16 @@ public static class WindowRunner
     }
 
     /// <summary>Sleeps out the rest of the frame in short steps, reading the window's events after each.</summary>
-    private static void WaitForNextFrame(System.Diagnostics.Stopwatch pace, TimeSpan frameStart, int fps, DesktopInput input, Letterbox box)
+    private static void WaitForNextFrame(FramePacer pacer, DesktopInput input, Letterbox box)
     {
-        if (fps <= 0)
-            return;
-        var due = frameStart + TimeSpan.FromSeconds(1.0 / fps);
-        while (pace.Elapsed < due)
+        for (var wait = pacer.NextWait(PollEvery); wait > TimeSpan.Zero; wait = pacer.NextWait(PollEvery))
         {
-            var left = due - pace.Elapsed;
-            Thread.Sleep(left > TimeSpan.FromMilliseconds(2) ? TimeSpan.FromMilliseconds(2) : left);
+            Thread.Sleep(wait);
             Poll(input, box);
         }
     }
+
+    private static readonly TimeSpan PollEvery = TimeSpan.FromMilliseconds(2);
 
     /// <summary>Reads the window's events now; a slow frame polls several times, so a quick click is not lost.</summary>
     private static void Poll(DesktopInput input, Letterbox box)

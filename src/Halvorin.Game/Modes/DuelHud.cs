@@ -38,6 +38,9 @@ public sealed class DuelHud : Component
     public TextLabel?[] endGameScore = new TextLabel?[2];
     public TextLabel?[] endGameName = new TextLabel?[2];
     public TextLabel? endGameWinOrLose;
+
+    /// <summary>One line under the outcome when the duel did not end with both fighters down ("Your opponent left").</summary>
+    public TextLabel? endGameNote;
     public TextLabel? endGameRating;
     public TextLabel? soulsCollectedText;
     public Image? rankContainerImage;
@@ -110,6 +113,8 @@ public sealed class DuelHud : Component
     protected override void Update()
     {
         var duel = DuelManager.GetInstance();
+        if (Input.GetKeyDown(Key.Escape))
+            EscapePressed(duel);
         if (!initialized && duel != null)
         {
             duel.onStateChange += ChangeState;
@@ -214,10 +219,25 @@ public sealed class DuelHud : Component
 
     private static bool OpponentInRoom() => Matchmaking?.HasOpponent() ?? false;
 
+    /// <summary>
+    /// Escape leaves a duel that is over, or one this player is no longer fighting in (still waiting, or fallen and
+    /// waiting for the other): whatever holds it up, the player is never stuck. A fight in progress cannot pause.
+    /// </summary>
+    public void EscapePressed(DuelManager? duel)
+    {
+        if (duel is { currentState: DuelManager.State.Game })
+            return;
+        if (duel is { currentState: not DuelManager.State.GameOver })
+            Debug.Log("Duel: left with Escape in " + duel.currentState);
+        Matchmaking?.LeaveRoom();
+        SurvivalManager.Load(0);
+    }
+
     /// <summary>Nobody came: back to the main menu, without a word.</summary>
     public void DelayedPlayerNotFound()
     {
-        if (OpponentInRoom())
+        // Once the duel has begun, an opponent who leaves ends it on the results, never on the menu.
+        if (OpponentInRoom() || DuelManager.GetInstance() is { currentState: not (DuelManager.State.Initializing or DuelManager.State.WaitingForPlayers) })
             return;
         Matchmaking?.LeaveRoom();
         SurvivalManager.Load(0);
@@ -232,6 +252,8 @@ public sealed class DuelHud : Component
                 SetText(countdownText, "");
                 break;
             case DuelManager.State.Countdown:
+                // The check made before the opponent arrived must not fire in the middle of the duel.
+                CancelInvoke(nameof(DelayedPlayerNotFound));
                 var opponent = Matchmaking?.OpponentInfo();
                 if (opponent is { } o)
                 {
@@ -264,6 +286,9 @@ public sealed class DuelHud : Component
         int outcome = DuelRules.Outcome(me.score, opponent.score);
         var (myJades, theirJades) = DuelRules.Jades(outcome);
         SetText(endGameWinOrLose, Translator.TranslateText(outcome switch { 1 => "youWin", -1 => "youLose", _ => "draw" }));
+        string? note = DuelManager.GetInstance()?.EndNote(outcome);
+        SetText(endGameNote, note == null ? "" : Translator.TranslateText(note));
+        endGameNote?.GameObject.SetActive(note != null);
         if (outcome != 0)
         {
             SetSprite(playerScoreContainerImages[0], outcome == 1 ? scoreContainerWin : scoreContainerLose);
@@ -291,12 +316,20 @@ public sealed class DuelHud : Component
     {
         var me = Me;
         var opponent = Opponent;
-        // A practice opponent plays at the player's own level: the duel says nothing new about the skill.
-        if (!DuelRules.IsPractice(opponent.hashTable) && DuelRules.NewRatings(me, opponent) is var (mine, theirs))
+        // A practice opponent plays at the player's own level: the duel says nothing new about the skill. A duel cut
+        // off from the server never reached it and is rated nowhere. Both still count for the player's own record.
+        bool practice = DuelRules.IsPractice(opponent.hashTable);
+        if (practice)
+            PracticeDuels.Record();
+        bool rated = !practice && DuelManager.GetInstance() is not { connectionLost: true };
+        if (DuelRules.NewRatings(me, opponent) is var (mine, theirs))
         {
             SetupManager.DuelResult(DuelRules.Outcome(me.score, opponent.score));
-            me.rating = mine;
-            opponent.rating = theirs;
+            if (rated)
+            {
+                me.rating = mine;
+                opponent.rating = theirs;
+            }
         }
         ratingBefore = SetupManager.rating;
         ShowRatingChange();
@@ -339,7 +372,6 @@ public sealed class DuelHud : Component
     /// <summary>The results popup, a second after the end: both fighters dressed, the poses, the offers.</summary>
     public void EndGame()
     {
-        AdManager.Gameover();
         foreach (var dresser in dressers)
             dresser?.GameObject.SetActive(true);
         dressers[1]?.UndressAll();
@@ -406,6 +438,9 @@ public sealed class DuelHud : Component
             reward.Open();
         }
         endgamePopup?.Open();
+        // The results are on screen: from here an ad may come, the game-over one first.
+        Matchmaking?.HoldAds(false);
+        AdManager.Gameover();
     }
 
     public IEnumerator PlayVictoryPose(int playerNo, string animationId, bool repeat)

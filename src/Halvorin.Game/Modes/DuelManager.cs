@@ -46,6 +46,25 @@ public sealed class DuelManager : Component
 
     private bool listening;
 
+    /// <summary>The opponent left the room before the duel was over (closed its game, lost its connection).</summary>
+    public bool opponentLeft;
+
+    /// <summary>This side lost the room service before the duel was over: nothing it does reaches the other side now.</summary>
+    public bool connectionLost;
+
+    public const string OpponentLeftWinText = "opponentLeftYouWin";
+    public const string OpponentLeftText = "opponentLeft";
+    public const string ConnectionLostText = "connectionLost";
+
+    /// <summary>
+    /// The one line the results give when the duel did not end with both fighters down: the connection lost, or
+    /// the opponent gone (a win said as such); null for an ordinary end.
+    /// </summary>
+    public string? EndNote(int outcome) =>
+        connectionLost ? ConnectionLostText : opponentLeft ? (outcome == 1 ? OpponentLeftWinText : OpponentLeftText) : null;
+
+    private IRoomService? watchedRoom;
+
     /// <summary>The controller of the running world's duel scene, if it has arrived.</summary>
     public static DuelManager? GetInstance() => instance is { IsDestroyed: false } d ? d : null;
 
@@ -68,6 +87,7 @@ public sealed class DuelManager : Component
 
     protected override void OnDestroy()
     {
+        StopWatchingRoom();
         StopWaitingForFinalScores();
         if (duelView != null && listening)
             duelView.CallReceived -= OnCall;
@@ -85,6 +105,45 @@ public sealed class DuelManager : Component
         var bus = ObserverCenter.GetInstance();
         bus.AddObserver(BusMessages.OnEnemyKilled, nameof(OnEnemyKilledReceived), GameObject);
         bus.AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
+        WatchRoom(Room);
+    }
+
+    private void WatchRoom(IRoomService? room)
+    {
+        if (room == null || watchedRoom == room)
+            return;
+        StopWatchingRoom();
+        watchedRoom = room;
+        room.Disconnected += OnRoomLost;
+        room.PlayerLeftRoom += OnPlayerLeft;
+    }
+
+    private void StopWatchingRoom()
+    {
+        if (watchedRoom == null)
+            return;
+        watchedRoom.Disconnected -= OnRoomLost;
+        watchedRoom.PlayerLeftRoom -= OnPlayerLeft;
+        watchedRoom = null;
+    }
+
+    /// <summary>Whether the duel has begun and is not over: from the countdown until the end.</summary>
+    private bool Running => currentState is State.Countdown or State.Game or State.Dead;
+
+    private void OnPlayerLeft(RoomPlayer player)
+    {
+        if (Running && !player.IsLocal)
+            opponentLeft = true;
+    }
+
+    /// <summary>The room service is gone mid-duel: it ends here, on the scores this side has seen.</summary>
+    private void OnRoomLost(string cause)
+    {
+        if (!Running)
+            return;
+        Debug.Log("Duel: the connection to the room service was lost (" + cause + "); the duel ends here");
+        connectionLost = true;
+        SetState(State.GameOver);
     }
 
     /// <summary>Moves to <paramref name="state"/>: every registered handler runs, in the order added.</summary>
@@ -116,10 +175,21 @@ public sealed class DuelManager : Component
                     SetState(State.Game);
                 break;
             case State.Game:
+                if (room is not { InRoom: true })
+                {
+                    OnRoomLost("no longer in the room");
+                    break;
+                }
                 GameStep(room);
                 break;
             case State.Dead:
-                if (room != null && !IsMaster && HasOpponent())
+                // Out of the room without having heard it end (the service went away): no call can reach anyone.
+                if (room is not { InRoom: true })
+                {
+                    OnRoomLost("no longer in the room");
+                    break;
+                }
+                if (!IsMaster && HasOpponent())
                     break;
                 if (Opponent() is { } o && IsReady(o))
                     break;

@@ -76,6 +76,18 @@ public sealed class MatchmakingManager : Component
     /// <summary>Set by the results' play-again button: the main menu opens the search again at once.</summary>
     public bool searchOnMenu;
 
+    /// <summary>
+    /// Whether a duel holds the interstitials back: from the moment a search starts until the duel's results are on
+    /// screen, or the search or duel ends without them.
+    /// </summary>
+    public bool HoldsAds { get; private set; }
+
+    public void HoldAds(bool hold)
+    {
+        HoldsAds = hold;
+        Monetization.AdsController.HoldInterstitials(nameof(MatchmakingManager), hold);
+    }
+
     private bool subscribed;
 
     /// <summary>
@@ -245,6 +257,7 @@ public sealed class MatchmakingManager : Component
     {
         if (room == null)
             return;
+        HoldAds(true);
         searchFailure = null;
         if (room.InLobby)
         {
@@ -324,6 +337,9 @@ public sealed class MatchmakingManager : Component
 
     protected override void Update()
     {
+        // A search given up, or one that ended without a match: the ads may come again.
+        if (HoldsAds && !shouldBeSearching && currentStatus != status.StartingGame)
+            HoldAds(false);
         if (client == null)
             return;
         if (client.ConnectionsCount > 0 && !shouldBeSearching && server != null)
@@ -396,6 +412,7 @@ public sealed class MatchmakingManager : Component
         server = null;
         Analytics.Current.CustomEvent("MatchedWithOpponent");
         room.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsTeam1, isTeam1 }, { DuelKeys.IsReady, false } });
+        HoldAds(true);
         currentStatus = status.StartingGame;
         storedRating = null;
         room.JoinOrCreateRoom(roomName, DuelRoomOptions);
@@ -492,6 +509,9 @@ public sealed class MatchmakingManager : Component
 
     private void OnSceneLoaded(int buildIndex)
     {
+        // Out of the duel without its results (nobody came, the player left): nothing holds the ads any more.
+        if (buildIndex != SceneIndex.Duel && HoldsAds && !shouldBeSearching)
+            HoldAds(false);
         if (buildIndex != SceneIndex.Duel || room == null)
             return;
         Analytics.Current.CustomEvent("DuelStarted");

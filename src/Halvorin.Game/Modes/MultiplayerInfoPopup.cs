@@ -25,6 +25,8 @@ public sealed class MultiplayerInfoPopup : PopUp
 
     public override void Open()
     {
+        // Held before the popup itself opens: the search is under way from here until the duel's results.
+        MatchmakingManager.instance?.HoldAds(true);
         searchStartedAt = Time.UnscaledTimeAsDouble;
         base.Open();
         if (MatchmakingManager.instance is { } matchmaking)

@@ -111,6 +111,11 @@ public sealed class AdsController : Component
 
     public static void ShowInterstitial()
     {
+        if (InterstitialsHeld)
+        {
+            Debug.Log("Ads: interstitial held by " + string.Join(", ", Statics.interstitialHolds));
+            return;
+        }
         if (!isCanShowTransfer)
         {
             Debug.Log("not enough time " + Number(_timeShowTransfer));
@@ -252,5 +257,21 @@ public sealed class AdsController : Component
         public bool REMOTE_ENABLE_BANNER = true;
         public bool REMOTE_ENABLE_RATE = true;
         public int LOADING_BANNER_POSITION = 4;
+        public readonly HashSet<string> interstitialHolds = new(StringComparer.Ordinal);
     }
+
+    /// <summary>
+    /// Holds every interstitial back while <paramref name="holder"/> says so (a duel, from its search until its
+    /// results are on screen: it cannot pause, so an ad would run over it unseen). A held request is refused
+    /// without using up the pacing.
+    /// </summary>
+    public static void HoldInterstitials(string holder, bool hold)
+    {
+        if (hold)
+            Statics.interstitialHolds.Add(holder);
+        else
+            Statics.interstitialHolds.Remove(holder);
+    }
+
+    public static bool InterstitialsHeld => Statics.interstitialHolds.Count > 0;
 }

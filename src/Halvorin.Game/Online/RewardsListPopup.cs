@@ -21,7 +21,8 @@ public sealed class RewardsListPopup : PopUp
         if (!isNormal && !playedDuelThisWeek)
         {
             if (yourPercantageText != null)
-                yourPercantageText.Text = Translator.TranslateText("youHaventPlayedDuel");
+                // Only practised this week: practice duels never enter the list, and the player should know why.
+                yourPercantageText.Text = Translator.TranslateText(PracticeDuels.FoughtThisWeek() ? PracticeDuels.NotRankedText : "youHaventPlayedDuel");
             return;
         }
         percentage = p;

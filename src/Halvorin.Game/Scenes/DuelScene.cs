@@ -173,6 +173,12 @@ public static class DuelScene
         var outcome = UiFactory.Label("WinOrLose", rank.GameObject, "", 46, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(360, 70));
         outcome.Wrap = false;
         hud.endGameWinOrLose = outcome;
+        var note = UiFactory.Label("EndNote", panel, "", 28, new Vector2(0.5f, 1), new Vector2(0, -385), new Vector2(640, 40));
+        note.Wrap = false;
+        note.Color = theme.AccentTop;
+        note.AutoShrink = true;
+        note.GameObject.SetActive(false);
+        hud.endGameNote = note;
 
         for (int i = 0; i < 2; i++)
             ResultSide(panel, hud, i);

@@ -45,6 +45,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     private int roomId;
     private int masterActor;
     private int nextViewCounter;
+    private string? droppedOutside;
 
     public RoomClient(RoomClientSettings settings)
     {
@@ -607,9 +608,13 @@ public sealed class RoomClient : IRoomService, IDisposable
         arguments ??= [];
         if (!InRoom || !views.ContainsKey(view.ViewId))
         {
-            settings.Log($"Room service: {method} sent outside its room; dropped");
+            // A caller that keeps trying every frame gets one line, not one a frame.
+            if (droppedOutside != method)
+                settings.Log($"Room service: {method} sent outside its room; dropped (further ones unlogged)");
+            droppedOutside = method;
             return;
         }
+        droppedOutside = null;
         foreach (var argument in arguments)
         {
             if (argument is null || !RoomWire.Fits(argument))

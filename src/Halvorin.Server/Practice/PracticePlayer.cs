@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
@@ -108,24 +107,25 @@ public sealed class PracticePlayer : IDisposable
             Name, Rating, hesitation, reaction);
 
         // Real time: the human on the other side fights in real time too.
-        var clock = Stopwatch.StartNew();
-        long frame = 0;
+        var clock = TimeProvider.System;
+        long started = clock.GetTimestamp();
+        var pacer = new FramePacer(clock);
+        var frameTime = TimeSpan.FromSeconds(FrameTime);
         bool paired = false;
         while (!stop.IsCancellationRequested && !autoplay.Finished)
         {
             world.Step(FrameTime);
-            frame++;
             paired |= world.Scenes.ActiveIndex == SceneIndex.Duel;
-            if (!paired && clock.Elapsed > UnpairedLimit)
+            var elapsed = clock.GetElapsedTime(started);
+            if (!paired && elapsed > UnpairedLimit)
             {
                 logger.LogInformation("Practice opponent {Name} was not paired; leaving", Name);
                 break;
             }
-            if (clock.Elapsed > DuelLimit)
+            if (elapsed > DuelLimit)
                 break;
-            var ahead = TimeSpan.FromSeconds(frame * FrameTime) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero)
-                stop.Token.WaitHandle.WaitOne(ahead);
+            pacer.NextOnSchedule(frameTime);
+            stop.Token.WaitHandle.WaitOne(pacer.NextWait(frameTime));
         }
         Result = autoplay.Result;
         if (Result != null)

@@ -2,16 +2,13 @@ namespace Halvorin.Server.Rankings;
 
 /// <summary>
 /// Period numbers of the lists: a day runs from 07:00 UTC, a week from Sunday 07:00 UTC; the overall lists have
-/// the single period 0.
+/// the single period 0. The weeks are the game's own (<see cref="Halvorin.Game.Online.DuelWeek"/>), so both count
+/// them alike.
 /// </summary>
 public static class RankingPeriods
 {
     private const long DaySeconds = 86_400;
-    private const long WeekSeconds = 7 * DaySeconds;
     private const long ResetSeconds = 7 * 3600;
-
-    // 1970-01-01 was a Thursday: the first Sunday is three days later.
-    private const long FirstSundaySeconds = 3 * DaySeconds;
 
     public static long Current(RankingBoard board, DateTimeOffset now)
     {
@@ -19,7 +16,7 @@ public static class RankingPeriods
         return board switch
         {
             RankingBoard.DailySurvival => FloorDiv(t - ResetSeconds, DaySeconds),
-            RankingBoard.WeeklyDuel => FloorDiv(t - FirstSundaySeconds - ResetSeconds, WeekSeconds),
+            RankingBoard.WeeklyDuel => Halvorin.Game.Online.DuelWeek.Of(now),
             _ => 0,
         };
     }
@@ -28,7 +25,7 @@ public static class RankingPeriods
     public static DateTimeOffset Start(RankingBoard board, long period) => board switch
     {
         RankingBoard.DailySurvival => DateTimeOffset.FromUnixTimeSeconds(period * DaySeconds + ResetSeconds),
-        RankingBoard.WeeklyDuel => DateTimeOffset.FromUnixTimeSeconds(period * WeekSeconds + FirstSundaySeconds + ResetSeconds),
+        RankingBoard.WeeklyDuel => Halvorin.Game.Online.DuelWeek.Start(period),
         _ => DateTimeOffset.UnixEpoch,
     };
 

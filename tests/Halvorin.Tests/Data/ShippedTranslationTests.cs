@@ -12,7 +12,9 @@ public class ShippedTranslationTests
         "youHaventPlayedDuel", "signingInTo", "connecting", "lookingForOpponent", "sound", "music", "rangeMarkers",
         "realisticBlood", "on", "off", "LVL", "ChanceToDropFromPacks", "reviewReward", "wonReward",
         "dailyChallengeReward", "weeklyChallengeReward", Halvorin.Game.Modes.MatchmakingManager.UnreachableText,
-        Halvorin.Game.Modes.MatchmakingManager.SignInRefusedText,
+        Halvorin.Game.Modes.MatchmakingManager.SignInRefusedText, Halvorin.Game.Modes.DuelManager.OpponentLeftWinText,
+        Halvorin.Game.Modes.DuelManager.OpponentLeftText, Halvorin.Game.Modes.DuelManager.ConnectionLostText,
+        Halvorin.Game.Online.PracticeDuels.NotRankedText,
     };
 
     public static TheoryData<string> Languages => new(ShippedContent.Languages);

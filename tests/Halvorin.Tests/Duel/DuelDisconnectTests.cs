@@ -89,6 +89,7 @@ public class DuelDisconnectTests
             Assert.Equal(f.Matchmaking.players[0].score, final.Properties["team1Score"]);
             Assert.Equal(opponentScore, final.Properties["team2Score"]);
             Assert.Equal(Translator.TranslateText("youWin"), f.Hud!.endGameWinOrLose!.Text);
+            Assert.Equal("Your opponent left: you win", f.Hud.endGameNote!.Text);
         }
         else
         {
@@ -99,9 +100,74 @@ public class DuelDisconnectTests
             Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 120), duel.currentState.ToString());
             Assert.Equal(CharacterController.States.Dead, f.Player.state);
             Assert.Equal(Translator.TranslateText("youLose"), f.Hud!.endGameWinOrLose!.Text);
+            Assert.Equal("Your opponent left", f.Hud.endGameNote!.Text);
             Assert.Equal(1, SetupManager.consecutiveDuelLosses);
         }
+        Assert.True(f.Hud.endGameNote.GameObject.ActiveSelf);
         f.Step(2);
+        Assert.False(f.Room.IsConnected);
+        Assert.True(f.RunUntil(() => f.Hud.endgamePopup!.isOpen, 2));
+    }
+
+    /// <summary>
+    /// The server goes away mid-duel, with this side fighting or already fallen: the duel ends on the results at once,
+    /// says why, pays the jades of the scores shown and moves no rating (the server never rated it).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void LosingTheServerMidDuelEndsOnTheResults(bool fallenFirst, int opponentScore)
+    {
+        using var f = new DuelFixture(seed: 5);
+        f.StartFight();
+        var duel = f.Duel!;
+        int rating = SetupManager.rating;
+        int jades = DuelFixture.Jades;
+        var bot = new GameObject("Bot").AddComponent<SurvivalAutoplay>();
+        bot.Seed(2);
+        bot.hesitation = 0;
+        f.Opponent.ScoreTo(opponentScore);
+        Assert.True(f.RunUntil(() => f.Matchmaking.players[0].score > 0, 60));
+        if (fallenFirst)
+        {
+            Halvorin.Game.Combat.ObserverCenter.GetInstance().PostMessage(Halvorin.Game.Combat.BusMessages.OnPlayerKilled, 0);
+            f.Step(3);
+            Assert.Equal(DuelManager.State.Dead, duel.currentState);
+        }
+        int mine = f.Matchmaking.players[0].score;
+        f.Room.LoseServer();
+        f.Opponent.Client.LoseServer();
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 1), duel.currentState.ToString());
+        Assert.True(f.RunUntil(() => f.Hud!.endgamePopup!.isOpen, 2));
+        var hud = f.Hud!;
+        Assert.Equal("Connection to the server lost", hud.endGameNote!.Text);
+        Assert.Equal((mine.ToString(), opponentScore.ToString()), (hud.endGameScore[0]!.Text, hud.endGameScore[1]!.Text));
+        int outcome = DuelRules.Outcome(mine, opponentScore);
+        Assert.Equal(jades + DuelRules.Jades(outcome).Mine, DuelFixture.Jades);
+        Assert.Equal(rating, SetupManager.rating);
+        Assert.Equal(Color.White, hud.endGameRating!.Color);
+        // Nothing keeps knocking at a room that is gone.
+        f.Run(2);
+        Assert.True(f.Room.CallsOutsideRoom <= 1, f.Room.CallsOutsideRoom + " calls outside the room");
+        Assert.Equal(DuelManager.State.GameOver, duel.currentState);
+    }
+
+    /// <summary>Fallen and waiting for an opponent who never finishes: Escape leaves for the menu.</summary>
+    [Fact]
+    public void EscapeLeavesADuelThePlayerIsNoLongerFightingIn()
+    {
+        using var f = new DuelFixture(seed: 5);
+        f.StartFight();
+        f.World.Input.AddKeyPress(Key.Escape);
+        f.Step(2);
+        // A fight in progress cannot pause or be left by a key.
+        Assert.Equal(DuelManager.State.Game, f.Duel!.currentState);
+        Halvorin.Game.Combat.ObserverCenter.GetInstance().PostMessage(Halvorin.Game.Combat.BusMessages.OnPlayerKilled, 0);
+        f.Run(3);
+        Assert.Equal(DuelManager.State.Dead, f.Duel!.currentState);
+        f.World.Input.AddKeyPress(Key.Escape);
+        Assert.True(f.RunUntil(() => f.World.Scenes.ActiveIndex == SceneIndex.MainMenu, 3));
         Assert.False(f.Room.IsConnected);
     }
 }
@@ -109,7 +175,7 @@ public class DuelDisconnectTests
 public class PracticeDuelTests
 {
     [Fact]
-    public void ADuelAgainstAPracticeOpponentPaysItsJadesButMovesNoRating()
+    public void ADuelAgainstAPracticeOpponentPaysItsJadesAndCountsForThePlayerButMovesNoRating()
     {
         using var f = new DuelFixture(seed: 5, practiceOpponent: true);
         int rating = SetupManager.rating;
@@ -125,8 +191,13 @@ public class PracticeDuelTests
         Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 60), duel.currentState.ToString());
         Assert.Equal(jades + DuelRules.WinJades, DuelFixture.Jades);
         Assert.Equal(rating, SetupManager.rating);
-        Assert.Equal(0, SetupManager.duelWinCount);
         Assert.Equal(Color.White, f.Hud!.endGameRating!.Color);
+        // The player's own record counts it: the win, the streak and the first duel achievement.
+        Assert.Equal(1, SetupManager.duelWinCount);
+        Assert.Equal(1, SetupManager.consecutiveDuelWins);
+        Assert.True(Halvorin.Game.Progression.AchievementRules.Get(Halvorin.Game.Progression.AchievementRules.DuelsGroup, 0)!.achieved);
+        // The rankings will say why the weekly list does not hold this player.
+        Assert.True(Halvorin.Game.Online.PracticeDuels.FoughtThisWeek());
     }
 
     [Theory]

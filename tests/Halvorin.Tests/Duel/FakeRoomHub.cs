@@ -92,6 +92,9 @@ public sealed class FakeRoomHub
         public string? RoomName => room?.Name;
         public RoomPlayer LocalPlayer => local;
         public int Disconnects;
+
+        /// <summary>Remote calls made while in no room (each would be dropped by the real client).</summary>
+        public int CallsOutsideRoom;
         public readonly List<string> Log = new();
 
         public string NickName
@@ -366,7 +369,10 @@ public sealed class FakeRoomHub
         internal void Call(View view, string method, object[] arguments)
         {
             if (room is not { } current)
+            {
+                CallsOutsideRoom++;
                 return;
+            }
             double stamp = hub.Time;
             int actor = local.ActorNumber;
             Log.Add("call " + method);

@@ -166,17 +166,19 @@ public sealed class RealDuelTests : IAsyncLifetime
     /// </summary>
     internal static bool RunUntil(Func<bool> condition, TimeSpan limit, params DuelClient[] clients)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long frame = 0;
-        while (clock.Elapsed < limit)
+        var clock = TimeProvider.System;
+        long started = clock.GetTimestamp();
+        var pacer = new Halvorin.Engine.FramePacer(clock);
+        var frameTime = TimeSpan.FromSeconds(Halvorin.Game.Hosting.HeadlessHost.FixedFrameTime);
+        while (clock.GetElapsedTime(started) < limit)
         {
             foreach (var c in clients)
                 c.Step();
-            frame++;
             if (condition())
                 return true;
-            var ahead = TimeSpan.FromSeconds(frame * (double)Halvorin.Game.Hosting.HeadlessHost.FixedFrameTime) - clock.Elapsed;
-            Thread.Sleep(ahead > TimeSpan.Zero ? ahead : TimeSpan.FromMilliseconds(1));
+            pacer.NextOnSchedule(frameTime);
+            var wait = pacer.NextWait(frameTime);
+            Thread.Sleep(wait > TimeSpan.Zero ? wait : TimeSpan.FromMilliseconds(1));
         }
         return condition();
     }
@@ -260,22 +262,14 @@ public sealed class PracticeOpponentTests : IAsyncLifetime
         using var a = new DuelClient(address, seed: 6, hesitation: 0.3f);
         int rating = a.Run(() => SetupManager.rating);
         // In real time, as the practice game plays.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long frame = 0;
-        while (!a.Autoplay.Finished && clock.Elapsed < TimeSpan.FromSeconds(120))
-        {
-            a.Step();
-            frame++;
-            var ahead = TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero)
-                Thread.Sleep(ahead);
-        }
+        long started = TimeProvider.System.GetTimestamp();
+        RealDuelTests.RunUntil(() => a.Autoplay.Finished, TimeSpan.FromSeconds(120), a);
         var result = a.Autoplay.Result;
         if (result == null)
             Console.WriteLine("Server log:\n" + string.Join("\n", server.Lines.Lines) + "\nClient log:\n"
                 + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
         Assert.NotNull(result);
-        Console.WriteLine($"PRACTICE {result} after {clock.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"PRACTICE {result} after {TimeProvider.System.GetElapsedTime(started).TotalSeconds:0.0} s");
         Assert.StartsWith("Practice: ", result!.OpponentName);
         Assert.True(a.States.Exists(s => s.State == DuelManager.State.Game));
         Assert.Equal(rating, result.Rating);
@@ -284,5 +278,94 @@ public sealed class PracticeOpponentTests : IAsyncLifetime
         Assert.Equal(result.OpponentName, practice.Name);
         Assert.True(SpinWait.SpinUntil(() => practice.Finished, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, server.Services.Players.Find(a.UserId)!.Duels);
+    }
+}
+
+/// <summary>Two headless games in a duel through the real server, when one side or the server goes away mid-fight.</summary>
+[Collection(LoopbackNetwork.Name)]
+public sealed class BrokenDuelTests
+{
+    private static async Task<(ServerFixture Server, ServerAddress Address)> StartServer()
+    {
+        int port = RealDuelTests.FreePortBlock();
+        var server = await ServerFixture.StartAsync(matchmakingPort: port, disconnectTimeoutMs: 5000);
+        return (server, new ServerAddress("127.0.0.1", port));
+    }
+
+    private static bool Fighting(DuelClient c) => c.Run(() => DuelManager.GetInstance()?.currentState) == DuelManager.State.Game;
+
+    private static DuelHud? Hud(DuelClient c) => c.Run(() => c.Host.World.Find<DuelHud>());
+
+    private static bool OnResults(DuelClient c) => Hud(c) is { endgamePopup.isOpen: true };
+
+    /// <summary>Both in the fight for 1.5 s.</summary>
+    private static void IntoTheFight(DuelClient a, DuelClient b)
+    {
+        Assert.True(RealDuelTests.RunUntil(() => Fighting(a) && Fighting(b), TimeSpan.FromSeconds(60), a, b), "the fight did not begin");
+        RealDuelTests.RunUntil(() => false, TimeSpan.FromSeconds(1.5), a, b);
+    }
+
+    /// <summary>What the results show and paid: the note, both scores, the jades of the scores shown.</summary>
+    private static (int Mine, int Theirs) CheckResults(DuelClient c, string notePrefix)
+    {
+        var hud = Hud(c)!;
+        Assert.StartsWith(notePrefix, hud.endGameNote!.Text);
+        var (me, them) = c.Run(() => (c.Matchmaking.players[0].score, c.Matchmaking.players[1].score));
+        Assert.Equal((me.ToString(), them.ToString()), (hud.endGameScore[0]!.Text, hud.endGameScore[1]!.Text));
+        int jades = c.Run(() => Halvorin.Game.Progression.EconomyManager.GetInstance().jades);
+        Assert.Equal(c.JadesAtCountdown + DuelRules.Jades(DuelRules.Outcome(me, them)).Mine, jades);
+        return (me, them);
+    }
+
+    [Fact]
+    public async Task AnOpponentWhoQuitsMidFightLeavesTheOtherOnTheResultsRatedAsTheServerRatedIt()
+    {
+        var (server, address) = await StartServer();
+        await using var _ = server;
+        using var a = new DuelClient(address, seed: 3, hesitation: 0.06f);
+        var b = new DuelClient(address, seed: 8, hesitation: 0.06f);
+        int ratingBefore = a.Run(() => SetupManager.rating);
+        IntoTheFight(a, b);
+        b.Dispose();
+
+        bool done = RealDuelTests.RunUntil(() => OnResults(a), TimeSpan.FromSeconds(90), a);
+        if (!done)
+            Console.WriteLine("Client log:\n" + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
+        Assert.True(done, "no results: " + a.Run(() => DuelManager.GetInstance()?.currentState) + " on scene " + a.Host.World.Scenes.ActiveIndex);
+        var (mine, theirs) = CheckResults(a, "Your opponent left");
+        if (mine > theirs)
+            Assert.Equal("Your opponent left: you win", Hud(a)!.endGameNote!.Text);
+        // Rated here exactly when the server rated it.
+        bool rated = RealDuelTests.RunUntil(() => server.Services.Players.Find(a.UserId)?.Duels == 1, TimeSpan.FromSeconds(10), a);
+        Assert.Equal(mine != 0 || theirs != 0, rated);
+        Assert.Equal(rated, a.Run(() => SetupManager.rating) != ratingBefore);
+    }
+
+    [Fact]
+    public async Task LosingTheServerMidFightLeavesBothOnTheResultsUnrated()
+    {
+        var (server, address) = await StartServer();
+        using var a = new DuelClient(address, seed: 3, hesitation: 0.06f);
+        using var b = new DuelClient(address, seed: 8, hesitation: 0.06f);
+        int ratingA = a.Run(() => SetupManager.rating), ratingB = b.Run(() => SetupManager.rating);
+        IntoTheFight(a, b);
+        await server.DisposeAsync();
+
+        bool done = RealDuelTests.RunUntil(() => OnResults(a) && OnResults(b), TimeSpan.FromSeconds(30), a, b);
+        if (!done)
+        {
+            foreach (var c in new[] { a, b })
+                Console.WriteLine("Client log:\n" + File.ReadAllText(Path.Combine(c.Host.ProfileDir, "game.log")));
+        }
+        Assert.True(done, "no results: " + a.Run(() => DuelManager.GetInstance()?.currentState) + " / " + b.Run(() => DuelManager.GetInstance()?.currentState));
+        CheckResults(a, "Connection to the server lost");
+        CheckResults(b, "Connection to the server lost");
+        Assert.Equal(ratingA, a.Run(() => SetupManager.rating));
+        Assert.Equal(ratingB, b.Run(() => SetupManager.rating));
+        foreach (var c in new[] { a, b })
+        {
+            string log = File.ReadAllText(Path.Combine(c.Host.ProfileDir, "game.log"));
+            Assert.True(log.Split("sent outside its room").Length <= 2, "a refused call was logged again and again");
+        }
     }
 }

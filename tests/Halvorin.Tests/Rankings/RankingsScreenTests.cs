@@ -259,6 +259,23 @@ public sealed class RankingsScreenTests : IDisposable
         Assert.Equal((90, 2), (weekly.percentage, weekly.index));
     }
 
+    [Theory]
+    [InlineData(0, "Practice duels do not enter the list")]
+    [InlineData(7, "You haven't fought a duel this week")]
+    public void A_player_who_has_only_practised_this_week_is_told_that_practice_duels_stay_off_the_list(int daysLater, string text)
+    {
+        // Saturday evening: the week began last Sunday at 07:00 UTC and ends tomorrow.
+        var clock = new ManualClock(new DateTimeOffset(2027, 1, 9, 20, 0, 0, TimeSpan.Zero));
+        game.Host.World.Set<TimeProvider>(clock);
+        PracticeDuels.Record();
+        clock.Now = clock.Now.AddDays(daysLater);
+        var panel = Panel;
+        panel.ToggleType();
+        http.Requests[^1].Reply.SetResult(HttpGetResult.Success(Entries(5)));
+        game.Host.StepFrames(2);
+        Assert.Equal(text, panel.weeklyRewards!.yourPercantageText!.Text);
+    }
+
     [Fact]
     public void Tapping_an_entry_shows_that_player_dressed_from_the_entry()
     {
