@@ -245,6 +245,17 @@ public sealed class InputState
         pendingText.Clear();
     }
 
+    /// <summary>A finger went down this frame anywhere, on the UI or not.</summary>
+    public bool AnyTouchBegan()
+    {
+        foreach (var t in allTouches)
+        {
+            if (t.Phase == TouchPhase.Began)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>A finger went down or lifted this frame: a click may be landing.</summary>
     public bool AnyPressOrRelease()
     {
@@ -270,6 +281,9 @@ public static class Input
     public static IReadOnlyCollection<Key> KeysPressed => State.KeysPressed;
     public static int GetKeyPresses(Key key) => State.GetKeyPresses(key);
     public static string InputString => State.TextTyped;
+
+    /// <summary>A press began this frame, wherever it landed (the UI's own included).</summary>
+    public static bool AnyTouchBegan => State.AnyTouchBegan();
     public static Vector2 PointerPosition => State.PointerPosition;
 }
 

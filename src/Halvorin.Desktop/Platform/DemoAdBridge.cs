@@ -49,9 +49,12 @@ public sealed class DemoAdBridge : IAdBridge
 
     public float GetBannerHeight(string category, float resX, float resY, int origin) => LoadingBannerHeight;
 
-    public float GetBannerXOfGame(string category, float resX, float resY, int origin) => (resX - LoadingBannerWidth) / 2;
+    // Where the card stands, from the lower-left corner of a holder of that size: the point of the code it was shown at.
+    public float GetBannerXOfGame(string category, float resX, float resY, int origin) =>
+        DemoAdsView.PositionPoint(DemoAdsView.Live?.LoadingBannerPosition ?? 4).X * (resX - LoadingBannerWidth);
 
-    public float GetBannerYOfGame(string category, float resX, float resY, int origin) => (resY - LoadingBannerHeight) / 2;
+    public float GetBannerYOfGame(string category, float resX, float resY, int origin) =>
+        DemoAdsView.PositionPoint(DemoAdsView.Live?.LoadingBannerPosition ?? 4).Y * (resY - LoadingBannerHeight);
 
     public bool IsInterReady() => InterReady;
 

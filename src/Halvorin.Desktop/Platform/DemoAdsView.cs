@@ -310,21 +310,45 @@ public sealed class DemoAdsView : Component
 
     public void HideBanner() => banner?.SetActive(false);
 
-    /// <summary>The loading card sits over the middle of the screen: it covers play while it shows.</summary>
+    /// <summary>
+    /// The loading card sits in the loading cover's frame, at the point of its position code. It shows while the
+    /// screen is covered anyway and takes no focus: no pause goes to the scenes, which would hold the next one's
+    /// start (a fight would open behind its pause menu, a duel would leave).
+    /// </summary>
     public void ShowLoadingBanner(int position)
     {
         if (loadingBanner == null || LoadingBannerShown)
             return;
+        LoadingBannerPosition = position;
+        var at = PositionPoint(position);
+        loadingBanner.GetComponent<RectTransform>()!.Set(at, Vector2.Zero,
+            new(DemoAdBridge.LoadingBannerWidth, DemoAdBridge.LoadingBannerHeight));
         loadingBanner.SetActive(true);
-        Cover();
     }
+
+    /// <summary>The anchor of a position code: 0 bottom centre, 1 top centre, 2 middle left, 3 middle right, 4 centre,
+    /// 5 top left, 6 bottom left, 7 top right, 8 bottom right, any other bottom centre.</summary>
+    public static Vector2 PositionPoint(int position) => position switch
+    {
+        1 => new(0.5f, 1),
+        2 => new(0, 0.5f),
+        3 => new(1, 0.5f),
+        4 => new(0.5f, 0.5f),
+        5 => new(0, 1),
+        6 => new(0, 0),
+        7 => new(1, 1),
+        8 => new(1, 0),
+        _ => new(0.5f, 0),
+    };
+
+    /// <summary>The position code the loading card was last shown at (the centre before any).</summary>
+    public int LoadingBannerPosition { get; private set; } = 4;
 
     public void HideLoadingBanner()
     {
         if (!LoadingBannerShown)
             return;
         loadingBanner!.SetActive(false);
-        Uncover();
     }
 
     protected override void Update()

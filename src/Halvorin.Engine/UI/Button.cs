@@ -11,6 +11,9 @@ public sealed class Button : Component
 
     public event Action? OnClick;
 
+    /// <summary>A press on the button while it is switched off itself (not by a fading popup): the place to say why.</summary>
+    public event Action? DisabledPressed;
+
     public bool Interactable
     {
         get => interactable;
@@ -70,6 +73,22 @@ public sealed class Button : Component
             Debug.LogException($"Button {Name} failed", ex);
         }
     }
+
+    /// <summary>A press landed while the button is off: tells the listeners (a shortfall to explain, say).</summary>
+    internal void PressWhileDisabled()
+    {
+        try
+        {
+            DisabledPressed?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Debug.LogException($"Button {Name} failed", ex);
+        }
+    }
+
+    /// <summary>Off by its own flag only, shown and in a group that takes presses.</summary>
+    internal bool IsSwitchedOff => !interactable && IsActiveAndEnabled && UiEventSystem.GroupsAllowInteraction(GameObject);
 
     internal Graphic? Target => TargetGraphic ?? GetComponent<Graphic>();
 

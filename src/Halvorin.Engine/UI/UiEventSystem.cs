@@ -69,6 +69,8 @@ public sealed class UiEventSystem
                     if (hit == null)
                         break;
                     var press = new Press(ButtonFor(hit), ScrollView.Above(hit), t.Position);
+                    if (press.Button == null && SwitchedOffButtonFor(hit) is { } off)
+                        off.PressWhileDisabled();
                     owned[t.FingerId] = press;
                     if (press.Button != null)
                         press.Button.IsPressed = true;
@@ -212,6 +214,18 @@ public sealed class UiEventSystem
             var b = o.GetComponent<Button>();
             if (b != null && b.IsActiveAndEnabled)
                 return b.IsInteractable ? b : null;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest button up the hierarchy when it is switched off by its own flag.</summary>
+    private static Button? SwitchedOffButtonFor(GameObject hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled)
+                return b.IsSwitchedOff ? b : null;
         }
         return null;
     }

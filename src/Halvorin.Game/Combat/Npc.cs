@@ -53,6 +53,13 @@ public sealed class Npc : Component
     public GameObject? head;
     public EnemyKind kind;
 
+    /// <summary>Draw order of an enemy's body: under the player's (10), or over it while it stands on the player.</summary>
+    public const int BodyOrder = 8;
+    public const int OverPlayerOrder = 11;
+
+    /// <summary>Arena distance within which an enemy's body overlaps the player's.</summary>
+    public const float OverlapDistance = 0.9f;
+
     /// <summary>A thick spray thrown away from the blow, on top of the template's fine blood.</summary>
     public ParticleEffect? bloodSplash;
 
@@ -196,6 +203,10 @@ public sealed class Npc : Component
             rangeMarker!.GameObject.SetActive(false);
         if (anim?.OutlineColor != null && Time.GameTimeAsDouble >= flashUntil)
             anim.OutlineColor = null;
+        // An enemy that stands on the player (a blinker behind it, one about to strike) is drawn over the player's
+        // body, not hidden behind it; the player stays marked by its gold line and ring.
+        if (anim != null && player != null)
+            anim.SortingOrder = state != States.Dead && Math.Abs(X - player.X) < OverlapDistance ? OverPlayerOrder : BodyOrder;
 
         switch (state)
         {

@@ -197,6 +197,7 @@ public sealed class NpcManager : Component
         var kind = type switch { '2' => EnemyKind.Brute, '3' => EnemyKind.Blinker, _ => EnemyKind.Thug };
         var parts = FighterTemplates.CreateEnemy(kind, null, Arena.FighterScale);
         parts.Root.Transform.LocalPosition = position;
+        FighterTemplates.Backlight(parts.Root, Npc.BodyOrder - 1);
         var npc = parts.Root.AddComponent<Npc>();
         npc.Bind(parts, kind);
         return npc;

@@ -462,6 +462,24 @@ public sealed class ItemsPanel : Component
 
     public static readonly Color ShortPriceColor = new(1f, 0.42f, 0.36f);
 
+    /// <summary>The line over the Buy button that says why a press on it does nothing; hidden again after a while.</summary>
+    public TextLabel? buyHint;
+
+    public const float BuyHintSeconds = 3f;
+
+    /// <summary>A press on the switched-off Buy button: the souls missing, over the button.</summary>
+    public void ExplainDeadBuy()
+    {
+        if (buyHint == null)
+            return;
+        buyHint.Text = ShortfallText("notEnoughSouls", GetSoulPrice() - EconomyManager.GetInstance().souls);
+        buyHint.GameObject.SetActive(true);
+        CancelInvoke(nameof(HideBuyHint));
+        Invoke(nameof(HideBuyHint), BuyHintSeconds);
+    }
+
+    public void HideBuyHint() => buyHint?.GameObject.SetActive(false);
+
     // Prices of the shown item.
 
     public int GetSoulPrice() => ItemShop.SoulPrice(ShownItem);
@@ -488,8 +506,66 @@ public sealed class ItemsPanel : Component
             return;
         if (buyPopup.title != null)
             buyPopup.title.Text = Translator.TranslateText(ShownItem.id + "Name");
+        ResetLine(buyPopup, "buy");
         RefreshBuyPopup();
         buyPopup.Open();
+    }
+
+    /// <summary>The colour of a price the player cannot pay.</summary>
+
+    private static readonly Color PriceColor = new(0.96f, 0.94f, 0.90f);
+
+    /// <summary>Why a switched-off price button does nothing, in the popup's line: what is missing, or the maximum reached.</summary>
+    public static string ShortfallText(string textId, int missing) =>
+        Translator.TranslateText(textId).Replace("{0}", ToolManager.SetNumberFormat(Math.Max(0, missing)));
+
+    /// <summary>Puts the reason in the popup's description line, in the warning colour.</summary>
+    public static void SayWhy(PopUp? popup, string reason)
+    {
+        if (popup?.description == null)
+            return;
+        popup.description.Text = reason;
+        popup.description.Color = ShortPriceColor;
+    }
+
+    private static void ResetLine(PopUp popup, string textId)
+    {
+        if (popup.description == null)
+            return;
+        popup.description.Text = Translator.TranslateText(textId);
+        popup.description.Color = UiTheme.Default.MutedText;
+    }
+
+    private static void ShowPrice(TextLabel? amount, bool affordable)
+    {
+        if (amount != null)
+            amount.Color = affordable ? PriceColor : ShortPriceColor;
+    }
+
+    /// <summary>A press on the switched-off soul price of the buy popup.</summary>
+    public void ExplainSoulBuy()
+    {
+        int price = GetSoulPrice();
+        SayWhy(buyPopup, ShortfallText("notEnoughSouls", price - EconomyManager.GetInstance().souls));
+    }
+
+    /// <summary>A press on the switched-off jade price of the buy popup.</summary>
+    public void ExplainJadeBuy() =>
+        SayWhy(buyWithJadePopup, ShortfallText("notEnoughJades", GetJadePrice() - EconomyManager.GetInstance().jades));
+
+    /// <summary>A press on a switched-off upgrade price: the maximum, or what is missing.</summary>
+    public void ExplainUpgrade(bool withSoul)
+    {
+        var item = ShownItem;
+        if (!ItemShop.CanUpgrade(item) || (withSoul && (item.level > ItemShop.LastSoulUpgradeLevel || !ItemShop.SoulUpgradeOffered(item))))
+        {
+            SayWhy(upgradePopup, Translator.TranslateText(ItemShop.CanUpgrade(item) ? "upgradeWithStonesOnly" : "maxLevel"));
+            return;
+        }
+        if (withSoul)
+            SayWhy(upgradePopup, ShortfallText("notEnoughSouls", GetUpgradePrice() - EconomyManager.GetInstance().souls));
+        else
+            SayWhy(upgradePopup, ShortfallText("notEnoughStones", GetUpgradePrice(item) - (ItemShop.UpgradeStone(item)?.amount ?? 0)));
     }
 
     private void RefreshBuyPopup()
@@ -497,9 +573,13 @@ public sealed class ItemsPanel : Component
         if (buyPopup == null || buyPopup.buttons.Length == 0)
             return;
         int price = GetSoulPrice();
-        buyPopup.buttons[0].Interactable = price >= 0 && EconomyManager.GetInstance().souls >= price;
+        bool affordable = price >= 0 && EconomyManager.GetInstance().souls >= price;
+        buyPopup.buttons[0].Interactable = affordable;
         if (buyPopup.amounts.Length > 0)
+        {
             buyPopup.amounts[0].Text = price < 0 ? "-" : ToolManager.SetNumberFormat(price);
+            ShowPrice(buyPopup.amounts[0], affordable);
+        }
     }
 
     public void OpenBuyWithJadePopup()
@@ -508,6 +588,7 @@ public sealed class ItemsPanel : Component
             return;
         if (buyWithJadePopup.title != null)
             buyWithJadePopup.title.Text = Translator.TranslateText(ShownItem.id + "Name");
+        ResetLine(buyWithJadePopup, "buy");
         RefreshJadePopup();
         buyWithJadePopup.Open();
     }
@@ -515,10 +596,12 @@ public sealed class ItemsPanel : Component
     private void RefreshJadePopup()
     {
         int price = GetJadePrice();
+        bool affordable = EconomyManager.GetInstance().jades >= price;
         if (jadeBuyButton != null)
-            jadeBuyButton.Interactable = EconomyManager.GetInstance().jades >= price;
+            jadeBuyButton.Interactable = affordable;
         if (jadePopupPriceAmount != null)
             jadePopupPriceAmount.Text = price.ToString(CultureInfo.InvariantCulture);
+        ShowPrice(jadePopupPriceAmount, affordable);
     }
 
     public void BuyWithSoul()
@@ -537,11 +620,17 @@ public sealed class ItemsPanel : Component
         AfterBuying();
     }
 
+    /// <summary>The "Equipped" of the shown item; held clear of toasts for a moment after a purchase or a change.</summary>
+    public KeepClearOfToasts? equippedNotice;
+
+    public const float EquippedReadSeconds = 3f;
+
     private void AfterBuying()
     {
         currentItemState = 1;
         UpdateItemButtons(1);
         UpdateChips();
+        equippedNotice?.Hold(EquippedReadSeconds);
     }
 
     public void EquipItem()
@@ -552,6 +641,7 @@ public sealed class ItemsPanel : Component
         ShownItem.Equip();
         UpdateItemButtons(1);
         UpdateChips();
+        equippedNotice?.Hold(EquippedReadSeconds);
     }
 
     // Upgrading.
@@ -567,6 +657,7 @@ public sealed class ItemsPanel : Component
             upgradePopup.title.Text = Translator.TranslateText(item.id + "Name");
         if (upgradeStoneImage != null && ItemShop.UpgradeStone(item) is { } stone)
             upgradeStoneImage.Sprite = SpriteLibrary.Get(ProgressionArt.Stone(stone.id));
+        ResetLine(upgradePopup, "upgrade");
         RefreshUpgradePopup();
         upgradePopup.Open();
     }
@@ -581,17 +672,21 @@ public sealed class ItemsPanel : Component
         {
             upgradePopup.buttons[0].Interactable = false;
             upgradePopup.amounts[0].Text = "-";
+            ShowPrice(upgradePopup.amounts[0], true);
         }
         else
         {
             int price = GetUpgradePrice();
-            upgradePopup.buttons[0].Interactable = canUpgrade && ItemShop.SoulUpgradeOffered(item) && EconomyManager.GetInstance().souls >= price;
+            bool affordable = EconomyManager.GetInstance().souls >= price;
+            upgradePopup.buttons[0].Interactable = canUpgrade && ItemShop.SoulUpgradeOffered(item) && affordable;
             upgradePopup.amounts[0].Text = price < 0 ? "-" : ToolManager.SetNumberFormat(price);
+            ShowPrice(upgradePopup.amounts[0], affordable || price < 0);
         }
         int stones = GetUpgradePrice(item);
         int held = ItemShop.UpgradeStone(item)?.amount ?? 0;
         upgradePopup.buttons[1].Interactable = canUpgrade && held >= stones;
         upgradePopup.amounts[1].Text = stones.ToString(CultureInfo.InvariantCulture);
+        ShowPrice(upgradePopup.amounts[1], held >= stones);
         if (upgradeStoneCount != null)
             upgradeStoneCount.Text = "x" + held.ToString(CultureInfo.InvariantCulture);
     }

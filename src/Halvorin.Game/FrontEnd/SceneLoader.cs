@@ -2,6 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
+using Halvorin.Game.Monetization;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
@@ -108,6 +109,9 @@ public sealed class SceneLoader : Component
         this.sceneNo = BuildIndexOf(sceneNo);
         loadCalled = false;
         fading = true;
+        // The ad host's loading banner over the cover, in the frame that marks it; both go with the scene load.
+        AdsController.ShowNativeBanner(AdsController.LOADING_BANNER_POSITION, null);
+        OrvelLoadingAds._instance?.ShowGameLoadingBanner();
     }
 
     protected override void Update()

@@ -198,6 +198,12 @@ public sealed class ShopManager : Component, IPurchaseListener
                 EconomyManager.GetInstance().GainJade(offer.jadeAmount);
                 PlayerPrefs.SetInt(mark, 1);
                 popup?.Close();
+                // The purchase is seen to land: what it brought, over the screen the store was opened from.
+                if (Progression.RewardPopup.Current is { } notice)
+                {
+                    notice.SetReward(false, Progression.GotRewardPopup.PurchaseNotice, offer.jadeAmount);
+                    notice.Open();
+                }
             }
         }
         else

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
+using Halvorin.Game.FrontEnd;
 
 namespace Halvorin.Game.Modes;
 
@@ -41,6 +42,9 @@ public sealed class SurvivalAutoplay : Component
             readyAt = 0;
             hesitatingOn = null;
         }
+        // The stone bar waits for a choice: a person would read it a moment and play on without one.
+        if (SurvivalManager.instance is { buffBar.isOpen: true } run && !SceneLoader.IsCovering && Time.UnscaledTime > run.BarOpenedAt + 1.5f)
+            run.SkipStones();
         if (player.state == CharacterController.States.Dead)
         {
             if (restartAfterGameOver && SurvivalManager.instance?.gameOverPopUp is { isOpen: true } && Time.UnscaledTime > readyAt + 2.5f)

@@ -21,6 +21,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     public const int ScoreStone = 1;
     public const int SoulStone = 0;
     public const float GameOverDelay = 2f;
+    public const float NoStoneStartDelay = 1f;
 
     public static SurvivalManager? instance
     {
@@ -84,8 +85,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         if (NpcManager.instance != null)
             NpcManager.instance.isSurvival = true;
         bool anyStone = Owns(ProgressStone) || Owns(ScoreStone) || Owns(SoulStone);
-        // Counted once the loading cover has lifted, so the player gets the whole time to choose.
-        barTime = anyStone ? 3.5f : 1f;
+        // With stones to choose from, the bar waits for a pick or a skip (no clock runs it away); without, the run
+        // starts a second after the loading cover has lifted.
+        barTime = anyStone ? 0 : NoStoneStartDelay;
         InputManager.instance?.GameObject.SetActive(false);
         scoreStoneUsed = soulStoneUsed = false;
         hudPopUp?.Open();
@@ -98,12 +100,19 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         bus.AddObserver(BusMessages.OnPlayerKilled, nameof(OnPlayerKilledReceived), GameObject);
         if (anyStone)
         {
+            BarOpenedAt = Time.UnscaledTime;
             buffBar?.Open();
             buffs[0]?.SetActive(Owns(ProgressStone));
             buffs[1]?.SetActive(Owns(ScoreStone));
             buffs[2]?.SetActive(Owns(SoulStone));
         }
     }
+
+    /// <summary>Real time the stone bar was offered at (for a scripted player's pause before it answers).</summary>
+    public float BarOpenedAt { get; private set; }
+
+    /// <summary>The bar's skip: no stone this run.</summary>
+    public void SkipStones() => CloseBuffBar();
 
     public void CloseBuffBar()
     {
@@ -140,7 +149,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             soulStoneUsed = true;
             ShowSoulStone();
         }
-        buffBar?.Close();
+        // The bar waits for this choice: the run starts with it.
+        CloseBuffBar();
     }
 
     public void ShowProgressStone() => Notice(progressStonePop, nameof(HideProgressStone));

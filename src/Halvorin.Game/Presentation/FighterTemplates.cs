@@ -4,6 +4,7 @@ using Halvorin.Engine.Animation;
 using Halvorin.Engine.Audio;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
 
 namespace Halvorin.Game.Presentation;
 
@@ -134,6 +135,30 @@ public static class FighterTemplates
         renderer.StartColor = new Color(1, 1, 1, 0.75f);
         renderer.EndColor = new Color(1, 1, 1, 0);
         return (trail, tip);
+    }
+
+    /// <summary>The night forest: dark trunks behind dark fighters.</summary>
+    public const int NightForest = 1;
+
+    /// <summary>
+    /// A soft pale light behind a fighter on a background whose trees are as dark as the fighters: their silhouettes
+    /// stand out as if lit from behind by the fog. Null on the other backgrounds, which are light enough.
+    /// </summary>
+    public static Color? BacklightFor(int backgroundId) => backgroundId == NightForest ? new Color(0.62f, 0.8f, 0.92f, 0.5f) : null;
+
+    /// <summary>The backlight under a fight's fighter, when the scene's background wants one.</summary>
+    public static SpriteRenderer? Backlight(GameObject root, int sortingOrder)
+    {
+        if (BacklightFor(SetupManager.backgroundId) is not { } light)
+            return null;
+        var go = new GameObject("Backlight", root);
+        go.Transform.LocalPosition = new Vector2(0, 0.85f);
+        var glow = go.AddComponent<SpriteRenderer>();
+        glow.Sprite = SpriteLibrary.Get("Graphics/UI/SoftSpot");
+        glow.Size = new Vector2(1.9f, 2.5f);
+        glow.Color = light;
+        glow.SortingOrder = sortingOrder;
+        return glow;
     }
 
     private static GameObject Shadow(GameObject root)

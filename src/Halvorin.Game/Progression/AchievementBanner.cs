@@ -113,6 +113,11 @@ public sealed class AchievementBanner : PopUp
             if (Overlap(r, b) > 0 && Pressable(world, button, b.Center))
                 area += Overlap(r, b);
         }
+        foreach (var keep in world.FindAll<KeepClearOfToasts>())
+        {
+            if (keep.Holding && keep.GetComponent<RectTransform>() is { } kt)
+                area += Overlap(r, kt.CanvasRect);
+        }
         foreach (var popup in world.FindAll<PopUp>())
         {
             if (!popup.isOpen || popup == this)

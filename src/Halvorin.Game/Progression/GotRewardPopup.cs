@@ -13,6 +13,9 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
     public const string WelcomeCompensationText = "The upgrade system has changed and old stones are removed!";
     public const int WelcomeCompensationJades = 5000;
 
+    /// <summary>The reward kind of a store purchase's confirmation: it names the jades the store credited and pays nothing.</summary>
+    public const int PurchaseNotice = 103;
+
     public static GotRewardPopup? instance
     {
         get => GameWorld.Current?.Get<GotRewardPopup>();
@@ -82,6 +85,9 @@ public sealed class GotRewardPopup : PopUp, IRewardPopup
                 // The notice of a paid video names what the wallet gained; without it, the pending amount.
                 Show("+ " + Translator.TranslateText("soulsCount"),
                     (amount > 0 ? amount : SetupManager.doubledSoulAmount).ToString(CultureInfo.InvariantCulture), 0);
+                break;
+            case PurchaseNotice:
+                Show(Translator.TranslateText("purchaseDone"), "+" + amount.ToString(CultureInfo.InvariantCulture), 1);
                 break;
             case 999:
                 wallet.GainJade(WelcomeCompensationJades);

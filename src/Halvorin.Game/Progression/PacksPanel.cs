@@ -37,6 +37,20 @@ public sealed class PacksPanel : Component
     /// <summary>Horizontal room of one contents slot when the shown slots are centred in a row.</summary>
     public float slotSpacing = 92;
 
+    /// <summary>Seconds between two parts of an opened pack coming into view.</summary>
+    public const float RevealStep = 0.4f;
+
+    /// <summary>How large a part starts as it pops in, before it settles at its size.</summary>
+    public const float RevealPop = 1.5f;
+
+    /// <summary>The opened pack's parts still to show, in order; a click shows them all at once.</summary>
+    private readonly List<PackItemObject> toReveal = new();
+    private readonly List<(PackItemObject Slot, float Age)> popping = new();
+    private float revealClock;
+
+    /// <summary>An opened pack's parts are still coming into view.</summary>
+    public bool Revealing => toReveal.Count > 0;
+
     /// <summary>The contents of the last opening (for the screen and for tests).</summary>
     public PackContents? lastContents;
 
@@ -84,7 +98,61 @@ public sealed class PacksPanel : Component
     {
         RefreshCounts();
         if (packOpened && packItemsCanvas != null && packItemsCanvas.Alpha < 1)
-            packItemsCanvas.Alpha += Time.DeltaTime;
+            packItemsCanvas.Alpha = Math.Min(1, packItemsCanvas.Alpha + Time.DeltaTime);
+        StepReveal();
+    }
+
+    /// <summary>One part of the pack after another, each popping in; a click (or key) shows the rest at once.</summary>
+    private void StepReveal()
+    {
+        if (Revealing)
+        {
+            bool skip = Input.AnyTouchBegan || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+            revealClock += Time.UnscaledDeltaTime;
+            while (toReveal.Count > 0 && (skip || revealClock >= RevealStep))
+            {
+                if (!skip)
+                    revealClock -= RevealStep;
+                var slot = toReveal[0];
+                toReveal.RemoveAt(0);
+                slot.GameObject.SetActive(true);
+                if (skip)
+                    slot.Transform.LocalScale = Vector2.One;
+                else
+                    popping.Add((slot, 0));
+            }
+            if (skip)
+            {
+                foreach (var (slot, _) in popping)
+                    slot.Transform.LocalScale = Vector2.One;
+                popping.Clear();
+            }
+        }
+        for (int i = popping.Count - 1; i >= 0; i--)
+        {
+            var (slot, age) = popping[i];
+            age += Time.UnscaledDeltaTime;
+            float t = Math.Min(1, age / (RevealStep * 0.75f));
+            slot.Transform.LocalScale = Vector2.One * (RevealPop + (1 - RevealPop) * (1 - (1 - t) * (1 - t)));
+            if (t >= 1)
+                popping.RemoveAt(i);
+            else
+                popping[i] = (slot, age);
+        }
+    }
+
+    /// <summary>Shows every part of the opened pack now (the click that skips the reveal).</summary>
+    public void SkipReveal()
+    {
+        foreach (var slot in toReveal)
+        {
+            slot.GameObject.SetActive(true);
+            slot.Transform.LocalScale = Vector2.One;
+        }
+        toReveal.Clear();
+        foreach (var (slot, _) in popping)
+            slot.Transform.LocalScale = Vector2.One;
+        popping.Clear();
     }
 
     private void RefreshCounts()
@@ -207,6 +275,12 @@ public sealed class PacksPanel : Component
             }
         }
         LayOutShownSlots();
+        // The parts come into view one after another, the first at once.
+        SkipReveal();
+        toReveal.AddRange(packItems.Where(s => s.GameObject.ActiveSelf));
+        foreach (var slot in toReveal)
+            slot.GameObject.SetActive(false);
+        revealClock = RevealStep;
     }
 
     /// <summary>Centres the shown slots in one row, jades first and the item last.</summary>

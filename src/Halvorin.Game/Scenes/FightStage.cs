@@ -98,6 +98,7 @@ public static class FightStage
         controller.anim = parts.Anim;
         controller.dresser = parts.Dresser;
         FighterTemplates.MarkAsPlayer(parts.Anim, parts.Shadow);
+        FighterTemplates.Backlight(root, parts.Anim.SortingOrder - 1);
         controller.shadow = parts.Shadow;
         controller.hip = Child(root, "Hip", new Vector2(0, 0.86f));
         controller.head = Child(root, "Head", new Vector2(0, 1.5f));

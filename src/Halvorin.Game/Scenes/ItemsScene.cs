@@ -364,6 +364,16 @@ public static class ItemsScene
         Pin(panel.buyPriceText.GameObject, new(1, 0.5f));
         panel.buyPriceText.Wrap = false;
         panel.buyButton = buy.GameObject;
+        buy.DisabledPressed += panel.ExplainDeadBuy;
+        var hint = UiFactory.Label("BuyHint", box, "", 24, bottom, new(0, 108), new(440, 34));
+        Pin(hint.GameObject, bottom);
+        hint.Color = ItemsPanel.ShortPriceColor;
+        hint.Wrap = false;
+        hint.AutoShrink = true;
+        hint.ShadowColor = new Color(0, 0, 0, 0.8f);
+        hint.ShadowOffset = new Vector2(0, -2);
+        hint.GameObject.SetActive(false);
+        panel.buyHint = hint;
 
         var equip = UiFactory.Button("EquipButton", box, Translator.TranslateText("equip"), bottom, new(0, 20), new(380, 80),
             panel.EquipItem, accent: true);
@@ -378,6 +388,8 @@ public static class ItemsScene
             Pin(worn.GameObject, new(0, 0.5f));
         worn.Color = theme.AccentTop;
         worn.Wrap = false;
+        // Just bought and worn: the achievement toast that the purchase brings must not cover it.
+        panel.equippedNotice = worn.GameObject.AddComponent<KeepClearOfToasts>();
         if (survival)
         {
             var playButton = UiFactory.Button("PlayButton", play, Translator.TranslateText("play"), new(1, 0.5f), new(-4, 0),
@@ -432,6 +444,7 @@ public static class ItemsScene
         Pin(confirm.GameObject, new(0.5f, 0));
         Pin(UiFactory.Button("CancelButton", box, Translator.TranslateText("cancel"), new(0.5f, 0), new(-170, 40), new(220, 84),
             popup.Close).GameObject, new(0.5f, 0));
+        confirm.DisabledPressed += panel.ExplainSoulBuy;
         popup.buttons = new[] { confirm };
         popup.amounts = new[] { amount };
         return popup;
@@ -450,6 +463,7 @@ public static class ItemsScene
         Pin(UiFactory.Button("CancelButton", box, Translator.TranslateText("cancel"), new(0.5f, 0), new(-170, 40), new(220, 84),
             popup.Close).GameObject, new(0.5f, 0));
         panel.jadeBuyButton = confirm;
+        confirm.DisabledPressed += panel.ExplainJadeBuy;
         panel.jadePopupPriceAmount = amount;
         if (store)
         {
@@ -486,6 +500,8 @@ public static class ItemsScene
         panel.upgradeStoneCount.Color = theme.MutedText;
         Pin(UiFactory.Button("CloseButton", box, Translator.TranslateText("close"), new(0.5f, 0), new(0, 24), new(220, 64),
             popup.Close).GameObject, new(0.5f, 0));
+        soulButton.DisabledPressed += () => panel.ExplainUpgrade(true);
+        stoneButton.DisabledPressed += () => panel.ExplainUpgrade(false);
         popup.buttons = new[] { soulButton, stoneButton };
         popup.amounts = new[] { soulAmount, stoneAmount };
         return popup;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Monetization;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Scenes;
@@ -32,7 +34,8 @@ public static class LoadingOverlay
         title.Color = UiTheme.Default.MutedText;
         title.RichText = false;
 
-        var textObject = UiFactory.Element("LoadingText", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 90));
+        // "Loading" stands above the middle, where the loading banner's frame goes.
+        var textObject = UiFactory.Element("LoadingText", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(600, 90));
         var text = textObject.AddComponent<TextLabel>();
         text.FontSize = 64;
         text.Color = UiTheme.Default.Text;
@@ -41,10 +44,28 @@ public static class LoadingOverlay
         pulse.strength = 0.5f;
         pulse.Enabled = false;
 
-        var bar = UiFactory.Element("Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, -62), new Vector2(160, 6));
+        var bar = UiFactory.Element("Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 88), new Vector2(160, 6));
         var barImage = bar.AddComponent<Image>();
         barImage.Color = UiTheme.Default.Accent;
         barImage.CornerRadius = 3;
+
+        // The frame of the ad host's loading banner, placed where the host reports it (hidden when it reports none).
+        var frame = UiFactory.Element("LoadingAdFrame", panel, Vector2.Zero, Vector2.Zero, new Vector2(360, 120), new Vector2(0.5f, 0.5f));
+        var frameImage = frame.AddComponent<Image>();
+        frameImage.Color = new Color(0, 0, 0, 0.35f);
+        frameImage.CornerRadius = 14;
+        frameImage.OutlineColor = UiTheme.Default.Accent.WithAlpha(0.9f);
+        frameImage.OutlineWidth = 3;
+        frameImage.RaycastTarget = false;
+        var frameCaption = UiFactory.Label("Caption", frame, Translator.TranslateText("adFrameCaption"), 18, new Vector2(0.5f, 1),
+            new Vector2(0, 6), new Vector2(300, 24));
+        frameCaption.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
+        frameCaption.Color = UiTheme.Default.MutedText;
+        frameCaption.Wrap = false;
+        var frameAds = panel.AddComponent<OrvelLoadingAds>();
+        frameAds._myCustomLoadingAds = frame.GetComponent<RectTransform>();
+        frameAds._myHolderAds = canvas.GetComponent<RectTransform>();
+        frame.SetActive(false);
 
         var picker = panel.AddComponent<BackgroundPicker>();
         picker.image = image;

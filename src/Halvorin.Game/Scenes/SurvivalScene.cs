@@ -126,8 +126,16 @@ public static class SurvivalScene
         bar.interstitialChance = false;
         manager.buffBar = bar;
         var panel = UiFactory.Panel("Panel", go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(880, 190));
-        UiFactory.Label("Title", panel.GameObject, Translator.TranslateText("chooseStone"), 28, new Vector2(0.5f, 1),
-            new Vector2(0, -26), new Vector2(760, 36));
+        var title = UiFactory.Label("Title", panel.GameObject, Translator.TranslateText("chooseStone"), 28, new Vector2(0, 1),
+            new Vector2(28, -26), new Vector2(580, 36), TextAnchor.MiddleLeft);
+        title.Wrap = false;
+        title.AutoShrink = true;
+        // The bar stays until a stone is picked or this is pressed.
+        var skip = UiFactory.Button("SkipStones", panel.GameObject, Translator.TranslateText("noStone"), new Vector2(1, 1),
+            new Vector2(-20, -14), new Vector2(230, 50), manager.SkipStones);
+        var skipText = skip.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
+        skipText.FontSize = 22;
+        skipText.AutoShrink = true;
         var row = panel.GameObject.AddComponent<CenteredRow>();
         row.y = 20;
         row.spacing = 16;

@@ -107,9 +107,10 @@ public sealed class AdPauseTests
         game.Host.Run(2f);
         Assert.True(survival.buffBar.isOpen);
         survival.settingsPop.Close();
-        game.Host.Run(3.2f);
+        game.Host.Run(3.8f);
         Assert.True(survival.buffBar.isOpen);
-        game.Host.Run(0.6f);
+        survival.SkipStones();
+        game.Host.Run(0.3f);
         Assert.False(survival.buffBar.isOpen);
         Assert.True(InputManager.instance.GameObject.ActiveSelf);
     }

@@ -51,7 +51,7 @@ public class StonePromptTests
     }
 
     [Fact]
-    public void ThePromptsTimeStartsWhenTheLoadingCoverLifts()
+    public void ThePromptStaysUntilThePlayerSkipsIt()
     {
         using var game = Owning((SurvivalManager.ScoreStone, 1));
         var world = game.Host.World;
@@ -64,12 +64,16 @@ public class StonePromptTests
         Assert.False(SceneLoader.IsCovering);
         Assert.True(survival.buffBar!.isOpen);
 
-        game.Host.Run(3.3f);
+        // No clock runs it away: a player reading the stones keeps them in view.
+        game.Host.Run(12f);
         Assert.True(survival.buffBar.isOpen);
         Assert.Equal(0, NpcManager.instance!.GetNpcCount());
         Assert.False(InputManager.instance!.GameObject.ActiveSelf);
+        var skip = survival.buffBar.GameObject.Find("Panel/SkipStones")!.GetComponent<Button>()!;
+        skip.Click();
         game.Host.Run(0.5f);
         Assert.False(survival.buffBar.isOpen);
         Assert.True(NpcManager.instance.GetNpcCount() > 0);
+        Assert.Equal(1, SetupManager.data!.packItems[SurvivalManager.ScoreStone].amount);
     }
 }

@@ -58,7 +58,9 @@ public class PackTests
             if (pack.itemDropChance <= 0)
                 Assert.Null(contents.item);
 
-            // What the screen shows is what was credited.
+            // What the screen shows, once the parts have come into view, is what was credited.
+            game.Host.Run(PacksPanel.RevealStep * 12);
+            Assert.False(panel.Revealing);
             Assert.True(panel.packItems[0].GameObject.ActiveSelf);
             Assert.Equal(contents.jades.ToString(), panel.packItems[0].amount!.Text);
             for (int s = 0; s < n; s++)
