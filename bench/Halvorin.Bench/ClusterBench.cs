@@ -69,7 +69,7 @@ public class ClusterBench
 
     private int Join(IRoomRegistry rooms)
     {
-        if (rooms.Claim("bench-room") is not null)
+        if (rooms.ClaimAsync("bench-room").GetAwaiter().GetResult() is not null)
             throw new InvalidOperationException("bench-room is held elsewhere");
         var room = rooms.Create("bench-room", new RoomOptions { MaxPlayers = 2 }, null);
         room.Members.Add(session);

@@ -4,6 +4,7 @@ using Halvorin.Net;
 using Halvorin.Net.Rooms;
 using Halvorin.Net.Rooms.Messages;
 using Halvorin.Net.Transport;
+using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Halvorin.Server.WebHook;
 using Microsoft.Extensions.Logging;
@@ -64,8 +65,46 @@ public sealed class RoomServer : IOnlineService
 
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
 
-    /// <summary>Store work (sign-ins, duel results) posted and not yet done.</summary>
-    public int PendingWork => work?.Pending ?? 0;
+    /// <summary>Store and cluster work (sign-ins, room claims, duel results) begun and not yet done.</summary>
+    public int PendingWork => (work?.Pending ?? 0) + Volatile.Read(ref offLock);
+
+    private int offLock;
+    private bool stopping;
+    private readonly HashSet<Task> inFlight = new();
+
+    /// <summary>
+    /// Runs a store or cluster call off the lock; the work takes the lock itself to apply the answer, and what it
+    /// sent is flushed. False once the service is stopping. Called under the lock.
+    /// </summary>
+    private bool OffLock(Func<Task> work)
+    {
+        if (stopping)
+            return false;
+        Interlocked.Increment(ref offLock);
+        var task = Task.Run(async () =>
+        {
+            try
+            {
+                await work().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Room: store or cluster work failed");
+            }
+            finally
+            {
+                TriggerUpdate();
+                Interlocked.Decrement(ref offLock);
+            }
+        });
+        inFlight.Add(task);
+        _ = task.ContinueWith(done =>
+        {
+            lock (gate)
+                inFlight.Remove(done);
+        }, TaskScheduler.Default);
+        return true;
+    }
 
     /// <summary>Matched duel rooms with someone in them, and the players in those rooms.</summary>
     public (int Duels, int Players) Occupancy()
@@ -131,6 +170,13 @@ public sealed class RoomServer : IOnlineService
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
         transport?.Stop(sayGoodbye: true);
+        Task[] running;
+        lock (gate)
+        {
+            stopping = true;
+            running = inFlight.ToArray();
+        }
+        await Task.WhenAll(running).ConfigureAwait(false);
         // Results already accepted are written before the store closes.
         if (work is not null)
             await work.DisposeAsync().ConfigureAwait(false);
@@ -293,14 +339,13 @@ public sealed class RoomServer : IOnlineService
         }
         session.SigningIn = true;
         string name = CleanNickName(userName);
-        var posted = work!.Post(() =>
+        bool started = OffLock(async () =>
         {
-            var result = context.Players.SignIn(userId, secret.Length == 0 ? null : secret, name);
+            var result = await context.Players.SignInAsync(userId, secret.Length == 0 ? null : secret, name).ConfigureAwait(false);
             lock (gate)
                 CompleteSignIn(session, userId, result);
-            TriggerUpdate();
         });
-        if (!posted)
+        if (!started)
             RefuseSignIn(session, "the server is stopping");
     }
 
@@ -344,10 +389,7 @@ public sealed class RoomServer : IOnlineService
     private void JoinOrCreate(RoomSession session, JoinRoomRequest request)
     {
         string name = request.Name;
-        bool visible = request.IsVisible;
-        int maxPlayers = request.MaxPlayers;
-        int ttl = request.EmptyRoomTtl;
-        if (session.Room is not null)
+        if (session.Room is not null || session.Joining)
         {
             JoinFailed(session, 1, "already in a room");
             return;
@@ -357,24 +399,72 @@ public sealed class RoomServer : IOnlineService
             JoinFailed(session, 2, "a room needs a name");
             return;
         }
-        bool created = false;
-        if (!rooms.TryGet(name, out var room))
+        if (rooms.TryGet(name, out var room))
         {
-            if (rooms.Claim(name) is { } elsewhere)
-            {
-                JoinFailed(session, 5, elsewhere);
-                return;
-            }
-            context.Assignments.TryGet(name, out var assignment);
-            var options = new RoomOptions
-            {
-                IsVisible = visible,
-                MaxPlayers = maxPlayers <= 0 ? RoomLimits.MaxMembers : Math.Min(maxPlayers, RoomLimits.MaxMembers),
-                EmptyRoomTtl = Math.Clamp(ttl, 0, RoomLimits.MaxEmptyRoomTtl),
-            };
-            room = rooms.Create(name, options, assignment);
-            created = true;
+            Enter(session, room, created: false);
+            return;
         }
+        // A new name: the registry (other hosts) may hold it, and the pair matchmaking named for it may be kept
+        // elsewhere. Both are asked off the lock; a registry of this process answers at once.
+        var claim = rooms.ClaimAsync(name);
+        var pair = context.Assignments.FindAsync(name);
+        if (claim.IsCompletedSuccessfully && pair.IsCompletedSuccessfully)
+        {
+            Opened(session, request, claim.Result, pair.Result);
+            return;
+        }
+        session.Joining = true;
+        bool started = OffLock(async () =>
+        {
+            string? elsewhere = await claim.ConfigureAwait(false);
+            var assignment = await pair.ConfigureAwait(false);
+            lock (gate)
+            {
+                session.Joining = false;
+                Opened(session, request, elsewhere, assignment);
+            }
+        });
+        if (!started)
+        {
+            session.Joining = false;
+            JoinFailed(session, 5, "the server is stopping");
+        }
+    }
+
+    /// <summary>The answers for a new room name are in: open the room here (or join it, made meanwhile) or refuse.</summary>
+    private void Opened(RoomSession session, JoinRoomRequest request, string? elsewhere, MatchAssignment? assignment)
+    {
+        bool gone = !session.Connected || session.Closing || session.Room is not null;
+        if (rooms.TryGet(request.Name, out var room))
+        {
+            if (!gone)
+                Enter(session, room, created: false);
+            return;
+        }
+        if (elsewhere is not null)
+        {
+            if (!gone)
+                JoinFailed(session, 5, elsewhere);
+            return;
+        }
+        var options = new RoomOptions
+        {
+            IsVisible = request.IsVisible,
+            MaxPlayers = request.MaxPlayers <= 0 ? RoomLimits.MaxMembers : Math.Min(request.MaxPlayers, RoomLimits.MaxMembers),
+            EmptyRoomTtl = Math.Clamp(request.EmptyRoomTtl, 0, RoomLimits.MaxEmptyRoomTtl),
+        };
+        room = rooms.Create(request.Name, options, assignment);
+        if (gone)
+        {
+            // Claimed for a player who left meanwhile: give the name back.
+            rooms.Remove(room);
+            return;
+        }
+        Enter(session, room, created: true);
+    }
+
+    private void Enter(RoomSession session, Room room, bool created)
+    {
         if (room.Members.Count >= room.Options.MaxPlayers)
         {
             JoinFailed(session, 3, "the room is full");
@@ -584,21 +674,21 @@ public sealed class RoomServer : IOnlineService
             logger.LogInformation("Room: {Room} was not a matched duel of two signed-in players; not rated", room.Name);
         else
             outcome = new DuelOutcome(room.Name, team1, team2, room.Team1LastScore, room.Team2LastScore);
-        bool posted = work!.Post(() =>
+        bool posted = work!.Post(async () =>
         {
             if (outcome is not null)
-                webHook!.FinalScores(outcome);
-            TellStoredRatings(first, second);
+                await webHook!.FinalScoresAsync(outcome).ConfigureAwait(false);
+            await TellStoredRatingsAsync(first, second).ConfigureAwait(false);
         });
         if (!posted)
             logger.LogWarning("Room: {Room} ended while stopping; not rated", room.Name);
     }
 
     /// <summary>Each player hears the rating the store now keeps for it, and the opponent's: the results show these.</summary>
-    private void TellStoredRatings(string? first, string? second)
+    private async Task TellStoredRatingsAsync(string? first, string? second)
     {
-        var firstRecord = first is null ? null : context.Players.Find(first);
-        var secondRecord = second is null ? null : context.Players.Find(second);
+        var firstRecord = first is null ? null : await context.Players.FindAsync(first).ConfigureAwait(false);
+        var secondRecord = second is null ? null : await context.Players.FindAsync(second).ConfigureAwait(false);
         lock (gate)
         {
             Tell(first, firstRecord, secondRecord);

@@ -21,6 +21,9 @@ internal sealed class RoomSession
 
     public bool SigningIn { get; set; }
 
+    /// <summary>Waiting for the answers about a new room name it asked to join.</summary>
+    public bool Joining { get; set; }
+
     /// <summary>Being let go by the server.</summary>
     public bool Closing { get; set; }
 
