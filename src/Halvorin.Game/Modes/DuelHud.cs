@@ -10,6 +10,7 @@ using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
 
@@ -230,7 +231,7 @@ public sealed class DuelHud : Component
         if (duel is { currentState: not DuelManager.State.GameOver })
             Debug.Log("Duel: left with Escape in " + duel.currentState);
         Matchmaking?.LeaveRoom();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     /// <summary>Nobody came: back to the main menu, without a word.</summary>
@@ -240,7 +241,7 @@ public sealed class DuelHud : Component
         if (OpponentInRoom() || DuelManager.GetInstance() is { currentState: not (DuelManager.State.Initializing or DuelManager.State.WaitingForPlayers) })
             return;
         Matchmaking?.LeaveRoom();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     public void ChangeState(DuelManager.State newState)
@@ -454,18 +455,18 @@ public sealed class DuelHud : Component
         dressers[playerNo]?.SetWeaponVisible(false);
     }
 
-    public void ItemsButtonClicked() => SurvivalManager.Load(1);
+    public void ItemsButtonClicked() => SceneLoader.ChangeTo(SceneIndex.Items);
 
-    public void PacksButtonClicked() => SurvivalManager.Load(4);
+    public void PacksButtonClicked() => SceneLoader.ChangeTo(SceneIndex.Packs);
 
-    public void MainMenuClicked() => SurvivalManager.Load(0);
+    public void MainMenuClicked() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
     /// <summary>Another duel: back to the menu's search, which opens at once.</summary>
     public void PlayAgainClicked()
     {
         if (Matchmaking != null)
             Matchmaking.searchOnMenu = true;
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     /// <summary>The duel's souls reach the wallet only through the video.</summary>

@@ -2,7 +2,9 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
 
@@ -435,7 +437,7 @@ public sealed class DuelManager : Component
         if (Matchmaking is { leaveOnPause: false } || currentState == State.GameOver)
             return;
         Disconnect();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     protected override void OnApplicationQuit() => Disconnect();

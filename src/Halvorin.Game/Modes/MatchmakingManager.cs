@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 using Halvorin.Net;
@@ -504,7 +505,7 @@ public sealed class MatchmakingManager : Component
             return;
         room.SetLocalPlayerProperties(new PropertyTable(room.LocalPlayer.Properties), forwardToWebHook: true);
         room.IsMessageQueueRunning = false;
-        SurvivalManager.Load(SceneIndex.Duel - 1);
+        SceneLoader.ChangeTo(SceneIndex.Duel);
     }
 
     private void OnSceneLoaded(int buildIndex)
