@@ -15,14 +15,18 @@ namespace Halvorin.Art;
 public static class DrawListPainter
 {
     /// <summary>Draws the part <paramref name="view"/> (virtual pixels, y up) of the list into a new image.</summary>
-    public static RgbaImage Paint(DrawList list, Rect view, int width, int height, int supersample = 3)
+    /// <param name="under">
+    /// A picture of the final size the list is drawn over (its background colour then ignored): a large smooth
+    /// backdrop painted once at the final size costs far less than drawn enlarged with the rest.
+    /// </param>
+    public static RgbaImage Paint(DrawList list, Rect view, int width, int height, int supersample = 3, RgbaImage? under = null)
     {
         supersample = Math.Clamp(supersample, 1, 4);
         int bigWidth = width * supersample, bigHeight = height * supersample;
         var bigInfo = new SKImageInfo(bigWidth, bigHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var big = SKSurface.Create(bigInfo) ?? throw new InvalidOperationException("Skia could not make a surface.");
         var canvas = big.Canvas;
-        canvas.Clear(ToSk(list.Background));
+        canvas.Clear(under == null ? ToSk(list.Background) : SKColors.Transparent);
         float sx = bigWidth / view.Width, sy = bigHeight / view.Height;
         SKPoint Map(Vector2 p) => new((p.X - view.X) * sx, (view.YMax - p.Y) * sy);
 
@@ -90,8 +94,25 @@ public static class DrawListPainter
         try
         {
             using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
-            if (!snapshot.ScalePixels(pixmap, new SKSamplingOptions(SKCubicResampler.Mitchell)))
-                throw new InvalidOperationException("Skia could not reduce the picture.");
+            if (under == null)
+            {
+                if (!snapshot.ScalePixels(pixmap, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+                    throw new InvalidOperationException("Skia could not reduce the picture.");
+                return result;
+            }
+            using var small = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+                ?? throw new InvalidOperationException("Skia could not make a surface.");
+            using (var backdrop = SKImage.FromPixelCopy(info, under.Pixels))
+                small.Canvas.DrawImage(backdrop, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear));
+            using (var reduced = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul)))
+            {
+                if (!snapshot.ScalePixels(reduced.PeekPixels(), new SKSamplingOptions(SKCubicResampler.Mitchell)))
+                    throw new InvalidOperationException("Skia could not reduce the picture.");
+                using var image = SKImage.FromBitmap(reduced);
+                small.Canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
+            }
+            if (!small.ReadPixels(info, pixmap.GetPixels(), width * 4, 0, 0))
+                throw new InvalidOperationException("Skia could not read the picture back.");
         }
         finally
         {

@@ -20,11 +20,13 @@ public sealed class FighterCardPainter
 
     // The idle has breathed a little and the cape has settled after this many frames.
     private const int SettleFrames = 40;
-    private const float FighterUnit = 265;
-    private const float FeetY = -262;
+    private const float FighterUnit = 240;
+    private const float FeetY = -245;
 
     private readonly string contentDir;
     private readonly ConfigRoot catalogue;
+    private readonly Dictionary<string, Item> items;
+    private readonly Dictionary<string, Iaps> offers;
     private readonly ProceduralArt art;
 
     /// <param name="contentDir">The game's content folder (catalogue, skeletons, skin textures).</param>
@@ -32,6 +34,21 @@ public sealed class FighterCardPainter
     {
         this.contentDir = contentDir;
         catalogue = ConfigLoader.Load(File.ReadAllText(Path.Combine(contentDir, "Data", "Config.json")));
+        // Indexed once, in a world of its own: indexing writes into the catalogue, which the pictures painted on
+        // several threads then only read.
+        var previous = GameWorld.Current;
+        try
+        {
+            var indexing = new GameWorld(new GameContext(seed: 1));
+            items = new Dictionary<string, Item>();
+            offers = new Dictionary<string, Iaps>();
+            CatalogIndexer.Index(catalogue, items, offers);
+            indexing.NotifyQuit();
+        }
+        finally
+        {
+            GameWorld.SetCurrent(previous);
+        }
         art = new ProceduralArt(backend: ArtBackends.Usable(backend, out _));
     }
 
@@ -59,7 +76,8 @@ public sealed class FighterCardPainter
             var world = new GameWorld(new GameContext(seed: 1) { Resources = new FolderResourceProvider(contentDir), Sprites = art });
             world.Context.ScreenWidth = width;
             world.Context.ScreenHeight = height;
-            CatalogIndexer.Index(catalogue, SetupManager.items, SetupManager.iapsById);
+            SetupManager.items = new Dictionary<string, Item>(items);
+            SetupManager.iapsById = new Dictionary<string, Iaps>(offers);
             SetupManager.data = catalogue;
 
             var camera = new GameObject("Main Camera").AddComponent<Camera>();
@@ -82,10 +100,19 @@ public sealed class FighterCardPainter
             for (int i = 0; i < SettleFrames; i++)
                 world.Step(1 / 60f);
 
+            // The backdrop at the card's size, then the fighter enlarged (for smooth edges) over it.
+            var view = new Rect(0, 0, width, height);
             var list = new DrawList();
-            new FrameDrawing().Build(world, list);
+            var drawing = new FrameDrawing();
+            fighter.Root.SetActive(false);
+            drawing.Build(world, list);
+            var under = DrawListPainter.Paint(list, view, width, height, supersample: 1);
+            fighter.Root.SetActive(true);
+            backdrop.GameObject.SetActive(false);
+            shade.GameObject.SetActive(false);
+            drawing.Build(world, list);
             world.NotifyQuit();
-            return DrawListPainter.Paint(list, new Rect(0, 0, width, height), width, height);
+            return DrawListPainter.Paint(list, view, width, height, under: under);
         }
         finally
         {

@@ -37,6 +37,8 @@ public static class DesktopApp
         // Before the boot touches the profile: without a display there is nothing to show it on.
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
             return ExitBeforeHost(options, 69, noDisplay);
+        // Before any thread of ours reads the environment, and before the window's GL context: logged once the log is open.
+        string? shaderCache = options.Headless ? null : DriverShaderCache.ConfigureProcess();
         if (options.Extra.ContainsKey("--shell-preview"))
             return RunShellPreview(options);
 
@@ -51,13 +53,15 @@ public static class DesktopApp
         }
         catch (ProfileUnwritableException ex)
         {
-            return ExitBeforeHost(options, 73, $"Halvorin: {ex.Message}; nothing in it was changed. Free some space or make it writable, then start again.");
+            return ExitBeforeHost(options, 73, $"Halvorin: {ex.Message.TrimEnd('.')}; nothing in it was changed. Free some space or make it writable, then start again.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return ExitBeforeHost(options, 73, $"Halvorin: cannot use the profile folder: {ex.Message}");
         }
         RunningLog = host.World.Context.Log;
+        if (shaderCache != null)
+            Debug.LogTo(host.World, shaderCache);
         // From here a stop request quits in order, the boot and headless runs included; disposed after the host.
         var world = host.World;
         using var stop = StopSignals.Install(line => Debug.LogTo(world, line));
@@ -189,7 +193,10 @@ public static class DesktopApp
     private static int ExitBeforeHost(DesktopOptions options, int code, string line)
     {
         var log = new GameLog();
-        log.OpenFile(Path.Combine(Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default()), "game.log"));
+        // A folder that takes no writes gets no log: the line on standard error is all there is.
+        string folder = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
+        if (ProfileFolder.WriteProblem(folder) is null)
+            log.OpenFile(Path.Combine(folder, "game.log"));
         Debug.LogExit(log, line);
         log.CloseFile();
         return code;

@@ -22,7 +22,7 @@ public sealed class GameHost : HeadlessHost
     public GameHost(DesktopOptions options)
         : base(new HeadlessOptions
         {
-            ProfileDir = options.ProfileDir ?? ProfileFolder.Default(),
+            ProfileDir = WritableProfile(options),
             ContentDir = options.ContentDir,
             Language = options.Language,
             Dev = options.Dev,
@@ -37,7 +37,7 @@ public sealed class GameHost : HeadlessHost
         }
         catch
         {
-            LogSession();
+            Context.Log.Write(SessionLine);
             Abandon();
             throw;
         }
@@ -47,7 +47,7 @@ public sealed class GameHost : HeadlessHost
         }
         catch
         {
-            LogSession();
+            Context.Log.Write(SessionLine);
             profileLock.Dispose();
             Abandon();
             throw;
@@ -100,6 +100,18 @@ public sealed class GameHost : HeadlessHost
 
     /// <summary>Opens the pages the game asks for (the rate action's store link opens the game's page).</summary>
     public SystemBrowser Browser { get; }
+
+    /// <summary>
+    /// The profile folder, once a file could be written in it: a folder that takes no writes (read-only, full) is
+    /// refused before anything opens a file there, so the refusal is the start's one line.
+    /// </summary>
+    private static string WritableProfile(DesktopOptions options)
+    {
+        string folder = Path.GetFullPath(options.ProfileDir ?? ProfileFolder.Default());
+        if (ProfileFolder.WriteProblem(folder) is { } problem)
+            throw new ProfileUnwritableException(folder, problem);
+        return folder;
+    }
 
     /// <summary>The duel's matchmaking client, living in <see cref="HeadlessHost.World"/> across every scene.</summary>
     public MatchmakingManager Matchmaking { get; }

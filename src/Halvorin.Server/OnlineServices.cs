@@ -62,7 +62,11 @@ public sealed class OnlineServices : IAsyncDisposable
             ClusterStatus = backend is null ? null : backend.Status,
         });
         sinks.Add(host.Context.Metrics);
-        host.Context.Health.Add("player store", () => store.Find("readiness-probe") is var _);
+        host.Context.Health.Add("player store", () =>
+        {
+            store.Find("readiness-probe");
+            return true;
+        });
         try
         {
             foreach (var service in CreateServices(host.Context))

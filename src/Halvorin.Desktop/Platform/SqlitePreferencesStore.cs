@@ -76,7 +76,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
 
         string problem;
-        bool foreign = false;
+        bool foreign = false, salvage = true;
         try
         {
             return OpenFile(path);
@@ -85,21 +85,27 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         {
             problem = ex.Message;
         }
+        catch (MisshapenStoreException ex)
+        {
+            problem = ex.Message;
+            foreign = true;
+        }
         catch (InvalidDataException ex)
         {
             problem = ex.Message;
             foreign = true;
+            salvage = false;
         }
         catch (SqliteException ex)
         {
             throw new ProfileUnwritableException(path, Why(folder, ex));
         }
-        return StartAfresh(path, problem, foreign);
+        return StartAfresh(path, problem, foreign, salvage);
     }
 
-    private static SqlitePreferencesStore StartAfresh(string path, string problem, bool foreign)
+    private static SqlitePreferencesStore StartAfresh(string path, string problem, bool foreign, bool salvage)
     {
-        var salvaged = foreign ? new StoreSalvage() : StoreSalvage.From(path);
+        var salvaged = salvage ? StoreSalvage.From(path) : new StoreSalvage();
         SqliteConnection.ClearAllPools();
         string aside;
         try
@@ -126,7 +132,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
         store.Flush();
         string name = System.IO.Path.GetFileName(aside);
-        if (foreign)
+        if (foreign && salvage)
+            Debug.Log($"Prefs: {path} is not a Halvorin profile ({problem}); moved aside as {name}, starting fresh with the {salvaged.Values.Count} keys it held");
+        else if (foreign)
             Debug.Log($"Prefs: {path} is not a Halvorin profile ({problem}); moved aside as {name}, starting fresh");
         else
             Debug.Log($"Prefs: {path} could not be read ({problem}); moved aside as {name}; kept {salvaged.Values.Count} keys, {salvaged.DescribeLost()}");
@@ -178,6 +186,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
                 Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName}(key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT)");
                 Execute(connection, $"PRAGMA application_id={ApplicationId}");
             }
+            ProbeWrite(connection);
             return new SqlitePreferencesStore(path, connection, LoadAll(connection));
         }
         catch
@@ -233,7 +242,44 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         }
         if (!columns.SetEquals(new[] { "key", "type", "value" }))
             throw new InvalidDataException("its prefs table has other columns: " + string.Join(", ", columns));
+        // Every write is an upsert on the key: without a unique key each one would fail, for good.
+        cmd.CommandText = $"SELECT count(*) FROM pragma_index_list('{TableName}') AS l " +
+                          "WHERE l.\"unique\" = 1 AND (SELECT group_concat(name) FROM pragma_index_info(l.name)) = 'key'";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            throw new MisshapenStoreException("its prefs table has no unique key");
         return false;
+    }
+
+    /// <summary>
+    /// A file the system will not let us write (read-only, immutable) still opens, read-only, and every later write
+    /// would fail: one real write now refuses it before the player's progress is lost. A file another holder has
+    /// locked just now is not refused: its writes are kept and tried again.
+    /// </summary>
+    private static void ProbeWrite(SqliteConnection connection)
+    {
+        var handle = connection.Handle!;
+        if (raw.sqlite3_db_readonly(handle, "main") == 1)
+            throw new SqliteException("attempt to write a readonly database: the file is read-only", raw.SQLITE_READONLY);
+        int rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE");
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+            return;
+        Check(rc, handle);
+        try
+        {
+            // Setting the header's user version to what it is writes a page all the same.
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version";
+            long version = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+            cmd.CommandText = "PRAGMA user_version=" + version.ToString(CultureInfo.InvariantCulture);
+            cmd.ExecuteNonQuery();
+            Check(raw.sqlite3_exec(handle, "COMMIT"), handle);
+        }
+        catch
+        {
+            if (raw.sqlite3_get_autocommit(handle) == 0)
+                raw.sqlite3_exec(handle, "ROLLBACK");
+            throw;
+        }
     }
 
     private static Dictionary<string, StoredValue> LoadAll(SqliteConnection connection)
@@ -264,36 +310,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     internal static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
 
     // SQLite's own words ("unable to open database file") rarely say why; the OS does.
-    private static string Why(string folder, SqliteException ex)
-    {
-        string probe = System.IO.Path.Combine(folder, ".write-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        try
-        {
-            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(new byte[8192]);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Delete(probe);
-            return ex.Message;
-        }
-        catch (Exception probeEx) when (probeEx is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(probe);
-            return $"{ex.Message}: {probeEx.Message}";
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    private static string Why(string folder, SqliteException ex) =>
+        ProfileFolder.WriteProblem(folder, flushToDisk: true) is { } problem ? $"{ex.Message}: {problem}" : ex.Message;
 
     public int GetInt(string key, int defaultValue = 0) => Read(key, IntType, defaultValue, ParseInt);
 
@@ -492,7 +510,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             Debug.Log($"Prefs: {Path} became unreadable ({damage}); {moved}the {values.Count} values in memory went into a fresh store");
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException or MisshapenStoreException)
         {
             if (damaged == null)
             {

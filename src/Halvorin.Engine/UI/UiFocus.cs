@@ -17,6 +17,10 @@ public sealed class UiFocus
     private readonly List<Button> buttons = new();
     private readonly List<Button> history = new();
     private Vector2 lastPointer = new(-1, -1);
+    private double lostAt;
+
+    /// <summary>How long the ring waits for a button to come back after its own went (a popup's fade-out).</summary>
+    public const double RefocusSeconds = 1;
 
     internal UiFocus(UiEventSystem ui, GameWorld world)
     {
@@ -41,8 +45,15 @@ public sealed class UiFocus
         {
             Remember(Focused);
             Set(null);
-            if (Visible)
-                Set(Fallback());
+            lostAt = Time.UnscaledTimeAsDouble;
+        }
+        // While a popup fades out nothing may be reachable: the ring comes back as soon as something is, or hides
+        // when nothing comes (a fight, whose only button is left to Escape).
+        if (Focused == null && Visible)
+        {
+            Set(Fallback());
+            if (Focused == null && Time.UnscaledTimeAsDouble - lostAt > RefocusSeconds)
+                SetVisible(false);
         }
         var moves = input.UiMoves;
         for (int i = 0; i < moves.Count; i++)
@@ -163,12 +174,12 @@ public sealed class UiFocus
     }
 
     /// <summary>
-    /// The closest button beyond the focused one in the direction: distance along it, plus a heavy charge for how far
-    /// it lies off to the side beyond the two buttons' overlap, and a light one for the side offset of the centres.
+    /// The closest button beyond the focused one in the direction: the distance between the centres along it, plus
+    /// twice their offset to the side, so a near button a little aside wins over a far one straight ahead.
     /// </summary>
     private Button? Nearest(UiMove move)
     {
-        var from = Rect(Focused!);
+        var from = Center(Focused!);
         var axis = move switch
         {
             UiMove.Up => new Vector2(0, 1),
@@ -176,21 +187,18 @@ public sealed class UiFocus
             UiMove.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        bool vertical = axis.X == 0;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in Candidates())
         {
             if (b == Focused)
                 continue;
-            var r = Rect(b);
-            var d = r.Center - from.Center;
+            var d = Center(b) - from;
             float along = Vector2.Dot(d, axis);
             if (along <= 1)
                 continue;
-            float side = vertical ? MathF.Abs(d.X) : MathF.Abs(d.Y);
-            float overlap = vertical ? (from.Width + r.Width) * 0.5f : (from.Height + r.Height) * 0.5f;
-            float score = along + 3 * MathF.Max(0, side - overlap) + 0.2f * side;
+            float side = MathF.Abs(axis.X == 0 ? d.X : d.Y);
+            float score = along + 2 * side;
             if (score < bestScore)
             {
                 bestScore = score;

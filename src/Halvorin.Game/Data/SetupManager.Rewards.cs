@@ -13,7 +13,7 @@ public sealed partial class SetupManager
         if (result == 1)
         {
             AchievementRules.Complete(g, 0);
-            duelWinCount++;
+            duelWinCount = Saturating.Add(duelWinCount, 1);
             if (duelWinCount >= 100)
                 AchievementRules.Complete(g, 5);
             else if (duelWinCount >= 50)
@@ -27,7 +27,7 @@ public sealed partial class SetupManager
             else if (consecutiveDuelLosses >= 3)
                 AchievementRules.Complete(g, 6); // a win after a losing streak
 
-            consecutiveDuelWins++;
+            consecutiveDuelWins = Saturating.Add(consecutiveDuelWins, 1);
             if (consecutiveDuelWins >= 10)
                 AchievementRules.Complete(g, 9);
             else if (consecutiveDuelWins >= 5)
@@ -41,7 +41,7 @@ public sealed partial class SetupManager
         else
         {
             consecutiveDuelWins = 0;
-            consecutiveDuelLosses = result == -1 ? consecutiveDuelLosses + 1 : 0;
+            consecutiveDuelLosses = result == -1 ? Saturating.Add(consecutiveDuelLosses, 1) : 0;
         }
         PlayerPrefs.SetInt("consecutiveDuelWins", consecutiveDuelWins);
         PlayerPrefs.SetInt("consecutiveDuelLosses", consecutiveDuelLosses);

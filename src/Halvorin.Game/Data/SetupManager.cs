@@ -253,7 +253,7 @@ public sealed partial class SetupManager : Component
     {
         if (reviewState != 0)
             return false;
-        reviewShowCount++;
+        reviewShowCount = Saturating.Add(reviewShowCount, 1);
         bool result = false;
         if (reviewShowCount > 9)
         {

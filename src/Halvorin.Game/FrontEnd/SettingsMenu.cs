@@ -119,6 +119,17 @@ public sealed class SettingsMenu : PopUp
 
     public void StepMusicVolume(int step) => SetMusicVolume(Math.Clamp(SoundSettings.MusicVolume + step * VolumeStep, 0, 1));
 
+    // The pad's shoulders turn the pages.
+    protected override void Update()
+    {
+        base.Update();
+        if (!isOpen || GameWorld.Current is not { } world || Combat.GameInputMap.IsCapturing)
+            return;
+        int turn = (world.Input.GetPadDown(PadButton.RightShoulder) ? 1 : 0) - (world.Input.GetPadDown(PadButton.LeftShoulder) ? 1 : 0);
+        if (turn != 0 && pages.Count > 0)
+            ShowPage(((page + turn) % pages.Count + pages.Count) % pages.Count);
+    }
+
     /// <summary>Shows one page and marks its tab.</summary>
     public void ShowPage(int index)
     {

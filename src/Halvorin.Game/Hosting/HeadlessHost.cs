@@ -55,8 +55,11 @@ public class HeadlessHost : IDisposable
     }
 
     /// <summary>The line each start of the game begins its log with.</summary>
-    protected void LogSession() =>
-        Debug.Log($"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}");
+    protected void LogSession() => Debug.Log(SessionLine);
+
+    /// <summary>The session line itself (a host that refuses to start writes it to the file only).</summary>
+    protected string SessionLine =>
+        $"Session {DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}: Halvorin {Version}, profile {ProfileDir ?? "in memory"}, language {Translator.DeviceLanguage()}";
 
     /// <summary>The game's version, as built.</summary>
     public static string Version { get; } =

@@ -40,7 +40,10 @@ public sealed class DuelHud : Component
     public TextLabel?[] endGameName = new TextLabel?[2];
     public TextLabel? endGameWinOrLose;
 
-    /// <summary>One line under the outcome when the duel did not end with both fighters down ("Your opponent left").</summary>
+    /// <summary>
+    /// One line on the results, under the jades, when the duel did not end with both fighters down ("Your opponent
+    /// left").
+    /// </summary>
     public TextLabel? endGameNote;
     public TextLabel? endGameRating;
     public TextLabel? soulsCollectedText;
@@ -230,7 +233,10 @@ public sealed class DuelHud : Component
             return;
         if (duel is { currentState: not DuelManager.State.GameOver })
             Debug.Log("Duel: left with Escape in " + duel.currentState);
-        Matchmaking?.LeaveRoom();
+        if (duel != null)
+            duel.Disconnect();
+        else
+            Matchmaking?.LeaveRoom();
         SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 

@@ -141,7 +141,7 @@ public sealed class DuelManager : Component
     /// <summary>The room service is gone mid-duel: it ends here, on the scores this side has seen.</summary>
     private void OnRoomLost(string cause)
     {
-        if (!Running)
+        if (!Running || leftByChoice)
             return;
         Debug.Log("Duel: the connection to the room service was lost (" + cause + "); the duel ends here");
         connectionLost = true;
@@ -428,8 +428,14 @@ public sealed class DuelManager : Component
             SetState(State.Dead);
     }
 
-    /// <summary>Leaves the room service (a control may be bound to it).</summary>
-    public void Disconnect() => Room?.Disconnect();
+    /// <summary>Leaves the room service (a control may be bound to it). A duel left by choice is no lost connection.</summary>
+    public void Disconnect()
+    {
+        leftByChoice = true;
+        Room?.Disconnect();
+    }
+
+    private bool leftByChoice;
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Halvorin.Engine;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Monetization;
 
@@ -94,7 +95,7 @@ public sealed class LogEventController : Component
     /// <summary>Once for each game played.</summary>
     public static void LogEventPlayGame()
     {
-        int played = Get(COUNT_NUMBER_GAMEPLAYED) + 1;
+        int played = Saturating.Add(Get(COUNT_NUMBER_GAMEPLAYED), 1);
         Set(COUNT_NUMBER_GAMEPLAYED, played);
         if (Array.IndexOf(TotalPlayedMilestones, played) >= 0)
             LogEvent(COUNT_NUMBER_GAMEPLAYED + played.ToString(CultureInfo.InvariantCulture), "");

@@ -1,6 +1,9 @@
 namespace Halvorin.Game.Progression;
 
-/// <summary>Balance arithmetic that stops at the int32 limits instead of wrapping to the other sign.</summary>
+/// <summary>
+/// Balance and counter arithmetic that stops at the int32 limits instead of wrapping to the other sign: a stored count
+/// at its limit stays there.
+/// </summary>
 public static class Saturating
 {
     public static int Add(int balance, int amount)

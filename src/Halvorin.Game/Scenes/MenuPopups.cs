@@ -56,7 +56,7 @@ public static class MenuPopups
     {
         const float rowWidth = SettingsLines.Width;
         const float pagesTop = 170;
-        var size = pause != null ? new Vector2(1040, 640) : new Vector2(680, 700);
+        var size = pause != null ? new Vector2(1040, 610) : new Vector2(680, 690);
         var (root, panel) = Frame("SettingsMenu", canvas, size);
         var menu = root.AddComponent<SettingsMenu>();
         var title = Translated(Title(panel, ""), pause != null ? "paused" : "settings");
@@ -64,14 +64,17 @@ public static class MenuPopups
 
         string[] tabIds = ["settingsGeneral", "settingsControls", "settingsDisplay", "settingsAccessibility"];
         const float tabGap = 8;
-        float tabWidth = (rowWidth - tabGap * (tabIds.Length - 1)) / tabIds.Length;
+        // The last tab's word is the longest in every language.
+        float[] tabWidths = [136, 140, 124, rowWidth - 400 - 3 * tabGap];
+        float tabX = 0;
         var tabs = UiFactory.Element("Tabs", panel, new Vector2(0, 1), new Vector2(40, -98), new Vector2(rowWidth, 52),
             pivot: new Vector2(0, 1));
         for (int i = 0; i < tabIds.Length; i++)
         {
             int index = i;
-            var tab = UiFactory.Button("Tab" + i, tabs, "", new Vector2(0, 1), new Vector2(i * (tabWidth + tabGap), 0),
-                new Vector2(tabWidth, 52), () => menu.ShowPage(index));
+            var tab = UiFactory.Button("Tab" + i, tabs, "", new Vector2(0, 1), new Vector2(tabX, 0),
+                new Vector2(tabWidths[i], 52), () => menu.ShowPage(index));
+            tabX += tabWidths[i] + tabGap;
             tab.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
             var caption = Translated(Caption(tab), tabIds[i]);
             caption.FontSize = 21;
@@ -80,7 +83,7 @@ public static class MenuPopups
         }
 
         var column = UiFactory.Element("Lines", panel, new Vector2(0, 1), new Vector2(40, -pagesTop),
-            new Vector2(rowWidth, 440), pivot: new Vector2(0, 1));
+            new Vector2(rowWidth, 400), pivot: new Vector2(0, 1));
         var general = SettingsLines.Page("GeneralPage", column);
         menu.pages.Add(general);
         (menu.sound, menu.soundSwitch) = SwitchLine(general, "Sound", 0, menu.toggleSound, captionRight: 350);
@@ -107,7 +110,7 @@ public static class MenuPopups
         }
         else
         {
-            var actions = UiFactory.Element("PauseActions", panel, new Vector2(1, 1), new Vector2(-40, -pagesTop), new Vector2(320, 440),
+            var actions = UiFactory.Element("PauseActions", panel, new Vector2(1, 1), new Vector2(-40, -pagesTop), new Vector2(320, 400),
                 pivot: new Vector2(1, 1));
             Action[] clicks = [menu.Close, pause.Restart, pause.MainMenu];
             string[] names = ["ResumeButton", "RestartButton", "MainMenuButton"];

@@ -17,7 +17,7 @@ public static class SettingsPages
     {
         var page = SettingsLines.Page("ControlsPage", column);
         var controls = page.AddComponent<ControlsPage>();
-        const float slotWidth = 150, gap = 10;
+        const float slotWidth = 176, gap = 10;
         for (int row = 0; row < KeyBindings.Actions.Length; row++)
         {
             var action = KeyBindings.Actions[row];

@@ -46,7 +46,9 @@ public sealed class ServerMetrics : IDuelResultSink, IDisposable
         refusals = meter.CreateCounter<long>("halvorin.refusals", "{message}", "Requests refused, by reason");
         drops = meter.CreateCounter<long>("halvorin.dropped_messages", "{message}", "Messages dropped unread, by reason");
         duelsFinished = meter.CreateCounter<long>("halvorin.duels_finished", "{duel}", "Duels rated at their end");
-        relaySeconds = meter.CreateHistogram<double>("halvorin.relay.duration", "s", "Time the room service takes to pass a call on");
+        // A relay takes microseconds: the default boundaries (made for request times) would put every one in the first.
+        relaySeconds = meter.CreateHistogram("halvorin.relay.duration", "s", "Time the room service takes to pass a call on", tags: null,
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [1e-5, 2.5e-5, 5e-5, 1e-4, 2.5e-4, 5e-4, 1e-3, 2.5e-3, 5e-3, 0.01, 0.025, 0.05, 0.1, 0.25, 1] });
         meter.CreateObservableGauge("halvorin.players.signed_in", () => Read(SignedInPlayers), "{player}", "Players signed in to the room service");
         meter.CreateObservableGauge("halvorin.players.searching", () => Read(SearchingPlayers), "{player}", "Players waiting for an opponent");
         meter.CreateObservableGauge("halvorin.players.in_duels", () => Read(PlayersInDuels), "{player}", "Players in a duel's room");

@@ -58,7 +58,11 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         var api = new RankingApi(store, new PlayerStoreSecrets(context.Players), clock);
         Api = api;
         var web = Web = new Web.WebFace(context, store, clock, ContentDir);
-        context.Health.Add("ranking store", () => store.FindPlayer("readiness-probe") is var _);
+        context.Health.Add("ranking store", () =>
+        {
+            store.FindPlayer("readiness-probe");
+            return true;
+        });
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();

@@ -13,7 +13,8 @@ public sealed class FighterCards
     public const int MaxKept = 1024;
     public const int MaxWaiting = 32;
 
-    private readonly FighterCardPainter painter;
+    // Made at the first card: a game serving its own services on loopback seldom shows one.
+    private readonly Lazy<FighterCardPainter> painter;
     private readonly SemaphoreSlim painting;
     private readonly Dictionary<string, LinkedListNode<(string Loadout, Task<byte[]> Png)>> kept = new(StringComparer.Ordinal);
     private readonly LinkedList<(string Loadout, Task<byte[]> Png)> recent = new();
@@ -22,7 +23,7 @@ public sealed class FighterCards
 
     public FighterCards(string contentDir)
     {
-        painter = new FighterCardPainter(contentDir);
+        painter = new Lazy<FighterCardPainter>(() => new FighterCardPainter(contentDir));
         Painters = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         painting = new SemaphoreSlim(Painters);
     }
@@ -76,7 +77,7 @@ public sealed class FighterCards
         await painting.WaitAsync().ConfigureAwait(false);
         try
         {
-            var png = PngWriter.Encode(painter.Paint(loadout));
+            var png = PngWriter.Encode(painter.Value.Paint(loadout));
             lock (gate)
                 Painted++;
             return png;
@@ -90,5 +91,5 @@ public sealed class FighterCards
     }
 
     /// <summary>The page backdrop: one of the game's painted backgrounds, at half size.</summary>
-    public byte[] Backdrop() => PngWriter.Encode(ArtDump.Shrink(painter.Background(0), 2));
+    public byte[] Backdrop() => PngWriter.Encode(ArtDump.Shrink(painter.Value.Background(0), 2));
 }

@@ -30,7 +30,8 @@ public static class Html
     }
 
     /// <summary>The page around <paramref name="body"/>: head with the link preview, the header with the language switch, the footer.</summary>
-    public static string Page(WebText text, int language, string title, string body, Func<string, string> languageLink,
+    /// <param name="languageLink">The page in another language, or null for a page in one language only.</param>
+    public static string Page(WebText text, int language, string title, string body, Func<string, string>? languageLink,
         string? description = null, string? imageUrl = null, string? refreshSeconds = null)
     {
         var page = new StringBuilder(body.Length + 2048);
@@ -57,7 +58,7 @@ public static class Html
         page.Append("</head>\n<body>\n<header class=\"top\"><div class=\"wrap\">")
             .Append("<a class=\"brand\" href=\"").Append(E(Url("/", (PageLanguage.Parameter, WebText.Codes[language])))).Append("\">HALVOR<span>IN</span></a>")
             .Append("<nav class=\"langs\" aria-label=\"").Append(E(text.Get(language, "language"))).Append("\">");
-        for (int i = 0; i < WebText.Codes.Length; i++)
+        for (int i = 0; i < WebText.Codes.Length && languageLink != null; i++)
         {
             page.Append("<a href=\"").Append(E(languageLink(WebText.Codes[i]))).Append("\" hreflang=\"").Append(WebText.Codes[i])
                 .Append("\" lang=\"").Append(WebText.Codes[i]).Append('"').Append(i == language ? " aria-current=\"true\"" : "").Append('>')

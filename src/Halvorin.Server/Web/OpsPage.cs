@@ -17,6 +17,7 @@ public static class OpsPage
         TimeSpan uptime, WebText text)
     {
         static string F(double v) => v.ToString(v < 10 ? "0.00" : "0.0", CultureInfo.InvariantCulture);
+        static string Ms(double ms) => ms < 1 ? (ms * 1000).ToString("0", CultureInfo.InvariantCulture) + " µs" : F(ms) + " ms";
         var body = new StringBuilder(4096);
         body.Append("<h1>Operator</h1>\n<p class=\"lead\">Up ").Append(E(Uptime(uptime))).Append(" · refreshes every ")
             .Append(RefreshSeconds).Append(" s</p>\n<dl class=\"ops-grid\">");
@@ -28,8 +29,8 @@ public static class OpsPage
         Stat("Duels running", m.DuelsRunning.ToString(CultureInfo.InvariantCulture), "duels-running");
         Stat("Duels finished, last hour", m.DuelsLastHour.ToString(CultureInfo.InvariantCulture), "duels-hour");
         Stat("Sign-ins per second", F(m.SignInsPerSecond), "sign-ins");
-        Stat("Relay p50", m.RelaySamples == 0 ? "–" : F(m.RelayP50Ms) + " ms", "relay-p50");
-        Stat("Relay p99", m.RelaySamples == 0 ? "–" : F(m.RelayP99Ms) + " ms", "relay-p99");
+        Stat("Relay p50", m.RelaySamples == 0 ? "–" : Ms(m.RelayP50Ms), "relay-p50");
+        Stat("Relay p99", m.RelaySamples == 0 ? "–" : Ms(m.RelayP99Ms), "relay-p99");
         body.Append("</dl>\n<p class=\"muted\">Relay: the room service's time from a call's arrival to passing it on, over about the last minute (")
             .Append(m.RelaySamples.ToString(CultureInfo.InvariantCulture)).Append(" calls).</p>\n");
 
@@ -45,7 +46,7 @@ public static class OpsPage
         body.Append("<li><span>cluster</span><span class=\"").Append(cluster == null || cluster.Healthy ? "ok" : "bad").Append("\">")
             .Append(E(cluster?.Description ?? "none: this host keeps its players and rooms to itself")).Append("</span></li>\n</ul>\n</section>\n")
             .Append("<p class=\"muted\">The same figures for monitoring: <a href=\"/metrics\">/metrics</a> (Prometheus text).</p>\n");
-        return Html.Page(text, 0, "Halvorin · operator", body.ToString(), _ => Path, refreshSeconds: RefreshSeconds.ToString(CultureInfo.InvariantCulture));
+        return Html.Page(text, 0, "Halvorin · operator", body.ToString(), null, refreshSeconds: RefreshSeconds.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void Reasons(StringBuilder body, string title, IReadOnlyList<(string Reason, long Count)> counts, string id)
@@ -72,7 +73,7 @@ public static class OpsPage
             <input type="password" id="token" name="{TokenField}" autocomplete="current-password" required>
             <button type="submit">Open</button></form></section>
 
-            """, _ => Path);
+            """, null);
 
     public static string Off(WebText text) =>
         Html.Page(text, 0, "Halvorin · operator", """
@@ -80,7 +81,7 @@ public static class OpsPage
             <p>The operator's page is off on this server: start it with <code>--ops-token-file FILE</code> or set
             <code>HALVORIN_OPS_TOKEN</code> (16 to 512 characters).</p></section>
 
-            """, _ => Path);
+            """, null);
 
     private static string Uptime(TimeSpan t) => t.TotalDays >= 1
         ? string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalDays} d {t.Hours} h")

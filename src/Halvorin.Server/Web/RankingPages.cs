@@ -126,14 +126,14 @@ public sealed class RankingPages
             return;
         }
         body.Append("<table>\n<thead><tr><th>").Append(E(text.Get(language, "player"))).Append("</th><th class=\"num\">")
-            .Append(E(text.Get(language, list.TitleId))).Append("</th><th class=\"num wide\">").Append(E(text.Get(language, "rating")))
+            .Append(E(text.Get(language, "place"))).Append("</th><th class=\"num wide\">").Append(E(text.Get(language, "rating")))
             .Append("</th></tr></thead>\n<tbody>\n");
         foreach (var player in found)
         {
             var row = store.Find(list.Board, period, player.PlayerId);
             body.Append("<tr><td class=\"name\"><a href=\"").Append(E(PlayerUrl(player.PlayerId, language))).Append("\">")
                 .Append(E(NameOf(player.Name, language))).Append("</a></td><td class=\"num\">")
-                .Append(row == null ? "–" : WebText.Number(language, row.Ranking) + ".").Append("</td><td class=\"num wide\">")
+                .Append(row == null ? "–" : WebText.Number(language, row.Ranking)).Append("</td><td class=\"num wide\">")
                 .Append(WebText.Number(language, player.Rating)).Append("</td></tr>\n");
         }
         body.Append("</tbody>\n</table>\n</section>\n");

@@ -41,4 +41,14 @@ public class FighterCardPainterTests
         int clothes = Differing(dressed, bare);
         Assert.True(clothes > 1500, $"only {clothes} pixels show the clothes");
     }
+
+    [Fact]
+    public void CardsPaintedOnSeveralThreadsAtOnceMatchOnePaintedAlone()
+    {
+        string loadout = FullLoadout();
+        var alone = Painter.Paint(loadout, 240, 126, background: 2);
+        var together = new RgbaImage[6];
+        Parallel.For(0, together.Length, new ParallelOptions { MaxDegreeOfParallelism = 6 }, i => together[i] = Painter.Paint(loadout, 240, 126, background: 2));
+        Assert.All(together, picture => Assert.Equal(alone.Pixels, picture.Pixels));
+    }
 }

@@ -29,6 +29,23 @@ public sealed class ComfortTests
         Assert.Equal((int)ColorPreset.Deuteranopia, PlayerPrefs.GetInt(ComfortSettings.ColorsKey, -1));
     }
 
+    [Fact]
+    public void TheComfortSettingsAreKeptInTheProfile()
+    {
+        using var temp = new TempFolder();
+        using (new TestGame(temp.Path, desktop: true))
+        {
+            var settings = ComfortSettings.Current;
+            settings.Colors = ColorPreset.Tritanopia;
+            settings.Shake = 0;
+            settings.Flash = 0.3f;
+        }
+        using var again = new TestGame(temp.Path, desktop: true);
+        var restored = ComfortSettings.Current;
+        Assert.Equal((ColorPreset.Tritanopia, 0f, 0.3f), (restored.Colors, restored.Shake, restored.Flash));
+        Assert.Same(Palette.Tritanopia, Palette.Current);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.5f, true)]

@@ -166,9 +166,14 @@ public class DuelDisconnectTests
         Halvorin.Game.Combat.ObserverCenter.GetInstance().PostMessage(Halvorin.Game.Combat.BusMessages.OnPlayerKilled, 0);
         f.Run(3);
         Assert.Equal(DuelManager.State.Dead, f.Duel!.currentState);
+        var duel = f.Duel!;
+        int jades = DuelFixture.Jades;
         f.World.Input.AddKeyPress(Key.Escape);
         Assert.True(f.RunUntil(() => f.World.Scenes.ActiveIndex == SceneIndex.MainMenu, 3));
         Assert.False(f.Room.IsConnected);
+        // Leaving is no lost connection: no results were shown or paid on the way out.
+        Assert.NotEqual(DuelManager.State.GameOver, duel.currentState);
+        Assert.Equal(jades, DuelFixture.Jades);
     }
 }
 

@@ -78,6 +78,23 @@ public sealed class SettingsPagesTests
         Assert.Equal("K", PlayerPrefs.GetString(KeyBindings.PrefKey(GameAction.StrikeLeft, 0), ""));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DownFromAnyTabLandsOnTheFirstRowNotOnAFarButton(int tab)
+    {
+        var (game, menu) = Settings();
+        using var _ = game;
+        menu.ShowPage(1);
+        game.Host.World.Ui.Focus.FocusOn(menu.tabs[tab]);
+        Press(game, Key.Down);
+        var focused = Focused(game);
+        Assert.True(focused == menu.controls!.slots[(int)GameAction.StrikeLeft, 0] || focused == menu.controls.slots[(int)GameAction.StrikeLeft, 1],
+            focused?.Name);
+    }
+
     [Fact]
     public void EscapeWhileWaitingForAKeyStopsOnlyTheWait()
     {
@@ -149,5 +166,48 @@ public sealed class SettingsPagesTests
         input.AddPadPress(PadButton.FaceDown);
         fight.Step(20);
         Assert.False(menu.isOpen);
+    }
+
+    [Fact]
+    public void AfterTheSettingsCloseEnterStartsTheFocusedMode()
+    {
+        using var game = new TestGame();
+        game.Host.Run(2f);
+        foreach (var reward in game.Host.World.FindAll<GotRewardPopup>())
+            reward.CloseWithoutSound();
+        var menu = game.Host.World.FindAll<SettingsMenu>(includeInactive: true).Single();
+        Press(game, Key.Down);
+        Assert.Equal("survival", Focused(game)?.Name);
+        Press(game, Key.Escape);
+        game.Host.StepFrames(30);
+        Assert.True(menu.isOpen);
+        // The focus went into the popup, on its first tab.
+        Assert.Same(menu.tabs[0], Focused(game));
+        Press(game, Key.Right, Key.Enter, Key.Down, Key.Down, Key.Enter, Key.L);
+        Assert.Equal(GameAction.StrikeRight, KeyBindings.Current.ActionOf(Key.L));
+        Press(game, Key.Escape);
+        game.Host.StepFrames(30);
+        Assert.False(menu.isOpen);
+        Assert.Equal("survival", Focused(game)?.Name);
+        Press(game, Key.Enter);
+        game.Host.Run(3f);
+        Assert.Equal(Halvorin.Game.Scenes.SceneIndex.Survival, game.Host.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void ThePadsShouldersTurnThePages()
+    {
+        var (game, menu) = Settings();
+        using var _ = game;
+        var input = game.Host.World.Input;
+        input.AddPadPress(PadButton.RightShoulder);
+        game.Host.Step();
+        Assert.Equal(1, menu.Page);
+        input.AddPadPress(PadButton.LeftShoulder);
+        game.Host.Step();
+        input.AddPadPress(PadButton.LeftShoulder);
+        game.Host.Step();
+        Assert.Equal(3, menu.Page);
+        Assert.True(menu.comfort!.GameObject.ActiveInHierarchy);
     }
 }

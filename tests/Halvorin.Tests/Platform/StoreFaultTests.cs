@@ -189,4 +189,65 @@ public class StoreFaultTests
         Assert.Single(log.Lines, l => l.Contains("k is stored as"));
         Assert.Empty(Asides(folder));
     }
+
+    [Fact]
+    public void APrefsTableWithoutAKeyIsSetAsideAndItsValuesCarriedIntoAFreshStore()
+    {
+        using var folder = new TempFolder();
+        using (var c = new SqliteConnection($"Data Source={folder.File("prefs.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // Upserts on the key fail for good on this table; the later row of a key written twice is the newer.
+            cmd.CommandText = "CREATE TABLE prefs(key TEXT, type TEXT, value TEXT); " +
+                              "INSERT INTO prefs VALUES ('souls', 'int', '40'), ('name', 'string', 'Ayşe'), ('souls', 'int', '55');";
+            cmd.ExecuteNonQuery();
+        }
+        using var log = new LogCapture();
+        using (var store = SqlitePreferencesStore.Open(folder.Path))
+        {
+            Assert.Equal(55, store.GetInt("souls"));
+            Assert.Equal("Ayşe", store.GetString("name"));
+            store.SetInt("jades", 7);
+            Assert.Equal(0, store.PendingWrites);
+            Assert.False(store.WritesFailing);
+        }
+        Assert.Single(Asides(folder));
+        Assert.Contains(log.Lines, l => l.Contains("is not a Halvorin profile") && l.Contains("no unique key") && l.Contains("2 keys"));
+        using var again = SqlitePreferencesStore.Open(folder.Path);
+        Assert.Equal(55, again.GetInt("souls"));
+        Assert.Equal(7, again.GetInt("jades"));
+    }
+
+    public sealed class NeedsReadOnlyFileFact : FactAttribute
+    {
+        public NeedsReadOnlyFileFact(string how)
+        {
+            if (ReadOnlyFile.Unavailable(how) is string why)
+                Skip = why;
+        }
+    }
+
+    [NeedsReadOnlyFileFact(ReadOnlyFile.ByMode)]
+    public void AStoreFileReadOnlyByItsModeIsRefusedAtOpen() => ReadOnlyStoreIsRefused(ReadOnlyFile.ByMode);
+
+    [NeedsReadOnlyFileFact(ReadOnlyFile.Immutable)]
+    public void AnImmutableStoreFileIsRefusedAtOpen() => ReadOnlyStoreIsRefused(ReadOnlyFile.Immutable);
+
+    private static void ReadOnlyStoreIsRefused(string how)
+    {
+        using var folder = new TempFolder();
+        MakeStore(folder, 3);
+        string path = folder.File("prefs.db");
+        byte[] before = File.ReadAllBytes(path);
+        using (ReadOnlyFile.TryMake(path, how) ?? throw new InvalidOperationException(how + " failed"))
+        {
+            var ex = Assert.Throws<ProfileUnwritableException>(() => SqlitePreferencesStore.Open(folder.Path));
+            Assert.Contains(path, ex.Message);
+            Assert.Contains("read-only", ex.Reason);
+        }
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Asides(folder));
+    }
 }

@@ -48,6 +48,20 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         return (client.InRoom, failure, reason);
     }
 
+    [Fact]
+    public async Task Each_gateway_serves_readiness_with_the_cluster_and_metrics()
+    {
+        using var http = new HttpClient();
+        foreach (var host in new[] { cluster.HostA, cluster.HostB })
+        {
+            string origin = $"http://127.0.0.1:{host.Find<RankingService>()!.Port}";
+            string ready = await http.GetStringAsync(origin + Halvorin.Server.Web.WebFace.ReadyPath);
+            Assert.Contains("cluster: ok", ready, StringComparison.Ordinal);
+            Assert.Contains("halvorin_players_signed_in", await http.GetStringAsync(origin + Halvorin.Server.Web.WebFace.MetricsPath), StringComparison.Ordinal);
+            Assert.Matches("[1-9][0-9]* of [1-9][0-9]* silos active", host.Context.ClusterStatus!().Description);
+        }
+    }
+
     [Theory]
     [InlineData("own secret", true)]
     [InlineData("no secret", false)]
