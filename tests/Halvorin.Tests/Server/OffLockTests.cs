@@ -55,12 +55,13 @@ public sealed class OffLockTests
         using var slow = Client();
         using var fast = Client();
 
+        // Each frame first lets the server's store work finish, all but the claims the gate holds back.
+        int heldBack = 0;
         bool Run(Func<bool> done)
         {
             for (int frame = 0; frame < 600 && !done(); frame++)
             {
-                SpinWait.SpinUntil(() => services.Rooms.PendingWork == 0 || !registry.Gate.Task.IsCompleted && services.Rooms.PendingWork == 1,
-                    TimeSpan.FromSeconds(5));
+                Assert.True(SpinWait.SpinUntil(() => services.Rooms.PendingWork <= heldBack, TimeSpan.FromSeconds(10)), "the store work never finished");
                 clock.Advance(TimeSpan.FromMilliseconds(16));
                 network.Deliver();
                 slow.DispatchIncomingMessages();
@@ -74,7 +75,8 @@ public sealed class OffLockTests
         Assert.True(Run(() => slow.IsConnectedAndReady && fast.IsConnectedAndReady));
 
         Assert.True(slow.JoinOrCreateRoom("slow-room", new RoomOptions { MaxPlayers = 2 }));
-        Run(() => services.Rooms.PendingWork == 1);
+        heldBack = 1;
+        Assert.True(Run(() => services.Rooms.PendingWork == 1));
         // The slow room's claim is out; the other player's whole join goes through meanwhile.
         Assert.True(fast.JoinOrCreateRoom("fast-room", new RoomOptions { MaxPlayers = 2 }));
         Assert.True(Run(() => fast.InRoom));
@@ -82,6 +84,7 @@ public sealed class OffLockTests
         Assert.Equal(1, services.Rooms.PendingWork);
 
         registry.Gate.SetResult(null);
+        heldBack = 0;
         Assert.True(Run(() => slow.InRoom));
         Assert.Equal("slow-room", slow.RoomName);
         Assert.Equal(2, services.Rooms.RoomCount);
