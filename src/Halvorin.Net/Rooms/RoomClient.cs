@@ -7,9 +7,9 @@ using Halvorin.Net.Transport;
 namespace Halvorin.Net.Rooms;
 
 /// <summary>
-/// The room service client on a transport (LiteNetLib, or memory in tests). The transport's threads decode what arrives and queue it; the game's
-/// per-frame <see cref="DispatchIncomingMessages"/> applies it and raises the events, so room state and callbacks
-/// live on the main thread only. The clock offset is measured on the network thread from round trips (the sample
+/// The room service client on a transport (LiteNetLib, or memory in tests). The transport's threads decode what
+/// arrives and queue it; the game's per-frame <see cref="DispatchIncomingMessages"/> applies it and raises the
+/// events, so room state and callbacks live on the main thread only. The clock offset is measured on the network thread from round trips (the sample
 /// with the shortest round trip wins) so <see cref="ServerTime"/> stays right while dispatch is paused.
 /// </summary>
 public sealed class RoomClient : IRoomService, IDisposable
@@ -163,7 +163,8 @@ public sealed class RoomClient : IRoomService, IDisposable
             {
                 (current.Host, current.Port) = await resolve().ConfigureAwait(false);
             }
-            catch (Exception e) when (e is InvalidOperationException or TaskCanceledException)
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException
+                                           or OperationCanceledException)
             {
                 inbox.Enqueue(() => Ended($"cannot reach {current.Host}:{current.Port}"));
                 return;
