@@ -113,9 +113,7 @@ public sealed class SceneLoader : Component
         this.sceneNo = BuildIndexOf(sceneNo);
         loadCalled = false;
         fading = true;
-        // The ad host's loading banner over the cover, in the frame that marks it; both go with the scene load.
-        AdsController.ShowNativeBanner(AdsController.LOADING_BANNER_POSITION, null);
-        OrvelLoadingAds._instance?.ShowGameLoadingBanner();
+        ShowLoadingBanner();
     }
 
     protected override void Update()
@@ -123,6 +121,11 @@ public sealed class SceneLoader : Component
         if (cg == null)
             return;
         float dt = Time.UnscaledDeltaTime;
+        if (bannerAfterLoad)
+        {
+            bannerAfterLoad = false;
+            ShowLoadingBanner();
+        }
         if (settleUntil >= 0 && Time.UnscaledTimeAsDouble >= settleUntil)
         {
             settleUntil = -1;
@@ -139,6 +142,7 @@ public sealed class SceneLoader : Component
                 loadCalled = true;
                 cg.Alpha = 1;
                 SceneManager.LoadScene(sceneNo); // replaced at the end of this frame; the overlay survives it
+                bannerAfterLoad = true;
                 SaveSouls();
                 // Real seconds: an ad shown by the new scene holds game time, and the cover must still lift.
                 settleUntil = Time.UnscaledTimeAsDouble + SettleSeconds;
@@ -151,6 +155,25 @@ public sealed class SceneLoader : Component
         {
             cg.Alpha -= UncoverRate * dt;
         }
+    }
+
+    /// <summary>Set on the frame the scene is swapped: the loading banner comes back once the load has hidden it.</summary>
+    private bool bannerAfterLoad;
+
+    /// <summary>
+    /// The ad host's loading banner over the cover, in the frame that marks it. Every scene load hides both; the
+    /// cover shows them again for the rest of its time, and takes them away as it lifts.
+    /// </summary>
+    private static void ShowLoadingBanner()
+    {
+        AdsController.ShowNativeBanner(AdsController.LOADING_BANNER_POSITION, null);
+        OrvelLoadingAds._instance?.ShowGameLoadingBanner();
+    }
+
+    private static void HideLoadingBanner()
+    {
+        AdsController.HideNativeBanner();
+        OrvelLoadingAds._instance?.HideFrame();
     }
 
     /// <summary>Souls are written to the store whenever a scene is left.</summary>
@@ -174,6 +197,8 @@ public sealed class SceneLoader : Component
         }
         fading = false;
         loadCalled = false;
+        bannerAfterLoad = false;
+        HideLoadingBanner();
         // The pause menu may have opened behind the cover (an ad paused the new scene): it keeps time held.
         if (!TimeHold.IsHeld)
             Time.TimeScale = 1;
