@@ -9,6 +9,9 @@ public interface IConnection
     /// <summary>The other end, for log lines.</summary>
     string RemoteAddress { get; }
 
+    /// <summary>The other end's address, for limits kept per address.</summary>
+    System.Net.IPAddress Address { get; }
+
     void Send(ReadOnlySpan<byte> message);
 
     /// <summary>Ends the connection; <paramref name="reason"/> travels with the close to the other end.</summary>

@@ -20,6 +20,8 @@ internal sealed class InMemoryEnd : IConnection
 
     public string RemoteAddress { get; }
 
+    public System.Net.IPAddress Address => System.Net.IPAddress.Loopback;
+
     public IConnectionHandler? Handler { get; set; }
 
     public InMemoryEnd Other { get; set; } = null!;

@@ -48,6 +48,8 @@ internal sealed class InMemoryServer : IServerTransport
         {
             if (stopped || key != Settings.Key || links.Count >= Settings.MaxConnections)
                 return false;
+            if (Settings.Admit is { } admit && !admit(System.Net.IPAddress.Loopback))
+                return false;
             links.Add(link);
             return true;
         }
@@ -55,8 +57,11 @@ internal sealed class InMemoryServer : IServerTransport
 
     public void Forget(InMemoryLink link)
     {
+        bool had;
         lock (links)
-            links.Remove(link);
+            had = links.Remove(link);
+        if (had)
+            Settings.Released?.Invoke(System.Net.IPAddress.Loopback);
     }
 
     public void Flush()

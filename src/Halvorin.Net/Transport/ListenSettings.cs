@@ -18,4 +18,16 @@ public sealed record ListenSettings(IPAddress Address, int Port, string Key)
 
     /// <summary>Where the transport says what its owner should know (a socket it could not open).</summary>
     public Action<string>? Log { get; init; }
+
+    /// <summary>Asked before a connection from an address is taken (a cap per address); false refuses it.</summary>
+    public Func<IPAddress, bool>? Admit { get; init; }
+
+    /// <summary>Told when a connection <see cref="Admit"/> let in has ended, or was not made after all.</summary>
+    public Action<IPAddress>? Released { get; init; }
+
+    /// <summary>Traffic the transport turned away or the library complained of: verb, what, address, detail.</summary>
+    public Action<string, string, IPAddress?, string>? Note { get; init; }
+
+    /// <summary>A LiteNetLib packet layer to run every datagram through (it may count, never change, them).</summary>
+    public LiteNetLib.Layers.PacketLayerBase? PacketLayer { get; init; }
 }

@@ -112,6 +112,8 @@ internal sealed class LiteNetClientTransport : IClientTransport
 
         public string RemoteAddress => address;
 
+        public System.Net.IPAddress Address => Peer?.Address ?? System.Net.IPAddress.None;
+
         public void Send(ReadOnlySpan<byte> message)
         {
             if (IsClosed || Peer is not { } peer)

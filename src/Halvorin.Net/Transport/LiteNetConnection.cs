@@ -21,6 +21,8 @@ internal sealed class LiteNetConnection : IConnection
 
     public int Id => Peer.Id;
 
+    public System.Net.IPAddress Address => Peer.Address;
+
     public string RemoteAddress => Peer.Address.ToString() + ":" + Peer.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Send(ReadOnlySpan<byte> message)

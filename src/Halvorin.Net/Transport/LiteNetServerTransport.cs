@@ -79,7 +79,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
     private NetManager NewManager(int index, bool reuse)
     {
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener)
+        var manager = new NetManager(listener, settings.PacketLayer)
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -91,10 +91,22 @@ internal sealed class LiteNetServerTransport : IServerTransport
         };
         listener.ConnectionRequestEvent += request =>
         {
+            var address = request.RemoteEndPoint.Address;
             if (connections.Count >= settings.MaxConnections)
+            {
+                settings.Note?.Invoke("refused", "connections (the server is full)", address, request.RemoteEndPoint.ToString());
                 request.Reject();
-            else
-                request.AcceptIfKey(settings.Key);
+                return;
+            }
+            if (settings.Admit is { } admit && !admit(address))
+            {
+                settings.Note?.Invoke("refused", "connections over the per-address cap", address, request.RemoteEndPoint.ToString());
+                request.Reject();
+                return;
+            }
+            // Counted until the peer disconnects; a request with the wrong key never becomes one.
+            if (request.AcceptIfKey(settings.Key) is null)
+                settings.Released?.Invoke(address);
         };
         listener.PeerConnectedEvent += peer =>
         {
@@ -106,6 +118,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
         {
             if (!connections.TryRemove(peer, out var connection))
                 return;
+            settings.Released?.Invoke(peer.Address);
             var data = info.AdditionalData is { AvailableBytes: > 0 } extra ? extra.GetRemainingBytesSpan() : default;
             handler.Closed(connection, info.Reason.ToString(), data);
         };
@@ -114,7 +127,13 @@ internal sealed class LiteNetServerTransport : IServerTransport
             if (connections.TryGetValue(peer, out var connection))
                 handler.Received(connection, packet.GetRemainingBytesSpan());
         };
-        listener.NetworkErrorEvent += (endPoint, error) => settings.Log?.Invoke($"network error {error} from {endPoint}");
+        listener.NetworkErrorEvent += (endPoint, error) =>
+        {
+            if (settings.Note is { } note)
+                note("noted", "network errors", endPoint?.Address, $"{error} from {endPoint}");
+            else
+                settings.Log?.Invoke($"network error {error} from {endPoint}");
+        };
         if (settings.AnswerPings)
             listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => AnswerPing(manager, endPoint, packet, type);
         return manager;

@@ -25,6 +25,7 @@ public sealed class MatchmakingServer : IOnlineService
     public const string NoOpponentReason = "no opponent";
     public const string ReplacedReason = "replaced";
     public const string BadMessageReason = "bad message";
+    public const string SilentReason = "announce first";
     private const int MaxMessageBytes = 1024;
     private const int MaxTicketBytes = 768;
     private const int MaxClients = 30_000;
@@ -36,6 +37,9 @@ public sealed class MatchmakingServer : IOnlineService
     private readonly Dictionary<int, IConnection> peers = new();
     private readonly Dictionary<int, int> strikes = new();
     private readonly HashSet<int> announced = new();
+    private readonly Dictionary<int, long> connectedAt = new();
+    private Limits.TrafficSummary traffic = null!;
+    private Limits.ServerLimits limits = new();
     private readonly Dictionary<string, int> waitingByUser = new(StringComparer.Ordinal);
     private readonly List<(QueueEntry First, QueueEntry Second)> pairs = new();
     private readonly Random random = new();
@@ -68,6 +72,9 @@ public sealed class MatchmakingServer : IOnlineService
         clock = context.Clock;
         started = clock.GetTimestamp();
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
+        limits = context.Options.Limits;
+        var perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
+        traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         context.Metrics.SearchingPlayers = () => WaitingCount;
         var address = context.Options.BindAddress;
         var settings = new ListenSettings(address, context.Options.MatchmakingPort, ServiceNames.MatchmakingApp)
@@ -75,6 +82,10 @@ public sealed class MatchmakingServer : IOnlineService
             MaxConnections = MaxClients,
             DisconnectTimeoutMs = context.Options.DisconnectTimeoutMs,
             Log = line => logger.LogWarning("Matchmaking: {Note}", line),
+            Admit = perAddress.TryAdd,
+            Released = perAddress.Remove,
+            Note = traffic.Note,
+            PacketLayer = new Limits.DatagramWatch(traffic),
         };
         try
         {
@@ -98,6 +109,7 @@ public sealed class MatchmakingServer : IOnlineService
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
         transport?.Stop(sayGoodbye: true);
+        traffic?.Flush();
     }
 
     /// <summary>The transport's calls, taken under the server's lock.</summary>
@@ -106,7 +118,10 @@ public sealed class MatchmakingServer : IOnlineService
         public void Connected(IConnection connection)
         {
             lock (server.gate)
+            {
                 server.peers[connection.Id] = connection;
+                server.connectedAt[connection.Id] = server.clock.GetTimestamp();
+            }
         }
 
         public void Received(IConnection connection, ReadOnlySpan<byte> message) => server.OnReceive(connection, message);
@@ -135,6 +150,7 @@ public sealed class MatchmakingServer : IOnlineService
     private void Forget(int peerId)
     {
         peers.Remove(peerId);
+        connectedAt.Remove(peerId);
         strikes.Remove(peerId);
         announced.Remove(peerId);
         var entry = Queue.Find(peerId);
@@ -165,12 +181,13 @@ public sealed class MatchmakingServer : IOnlineService
             var reader = new BitReader(packet.ToArray()) { MaxStringBytes = MaxTicketBytes };
             if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
             {
-                logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Error}", length, peer.Id, error);
+                traffic.Note("dropped", "malformed connection messages", peer.Address, $"{length} bytes from peer {peer.Id}: {error}");
                 context.Metrics.CountDrop("search: malformed");
                 TurnAway(peer, BadMessageReason);
                 return;
             }
             announced.Add(peer.Id);
+            connectedAt.Remove(peer.Id);
             Enqueue(peer, message);
         }
         transport?.Flush();
@@ -182,13 +199,13 @@ public sealed class MatchmakingServer : IOnlineService
         double rating = UnknownRating;
         if (message.Ticket is { Length: > 0 } ticket)
         {
-            if (context.Tickets.TryRead(ticket, clock.GetUtcNow().UtcDateTime, out string id, out double mu, out double sigma))
+            if (context.Tickets.TryRead(ticket, peer.Address, clock.GetUtcNow().UtcDateTime, out string id, out double mu, out double sigma, out string? refusal))
             {
                 userId = id;
                 rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
             }
             else
-                logger.LogWarning("Matchmaking: peer {Peer} sent a ticket that is not ours or has expired; paired as unknown", peer.Id);
+                traffic.Note("refused", "tickets (paired as unknown)", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
         }
         if (userId is not null && waitingByUser.TryGetValue(userId, out int older) && peers.TryGetValue(older, out var olderPeer))
         {
@@ -240,6 +257,7 @@ public sealed class MatchmakingServer : IOnlineService
                 Queue.Sweep(now, pairs);
                 foreach (var (first, second) in pairs)
                     Matched(first, second);
+                DropSilent();
                 foreach (var entry in Queue.Waiting.ToList())
                 {
                     double waited = now - entry.EnqueuedAt;
@@ -258,10 +276,33 @@ public sealed class MatchmakingServer : IOnlineService
                 }
             }
             transport?.Flush();
+            traffic.Flush();
         }
         catch (Exception e)
         {
             logger.LogError(e, "Matchmaking: tick failed");
+        }
+    }
+
+    /// <summary>A connection that has not sent its connection message within the limit holds a place for nothing.</summary>
+    private void DropSilent()
+    {
+        if (limits.SignInSeconds <= 0)
+            return;
+        long now = clock.GetTimestamp(), deadline = limits.SignInSeconds * clock.TimestampFrequency;
+        List<int>? silent = null;
+        foreach (var (id, at) in connectedAt)
+            if (now - at > deadline && !announced.Contains(id))
+                (silent ??= new()).Add(id);
+        if (silent is null)
+            return;
+        foreach (int id in silent)
+        {
+            if (!peers.TryGetValue(id, out var peer))
+                continue;
+            traffic.Note("dropped", "connections that never announced themselves", peer.Address, $"peer {id} after {limits.SignInSeconds} s");
+            Forget(id);
+            TurnAway(peer, SilentReason);
         }
     }
 
@@ -275,8 +316,7 @@ public sealed class MatchmakingServer : IOnlineService
     {
         context.Metrics.CountDrop("search: malformed");
         int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;
-        if (count == 1 || count == 3)
-            logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Reason}", length, peer.Id, reason);
+        traffic.Note("dropped", "messages after the connection message", peer.Address, $"{length} bytes from peer {peer.Id}: {reason}");
         if (count >= 3)
         {
             Forget(peer.Id);

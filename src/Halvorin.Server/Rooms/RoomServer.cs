@@ -34,6 +34,7 @@ public sealed class RoomServer : IOnlineService
     private long messagesHandled;
     private int offLock;
     private bool stopping;
+    private Limits.TrafficSummary? traffic;
 
     public string Name => "room service";
 
@@ -77,6 +78,10 @@ public sealed class RoomServer : IOnlineService
     {
         context = serviceContext;
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
+        var limits = context.Options.Limits;
+        var perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
+        var summary = traffic = new Limits.TrafficSummary(logger, "Room", TimeSpan.FromSeconds(limits.SummarySeconds), context.Clock);
+        Limits.LiteNetLogRouter.UseForUnclaimed(summary);
         work = new WorkQueue(logger);
         var address = context.Options.BindAddress;
         var settings = new ListenSettings(address, context.Options.RoomPort, ServiceNames.RoomsApp)
@@ -86,6 +91,11 @@ public sealed class RoomServer : IOnlineService
             DisconnectTimeoutMs = context.Options.DisconnectTimeoutMs,
             AnswerPings = true,
             Log = line => logger.LogWarning("Room: {Note}", line),
+            Admit = perAddress.TryAdd,
+            Released = perAddress.Remove,
+            Note = summary.Note,
+            // The watch adds nothing to the wire: it lets the library's complaints be counted per address.
+            PacketLayer = new Limits.DatagramWatch(summary),
         };
         var host = new Host(this);
         // The rules exist before the first connection can arrive; the shared registry needs the port, so it is
@@ -101,7 +111,7 @@ public sealed class RoomServer : IOnlineService
                 throw new InvalidOperationException($"The room service cannot listen: {e.Message}", e);
             }
             var rooms = context.RoomRegistry is { } shared ? shared(Port) : new InMemoryRoomRegistry();
-            service = new RoomService(context, host, rooms, logger);
+            service = new RoomService(context, host, rooms, logger, summary);
         }
         context.Metrics.SignedInPlayers = () => { lock (gate) return service.SignedInCount; };
         context.Health.Add("room service", () => transport?.IsRunning == true);
@@ -119,6 +129,11 @@ public sealed class RoomServer : IOnlineService
             context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
+        if (traffic is not null)
+        {
+            traffic.Flush();
+            Limits.LiteNetLogRouter.StopUsing(traffic);
+        }
         transport?.Stop(sayGoodbye: true);
         Task[] running;
         lock (gate)
@@ -162,6 +177,7 @@ public sealed class RoomServer : IOnlineService
         try
         {
             Turn(service.Housekeeping);
+            traffic?.Flush();
         }
         catch (Exception e)
         {

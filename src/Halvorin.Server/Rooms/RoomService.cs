@@ -42,12 +42,18 @@ internal sealed class RoomService
     private long messagesRelayed;
     private TimeSpan receivedAt;
 
-    public RoomService(ServiceContext context, IRoomServiceHost host, IRoomRegistry rooms, ILogger logger)
+    private readonly Limits.ServerLimits limits;
+    private readonly Limits.TrafficSummary traffic;
+    private readonly Dictionary<string, int> roomsMade = new(StringComparer.Ordinal);
+
+    public RoomService(ServiceContext context, IRoomServiceHost host, IRoomRegistry rooms, ILogger logger, Limits.TrafficSummary traffic)
     {
         this.context = context;
         this.host = host;
         this.rooms = rooms;
         this.logger = logger;
+        this.traffic = traffic;
+        limits = context.Options.Limits;
         clock = context.Clock;
         started = clock.GetTimestamp();
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
@@ -93,13 +99,16 @@ internal sealed class RoomService
         Close(session, "signed in elsewhere");
     }
 
-    public void Connected(IConnection connection) => sessions[connection] = new RoomSession(connection, Now, TicksPerSecond);
+    public void Connected(IConnection connection) =>
+        sessions[connection] = new RoomSession(connection, Now, TicksPerSecond, limits.RefusalsPerMinute);
 
     public void Closed(IConnection connection)
     {
         if (!sessions.Remove(connection, out var session))
             return;
         session.Connected = false;
+        if (session.UserId is not null && session.TicketSession is not null)
+            context.Tickets.End(session.UserId, session.TicketSession);
         if (session.UserId is not null && byUser.TryGetValue(session.UserId, out var current) && current == session)
             byUser.Remove(session.UserId);
         LeaveRoom(session);
@@ -197,7 +206,15 @@ internal sealed class RoomService
         }
         session.SigningIn = true;
         string name = CleanNickName(userName);
-        bool started = host.Later(() => context.Players.SignInAsync(userId, secret.Length == 0 ? null : secret, name),
+        var address = session.Connection.Address;
+        bool started = host.Later(async () =>
+            {
+                if (Limits.ReservedIds.IsReserved(userId))
+                    return SignInResult.Refused("this id cannot be signed into");
+                if (await context.Players.FindAsync(userId).ConfigureAwait(false) is null && !context.Accounts.TryCreate(userId, address))
+                    return SignInResult.Refused("too many new accounts from this address");
+                return await context.Players.SignInAsync(userId, secret.Length == 0 ? null : secret, name).ConfigureAwait(false);
+            },
             result => CompleteSignIn(session, userId, result));
         if (!started)
             RefuseSignIn(session, "the server is stopping");
@@ -210,7 +227,7 @@ internal sealed class RoomService
             return;
         if (!result.Accepted)
         {
-            logger.LogWarning("Room: sign-in of {User} from {Peer} refused: {Reason}", userId, session.Connection.RemoteAddress, result.RefusedReason);
+            traffic.Note("refused", "sign-ins", session.Connection.Address, $"{userId} from {session.Connection.RemoteAddress}: {result.RefusedReason}");
             RefuseSignIn(session, result.RefusedReason!);
             return;
         }
@@ -226,9 +243,11 @@ internal sealed class RoomService
         var player = result.Player!;
         session.UserId = userId;
         session.NickName = player.Name;
+        string ticket = context.Tickets.Issue(userId, player.Mu, player.Sigma, session.Connection.Address, clock.GetUtcNow().UtcDateTime,
+            out string ticketSession);
+        session.TicketSession = ticketSession;
         Send(session, new SignedInEvent(player.Name, player.Mu.ToString("R", CultureInfo.InvariantCulture),
-            player.Sigma.ToString("R", CultureInfo.InvariantCulture), result.IssuedSecret ?? "",
-            context.Tickets.Issue(userId, player.Mu, player.Sigma, clock.GetUtcNow().UtcDateTime)));
+            player.Sigma.ToString("R", CultureInfo.InvariantCulture), result.IssuedSecret ?? "", ticket));
     }
 
     private void RefuseSignIn(RoomSession session, string reason)
@@ -296,6 +315,12 @@ internal sealed class RoomService
                 JoinFailed(session, 5, elsewhere);
             return;
         }
+        if (RoomCapRefusal(session) is { } full)
+        {
+            if (!gone)
+                JoinFailed(session, 6, full);
+            return;
+        }
         var options = new RoomOptions
         {
             IsVisible = request.IsVisible,
@@ -303,10 +328,12 @@ internal sealed class RoomService
             EmptyRoomTtl = Math.Clamp(request.EmptyRoomTtl, 0, RoomLimits.MaxEmptyRoomTtl),
         };
         room = rooms.Create(request.Name, options, assignment);
+        room.CreatorUserId = session.UserId;
+        roomsMade[session.UserId!] = roomsMade.GetValueOrDefault(session.UserId!) + 1;
         if (gone)
         {
             // Claimed for a player who left meanwhile: give the name back.
-            rooms.Remove(room);
+            RemoveRoom(room);
             return;
         }
         Enter(session, room, created: true);
@@ -322,7 +349,7 @@ internal sealed class RoomService
         if (!DuelAuthority.TryTeamFor(session, room, out bool? team, out string? refusal))
         {
             if (created)
-                rooms.Remove(room);
+                RemoveRoom(room);
             JoinFailed(session, 4, refusal!);
             return;
         }
@@ -356,7 +383,7 @@ internal sealed class RoomService
         if (room.Members.Count == 0)
         {
             if (room.Options.EmptyRoomTtl == 0)
-                rooms.Remove(room);
+                RemoveRoom(room);
             else
                 room.EmptySinceTicks = Now;
             return;
@@ -472,13 +499,49 @@ internal sealed class RoomService
 
     private static int DuelRatingOf(PlayerRecord player) => DuelRating.Shown(player.Mu, player.Sigma);
 
+    /// <summary>Whether the table stays within its count and its bytes once the changes are merged.</summary>
     private static bool FitsTable(PropertyTable current, PropertyTable changes)
     {
         int added = 0;
-        foreach (string key in changes.Keys)
+        long bytes = 0;
+        foreach (var (key, value) in changes)
+        {
             if (!current.ContainsKey(key))
                 added++;
-        return current.Count + added <= RoomLimits.MaxPropertiesPerTable;
+            bytes += PropertyBytes.Of(key, value);
+        }
+        foreach (var (key, value) in current)
+            if (!changes.ContainsKey(key))
+                bytes += PropertyBytes.Of(key, value);
+        return current.Count + added <= RoomLimits.MaxPropertiesPerTable && bytes <= RoomLimits.MaxTableBytes;
+    }
+
+    /// <summary>Why no further room may be made now: the host's cap on rooms, or the player's own; null when one may.</summary>
+    private string? RoomCapRefusal(RoomSession session)
+    {
+        if (limits.Rooms > 0 && rooms.Count >= limits.Rooms)
+        {
+            traffic.Note("refused", "rooms (the server holds its cap)", session.Connection.Address, $"{session}");
+            return "the server holds as many rooms as it may";
+        }
+        if (limits.RoomsPerPlayer > 0 && roomsMade.GetValueOrDefault(session.UserId!) >= limits.RoomsPerPlayer)
+        {
+            traffic.Note("refused", "rooms over a player's cap", session.Connection.Address, $"{session} already made {limits.RoomsPerPlayer}");
+            return "this player has made as many rooms as it may";
+        }
+        return null;
+    }
+
+    private void RemoveRoom(Room room)
+    {
+        rooms.Remove(room);
+        if (room.CreatorUserId is { } creator && roomsMade.TryGetValue(creator, out int made))
+        {
+            if (made <= 1)
+                roomsMade.Remove(creator);
+            else
+                roomsMade[creator] = made - 1;
+        }
     }
 
     // Calls, objects, master, nickname
@@ -595,18 +658,24 @@ internal sealed class RoomService
     private void Refuse(RoomSession session, RoomOpCode op, string reason)
     {
         context.Metrics.CountRefusal(op.ToString());
-        logger.LogWarning("Room: refused {Op} from {Session}: {Reason}", op, session, reason);
+        traffic.Note("refused", op + " operations", session.Connection.Address, $"{session}: {reason}");
         Send(session, new RefusedEvent((byte)op, reason));
+        // An honest game is refused now and then; one that keeps sending what is refused is let go.
+        if (!session.Refusals.TryTake(Now))
+        {
+            traffic.Note("let go", "clients that kept sending refused operations", session.Connection.Address, $"{session}");
+            Close(session, "too many refused operations");
+        }
     }
 
     private void Drop(RoomSession session, int length, string reason, string kind = "malformed")
     {
         context.Metrics.CountDrop(kind);
         session.Strikes++;
-        logger.LogWarning("Room: dropped a {Length}-byte message from {Session}: {Reason}", length, session, reason);
+        traffic.Note("dropped", kind + " messages", session.Connection.Address, $"{length} bytes from {session}: {reason}");
         if (session.Strikes >= MaxStrikes)
         {
-            logger.LogWarning("Room: {Session} let go after {Strikes} bad messages", session, session.Strikes);
+            traffic.Note("let go", "clients after bad messages", session.Connection.Address, $"{session} after {session.Strikes}");
             Close(session, "bad messages");
         }
     }
@@ -614,16 +683,11 @@ internal sealed class RoomService
     private void DropFlood(RoomSession session, int length)
     {
         context.Metrics.CountDrop("flood");
-        long now = Now;
-        if (now - session.LastDropLogTicks > TicksPerSecond)
-        {
-            session.LastDropLogTicks = now;
-            logger.LogWarning("Room: dropping messages from {Session}: over {Rate} a second ({Length} bytes)", session,
-                RoomLimits.MessagesPerSecond, length);
-        }
+        traffic.Note("dropped", "messages over the rate", session.Connection.Address,
+            $"{session}: over {RoomLimits.MessagesPerSecond} a second ({length} bytes)");
         if (session.Limiter.Refused > RoomLimits.MessageBurst * 4)
         {
-            logger.LogWarning("Room: {Session} let go for flooding", session);
+            traffic.Note("let go", "clients for flooding", session.Connection.Address, $"{session}");
             Close(session, "flood");
         }
     }
@@ -637,13 +701,36 @@ internal sealed class RoomService
         session.Connection.Close(System.Text.Encoding.UTF8.GetBytes(reason));
     }
 
-    /// <summary>Rooms left empty past the time they may live on are closed; expired pairs are forgotten.</summary>
+    /// <summary>
+    /// Connections that never signed in go; rooms left empty past the time they may live on are closed; expired
+    /// pairs are forgotten.
+    /// </summary>
     public void Housekeeping()
     {
         long now = Now;
+        DropSilentConnections(now);
         foreach (var room in rooms.Rooms.Where(r => r.Members.Count == 0 && r.EmptySinceTicks != 0
                      && now - r.EmptySinceTicks >= r.Options.EmptyRoomTtl * (TicksPerSecond / 1000)).ToList())
-            rooms.Remove(room);
+            RemoveRoom(room);
         context.Assignments.RemoveExpired(clock.GetUtcNow().UtcDateTime);
+    }
+
+    /// <summary>A connection that has not signed in within the limit's seconds holds a place for nothing: it goes.</summary>
+    private void DropSilentConnections(long now)
+    {
+        if (limits.SignInSeconds <= 0)
+            return;
+        long deadline = limits.SignInSeconds * TicksPerSecond;
+        List<RoomSession>? silent = null;
+        foreach (var session in sessions.Values)
+            if (!session.SignedIn && !session.SigningIn && !session.Closing && now - session.ConnectedTicks > deadline)
+                (silent ??= new()).Add(session);
+        if (silent is null)
+            return;
+        foreach (var session in silent)
+        {
+            traffic.Note("dropped", "connections that never signed in", session.Connection.Address, $"{session} after {limits.SignInSeconds} s");
+            Close(session, "sign in first");
+        }
     }
 }
