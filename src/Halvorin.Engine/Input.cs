@@ -178,6 +178,9 @@ public sealed class InputState
     /// <summary>A menu move that comes from no key or button of its own.</summary>
     public void AddMove(UI.UiMove move) => pendingMoves.Add(move);
 
+    /// <summary>The UI used the key (Enter pressed the focused button): nothing else reads it this frame.</summary>
+    internal void TakeKeyByUi(Key key) => keysDown.Remove(key);
+
     internal void AddMappedKey(Key key) => pendingKeys[key] = pendingKeys.GetValueOrDefault(key) + 1;
 
     public bool GetPadDown(PadButton button) => padsDown.ContainsKey(button);
