@@ -52,6 +52,7 @@ public sealed class OnlineServices : IAsyncDisposable
             ClusterStatus = backend is null ? null : backend.Status,
         });
         sinks.Add(host.Context.Metrics);
+        host.Context.Metrics.Checks = host.Context.Health;
         host.Context.Health.Add("player store", () =>
         {
             store.Find("readiness-probe");
