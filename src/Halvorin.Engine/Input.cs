@@ -218,10 +218,18 @@ public sealed class InputState
             if (Map == null)
                 continue;
             mapped ??= new MappedInput(this);
-            if (pad)
-                Map.Pad((PadButton)code, mapped);
-            else
-                Map.Key((Key)code, mapped);
+            try
+            {
+                if (pad)
+                    Map.Pad((PadButton)code, mapped);
+                else
+                    Map.Key((Key)code, mapped);
+            }
+            catch (Exception ex)
+            {
+                // A broken map loses that press, not the frame.
+                Debug.LogException($"The key map failed on {(pad ? ((PadButton)code).ToString() : ((Key)code).ToString())}", ex);
+            }
         }
         pending.AddRange(Taps.Frame);
         moves.Clear();
