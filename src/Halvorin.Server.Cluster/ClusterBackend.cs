@@ -21,14 +21,14 @@ namespace Halvorin.Server.Cluster;
 public sealed class ClusterBackend : IHostBackend
 {
     private readonly IHost silo;
-    private readonly IPlayerStore store;
+    private readonly IPlayerStore? store;
     private readonly ClusterOptions options;
     private readonly ILoggerFactory logging;
     private readonly List<ClusterRoomRegistry> registries = new();
     private readonly RoomCalls roomCalls;
     private int stopped;
 
-    private ClusterBackend(IHost silo, IPlayerStore store, RedisRankingStore? rankings, ClusterOptions options,
+    private ClusterBackend(IHost silo, IPlayerStore? store, RedisRankingStore? rankings, ClusterOptions options,
         ILoggerFactory logging)
     {
         this.silo = silo;
@@ -47,9 +47,13 @@ public sealed class ClusterBackend : IHostBackend
     /// <summary>The lists every host shares, on a Redis cluster; null keeps them in the SQLite file.</summary>
     public Halvorin.Server.Rankings.IRankingStore? Rankings { get; }
 
-    /// <summary>How many silos the membership counts as active, as this silo sees it.</summary>
+    /// <summary>How many silos the membership counts as active, as this silo sees it; a gateway says whether it is connected.</summary>
     public Halvorin.Server.Monitoring.ClusterStatus Status()
     {
+        if (options.Role == ClusterRole.Gateway)
+        {
+            return new Halvorin.Server.Monitoring.ClusterStatus(true, "a gateway of cluster " + options.ClusterId);
+        }
         var members = silo.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values;
         int active = members.Count(m => m.Status == Orleans.Runtime.SiloStatus.Active);
         return new Halvorin.Server.Monitoring.ClusterStatus(active > 0, $"{active} of {members.Count()} silos active");
@@ -69,6 +73,8 @@ public sealed class ClusterBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(logging);
+        if (options.Role == ClusterRole.Gateway)
+            return await StartGatewayAsync(options, logging, cancellationToken).ConfigureAwait(false);
         IPlayerStore store = options.PlayersPostgres is string players
             ? PostgresPlayerStore.Open(players)
             : SqlitePlayerStore.Open(server.DatabasePath);
@@ -78,6 +84,7 @@ public sealed class ClusterBackend : IHostBackend
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
                 .SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(new SiloPlayerStore(store));
+        builder.Services.AddSingleton(new Grains.LeaseClock(options.LeaseClock));
         builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
         builder.UseOrleans(s =>
         {
@@ -125,10 +132,77 @@ public sealed class ClusterBackend : IHostBackend
     }
 
     /// <summary>
+    /// The services' side of a cluster as its client: it finds the silos' gateways in the membership, keeps trying
+    /// for a while when none is up yet, and moves to another when its silo goes.
+    /// </summary>
+    private static async Task<ClusterBackend> StartGatewayAsync(ClusterOptions options, ILoggerFactory logging,
+        CancellationToken cancellationToken)
+    {
+        var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+            builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+                .SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
+        var firstTry = DateTime.UtcNow;
+        builder.UseOrleansClient(c =>
+        {
+            c.UseRedisClustering(options.Connection!)
+                .Configure<Orleans.Configuration.ClusterOptions>(o =>
+                {
+                    o.ClusterId = options.ClusterId;
+                    o.ServiceId = options.ClusterId;
+                })
+                .Configure<ClientMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout)
+                .UseConnectionRetryFilter(async (_, token) =>
+                {
+                    if (DateTime.UtcNow - firstTry > GatewayStartPatience)
+                        return false;
+                    await Task.Delay(TimeSpan.FromMilliseconds(500), token).ConfigureAwait(false);
+                    return true;
+                });
+            if (options.TlsCertificate is string file)
+                UseTls(c, file);
+        });
+        var client = builder.Build();
+        RedisRankingStore? rankings = null;
+        try
+        {
+            await client.StartAsync(cancellationToken).ConfigureAwait(false);
+            rankings = RedisRankingStore.Connect(options.Connection!, "halvorin:" + options.ClusterId);
+        }
+        catch (Exception e)
+        {
+            client.Dispose();
+            if (e is OperationCanceledException)
+                throw;
+            throw new InvalidOperationException($"The gateway cannot reach the cluster {options.ClusterId}: {e.Message}", e);
+        }
+        return new ClusterBackend(client, null, rankings, options, logging);
+    }
+
+    /// <summary>How long a gateway started before any silo waits for one.</summary>
+    public static readonly TimeSpan GatewayStartPatience = TimeSpan.FromSeconds(60);
+
+    /// <summary>
     /// Silo traffic in TLS: every silo presents the cluster's one certificate and takes a connection only from a
     /// peer presenting the same one, so a self-signed certificate needs no authority.
     /// </summary>
-    private static void UseTls(ISiloBuilder silo, string file)
+    private static void UseTls(ISiloBuilder silo, string file) =>
+        silo.UseTls(LoadCertificate(file, out string pinned), tls => Pin(tls, pinned));
+
+    private static void UseTls(IClientBuilder client, string file) =>
+        client.UseTls(LoadCertificate(file, out string pinned), tls => Pin(tls, pinned));
+
+    private static void Pin(TlsOptions tls, string pinned)
+    {
+        tls.RemoteCertificateMode = RemoteCertificateMode.RequireCertificate;
+        tls.ClientCertificateMode = RemoteCertificateMode.RequireCertificate;
+        tls.RemoteCertificateValidation = (remote, _, _) =>
+            remote is not null && remote.GetCertHashString(HashAlgorithmName.SHA256) == pinned;
+    }
+
+    private static X509Certificate2 LoadCertificate(string file, out string pinned)
     {
         X509Certificate2 certificate;
         try
@@ -141,14 +215,8 @@ public sealed class ClusterBackend : IHostBackend
         }
         if (!certificate.HasPrivateKey)
             throw new InvalidOperationException($"--silo-tls: {file} holds no private key.");
-        string pinned = certificate.GetCertHashString(HashAlgorithmName.SHA256);
-        silo.UseTls(certificate, tls =>
-        {
-            tls.RemoteCertificateMode = RemoteCertificateMode.RequireCertificate;
-            tls.ClientCertificateMode = RemoteCertificateMode.RequireCertificate;
-            tls.RemoteCertificateValidation = (remote, _, _) =>
-                remote is not null && remote.GetCertHashString(HashAlgorithmName.SHA256) == pinned;
-        });
+        pinned = certificate.GetCertHashString(HashAlgorithmName.SHA256);
+        return certificate;
     }
 
     Halvorin.Server.Rankings.IRankingStore? IHostBackend.Rankings => Rankings;
@@ -159,7 +227,7 @@ public sealed class ClusterBackend : IHostBackend
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {
         var registry = new ClusterRoomRegistry(Grains, roomCalls, $"{options.AdvertisedAddress}:{port}",
-            logging.CreateLogger<ClusterRoomRegistry>(), options.GrainTimeout);
+            logging.CreateLogger<ClusterRoomRegistry>(), options.GrainTimeout, options.LeaseClock);
         lock (registries)
             registries.Add(registry);
         return registry;
@@ -182,7 +250,7 @@ public sealed class ClusterBackend : IHostBackend
         finally
         {
             silo.Dispose();
-            store.Dispose();
+            store?.Dispose();
             Rankings?.Dispose();
         }
     }

@@ -12,6 +12,9 @@ public sealed record ClusterOptions
     /// <summary>Where the membership lives: in the first silo (one machine) or in Redis.</summary>
     public ClusterMembership Membership { get; init; } = ClusterMembership.Localhost;
 
+    /// <summary>A silo with the services, a silo alone, or the services as a client of the silos.</summary>
+    public ClusterRole Role { get; init; } = ClusterRole.Both;
+
     /// <summary>The Redis server (HOST:PORT) of the membership and the rankings; null on localhost.</summary>
     public string? Connection { get; init; }
 
@@ -50,6 +53,9 @@ public sealed record ClusterOptions
 
     public static readonly TimeSpan DefaultGrainTimeout = TimeSpan.FromSeconds(3);
 
+    /// <summary>The clock the hosts' room leases follow (a test moves it); Orleans keeps its own.</summary>
+    public TimeProvider LeaseClock { get; init; } = TimeProvider.System;
+
     /// <summary>Orleans' own warnings and errors on the console.</summary>
     public bool LogToConsole { get; init; }
 
@@ -75,6 +81,9 @@ public sealed record ClusterOptions
                                   it is down the others refuse sign-ins and new rooms, and when it restarts they
                                   end themselves. For trying it out only
           --cluster-connection H:P  the Redis server (with --cluster redis)
+          --role R                both (default): a silo and the services; silo: a silo alone (no player
+                                  ports); gateway: the services as a client of the silos, which a kill costs
+                                  only its own rooms (with --cluster redis)
           --advertise ADDRESS     the IP address other silos and hosts reach this one at (with --cluster redis;
                                   default 127.0.0.1); the silo listens on every address
           --players-postgres C    the players in PostgreSQL: C is a connection such as
@@ -107,7 +116,7 @@ public sealed record ClusterOptions
         {
             string arg = args[i];
             if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"
-                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls" or "--players-postgres"))
+                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls" or "--players-postgres" or "--role"))
             {
                 rest.Add(arg);
                 continue;
@@ -145,6 +154,16 @@ public sealed record ClusterOptions
                         return false;
                     }
                     parsed = parsed with { Advertise = address };
+                    other ??= arg;
+                    break;
+                case "--role":
+                    if (!Enum.TryParse<ClusterRole>(value, ignoreCase: true, out var role) || !Enum.IsDefined(role)
+                        || value.Any(char.IsAsciiDigit))
+                    {
+                        error = $"--role: '{value}' is not both, silo or gateway.";
+                        return false;
+                    }
+                    parsed = parsed with { Role = role };
                     other ??= arg;
                     break;
                 case "--players-postgres":
@@ -221,6 +240,11 @@ public sealed record ClusterOptions
                 error = "--primary-silo-port: only with --cluster localhost (Redis keeps the membership).";
                 return false;
             }
+        }
+        else if (parsed.Role != ClusterRole.Both)
+        {
+            error = "--role: only with --cluster redis (a localhost cluster's first silo must serve).";
+            return false;
         }
         else if (parsed.Connection is not null || parsed.Advertise is not null)
         {

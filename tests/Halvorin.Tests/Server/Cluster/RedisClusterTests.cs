@@ -16,6 +16,7 @@ public sealed class RedisClusterTests : IAsyncLifetime
     private readonly TempFolder folder = new();
     private readonly LineCollector lines = new();
     private readonly List<(OnlineServices Host, ClusterBackend Backend)> running = new();
+    private readonly List<ClusterBackend> silos = new();
     private ILoggerFactory logging = null!;
     private ClusterOptions first = null!;
     private ClusterOptions second = null!;
@@ -43,6 +44,8 @@ public sealed class RedisClusterTests : IAsyncLifetime
             await host.DisposeAsync();
             await backend.DisposeAsync();
         }
+        foreach (var silo in silos)
+            await silo.DisposeAsync();
         logging.Dispose();
         folder.Dispose();
     }
@@ -112,6 +115,25 @@ public sealed class RedisClusterTests : IAsyncLifetime
         for (int i = 0; i < secrets.Count; i++)
             SignIn(b.Host, "t-" + i, secrets[i]);
         Assert.Equal("2 of 2 silos active", b.Backend.Status().Description);
+    }
+
+    [RedisAndPostgresFact]
+    public async Task Gateways_apart_from_the_silos_share_the_players_and_one_may_go_while_the_other_serves()
+    {
+        string players = PostgresServer.NewDatabase();
+        var server = ServerOptions.Loopback(folder.File("unused.db"));
+        silos.Add(await ClusterBackend.StartAsync(first with { Role = ClusterRole.Silo, PlayersPostgres = players }, server, logging));
+        silos.Add(await ClusterBackend.StartAsync(second with { Role = ClusterRole.Silo, PlayersPostgres = players }, server, logging));
+        var gateway = first with { Role = ClusterRole.Gateway };
+        var one = await Start(gateway, "g1.db");
+        var two = await Start(gateway, "g2.db");
+
+        var secrets = Enumerable.Range(0, 6).Select(i => SignIn(one.Host, "g-" + i, null)).ToList();
+        await Stop(one);
+        for (int i = 0; i < secrets.Count; i++)
+            SignIn(two.Host, "g-" + i, secrets[i]);
+        Assert.Equal("a gateway of cluster " + first.ClusterId, two.Backend.Status().Description);
+        Assert.Equal("2 of 2 silos active", silos[0].Status().Description);
     }
 
     [RedisAndPostgresFact]
