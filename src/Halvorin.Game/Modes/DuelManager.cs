@@ -246,6 +246,7 @@ public sealed class DuelManager : Component
             var wave = npcWaveQueue.Dequeue();
             spawner.speed = wave.waveSpeed;
             spawner.SpawnNewWave(wave.waveString);
+            Replay.FightRecorder.instance?.WaveSpawned(wave.waveString, wave.waveSpeed);
             return;
         }
         if (IsMaster)
@@ -272,8 +273,11 @@ public sealed class DuelManager : Component
                     p.lightningProcTime = Time.GameTime + p.lightningCooldown;
                 }
                 InputManager.instance?.GameObject.SetActive(true);
+                // The fight begins: recorded from here, seeded by the room so both sides' servers can agree on it.
+                Replay.FightRecorder.Begin(Replay.FightMode.Duel, FightSeed(room), multiplier: OpponentMultiplier());
                 break;
             case State.Dead:
+                proof ??= Replay.FightRecorder.instance?.Finish(Players[0].score);
                 // Only to one still fighting: handing it back to a player already dead would let that player end
                 // the duel (and write the final scores) before this one's last kill reaches it.
                 if (IsMaster && Opponent() is { } survivor && IsReady(survivor))
@@ -285,6 +289,7 @@ public sealed class DuelManager : Component
                 room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });
                 break;
             case State.GameOver:
+                proof ??= Replay.FightRecorder.instance?.Finish(Players[0].score);
                 InputManager.instance?.GameObject.SetActive(false);
                 if (room != null && IsMaster)
                 {
@@ -377,8 +382,7 @@ public sealed class DuelManager : Component
         var categories = SetupManager.data?.itemCategories;
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
-        float multiplier = Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
-        int points = DuelRules.Points(info.score, multiplier);
+        int points = DuelRules.Points(info.score, OpponentMultiplier());
         Players[0].score += points;
         if (info.position is { } fell)
         {
@@ -390,6 +394,23 @@ public sealed class DuelManager : Component
             return;
         bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
         room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
+    }
+
+    private static float OpponentMultiplier() =>
+        Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
+
+    /// <summary>This player's recording of its fight, written when it fell or the duel ended (null before).</summary>
+    public byte[]? proof;
+
+    /// <summary>The fight's seed from the room's name: the same on both sides and known to the server.</summary>
+    public static int FightSeed(IRoomService? room)
+    {
+        string name = room?.RoomName ?? "";
+        // FNV-1a: the same number in every process (string hashes are not).
+        uint h = 2166136261;
+        foreach (char c in name)
+            h = (h ^ c) * 16777619;
+        return (int)h;
     }
 
     /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>
