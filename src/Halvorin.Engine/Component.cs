@@ -20,10 +20,10 @@ public abstract class Component
     public bool IsDestroyed { get; private set; }
     internal bool Started { get; set; }
 
-    // Whether this component's type has its own Update or LateUpdate; the frame loop skips the others.
-    internal readonly bool HasUpdate, HasLateUpdate;
+    // Whether this component's type has its own Start, Update or LateUpdate; the frame loop skips the others.
+    internal readonly bool HasStart, HasUpdate, HasLateUpdate;
 
-    protected Component() => (HasUpdate, HasLateUpdate) = ComponentHooks.Of(GetType());
+    protected Component() => (HasStart, HasUpdate, HasLateUpdate) = ComponentHooks.Of(GetType());
 
     /// <summary>True while the component takes part in the frame loop: enabled, its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => isActive && !IsDestroyed;

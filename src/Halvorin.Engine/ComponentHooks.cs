@@ -9,9 +9,10 @@ namespace Halvorin.Engine;
 /// </summary>
 internal static class ComponentHooks
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> known = new();
+    private static readonly ConcurrentDictionary<Type, (bool Start, bool Update, bool LateUpdate)> known = new();
 
-    public static (bool Update, bool LateUpdate) Of(Type type) => known.GetOrAdd(type, static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+    public static (bool Start, bool Update, bool LateUpdate) Of(Type type) =>
+        known.GetOrAdd(type, static t => (Overrides(t, "Start"), Overrides(t, "Update"), Overrides(t, "LateUpdate")));
 
     private static bool Overrides(Type type, string hook)
     {

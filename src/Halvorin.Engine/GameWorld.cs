@@ -208,12 +208,13 @@ public sealed class GameWorld
 
         if (componentsDirty)
         {
-            // Components created during the frame start next frame; a started one without an update drops out.
+            // Components created during the frame start next frame; a started one without an update drops out, and
+            // one with no hook of the loop at all (most of the UI) never comes in: starting it would show nowhere.
             frameSnapshot.Clear();
             lateSnapshot.Clear();
             foreach (var c in components)
             {
-                if (c.HasUpdate || !c.Started)
+                if (c.HasUpdate || (!c.Started && (c.HasStart || c.HasLateUpdate)))
                     frameSnapshot.Add(c);
                 if (c.HasLateUpdate)
                     lateSnapshot.Add(c);

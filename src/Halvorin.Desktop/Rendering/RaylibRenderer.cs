@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
@@ -46,6 +47,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         plainViewSize = Raylib.GetShaderLocation(plain, "viewSize");
         PrepareShader(plain);
         (glow, glowKinds) = LoadGlow(out glowViewSize, out glowTimeLocation);
+        List.ShadedMaterials = glowKinds.Keys.ToFrozenSet();
         blit = FramebufferBlit.TryCreate();
         CreateBuffer(1 << 20);
     }

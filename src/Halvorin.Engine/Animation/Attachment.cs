@@ -30,6 +30,12 @@ public abstract class Attachment
     /// <summary>Colour of the first triangle (the whole attachment for single-colour shapes and regions).</summary>
     public Color Color => TriangleColors.Length > 0 ? TriangleColors[0] : Color.White;
 
+    /// <summary>
+    /// What to draw when one bone-space unit covers <paramref name="pixelsPerUnit"/> screen pixels: this attachment,
+    /// or a coarser copy of it with the same look at that size (fewer, larger triangles).
+    /// </summary>
+    public virtual Attachment ForScale(float pixelsPerUnit) => this;
+
     /// <summary>Writes the vertices in skeleton space for <paramref name="bone"/>'s current world transform.</summary>
     public void ComputeWorldVertices(Bone bone, Span<Vector2> output)
     {

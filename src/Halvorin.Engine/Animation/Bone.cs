@@ -16,11 +16,53 @@ public sealed class Bone
     public Bone? Parent { get; }
     public string Name => Data.Name;
 
-    public float X { get; set; }
-    public float Y { get; set; }
+    private float x, y, scaleX, scaleY;
+
+    // Set whenever the position or scale is written, cleared when they go back to the setup pose: a bone no
+    // animation moves or scales needs no reset each frame.
+    internal BoneKeys Moved { get; private set; }
+
+    public float X
+    {
+        get => x;
+        set
+        {
+            x = value;
+            Moved |= BoneKeys.Translation;
+        }
+    }
+
+    public float Y
+    {
+        get => y;
+        set
+        {
+            y = value;
+            Moved |= BoneKeys.Translation;
+        }
+    }
+
     public float Rotation { get; set; }
-    public float ScaleX { get; set; }
-    public float ScaleY { get; set; }
+
+    public float ScaleX
+    {
+        get => scaleX;
+        set
+        {
+            scaleX = value;
+            Moved |= BoneKeys.Scale;
+        }
+    }
+
+    public float ScaleY
+    {
+        get => scaleY;
+        set
+        {
+            scaleY = value;
+            Moved |= BoneKeys.Scale;
+        }
+    }
 
     // World matrix [A B; C D] and origin, in the skeleton object's space (mirroring included).
     public float A { get; private set; }
@@ -40,11 +82,26 @@ public sealed class Bone
 
     public void SetToSetupPose()
     {
-        X = Data.X;
-        Y = Data.Y;
+        x = Data.X;
+        y = Data.Y;
         Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
+        scaleX = Data.ScaleX;
+        scaleY = Data.ScaleY;
+        Moved = BoneKeys.None;
+    }
+
+    internal void SetTranslationToSetupPose()
+    {
+        x = Data.X;
+        y = Data.Y;
+        Moved &= ~BoneKeys.Translation;
+    }
+
+    internal void SetScaleToSetupPose()
+    {
+        scaleX = Data.ScaleX;
+        scaleY = Data.ScaleY;
+        Moved &= ~BoneKeys.Scale;
     }
 
     // The cosine and sine of the last rotation seen: most bones of a pose hold still or repeat from frame to frame.

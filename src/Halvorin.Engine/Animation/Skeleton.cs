@@ -83,24 +83,14 @@ public sealed class Skeleton
             if (keys == BoneKeys.All)
                 continue;
             var bone = boneArray[i];
-            if (keys == BoneKeys.None)
-            {
-                bone.SetToSetupPose();
-                continue;
-            }
-            var data = bone.Data;
             if ((keys & BoneKeys.Rotation) == 0)
-                bone.Rotation = data.Rotation;
-            if ((keys & BoneKeys.Translation) == 0)
-            {
-                bone.X = data.X;
-                bone.Y = data.Y;
-            }
-            if ((keys & BoneKeys.Scale) == 0)
-            {
-                bone.ScaleX = data.ScaleX;
-                bone.ScaleY = data.ScaleY;
-            }
+                bone.Rotation = bone.Data.Rotation;
+            // Only what was written since the last reset can differ from the setup pose.
+            var stale = bone.Moved & ~keys;
+            if ((stale & BoneKeys.Translation) != 0)
+                bone.SetTranslationToSetupPose();
+            if ((stale & BoneKeys.Scale) != 0)
+                bone.SetScaleToSetupPose();
         }
         var coloured = clip.KeyedSlotColors;
         for (int i = 0; i < slotArray.Length; i++)

@@ -160,8 +160,12 @@ public sealed class SkeletonRenderer : Renderer
             var frame = glowing ? GlowFrame.Of(attachment, slot.Bone, m) : default;
             if (glowing)
             {
-                list.Material = glow.Halo;
-                EmitGlow(list, m, context.Alpha, slot, attachment, frame);
+                // The glow's shader discards the halo: its triangles would only cost setup and fill.
+                if (list.ShadedMaterials?.Contains(Glow!) != true)
+                {
+                    list.Material = glow.Halo;
+                    EmitGlow(list, m, context.Alpha, slot, attachment, frame);
+                }
                 list.Material = glow.Aura;
                 EmitAura(list, m, slot, frame);
                 list.Material = null;
@@ -172,7 +176,8 @@ public sealed class SkeletonRenderer : Renderer
             if (glowing && attachment is not RegionAttachment)
             {
                 list.Material = glow.Over;
-                EmitGlowOverlay(list, m, slot, attachment, frame);
+                // Over the piece as it was drawn, at the same detail.
+                EmitGlowOverlay(list, m, slot, attachment.ForScale(PixelsPerUnit(m, slot.Bone)), frame);
                 list.Material = null;
             }
         }
@@ -410,7 +415,10 @@ public sealed class SkeletonRenderer : Renderer
             foreach (var slot in Skeleton!.Slots)
             {
                 // Picture regions keep their own edge; the line follows the drawn shapes.
-                if (slot.Attachment is not { } attachment || attachment is RegionAttachment || attachment.Vertices.Length == 0)
+                if (slot.Attachment is not { } whole || whole is RegionAttachment)
+                    continue;
+                var attachment = whole.ForScale(PixelsPerUnit(m, slot.Bone));
+                if (attachment.Vertices.Length == 0)
                     continue;
                 var points = ScreenPoints(attachment, slot, shifted);
                 var tris = attachment.Triangles;
@@ -424,8 +432,14 @@ public sealed class SkeletonRenderer : Renderer
         }
     }
 
+    /// <summary>Screen pixels per bone-space unit of <paramref name="bone"/> under <paramref name="m"/>.</summary>
+    private static float PixelsPerUnit(in Matrix3x2 m, Bone bone) =>
+        MathF.Sqrt(MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * (bone.A * bone.D - bone.B * bone.C)));
+
     private void EmitAttachment(DrawList list, in Matrix3x2 m, float alpha, Slot slot, Attachment attachment, SkinMask? mask)
     {
+        // A small fighter's round shapes need far fewer points than a large one's.
+        attachment = attachment.ForScale(PixelsPerUnit(m, slot.Bone));
         if (attachment.Vertices.Length == 0)
             return;
         var points = ScreenPoints(attachment, slot, m);

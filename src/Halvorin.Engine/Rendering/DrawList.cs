@@ -61,6 +61,12 @@ public sealed class DrawList
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>
+    /// The material shaders the renderer reading this list runs (null: none). What is there only for a renderer
+    /// without a material's shader (a weapon glow's plain halo, which the shader discards) is then left out.
+    /// </summary>
+    public IReadOnlySet<string>? ShadedMaterials { get; set; }
+
     /// <summary>The material the triangles added from now on carry; null draws them plainly.</summary>
     public Material? Material { get; set; }
 

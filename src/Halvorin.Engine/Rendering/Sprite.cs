@@ -54,6 +54,80 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>Sprites at least this many pixels in area are drawn block by block (<see cref="ContentBlocks"/>).</summary>
+    public const int BlockedArea = 256 * 256;
+
+    /// <summary>Height of one band of blocks, in image rows.</summary>
+    public const int BlockRows = 32;
+
+    private List<PixelRect>? blocks;
+
+    /// <summary>
+    /// For a large picture with clear parts (at least <see cref="BlockedArea"/>), the rectangles of the image (top row
+    /// 0, ends exclusive) that hold every pixel that is not clear, one clear pixel kept around each so filtering at
+    /// the edges samples what it did before: bands of <see cref="BlockRows"/> rows, each split where a clear gap
+    /// runs across it. Drawing only these leaves out the clear parts of cloud and hill layers, which cost fill and
+    /// show nothing. Null for small or fully opaque pictures: they are drawn whole.
+    /// </summary>
+    public IReadOnlyList<PixelRect>? ContentBlocks
+    {
+        get
+        {
+            if (Image.Width * Image.Height < BlockedArea || IsOpaque)
+                return null;
+            return blocks ??= FindBlocks();
+        }
+    }
+
+    private List<PixelRect> FindBlocks()
+    {
+        var pixels = Image.Pixels;
+        int w = Image.Width, h = Image.Height;
+        var found = new List<PixelRect>();
+        var used = new bool[w];
+        // A gap narrower than this is drawn over: another quad would cost more than the clear pixels it saves.
+        const int minGap = 16;
+        for (int y0 = 0; y0 < h; y0 += BlockRows)
+        {
+            int y1 = Math.Min(h, y0 + BlockRows);
+            Array.Clear(used);
+            bool any = false;
+            // The rows just outside the band count too: filtering reaches one pixel across its edges.
+            for (int y = Math.Max(0, y0 - 1); y < Math.Min(h, y1 + 1); y++)
+            {
+                for (int x = 0, i = y * w * 4 + 3; x < w; x++, i += 4)
+                {
+                    if (pixels[i] != 0)
+                    {
+                        used[x] = true;
+                        any = true;
+                    }
+                }
+            }
+            if (!any)
+                continue;
+            int start = -1, lastUsed = -1;
+            for (int x = 0; x <= w; x++)
+            {
+                bool on = x < w && used[x];
+                if (on)
+                {
+                    if (start < 0)
+                        start = x;
+                    else if (x - lastUsed > minGap)
+                    {
+                        found.Add(new PixelRect(Math.Max(0, start - 1), y0, Math.Min(w, lastUsed + 2), y1));
+                        start = x;
+                    }
+                    lastUsed = x;
+                }
+            }
+            if (start >= 0)
+                found.Add(new PixelRect(Math.Max(0, start - 1), y0, Math.Min(w, lastUsed + 2), y1));
+        }
+        return found;
+    }
+
     private void ScanContent()
     {
         if (contentTop >= 0)

@@ -40,6 +40,11 @@ public sealed class SpriteRenderer : Renderer
         if (color.A <= 0)
             return;
         var rect = LocalRect;
+        if (Sprite.ContentBlocks is { } blocks)
+        {
+            EmitBlocks(list, context.Matrix, rect, color, blocks);
+            return;
+        }
         var uv = new Rect(0, 0, 1, 1);
         // Wide layers are mostly empty sky above or below their shapes: leave out the clear rows, they only cost fill.
         var (top, bottom) = Sprite.ContentRows;
@@ -55,5 +60,21 @@ public sealed class SpriteRenderer : Renderer
                 : new Rect(rect.X, rect.YMax - fb * rect.Height, rect.Width, (fb - ft) * rect.Height);
         }
         list.AddSprite(context.Matrix, Sprite, rect, color, uv, FlipX, FlipY);
+    }
+
+    /// <summary>Each block of the picture's content as its own quad, where it lies in the whole sprite's rectangle.</summary>
+    private void EmitBlocks(DrawList list, in Matrix3x2 m, Rect rect, Color color, IReadOnlyList<PixelRect> blocks)
+    {
+        float w = Sprite!.Image.Width, h = Sprite.Image.Height;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            float u0 = b.X0 / w, u1 = b.X1 / w, v0 = b.Y0 / h, v1 = b.Y1 / h;
+            float x0 = FlipX ? 1 - u1 : u0, x1 = FlipX ? 1 - u0 : u1;
+            // Image rows run down from the top; local y runs up (unless flipped).
+            float y0 = FlipY ? v0 : 1 - v1, y1 = FlipY ? v1 : 1 - v0;
+            var local = new Rect(rect.X + x0 * rect.Width, rect.Y + y0 * rect.Height, (x1 - x0) * rect.Width, (y1 - y0) * rect.Height);
+            list.AddSprite(m, Sprite, local, color, new Rect(u0, v0, u1 - u0, v1 - v0), FlipX, FlipY);
+        }
     }
 }

@@ -109,9 +109,7 @@ public sealed class SceneLoader : Component
         this.sceneNo = BuildIndexOf(sceneNo);
         loadCalled = false;
         fading = true;
-        // The ad host's loading banner over the cover, in the frame that marks it; both go with the scene load.
-        AdsController.ShowNativeBanner(AdsController.LOADING_BANNER_POSITION, null);
-        OrvelLoadingAds._instance?.ShowGameLoadingBanner();
+        ShowLoadingBanner();
     }
 
     protected override void Update()
@@ -119,6 +117,11 @@ public sealed class SceneLoader : Component
         if (cg == null)
             return;
         float dt = Time.UnscaledDeltaTime;
+        if (bannerAfterLoad)
+        {
+            bannerAfterLoad = false;
+            ShowLoadingBanner();
+        }
         if (settleUntil >= 0 && Time.UnscaledTimeAsDouble >= settleUntil)
         {
             settleUntil = -1;
@@ -135,6 +138,7 @@ public sealed class SceneLoader : Component
                 loadCalled = true;
                 cg.Alpha = 1;
                 SceneManager.LoadScene(sceneNo); // replaced at the end of this frame; the overlay survives it
+                bannerAfterLoad = true;
                 SaveSouls();
                 // Real seconds: an ad shown by the new scene holds game time, and the cover must still lift.
                 settleUntil = Time.UnscaledTimeAsDouble + SettleSeconds;
@@ -147,6 +151,25 @@ public sealed class SceneLoader : Component
         {
             cg.Alpha -= UncoverRate * dt;
         }
+    }
+
+    /// <summary>Set on the frame the scene is swapped: the loading banner comes back once the load has hidden it.</summary>
+    private bool bannerAfterLoad;
+
+    /// <summary>
+    /// The ad host's loading banner over the cover, in the frame that marks it. Every scene load hides both; the
+    /// cover shows them again for the rest of its time, and takes them away as it lifts.
+    /// </summary>
+    private static void ShowLoadingBanner()
+    {
+        AdsController.ShowNativeBanner(AdsController.LOADING_BANNER_POSITION, null);
+        OrvelLoadingAds._instance?.ShowGameLoadingBanner();
+    }
+
+    private static void HideLoadingBanner()
+    {
+        AdsController.HideNativeBanner();
+        OrvelLoadingAds._instance?.HideFrame();
     }
 
     /// <summary>Souls are written to the store whenever a scene is left.</summary>
@@ -170,6 +193,8 @@ public sealed class SceneLoader : Component
         }
         fading = false;
         loadCalled = false;
+        bannerAfterLoad = false;
+        HideLoadingBanner();
         // The pause menu may have opened behind the cover (an ad paused the new scene): it keeps time held.
         if (!SettingsMenu.IsHolding)
             Time.TimeScale = 1;

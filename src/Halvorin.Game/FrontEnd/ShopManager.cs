@@ -199,9 +199,9 @@ public sealed class ShopManager : Component, IPurchaseListener
                 PlayerPrefs.SetInt(mark, 1);
                 popup?.Close();
                 // The purchase is seen to land: what it brought, over the screen the store was opened from.
-                if (Progression.RewardPopup.Current is { } notice)
+                if (RewardPopup.Current is { } notice)
                 {
-                    notice.SetReward(false, Progression.GotRewardPopup.PurchaseNotice, offer.jadeAmount);
+                    notice.SetReward(false, GotRewardPopup.PurchaseNotice, offer.jadeAmount);
                     notice.Open();
                 }
             }

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Presentation;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 

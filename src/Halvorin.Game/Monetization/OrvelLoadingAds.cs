@@ -66,6 +66,8 @@ public sealed class OrvelLoadingAds : Component
         _myCustomLoadingAds?.GameObject.SetActive(false);
     }
 
+    public void HideFrame() => _myCustomLoadingAds?.GameObject.SetActive(false);
+
     /// <summary>The frame is shown when it marks a banner the host reports.</summary>
     public bool FrameShown => _myCustomLoadingAds is { GameObject.ActiveSelf: true };
 

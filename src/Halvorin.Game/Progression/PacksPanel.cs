@@ -47,6 +47,7 @@ public sealed class PacksPanel : Component
     private readonly List<PackItemObject> toReveal = new();
     private readonly List<(PackItemObject Slot, float Age)> popping = new();
     private float revealClock;
+    private int revealStartFrame;
 
     /// <summary>An opened pack's parts are still coming into view.</summary>
     public bool Revealing => toReveal.Count > 0;
@@ -107,7 +108,9 @@ public sealed class PacksPanel : Component
     {
         if (Revealing)
         {
-            bool skip = Input.AnyTouchBegan || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+            // Not the click that opened the pack (a quick click goes down and up in one frame).
+            bool skip = Time.FrameCount > revealStartFrame &&
+                        (Input.AnyTouchBegan || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space));
             revealClock += Time.UnscaledDeltaTime;
             while (toReveal.Count > 0 && (skip || revealClock >= RevealStep))
             {
@@ -281,6 +284,7 @@ public sealed class PacksPanel : Component
         foreach (var slot in toReveal)
             slot.GameObject.SetActive(false);
         revealClock = RevealStep;
+        revealStartFrame = Time.FrameCount;
     }
 
     /// <summary>Centres the shown slots in one row, jades first and the item last.</summary>

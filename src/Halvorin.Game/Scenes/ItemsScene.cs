@@ -73,12 +73,6 @@ public static class ItemsScene
         bar.GetComponent<RectTransform>()!.Pivot = new(0.5f, 1);
         Pin(UiFactory.Button("BackButton", bar, Translator.TranslateText("back"), new(0, 0.5f), new(12, 0), new(160, 62),
             panel.Back).GameObject, new(0, 0.5f));
-        var title = UiFactory.Label("Title", bar, Translator.TranslateText("items"), theme.TitleSize - 8, new(0, 0.5f),
-            new(192, 0), new(300, 70), TextAnchor.MiddleLeft);
-        Pin(title.GameObject, new(0, 0.5f));
-        title.Wrap = false;
-        title.ShrinkToFit(0.7f);
-
         // The balances take the right end: the desktop's Escape taps that corner, and it must press nothing there.
         float x = -14;
         Balance(bar, "Jades", ProgressionArt.Jade + "Small", ref x).GameObject.AddComponent<JadesText>();
@@ -105,7 +99,16 @@ public static class ItemsScene
             Pin(rankings.GameObject, new(1, 0.5f));
             rankings.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!.ShrinkToFit(0.6f);
             panel.loadingObject = MainMenuScene.BuildSignInIndicator(parent);
+            x -= 164;
         }
+        // The title takes what the buttons leave: a long one ("Ausrüstung") shrinks rather than run under them.
+        const float titleLeft = 192, barWidth = 1256;
+        float titleWidth = Math.Min(300, barWidth + x + 14 - 12 - titleLeft);
+        var title = UiFactory.Label("Title", bar, Translator.TranslateText("items"), theme.TitleSize - 8, new(0, 0.5f),
+            new(titleLeft, 0), new(titleWidth, 70), TextAnchor.MiddleLeft);
+        Pin(title.GameObject, new(0, 0.5f));
+        title.Wrap = false;
+        title.ShrinkToFit(0.6f);
     }
 
     /// <summary>An icon and a count, right-aligned at <paramref name="x"/>, which moves left past it.</summary>

@@ -35,7 +35,7 @@ public static class LoadingOverlay
         title.RichText = false;
 
         // "Loading" stands above the middle, where the loading banner's frame goes.
-        var textObject = UiFactory.Element("LoadingText", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(600, 90));
+        var textObject = UiFactory.Element("LoadingText", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 165), new Vector2(600, 90));
         var text = textObject.AddComponent<TextLabel>();
         text.FontSize = 64;
         text.Color = UiTheme.Default.Text;
@@ -44,7 +44,7 @@ public static class LoadingOverlay
         pulse.strength = 0.5f;
         pulse.Enabled = false;
 
-        var bar = UiFactory.Element("Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 88), new Vector2(160, 6));
+        var bar = UiFactory.Element("Bar", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 104), new Vector2(160, 6));
         var barImage = bar.AddComponent<Image>();
         barImage.Color = UiTheme.Default.Accent;
         barImage.CornerRadius = 3;

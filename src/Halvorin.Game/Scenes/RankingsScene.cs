@@ -79,11 +79,16 @@ public static class RankingsScene
         var period = UiFactory.Button("PeriodButton", bar, "", new(1, 0.5f), new(-96, 0), new(200, 62), panel.ToggleType2);
         Pin(period.GameObject, new(1, 0.5f));
         panel.typeButtonText2 = period.GameObject.FindChild("Text")!.GetComponent<TextLabel>();
-        panel.typeButtonText2!.ShrinkToFit(0.7f);
+        // The tabs' captions change with the list shown ("Hayatta Kalma" after "Düello"): they shrink whenever needed.
+        panel.typeButtonText2!.Wrap = false;
+        panel.typeButtonText2.AutoShrink = true;
+        panel.typeButtonText2.MinShrink = 0.6f;
         var type = UiFactory.Button("TypeButton", bar, "", new(1, 0.5f), new(-310, 0), new(200, 62), panel.ToggleType, accent: true);
         Pin(type.GameObject, new(1, 0.5f));
         panel.typeButtonText = type.GameObject.FindChild("Text")!.GetComponent<TextLabel>();
-        panel.typeButtonText!.ShrinkToFit(0.7f);
+        panel.typeButtonText!.Wrap = false;
+        panel.typeButtonText.AutoShrink = true;
+        panel.typeButtonText.MinShrink = 0.6f;
     }
 
     private static void BuildSideColumn(GameObject parent, LeaderboardsPanel panel, UiTheme theme)

@@ -132,7 +132,7 @@ public static class SurvivalScene
         title.AutoShrink = true;
         // The bar stays until a stone is picked or this is pressed.
         var skip = UiFactory.Button("SkipStones", panel.GameObject, Translator.TranslateText("noStone"), new Vector2(1, 1),
-            new Vector2(-20, -14), new Vector2(230, 50), manager.SkipStones);
+            new Vector2(-20, -10), new Vector2(230, 44), manager.SkipStones);
         var skipText = skip.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!;
         skipText.FontSize = 22;
         skipText.AutoShrink = true;

@@ -20,6 +20,9 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 {
     public const string SecretHeader = HttpManager.SecretHeader;
 
+    /// <summary>Connections the HTTP port holds at once; Kestrel closes any more at once (the public pages share the port).</summary>
+    public const int MaxHttpConnections = 4096;
+
     private readonly TimeProvider clock;
     private readonly IRankingStore? givenStore;
     private WebApplication? app;
@@ -69,7 +72,12 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         builder.Logging.ClearProviders();
         // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort);
+            // Unlimited, held connections use up the process's file descriptors and take the duels down with it.
+            k.Limits.MaxConcurrentConnections = MaxHttpConnections;
+        });
         web.AddServices(builder.Services);
         app = builder.Build();
         Map(app, api);

@@ -33,6 +33,9 @@ public sealed class WebFace
     private readonly DateTimeOffset started;
     private readonly Lazy<byte[]?> backdrop;
     private readonly ILogger logger;
+    private readonly object wrongTokenGate = new();
+    private DateTimeOffset wrongTokenLoggedAt = DateTimeOffset.MinValue;
+    private int wrongTokensUnlogged;
 
     public WebFace(ServiceContext context, IRankingStore store, TimeProvider clock, string contentDir)
     {
@@ -181,7 +184,7 @@ public sealed class WebFace
         var form = await c.Request.ReadFormAsync().ConfigureAwait(false);
         if (!token.Matches(form[OpsPage.TokenField].ToString()))
         {
-            logger.LogWarning("Operator's page: a wrong token from {Address}", c.Connection.RemoteIpAddress);
+            WrongToken(c.Connection.RemoteIpAddress);
             return Ops(c, signedIn: false, wrong: true);
         }
         c.Response.Cookies.Append(OpsPage.CookieName, token.Session, new CookieOptions
@@ -193,6 +196,25 @@ public sealed class WebFace
             MaxAge = TimeSpan.FromHours(12),
         });
         return Results.Redirect(OpsPage.Path, permanent: false, preserveMethod: false);
+    }
+
+    // Anyone can post wrong tokens: one line a minute says how many came, so they cannot fill the log.
+    private void WrongToken(System.Net.IPAddress? from)
+    {
+        int more;
+        lock (wrongTokenGate)
+        {
+            var now = clock.GetUtcNow();
+            if (now - wrongTokenLoggedAt < TimeSpan.FromMinutes(1))
+            {
+                wrongTokensUnlogged++;
+                return;
+            }
+            more = wrongTokensUnlogged;
+            wrongTokensUnlogged = 0;
+            wrongTokenLoggedAt = now;
+        }
+        logger.LogWarning("Operator's page: a wrong token from {Address} ({More} more since the last such line)", from, more);
     }
 
     private static void Secure(HttpContext c)

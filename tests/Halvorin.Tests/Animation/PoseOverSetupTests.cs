@@ -35,7 +35,15 @@ public class PoseOverSetupTests
             state.Update(1 / 60f);
             // Leave last frame's values behind where the reset would have cleared them.
             foreach (var bone in posed.Bones)
+            {
                 bone.Rotation += 1000.25f;
+                if (frame % 7 == 3)
+                {
+                    // Something outside the animation moves and scales bones now and then: the next pose undoes it.
+                    bone.X += 0.5f;
+                    bone.ScaleY *= 1.5f;
+                }
+            }
             state.Apply(posed);
             ApplyByResetting(state, reference);
             AssertSamePose(reference, posed);

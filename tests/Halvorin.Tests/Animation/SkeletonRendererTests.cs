@@ -97,6 +97,22 @@ public class SkeletonRendererTests
     }
 
     [Fact]
+    public void ARendererThatShadesTheGlowGetsNoHaloOnlyItsShaderDiscards()
+    {
+        var (r, list) = Make();
+        r.Skeleton!.SetSkin("staff1");
+        r.Glow = "electric";
+        r.Advance(0.016f);
+        Emit(r, list);
+        int withHalo = list.VertexCount;
+        list.ShadedMaterials = new HashSet<string> { "electric" };
+        Emit(r, list);
+        var passes = list.Commands.Where(c => c.Material != null).Select(c => c.Material!.Floats["pass"]).ToArray();
+        Assert.Equal(new[] { SkeletonRenderer.AuraPass, SkeletonRenderer.OverPass }, passes);
+        Assert.Equal(withHalo - 12, list.VertexCount);
+    }
+
+    [Fact]
     public void PausedOrScaledClocksSlowTheAnimation()
     {
         var (r, _) = Make();

@@ -57,4 +57,72 @@ public class SpriteContentTests
         Assert.Equal(flipY ? 0.4f : 0f, topVertex.Uv.Y, 3);
         Assert.Equal(new Vector2(4, 10), new Vector2(renderer.Bounds.Width, renderer.Bounds.Height));
     }
+
+    /// <summary>A 512×512 picture, clear but for a few spots (x, y, size; rows counted from the top).</summary>
+    private static Sprite Spotted(params (int X, int Y, int Size)[] spots)
+    {
+        var image = new RgbaImage(512, 512);
+        foreach (var (sx, sy, size) in spots)
+        {
+            for (int y = sy; y < sy + size; y++)
+            {
+                for (int x = sx; x < sx + size; x++)
+                    image.Pixels[(y * 512 + x) * 4 + 3] = 40;
+            }
+        }
+        return new Sprite("spots", image, new Vector2(0.3f, 0.6f));
+    }
+
+    [Fact]
+    public void ALargePictureIsDrawnOnlyWhereItHasContentWithAPixelToSpare()
+    {
+        var sprite = Spotted((20, 20, 10), (400, 300, 40), (0, 500, 12), (505, 0, 7));
+        var blocks = sprite.ContentBlocks!;
+        for (int y = 0; y < 512; y++)
+        {
+            for (int x = 0; x < 512; x++)
+            {
+                bool near = false;
+                for (int dy = -1; dy <= 1 && !near; dy++)
+                {
+                    for (int dx = -1; dx <= 1 && !near; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        near = nx >= 0 && ny >= 0 && nx < 512 && ny < 512 && sprite.Image.Pixels[(ny * 512 + nx) * 4 + 3] != 0;
+                    }
+                }
+                if (near)
+                    Assert.Contains(blocks, b => x >= b.X0 && x < b.X1 && y >= b.Y0 && y < b.Y1);
+            }
+        }
+        Assert.True(blocks.Sum(b => (b.X1 - b.X0) * (b.Y1 - b.Y0)) < 512 * 512 / 10);
+        Assert.Null(Banded(0, 9).ContentBlocks);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void EachBlockLiesWhereItsPixelsLieInTheWholePicture(bool flipX, bool flipY)
+    {
+        var world = new GameWorld();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var renderer = new GameObject("Layer").AddComponent<SpriteRenderer>();
+        renderer.Sprite = Spotted((20, 20, 10), (400, 300, 40));
+        renderer.FlipX = flipX;
+        renderer.FlipY = flipY;
+        var list = new DrawList();
+        new FrameDrawing().Build(world, list);
+        var vertices = list.Vertices.ToArray();
+        Assert.Equal(renderer.Sprite.ContentBlocks!.Count * 6, vertices.Length);
+        // Where a texture point lands when the whole picture is one quad (the camera puts world 0 at 640, 360).
+        var rect = renderer.LocalRect;
+        foreach (var v in vertices)
+        {
+            float u = flipX ? 1 - v.Uv.X : v.Uv.X, w = flipY ? v.Uv.Y : 1 - v.Uv.Y;
+            Assert.Equal(640 + rect.X + u * rect.Width, v.Position.X, 2);
+            Assert.Equal(360 + rect.Y + w * rect.Height, v.Position.Y, 2);
+        }
+    }
 }

@@ -81,7 +81,12 @@ public sealed class BuyingReadsClearlyTests
         game.Host.StepFrames(1);
         var panel = game.Host.World.Find<PacksPanel>()!;
         Catalog.packs[2].Gain(1);
-        panel.OpenPack(2);
+        // Opened by a quick click, down and up in one frame: that press does not skip the reveal.
+        var open = panel.packButtons[2].GameObject.GetComponentsInChildren<Button>()
+            .Single(b => b.GameObject.GetComponentsInChildren<TextLabel>().Any(l => l.Text == Translator.TranslateText("open")));
+        var at = open.GetComponent<RectTransform>()!.CanvasRect.Center;
+        game.Host.World.Input.AddTouch(new Touch(4, TouchPhase.Began, at));
+        game.Host.World.Input.AddTouch(new Touch(4, TouchPhase.Ended, at));
         int Shown() => panel.packItems.Count(s => s.GameObject.ActiveSelf);
         game.Host.StepFrames(1);
         Assert.True(panel.Revealing);
@@ -142,6 +147,13 @@ public sealed class BuyingReadsClearlyTests
         }
     }
 
+    private static bool RunUntil(TestGame game, Func<bool> condition)
+    {
+        for (int i = 0; i < 300 && !condition(); i++)
+            game.Host.Step();
+        return condition();
+    }
+
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
@@ -163,7 +175,12 @@ public sealed class BuyingReadsClearlyTests
         Assert.Equal(card.Center, rect.Center);
         // It takes no focus: the scenes get no pause from it.
         Assert.False(game.Host.World.IsCovered);
-        game.Host.Run(2.5f);
+        // The load hides both; the cover brings them back until it lifts.
+        Assert.True(RunUntil(game, () => game.Host.World.Scenes.ActiveIndex == SceneIndex.Packs));
+        game.Host.StepFrames(2);
+        Assert.True(frame.FrameShown);
+        Assert.True(DemoAdsView.Live.LoadingBannerShown);
+        Assert.True(RunUntil(game, () => !SceneLoader.IsCovering));
         Assert.Equal(SceneIndex.Packs, game.Host.World.Scenes.ActiveIndex);
         Assert.False(frame.FrameShown);
         Assert.False(DemoAdsView.Live.LoadingBannerShown);

@@ -44,4 +44,19 @@ public class FightReadabilityTests
         Assert.True(near.anim!.SortingOrder > player, "an enemy standing on the player is hidden behind it");
         Assert.True(far.anim!.SortingOrder < player);
     }
+
+    [Fact]
+    public void ABlinkerThatBlinksBehindThePlayerIsDrawnOverIt()
+    {
+        using var fight = new Fight();
+        var blinker = fight.Spawn(1, '3', 2f);
+        fight.Tap(1);
+        int frames = 0;
+        while (blinker.state != Npc.States.Triggered && frames++ < 60)
+            fight.Step();
+        Assert.Equal(Npc.States.Triggered, blinker.state);
+        fight.Step(2);
+        Assert.True(blinker.anim!.SortingOrder > fight.Player.anim!.SortingOrder,
+            $"blinker at {blinker.X}, player at {fight.Player.X}");
+    }
 }

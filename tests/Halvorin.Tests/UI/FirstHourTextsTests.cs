@@ -85,6 +85,30 @@ public sealed class FirstHourTextsTests
     }
 
     [Theory]
+    [InlineData("English", "Practice: Vethra")]
+    [InlineData("German", "Übung: Vethra")]
+    [InlineData("Turkish", "Antrenman: Vethra")]
+    public void APracticeOpponentIsNamedInThePlayersLanguage(string language, string shown)
+    {
+        using var game = new TestGame(language: language);
+        Assert.Equal(shown, Halvorin.Game.Modes.DuelRules.ShownName(Halvorin.Game.Modes.DuelRules.PracticeNamePrefix + "Vethra"));
+        Assert.Equal("Vethra", Halvorin.Game.Modes.DuelRules.ShownName("Vethra"));
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Turkish")]
+    public void TheTutorialsHintsNameTheClickAndTheKeyAsOnAComputer(string language)
+    {
+        using var game = new TestGame(language: language);
+        Assert.Contains("←", Translator.TranslateText("tapLeft"));
+        Assert.Contains("→", Translator.TranslateText("tapRight"));
+        foreach (var id in new[] { "tapLeft", "tapRight" })
+            Assert.DoesNotContain(Translator.TranslateText(id).Split(' '), w => w is "Tap" or "tippen" or "dokun");
+    }
+
+    [Theory]
     [InlineData("English", "Daily Survival", "Weekly Duel")]
     [InlineData("German", "Tägliches Überleben", "Wöchentliches Duell")]
     [InlineData("Turkish", "Günlük Hayatta Kalma", "Haftalık Düello")]

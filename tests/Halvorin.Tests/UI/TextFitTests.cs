@@ -5,6 +5,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
@@ -47,6 +48,8 @@ public sealed class TextFitTests
             {
                 if (Overflow(label) is { } why)
                     overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": {why}");
+                if (label.GameObject.ActiveInHierarchy && RunsUnder(label) is { } button)
+                    overflows.Add($"scene {index} {Path(label.GameObject)} \"{label.Text}\": runs under the button {button}");
             }
             game.Desktop.Purchases.Dialog.Cancel();
         }
@@ -116,6 +119,12 @@ public sealed class TextFitTests
         }
         foreach (var search in world.FindAll<MultiplayerInfoPopup>(includeInactive: true))
             search.waitText!.Text = MultiplayerInfoPopup.WaitLine(999);
+        // The rankings' tabs and title as they read on the other lists.
+        foreach (var rankings in world.FindAll<LeaderboardsPanel>(includeInactive: true))
+        {
+            rankings.isNormal = false;
+            rankings.SetTexts();
+        }
         foreach (var over in world.FindAll<GameOverPopup>(includeInactive: true))
         {
             over.causeText!.Text = Ids("deathThug", "deathBrute", "deathBlinker");
@@ -151,6 +160,32 @@ public sealed class TextFitTests
             return string.Create(CultureInfo.InvariantCulture, $"{widest:0} px wide in {rect.Width:0}");
         if (lines.Count > 1 && label.BlockHeight > rect.Height + 1)
             return string.Create(CultureInfo.InvariantCulture, $"{lines.Count} lines, {label.BlockHeight:0} px tall in {rect.Height:0}");
+        return null;
+    }
+
+    /// <summary>The name of a button beside the label (a sibling, as on a top bar) that its drawn text runs under.</summary>
+    private static string? RunsUnder(TextLabel label)
+    {
+        if (label.Text.Length == 0 || label.RectTransform == null || label.GameObject.Parent is not { } parent)
+            return null;
+        var box = label.RectTransform.CanvasRect;
+        float scale = box.Width / Math.Max(1, label.RectTransform.LocalRect.Width);
+        float width = label.Lines.Max(l => l.Width) * scale;
+        float height = Math.Min(box.Height, label.BlockHeight * scale);
+        string align = label.Alignment.ToString();
+        float x = align.EndsWith("Left", StringComparison.Ordinal) ? box.X
+            : align.EndsWith("Right", StringComparison.Ordinal) ? box.XMax - width
+            : box.X + (box.Width - width) / 2;
+        var drawn = new Rect(x, box.Y + (box.Height - height) / 2, width, height);
+        foreach (var sibling in parent.Children)
+        {
+            if (sibling == label.GameObject || !sibling.ActiveSelf || sibling.GetComponent<Button>() == null ||
+                sibling.GetComponent<RectTransform>() is not { } rt)
+                continue;
+            var b = rt.CanvasRect;
+            if (drawn.X < b.XMax - 1 && b.X < drawn.XMax - 1 && drawn.Y < b.YMax - 1 && b.Y < drawn.YMax - 1)
+                return sibling.Name;
+        }
         return null;
     }
 
