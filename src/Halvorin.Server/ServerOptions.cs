@@ -32,6 +32,9 @@ public sealed record ServerOptions
     /// <summary>How long a silent client is kept before it counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>What a stranger may take: connections, requests, accounts, rooms (--limit NAME=VALUE).</summary>
+    public Limits.ServerLimits Limits { get; init; } = new();
+
     /// <summary>Services on loopback with free ports and the given store, as tests and the embedded game use them.</summary>
     public static ServerOptions Loopback(string databasePath, int matchmakingPort = 0) => new()
     {
@@ -42,7 +45,9 @@ public sealed record ServerOptions
         DatabasePath = databasePath,
     };
 
-    public const string Help = """
+    public static string Help => HelpText.Replace("{LIMITS}", Halvorin.Server.Limits.ServerLimits.HelpLines(), StringComparison.Ordinal);
+
+    private const string HelpText = """
         Halvorin online services: matchmaking, the room service, the player store and the HTTP services.
 
         Usage: Halvorin.Server [options]
@@ -58,6 +63,9 @@ public sealed record ServerOptions
                                   quarter of the cores, 1 to 4, on Linux; 1 elsewhere)
           --ops-token-file FILE   the operator's page (/ops) takes the token in FILE (16 to 512
                                   characters); or set HALVORIN_OPS_TOKEN. Without one /ops is refused
+          --limit NAME=VALUE      change one limit on what a client may take (0: none); "--limit off"
+                                  lifts the per-address and per-player ones, for a load bench. Defaults:
+                                            {LIMITS}
           --cluster HOST          not here: src/Halvorin.Server.Cluster serves on a cluster
           --help                  show this text
 
@@ -85,7 +93,7 @@ public sealed record ServerOptions
                 error = "--cluster: this server keeps its players and rooms to itself; start src/Halvorin.Server.Cluster to serve on a cluster.";
                 return false;
             }
-            if (arg is not ("--bind" or "--http-bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads" or "--ops-token-file"))
+            if (arg is not ("--bind" or "--http-bind" or "--matchmaking-port" or "--room-port" or "--http-port" or "--database" or "--room-threads" or "--ops-token-file" or "--limit"))
             {
                 error = $"Unknown option '{arg}'. See --help.";
                 return false;
@@ -123,6 +131,14 @@ public sealed record ServerOptions
                         return false;
                     }
                     options = options with { OpsToken = fromFile };
+                    break;
+                case "--limit":
+                    if (!options.Limits.TryApply(value, out var limits, out string? limitError))
+                    {
+                        error = limitError;
+                        return false;
+                    }
+                    options = options with { Limits = limits };
                     break;
                 case "--database":
                     if (value.Length == 0)

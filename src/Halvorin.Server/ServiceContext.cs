@@ -13,6 +13,7 @@ public sealed class ServiceContext
         LoggerFactory = loggerFactory;
         Players = players;
         DuelResults = duelResults;
+        Accounts = new Limits.AccountGate(options.Limits.AccountsPerMinute);
     }
 
     public ServerOptions Options { get; }
@@ -32,6 +33,9 @@ public sealed class ServiceContext
 
     /// <summary>What the host's cluster says of itself; null for a host on its own.</summary>
     internal Func<Monitoring.ClusterStatus>? ClusterStatus { get; init; }
+
+    /// <summary>How fast one address may make new accounts, on every service of the host.</summary>
+    public Limits.AccountGate Accounts { get; }
 
     /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
     public SignInTickets Tickets { get; } = new();

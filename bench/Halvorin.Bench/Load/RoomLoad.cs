@@ -42,7 +42,8 @@ internal static class RoomLoad
         }
         else
         {
-            var options = ServerOptions.Loopback(Path.Combine(folder, "players.db")) with { RoomListeners = roomThreads == 0 ? null : roomThreads };
+            // Thousands of clients from one address: the per-address limits would turn the load away.
+            var options = ServerOptions.Loopback(Path.Combine(folder, "players.db")) with { RoomListeners = roomThreads == 0 ? null : roomThreads, Limits = Halvorin.Server.Limits.ServerLimits.Off };
             services = OnlineServices.StartAsync(options, NullLoggerFactory.Instance)
                 .GetAwaiter().GetResult();
             endpoint = new IPEndPoint(IPAddress.Loopback, services.Rooms.Port);

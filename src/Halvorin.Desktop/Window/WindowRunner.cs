@@ -56,6 +56,8 @@ public static class WindowRunner
         Debug.Log(rawButtons != null ? "Input: every mouse press and release is read from the X server's raw events"
             : "Input: mouse button by state only (" + noRawButtons + ")");
         var input = new DesktopInput(world.Input, rawButtons);
+        if (options.GameDisplay)
+            world.Set(input.Gamepads);
         // The game's own signals when it has them (they also cover its boot and its quit); else this window's.
         using var ownSignals = options.Stop == null ? StopSignals.Install(line => Debug.LogTo(world, line)) : null;
         var stopSignals = options.Stop ?? ownSignals!;

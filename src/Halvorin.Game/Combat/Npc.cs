@@ -501,10 +501,13 @@ public sealed class Npc : Component
         }
     }
 
+    /// <summary>Souls a kill of this kind pays (in a duel also its points): 2 for a brute or a blinker, 1 for a thug.</summary>
+    public static int KillSouls(EnemyKind enemyKind) => enemyKind is EnemyKind.Brute or EnemyKind.Blinker ? 2 : 1;
+
     /// <summary>What this kill is worth: 2 souls for a brute or a blinker, 1 for a thug; survival adds to the score.</summary>
     public EnemyKillInfo KillInfo()
     {
-        int soul = isBrute || isBlinker ? 2 : 1;
+        int soul = KillSouls(kind);
         float score = soul;
         if (IsSurvival)
             score = soul * (((manager?.variety ?? 1) - 1) * 0.5f + 1) + SetupManager.mastery;

@@ -188,7 +188,7 @@ public sealed class NpcManager : Component
 
     public void SpawnNpc(int side, int index, char type)
     {
-        if (type is not ('1' or '2' or '3'))
+        if (!Spawns(type))
             return;
         float anchorX = anchor != null ? Arena.ToArena(anchor.Transform.Position.X) : 0;
         float x = anchorX + spawnDistance * side + 2 * side * index + GameRandom.Range(0f, 0.7f);
@@ -201,10 +201,16 @@ public sealed class NpcManager : Component
         npcs[side == -1 ? 0 : 1].Add(npc);
     }
 
+    /// <summary>The enemy a wave string's letter stands for (only '1', '2' and '3' spawn one).</summary>
+    public static EnemyKind KindOf(char type) => type switch { '2' => EnemyKind.Brute, '3' => EnemyKind.Blinker, _ => EnemyKind.Thug };
+
+    /// <summary>Whether a wave string's letter spawns an enemy.</summary>
+    public static bool Spawns(char type) => type is '1' or '2' or '3';
+
     /// <summary>The shipped enemy templates: thug, brute and blinker builds.</summary>
     public static Npc? CreateFromTemplate(char type, Vector2 position)
     {
-        var kind = type switch { '2' => EnemyKind.Brute, '3' => EnemyKind.Blinker, _ => EnemyKind.Thug };
+        var kind = KindOf(type);
         var parts = FighterTemplates.CreateEnemy(kind, null, Arena.FighterScale);
         parts.Root.Transform.LocalPosition = position;
         FighterTemplates.Backlight(parts.Root, Npc.BodyOrder - 1);

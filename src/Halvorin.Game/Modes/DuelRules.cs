@@ -31,6 +31,25 @@ public static class DuelRules
     public static int Points(float killScore, float opponentMultiplier) =>
         opponentMultiplier != 0 ? (int)(killScore * opponentMultiplier) : (int)killScore;
 
+    /// <summary>
+    /// The most points a wave can give one player in a duel: the points of every enemy it spawns, as read by the
+    /// spawner (a string of another length spawns nothing). The server holds each score to the sum over the waves dealt.
+    /// </summary>
+    public static int WavePoints(string waveString)
+    {
+        if (waveString.Length != Combat.NpcManager.WaveStringLength)
+            return 0;
+        int points = 0;
+        for (int i = 0; i < waveString.Length; i++)
+        {
+            // The left half, the separator, the right half: the spawner reads both halves and skips the separator.
+            bool inSeparator = i >= Combat.NpcManager.npcSlotCount && i < Combat.NpcManager.npcSlotCount + Combat.NpcManager.Separator.Length;
+            if (!inSeparator && Combat.NpcManager.Spawns(waveString[i]))
+                points += Combat.Npc.KillSouls(Combat.NpcManager.KindOf(waveString[i]));
+        }
+        return points;
+    }
+
     /// <summary>1 win, -1 loss, 0 draw, seen from the side whose score is <paramref name="mine"/>.</summary>
     public static int Outcome(int mine, int theirs) => mine > theirs ? 1 : mine < theirs ? -1 : 0;
 

@@ -11,6 +11,9 @@ public static class RoomLimits
     public const int MaxKeyBytes = 32;
     public const int MaxStringValueBytes = 256;
     public const int MaxPropertiesPerTable = 48;
+
+    /// <summary>Bytes of keys and values one property table may hold (a duel's player table is about 300).</summary>
+    public const int MaxTableBytes = 4096;
     public const int MaxCallArguments = 8;
     public const int MaxMethodBytes = 32;
     public const int MaxRoomNameBytes = 64;

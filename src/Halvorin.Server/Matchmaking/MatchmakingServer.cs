@@ -28,6 +28,7 @@ public sealed class MatchmakingServer : IOnlineService
     public const string NoOpponentReason = "no opponent";
     public const string ReplacedReason = "replaced";
     public const string BadMessageReason = "bad message";
+    public const string SilentReason = "announce first";
     private const int MaxMessageBytes = 1024;
     private const int MaxTicketBytes = 768;
     private const int MaxClients = 30_000;
@@ -38,6 +39,10 @@ public sealed class MatchmakingServer : IOnlineService
     private readonly Dictionary<int, NetPeer> peers = new();
     private readonly Dictionary<int, int> strikes = new();
     private readonly HashSet<int> announced = new();
+    private readonly Dictionary<int, long> connectedAt = new();
+    private Limits.ConnectionsPerAddress perAddress = new(0);
+    private Limits.TrafficSummary traffic = null!;
+    private Limits.ServerLimits limits = new();
     private readonly Dictionary<string, int> waitingByUser = new(StringComparer.Ordinal);
     private readonly List<(QueueEntry First, QueueEntry Second)> pairs = new();
     private readonly Random random = new();
@@ -68,29 +73,30 @@ public sealed class MatchmakingServer : IOnlineService
     {
         context = serviceContext;
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
+        limits = context.Options.Limits;
+        perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
+        traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds));
         context.Metrics.SearchingPlayers = () => WaitingCount;
         context.Health.Add("matchmaking", () => manager?.IsRunning == true);
         var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += request =>
-        {
-            if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
-                request.Reject();
-            else
-                request.AcceptIfKey(AppIdentifier);
-        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += peer =>
         {
             lock (gate)
+            {
                 peers[peer.Id] = peer;
+                connectedAt[peer.Id] = clock.ElapsedTicks;
+            }
         };
         listener.PeerDisconnectedEvent += (peer, _) =>
         {
+            perAddress.Remove(peer.Address);
             lock (gate)
                 Forget(peer.Id);
         };
         listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Matchmaking: network error {Error} from {EndPoint}", error, endPoint);
-        manager = new NetManager(listener)
+        listener.NetworkErrorEvent += (endPoint, error) => traffic.Note("noted", "network errors", endPoint?.Address, $"{error} from {endPoint}");
+        manager = new NetManager(listener, new Limits.DatagramWatch(traffic))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -114,6 +120,27 @@ public sealed class MatchmakingServer : IOnlineService
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
         manager?.Stop(sendDisconnectMessages: true);
+        traffic?.Flush();
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var address = request.RemoteEndPoint.Address;
+        if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
+        {
+            traffic.Note("refused", "connections (the server is full)", address, $"{request.RemoteEndPoint}");
+            request.Reject();
+            return;
+        }
+        if (!perAddress.TryAdd(address))
+        {
+            traffic.Note("refused", "connections over the per-address cap", address,
+                $"{request.RemoteEndPoint} already holds {limits.ConnectionsPerAddress}");
+            request.Reject();
+            return;
+        }
+        if (request.AcceptIfKey(AppIdentifier) is null)
+            perAddress.Remove(address);
     }
 
     /// <summary>A player whose session moved to another host searches there, never here as well.</summary>
@@ -133,6 +160,7 @@ public sealed class MatchmakingServer : IOnlineService
     private void Forget(int peerId)
     {
         peers.Remove(peerId);
+        connectedAt.Remove(peerId);
         strikes.Remove(peerId);
         announced.Remove(peerId);
         var entry = Queue.Find(peerId);
@@ -163,12 +191,13 @@ public sealed class MatchmakingServer : IOnlineService
             var reader = new BitReader(packet.GetRemainingBytes()) { MaxStringBytes = MaxTicketBytes };
             if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
             {
-                logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Error}", length, peer.Id, error);
+                traffic.Note("dropped", "malformed connection messages", peer.Address, $"{length} bytes from peer {peer.Id}: {error}");
                 context.Metrics.CountDrop("search: malformed");
                 TurnAway(peer, BadMessageReason);
                 return;
             }
             announced.Add(peer.Id);
+            connectedAt.Remove(peer.Id);
             Enqueue(peer, message);
         }
         manager?.TriggerUpdate();
@@ -180,13 +209,13 @@ public sealed class MatchmakingServer : IOnlineService
         double rating = UnknownRating;
         if (message.Ticket is { Length: > 0 } ticket)
         {
-            if (context.Tickets.TryRead(ticket, DateTime.UtcNow, out string id, out double mu, out double sigma))
+            if (context.Tickets.TryRead(ticket, peer.Address, DateTime.UtcNow, out string id, out double mu, out double sigma, out string? refusal))
             {
                 userId = id;
                 rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
             }
             else
-                logger.LogWarning("Matchmaking: peer {Peer} sent a ticket that is not ours or has expired; paired as unknown", peer.Id);
+                traffic.Note("refused", "tickets (paired as unknown)", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
         }
         if (userId is not null && waitingByUser.TryGetValue(userId, out int older) && peers.TryGetValue(older, out var olderPeer))
         {
@@ -238,6 +267,7 @@ public sealed class MatchmakingServer : IOnlineService
                 Queue.Sweep(now, pairs);
                 foreach (var (first, second) in pairs)
                     Matched(first, second);
+                DropSilent();
                 foreach (var entry in Queue.Waiting.ToList())
                 {
                     double waited = now - entry.EnqueuedAt;
@@ -256,10 +286,33 @@ public sealed class MatchmakingServer : IOnlineService
                 }
             }
             manager?.TriggerUpdate();
+            traffic.Flush();
         }
         catch (Exception e)
         {
             logger.LogError(e, "Matchmaking: tick failed");
+        }
+    }
+
+    /// <summary>A connection that has not sent its connection message within the limit holds a place for nothing.</summary>
+    private void DropSilent()
+    {
+        if (limits.SignInSeconds <= 0)
+            return;
+        long now = clock.ElapsedTicks, deadline = limits.SignInSeconds * Stopwatch.Frequency;
+        List<int>? silent = null;
+        foreach (var (id, at) in connectedAt)
+            if (now - at > deadline && !announced.Contains(id))
+                (silent ??= new()).Add(id);
+        if (silent is null)
+            return;
+        foreach (int id in silent)
+        {
+            if (!peers.TryGetValue(id, out var peer))
+                continue;
+            traffic.Note("dropped", "connections that never announced themselves", peer.Address, $"peer {id} after {limits.SignInSeconds} s");
+            Forget(id);
+            TurnAway(peer, SilentReason);
         }
     }
 
@@ -273,8 +326,7 @@ public sealed class MatchmakingServer : IOnlineService
     {
         context.Metrics.CountDrop("search: malformed");
         int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;
-        if (count == 1 || count == 3)
-            logger.LogWarning("Matchmaking: dropped a {Length}-byte message from peer {Peer}: {Reason}", length, peer.Id, reason);
+        traffic.Note("dropped", "messages after the connection message", peer.Address, $"{length} bytes from peer {peer.Id}: {reason}");
         if (count >= 3)
         {
             Forget(peer.Id);

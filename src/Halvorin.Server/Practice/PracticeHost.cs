@@ -63,6 +63,7 @@ public sealed class PracticeHost : IOnlineService, IPracticeOpponents
                 return;
             }
             player = new PracticePlayer(ContentDir, (services.Matchmaking.Port, services.Rooms.Port), request.Rating, seed++, logger);
+            services.Context.Accounts.Vouch(player.UserId);
             players.Add(player);
         }
         logger.LogInformation("Practice opponent {Name} for {User} (rating {Rating:0}, waited {Waited:0.0} s)",

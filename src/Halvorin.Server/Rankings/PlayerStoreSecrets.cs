@@ -11,6 +11,8 @@ public sealed class PlayerStoreSecrets : IPlayerSecrets
 
     public string? SignIn(string playerId, string? secret, string name)
     {
+        if (Limits.ReservedIds.IsReserved(playerId))
+            return null;
         var result = players.SignIn(playerId, string.IsNullOrEmpty(secret) ? null : secret, name);
         return result.Accepted ? result.IssuedSecret ?? "" : null;
     }

@@ -20,14 +20,15 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 {
     public const string SecretHeader = HttpManager.SecretHeader;
 
-    /// <summary>Connections the HTTP port holds at once; Kestrel closes any more at once (the public pages share the port).</summary>
-    public const int MaxHttpConnections = 4096;
-
     private readonly TimeProvider clock;
     private readonly IRankingStore? givenStore;
     private WebApplication? app;
     private IRankingStore? ownedStore;
     private ILogger? logger;
+    private Limits.TrafficSummary? traffic;
+    private ITimer? summaryTimer;
+    private Limits.AccountGate? accounts;
+    private IPlayerStore? players;
 
     /// <param name="clock">The clock the periods follow (tests move it across a reset).</param>
     /// <param name="store">The lists; by default a SQLite file beside the host's database.</param>
@@ -72,14 +73,21 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         builder.Logging.ClearProviders();
         // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        var limits = context.Options.Limits;
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort);
             // Unlimited, held connections use up the process's file descriptors and take the duels down with it.
-            k.Limits.MaxConcurrentConnections = MaxHttpConnections;
+            Limits.HttpLimits.Configure(k, limits);
+            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort);
         });
         web.AddServices(builder.Services);
+        var summary = traffic = new Limits.TrafficSummary(logger, "Rankings", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
+        Limits.HttpLimits.AddServices(builder.Services, limits, summary);
         app = builder.Build();
+        summaryTimer = clock.CreateTimer(_ => summary.Flush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        Limits.HttpLimits.Use(app);
+        accounts = context.Accounts;
+        players = context.Players;
         Map(app, api);
         web.Map(app);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -97,7 +105,9 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         static string? Q(HttpContext c, string key) => c.Request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
         static string? Secret(HttpContext c) => c.Request.Headers.TryGetValue(SecretHeader, out var v) ? v.ToString() : null;
 
-        web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))));
+        web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => NewAccountAllowed(c, Q(c, "user"))
+            ? api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))
+            : new RankingReply(StatusCodes.Status429TooManyRequests, "too many new accounts")));
         web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), DuelAddressFor(c.Request.Host.Host))));
         web.MapGet(PhpFileList.ScorePath, c => Send(c, () => api.Score(Q(c, "user"), Secret(c), Q(c, "score"), Q(c, "seconds"),
             Q(c, "name"), Q(c, "loadout"), Q(c, "mastery"))));
@@ -119,6 +129,15 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 
     private int matchmakingPort;
 
+    /// <summary>A sign-in that would make an account counts against its address's share of new accounts.</summary>
+    private bool NewAccountAllowed(HttpContext c, string? user)
+    {
+        if (!RankingApi.ValidId(user) || players!.Find(user!) is not null || accounts!.TryCreate(user!, c.Connection.RemoteIpAddress))
+            return true;
+        traffic?.Note("refused", "new accounts over their rate", c.Connection.RemoteIpAddress, $"account {user} from {c.Connection.RemoteIpAddress}");
+        return false;
+    }
+
     private Task Send(HttpContext context, Func<RankingReply> handle)
     {
         RankingReply reply;
@@ -138,6 +157,9 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
 
     public async ValueTask DisposeAsync()
     {
+        if (summaryTimer != null)
+            await summaryTimer.DisposeAsync().ConfigureAwait(false);
+        traffic?.Flush();
         if (app != null)
         {
             await app.StopAsync().ConfigureAwait(false);

@@ -45,6 +45,9 @@ internal sealed class Room
 
     public bool ResultForwarded { get; set; }
 
+    /// <summary>Who made the room, for the cap on rooms per player.</summary>
+    public string? CreatorUserId { get; set; }
+
     /// <summary>When the room became empty (stopwatch ticks); 0 while someone is in it.</summary>
     public long EmptySinceTicks { get; set; }
 

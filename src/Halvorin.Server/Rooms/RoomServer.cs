@@ -43,6 +43,10 @@ public sealed class RoomServer : IOnlineService
     private long pendingFlush;
     private long messagesHandled;
     private TimeSpan receivedAt;
+    private Limits.ServerLimits limits = new();
+    private Limits.ConnectionsPerAddress perAddress = new(0);
+    private Limits.TrafficSummary traffic = null!;
+    private readonly Dictionary<string, int> roomsMade = new(StringComparer.Ordinal);
 
     public string Name => "room service";
 
@@ -90,6 +94,10 @@ public sealed class RoomServer : IOnlineService
     {
         context = serviceContext;
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
+        limits = context.Options.Limits;
+        perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
+        traffic = new Limits.TrafficSummary(logger, "Room", TimeSpan.FromSeconds(limits.SummarySeconds));
+        Limits.LiteNetLogRouter.UseForUnclaimed(traffic);
         work = new WorkQueue(logger);
         webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
         context.Metrics.SignedInPlayers = () => { lock (gate) return byUser.Count; };
@@ -140,6 +148,11 @@ public sealed class RoomServer : IOnlineService
             context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (housekeeping is not null)
             await housekeeping.DisposeAsync().ConfigureAwait(false);
+        if (traffic is not null)
+        {
+            traffic.Flush();
+            Limits.LiteNetLogRouter.StopUsing(traffic);
+        }
         foreach (var manager in managers)
             manager.Stop(sendDisconnectMessages: true);
         // Results already accepted are written before the store closes.
@@ -150,7 +163,8 @@ public sealed class RoomServer : IOnlineService
     private NetManager NewManager(int index, bool reuse)
     {
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener)
+        // The watch adds nothing to the wire: it lets the library's complaints be counted per address.
+        var manager = new NetManager(listener, new Limits.DatagramWatch(traffic))
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -164,7 +178,7 @@ public sealed class RoomServer : IOnlineService
         listener.PeerConnectedEvent += peer => OnPeerConnected(peer, index);
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => logger.LogWarning("Room: network error {Error} from {EndPoint}", error, endPoint);
+        listener.NetworkErrorEvent += (endPoint, error) => traffic.Note("noted", "network errors", endPoint?.Address, $"{error} from {endPoint}");
         listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => OnUnconnected(manager, endPoint, packet, type);
         return manager;
     }
@@ -213,12 +227,23 @@ public sealed class RoomServer : IOnlineService
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
+        var address = request.RemoteEndPoint.Address;
         if (managers.Sum(m => m.ConnectedPeersCount) >= MaxClients)
         {
+            traffic.Note("refused", "connections (the server is full)", address, $"{request.RemoteEndPoint}");
             request.Reject();
             return;
         }
-        request.AcceptIfKey(RoomLimits.AppKey);
+        if (!perAddress.TryAdd(address))
+        {
+            traffic.Note("refused", "connections over the per-address cap", address,
+                $"{request.RemoteEndPoint} already holds {limits.ConnectionsPerAddress}");
+            request.Reject();
+            return;
+        }
+        // Counted until the peer disconnects; a request with the wrong key never becomes one.
+        if (request.AcceptIfKey(RoomLimits.AppKey) is null)
+            perAddress.Remove(address);
     }
 
     private void OnSignedInElsewhere(string userId)
@@ -236,7 +261,7 @@ public sealed class RoomServer : IOnlineService
     private void OnPeerConnected(NetPeer peer, int listener)
     {
         lock (gate)
-            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks) { Listener = listener };
+            sessions[peer] = new RoomSession(peer, clock.ElapsedTicks, limits.RefusalsPerMinute) { Listener = listener };
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -245,7 +270,10 @@ public sealed class RoomServer : IOnlineService
         {
             if (!sessions.Remove(peer, out var session))
                 return;
+            perAddress.Remove(peer.Address);
             session.Connected = false;
+            if (session.UserId is not null && session.TicketSession is not null)
+                context.Tickets.End(session.UserId, session.TicketSession);
             if (session.UserId is not null && byUser.TryGetValue(session.UserId, out var current) && current == session)
                 byUser.Remove(session.UserId);
             LeaveRoom(session);
@@ -361,9 +389,12 @@ public sealed class RoomServer : IOnlineService
         }
         session.SigningIn = true;
         string name = CleanNickName(userName);
+        var address = session.Peer.Address;
         var posted = work!.Post(() =>
         {
-            var result = context.Players.SignIn(userId, secret.Length == 0 ? null : secret, name);
+            var result = Limits.ReservedIds.IsReserved(userId) ? SignInResult.Refused("this id cannot be signed into")
+                : context.Players.Find(userId) is null && !context.Accounts.TryCreate(userId, address) ? SignInResult.Refused("too many new accounts from this address")
+                : context.Players.SignIn(userId, secret.Length == 0 ? null : secret, name);
             lock (gate)
                 CompleteSignIn(session, userId, result);
             TriggerUpdate();
@@ -379,7 +410,7 @@ public sealed class RoomServer : IOnlineService
             return;
         if (!result.Accepted)
         {
-            logger.LogWarning("Room: sign-in of {User} from {Peer} refused: {Reason}", userId, session.Peer.Address, result.RefusedReason);
+            traffic.Note("refused", "sign-ins", session.Peer.Address, $"{userId} from {session.Peer.Address}: {result.RefusedReason}");
             RefuseSignIn(session, result.RefusedReason!);
             return;
         }
@@ -400,7 +431,8 @@ public sealed class RoomServer : IOnlineService
         writer.WriteString(player.Mu.ToString("R", CultureInfo.InvariantCulture));
         writer.WriteString(player.Sigma.ToString("R", CultureInfo.InvariantCulture));
         writer.WriteString(result.IssuedSecret ?? "");
-        writer.WriteString(context.Tickets.Issue(userId, player.Mu, player.Sigma, DateTime.UtcNow));
+        writer.WriteString(context.Tickets.Issue(userId, player.Mu, player.Sigma, session.Peer.Address, DateTime.UtcNow, out string ticketSession));
+        session.TicketSession = ticketSession;
         Send(session);
     }
 
@@ -437,6 +469,11 @@ public sealed class RoomServer : IOnlineService
                 JoinFailed(session, 5, elsewhere);
                 return;
             }
+            if (RoomCapRefusal(session) is { } full)
+            {
+                JoinFailed(session, 6, full);
+                return;
+            }
             context.Assignments.TryGet(name, out var assignment);
             var options = new RoomOptions
             {
@@ -445,6 +482,8 @@ public sealed class RoomServer : IOnlineService
                 EmptyRoomTtl = Math.Clamp(ttl, 0, RoomLimits.MaxEmptyRoomTtl),
             };
             room = rooms.Create(name, options, assignment);
+            room.CreatorUserId = session.UserId;
+            roomsMade[session.UserId!] = roomsMade.GetValueOrDefault(session.UserId!) + 1;
             created = true;
         }
         if (room.Members.Count >= room.Options.MaxPlayers)
@@ -455,7 +494,7 @@ public sealed class RoomServer : IOnlineService
         if (!TryTeamFor(session, room, out bool? team, out string? refusal))
         {
             if (created)
-                rooms.Remove(room);
+                RemoveRoom(room);
             JoinFailed(session, 4, refusal!);
             return;
         }
@@ -528,6 +567,34 @@ public sealed class RoomServer : IOnlineService
         return true;
     }
 
+    /// <summary>Why no further room may be made now: the host's cap on rooms, or the player's own; null when one may.</summary>
+    private string? RoomCapRefusal(RoomSession session)
+    {
+        if (limits.Rooms > 0 && rooms.Count >= limits.Rooms)
+        {
+            traffic.Note("refused", "rooms (the server holds its cap)", session.Peer.Address, $"{session}");
+            return "the server holds as many rooms as it may";
+        }
+        if (limits.RoomsPerPlayer > 0 && roomsMade.GetValueOrDefault(session.UserId!) >= limits.RoomsPerPlayer)
+        {
+            traffic.Note("refused", "rooms over a player's cap", session.Peer.Address, $"{session} already made {limits.RoomsPerPlayer}");
+            return "this player has made as many rooms as it may";
+        }
+        return null;
+    }
+
+    private void RemoveRoom(Room room)
+    {
+        rooms.Remove(room);
+        if (room.CreatorUserId is { } creator && roomsMade.TryGetValue(creator, out int made))
+        {
+            if (made <= 1)
+                roomsMade.Remove(creator);
+            else
+                roomsMade[creator] = made - 1;
+        }
+    }
+
     private void JoinFailed(RoomSession session, short code, string reason)
     {
         Begin(RoomEventCode.JoinFailed);
@@ -550,7 +617,7 @@ public sealed class RoomServer : IOnlineService
         if (room.Members.Count == 0)
         {
             if (room.Options.EmptyRoomTtl == 0)
-                rooms.Remove(room);
+                RemoveRoom(room);
             else
                 room.EmptySinceTicks = clock.ElapsedTicks;
             return;
@@ -687,13 +754,21 @@ public sealed class RoomServer : IOnlineService
             logger.LogWarning("Room: {Room} ended while stopping; not rated", room.Name);
     }
 
+    /// <summary>Whether the table stays within its count and its bytes once the changes are merged.</summary>
     private static bool FitsTable(PropertyTable current, PropertyTable changes)
     {
         int added = 0;
-        foreach (string key in changes.Keys)
+        long bytes = 0;
+        foreach (var (key, value) in changes)
+        {
             if (!current.ContainsKey(key))
                 added++;
-        return current.Count + added <= RoomLimits.MaxPropertiesPerTable;
+            bytes += PropertyBytes.Of(key, value);
+        }
+        foreach (var (key, value) in current)
+            if (!changes.ContainsKey(key))
+                bytes += PropertyBytes.Of(key, value);
+        return current.Count + added <= RoomLimits.MaxPropertiesPerTable && bytes <= RoomLimits.MaxTableBytes;
     }
 
     // Calls, objects, master, nickname
@@ -844,21 +919,27 @@ public sealed class RoomServer : IOnlineService
     private void Refuse(RoomSession session, RoomOpCode op, string reason)
     {
         context.Metrics.CountRefusal(op.ToString());
-        logger.LogWarning("Room: refused {Op} from {Session}: {Reason}", op, session, reason);
+        traffic.Note("refused", op + " operations", session.Peer.Address, $"{session}: {reason}");
         Begin(RoomEventCode.Refused);
         writer.WriteByte((byte)op);
         writer.WriteString(reason);
         Send(session);
+        // An honest game is refused now and then; one that keeps sending what is refused is let go.
+        if (!session.Refusals.TryTake(clock.ElapsedTicks))
+        {
+            traffic.Note("let go", "clients that kept sending refused operations", session.Peer.Address, $"{session}");
+            Close(session, "too many refused operations");
+        }
     }
 
     private void Drop(RoomSession session, int length, string reason, string kind = "malformed")
     {
         context.Metrics.CountDrop(kind);
         session.Strikes++;
-        logger.LogWarning("Room: dropped a {Length}-byte message from {Session}: {Reason}", length, session, reason);
+        traffic.Note("dropped", kind + " messages", session.Peer.Address, $"{length} bytes from {session}: {reason}");
         if (session.Strikes >= MaxStrikes)
         {
-            logger.LogWarning("Room: {Session} let go after {Strikes} bad messages", session, session.Strikes);
+            traffic.Note("let go", "clients after bad messages", session.Peer.Address, $"{session} after {session.Strikes}");
             Close(session, "bad messages");
         }
     }
@@ -866,16 +947,11 @@ public sealed class RoomServer : IOnlineService
     private void DropFlood(RoomSession session, int length)
     {
         context.Metrics.CountDrop("flood");
-        long now = clock.ElapsedTicks;
-        if (now - session.LastDropLogTicks > Stopwatch.Frequency)
-        {
-            session.LastDropLogTicks = now;
-            logger.LogWarning("Room: dropping messages from {Session}: over {Rate} a second ({Length} bytes)", session,
-                RoomLimits.MessagesPerSecond, length);
-        }
+        traffic.Note("dropped", "messages over the rate", session.Peer.Address,
+            $"{session}: over {RoomLimits.MessagesPerSecond} a second ({length} bytes)");
         if (session.Limiter.Refused > RoomLimits.MessageBurst * 4)
         {
-            logger.LogWarning("Room: {Session} let go for flooding", session);
+            traffic.Note("let go", "clients for flooding", session.Peer.Address, $"{session}");
             Close(session, "flood");
         }
     }
@@ -890,6 +966,25 @@ public sealed class RoomServer : IOnlineService
         MarkForFlush(session);
     }
 
+    /// <summary>A connection that has not signed in within the limit's seconds holds a place for nothing: it goes.</summary>
+    private void DropSilentConnections(long now)
+    {
+        if (limits.SignInSeconds <= 0)
+            return;
+        long deadline = limits.SignInSeconds * Stopwatch.Frequency;
+        List<RoomSession>? silent = null;
+        foreach (var session in sessions.Values)
+            if (!session.SignedIn && !session.SigningIn && !session.Closing && now - session.ConnectedTicks > deadline)
+                (silent ??= new()).Add(session);
+        if (silent is null)
+            return;
+        foreach (var session in silent)
+        {
+            traffic.Note("dropped", "connections that never signed in", session.Peer.Address, $"{session} after {limits.SignInSeconds} s");
+            Close(session, "sign in first");
+        }
+    }
+
     private void Housekeeping()
     {
         try
@@ -897,10 +992,13 @@ public sealed class RoomServer : IOnlineService
             lock (gate)
             {
                 long now = clock.ElapsedTicks;
+                DropSilentConnections(now);
                 foreach (var room in rooms.Rooms.Where(r => r.Members.Count == 0 && r.EmptySinceTicks != 0
                              && now - r.EmptySinceTicks >= r.Options.EmptyRoomTtl * (Stopwatch.Frequency / 1000)).ToList())
-                    rooms.Remove(room);
+                    RemoveRoom(room);
             }
+            TriggerUpdate();
+            traffic.Flush();
             context.Assignments.RemoveExpired(DateTime.UtcNow);
         }
         catch (Exception e)

@@ -6,11 +6,21 @@ namespace Halvorin.Server.Rooms;
 /// <summary>One connected client of the room service. Touched only under the server's lock.</summary>
 internal sealed class RoomSession
 {
-    public RoomSession(NetPeer peer, long nowTicks)
+    public RoomSession(NetPeer peer, long nowTicks, int refusalsPerMinute = 0)
     {
         Peer = peer;
+        ConnectedTicks = nowTicks;
         Limiter = new RateLimiter(Net.Rooms.RoomLimits.MessagesPerSecond, Net.Rooms.RoomLimits.MessageBurst, nowTicks);
+        Refusals = refusalsPerMinute > 0
+            ? new RateLimiter(refusalsPerMinute / 60.0, Math.Max(1, refusalsPerMinute / 4), nowTicks)
+            : new RateLimiter(1e9, 1e9, nowTicks);
     }
+
+    /// <summary>When the client connected (stopwatch ticks).</summary>
+    public long ConnectedTicks { get; }
+
+    /// <summary>Refused operations: a client past this rate is let go.</summary>
+    public RateLimiter Refusals { get; }
 
     public NetPeer Peer { get; }
 
@@ -30,6 +40,9 @@ internal sealed class RoomSession
 
     public bool SignedIn => UserId is not null;
 
+    /// <summary>The session the matchmaking ticket issued at sign-in is bound to.</summary>
+    public string? TicketSession { get; set; }
+
     public string NickName { get; set; } = "";
 
     public bool InLobby { get; set; }
@@ -46,8 +59,6 @@ internal sealed class RoomSession
 
     /// <summary>Malformed or unknown messages so far; too many and the client is let go.</summary>
     public int Strikes { get; set; }
-
-    public long LastDropLogTicks { get; set; }
 
     public override string ToString() => UserId is null ? $"peer {Peer.Id}" : $"peer {Peer.Id} ({UserId})";
 }

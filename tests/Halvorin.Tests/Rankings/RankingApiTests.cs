@@ -22,6 +22,19 @@ public sealed class RankingApiTests
     }
 
     [Fact]
+    public void A_seeded_player_cannot_be_signed_into_so_nobody_takes_over_its_place()
+    {
+        using var f = new RankingFixture();
+        RankingSeeder.Seed(f.Store, 5, f.Clock.GetUtcNow(), loadouts: []);
+        string seeded = RankingSeeder.IdPrefix + "3";
+
+        Assert.Equal(403, f.Api.Authenticate(seeded, "Mallory", null).Status);
+        Assert.Equal(403, f.Api.Score(seeded, "", "100", "60", "Mallory", null, null).Status);
+        Assert.Null(f.Players.Find(seeded));
+        Assert.NotEqual("Mallory", f.Store.FindPlayer(seeded)!.Name);
+    }
+
+    [Fact]
     public void Uploads_and_startup_data_need_the_secret_issued_at_the_first_sign_in()
     {
         using var f = new RankingFixture();

@@ -210,7 +210,7 @@ public sealed class RoomAuthorityTests : IAsyncLifetime
             team2.SendRaw(ping);
 
         Assert.True(Pump(() => cause is not null));
-        Assert.InRange(server.Lines.Count("let go for flooding"), 1, 1);
+        Assert.InRange(server.Lines.Count("let go clients for flooding"), 1, 1);
         SetScore(team1, "team1Score", 5);
     }
 
