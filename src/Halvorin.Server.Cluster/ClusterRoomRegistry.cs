@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Server.Cluster.Grains;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Rooms;
@@ -45,14 +46,14 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
 
     public bool TryGet(string name, [NotNullWhen(true)] out Room? room) => local.TryGet(name, out room);
 
-    public string? Claim(string name)
+    public async Task<string?> ClaimAsync(string name)
     {
         try
         {
             // A release of this name still on its way must land first, or it would free the room being opened.
             if (calls.PendingFor(name) is { } earlier)
-                ClusterFailure.Wait(earlier, timeout);
-            string? holder = ClusterFailure.Wait(Grain(name).Claim(Host), timeout);
+                await earlier.WaitAsync(timeout).ConfigureAwait(false);
+            string? holder = await Grain(name).Claim(Host).WaitAsync(timeout).ConfigureAwait(false);
             return holder is null ? null : $"this room is hosted by another server ({holder})";
         }
         catch (Exception e) when (ClusterFailure.Is(e))

@@ -1,3 +1,4 @@
+using Halvorin.Net.Transport;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
 
@@ -37,9 +38,16 @@ public sealed class OnlineServices : IAsyncDisposable
     public static Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
         CancellationToken cancellationToken = default) => StartAsync(options, loggerFactory, null, cancellationToken);
 
+    /// <summary>
+    /// As above, on <paramref name="network"/> and <paramref name="clock"/>: a test runs the services in memory on
+    /// simulated time this way.
+    /// </summary>
+    public static Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory, INetwork network, TimeProvider clock,
+        CancellationToken cancellationToken = default) => StartAsync(options, loggerFactory, null, cancellationToken, network, clock);
+
     /// <summary>As above, with the players and rooms kept where <paramref name="backend"/> keeps them.</summary>
     internal static async Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
-        IHostBackend? backend, CancellationToken cancellationToken = default)
+        IHostBackend? backend, CancellationToken cancellationToken = default, INetwork? network = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(loggerFactory);
@@ -48,10 +56,13 @@ public sealed class OnlineServices : IAsyncDisposable
         var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
         {
             RoomRegistry = backend?.RoomRegistry,
+            Network = network ?? LiteNetNetwork.Instance,
+            Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
             ClusterStatus = backend is null ? null : backend.Status,
         });
         sinks.Add(host.Context.Metrics);
+        host.Context.Metrics.Checks = host.Context.Health;
         host.Context.Health.Add("player store", () =>
         {
             store.Find("readiness-probe");

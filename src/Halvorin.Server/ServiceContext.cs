@@ -1,3 +1,4 @@
+using Halvorin.Net.Transport;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
@@ -24,6 +25,12 @@ public sealed class ServiceContext
 
     /// <summary>Every rated duel is told to each sink added here.</summary>
     public DuelResultSinks DuelResults { get; }
+
+    /// <summary>The services' clock: the system's, or one a test drives.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the services listen: UDP sockets, or memory in a test.</summary>
+    public INetwork Network { get; init; } = LiteNetNetwork.Instance;
 
     /// <summary>The figures the operator's page and /metrics show; the services count into it.</summary>
     public Monitoring.ServerMetrics Metrics { get; } = new();

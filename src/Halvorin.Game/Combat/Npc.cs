@@ -4,7 +4,7 @@ using Halvorin.Engine.Animation;
 using Halvorin.Engine.Audio;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Combat;
@@ -292,7 +292,7 @@ public sealed class Npc : Component
     private void TutorialTaps(CharacterController? player)
     {
         // The settings popup holds time too: a key tap under it must not resume the tutorial.
-        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || SettingsMenu.IsHolding ||
+        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || TimeHold.IsHeld ||
             state == States.Dead || Input.TouchCount == 0 || player == null)
             return;
         var touch = Input.GetTouch(0);

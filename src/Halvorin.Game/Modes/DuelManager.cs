@@ -2,7 +2,11 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
+using Halvorin.Net;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Game.Modes;
 
@@ -194,7 +198,7 @@ public sealed class DuelManager : Component
                 duelView?.CallToAll(nameof(GameOver));
                 break;
             case State.GameOver:
-                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight())
+                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight() && !StoredRatingDue())
                     room.Disconnect();
                 break;
         }
@@ -212,9 +216,21 @@ public sealed class DuelManager : Component
     /// </summary>
     private bool FinalScoresInFlight() => finalScoresRoom != null && Time.UnscaledTime < finalScoresSentAt + FinalScoresWait;
 
+    private float gameOverAt = -1;
+
+    /// <summary>
+    /// The server tells each player the rating it stored once it has the final scores: a player stays in the
+    /// room for it, up to <see cref="FinalScoresWait"/>, so the results show the server's figure.
+    /// </summary>
+    private bool StoredRatingDue() =>
+        Matchmaking is { storedRating: null } && finalScoresExpected && Time.UnscaledTime < gameOverAt + FinalScoresWait;
+
+    /// <summary>Whether anybody sends the server final scores this duel: not when it ended before the fight.</summary>
+    private bool finalScoresExpected;
+
     private void OnFinalScoresEcho(PropertyTable changed)
     {
-        if (changed.ContainsKey("team1Score") && changed.ContainsKey("team2Score"))
+        if (changed.ContainsKey(DuelKeys.Team1Score) && changed.ContainsKey(DuelKeys.Team2Score))
             StopWaitingForFinalScores();
     }
 
@@ -261,7 +277,7 @@ public sealed class DuelManager : Component
         {
             case State.WaitingForPlayers:
                 NpcManager.instance?.Pause();
-                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", true } });
+                room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, true } });
                 break;
             case State.Countdown:
                 SetOpponentData();
@@ -286,14 +302,16 @@ public sealed class DuelManager : Component
                     handedMaster = true;
                 }
                 InputManager.instance?.GameObject.SetActive(false);
-                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });
+                room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, false } });
                 break;
             case State.GameOver:
                 proof ??= Replay.FightRecorder.instance?.Finish(Players[0].score);
                 InputManager.instance?.GameObject.SetActive(false);
+                gameOverAt = Time.UnscaledTime;
+                finalScoresExpected = room != null && (IsMaster || HasOpponent());
                 if (room != null && IsMaster)
                 {
-                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
+                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var t) && t;
                     int mine = Players[0].score, theirs = Players[1].score;
                     StopWaitingForFinalScores();
                     finalScoresRoom = room;
@@ -301,8 +319,8 @@ public sealed class DuelManager : Component
                     room.RoomPropertiesChanged += OnFinalScoresEcho;
                     room.SetRoomProperties(new PropertyTable
                     {
-                        { "team1Score", isTeam1 ? mine : theirs },
-                        { "team2Score", isTeam1 ? theirs : mine },
+                        { DuelKeys.Team1Score, isTeam1 ? mine : theirs },
+                        { DuelKeys.Team2Score, isTeam1 ? theirs : mine },
                     }, forwardToWebHook: true);
                 }
                 break;
@@ -316,11 +334,11 @@ public sealed class DuelManager : Component
         if (other == null)
             return;
         var table = new PropertyTable(other.Properties);
-        int rating = table.TryGet<int>("rating", out int r) ? r : 0;
-        float mu = table.TryGet<float>("mu", out float m) ? m : 25f;
-        float sigma = table.TryGet<float>("sigma", out float s) ? s : 25f / 3f;
+        int rating = table.TryGet<int>(DuelKeys.Rating, out int r) ? r : 0;
+        float mu = table.TryGet<float>(DuelKeys.Mu, out float m) ? m : 25f;
+        float sigma = table.TryGet<float>(DuelKeys.Sigma, out float s) ? s : 25f / 3f;
         var record = new DuelPlayer(DuelRules.ShownName(other.NickName), rating, mu, sigma, ToDictionary(table));
-        if (table.TryGet<int>("mastery", out int mastery) && mastery > SetupManager.mastery)
+        if (table.TryGet<int>(DuelKeys.Mastery, out int mastery) && mastery > SetupManager.mastery)
             NpcManager.instance?.SetDifficulty(mastery);
         Players[1] = record;
     }
@@ -392,12 +410,12 @@ public sealed class DuelManager : Component
         var room = Room;
         if (room == null)
             return;
-        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
-        room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
+        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var team) && team;
+        room.SetRoomProperties(new PropertyTable { { DuelKeys.ScoreKey(isTeam1), Players[0].score } });
     }
 
     private static float OpponentMultiplier() =>
-        Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
+        Players[1].hashTable is { } t && t.TryGetValue(DuelKeys.Multiplier, out var raw) && raw is float f ? f : 0;
 
     /// <summary>This player's recording of its fight, written when it fell or the duel ended (null before).</summary>
     public byte[]? proof;
@@ -446,7 +464,7 @@ public sealed class DuelManager : Component
         if (Matchmaking is { leaveOnPause: false } || currentState == State.GameOver)
             return;
         Disconnect();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     protected override void OnApplicationQuit() => Disconnect();
@@ -465,7 +483,7 @@ public sealed class DuelManager : Component
     private static RoomPlayer? Opponent() =>
         Room is { InRoom: true } room && room.PlayerListOthers.Count > 0 ? room.PlayerListOthers[0] : null;
 
-    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>("isReady", out var ready) && ready;
+    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>(DuelKeys.IsReady, out var ready) && ready;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Duel {0}", currentState);
 }

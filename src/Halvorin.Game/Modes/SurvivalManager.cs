@@ -312,18 +312,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
 
     public void CheckScoreAchievements() => AchievementRules.CheckScoreAchievements(score);
 
-    public void BackToMainMenu() => Load(0);
-    public void ItemsClicked() => Load(1);
-    public void SurvivalClicked() => Load(2);
-    public void PacksClicked() => Load(4);
+    public void BackToMainMenu() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
+    public void ItemsClicked() => SceneLoader.ChangeTo(SceneIndex.Items);
+    public void SurvivalClicked() => SceneLoader.ChangeTo(SceneIndex.Survival);
+    public void PacksClicked() => SceneLoader.ChangeTo(SceneIndex.Packs);
 
     /// <summary>The rankings sign-in flow; it does not hide the game-over overlay.</summary>
     public void RankingsClicked() => RankingsSignIn.Run(loadingObject?.GetComponent<LoadingObject>());
-
-    /// <summary>Through the loading overlay when it is up (it covers, swaps and uncovers), else straight.</summary>
-    public static void Load(int loaderNumber)
-    {
-        QendraManager.Hide();
-        SceneLoader.ChangeTo(SceneLoader.BuildIndexOf(loaderNumber));
-    }
 }

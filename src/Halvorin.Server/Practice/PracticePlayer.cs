@@ -86,12 +86,12 @@ public sealed class PracticePlayer : IDisposable
         {
             LogException = (what, e) => logger.LogError(e, "{Name}: {What}", Name, what),
         });
-        var transport = new LiteNetMatchmakingTransport();
+        var transport = new NetMatchmakingTransport();
         world.AddEndOfFrameHook(room.DispatchIncomingMessages);
         var matchmaking = MatchmakingManager.Place(room, transport, "127.0.0.1");
         matchmaking.locate = () => ("127.0.0.1", ports.Matchmaking);
         // The opponent's screen moves no rating for a duel against this player.
-        room.CustomAuthenticationResponse += _ => room.SetLocalPlayerProperties(new PropertyTable { { DuelRules.PracticeKey, true } });
+        room.CustomAuthenticationResponse += _ => room.SetLocalPlayerProperties(new PropertyTable { { Halvorin.Net.DuelKeys.Practice, true } });
         world.Scenes.LoadImmediately(SceneIndex.StartUp);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         SetupManager.socialId = UserId;

@@ -1,4 +1,6 @@
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
+using Halvorin.Net.Rooms.Messages;
 using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Server.Rooms;
