@@ -262,7 +262,7 @@ public sealed class DuelManager : Component
             var wave = npcWaveQueue.Dequeue();
             spawner.speed = wave.waveSpeed;
             spawner.SpawnNewWave(wave.waveString);
-            Replay.FightRecorder.instance?.WaveSpawned(wave.waveString, wave.waveSpeed);
+            FightRecorder.instance?.WaveSpawned(wave.waveString, wave.waveSpeed);
             return;
         }
         if (IsMaster)
@@ -290,10 +290,10 @@ public sealed class DuelManager : Component
                 }
                 InputManager.instance?.GameObject.SetActive(true);
                 // The fight begins: recorded from here, seeded by the room so both sides' servers can agree on it.
-                Replay.FightRecorder.Begin(Replay.FightMode.Duel, FightSeed(room), multiplier: OpponentMultiplier());
+                FightRecorder.Begin(FightMode.Duel, FightSeed(room), multiplier: OpponentMultiplier());
                 break;
             case State.Dead:
-                proof ??= Replay.FightRecorder.instance?.Finish(Players[0].score);
+                proof ??= FightRecorder.instance?.Finish(Players[0].score);
                 // Only to one still fighting: handing it back to a player already dead would let that player end
                 // the duel (and write the final scores) before this one's last kill reaches it.
                 if (IsMaster && Opponent() is { } survivor && IsReady(survivor))
@@ -305,7 +305,7 @@ public sealed class DuelManager : Component
                 room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, false } });
                 break;
             case State.GameOver:
-                proof ??= Replay.FightRecorder.instance?.Finish(Players[0].score);
+                proof ??= FightRecorder.instance?.Finish(Players[0].score);
                 InputManager.instance?.GameObject.SetActive(false);
                 gameOverAt = Time.UnscaledTime;
                 finalScoresExpected = room != null && (IsMaster || HasOpponent());

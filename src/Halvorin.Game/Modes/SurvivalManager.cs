@@ -133,7 +133,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         if (!recordingStarted)
         {
             recordingStarted = true;
-            Replay.FightRecorder.Begin(Replay.FightMode.Survival, scoreStone: scoreStoneUsed);
+            FightRecorder.Begin(FightMode.Survival, scoreStone: scoreStoneUsed);
         }
         NpcManager.instance?.Continue();
         InputManager.instance?.GameObject.SetActive(true);
@@ -286,7 +286,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         newBest = score > 0 && score > FrontEnd.BestScoreText.BestScore;
         SetupManager.UpdateMastery(NpcManager.instance?.numberOfWaves ?? 0);
         SetupManager.lastScore = score;
-        proof = Replay.FightRecorder.instance?.Finish(score);
+        proof = FightRecorder.instance?.Finish(score);
         float runSeconds = Time.UnscaledTime - runStartTime;
         if (!string.IsNullOrEmpty(SetupManager.socialId))
         {

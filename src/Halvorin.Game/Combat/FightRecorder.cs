@@ -1,8 +1,7 @@
 using Halvorin.Engine;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 
-namespace Halvorin.Game.Replay;
+namespace Halvorin.Game.Combat;
 
 /// <summary>
 /// Records the player's fight from the frame it begins: seeds the rules' generators, notes what the fight starts

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Replay;
+namespace Halvorin.Game.Combat;
 
 /// <summary>
 /// The touches the fight saw in one frame, in order (at most <see cref="FightRecording.MaxTouchesPerFrame"/>), each

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Halvorin.Game.Replay;
+namespace Halvorin.Game.Combat;
 
 /// <summary>
 /// What one player did in one fight, and what the fight started from: enough to fight it again headless and get
@@ -385,7 +385,7 @@ public sealed class FightRecording
 
     private static bool IsPackable(string wave)
     {
-        if (wave.Length != Combat.NpcManager.WaveStringLength || !wave.AsSpan(20, 3).SequenceEqual(Combat.NpcManager.Separator))
+        if (wave.Length != NpcManager.WaveStringLength || !wave.AsSpan(20, 3).SequenceEqual(NpcManager.Separator))
             return false;
         foreach (char c in Slots(wave))
         {
@@ -500,7 +500,7 @@ public sealed class FightRecording
                 for (int k = 0; k < 4; k++)
                     slots[4 * i + k] = (char)('0' + ((b >> (2 * k)) & 3));
             }
-            return new string(slots, 0, 20) + Combat.NpcManager.Separator + new string(slots, 20, 20);
+            return new string(slots, 0, 20) + NpcManager.Separator + new string(slots, 20, 20);
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Replay;
+namespace Halvorin.Game.Combat;
 
 /// <summary>Which mode a recorded fight was fought in: it decides how kills turn into score.</summary>
 public enum FightMode : byte
