@@ -289,8 +289,8 @@ public sealed class DuelManager : Component
                     p.lightningProcTime = Time.GameTime + p.lightningCooldown;
                 }
                 InputManager.instance?.GameObject.SetActive(true);
-                // The fight begins: recorded from here, seeded by the room so both sides' servers can agree on it.
-                FightRecorder.Begin(FightMode.Duel, FightSeed(room), multiplier: OpponentMultiplier());
+                // The fight begins: recorded from here, for the server to fight it again.
+                FightRecorder.Begin(FightMode.Duel, multiplier: OpponentMultiplier());
                 break;
             case State.Dead:
                 proof ??= FightRecorder.instance?.Finish(Players[0].score);
@@ -419,17 +419,6 @@ public sealed class DuelManager : Component
 
     /// <summary>This player's recording of its fight, written when it fell or the duel ended (null before).</summary>
     public byte[]? proof;
-
-    /// <summary>The fight's seed from the room's name: the same on both sides and known to the server.</summary>
-    public static int FightSeed(IRoomService? room)
-    {
-        string name = room?.RoomName ?? "";
-        // FNV-1a: the same number in every process (string hashes are not).
-        uint h = 2166136261;
-        foreach (char c in name)
-            h = (h ^ c) * 16777619;
-        return (int)h;
-    }
 
     /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>
     private bool handedMaster;

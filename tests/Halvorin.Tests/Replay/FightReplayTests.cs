@@ -138,3 +138,27 @@ public class FightReplayTests
         Assert.False(string.IsNullOrEmpty(ex.Message));
     }
 }
+
+public class DuelReplayTests
+{
+    /// <summary>Both players of a whole duel on the in-memory network: each one's recording fights again to its score.</summary>
+    [Fact]
+    public async Task EachSideOfADuelReplaysToItsScore()
+    {
+        await using var sim = await Duel.SimulatedDuel.StartAsync(TimeSpan.FromMilliseconds(30), 0.02);
+        var a = sim.NewClient(3, 0.06f);
+        var b = sim.NewClient(8, 0.06f);
+        Assert.True(sim.RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromMinutes(3)));
+        foreach (var (client, score) in new[] { (a, a.Autoplay.Result!.Score), (b, b.Autoplay.Result!.Score) })
+        {
+            var proof = client.Run(() => DuelManager.GetInstance()!.proof);
+            Assert.NotNull(proof);
+            var recording = FightRecording.Read(proof!);
+            Assert.Equal(FightMode.Duel, recording.Mode);
+            Assert.NotEmpty(recording.Waves);
+            var replayed = FightReplay.Run(proof!, TestGame.ShippedContent);
+            Assert.True(replayed.Reproduced, replayed.Reason);
+            Assert.Equal(score, replayed.Score);
+        }
+    }
+}
