@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using Halvorin.Server.Cluster;
 using Halvorin.Server.Players;
@@ -43,7 +44,7 @@ public class ClusterBench
         localRooms = new InMemoryRoomRegistry();
         clusterRooms = host.RoomRegistry!(1947);
         // The registries read only the user id of a session; no connection is needed for that.
-        session = new RoomSession(null!, 0) { UserId = "known" };
+        session = new RoomSession(null!, 0, 1) { UserId = "known" };
     }
 
     [GlobalCleanup]
@@ -68,7 +69,7 @@ public class ClusterBench
 
     private int Join(IRoomRegistry rooms)
     {
-        if (rooms.Claim("bench-room") is not null)
+        if (rooms.ClaimAsync("bench-room").GetAwaiter().GetResult() is not null)
             throw new InvalidOperationException("bench-room is held elsewhere");
         var room = rooms.Create("bench-room", new RoomOptions { MaxPlayers = 2 }, null);
         room.Members.Add(session);

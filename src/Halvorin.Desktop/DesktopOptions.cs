@@ -21,6 +21,15 @@ public sealed class DesktopOptions
     /// <summary>The online services' address given on the command line (remembered in the profile).</summary>
     public Online.ServerAddress? Server { get; set; }
 
+    /// <summary>
+    /// Where the online clients connect (tests give an in-memory network with <see cref="Clock"/>); then they go
+    /// straight to <see cref="Server"/>, without looking for the services on the machine.
+    /// </summary>
+    public Halvorin.Net.Transport.INetwork? Network { get; set; }
+
+    /// <summary>The online clients' clock; the system's unless a test drives one.</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Anything else a subsystem adds (--showcase, --open NAME …): flag → value or "".</summary>
     public Dictionary<string, string> Extra { get; } = new();
 

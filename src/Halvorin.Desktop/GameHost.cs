@@ -74,21 +74,26 @@ public sealed class GameHost : HeadlessHost
             StartOnline();
             return rankingAddress.Task;
         }));
-        RoomService = new RoomClient(new RoomClientSettings(ServerAddress.Default.Host, ServerAddress.Default.RoomPort,
+        var given = options.Network is not null ? options.Server ?? ServerAddress.Default : ServerAddress.Default;
+        RoomService = new RoomClient(new RoomClientSettings(given.Host, given.RoomPort,
             new PreferencesSecretStore(store), line => Debug.LogTo(World, line))
         {
             LogException = (what, ex) => Debug.LogExceptionTo(World, what, ex),
-            Resolve = async () =>
+            Resolve = options.Network is not null ? null : async () =>
             {
                 var endpoint = Online is { } online ? (await online.Ready.ConfigureAwait(false)).Address : ServerAddress.Default;
                 return (endpoint.Host, endpoint.RoomPort);
             },
+            Network = options.Network ?? Halvorin.Net.Transport.LiteNetNetwork.Instance,
+            Clock = options.Clock ?? TimeProvider.System,
         });
+        MatchmakingTransport = new NetMatchmakingTransport(options.Network);
         World.AddEndOfFrameHook(RoomService.DispatchIncomingMessages);
         World.Set<IRoomService>(RoomService);
         World.Set<IMatchmakingTransport>(MatchmakingTransport);
         Matchmaking = MatchmakingManager.Place(RoomService, MatchmakingTransport, ServerAddress.Default.Host);
-        Matchmaking.locate = () => Online?.Endpoint is { } found ? (found.Address.Host, found.Address.MatchmakingPort) : null;
+        Matchmaking.locate = options.Network is not null ? () => (given.Host, given.MatchmakingPort)
+            : () => Online?.Endpoint is { } found ? (found.Address.Host, found.Address.MatchmakingPort) : null;
         // A desktop window that loses focus keeps running; a duel between two windows on one machine needs that.
         Matchmaking.leaveOnPause = false;
     }
@@ -118,7 +123,7 @@ public sealed class GameHost : HeadlessHost
     public RoomClient RoomService { get; }
 
     /// <summary>The transport to the matchmaking server (started by the matchmaking client).</summary>
-    public LiteNetMatchmakingTransport MatchmakingTransport { get; } = new();
+    public NetMatchmakingTransport MatchmakingTransport { get; }
 
     /// <summary>Where the online services are; null until <see cref="StartOnline"/>.</summary>
     public OnlineLocator? Online { get; private set; }
@@ -135,6 +140,12 @@ public sealed class GameHost : HeadlessHost
     {
         if (Online is not null)
             return;
+        // A game on a network of its own (a test's) has its server given; nothing on this machine is looked for.
+        if (Options.Network is not null)
+        {
+            rankingAddress.TrySetResult(null);
+            return;
+        }
         if (Options.Server is { } given)
             store.SetString(ServerAddress.PreferenceKey, given.ToString());
         var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;

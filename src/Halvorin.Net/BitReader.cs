@@ -1,5 +1,4 @@
 using System.Text;
-using Halvorin.Game.Platform;
 
 namespace Halvorin.Net;
 

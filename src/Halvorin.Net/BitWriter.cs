@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text;
-using Halvorin.Game.Platform;
 
 namespace Halvorin.Net;
 

@@ -17,7 +17,7 @@ public sealed record ConnectionMessage(double Mu, double Sigma, int Priority, st
 
     public static ConnectionMessage ForPriority(int priority) => new(AnnouncedMu, AnnouncedSigma, priority);
 
-    public void Write(BitWriter writer)
+    public void Write(IFieldWriter writer)
     {
         writer.WriteInt32(Tag);
         writer.WriteDouble(Mu);
@@ -35,7 +35,7 @@ public sealed record ConnectionMessage(double Mu, double Sigma, int Priority, st
     }
 
     /// <summary>False with an error when the data is not a whole connection message.</summary>
-    public static bool TryRead(BitReader reader, [NotNullWhen(true)] out ConnectionMessage? message, out string? error)
+    public static bool TryRead(IFieldReader reader, [NotNullWhen(true)] out ConnectionMessage? message, out string? error)
     {
         message = null;
         try

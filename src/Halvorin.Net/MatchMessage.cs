@@ -8,7 +8,7 @@ public sealed record MatchMessage(string RoomName, bool IsTeam1)
     /// <summary>ASCII 'K'. A data message starting with anything else is not for us and is ignored.</summary>
     public const byte Tag = 75;
 
-    public void Write(BitWriter writer)
+    public void Write(IFieldWriter writer)
     {
         writer.WriteByte(Tag);
         writer.WriteString(RoomName);
@@ -26,7 +26,7 @@ public sealed record MatchMessage(string RoomName, bool IsTeam1)
     /// True with the message; false with no error for a data message of another kind (to be ignored);
     /// false with an error for a malformed one (to be dropped and logged).
     /// </summary>
-    public static bool TryRead(BitReader reader, [NotNullWhen(true)] out MatchMessage? message, out string? error)
+    public static bool TryRead(IFieldReader reader, [NotNullWhen(true)] out MatchMessage? message, out string? error)
     {
         message = null;
         try

@@ -20,7 +20,7 @@ public sealed record TurnAwayMessage(byte Status, string Reason)
 
     public bool IsPriority => Reason == PriorityReason;
 
-    public void Write(BitWriter writer)
+    public void Write(IFieldWriter writer)
     {
         writer.WriteByte(Status);
         writer.WriteString(Reason);
@@ -34,7 +34,7 @@ public sealed record TurnAwayMessage(byte Status, string Reason)
     }
 
     /// <summary>False with an error when the data does not hold a status byte and a reason.</summary>
-    public static bool TryRead(BitReader reader, [NotNullWhen(true)] out TurnAwayMessage? message, out string? error)
+    public static bool TryRead(IFieldReader reader, [NotNullWhen(true)] out TurnAwayMessage? message, out string? error)
     {
         message = null;
         try

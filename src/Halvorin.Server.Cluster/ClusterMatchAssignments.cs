@@ -54,5 +54,21 @@ internal sealed class ClusterMatchAssignments : IMatchAssignments
         return assignment is not null;
     }
 
+    /// <summary>As <see cref="TryGet"/>, without holding a thread while the room's grain answers.</summary>
+    public async Task<MatchAssignment?> FindAsync(string roomName)
+    {
+        if (local.TryGet(roomName, out var assignment))
+            return assignment;
+        try
+        {
+            return (await grains.GetGrain<IRoomGrain>(roomName).Assignment().WaitAsync(timeout).ConfigureAwait(false))?.ToAssignment(roomName);
+        }
+        catch (Exception e) when (ClusterFailure.Is(e))
+        {
+            logger.LogError("Cluster: reading the pair of room {Room} failed: {Reason}", roomName, e.Message);
+            return null;
+        }
+    }
+
     public void RemoveExpired(DateTime nowUtc) => local.RemoveExpired(nowUtc);
 }

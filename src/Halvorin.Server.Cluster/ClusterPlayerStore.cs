@@ -44,7 +44,9 @@ public sealed class ClusterPlayerStore : IPlayerStore
     /// A sign-in the cluster does not answer in time is refused and logged, so the client is not left waiting. The
     /// grain is told, so a secret it issues too late is handed to the client when it tries again.
     /// </summary>
-    public SignInResult SignIn(string userId, string? secret, string name)
+    public SignInResult SignIn(string userId, string? secret, string name) => SignInAsync(userId, secret, name).GetAwaiter().GetResult();
+
+    public async Task<SignInResult> SignInAsync(string userId, string? secret, string name)
     {
         ArgumentNullException.ThrowIfNull(userId);
         ArgumentNullException.ThrowIfNull(name);
@@ -52,7 +54,7 @@ public sealed class ClusterPlayerStore : IPlayerStore
         var callId = Guid.NewGuid();
         try
         {
-            var reply = ClusterFailure.Wait(grain.SignIn(secret, name, callId), timeout);
+            var reply = await grain.SignIn(secret, name, callId).WaitAsync(timeout).ConfigureAwait(false);
             if (reply.Player is not null)
                 Remember(userId, reply.Stamp);
             return reply.ToResult();
@@ -79,13 +81,15 @@ public sealed class ClusterPlayerStore : IPlayerStore
     }
 
     /// <summary>False, and logged, when the cluster does not answer.</summary>
-    public bool VerifySecret(string userId, string secret)
+    public bool VerifySecret(string userId, string secret) => VerifySecretAsync(userId, secret).GetAwaiter().GetResult();
+
+    public async Task<bool> VerifySecretAsync(string userId, string secret)
     {
         ArgumentNullException.ThrowIfNull(userId);
         ArgumentNullException.ThrowIfNull(secret);
         try
         {
-            return ClusterFailure.Wait(grains.GetGrain<IPlayerGrain>(userId).VerifySecret(secret), timeout);
+            return await grains.GetGrain<IPlayerGrain>(userId).VerifySecret(secret).WaitAsync(timeout).ConfigureAwait(false);
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
@@ -98,12 +102,14 @@ public sealed class ClusterPlayerStore : IPlayerStore
     /// Throws <see cref="ClusterUnavailableException"/> when the cluster does not answer, after a log line: null
     /// would tell the caller the player does not exist.
     /// </summary>
-    public PlayerRecord? Find(string userId)
+    public PlayerRecord? Find(string userId) => FindAsync(userId).GetAwaiter().GetResult();
+
+    public async Task<PlayerRecord?> FindAsync(string userId)
     {
         ArgumentNullException.ThrowIfNull(userId);
         try
         {
-            return ClusterFailure.Wait(grains.GetGrain<IPlayerGrain>(userId).Find(), timeout)?.ToRecord();
+            return (await grains.GetGrain<IPlayerGrain>(userId).Find().WaitAsync(timeout).ConfigureAwait(false))?.ToRecord();
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {
@@ -117,14 +123,17 @@ public sealed class ClusterPlayerStore : IPlayerStore
     /// caller's work queue logs it too and nothing is counted here. The duel grain may still store it late; a room
     /// counts once either way.
     /// </summary>
-    public bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
+    public bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
+        RecordDuelAsync(outcome, team1, team2).GetAwaiter().GetResult();
+
+    public async Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
     {
         ArgumentNullException.ThrowIfNull(outcome);
         var duel = new DuelRecord(outcome.RoomName, outcome.Team1UserId, outcome.Team2UserId, outcome.Team1Score,
             outcome.Team2Score, team1.Mu, team1.Sigma, team2.Mu, team2.Sigma);
         try
         {
-            return ClusterFailure.Wait(grains.GetGrain<IDuelGrain>(outcome.RoomName).Record(duel), timeout);
+            return await grains.GetGrain<IDuelGrain>(outcome.RoomName).Record(duel).WaitAsync(timeout).ConfigureAwait(false);
         }
         catch (Exception e) when (ClusterFailure.Is(e))
         {

@@ -1,3 +1,4 @@
+using Halvorin.Net.Transport;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
 
@@ -37,9 +38,16 @@ public sealed class OnlineServices : IAsyncDisposable
     public static Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
         CancellationToken cancellationToken = default) => StartAsync(options, loggerFactory, null, cancellationToken);
 
+    /// <summary>
+    /// As above, on <paramref name="network"/> and <paramref name="clock"/>: a test runs the services in memory on
+    /// simulated time this way.
+    /// </summary>
+    public static Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory, INetwork network, TimeProvider clock,
+        CancellationToken cancellationToken = default) => StartAsync(options, loggerFactory, null, cancellationToken, network, clock);
+
     /// <summary>As above, with the players and rooms kept where <paramref name="backend"/> keeps them.</summary>
     internal static async Task<OnlineServices> StartAsync(ServerOptions options, ILoggerFactory loggerFactory,
-        IHostBackend? backend, CancellationToken cancellationToken = default, TimeProvider? clock = null)
+        IHostBackend? backend, CancellationToken cancellationToken = default, INetwork? network = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(loggerFactory);
@@ -48,11 +56,14 @@ public sealed class OnlineServices : IAsyncDisposable
         var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
         {
             RoomRegistry = backend?.RoomRegistry,
+            RankingStore = backend?.Rankings,
+            Network = network ?? LiteNetNetwork.Instance,
             Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
             ClusterStatus = backend is null ? null : backend.Status,
         });
         sinks.Add(host.Context.Metrics);
+        host.Context.Metrics.Checks = host.Context.Health;
         host.Context.Health.Add("player store", () =>
         {
             store.Find("readiness-probe");
@@ -81,11 +92,10 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>The services in start order; they stop in reverse. A new service is added to this list.</summary>
     private static IEnumerable<IOnlineService> CreateServices(ServiceContext context)
     {
-        _ = context;
         yield return new Rooms.RoomServer();
         yield return new Matchmaking.MatchmakingServer();
         // The HTTP services on context.Options.HttpPort start after the UDP ones.
-        yield return new Rankings.RankingService();
+        yield return new Rankings.RankingService(store: context.RankingStore);
     }
 
     /// <summary>Stops the services in reverse order (each finishes its pending writes), then closes the store.</summary>

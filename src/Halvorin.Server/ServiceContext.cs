@@ -1,3 +1,4 @@
+using Halvorin.Net.Transport;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Logging;
@@ -28,6 +29,9 @@ public sealed class ServiceContext
     /// <summary>The services' clock: the system's, or one a test drives.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>Where the services listen: UDP sockets, or memory in a test.</summary>
+    public INetwork Network { get; init; } = LiteNetNetwork.Instance;
+
     /// <summary>The figures the operator's page and /metrics show; the services count into it.</summary>
     public Monitoring.ServerMetrics Metrics { get; } = new();
 
@@ -54,4 +58,7 @@ public sealed class ServiceContext
     /// this process.
     /// </summary>
     internal Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; init; }
+
+    /// <summary>The rankings lists shared with other hosts (kept by their owner); null opens this host's SQLite file.</summary>
+    internal Rankings.IRankingStore? RankingStore { get; init; }
 }

@@ -1,45 +1,88 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Server;
 
 /// <summary>
-/// Store work off the network threads: sign-ins and duel results run here one after another. Stopping finishes
-/// what is queued, so a duel's result is written even when the server is asked to stop.
+/// Work that must run one piece after another, off the network threads (duel results): on a thread of its own,
+/// which waits for each piece to finish before the next. Stopping finishes what is queued, so a duel's result is
+/// written even when the server is asked to stop.
 /// </summary>
 public sealed class WorkQueue : IAsyncDisposable
 {
-    private readonly Channel<Action> channel = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<Func<Task>> items = new();
     private readonly ILogger logger;
-    private readonly Task worker;
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int pending;
 
-    public WorkQueue(ILogger logger)
+    public WorkQueue(ILogger logger, string name = "Halvorin work queue")
     {
         this.logger = logger;
-        worker = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        var thread = new Thread(Run) { IsBackground = true, Name = name };
+        thread.Start();
     }
 
-    /// <summary>False once stopping has begun.</summary>
-    public bool Post(Action work) => channel.Writer.TryWrite(work);
+    /// <summary>Work posted and not yet finished: a test on simulated time lets it finish before the clock moves on.</summary>
+    public int Pending => Volatile.Read(ref pending);
 
-    private async Task Run()
+    /// <summary>False once stopping has begun.</summary>
+    public bool Post(Action work)
     {
-        await foreach (var work in channel.Reader.ReadAllAsync().ConfigureAwait(false))
+        ArgumentNullException.ThrowIfNull(work);
+        return Post(() =>
         {
-            try
+            work();
+            return Task.CompletedTask;
+        });
+    }
+
+    /// <summary>False once stopping has begun. The queue's thread waits for the task before it takes the next piece.</summary>
+    public bool Post(Func<Task> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Interlocked.Increment(ref pending);
+        try
+        {
+            items.Add(work);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            Interlocked.Decrement(ref pending);
+            return false;
+        }
+    }
+
+    private void Run()
+    {
+        try
+        {
+            foreach (var work in items.GetConsumingEnumerable())
             {
-                work();
+                try
+                {
+                    work().GetAwaiter().GetResult();
+                }
+                catch (Exception e)
+                {
+                    logger.LogError(e, "Background work failed");
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref pending);
+                }
             }
-            catch (Exception e)
-            {
-                logger.LogError(e, "Background work failed");
-            }
+        }
+        finally
+        {
+            stopped.TrySetResult();
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        channel.Writer.TryComplete();
-        await worker.ConfigureAwait(false);
+        items.CompleteAdding();
+        await stopped.Task.ConfigureAwait(false);
+        items.Dispose();
     }
 }

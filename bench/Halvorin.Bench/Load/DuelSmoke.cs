@@ -248,7 +248,7 @@ internal static class DuelSmoke
     private sealed class Player : IDisposable
     {
         private readonly ServerAddress server;
-        private readonly LiteNetMatchmakingTransport matchmaking = new();
+        private readonly NetMatchmakingTransport matchmaking = new();
         private IMatchmakingConnection? connection;
 
         public Player(ServerAddress server, string userId, string name, IRoomSecretStore secrets, List<string> log)

@@ -165,7 +165,7 @@ internal static class FloodBench
     private static List<double> HttpSignIns(int port, string player, string secret, int count)
     {
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(10) };
-        http.DefaultRequestHeaders.Add(HttpManager.SecretHeader, secret);
+        http.DefaultRequestHeaders.Add(ServiceNames.SecretHeader, secret);
         var times = new List<double>();
         for (int i = 0; i < count; i++)
         {
@@ -231,7 +231,7 @@ internal static class FloodBench
                     var m = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
                     m.StartInManualMode(From(n % 10), IPAddress.IPv6None, 0);
                     m.Connect(new IPEndPoint(IPAddress.Loopback, n % 2 == 0 ? services.Rooms.Port : services.Matchmaking.Port),
-                        n % 2 == 0 ? RoomLimits.AppKey : Halvorin.Server.Matchmaking.MatchmakingServer.AppIdentifier);
+                        n % 2 == 0 ? ServiceNames.RoomsApp : ServiceNames.MatchmakingApp);
                     managers.Add(m);
                     n++;
                     Interlocked.Increment(ref opened);
@@ -272,7 +272,7 @@ internal static class FloodBench
                     peer.Send(s.ToArray(), DeliveryMethod.ReliableOrdered);
                 };
                 m.StartInManualMode(From(10 + index % 10), IPAddress.IPv6None, 0);
-                m.Connect(new IPEndPoint(IPAddress.Loopback, services.Rooms.Port), RoomLimits.AppKey);
+                m.Connect(new IPEndPoint(IPAddress.Loopback, services.Rooms.Port), ServiceNames.RoomsApp);
                 return m;
             }
             for (int i = 0; i < 150; i++)

@@ -59,7 +59,7 @@ internal sealed class SimClient
     public void Connect(IPEndPoint server)
     {
         manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0);
-        manager.Connect(server, RoomLimits.AppKey);
+        manager.Connect(server, ServiceNames.RoomsApp);
     }
 
     public void Poll(double now, float elapsedMs)

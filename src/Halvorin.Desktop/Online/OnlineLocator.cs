@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Halvorin.Net;
 using Halvorin.Net.Rooms;
 using Halvorin.Server;
 using LiteNetLib;
@@ -98,7 +99,7 @@ public sealed class OnlineLocator : IAsyncDisposable
         }
         var answered = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var listener = new EventBasedNetListener();
-        byte[] hello = Encoding.ASCII.GetBytes(RoomLimits.AppKey);
+        byte[] hello = Encoding.ASCII.GetBytes(ServiceNames.RoomsApp);
         listener.NetworkReceiveUnconnectedEvent += (_, packet, _) =>
         {
             if (packet.GetRemainingBytesSpan().SequenceEqual(hello))

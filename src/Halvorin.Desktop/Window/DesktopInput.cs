@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Halvorin.Engine;
+using Halvorin.Game.Platform;
 using Raylib_cs;
 using EngineKey = Halvorin.Engine.Key;
 
@@ -41,6 +42,9 @@ public sealed class DesktopInput
         this.input = input;
         this.rawButtons = rawButtons;
     }
+
+    /// <summary>The pads this window reads.</summary>
+    public IGamepads Gamepads => gamepads;
 
     /// <summary>F11 went down since the last frame.</summary>
     public bool TakeFullScreenToggle()

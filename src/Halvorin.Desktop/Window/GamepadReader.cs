@@ -1,4 +1,5 @@
 using Halvorin.Engine;
+using Halvorin.Game.Platform;
 using Raylib_cs;
 
 namespace Halvorin.Desktop.Window;
@@ -8,7 +9,7 @@ namespace Halvorin.Desktop.Window;
 /// four direction buttons that go down when it is pushed past 0.6 of its travel and come up again below 0.35, so
 /// a stick resting near the threshold does not chatter.
 /// </summary>
-public sealed class GamepadReader
+public sealed class GamepadReader : IGamepads
 {
     public const int MaxPads = 4;
     public const float PressAt = 0.6f;
@@ -35,6 +36,11 @@ public sealed class GamepadReader
     // Per pad and stick direction: held past the threshold.
     private readonly bool[,] held = new bool[MaxPads, 8];
     private readonly bool[] seen = new bool[MaxPads];
+    private readonly string?[] names = new string?[MaxPads];
+    private readonly List<string> connected = new();
+
+    /// <summary>The pads seen at the last poll, by name (the controls page shows them).</summary>
+    public IReadOnlyList<string> Connected => connected;
 
     /// <summary>Reads the pads after a poll of the window's events; the presses since the last poll go into <paramref name="into"/>.</summary>
     public void Sample(List<PadButton> into)
@@ -46,14 +52,20 @@ public sealed class GamepadReader
                 if (seen[pad])
                 {
                     seen[pad] = false;
+                    names[pad] = null;
                     Debug.Log("Input: gamepad " + pad + " disconnected");
+                    Refresh();
                 }
                 continue;
             }
             if (!seen[pad])
             {
                 seen[pad] = true;
-                Debug.Log("Input: gamepad " + pad + " connected: " + Raylib.GetGamepadName_(pad));
+                // A device's own name: shown as plain text, and cut to a length a line can hold.
+                string name = Raylib.GetGamepadName_(pad) ?? "";
+                names[pad] = name.Length > 48 ? name[..48] : name;
+                Debug.Log("Input: gamepad " + pad + " connected: " + names[pad]);
+                Refresh();
             }
             foreach (var (from, to) in Buttons)
             {
@@ -62,6 +74,16 @@ public sealed class GamepadReader
             }
             Stick(pad, 0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), into);
             Stick(pad, 4, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY), into);
+        }
+    }
+
+    private void Refresh()
+    {
+        connected.Clear();
+        foreach (var name in names)
+        {
+            if (name != null)
+                connected.Add(name.Length > 0 ? name : "?");
         }
     }
 

@@ -56,6 +56,8 @@ public static class WindowRunner
         Debug.Log(rawButtons != null ? "Input: every mouse press and release is read from the X server's raw events"
             : "Input: mouse button by state only (" + noRawButtons + ")");
         var input = new DesktopInput(world.Input, rawButtons);
+        if (options.GameDisplay)
+            world.Set(input.Gamepads);
         // The game's own signals when it has them (they also cover its boot and its quit); else this window's.
         using var ownSignals = options.Stop == null ? StopSignals.Install(line => Debug.LogTo(world, line)) : null;
         var stopSignals = options.Stop ?? ownSignals!;
@@ -113,6 +115,8 @@ public static class WindowRunner
                         Raylib.ToggleBorderlessWindowed();
                 }
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
+                // On a grid of 2^-14 s (61 µs, never seen): a fight's recording then keeps each step in a byte or two.
+                dt = Halvorin.Game.Combat.FightRecording.OnStepGrid(dt);
 
                 if (frame == 0)
                     frameClock.Restart();

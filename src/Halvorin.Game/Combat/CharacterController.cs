@@ -4,6 +4,7 @@ using Halvorin.Engine.Animation;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Combat;
@@ -117,7 +118,7 @@ public sealed class CharacterController : Component
             shadow.Transform.LocalScale = scale;
         }
         // A pause menu opened before the first frame (an ad paused the new scene) keeps its hold.
-        if (!SettingsMenu.IsHolding)
+        if (!TimeHold.IsHeld)
             Time.TimeScale = 1;
         hatOn = true;
         ObserverCenter.GetInstance().AddObserver(BusMessages.OnInput, nameof(OnInputReceived), GameObject);
@@ -365,7 +366,7 @@ public sealed class CharacterController : Component
                     {
                         1 => new Vector2(0, 1),
                         2 => new Vector2(0, -1),
-                        _ => new Vector2(side * (GameRandom.Range(-1, 1) + 2), 0),
+                        _ => new Vector2(side * (PresentationRandom.Range(-1, 1) + 2), 0),
                     };
                 }
                 break;

@@ -4,7 +4,7 @@ using Halvorin.Engine.Animation;
 using Halvorin.Engine.Audio;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Combat;
@@ -128,7 +128,7 @@ public sealed class Npc : Component
         var s = anim?.State;
         s?.ClearTracks();
         s?.SetAnimation(0, RunAnimation, false);
-        s?.AddAnimation(0, RunAnimation, true, GameRandom.Range(0f, 0.5f));
+        s?.AddAnimation(0, RunAnimation, true, PresentationRandom.Range(0f, 0.5f));
         col = isBlinker ? FighterTemplates.BlinkerTint : Color.White;
         if (rend != null)
             rend.Color = col;
@@ -167,7 +167,7 @@ public sealed class Npc : Component
             shadow.Transform.LocalScale = scale;
         }
         anim?.State?.SetAnimation(0, RunAnimation, false);
-        anim?.State?.AddAnimation(0, RunAnimation, true, GameRandom.Range(0f, 0.5f));
+        anim?.State?.AddAnimation(0, RunAnimation, true, PresentationRandom.Range(0f, 0.5f));
     }
 
     protected override void OnDestroy()
@@ -292,7 +292,7 @@ public sealed class Npc : Component
     private void TutorialTaps(CharacterController? player)
     {
         // The settings popup holds time too: a key tap under it must not resume the tutorial.
-        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || SettingsMenu.IsHolding ||
+        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || TimeHold.IsHeld ||
             state == States.Dead || Input.TouchCount == 0 || player == null)
             return;
         var touch = Input.GetTouch(0);
@@ -528,7 +528,7 @@ public sealed class Npc : Component
         state = States.Dead;
         rangeMarker?.GameObject.SetActive(false);
         PostKill();
-        SetAnimationTimeScale(GameRandom.Range(0.5f, 1f));
+        SetAnimationTimeScale(PresentationRandom.Range(0.5f, 1f));
         anim?.State?.SetAnimation(0, "LightningStruct", false);
         decayTime = Time.GameTime + corpseDecay;
         manager?.OnNpcDead(side, this);

@@ -15,6 +15,9 @@ public sealed class ControlsPage : Component
     public readonly Button?[,] slots = new Button?[KeyBindings.Actions.Length, KeyBindings.Slots];
     public readonly TextLabel?[,] captions = new TextLabel?[KeyBindings.Actions.Length, KeyBindings.Slots];
 
+    /// <summary>Which pads are connected (or that none is).</summary>
+    public TextLabel? padStatus;
+
     private (GameAction Action, int Slot)? waiting;
     private int waitingSince = -1;
 
@@ -50,6 +53,9 @@ public sealed class ControlsPage : Component
 
     protected override void Update()
     {
+        // Pads come and go while the page is open.
+        if (Time.FrameCount % 30 == 0)
+            ShowPads();
         // The press that chose the slot (Enter, a click) is not the key to bind.
         if (waiting is not { } w || Time.FrameCount == waitingSince || GameWorld.Current is not { } world)
             return;
@@ -91,10 +97,21 @@ public sealed class ControlsPage : Component
         Refresh();
     }
 
+    private void ShowPads()
+    {
+        if (padStatus == null)
+            return;
+        var pads = Platform.Gamepads.Current.Connected;
+        padStatus.RichText = false;
+        padStatus.Text = pads.Count == 0 ? Translator.TranslateText("padNone")
+            : Translator.TranslateText("padConnected").Replace("{0}", string.Join(", ", pads), StringComparison.Ordinal);
+    }
+
     public void Refresh()
     {
         if (GameWorld.Current == null)
             return;
+        ShowPads();
         var bindings = KeyBindings.Current;
         foreach (var action in KeyBindings.Actions)
         {

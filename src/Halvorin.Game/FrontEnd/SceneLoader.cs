@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
@@ -73,6 +74,9 @@ public sealed class SceneLoader : Component
     /// </summary>
     public static void ChangeTo(int buildIndex)
     {
+        // The cross-promotion overlay belongs to the survival's game-over screen: leaving any screen hides it.
+        if (QendraManager.HasLiveInstance)
+            QendraManager.Hide();
         if (HasInstance)
             instance!.LoadScene(LoaderNumber(buildIndex));
         else
@@ -196,7 +200,7 @@ public sealed class SceneLoader : Component
         bannerAfterLoad = false;
         HideLoadingBanner();
         // The pause menu may have opened behind the cover (an ad paused the new scene): it keeps time held.
-        if (!SettingsMenu.IsHolding)
+        if (!TimeHold.IsHeld)
             Time.TimeScale = 1;
     }
 }

@@ -2,6 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Game.FrontEnd;
 
@@ -45,7 +46,7 @@ public sealed class SettingsMenu : PopUp
     private bool holding;
 
     /// <summary>True while a settings popup of the running world holds the game (readers of raw presses wait it out).</summary>
-    public static bool IsHolding => GameWorld.Current is { } world && world.FindAll<SettingsMenu>().Exists(m => m.holding);
+    public static bool IsHolding => TimeHold.IsHeld;
 
     private float heldTimeScale = 1f;
     private bool inputWasShown = true;
@@ -56,6 +57,7 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
         {
             holding = true;
+            TimeHold.Hold(this);
             heldTimeScale = Time.TimeScale;
             inputWasShown = InputManager.instance?.GameObject.ActiveSelf ?? true;
         }
@@ -80,9 +82,13 @@ public sealed class SettingsMenu : PopUp
         if (!holding)
             return;
         holding = false;
+        TimeHold.Release(this);
         InputManager.instance?.GameObject.SetActive(inputWasShown);
         Time.TimeScale = heldTimeScale;
     }
+
+    // A menu that goes with its scene while open holds nothing any more.
+    protected override void OnDestroy() => TimeHold.Release(this);
 
     public void toggleSound()
     {

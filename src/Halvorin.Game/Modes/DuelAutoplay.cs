@@ -79,7 +79,9 @@ public sealed class DuelAutoplay : Component
             fighter.hesitation = hesitation;
             fighter.reaction = reaction;
         }
-        if (DuelManager.GetInstance() is { currentState: DuelManager.State.GameOver })
+        // The result is kept once the server said what it stored, or once the duel has left the room without it.
+        if (DuelManager.GetInstance() is { currentState: DuelManager.State.GameOver }
+            && (matchmaking is null || matchmaking.storedRating != null || matchmaking.room is not { IsConnected: true }))
         {
             var me = Players(0);
             var other = Players(1);

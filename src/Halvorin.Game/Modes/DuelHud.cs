@@ -10,6 +10,9 @@ using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
 using Halvorin.Game.Progression;
+using Halvorin.Game.Scenes;
+using Halvorin.Net;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Game.Modes;
 
@@ -26,7 +29,7 @@ public sealed class DuelHud : Component
 
     /// <summary>Opponent property keys that are not equipment.</summary>
     public static readonly string[] NotEquipment =
-        ["weaponLevel", "mu", "sigma", "multiplier", "rating", "isReady", "isDead", "isTeam1", DuelRules.PracticeKey];
+        [DuelKeys.WeaponLevel, DuelKeys.Mu, DuelKeys.Sigma, DuelKeys.Multiplier, DuelKeys.Rating, DuelKeys.IsReady, DuelKeys.IsDead, DuelKeys.IsTeam1, DuelKeys.Practice];
 
     public TextLabel?[] names = new TextLabel?[2];
     public TextLabel?[] scores = new TextLabel?[2];
@@ -164,6 +167,8 @@ public sealed class DuelHud : Component
             case DuelManager.State.GameOver:
                 SetText(statusText, "");
                 SetText(opponentFellText, "");
+                if (!storedRatingShown && Matchmaking?.storedRating is { } stored)
+                    ShowStoredRating(stored);
                 overlayTarget = 1;
                 break;
         }
@@ -232,7 +237,7 @@ public sealed class DuelHud : Component
             duel.Disconnect();
         else
             Matchmaking?.LeaveRoom();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     /// <summary>Nobody came: back to the main menu, without a word.</summary>
@@ -242,7 +247,7 @@ public sealed class DuelHud : Component
         if (OpponentInRoom() || DuelManager.GetInstance() is { currentState: not (DuelManager.State.Initializing or DuelManager.State.WaitingForPlayers) })
             return;
         Matchmaking?.LeaveRoom();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     public void ChangeState(DuelManager.State newState)
@@ -260,9 +265,9 @@ public sealed class DuelHud : Component
                 if (opponent is { } o)
                 {
                     SetText(names[1], DuelRules.ShownName(o.Nickname));
-                    if (o.Properties.TryGetValue("rating", out var rating))
+                    if (o.Properties.TryGetValue(DuelKeys.Rating, out var rating))
                         SetText(ratings[1], Convert.ToString(rating, CultureInfo.InvariantCulture) ?? "");
-                    if (o.Properties.TryGetValue("mastery", out var mastery) && mastery is int m)
+                    if (o.Properties.TryGetValue(DuelKeys.Mastery, out var mastery) && mastery is int m)
                         SetText(multipliers[1], m.ToString(CultureInfo.InvariantCulture));
                 }
                 break;
@@ -333,7 +338,30 @@ public sealed class DuelHud : Component
                 opponent.rating = theirs;
             }
         }
-        int old = SetupManager.rating;
+        ratingBefore = SetupManager.rating;
+        ShowRatingChange();
+    }
+
+    /// <summary>The rating the player had when the duel ended, for the change shown beside the new one.</summary>
+    private int ratingBefore;
+
+    /// <summary>Set once the server's stored rating replaced the prediction on this screen.</summary>
+    private bool storedRatingShown;
+
+    /// <summary>The server's rating replaces the prediction: the labels and the change follow it.</summary>
+    private void ShowStoredRating(StoredRating stored)
+    {
+        storedRatingShown = true;
+        SetText(ratings[0], stored.Rating.ToString(CultureInfo.InvariantCulture));
+        SetText(ratings[1], stored.OpponentRating.ToString(CultureInfo.InvariantCulture));
+        SetText(endGameRating, stored.Rating.ToString(CultureInfo.InvariantCulture));
+        ShowRatingChange();
+    }
+
+    private void ShowRatingChange()
+    {
+        var me = Me;
+        int old = ratingBefore;
         if (ratingChangeText != null)
         {
             ratingChangeText.Text = RatingChange(old, me.rating);
@@ -359,7 +387,7 @@ public sealed class DuelHud : Component
         string ownPose = poses?.equippedItemId ?? "";
         string opponentPose = "";
         var table = Opponent.hashTable;
-        int level = table != null && table.TryGetValue("weaponLevel", out var lv) && lv is int l ? l : 1;
+        int level = table != null && table.TryGetValue(DuelKeys.WeaponLevel, out var lv) && lv is int l ? l : 1;
         if (table != null)
         {
             foreach (var (key, value) in table)
@@ -372,15 +400,15 @@ public sealed class DuelHud : Component
                 {
                     switch (key)
                     {
-                        case "cape":
+                        case DuelKeys.Cape:
                             if (item != null)
                                 dressers[1]?.ToggleCloak(true, item);
                             break;
-                        case "skin":
+                        case DuelKeys.Skin:
                             if (item != null)
                                 dressers[1]?.ToggleSkin(true, item);
                             break;
-                        case "victoryPose":
+                        case DuelKeys.VictoryPose:
                             opponentPose = item?.id ?? "";
                             break;
                         default:
@@ -433,18 +461,18 @@ public sealed class DuelHud : Component
         dressers[playerNo]?.SetWeaponVisible(false);
     }
 
-    public void ItemsButtonClicked() => SurvivalManager.Load(1);
+    public void ItemsButtonClicked() => SceneLoader.ChangeTo(SceneIndex.Items);
 
-    public void PacksButtonClicked() => SurvivalManager.Load(4);
+    public void PacksButtonClicked() => SceneLoader.ChangeTo(SceneIndex.Packs);
 
-    public void MainMenuClicked() => SurvivalManager.Load(0);
+    public void MainMenuClicked() => SceneLoader.ChangeTo(SceneIndex.MainMenu);
 
     /// <summary>Another duel: back to the menu's search, which opens at once.</summary>
     public void PlayAgainClicked()
     {
         if (Matchmaking != null)
             Matchmaking.searchOnMenu = true;
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     /// <summary>The duel's souls reach the wallet only through the video.</summary>

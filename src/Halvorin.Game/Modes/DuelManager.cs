@@ -2,7 +2,11 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Scenes;
+using Halvorin.Net;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Game.Modes;
 
@@ -194,7 +198,7 @@ public sealed class DuelManager : Component
                 duelView?.CallToAll(nameof(GameOver));
                 break;
             case State.GameOver:
-                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight())
+                if (room is { IsConnected: true } && (!IsMaster || !HasOpponent()) && !FinalScoresInFlight() && !StoredRatingDue())
                     room.Disconnect();
                 break;
         }
@@ -212,9 +216,21 @@ public sealed class DuelManager : Component
     /// </summary>
     private bool FinalScoresInFlight() => finalScoresRoom != null && Time.UnscaledTime < finalScoresSentAt + FinalScoresWait;
 
+    private float gameOverAt = -1;
+
+    /// <summary>
+    /// The server tells each player the rating it stored once it has the final scores: a player stays in the
+    /// room for it, up to <see cref="FinalScoresWait"/>, so the results show the server's figure.
+    /// </summary>
+    private bool StoredRatingDue() =>
+        Matchmaking is { storedRating: null } && finalScoresExpected && Time.UnscaledTime < gameOverAt + FinalScoresWait;
+
+    /// <summary>Whether anybody sends the server final scores this duel: not when it ended before the fight.</summary>
+    private bool finalScoresExpected;
+
     private void OnFinalScoresEcho(PropertyTable changed)
     {
-        if (changed.ContainsKey("team1Score") && changed.ContainsKey("team2Score"))
+        if (changed.ContainsKey(DuelKeys.Team1Score) && changed.ContainsKey(DuelKeys.Team2Score))
             StopWaitingForFinalScores();
     }
 
@@ -246,6 +262,7 @@ public sealed class DuelManager : Component
             var wave = npcWaveQueue.Dequeue();
             spawner.speed = wave.waveSpeed;
             spawner.SpawnNewWave(wave.waveString);
+            FightRecorder.instance?.WaveSpawned(wave.waveString, wave.waveSpeed);
             return;
         }
         if (IsMaster)
@@ -260,7 +277,7 @@ public sealed class DuelManager : Component
         {
             case State.WaitingForPlayers:
                 NpcManager.instance?.Pause();
-                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", true } });
+                room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, true } });
                 break;
             case State.Countdown:
                 SetOpponentData();
@@ -272,8 +289,11 @@ public sealed class DuelManager : Component
                     p.lightningProcTime = Time.GameTime + p.lightningCooldown;
                 }
                 InputManager.instance?.GameObject.SetActive(true);
+                // The fight begins: recorded from here, for the server to fight it again.
+                FightRecorder.Begin(FightMode.Duel, multiplier: OpponentMultiplier());
                 break;
             case State.Dead:
+                proof ??= FightRecorder.instance?.Finish(Players[0].score);
                 // Only to one still fighting: handing it back to a player already dead would let that player end
                 // the duel (and write the final scores) before this one's last kill reaches it.
                 if (IsMaster && Opponent() is { } survivor && IsReady(survivor))
@@ -282,13 +302,16 @@ public sealed class DuelManager : Component
                     handedMaster = true;
                 }
                 InputManager.instance?.GameObject.SetActive(false);
-                room?.SetLocalPlayerProperties(new PropertyTable { { "isReady", false } });
+                room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, false } });
                 break;
             case State.GameOver:
+                proof ??= FightRecorder.instance?.Finish(Players[0].score);
                 InputManager.instance?.GameObject.SetActive(false);
+                gameOverAt = Time.UnscaledTime;
+                finalScoresExpected = room != null && (IsMaster || HasOpponent());
                 if (room != null && IsMaster)
                 {
-                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
+                    bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var t) && t;
                     int mine = Players[0].score, theirs = Players[1].score;
                     StopWaitingForFinalScores();
                     finalScoresRoom = room;
@@ -296,8 +319,8 @@ public sealed class DuelManager : Component
                     room.RoomPropertiesChanged += OnFinalScoresEcho;
                     room.SetRoomProperties(new PropertyTable
                     {
-                        { "team1Score", isTeam1 ? mine : theirs },
-                        { "team2Score", isTeam1 ? theirs : mine },
+                        { DuelKeys.Team1Score, isTeam1 ? mine : theirs },
+                        { DuelKeys.Team2Score, isTeam1 ? theirs : mine },
                     }, forwardToWebHook: true);
                 }
                 break;
@@ -311,11 +334,11 @@ public sealed class DuelManager : Component
         if (other == null)
             return;
         var table = new PropertyTable(other.Properties);
-        int rating = table.TryGet<int>("rating", out int r) ? r : 0;
-        float mu = table.TryGet<float>("mu", out float m) ? m : 25f;
-        float sigma = table.TryGet<float>("sigma", out float s) ? s : 25f / 3f;
+        int rating = table.TryGet<int>(DuelKeys.Rating, out int r) ? r : 0;
+        float mu = table.TryGet<float>(DuelKeys.Mu, out float m) ? m : 25f;
+        float sigma = table.TryGet<float>(DuelKeys.Sigma, out float s) ? s : 25f / 3f;
         var record = new DuelPlayer(DuelRules.ShownName(other.NickName), rating, mu, sigma, ToDictionary(table));
-        if (table.TryGet<int>("mastery", out int mastery) && mastery > SetupManager.mastery)
+        if (table.TryGet<int>(DuelKeys.Mastery, out int mastery) && mastery > SetupManager.mastery)
             NpcManager.instance?.SetDifficulty(mastery);
         Players[1] = record;
     }
@@ -388,8 +411,7 @@ public sealed class DuelManager : Component
         var categories = SetupManager.data?.itemCategories;
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
-        float multiplier = Players[1].hashTable is { } t && t.TryGetValue("multiplier", out var raw) && raw is float f ? f : 0;
-        int points = DuelRules.Points(info.score, multiplier);
+        int points = DuelRules.Points(info.score, OpponentMultiplier());
         Players[0].score += points;
         if (info.position is { } fell)
         {
@@ -399,9 +421,15 @@ public sealed class DuelManager : Component
         var room = Room;
         if (room == null)
             return;
-        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var team) && team;
-        room.SetRoomProperties(new PropertyTable { { isTeam1 ? "team1Score" : "team2Score", Players[0].score } });
+        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var team) && team;
+        room.SetRoomProperties(new PropertyTable { { DuelKeys.ScoreKey(isTeam1), Players[0].score } });
     }
+
+    private static float OpponentMultiplier() =>
+        Players[1].hashTable is { } t && t.TryGetValue(DuelKeys.Multiplier, out var raw) && raw is float f ? f : 0;
+
+    /// <summary>This player's recording of its fight, written when it fell or the duel ended (null before).</summary>
+    public byte[]? proof;
 
     /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>
     private bool handedMaster;
@@ -436,7 +464,7 @@ public sealed class DuelManager : Component
         if (Matchmaking is { leaveOnPause: false } || currentState == State.GameOver)
             return;
         Disconnect();
-        SurvivalManager.Load(0);
+        SceneLoader.ChangeTo(SceneIndex.MainMenu);
     }
 
     protected override void OnApplicationQuit() => Disconnect();
@@ -455,7 +483,7 @@ public sealed class DuelManager : Component
     private static RoomPlayer? Opponent() =>
         Room is { InRoom: true } room && room.PlayerListOthers.Count > 0 ? room.PlayerListOthers[0] : null;
 
-    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>("isReady", out var ready) && ready;
+    private static bool IsReady(RoomPlayer player) => player.Properties.TryGet<bool>(DuelKeys.IsReady, out var ready) && ready;
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Duel {0}", currentState);
 }

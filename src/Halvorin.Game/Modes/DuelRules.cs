@@ -7,9 +7,6 @@ public static class DuelRules
 {
     public const int DrawJades = 2;
 
-    /// <summary>Player property a practice opponent publishes as true.</summary>
-    public const string PracticeKey = "practice";
-
     /// <summary>How the server names a practice opponent: this, then a name ("Practice: Vethra").</summary>
     public const string PracticeNamePrefix = "Practice: ";
 
@@ -62,8 +59,9 @@ public static class DuelRules
     };
 
     /// <summary>
-    /// Both new shown ratings after a duel, or null when nobody scored (no rating moves then). Ranks follow the
-    /// outcome (1 is better, equal ranks a draw); the records' own mu and sigma are left as they were.
+    /// The game's prediction of both new ratings after a duel, or null when nobody scored (no rating moves then),
+    /// shown until the server says what it stored (the server rates the duel, once). Ranks follow the outcome
+    /// (1 is better, equal ranks a draw); the records' own mu and sigma are left as they were.
     /// </summary>
     public static (int Mine, int Theirs)? NewRatings(DuelPlayer me, DuelPlayer opponent)
     {
@@ -85,7 +83,7 @@ public static class DuelRules
 
     /// <summary>Whether these published properties are a practice opponent's (its duels move no rating).</summary>
     public static bool IsPractice(IReadOnlyDictionary<string, object>? properties) =>
-        properties != null && properties.TryGetValue(PracticeKey, out var value) && value is true;
+        properties != null && properties.TryGetValue(Halvorin.Net.DuelKeys.Practice, out var value) && value is true;
 
     /// <summary>
     /// How a practice opponent fights at a rating: hesitation per decision and reaction in seconds. A new player

@@ -112,7 +112,7 @@ public sealed class GameOverPopup : PopUp
     public void PacksButton()
     {
         QendraManager.Hide();
-        SurvivalManager.Load(SceneLoader.LoaderNumber(SceneIndex.Packs));
+        SceneLoader.ChangeTo(SceneIndex.Packs);
     }
 
     public void RateUsButton()

@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
+using Halvorin.Net;
+using Halvorin.Net.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Game.Modes;
 
@@ -44,6 +48,12 @@ public sealed class MatchmakingManager : Component
     public IMatchmakingTransport? client;
     public IMatchmakingConnection? server;
     public DuelPlayer[] players = { DuelPlayer.Empty(), DuelPlayer.Empty() };
+
+    /// <summary>
+    /// What the server stored for this player after the current duel (the rating is worked out there, once); null
+    /// until it says so. The results show the game's own prediction until then.
+    /// </summary>
+    public StoredRating? storedRating;
     public bool shouldBeSearching;
     public status currentStatus;
     public MatchmakingMessage? message;
@@ -133,7 +143,7 @@ public sealed class MatchmakingManager : Component
     public void UseServices(IRoomService newRoom, IMatchmakingTransport newTransport)
     {
         Disconnect();
-        client?.Shutdown(Net.ByeReason);
+        client?.Shutdown(TurnAwayMessage.ByeReason);
         Unsubscribe();
         room = newRoom;
         client = newTransport;
@@ -173,6 +183,7 @@ public sealed class MatchmakingManager : Component
         room.CustomAuthenticationFailed += OnSignInRefused;
         room.Disconnected += OnRoomServiceDisconnected;
         room.JoinRoomFailed += OnJoinRoomFailed;
+        room.RatingStored += OnRatingStored;
     }
 
     private void OnSignInRefused(string reason)
@@ -201,7 +212,7 @@ public sealed class MatchmakingManager : Component
     {
         searchFailure = failureText;
         if (server != null && (client?.ConnectionsCount ?? 0) > 0)
-            server.Disconnect(Net.ByeReason);
+            server.Disconnect(TurnAwayMessage.ByeReason);
         server = null;
         currentStatus = status.Idle;
     }
@@ -220,6 +231,7 @@ public sealed class MatchmakingManager : Component
         room.CustomAuthenticationFailed -= OnSignInRefused;
         room.Disconnected -= OnRoomServiceDisconnected;
         room.JoinRoomFailed -= OnJoinRoomFailed;
+        room.RatingStored -= OnRatingStored;
     }
 
     protected override void OnDestroy()
@@ -229,7 +241,7 @@ public sealed class MatchmakingManager : Component
             return;
         Unsubscribe();
         GameObject.World.Scenes.SceneLoaded -= OnSceneLoaded;
-        client?.Shutdown(Net.ByeReason);
+        client?.Shutdown(TurnAwayMessage.ByeReason);
         instance = null;
     }
 
@@ -252,7 +264,7 @@ public sealed class MatchmakingManager : Component
         {
             while (client is { ConnectionsCount: > 0 } && server != null)
             {
-                server.Disconnect(Net.ByeReason);
+                server.Disconnect(TurnAwayMessage.ByeReason);
                 server = null;
             }
             priority = 0;
@@ -292,11 +304,11 @@ public sealed class MatchmakingManager : Component
     /// <summary>A fresh matchmaking connection (the transport is restarted, any old connection closed with "bye").</summary>
     public void Connect()
     {
-        server?.Disconnect(Net.ByeReason);
+        server?.Disconnect(TurnAwayMessage.ByeReason);
         server = null;
         if (client == null)
             return;
-        client.Shutdown(Net.ByeReason);
+        client.Shutdown(TurnAwayMessage.ByeReason);
         client.Start(MatchmakingTransportSettings.Duel);
         serverAnswered = false;
         server = client.Connect(Host, Port);
@@ -307,14 +319,10 @@ public sealed class MatchmakingManager : Component
         if (client == null || server == null || client.ConnectionsCount == 0)
             return;
         var m = client.CreateMessage();
-        m.WriteInt32(Net.ConnectionTag);
-        m.WriteDouble(mu);
-        m.WriteDouble(sigma);
-        m.WriteInt32(priority);
         // The room service's sign-in ticket, when it gave one: the server then pairs by the stored rating and
         // knows who is waiting (the same player searching twice never meets itself).
-        if (room?.MatchmakingTicket is { Length: > 0 } ticket)
-            m.WriteString(ticket);
+        string? ticket = room?.MatchmakingTicket is { Length: > 0 } given ? given : null;
+        new ConnectionMessage(mu, sigma, priority, ticket).Write(m);
         server.Send(m);
     }
 
@@ -323,7 +331,7 @@ public sealed class MatchmakingManager : Component
     {
         room?.Disconnect();
         if (server != null && (client?.ConnectionsCount ?? 0) > 0)
-            server.Disconnect(Net.ByeReason);
+            server.Disconnect(TurnAwayMessage.ByeReason);
     }
 
     public void ChangeStatus(status newStatus) => currentStatus = newStatus;
@@ -337,7 +345,7 @@ public sealed class MatchmakingManager : Component
             return;
         if (client.ConnectionsCount > 0 && !shouldBeSearching && server != null)
         {
-            server.Disconnect(Net.ByeReason);
+            server.Disconnect(TurnAwayMessage.ByeReason);
             server = null;
         }
         message = client.ReadMessage();
@@ -369,13 +377,8 @@ public sealed class MatchmakingManager : Component
             }
             else if (m.Status == MatchmakingConnectionStatus.Disconnected)
             {
-                string reason = "";
-                if (m.Reader.RemainingBits > 0)
-                {
-                    m.Reader.ReadByte();
-                    reason = m.Reader.ReadString();
-                }
-                if (reason == Net.PriorityReason && shouldBeSearching)
+                string reason = m.Reader.RemainingBits > 0 && TurnAwayMessage.TryRead(m.Reader, out var turnAway, out _) ? turnAway.Reason : "";
+                if (reason == TurnAwayMessage.PriorityReason && shouldBeSearching)
                 {
                     priority++;
                     Connect();
@@ -393,12 +396,12 @@ public sealed class MatchmakingManager : Component
             }
             return;
         }
-        if (m.Kind == MatchmakingMessageKind.Data && m.Reader.ReadByte() == Net.MatchTag)
-        {
-            string roomName = m.Reader.ReadString();
-            bool isTeam1 = m.Reader.ReadBool();
-            OnRoomMessage(roomName, isTeam1);
-        }
+        if (m.Kind != MatchmakingMessageKind.Data)
+            return;
+        if (MatchMessage.TryRead(m.Reader, out var match, out string? error))
+            OnRoomMessage(match.RoomName, match.IsTeam1);
+        else if (error != null)
+            Debug.Log("Matchmaking: malformed message dropped: " + error);
     }
 
     public void OnRoomMessage(string roomName, bool isTeam1)
@@ -406,22 +409,34 @@ public sealed class MatchmakingManager : Component
         if (room == null)
             return;
         if (server != null && (client?.ConnectionsCount ?? 0) > 0)
-            server.Disconnect(Net.ByeReason);
+            server.Disconnect(TurnAwayMessage.ByeReason);
         server = null;
         Analytics.Current.CustomEvent("MatchedWithOpponent");
-        room.SetLocalPlayerProperties(new PropertyTable { { "isTeam1", isTeam1 }, { "isReady", false } });
+        room.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsTeam1, isTeam1 }, { DuelKeys.IsReady, false } });
         HoldAds(true);
         currentStatus = status.StartingGame;
+        storedRating = null;
         room.JoinOrCreateRoom(roomName, DuelRoomOptions);
+    }
+
+    /// <summary>The server's figures replace the prediction, on the pair and in the profile.</summary>
+    private void OnRatingStored(StoredRating stored)
+    {
+        storedRating = stored;
+        players[0].rating = stored.Rating;
+        players[1].rating = stored.OpponentRating;
+        SetupManager.rating = stored.Rating;
+        SetupManager.SaveRating();
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Duel: the server stored rating {0} (opponent {1})", stored.Rating, stored.OpponentRating));
     }
 
     private void OnCustomAuthenticationResponse(IReadOnlyDictionary<string, object> data)
     {
         if (room == null)
             return;
-        room.NickName = data.TryGetValue("name", out var name) ? Convert.ToString(name, CultureInfo.InvariantCulture) ?? "" : "";
-        float mu = ParseFloat(data, "mu", 25f);
-        float sigma = ParseFloat(data, "sigma", 25f / 3f);
+        room.NickName = data.TryGetValue(ServiceNames.SignInName, out var name) ? Convert.ToString(name, CultureInfo.InvariantCulture) ?? "" : "";
+        float mu = ParseFloat(data, ServiceNames.SignInMu, 25f);
+        float sigma = ParseFloat(data, ServiceNames.SignInSigma, 25f / 3f);
         SetupManager.rating = TrueSkill.Rating.DuelRatingOf(mu, sigma);
         SetupManager.SaveRating();
         players[0] = new DuelPlayer(room.NickName, SetupManager.rating, mu, sigma, null);
@@ -443,14 +458,14 @@ public sealed class MatchmakingManager : Component
     {
         var table = new PropertyTable
         {
-            { "mu", mu },
-            { "sigma", sigma },
-            { "rating", SetupManager.rating },
-            { "mastery", SetupManager.mastery },
-            { "multiplier", 0f },
+            { DuelKeys.Mu, mu },
+            { DuelKeys.Sigma, sigma },
+            { DuelKeys.Rating, SetupManager.rating },
+            { DuelKeys.Mastery, SetupManager.mastery },
+            { DuelKeys.Multiplier, 0f },
         };
         var categories = SetupManager.data?.itemCategories;
-        table["weaponLevel"] = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.level : 1;
+        table[DuelKeys.WeaponLevel] = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.level : 1;
         if (categories == null)
             return table;
         for (int c = 0; c < categories.Count && c < 6; c++)
@@ -463,13 +478,13 @@ public sealed class MatchmakingManager : Component
                         table[item.wieldSlots[0]] = item.id;
                     break;
                 case 3:
-                    table["cape"] = category.equippedItemId ?? "";
+                    table[DuelKeys.Cape] = category.equippedItemId ?? "";
                     break;
                 case 4:
-                    table["skin"] = category.equippedItemId ?? "";
+                    table[DuelKeys.Skin] = category.equippedItemId ?? "";
                     break;
                 case 5:
-                    table["victoryPose"] = category.equippedItemId ?? "";
+                    table[DuelKeys.VictoryPose] = category.equippedItemId ?? "";
                     break;
             }
         }
@@ -490,7 +505,7 @@ public sealed class MatchmakingManager : Component
             return;
         room.SetLocalPlayerProperties(new PropertyTable(room.LocalPlayer.Properties), forwardToWebHook: true);
         room.IsMessageQueueRunning = false;
-        SurvivalManager.Load(SceneIndex.Duel - 1);
+        SceneLoader.ChangeTo(SceneIndex.Duel);
     }
 
     private void OnSceneLoaded(int buildIndex)
@@ -528,10 +543,10 @@ public sealed class MatchmakingManager : Component
         // The results were shown and paid from the scores at the end: they stay as shown.
         if (room == null || DuelManager.GetInstance() is { currentState: DuelManager.State.GameOver })
             return;
-        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>("isTeam1", out var t) && t;
+        bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var t) && t;
         // Only the opponent's key: the echo of an earlier write of one's own score can arrive after a newer kill,
         // and the own score is counted here anyway.
-        if (changed.TryGet<int>(isTeam1 ? "team2Score" : "team1Score", out int theirs))
+        if (changed.TryGet<int>(DuelKeys.ScoreKey(!isTeam1), out int theirs))
             players[1].score = theirs;
     }
 
@@ -545,13 +560,4 @@ public sealed class MatchmakingManager : Component
             : null;
 
     public void LeaveRoom() => room?.Disconnect();
-
-    /// <summary>The wire constants of the matchmaking server's messages.</summary>
-    public static class Net
-    {
-        public const int ConnectionTag = 192;
-        public const byte MatchTag = 75;
-        public const string PriorityReason = "priority";
-        public const string ByeReason = "bye";
-    }
 }

@@ -30,7 +30,7 @@ public sealed class QendraManager : Component
     public QendraAdData adData = new();
     public Canvas? canvas;
 
-    private static bool HasLiveInstance =>
+    public static bool HasLiveInstance =>
         instance != null && !instance.IsDestroyed;
 
     private static QendraManager GetOrCreate()

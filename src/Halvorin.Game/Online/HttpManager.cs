@@ -4,6 +4,7 @@ using System.Text.Json;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Platform;
+using Halvorin.Net;
 
 namespace Halvorin.Game.Online;
 
@@ -14,14 +15,6 @@ namespace Halvorin.Game.Online;
 /// </summary>
 public sealed class HttpManager : Component
 {
-    /// <summary>
-    /// The profile keeps the secret the services issued at a user id's first sign-in under this prefix and the id;
-    /// the room service's client keeps it there too, so both sign in as the same player.
-    /// </summary>
-    public const string SecretKeyPrefix = "roomServiceSecret";
-
-    public const string SecretHeader = "X-Halvorin-Secret";
-
     public delegate void Callback(string reply);
 
     /// <summary>Run length of the best score still waiting in <see cref="SetupManager.tempHighScore"/>.</summary>
@@ -137,7 +130,7 @@ public sealed class HttpManager : Component
             yield break;
         }
         string? key = secret();
-        var headers = key == null ? null : new Dictionary<string, string> { [SecretHeader] = key };
+        var headers = key == null ? null : new Dictionary<string, string> { [ServiceNames.SecretHeader] = key };
         yield return Fetch(address(new PhpFileList(baseUrl)), callback, headers, failed);
     }
 
@@ -241,7 +234,7 @@ public sealed class HttpManager : Component
         }
         // A service that still issues secrets (it did not take the one sent) has the last word.
         if (!string.IsNullOrEmpty(issued))
-            PlayerPrefs.SetString(SecretKeyPrefix + user, issued);
+            PlayerPrefs.SetString(ServiceNames.SecretPreferencePrefix + user, issued);
         var secret = Secret();
         foreach (var send in waiting ?? [])
             send(secret);

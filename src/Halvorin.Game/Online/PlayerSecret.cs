@@ -12,7 +12,7 @@ namespace Halvorin.Game.Online;
 public static class PlayerSecret
 {
     /// <summary>The profile keeps the secret under this prefix and the user id.</summary>
-    public const string KeyPrefix = HttpManager.SecretKeyPrefix;
+    public const string KeyPrefix = Halvorin.Net.ServiceNames.SecretPreferencePrefix;
 
     /// <summary>Random bytes in a new secret: as many as the services issue.</summary>
     public const int Bytes = 32;

@@ -46,9 +46,11 @@ public static class SettingsPages
             }
         }
         float top = KeyBindings.Actions.Length * SettingsLines.Step;
-        SettingsLines.Note(page, "KeysHint", top, "controlsHint", 52);
-        SettingsLines.Note(page, "PadHint", top + 56, "padHint", 56);
-        var reset = UiFactory.Button("ResetControls", page, "", new Vector2(0.5f, 1), new Vector2(0, -(top + 124)),
+        SettingsLines.Note(page, "KeysHint", top, "controlsHint", 50);
+        controls.padStatus = SettingsLines.Note(page, "PadStatus", top + 52, "", 26);
+        controls.padStatus.Color = UiTheme.Default.Text;
+        SettingsLines.Note(page, "PadHint", top + 78, "padHint", 54);
+        var reset = UiFactory.Button("ResetControls", page, "", new Vector2(0.5f, 1), new Vector2(0, -(top + 140)),
             new Vector2(340, 54), controls.ResetToDefaults);
         reset.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
         var resetCaption = MenuPopups.Translated(reset.GameObject.FindChild("Text")!.GetComponent<TextLabel>()!, "resetControls");

@@ -1,18 +1,15 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
-using Halvorin.Game.Platform;
-using LiteNetLib;
+using Halvorin.Net.Rooms.Messages;
+using Halvorin.Net.Transport;
 
 namespace Halvorin.Net.Rooms;
 
 /// <summary>
-/// The room service client on LiteNetLib. The library's threads decode what arrives and queue it; the game's
-/// per-frame <see cref="DispatchIncomingMessages"/> applies it and raises the events, so room state and callbacks
-/// live on the main thread only. The clock offset is measured on the network thread from round trips (the sample
+/// The room service client on a transport (LiteNetLib, or memory in tests). The transport's threads decode what
+/// arrives and queue it; the game's per-frame <see cref="DispatchIncomingMessages"/> applies it and raises the
+/// events, so room state and callbacks live on the main thread only. The clock offset is measured on the network thread from round trips (the sample
 /// with the shortest round trip wins) so <see cref="ServerTime"/> stays right while dispatch is paused.
 /// </summary>
 public sealed class RoomClient : IRoomService, IDisposable
@@ -22,7 +19,8 @@ public sealed class RoomClient : IRoomService, IDisposable
 
     private readonly RoomClientSettings settings;
     private readonly ConcurrentQueue<Action> inbox = new();
-    private readonly Stopwatch localClock = Stopwatch.StartNew();
+    private readonly TimeProvider clock;
+    private readonly long clockStart;
     private readonly object timeGate = new();
     private readonly Queue<(double RoundTrip, double Offset)> samples = new();
     private readonly BitWriter writer = new(256);
@@ -30,11 +28,15 @@ public sealed class RoomClient : IRoomService, IDisposable
     private readonly List<RoomPlayer> players = new();
     private readonly List<RoomPlayer> others = new();
     private readonly Dictionary<int, RoomView> views = new();
-    private NetManager? manager;
-    private volatile NetPeer? peer;
-    private Timer? timeTimer;
+    private IClientTransport? transport;
+    private volatile IConnection? peer;
+    private volatile Attempt? attempt;
+    private ITimer? timeTimer;
     private int timeRequests;
     private double offset;
+
+    /// <summary>Seconds on this client's clock since it was made.</summary>
+    private double LocalSeconds => clock.GetElapsedTime(clockStart).TotalSeconds;
     private volatile bool connected;
     private AuthenticationValues? pendingAuthentication;
     private string pendingVersion = "";
@@ -49,6 +51,8 @@ public sealed class RoomClient : IRoomService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(settings);
         this.settings = settings;
+        clock = settings.Clock;
+        clockStart = clock.GetTimestamp();
     }
 
     public bool IsConnectedAndReady => connected && signedIn;
@@ -75,9 +79,7 @@ public sealed class RoomClient : IRoomService, IDisposable
             LocalPlayer.NickName = value ?? "";
             if (!signedIn)
                 return;
-            Begin(RoomOpCode.SetNickName);
-            writer.WriteString(LocalPlayer.NickName);
-            Send();
+            Send(new SetNickNameRequest(LocalPlayer.NickName));
         }
     }
 
@@ -100,7 +102,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         get
         {
             lock (timeGate)
-                return localClock.Elapsed.TotalSeconds + offset;
+                return LocalSeconds + offset;
         }
     }
 
@@ -128,6 +130,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     public event Action<RoomPlayer>? MasterClientSwitched;
     public event Action<RoomObjectInfo>? RoomObjectCreated;
     public event Action<string>? Disconnected;
+    public event Action<StoredRating>? RatingStored;
 
     // Connection
 
@@ -145,57 +148,42 @@ public sealed class RoomClient : IRoomService, IDisposable
         pendingVersion = gameVersion ?? "";
         pendingSecret = settings.Secrets.Load(userId);
         UserId = userId;
-        EnsureManager();
+        transport ??= settings.Network.CreateClient(new ClientSettings(ConnectTimeoutMs, 1000));
         connected = true;
-        var current = manager!;
-        string host = settings.Host;
-        int port = settings.Port;
-        var resolve = settings.Resolve;
+        var current = new Attempt(this, settings.Host, settings.Port);
+        attempt = current;
+        if (settings.Resolve is not { } resolve)
+        {
+            Open(current);
+            return true;
+        }
         _ = Task.Run(async () =>
         {
             try
             {
-                if (resolve is not null)
-                    (host, port) = await resolve().ConfigureAwait(false);
-                var address = IPAddress.TryParse(host, out var literal)
-                    ? literal
-                    : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
-                var started = current.Connect(new IPEndPoint(address, port), RoomLimits.AppKey);
-                if (started is null)
-                    throw new InvalidOperationException("no connection");
-                peer = started;
-                current.TriggerUpdate();
+                (current.Host, current.Port) = await resolve().ConfigureAwait(false);
             }
-            catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException
+                                           or OperationCanceledException)
             {
-                inbox.Enqueue(() => Ended(null, $"cannot reach {host}:{port}"));
+                inbox.Enqueue(() => Ended($"cannot reach {current.Host}:{current.Port}"));
+                return;
             }
+            Open(current);
         });
         return true;
     }
 
-    private void EnsureManager()
+    private void Open(Attempt current)
     {
-        if (manager is not null)
+        if (attempt != current || transport is not { } open)
             return;
-        var listener = new EventBasedNetListener();
-        listener.PeerConnectedEvent += OnPeerConnected;
-        listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        listener.NetworkReceiveEvent += OnReceive;
-        manager = new NetManager(listener)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = ConnectTimeoutMs,
-            PingInterval = 1000,
-        };
-        if (!manager.Start())
-            throw new SocketException((int)SocketError.AddressNotAvailable);
+        current.Connection = open.Connect(current.Host, current.Port, ServiceNames.RoomsApp, current);
     }
 
     public void Disconnect()
     {
+        attempt = null;
         var current = peer;
         peer = null;
         bool was = connected;
@@ -203,57 +191,86 @@ public sealed class RoomClient : IRoomService, IDisposable
         StopTimeRequests();
         if (current is not null)
         {
-            current.Disconnect();
-            manager?.TriggerUpdate();
+            current.Close([]);
+            transport?.Flush();
         }
         inbox.Clear();
         if (was)
-            inbox.Enqueue(() => Ended(null, "disconnected by the client"));
+            inbox.Enqueue(() => Ended("disconnected by the client"));
     }
 
-    private void OnPeerConnected(NetPeer connectedPeer)
+    /// <summary>One connect: what its connection reports counts only while it is the current one.</summary>
+    private sealed class Attempt(RoomClient client, string host, int port) : IConnectionHandler
+    {
+        public string Host { get; set; } = host;
+
+        public int Port { get; set; } = port;
+
+        public IConnection? Connection { get; set; }
+
+        public void Connected(IConnection connection)
+        {
+            if (client.attempt != this)
+            {
+                connection.Close([]);
+                return;
+            }
+            client.OnConnected(connection);
+        }
+
+        public void Received(IConnection connection, ReadOnlySpan<byte> message)
+        {
+            if (client.attempt == this)
+                client.OnReceive(message);
+        }
+
+        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason)
+        {
+            if (client.attempt != this)
+                return;
+            string why = cause == "unreachable" ? $"cannot reach {Host}:{Port}" : cause;
+            if (reason.Length > 0)
+            {
+                try
+                {
+                    why = new System.Text.UTF8Encoding(false, true).GetString(reason);
+                }
+                catch (ArgumentException)
+                {
+                }
+            }
+            client.OnClosed(why);
+        }
+    }
+
+    private void OnConnected(IConnection connection)
     {
         var auth = pendingAuthentication;
         if (auth is null)
             return;
-        peer ??= connectedPeer;
+        peer = connection;
         // Signing in is the first message on the connection: sent from here, in the order the server expects.
         var signIn = new BitWriter(128);
-        signIn.WriteByte((byte)RoomOpCode.SignIn);
-        signIn.WriteString(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserParameter, ""));
-        signIn.WriteString(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserNameParameter, ""));
-        signIn.WriteString(pendingSecret ?? "");
-        signIn.WriteString(pendingVersion);
-        connectedPeer.Send(signIn.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+        new SignInRequest(auth.Parameters.GetValueOrDefault(AuthenticationValues.UserParameter, ""),
+            auth.Parameters.GetValueOrDefault(AuthenticationValues.UserNameParameter, ""), pendingSecret ?? "", pendingVersion).Write(signIn);
+        connection.Send(signIn.WrittenSpan);
         timeRequests = 0;
-        timeTimer = new Timer(_ => RequestTime(), null, 0, 100);
-        manager?.TriggerUpdate();
+        StopTimeRequests();
+        timeTimer = clock.CreateTimer(_ => RequestTime(), null, TimeSpan.Zero, TimeSpan.FromMilliseconds(100));
+        transport?.Flush();
     }
 
-    private void OnPeerDisconnected(NetPeer disconnected, DisconnectInfo info)
+    private void OnClosed(string cause)
     {
-        if (disconnected != peer)
-            return;
+        attempt = null;
         peer = null;
         connected = false;
         StopTimeRequests();
-        string cause = info.Reason.ToString();
-        if (info.AdditionalData is { AvailableBytes: > 0 } data)
-        {
-            try
-            {
-                cause = System.Text.Encoding.UTF8.GetString(data.GetRemainingBytesSpan());
-            }
-            catch (ArgumentException)
-            {
-            }
-        }
-        inbox.Enqueue(() => Ended(disconnected, cause));
+        inbox.Enqueue(() => Ended(cause));
     }
 
-    private void Ended(NetPeer? endedPeer, string cause)
+    private void Ended(string cause)
     {
-        _ = endedPeer;
         if (!signedIn && cause.StartsWith(RoomLimits.SignInRefusedPrefix, StringComparison.Ordinal))
             CustomAuthenticationFailed?.Invoke(cause[RoomLimits.SignInRefusedPrefix.Length..]);
         connected = false;
@@ -280,45 +297,38 @@ public sealed class RoomClient : IRoomService, IDisposable
         lock (timeWriter)
         {
             timeWriter.Reset();
-            timeWriter.WriteByte((byte)RoomOpCode.TimeRequest);
-            timeWriter.WriteDouble(localClock.Elapsed.TotalSeconds);
-            current.Send(timeWriter.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
+            new TimeRequest(LocalSeconds).Write(timeWriter);
+            current.Send(timeWriter.WrittenSpan);
         }
-        manager?.TriggerUpdate();
+        transport?.Flush();
     }
 
     // Receiving (network thread): decode, then queue the effect for the main thread.
 
-    private void OnReceive(NetPeer from, NetPacketReader packet, byte channel, DeliveryMethod method)
+    private void OnReceive(ReadOnlySpan<byte> packet)
     {
-        if (from != peer)
-            return;
-        var reader = new BitReader(packet.GetRemainingBytes());
-        RoomEventCode code = 0;
+        var reader = new BitReader(packet.ToArray());
+        IRoomEvent message;
         try
         {
-            code = (RoomEventCode)reader.ReadByte();
-            if (code == RoomEventCode.TimeReply)
-            {
-                double sent = reader.ReadDouble();
-                double server = reader.ReadDouble();
-                AddTimeSample(sent, server);
-                return;
-            }
-            var effect = Decode(code, reader);
-            if (effect is not null)
-                inbox.Enqueue(effect);
+            message = RoomEvents.Read(reader);
         }
         catch (FormatException e)
         {
-            string what = $"Room service: dropped a malformed {code} message: {e.Message}";
+            string what = $"Room service: dropped a malformed message: {e.Message}";
             inbox.Enqueue(() => settings.Log(what));
+            return;
         }
+        // The clock is measured here, off the main thread, so it stays right while dispatch is paused.
+        if (message is TimeReplyEvent time)
+            AddTimeSample(time.ClientTime, time.ServerTime);
+        else
+            inbox.Enqueue(() => Apply(message));
     }
 
     private void AddTimeSample(double sent, double server)
     {
-        double now = localClock.Elapsed.TotalSeconds;
+        double now = LocalSeconds;
         double roundTrip = now - sent;
         if (roundTrip < 0 || !double.IsFinite(server))
             return;
@@ -331,174 +341,99 @@ public sealed class RoomClient : IRoomService, IDisposable
         }
     }
 
-    private Action? Decode(RoomEventCode code, BitReader reader)
+    /// <summary>Applies one server message to the room state and raises its event (main thread).</summary>
+    private void Apply(IRoomEvent message)
     {
-        switch (code)
+        switch (message)
         {
-            case RoomEventCode.SignedIn:
-                {
-                    string name = reader.ReadString(), mu = reader.ReadString(), sigma = reader.ReadString();
-                    string secret = reader.ReadString(), ticket = reader.ReadString();
-                    return () => OnSignedIn(name, mu, sigma, secret, ticket);
-                }
-            case RoomEventCode.SignInFailed:
-                {
-                    string reason = reader.ReadString();
-                    return () => CustomAuthenticationFailed?.Invoke(reason);
-                }
-            case RoomEventCode.JoinedLobby:
-                return () =>
-                {
-                    InLobby = true;
-                    JoinedLobby?.Invoke();
-                };
-            case RoomEventCode.JoinedRoom:
-                return DecodeJoinedRoom(reader);
-            case RoomEventCode.JoinFailed:
-                {
-                    short failure = (short)reader.ReadInt32();
-                    string reason = reader.ReadString();
-                    return () => JoinRoomFailed?.Invoke(failure, reason);
-                }
-            case RoomEventCode.PlayerEntered:
-                {
-                    var (actor, nick, properties) = ReadMember(reader);
-                    return () => OnPlayerEntered(actor, nick, properties);
-                }
-            case RoomEventCode.PlayerLeft:
-                {
-                    int actor = reader.ReadInt32();
-                    return () => OnPlayerLeft(actor);
-                }
-            case RoomEventCode.PlayerProperties:
-                {
-                    int actor = reader.ReadInt32();
-                    var changes = RoomWire.ReadTable(reader);
-                    return () => OnPlayerProperties(actor, changes);
-                }
-            case RoomEventCode.RoomProperties:
-                {
-                    var changes = RoomWire.ReadTable(reader);
-                    return () =>
-                    {
-                        if (!InRoom)
-                            return;
-                        RoomProperties.Merge(changes);
-                        RoomPropertiesChanged?.Invoke(changes);
-                    };
-                }
-            case RoomEventCode.Call:
-                {
-                    int actor = reader.ReadInt32();
-                    int viewId = reader.ReadInt32();
-                    string method = reader.ReadString();
-                    double stamp = reader.ReadDouble();
-                    object[] arguments = RoomWire.ReadArguments(reader);
-                    return () => OnCall(actor, viewId, method, stamp, arguments);
-                }
-            case RoomEventCode.ObjectCreated:
-                {
-                    var (viewId, template, x, y) = ReadObject(reader);
-                    return () => OnObjectCreated(viewId, template, new Vector2(x, y));
-                }
-            case RoomEventCode.MasterSwitched:
-                {
-                    int actor = reader.ReadInt32();
-                    return () =>
-                    {
-                        if (!InRoom)
-                            return;
-                        masterActor = actor;
-                        if (MasterClient is { } master)
-                            MasterClientSwitched?.Invoke(master);
-                    };
-                }
-            case RoomEventCode.NickName:
-                {
-                    int actor = reader.ReadInt32();
-                    string nick = reader.ReadString();
-                    return () =>
-                    {
-                        if (players.Find(p => p.ActorNumber == actor) is { } player)
-                            player.NickName = nick;
-                    };
-                }
-            case RoomEventCode.Refused:
-                {
-                    byte op = reader.ReadByte();
-                    string reason = reader.ReadString();
-                    return () => settings.Log($"Room service refused {(RoomOpCode)op}: {reason}");
-                }
+            case SignedInEvent signedIn:
+                OnSignedIn(signedIn.Name, signedIn.Mu, signedIn.Sigma, signedIn.Secret, signedIn.Ticket);
+                break;
+            case SignInFailedEvent failed:
+                CustomAuthenticationFailed?.Invoke(failed.Reason);
+                break;
+            case JoinedLobbyEvent:
+                InLobby = true;
+                JoinedLobby?.Invoke();
+                break;
+            case JoinedRoomEvent joined:
+                OnJoinedRoom(joined);
+                break;
+            case JoinFailedEvent failed:
+                JoinRoomFailed?.Invoke((short)failed.Failure, failed.Reason);
+                break;
+            case PlayerEnteredEvent entered:
+                OnPlayerEntered(entered.Member.Actor, entered.Member.NickName, entered.Member.Properties);
+                break;
+            case PlayerLeftEvent left:
+                OnPlayerLeft(left.Actor);
+                break;
+            case PlayerPropertiesEvent changed:
+                OnPlayerProperties(changed.Actor, changed.Changes);
+                break;
+            case RoomPropertiesEvent changed:
+                if (!InRoom)
+                    return;
+                RoomProperties.Merge(changed.Changes);
+                RoomPropertiesChanged?.Invoke(changed.Changes);
+                break;
+            case CallEvent call:
+                OnCall(call.Actor, call.ViewId, call.Method, call.Stamp, call.Arguments);
+                break;
+            case ObjectCreatedEvent created:
+                OnObjectCreated(created.Object.ViewId, created.Object.TemplateName, new Vector2(created.Object.X, created.Object.Y));
+                break;
+            case MasterSwitchedEvent switched:
+                masterActor = switched.Actor;
+                if (MasterClient is { } master)
+                    MasterClientSwitched?.Invoke(master);
+                break;
+            case NickNameEvent nick:
+                if (players.Find(p => p.ActorNumber == nick.Actor) is { } player)
+                    player.NickName = nick.Name;
+                break;
+            case RatingStoredEvent stored:
+                RatingStored?.Invoke(new StoredRating(stored.Mu, stored.Sigma, stored.Rating, stored.OpponentRating));
+                break;
+            case RefusedEvent refused:
+                settings.Log($"Room service refused {(RoomOpCode)refused.Op}: {refused.Reason}");
+                break;
             default:
-                string unknown = $"Room service: ignored an unknown message {(byte)code}";
-                return () => settings.Log(unknown);
+                settings.Log($"Room service: ignored a {message.Code} message");
+                break;
         }
     }
 
-    private static (int Actor, string Nick, PropertyTable Properties) ReadMember(BitReader reader) =>
-        (reader.ReadInt32(), reader.ReadString(), RoomWire.ReadTable(reader));
-
-    private static (int ViewId, string Template, float X, float Y) ReadObject(BitReader reader)
+    private void OnJoinedRoom(JoinedRoomEvent joined)
     {
-        int viewId = reader.ReadInt32();
-        string template = reader.ReadString();
-        float x = reader.ReadSingle();
-        float y = reader.ReadSingle();
-        reader.ReadInt32(); // the creator
-        return (viewId, template, x, y);
-    }
-
-    private Action DecodeJoinedRoom(BitReader reader)
-    {
-        int id = reader.ReadInt32();
-        string name = reader.ReadString();
-        bool created = reader.ReadBool();
-        int actor = reader.ReadInt32();
-        int master = reader.ReadInt32();
-        uint count = reader.ReadVarUInt32();
-        if (count > RoomLimits.MaxMembers)
-            throw new FormatException($"{count} members in one room.");
-        var members = new List<(int Actor, string Nick, PropertyTable Properties)>();
-        for (int i = 0; i < count; i++)
-            members.Add(ReadMember(reader));
-        var properties = RoomWire.ReadTable(reader);
-        uint objectCount = reader.ReadVarUInt32();
-        if (objectCount > RoomLimits.MaxRoomObjects)
-            throw new FormatException($"{objectCount} objects in one room.");
-        var objects = new List<(int ViewId, string Template, float X, float Y)>();
-        for (int i = 0; i < objectCount; i++)
-            objects.Add(ReadObject(reader));
-        return () =>
+        ClearRoom();
+        roomId = joined.RoomId;
+        RoomName = joined.Name;
+        InLobby = false;
+        masterActor = joined.Master;
+        LocalPlayer.ActorNumber = joined.Actor;
+        nextViewCounter = 0;
+        RoomProperties = joined.Properties;
+        foreach (var member in joined.Members)
         {
-            ClearRoom();
-            roomId = id;
-            RoomName = name;
-            InLobby = false;
-            masterActor = master;
-            LocalPlayer.ActorNumber = actor;
-            nextViewCounter = 0;
-            RoomProperties = properties;
-            foreach (var (memberActor, nick, memberProperties) in members)
+            if (member.Actor == joined.Actor)
             {
-                if (memberActor == actor)
-                {
-                    players.Add(LocalPlayer);
-                    continue;
-                }
-                var player = new RoomPlayer(memberActor, nick, isLocal: false);
-                player.Properties.Merge(memberProperties);
-                players.Add(player);
-                others.Add(player);
-            }
-            if (!players.Contains(LocalPlayer))
                 players.Add(LocalPlayer);
-            SortPlayers();
-            if (created)
-                CreatedRoom?.Invoke();
-            JoinedRoom?.Invoke();
-            foreach (var (viewId, template, x, y) in objects)
-                OnObjectCreated(viewId, template, new Vector2(x, y));
-        };
+                continue;
+            }
+            var player = new RoomPlayer(member.Actor, member.NickName, isLocal: false);
+            player.Properties.Merge(member.Properties);
+            players.Add(player);
+            others.Add(player);
+        }
+        if (!players.Contains(LocalPlayer))
+            players.Add(LocalPlayer);
+        SortPlayers();
+        if (joined.Created)
+            CreatedRoom?.Invoke();
+        JoinedRoom?.Invoke();
+        foreach (var obj in joined.Objects)
+            OnObjectCreated(obj.ViewId, obj.TemplateName, new Vector2(obj.X, obj.Y));
     }
 
     // Effects (main thread)
@@ -615,8 +550,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     {
         if (!IsConnectedAndReady)
             return false;
-        Begin(RoomOpCode.JoinLobby);
-        return Send();
+        return Send(new JoinLobbyRequest());
     }
 
     public bool JoinOrCreateRoom(string roomName, RoomOptions options)
@@ -625,12 +559,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (!IsConnectedAndReady || InRoom)
             return false;
-        Begin(RoomOpCode.JoinOrCreateRoom);
-        writer.WriteString(roomName);
-        writer.WriteBool(options.IsVisible);
-        writer.WriteInt32(options.MaxPlayers);
-        writer.WriteInt32(options.EmptyRoomTtl);
-        return Send();
+        return Send(new JoinRoomRequest(roomName, options.IsVisible, options.MaxPlayers, options.EmptyRoomTtl));
     }
 
     public bool SetMasterClient(RoomPlayer player)
@@ -638,10 +567,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         ArgumentNullException.ThrowIfNull(player);
         if (!IsMasterClient || !players.Contains(player))
             return false;
-        Begin(RoomOpCode.SetMaster);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(player.ActorNumber);
-        return Send();
+        return Send(new SetMasterRequest(roomId, player.ActorNumber));
     }
 
     public void SetLocalPlayerProperties(PropertyTable properties, bool forwardToWebHook = false)
@@ -652,11 +578,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         LocalPlayer.Properties.Merge(properties);
         if (!signedIn)
             return;
-        Begin(RoomOpCode.SetPlayerProperties);
-        writer.WriteInt32(LocalPlayer.ActorNumber);
-        writer.WriteBool(forwardToWebHook);
-        RoomWire.WriteTable(writer, properties);
-        Send();
+        Send(new SetPlayerPropertiesRequest(LocalPlayer.ActorNumber, forwardToWebHook, properties));
     }
 
     public void SetRoomProperties(PropertyTable properties, bool forwardToWebHook = false)
@@ -664,11 +586,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         ArgumentNullException.ThrowIfNull(properties);
         if (!InRoom || !AllFit(properties))
             return;
-        Begin(RoomOpCode.SetRoomProperties);
-        writer.WriteInt32(roomId);
-        writer.WriteBool(forwardToWebHook);
-        RoomWire.WriteTable(writer, properties);
-        Send();
+        Send(new SetRoomPropertiesRequest(roomId, forwardToWebHook, properties));
     }
 
     public IRoomView? InstantiateRoomObject(string templateName, Vector2 position)
@@ -677,13 +595,7 @@ public sealed class RoomClient : IRoomService, IDisposable
         if (!InRoom || nextViewCounter + 1 >= RoomLimits.ViewIdsPerActor)
             return null;
         int viewId = LocalPlayer.ActorNumber * RoomLimits.ViewIdsPerActor + ++nextViewCounter;
-        Begin(RoomOpCode.Instantiate);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(viewId);
-        writer.WriteString(templateName);
-        writer.WriteSingle(position.X);
-        writer.WriteSingle(position.Y);
-        if (!Send())
+        if (!Send(new InstantiateRequest(roomId, viewId, templateName, position.X, position.Y)))
             return null;
         var view = new RoomView(this, viewId, templateName);
         views.Add(viewId, view);
@@ -710,13 +622,7 @@ public sealed class RoomClient : IRoomService, IDisposable
                 throw new ArgumentException($"Argument {argument ?? "null"} of {method} does not travel.", nameof(arguments));
         }
         double stamp = ServerTime;
-        Begin(RoomOpCode.Call);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(view.ViewId);
-        writer.WriteString(method);
-        writer.WriteDouble(stamp);
-        RoomWire.WriteArguments(writer, arguments);
-        Send();
+        Send(new CallRequest(roomId, view.ViewId, method, stamp, arguments));
         var sender = LocalPlayer;
         if (!view.Raise(new RoomCall(method, arguments, sender, stamp)))
             settings.Log($"Room service: nothing handles {method} on {view.TemplateName}");
@@ -735,24 +641,20 @@ public sealed class RoomClient : IRoomService, IDisposable
         return true;
     }
 
-    private void Begin(RoomOpCode op)
-    {
-        writer.Reset();
-        writer.WriteByte((byte)op);
-    }
-
-    private bool Send()
+    private bool Send(IRoomRequest request)
     {
         var current = peer;
         if (current is null || !connected)
             return false;
+        writer.Reset();
+        request.Write(writer);
         if (writer.ByteLength > RoomLimits.MaxMessageBytes)
         {
             settings.Log($"Room service: a {writer.ByteLength}-byte message is over the limit; not sent");
             return false;
         }
-        current.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
-        manager?.TriggerUpdate();
+        current.Send(writer.WrittenSpan);
+        transport?.Flush();
         return true;
     }
 
@@ -764,8 +666,8 @@ public sealed class RoomClient : IRoomService, IDisposable
     {
         if (peer is not { } current)
             return false;
-        current.Send(bytes, 0, DeliveryMethod.ReliableOrdered);
-        manager?.TriggerUpdate();
+        current.Send(bytes);
+        transport?.Flush();
         return true;
     }
 
@@ -773,10 +675,11 @@ public sealed class RoomClient : IRoomService, IDisposable
     internal void Vanish()
     {
         StopTimeRequests();
+        attempt = null;
         peer = null;
         connected = false;
-        manager?.Stop(sendDisconnectMessages: false);
-        manager = null;
+        transport?.Stop(sayGoodbye: false);
+        transport = null;
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"room client of {settings.Host}:{settings.Port}");
@@ -784,7 +687,7 @@ public sealed class RoomClient : IRoomService, IDisposable
     public void Dispose()
     {
         Disconnect();
-        manager?.Stop();
-        manager = null;
+        transport?.Stop(sayGoodbye: true);
+        transport = null;
     }
 }

@@ -11,4 +11,10 @@ public sealed record RoomClientSettings(string Host, int Port, IRoomSecretStore 
     /// on); without it the failure is a plain line in <see cref="Log"/>.
     /// </summary>
     public Action<string, Exception>? LogException { get; init; }
+
+    /// <summary>Where connections run: UDP sockets, or memory in a test.</summary>
+    public Transport.INetwork Network { get; init; } = Transport.LiteNetNetwork.Instance;
+
+    /// <summary>The clock of the time samples and requests: the system's, or the one a test drives.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

@@ -18,4 +18,5 @@ public enum RoomEventCode : byte
     TimeReply = 113,
     Refused = 114,
     NickName = 115,
+    RatingStored = 116,
 }

@@ -3,8 +3,6 @@ namespace Halvorin.Net.Rooms;
 /// <summary>Bounds the room server holds every client to; a message past them is dropped.</summary>
 public static class RoomLimits
 {
-    public const string AppKey = "HV2-Rooms";
-
     /// <summary>Starts the disconnect reason of a refused sign-in.</summary>
     public const string SignInRefusedPrefix = "sign-in refused: ";
     public const int MaxMessageBytes = 2048;

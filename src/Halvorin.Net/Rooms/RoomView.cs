@@ -1,4 +1,3 @@
-using Halvorin.Game.Platform;
 
 namespace Halvorin.Net.Rooms;
 

@@ -9,6 +9,9 @@ public interface IMatchAssignments
 
     bool TryGet(string roomName, [NotNullWhen(true)] out MatchAssignment? assignment);
 
+    /// <summary>The pair named for a room, or null; what the room service asks, off its lock.</summary>
+    Task<MatchAssignment?> FindAsync(string roomName) => Task.FromResult(TryGet(roomName, out var assignment) ? assignment : null);
+
     /// <summary>Forgets assignments past their expiry.</summary>
     void RemoveExpired(DateTime nowUtc);
 }

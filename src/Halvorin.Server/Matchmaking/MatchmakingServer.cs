@@ -1,9 +1,7 @@
-using System.Diagnostics;
-using System.Net;
 using System.Security.Cryptography;
 using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Net;
-using LiteNetLib;
+using Halvorin.Net.Transport;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Server.Matchmaking;
@@ -21,7 +19,6 @@ namespace Halvorin.Server.Matchmaking;
 /// </summary>
 public sealed class MatchmakingServer : IOnlineService
 {
-    public const string AppIdentifier = "HV2-Matchmaking";
     public const double PriorityAfterSeconds = 20;
     public const double PracticeAfterSeconds = 8;
     public const int MaxPriority = 3;
@@ -36,12 +33,12 @@ public sealed class MatchmakingServer : IOnlineService
     private static readonly TimeSpan AssignmentLifetime = TimeSpan.FromMinutes(10);
 
     private readonly object gate = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly Dictionary<int, NetPeer> peers = new();
+    private TimeProvider clock = TimeProvider.System;
+    private long started;
+    private readonly Dictionary<int, IConnection> peers = new();
     private readonly Dictionary<int, int> strikes = new();
     private readonly HashSet<int> announced = new();
     private readonly Dictionary<int, long> connectedAt = new();
-    private Limits.ConnectionsPerAddress perAddress = new(0);
     private Limits.TrafficSummary traffic = null!;
     private Limits.ServerLimits limits = new();
     private readonly Dictionary<string, int> waitingByUser = new(StringComparer.Ordinal);
@@ -49,8 +46,8 @@ public sealed class MatchmakingServer : IOnlineService
     private readonly Random random = new();
     private ServiceContext context = null!;
     private ILogger logger = null!;
-    private NetManager? manager;
-    private Timer? ticker;
+    private IServerTransport? transport;
+    private ITimer? ticker;
     private long pairsFormed;
 
     public MatchmakingServer(IMatchmakingQueue? queue = null) => Queue = queue ?? new MatchmakingQueue();
@@ -59,7 +56,7 @@ public sealed class MatchmakingServer : IOnlineService
 
     public IMatchmakingQueue Queue { get; }
 
-    public int Port => manager?.LocalPort ?? 0;
+    public int Port => transport?.Port ?? 0;
 
     public long PairsFormed => Interlocked.Read(ref pairsFormed);
 
@@ -68,49 +65,41 @@ public sealed class MatchmakingServer : IOnlineService
         get { lock (gate) return Queue.Count; }
     }
 
-    private double Now => clock.Elapsed.TotalSeconds;
+    private double Now => clock.GetElapsedTime(started).TotalSeconds;
 
     public Task StartAsync(ServiceContext serviceContext, CancellationToken cancellationToken)
     {
         context = serviceContext;
+        clock = context.Clock;
+        started = clock.GetTimestamp();
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
         limits = context.Options.Limits;
-        perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
-        traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds));
+        var perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
+        traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         context.Metrics.SearchingPlayers = () => WaitingCount;
-        context.Health.Add("matchmaking", () => manager?.IsRunning == true);
-        var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += OnConnectionRequest;
-        listener.PeerConnectedEvent += peer =>
-        {
-            lock (gate)
-            {
-                peers[peer.Id] = peer;
-                connectedAt[peer.Id] = clock.ElapsedTicks;
-            }
-        };
-        listener.PeerDisconnectedEvent += (peer, _) =>
-        {
-            perAddress.Remove(peer.Address);
-            lock (gate)
-                Forget(peer.Id);
-        };
-        listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (endPoint, error) => traffic.Note("noted", "network errors", endPoint?.Address, $"{error} from {endPoint}");
-        manager = new NetManager(listener, new Limits.DatagramWatch(traffic))
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = context.Options.DisconnectTimeoutMs,
-            PingInterval = 1000,
-        };
         var address = context.Options.BindAddress;
-        if (!manager.Start(address, IPAddress.IPv6None, context.Options.MatchmakingPort))
-            throw new InvalidOperationException($"The matchmaking server cannot listen on {address}:{context.Options.MatchmakingPort} (UDP).");
+        var settings = new ListenSettings(address, context.Options.MatchmakingPort, ServiceNames.MatchmakingApp)
+        {
+            MaxConnections = MaxClients,
+            DisconnectTimeoutMs = context.Options.DisconnectTimeoutMs,
+            Log = line => logger.LogWarning("Matchmaking: {Note}", line),
+            Admit = perAddress.TryAdd,
+            Released = perAddress.Remove,
+            Note = traffic.Note,
+            PacketLayer = new Limits.DatagramWatch(traffic),
+        };
+        try
+        {
+            transport = context.Network.Listen(settings, new Handler(this));
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException($"The matchmaking server cannot listen: {e.Message}", e);
+        }
+        context.Health.Add("matchmaking", () => transport?.IsRunning == true);
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
-        ticker = new Timer(_ => Tick(), null, 100, 100);
-        logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, manager.LocalPort);
+        ticker = clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
+        logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, transport.Port);
         return Task.CompletedTask;
     }
 
@@ -120,28 +109,29 @@ public sealed class MatchmakingServer : IOnlineService
             context.Players.SignedInElsewhere -= OnSignedInElsewhere;
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
-        manager?.Stop(sendDisconnectMessages: true);
+        transport?.Stop(sayGoodbye: true);
         traffic?.Flush();
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    /// <summary>The transport's calls, taken under the server's lock.</summary>
+    private sealed class Handler(MatchmakingServer server) : IConnectionHandler
     {
-        var address = request.RemoteEndPoint.Address;
-        if (manager is not null && manager.ConnectedPeersCount >= MaxClients)
+        public void Connected(IConnection connection)
         {
-            traffic.Note("refused", "connections (the server is full)", address, $"{request.RemoteEndPoint}");
-            request.Reject();
-            return;
+            lock (server.gate)
+            {
+                server.peers[connection.Id] = connection;
+                server.connectedAt[connection.Id] = server.clock.GetTimestamp();
+            }
         }
-        if (!perAddress.TryAdd(address))
+
+        public void Received(IConnection connection, ReadOnlySpan<byte> message) => server.OnReceive(connection, message);
+
+        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason)
         {
-            traffic.Note("refused", "connections over the per-address cap", address,
-                $"{request.RemoteEndPoint} already holds {limits.ConnectionsPerAddress}");
-            request.Reject();
-            return;
+            lock (server.gate)
+                server.Forget(connection.Id);
         }
-        if (request.AcceptIfKey(AppIdentifier) is null)
-            perAddress.Remove(address);
     }
 
     /// <summary>A player whose session moved to another host searches there, never here as well.</summary>
@@ -155,7 +145,7 @@ public sealed class MatchmakingServer : IOnlineService
             Forget(id);
             TurnAway(peer, ReplacedReason);
         }
-        manager?.TriggerUpdate();
+        transport?.Flush();
     }
 
     private void Forget(int peerId)
@@ -172,9 +162,9 @@ public sealed class MatchmakingServer : IOnlineService
             waitingByUser.Remove(entry.UserId);
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    private void OnReceive(IConnection peer, ReadOnlySpan<byte> packet)
     {
-        int length = packet.AvailableBytes;
+        int length = packet.Length;
         lock (gate)
         {
             if (!peers.ContainsKey(peer.Id))
@@ -189,7 +179,7 @@ public sealed class MatchmakingServer : IOnlineService
                 Strike(peer, length, $"message over {MaxMessageBytes} bytes");
                 return;
             }
-            var reader = new BitReader(packet.GetRemainingBytes()) { MaxStringBytes = MaxTicketBytes };
+            var reader = new BitReader(packet.ToArray()) { MaxStringBytes = MaxTicketBytes };
             if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
             {
                 traffic.Note("dropped", "malformed connection messages", peer.Address, $"{length} bytes from peer {peer.Id}: {error}");
@@ -205,17 +195,17 @@ public sealed class MatchmakingServer : IOnlineService
                 TurnAway(peer, TicketRefusedReason);
             }
         }
-        manager?.TriggerUpdate();
+        transport?.Flush();
     }
 
     /// <summary>Queues the client; false when it brought another's ticket (one our room service issued to another address or an ended sign-in).</summary>
-    private bool Enqueue(NetPeer peer, ConnectionMessage message)
+    private bool Enqueue(IConnection peer, ConnectionMessage message)
     {
         string? userId = null;
         double rating = UnknownRating;
         if (message.Ticket is { Length: > 0 } ticket)
         {
-            if (context.Tickets.TryRead(ticket, peer.Address, DateTime.UtcNow, out string id, out double mu, out double sigma, out string? refusal))
+            if (context.Tickets.TryRead(ticket, peer.Address, clock.GetUtcNow().UtcDateTime, out string id, out double mu, out double sigma, out string? refusal))
             {
                 userId = id;
                 rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
@@ -262,9 +252,9 @@ public sealed class MatchmakingServer : IOnlineService
         bool firstIsTeam1 = random.Next(2) == 0;
         var team1 = firstIsTeam1 ? first : second;
         var team2 = firstIsTeam1 ? second : first;
-        context.Assignments.Add(new MatchAssignment(room, team1.UserId, team2.UserId, DateTime.UtcNow + AssignmentLifetime));
-        firstPeer.Send(new MatchMessage(room, firstIsTeam1).ToBytes(), 0, DeliveryMethod.ReliableOrdered);
-        secondPeer.Send(new MatchMessage(room, !firstIsTeam1).ToBytes(), 0, DeliveryMethod.ReliableOrdered);
+        context.Assignments.Add(new MatchAssignment(room, team1.UserId, team2.UserId, clock.GetUtcNow().UtcDateTime + AssignmentLifetime));
+        firstPeer.Send(new MatchMessage(room, firstIsTeam1).ToBytes());
+        secondPeer.Send(new MatchMessage(room, !firstIsTeam1).ToBytes());
         Interlocked.Increment(ref pairsFormed);
         logger.LogInformation("Matchmaking: {First} and {Second} meet in {Room}", first, second, room);
     }
@@ -298,7 +288,7 @@ public sealed class MatchmakingServer : IOnlineService
                     }
                 }
             }
-            manager?.TriggerUpdate();
+            transport?.Flush();
             traffic.Flush();
         }
         catch (Exception e)
@@ -312,7 +302,7 @@ public sealed class MatchmakingServer : IOnlineService
     {
         if (limits.SignInSeconds <= 0)
             return;
-        long now = clock.ElapsedTicks, deadline = limits.SignInSeconds * Stopwatch.Frequency;
+        long now = clock.GetTimestamp(), deadline = limits.SignInSeconds * clock.TimestampFrequency;
         List<int>? silent = null;
         foreach (var (id, at) in connectedAt)
             if (now - at > deadline && !announced.Contains(id))
@@ -329,13 +319,13 @@ public sealed class MatchmakingServer : IOnlineService
         }
     }
 
-    private void TurnAway(NetPeer peer, string reason)
+    private void TurnAway(IConnection peer, string reason)
     {
         context.Metrics.CountRefusal("search: " + reason);
-        peer.Disconnect(TurnAwayMessage.WithReason(reason).ToBytes());
+        peer.Close(TurnAwayMessage.WithReason(reason).ToBytes());
     }
 
-    private void Strike(NetPeer peer, int length, string reason)
+    private void Strike(IConnection peer, int length, string reason)
     {
         context.Metrics.CountDrop("search: malformed");
         int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;

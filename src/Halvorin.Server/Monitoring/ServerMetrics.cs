@@ -53,6 +53,7 @@ public sealed class ServerMetrics : IDuelResultSink, IDisposable
         meter.CreateObservableGauge("halvorin.players.searching", () => Read(SearchingPlayers), "{player}", "Players waiting for an opponent");
         meter.CreateObservableGauge("halvorin.players.in_duels", () => Read(PlayersInDuels), "{player}", "Players in a duel's room");
         meter.CreateObservableGauge("halvorin.duels.running", () => Read(DuelsRunning), "{duel}", "Duel rooms with players in them");
+        meter.CreateObservableGauge("halvorin.check", ReadChecks, null, "1 while a store, a service's sockets or the cluster answer, else 0");
     }
 
     /// <summary>The meter's name here (see the constructor), for the exporter to listen to.</summary>
@@ -66,6 +67,9 @@ public sealed class ServerMetrics : IDuelResultSink, IDisposable
     public Func<int>? PlayersInDuels { get; set; }
 
     public Func<int>? DuelsRunning { get; set; }
+
+    /// <summary>The host's readiness checks, exported one gauge each.</summary>
+    public HealthChecks? Checks { get; set; }
 
     public void CountSignIn()
     {
@@ -122,6 +126,9 @@ public sealed class ServerMetrics : IDuelResultSink, IDisposable
             return 0;
         }
     }
+
+    private IEnumerable<Measurement<int>> ReadChecks() =>
+        Checks?.Run().Select(c => new Measurement<int>(c.Ok ? 1 : 0, new KeyValuePair<string, object?>("check", c.Name))) ?? [];
 
     private static string Keep(ConcurrentDictionary<string, long> counts, string reason)
     {

@@ -25,6 +25,18 @@ public interface IPlayerStore : IDisposable
     /// </summary>
     bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
 
+    // The online services call these: a store shared with other hosts answers them without holding a thread.
+    // A store in this process answers at once.
+
+    Task<SignInResult> SignInAsync(string userId, string? secret, string name) => Task.FromResult(SignIn(userId, secret, name));
+
+    Task<bool> VerifySecretAsync(string userId, string secret) => Task.FromResult(VerifySecret(userId, secret));
+
+    Task<PlayerRecord?> FindAsync(string userId) => Task.FromResult(Find(userId));
+
+    Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
+        Task.FromResult(RecordDuel(outcome, team1, team2));
+
     /// <summary>
     /// The room service has begun a session of this player. A store shared with other hosts tells them, and each
     /// raises <see cref="SignedInElsewhere"/>; a store of one process has nobody to tell. Must not block.

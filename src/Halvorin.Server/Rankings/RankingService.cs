@@ -18,7 +18,6 @@ namespace Halvorin.Server.Rankings;
 /// </summary>
 public sealed class RankingService : IOnlineService, IDuelResultSink
 {
-    public const string SecretHeader = HttpManager.SecretHeader;
 
     private readonly TimeProvider clock;
     private readonly IRankingStore? givenStore;
@@ -103,7 +102,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
     private void Map(WebApplication web, RankingApi api)
     {
         static string? Q(HttpContext c, string key) => c.Request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
-        static string? Secret(HttpContext c) => c.Request.Headers.TryGetValue(SecretHeader, out var v) ? v.ToString() : null;
+        static string? Secret(HttpContext c) => c.Request.Headers.TryGetValue(Halvorin.Net.ServiceNames.SecretHeader, out var v) ? v.ToString() : null;
 
         web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => NewAccountAllowed(c, Q(c, "user"))
             ? api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Server.Rooms;
@@ -20,9 +21,9 @@ internal interface IRoomRegistry
     /// <summary>
     /// Claims a free room name for this host before it is created here. Null when this host may host it; otherwise
     /// why not (another host holds it, or that cannot be known now), for the player's join refusal. A registry of
-    /// one process has nobody to share names with.
+    /// one process has nobody to share names with. Called off the room service's lock.
     /// </summary>
-    string? Claim(string name) => null;
+    Task<string?> ClaimAsync(string name) => Task.FromResult<string?>(null);
 
     /// <summary>A player has joined a room of this host.</summary>
     void Joined(Room room, RoomSession session)

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Server.Rooms;

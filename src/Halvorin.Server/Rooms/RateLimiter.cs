@@ -6,10 +6,12 @@ internal sealed class RateLimiter
     private readonly double perSecond;
     private readonly double burst;
     private double tokens;
+    private readonly double ticksPerSecond;
     private long lastTicks;
 
-    public RateLimiter(double perSecond, double burst, long nowTicks)
+    public RateLimiter(double perSecond, double burst, long nowTicks, long ticksPerSecond)
     {
+        this.ticksPerSecond = ticksPerSecond;
         this.perSecond = perSecond;
         this.burst = burst;
         tokens = burst;
@@ -21,7 +23,7 @@ internal sealed class RateLimiter
 
     public bool TryTake(long nowTicks)
     {
-        double seconds = (nowTicks - lastTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
+        double seconds = (nowTicks - lastTicks) / ticksPerSecond;
         lastTicks = nowTicks;
         tokens = Math.Min(burst, tokens + seconds * perSecond);
         if (tokens >= 1)

@@ -1,4 +1,6 @@
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
+using Halvorin.Net.Rooms.Messages;
 using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Server.Rooms;
@@ -46,7 +48,7 @@ internal sealed class Room
     public bool ResultForwarded { get; set; }
 
     /// <summary>Who may start, deal and end the duel, and how high its scores may go.</summary>
-    public DuelAuthority Duel { get; } = new();
+    public DuelProgress Duel { get; } = new();
 
     /// <summary>Who made the room, for the cap on rooms per player.</summary>
     public string? CreatorUserId { get; set; }

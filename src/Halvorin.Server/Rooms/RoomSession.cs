@@ -1,37 +1,38 @@
 using Halvorin.Game.Platform;
-using LiteNetLib;
+using Halvorin.Net.Rooms;
+using Halvorin.Net.Transport;
 
 namespace Halvorin.Server.Rooms;
 
 /// <summary>One connected client of the room service. Touched only under the server's lock.</summary>
 internal sealed class RoomSession
 {
-    public RoomSession(NetPeer peer, long nowTicks, int refusalsPerMinute = 0)
+    public RoomSession(IConnection connection, long nowTicks, long ticksPerSecond, int refusalsPerMinute = 0)
     {
-        Peer = peer;
+        Connection = connection;
         ConnectedTicks = nowTicks;
-        Limiter = new RateLimiter(Net.Rooms.RoomLimits.MessagesPerSecond, Net.Rooms.RoomLimits.MessageBurst, nowTicks);
+        Limiter = new RateLimiter(Net.Rooms.RoomLimits.MessagesPerSecond, Net.Rooms.RoomLimits.MessageBurst, nowTicks, ticksPerSecond);
         Refusals = refusalsPerMinute > 0
-            ? new RateLimiter(refusalsPerMinute / 60.0, Math.Max(1, refusalsPerMinute / 4), nowTicks)
-            : new RateLimiter(1e9, 1e9, nowTicks);
+            ? new RateLimiter(refusalsPerMinute / 60.0, Math.Max(1, refusalsPerMinute / 4), nowTicks, ticksPerSecond)
+            : new RateLimiter(1e9, 1e9, nowTicks, ticksPerSecond);
     }
 
-    /// <summary>When the client connected (stopwatch ticks).</summary>
+    /// <summary>When the client connected (ticks of the service's clock).</summary>
     public long ConnectedTicks { get; }
 
     /// <summary>Refused operations: a client past this rate is let go.</summary>
     public RateLimiter Refusals { get; }
 
-    public NetPeer Peer { get; }
-
-    /// <summary>Which of the server's sockets the client came in on (and is sent to from).</summary>
-    public int Listener { get; init; }
+    public IConnection Connection { get; }
 
     public RateLimiter Limiter { get; }
 
     public bool Connected { get; set; } = true;
 
     public bool SigningIn { get; set; }
+
+    /// <summary>Waiting for the answers about a new room name it asked to join.</summary>
+    public bool Joining { get; set; }
 
     /// <summary>Being let go by the server.</summary>
     public bool Closing { get; set; }
@@ -60,5 +61,5 @@ internal sealed class RoomSession
     /// <summary>Malformed or unknown messages so far; too many and the client is let go.</summary>
     public int Strikes { get; set; }
 
-    public override string ToString() => UserId is null ? $"peer {Peer.Id}" : $"peer {Peer.Id} ({UserId})";
+    public override string ToString() => UserId is null ? $"peer {Connection.Id}" : $"peer {Connection.Id} ({UserId})";
 }

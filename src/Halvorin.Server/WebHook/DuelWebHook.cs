@@ -23,7 +23,10 @@ public sealed class DuelWebHook
     }
 
     /// <summary>True when the ratings moved.</summary>
-    public bool FinalScores(DuelOutcome outcome)
+    public bool FinalScores(DuelOutcome outcome) => FinalScoresAsync(outcome).GetAwaiter().GetResult();
+
+    /// <summary>True when the ratings moved; the store is asked without holding a thread.</summary>
+    public async Task<bool> FinalScoresAsync(DuelOutcome outcome)
     {
         ArgumentNullException.ThrowIfNull(outcome);
         if (outcome.Team1Score == 0 && outcome.Team2Score == 0)
@@ -37,18 +40,16 @@ public sealed class DuelWebHook
             logger.LogInformation("Web hook: room {Room} was a practice duel; ratings unchanged", outcome.RoomName);
             return false;
         }
-        var team1 = players.Find(outcome.Team1UserId);
-        var team2 = players.Find(outcome.Team2UserId);
+        var team1 = await players.FindAsync(outcome.Team1UserId).ConfigureAwait(false);
+        var team2 = await players.FindAsync(outcome.Team2UserId).ConfigureAwait(false);
         if (team1 is null || team2 is null)
         {
             logger.LogWarning("Web hook: room {Room} names an unknown player", outcome.RoomName);
             return false;
         }
-        int rank1 = outcome.Team1Score >= outcome.Team2Score ? 1 : 2;
-        int rank2 = outcome.Team2Score >= outcome.Team1Score ? 1 : 2;
-        var (new1, new2) = TwoTeamTrueSkillCalculator.CalculateNewRatings(GameInfo.Default,
-            new Rating(team1.Mu, team1.Sigma), rank1, new Rating(team2.Mu, team2.Sigma), rank2);
-        if (!players.RecordDuel(outcome, (new1.Mean, new1.StandardDeviation), (new2.Mean, new2.StandardDeviation)))
+        var (new1, new2) = DuelRating.Rate(new Rating(team1.Mu, team1.Sigma), outcome.Team1Score,
+            new Rating(team2.Mu, team2.Sigma), outcome.Team2Score)!.Value;
+        if (!await players.RecordDuelAsync(outcome, (new1.Mean, new1.StandardDeviation), (new2.Mean, new2.StandardDeviation)).ConfigureAwait(false))
         {
             logger.LogInformation("Web hook: room {Room} was rated before; ignored", outcome.RoomName);
             return false;

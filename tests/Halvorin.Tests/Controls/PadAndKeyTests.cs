@@ -1,5 +1,8 @@
+using Halvorin.Desktop.Window;
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
+using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Tests.Modes;
 
 namespace Halvorin.Tests.Controls;
@@ -101,6 +104,49 @@ public sealed class PadAndKeyTests
         using var third = new TestGame(temp.Path, desktop: true);
         Assert.Equal(Key.Left, KeyBindings.Current.Get(GameAction.StrikeLeft, 0));
         Assert.Equal(Key.P, KeyBindings.Current.Get(GameAction.Pause, 1));
+    }
+
+    [Fact]
+    public void TheTutorialHintNamesTheReboundKey()
+    {
+        using var game = new TestGame();
+        KeyBindings.Current.Set(GameAction.StrikeRight, 0, Key.L);
+        Halvorin.Game.Scenes.SurvivalScene.OpenForDev(game.Host.World, autoplay: false);
+        game.Host.StepFrames(2);
+        string Hint(string name) => game.Host.World.FindAll<Halvorin.Engine.UI.TextLabel>(includeInactive: true)
+            .Single(l => l.Name == "Text" && l.GameObject.Parent?.Name == name).Text;
+        Assert.Equal("Click right or press L", Hint("TapRight"));
+        Assert.Equal("Click left or press ←", Hint("TapLeft"));
+    }
+
+    [Theory]
+    [InlineData(false, 0.59f, false)]
+    [InlineData(false, 0.6f, true)]
+    [InlineData(true, 0.4f, true)]
+    [InlineData(true, 0.35f, false)]
+    [InlineData(true, -1f, false)]
+    public void AStickCountsAsPushedPastTheMiddleAndLetsGoOnlyWellBelowIt(bool was, float amount, bool pushed) =>
+        Assert.Equal(pushed, GamepadReader.Pushed(was, amount));
+
+    private sealed class TwoPads : IGamepads
+    {
+        public IReadOnlyList<string> Connected => ["Pad One", "[b]Pad Two[/b]"];
+    }
+
+    [Fact]
+    public void TheControlsPageNamesTheConnectedPadsAsPlainText()
+    {
+        using var game = new TestGame();
+        game.Host.StepFrames(2);
+        var menu = game.Host.World.FindAll<SettingsMenu>(includeInactive: true).Single();
+        menu.Open();
+        menu.ShowPage(1);
+        game.Host.Step();
+        Assert.Equal("No gamepad connected", menu.controls!.padStatus!.Text);
+        Gamepads.Current = new TwoPads();
+        game.Host.StepFrames(31);
+        Assert.Equal("Gamepad connected: Pad One, [b]Pad Two[/b]", menu.controls.padStatus.Text);
+        Assert.False(menu.controls.padStatus.RichText);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 
@@ -14,6 +15,7 @@ namespace Halvorin.Tests.Duel;
 public sealed class DuelFixture : IDisposable
 {
     public const string RoomName = "duel-room-1";
+    public const string OpponentUserId = "rival-1";
 
     public DuelFixture(int seed = 7, float opponentMu = 25f, float opponentSigma = 25f / 3f, int opponentMastery = 0,
         bool practiceOpponent = false)
@@ -30,7 +32,7 @@ public sealed class DuelFixture : IDisposable
         Matchmaking.locate = null;
         Matchmaking.leaveOnPause = true;
         World.AddEndOfFrameHook(Room.DispatchIncomingMessages);
-        Opponent = new ScriptedOpponent(Hub, "rival-1", "Rival", opponentMu, opponentSigma, opponentMastery, practiceOpponent);
+        Opponent = new ScriptedOpponent(Hub, OpponentUserId, "Rival", opponentMu, opponentSigma, opponentMastery, practiceOpponent);
         Game.Host.Run(2.5f);
     }
 
@@ -119,7 +121,7 @@ public sealed class ScriptedOpponent
                 { "skin", "warPaint" }, { "victoryPose", DuelRules.TauntPose },
             });
             if (practice)
-                client.SetLocalPlayerProperties(new PropertyTable { { DuelRules.PracticeKey, true } });
+                client.SetLocalPlayerProperties(new PropertyTable { { Halvorin.Net.DuelKeys.Practice, true } });
         };
         client.RoomObjectCreated += info =>
         {

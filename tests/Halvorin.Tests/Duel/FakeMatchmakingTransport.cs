@@ -1,5 +1,6 @@
 using Halvorin.Game.Platform;
 using Halvorin.Net;
+using Halvorin.Net.Matchmaking;
 
 namespace Halvorin.Tests.Duel;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 
@@ -23,6 +24,40 @@ public sealed class FakeRoomHub
     public readonly List<(PropertyTable Properties, bool Forwarded)> RoomUpdates = new();
 
     public Client NewClient() => new(this);
+
+    /// <summary>
+    /// As the server does with the final scores: the duel rule moves both stored ratings (not for a practice
+    /// opponent, nor at 0 to 0), and each member is told what is now kept.
+    /// </summary>
+    private void Rate(Room room, int score1, int score2)
+    {
+        var shown = new Dictionary<string, int>();
+        foreach (var member in room.Members)
+            if (member.UserId is { } id && Accounts.TryGetValue(id, out var kept))
+                shown[id] = Halvorin.Server.WebHook.DuelRating.Shown(kept.Mu, kept.Sigma);
+        var team1 = room.Members.FirstOrDefault(m => m.Team == true);
+        var team2 = room.Members.FirstOrDefault(m => m.Team == false);
+        if (team1?.UserId is { } id1 && team2?.UserId is { } id2 && !team1.IsPractice && !team2.IsPractice)
+        {
+            var (mu1, sigma1) = Accounts[id1];
+            var (mu2, sigma2) = Accounts[id2];
+            if (Halvorin.Server.WebHook.DuelRating.Rate(new(mu1, sigma1), score1, new(mu2, sigma2), score2) is var (new1, new2))
+            {
+                Accounts[id1] = ((float)new1.Mean, (float)new1.StandardDeviation);
+                Accounts[id2] = ((float)new2.Mean, (float)new2.StandardDeviation);
+                shown[id1] = new1.DuelRating;
+                shown[id2] = new2.DuelRating;
+            }
+        }
+        foreach (var member in room.Members)
+        {
+            if (member.UserId is not { } id || !shown.TryGetValue(id, out int mine))
+                continue;
+            var (mu, sigma) = Accounts[id];
+            int theirs = room.Members.FirstOrDefault(m => m != member)?.UserId is { } other && shown.TryGetValue(other, out int r) ? r : mine;
+            member.TellRating(new StoredRating(mu, sigma, mine, theirs));
+        }
+    }
 
     internal sealed class Room
     {
@@ -299,6 +334,9 @@ public sealed class FakeRoomHub
                 return;
             room.Properties.Merge(properties);
             hub.RoomUpdates.Add((new PropertyTable(properties), forwardToWebHook));
+            if (forwardToWebHook && properties.TryGet<int>(Halvorin.Net.DuelKeys.Team1Score, out int score1)
+                && properties.TryGet<int>(Halvorin.Net.DuelKeys.Team2Score, out int score2))
+                hub.Rate(room, score1, score2);
             var changes = new PropertyTable(properties);
             foreach (var m in room.Members)
             {
@@ -372,6 +410,13 @@ public sealed class FakeRoomHub
         public event Action<RoomPlayer>? MasterClientSwitched;
         public event Action<RoomObjectInfo>? RoomObjectCreated;
         public event Action<string>? Disconnected;
+        public event Action<StoredRating>? RatingStored;
+
+        internal void TellRating(StoredRating stored) => Post(() => RatingStored?.Invoke(stored));
+
+        internal bool? Team => local.Properties.TryGet<bool>(Halvorin.Net.DuelKeys.IsTeam1, out bool team) ? team : null;
+
+        internal bool IsPractice => local.Properties.TryGet<bool>(Halvorin.Net.DuelKeys.Practice, out bool practice) && practice;
 
         public void RaiseAuthenticationFailed(string reason) => CustomAuthenticationFailed?.Invoke(reason);
     }

@@ -4,6 +4,8 @@ using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 using Halvorin.Net;
+using Halvorin.Net.Matchmaking;
+using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;
 

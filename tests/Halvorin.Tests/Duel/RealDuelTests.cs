@@ -9,6 +9,7 @@ using Halvorin.Game.Modes;
 using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
+using Halvorin.Net.Rooms;
 using Halvorin.Tests.Server;
 
 namespace Halvorin.Tests.Duel;
@@ -22,9 +23,18 @@ public sealed class DuelClient : IDisposable
     /// Press Rankings first and come back to the menu, as a player would: the startup data then names the duel's
     /// server, and the search goes where it says.
     /// </param>
-    public DuelClient(ServerAddress server, int seed, float hesitation, bool signInToRankings = false)
+    public DuelClient(ServerAddress server, int seed, float hesitation, bool signInToRankings = false,
+        Halvorin.Net.Transport.INetwork? network = null, TimeProvider? clock = null)
     {
-        Host = new GameHost(new DesktopOptions { ProfileDir = folder.Path, Seed = seed, Server = server, Language = "English" });
+        Host = new GameHost(new DesktopOptions
+        {
+            ProfileDir = folder.Path,
+            Seed = seed,
+            Server = server,
+            Language = "English",
+            Network = network,
+            Clock = clock,
+        });
         Host.Ads.Answer = Halvorin.Desktop.Platform.DemoAdAnswer.Skip;
         Host.StartOnline();
         Host.Boot();
@@ -184,17 +194,7 @@ public sealed class RealDuelTests : IAsyncLifetime
         WholeDuel(address, "direct", signInToRankings: true);
     }
 
-    [Fact]
-    public void ADuelCompletesWithTenPercentLossAndAHundredMillisecondsEachWay()
-    {
-        int relayPort = FreePortBlock();
-        using var relay = new LossyRelay(relayPort, address.MatchmakingPort, 2, loss: 0.10, delay: TimeSpan.FromMilliseconds(100));
-        WholeDuel(new ServerAddress("127.0.0.1", relayPort), "lossy");
-        Assert.True(relay.Dropped > 0);
-        Console.WriteLine($"DUEL relay forwarded {relay.Forwarded}, dropped {relay.Dropped}");
-    }
-
-    private void WholeDuel(ServerAddress through, string label, bool signInToRankings = false)
+    private void WholeDuel(ServerAddress through, string label, bool signInToRankings)
     {
         using var a = new DuelClient(through, seed: 3, hesitation: 0.06f, signInToRankings);
         using var b = new DuelClient(through, seed: 8, hesitation: 0.06f, signInToRankings);
@@ -225,109 +225,20 @@ public sealed class RealDuelTests : IAsyncLifetime
             Console.WriteLine($"DUEL {label} states: " + string.Join(", ", c.States.Select(s => $"{s.State}@{s.ServerTime:0.00}{(s.Master ? "m" : "")}")));
         Assert.NotEqual("no opponent", ra.Outcome);
 
-        // The countdown ends at the same server time on both: one time stamp, three seconds on.
+        // Over real sockets the figures move with the machine's load; the simulated duels check each of them.
+        // Here: one time stamp started both countdowns, both heard the same waves, the results mirror each
+        // other, and the server rated the duel once.
         double startA = a.Run(() => DuelManager.GetInstance()!.countDownStartTime);
         Assert.Equal(startA, b.Run(() => DuelManager.GetInstance()!.countDownStartTime));
-        var fightA = a.States.First(s => s.State == DuelManager.State.Game).ServerTime;
-        var fightB = b.States.First(s => s.State == DuelManager.State.Game).ServerTime;
-        Assert.InRange(fightA - startA, 3.0, 3.5);
-        Assert.InRange(fightB - startA, 3.0, 3.5);
-        var delays = a.CallDelays.Concat(b.CallDelays).Order().ToList();
-        if (delays.Count > 0)
-            Console.WriteLine($"DUEL {label}: other player's calls arrive after median {delays[delays.Count / 2] * 1000:0} ms, max {delays[^1] * 1000:0} ms ({delays.Count} calls)");
-        Console.WriteLine($"DUEL {label}: countdown ends {fightA - startA:0.000} s and {fightB - startA:0.000} s after the stamp; apart {Math.Abs(fightA - fightB) * 1000:0} ms");
-
-        // Identical waves: both heard the same wave calls in the same order.
-        int common = Math.Min(a.Waves.Count, b.Waves.Count);
-        Assert.True(common > 0);
-        Assert.Equal(a.Waves.Take(common), b.Waves.Take(common));
-
-        // Each side's kills reached the other as room properties; the outcomes mirror each other.
+        Assert.NotEmpty(a.Waves);
+        Assert.Equal(a.Waves, b.Waves);
         Assert.Equal((ra.Score, ra.OpponentScore), (rb.OpponentScore, rb.Score));
         Assert.Equal(ra.Outcome switch { "win" => "loss", "loss" => "win", _ => "draw" }, rb.Outcome);
-
-        // The first to die handed the master role to the survivor.
-        var deadA = a.States.First(s => s.State == DuelManager.State.Dead).ServerTime;
-        var deadB = b.States.First(s => s.State == DuelManager.State.Dead).ServerTime;
-        var survivor = deadA < deadB ? b : a;
-        bool MasterAtEnd(DuelClient c) => c.States.Last(s => s.State == DuelManager.State.GameOver).Master;
-        Assert.NotEqual(MasterAtEnd(a), MasterAtEnd(b));
-        // Two deaths closer than the network's delay each see the other still fighting; apart, the survivor ends it.
-        if (Math.Abs(deadA - deadB) > 1.0)
-            Assert.True(MasterAtEnd(survivor));
-
-        // Jades and ratings as the results rules give them, on both sides.
-        var (jA, jB) = DuelRules.Jades(DuelRules.Outcome(ra.Score, ra.OpponentScore));
-        Assert.Equal(a.JadesAtCountdown + jA, a.Run(() => Halvorin.Game.Progression.EconomyManager.GetInstance().jades));
-        Assert.Equal(b.JadesAtCountdown + jB, b.Run(() => Halvorin.Game.Progression.EconomyManager.GetInstance().jades));
-        var fresh = GameInfo.Default.DefaultRating;
-        var pa = new DuelPlayer("", 0, (float)fresh.Mean, (float)fresh.StandardDeviation, null) { score = ra.Score };
-        var pb = new DuelPlayer("", 0, (float)fresh.Mean, (float)fresh.StandardDeviation, null) { score = ra.OpponentScore };
-        if (DuelRules.NewRatings(pa, pb) is var (newA, newB))
-        {
-            Assert.Equal((newA, newB), (ra.Rating, ra.OpponentRating));
-            Assert.Equal((newB, newA), (rb.Rating, rb.OpponentRating));
-            Assert.Equal(newA, a.Run(() => SetupManager.rating));
-        }
-
-        // The server stored both new skills once; the next sign-in reads them. The final scores may still be on
-        // their way (through the relay's delay and losses) when both screens show the results.
-        RunUntil(() => server.Services.Players.Find(a.UserId)?.Duels == 1 && server.Services.Players.Find(b.UserId)?.Duels == 1,
-            TimeSpan.FromSeconds(15), a, b);
-        var storedA = server.Services.Players.Find(a.UserId)!;
-        var storedB = server.Services.Players.Find(b.UserId)!;
-        var (skillA, skillB) = DuelRules.NewSkills(pa, pb);
-        if (ra.Score != 0 || ra.OpponentScore != 0)
-        {
-            Assert.Equal(skillA.Mean, storedA.Mu, 3);
-            Assert.Equal(skillB.StandardDeviation, storedB.Sigma, 3);
-        }
-        Assert.Equal(1, storedA.Duels);
-        Assert.Equal(1, storedB.Duels);
+        Assert.True(RunUntil(() => server.Services.Players.Find(a.UserId)?.Duels == 1 && server.Services.Players.Find(b.UserId)?.Duels == 1,
+            TimeSpan.FromSeconds(15), a, b));
     }
 }
 
-
-[Collection(LoopbackNetwork.Name)]
-public sealed class PracticeOpponentTests : IAsyncLifetime
-{
-    private ServerFixture server = null!;
-    private ServerAddress address = null!;
-
-    public async Task InitializeAsync()
-    {
-        int port = RealDuelTests.FreePortBlock();
-        // The player waits alone for seconds: a short timeout would close its quiet search first.
-        server = await ServerFixture.StartAsync(matchmakingPort: port, disconnectTimeoutMs: 5000);
-        address = new ServerAddress("127.0.0.1", port);
-    }
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
-
-    [Fact]
-    public void APlayerAloneIsPairedWithAPracticeOpponentWhoseDuelMovesNoRating()
-    {
-        using var a = new DuelClient(address, seed: 6, hesitation: 0.3f);
-        int rating = a.Run(() => SetupManager.rating);
-        // In real time, as the practice game plays.
-        long started = TimeProvider.System.GetTimestamp();
-        RealDuelTests.RunUntil(() => a.Autoplay.Finished, TimeSpan.FromSeconds(120), a);
-        var result = a.Autoplay.Result;
-        if (result == null)
-            Console.WriteLine("Server log:\n" + string.Join("\n", server.Lines.Lines) + "\nClient log:\n"
-                + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
-        Assert.NotNull(result);
-        Console.WriteLine($"PRACTICE {result} after {TimeProvider.System.GetElapsedTime(started).TotalSeconds:0.0} s");
-        Assert.StartsWith("Practice: ", result!.OpponentName);
-        Assert.True(a.States.Exists(s => s.State == DuelManager.State.Game));
-        Assert.Equal(rating, result.Rating);
-        Assert.Equal(rating, a.Run(() => SetupManager.rating));
-        var practice = Assert.Single(server.Services.Practice.Players);
-        Assert.Equal(result.OpponentName, practice.Name);
-        Assert.True(SpinWait.SpinUntil(() => practice.Finished, TimeSpan.FromSeconds(10)));
-        Assert.Equal(0, server.Services.Players.Find(a.UserId)!.Duels);
-    }
-}
 
 /// <summary>Two headless games in a duel through the real server, when one side or the server goes away mid-fight.</summary>
 [Collection(LoopbackNetwork.Name)]

@@ -1,6 +1,7 @@
 using Halvorin.Desktop;
 using Halvorin.Desktop.Online;
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Tests.Server;
 
 namespace Halvorin.Tests.Duel;

@@ -7,7 +7,7 @@ public sealed class FakeHttp : IHttpGet
 {
     public sealed record Request(string Url, IReadOnlyDictionary<string, string>? Headers, TaskCompletionSource<HttpGetResult> Reply)
     {
-        public string? Secret => Headers != null && Headers.TryGetValue(Halvorin.Game.Online.HttpManager.SecretHeader, out var s) ? s : null;
+        public string? Secret => Headers != null && Headers.TryGetValue(Halvorin.Net.ServiceNames.SecretHeader, out var s) ? s : null;
     }
 
     private readonly List<Request> requests = new();

@@ -45,7 +45,7 @@ public sealed class HttpManagerTests
         var (game, http) = Start();
         using var _ = game;
         SetupManager.UpdateSocialId("player-1");
-        PlayerPrefs.SetString(HttpManager.SecretKeyPrefix + "player-1", "the-secret");
+        PlayerPrefs.SetString(Halvorin.Net.ServiceNames.SecretPreferencePrefix + "player-1", "the-secret");
         int calls = 0;
         HttpManager.GetInstance().GetStartupData(_ => calls++);
         var request = http.Single(PhpFileList.PlayerDataPath);
@@ -96,7 +96,7 @@ public sealed class HttpManagerTests
         signIn.Reply.SetResult(HttpGetResult.Success("{\"secret\":\"fresh\"}"));
         game.Host.StepFrames(3);
 
-        Assert.Equal("fresh", PlayerPrefs.GetString(HttpManager.SecretKeyPrefix + "player-1", ""));
+        Assert.Equal("fresh", PlayerPrefs.GetString(Halvorin.Net.ServiceNames.SecretPreferencePrefix + "player-1", ""));
         var upload = http.Single(PhpFileList.ScorePath);
         Assert.Equal("fresh", upload.Secret);
         Assert.Contains("score=1234", upload.Url);
@@ -112,7 +112,7 @@ public sealed class HttpManagerTests
         var (game, http) = Start();
         using var _ = game;
         SetupManager.UpdateSocialId("player-1");
-        PlayerPrefs.SetString(HttpManager.SecretKeyPrefix + "player-1", "the-secret");
+        PlayerPrefs.SetString(Halvorin.Net.ServiceNames.SecretPreferencePrefix + "player-1", "the-secret");
         var manager = HttpManager.GetInstance();
         manager.SendNewScore(500, 60);
         manager.GetLeaderboardsData(true, false, _ => { });

@@ -25,7 +25,7 @@ public sealed class LostSignInReplyTests
         public Task<HttpGetResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers, CancellationToken cancel)
         {
             lock (Sent)
-                Sent.Add((url, headers?.GetValueOrDefault(HttpManager.SecretHeader)));
+                Sent.Add((url, headers?.GetValueOrDefault(Halvorin.Net.ServiceNames.SecretHeader)));
             var answered = real.GetAsync(url, headers, cancel);
             if (url.Contains(PhpFileList.AuthenticationPath, StringComparison.Ordinal))
                 _ = answered.ContinueWith(_ => Answered.TrySetResult(), TaskScheduler.Default);

@@ -1,75 +1,76 @@
-using Halvorin.Game.Modes;
+using Halvorin.Net.Rooms;
+using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Rooms;
 
 namespace Halvorin.Tests.Server;
 
-public sealed class DuelAuthorityTests
+/// <summary>The duel's rules in a room, checked as plain objects: no server, no sockets, no clock.</summary>
+public class DuelAuthorityTests
 {
-    private const string Wave = "00000000000000001201 | 10200000000000000000";
-
-    [Theory]
-    [InlineData(Wave, 7)]
-    [InlineData("22222222222222222222 | 22222222222222222222", 80)]
-    [InlineData("33330000000000000000 | 00000000000000004111", 11)]
-    [InlineData("11111 | 11111", 0)] // the spawner reads only strings of the full length
-    [InlineData("99999999999999999999 | 0000000000000000000a", 0)]
-    public void A_wave_is_worth_the_points_of_the_enemies_the_spawner_makes_of_it(string wave, int points) =>
-        Assert.Equal(points, DuelRules.WavePoints(wave));
-
-    /// <summary>A countdown started at server time 100 by the master of a room of two.</summary>
-    private static DuelAuthority Started()
+    private static (Room Room, RoomSession Team1, RoomSession Team2) Duel(int team1Last = 4, int team2Last = 7)
     {
-        var duel = new DuelAuthority();
-        Assert.Null(duel.Call(nameof(DuelManager.CountdownStart), [], fromMaster: true, members: 2, stamp: 100, now: 100));
-        return duel;
+        var room = new Room(1, "duel-1", new RoomOptions { MaxPlayers = 2 }, new MatchAssignment("duel-1", "ana", "bo", DateTime.MaxValue));
+        var team1 = new RoomSession(null!, 0, 1) { UserId = "ana", Team = true, ActorNumber = 1, Room = room };
+        var team2 = new RoomSession(null!, 0, 1) { UserId = "bo", Team = false, ActorNumber = 2, Room = room };
+        room.Members.AddRange([team1, team2]);
+        room.MasterActor = 1;
+        room.Team1UserId = "ana";
+        room.Team2UserId = "bo";
+        room.Team1LastScore = team1Last;
+        room.Team2LastScore = team2Last;
+        return (room, team1, team2);
     }
 
     [Theory]
-    [InlineData(nameof(DuelManager.CountdownStart), false, 2, 100.0, "only the master starts the countdown")]
-    [InlineData(nameof(DuelManager.GameOver), false, 2, 110.0, "only the master ends the duel")]
-    [InlineData(nameof(DuelManager.GameOver), true, 2, 102.5, "the duel has not begun")]
-    [InlineData(nameof(DuelManager.GameOver), true, 2, 103.0, null)]
-    [InlineData(nameof(DuelManager.GameOver), true, 1, 130.0, null)] // a player left alone ends it
-    [InlineData(nameof(DuelManager.NewNpcWaveInfo), false, 2, 110.0, "only the master deals waves")]
-    [InlineData(nameof(DuelManager.NewNpcWaveInfo), true, 2, 101.0, null)] // the master's clock may be ahead of ours
-    [InlineData(nameof(DuelManager.NewNpcWaveInfo), true, 2, 103.0, null)]
-    [InlineData("Taunt", false, 2, 100.0, null)] // calls the duel does not know are relayed as they are
-    public void Who_may_send_which_call_and_when(string method, bool fromMaster, int members, double now, string? refusal)
+    [InlineData(true, "team1Score", 5, false, null)]        // own key
+    [InlineData(false, "team2Score", 8, false, null)]
+    [InlineData(false, "team1Score", 5, false, "team1Score is not this player's to write")]  // the other's key
+    [InlineData(true, "team2Score", 7, false, null)]        // the master repeats what the other last wrote
+    [InlineData(true, "team2Score", 8, false, "team2Score is not this player's to write")]   // but never more
+    [InlineData(true, "team1Score", -1, false, "team1Score is not this player's to write")]  // no negative score
+    [InlineData(true, "team1Score", 5, true, "the final scores come from the master and match what each player wrote")] // final needs both
+    public void WhoMayWriteWhichScore(bool fromTeam1, string key, int value, bool forward, string? refusal)
     {
-        var duel = Started();
-        object[] arguments = method == nameof(DuelManager.NewNpcWaveInfo) ? [Wave, 1.5f] : [];
-        Assert.Equal(refusal, duel.Call(method, arguments, fromMaster, members, now, now));
+        var (room, team1, team2) = Duel();
+        Assert.Equal(refusal, DuelAuthority.ScoresRefusal(room, fromTeam1 ? team1 : team2, new PropertyTable { { key, value } }, forward, out _));
+    }
+
+    [Theory]
+    [InlineData(true, 4, 7, null)]     // the master's final update carries what each player last wrote
+    [InlineData(true, 9, 7, null)]     // its own key counts as its latest write
+    [InlineData(true, 4, 6, "team2Score is not this player's to write")]    // not what the other wrote
+    [InlineData(false, 4, 7, "team1Score is not this player's to write")]
+    public void TheFinalScores(bool fromMaster, int score1, int score2, string? refusal)
+    {
+        var (room, team1, team2) = Duel();
+        var changes = new PropertyTable { { "team1Score", score1 }, { "team2Score", score2 } };
+        Assert.Equal(refusal, DuelAuthority.ScoresRefusal(room, fromMaster ? team1 : team2, changes, forward: true, out bool final));
+        Assert.Equal(refusal is null, final);
     }
 
     [Fact]
-    public void Nothing_ends_or_deals_before_a_countdown_of_both_players_and_the_masters_second_countdown_keeps_the_first()
+    public void ARoomIsRatedOnceAndOnlyAsAMatchedDuel()
     {
-        var duel = new DuelAuthority();
-        Assert.Equal("the duel has not begun", duel.Call(nameof(DuelManager.GameOver), [], true, 2, 500, 500));
-        Assert.Equal("the countdown needs both players", duel.Call(nameof(DuelManager.CountdownStart), [], true, 1, 0, 0));
-        Assert.Equal("the duel has not begun", duel.Final(500));
-        Assert.Equal("no waves before the countdown", duel.Call(nameof(DuelManager.NewNpcWaveInfo), [Wave, 1f], true, 2, 0, 0));
-
-        Assert.Null(duel.Call(nameof(DuelManager.CountdownStart), [], true, 2, 10, 10));
-        Assert.Null(duel.Call(nameof(DuelManager.CountdownStart), [], true, 2, 12, 12));
-        Assert.Null(duel.Final(13));
-        Assert.Equal("a wave is a wave string and a speed", duel.Call(nameof(DuelManager.NewNpcWaveInfo), [Wave], true, 2, 13, 13));
+        var (room, _, _) = Duel();
+        Assert.Equal(new Halvorin.Server.Players.DuelOutcome("duel-1", "ana", "bo", 4, 7), DuelAuthority.Outcome(room));
+        Assert.True(DuelAuthority.TakeResult(room));
+        Assert.False(DuelAuthority.TakeResult(room));
+        var open = new Room(2, "open", new RoomOptions(), null) { Team1UserId = "ana", Team2UserId = "bo" };
+        Assert.Null(DuelAuthority.Outcome(open));
     }
 
     [Fact]
-    public void A_score_only_rises_and_never_past_what_the_waves_dealt_can_give()
+    public void OnlyThePairMatchmakingNamedGetsIntoItsRoomInItsTeams()
     {
-        var duel = Started();
-        Assert.Equal("more than the waves dealt so far can give", duel.Score(1, 0, 0));
-        Assert.Null(duel.Call(nameof(DuelManager.NewNpcWaveInfo), [Wave, 2f], true, 2, 104, 104));
-        Assert.Null(duel.Call(nameof(DuelManager.NewNpcWaveInfo), [Wave, 2f], true, 2, 109, 109));
-
-        Assert.Null(duel.Score(14, 5, 0));
-        Assert.Equal("more than the waves dealt so far can give", duel.Score(15, 5, 0));
-        Assert.Equal("more than the waves dealt so far can give", duel.Score(2_000_000_000, 5, 0));
-        Assert.Equal("a score only rises", duel.Score(4, 5, 0));
-        // An opponent's multiplier above 1 scales every kill's points, and the ceiling with them.
-        Assert.Null(duel.Score(28, 5, 2f));
-        Assert.Equal("more than the waves dealt so far can give", duel.Score(15, 5, 0.5f));
+        var room = new Room(1, "duel-1", new RoomOptions { MaxPlayers = 2 }, new MatchAssignment("duel-1", "ana", "bo", DateTime.MaxValue));
+        Assert.True(DuelAuthority.TryTeamFor(new RoomSession(null!, 0, 1) { UserId = "bo" }, room, out bool? team, out _));
+        Assert.False(team);
+        var stranger = new RoomSession(null!, 0, 1) { UserId = "eve" };
+        Assert.False(DuelAuthority.TryTeamFor(stranger, room, out _, out string? refusal));
+        Assert.Equal("this room belongs to another match", refusal);
+        var lying = new RoomSession(null!, 0, 1) { UserId = "ana" };
+        lying.Properties["isTeam1"] = false;
+        Assert.False(DuelAuthority.TryTeamFor(lying, room, out _, out refusal));
+        Assert.Equal("the team flag does not match the match", refusal);
     }
 }

@@ -1,6 +1,7 @@
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Matchmaking;
+using Halvorin.Net.Rooms;
 using Halvorin.Server.Matchmaking;
 
 namespace Halvorin.Tests.Server;
@@ -8,7 +9,7 @@ namespace Halvorin.Tests.Server;
 [Collection(LoopbackNetwork.Name)]
 public sealed class MatchmakingServerTests : IAsyncLifetime
 {
-    private readonly List<LiteNetMatchmakingTransport> transports = new();
+    private readonly List<NetMatchmakingTransport> transports = new();
     private ServerFixture server = null!;
 
     public async Task InitializeAsync() => server = await ServerFixture.StartAsync();
@@ -20,9 +21,9 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private (LiteNetMatchmakingTransport Transport, IMatchmakingConnection Connection) Search(string? ticket, int priority = 0)
+    private (NetMatchmakingTransport Transport, IMatchmakingConnection Connection) Search(string? ticket, int priority = 0)
     {
-        var transport = new LiteNetMatchmakingTransport();
+        var transport = new NetMatchmakingTransport();
         transports.Add(transport);
         transport.Start(MatchmakingTransportSettings.Duel with { ConnectionTimeout = 1f });
         var connection = transport.Connect("127.0.0.1", server.Services.Matchmaking.Port);
@@ -34,7 +35,7 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
         return (transport, connection);
     }
 
-    private static MatchmakingMessage Next(LiteNetMatchmakingTransport transport, double seconds = 5)
+    private static MatchmakingMessage Next(NetMatchmakingTransport transport, double seconds = 5)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (DateTime.UtcNow < deadline)
@@ -46,7 +47,7 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
         throw new TimeoutException("No message from the matchmaking transport.");
     }
 
-    private static MatchMessage ReadMatch(LiteNetMatchmakingTransport transport)
+    private static MatchMessage ReadMatch(NetMatchmakingTransport transport)
     {
         var message = Next(transport);
         Assert.Equal(MatchmakingMessageKind.Data, message.Kind);
@@ -112,7 +113,7 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
     [InlineData(new byte[] { 192, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F })]
     public void Garbage_is_turned_away_with_one_log_line_and_others_still_pair(byte[] garbage)
     {
-        var transport = new LiteNetMatchmakingTransport();
+        var transport = new NetMatchmakingTransport();
         transports.Add(transport);
         transport.Start(MatchmakingTransportSettings.Duel);
         var connection = transport.Connect("127.0.0.1", server.Services.Matchmaking.Port);
@@ -148,7 +149,7 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
     [Fact]
     public async Task An_unreachable_server_ends_the_connection_after_the_time_out()
     {
-        var transport = new LiteNetMatchmakingTransport();
+        var transport = new NetMatchmakingTransport();
         transports.Add(transport);
         transport.Start(MatchmakingTransportSettings.Duel with { ConnectionTimeout = 1f });
         int unused = server.Services.Matchmaking.Port;

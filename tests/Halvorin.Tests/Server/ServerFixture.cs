@@ -56,7 +56,7 @@ public sealed class ServerFixture : IAsyncDisposable
             Limits = limits ?? new Halvorin.Server.Limits.ServerLimits(),
         };
         var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)),
-            null, default, clock);
+            null, default, clock: clock);
         var fixture = new ServerFixture(services, lines, fixtureFolder);
         services.Context.DuelResults.Add(fixture.results);
         return fixture;

@@ -1,4 +1,5 @@
 using Halvorin.Game.Platform;
+using Halvorin.Net.Rooms;
 using Halvorin.Tests.Server;
 
 namespace Halvorin.Tests.Web;

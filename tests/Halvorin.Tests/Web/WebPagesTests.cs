@@ -166,7 +166,8 @@ public class WebPagesTests : IClassFixture<WebFixture>
         await web.Get("/?list=weekly");
         var (metricsStatus, metrics) = await web.Get(WebFace.MetricsPath);
         Assert.Equal(HttpStatusCode.OK, metricsStatus);
-        foreach (var name in new[] { "halvorin_players_signed_in", "halvorin_players_searching", "halvorin_duels_running", "http_server_request_duration_seconds" })
+        foreach (var name in new[] { "halvorin_players_signed_in", "halvorin_players_searching", "halvorin_duels_running", "http_server_request_duration_seconds",
+                     "halvorin_check{otel_scope_name=\"" + web.Services.Context.Metrics.MeterName + "\",check=\"ranking store\"} 1" })
             Assert.Contains(name, metrics);
         var (health, ok) = await web.Get(WebFace.HealthPath);
         Assert.Equal((HttpStatusCode.OK, "ok\n"), (health, ok));

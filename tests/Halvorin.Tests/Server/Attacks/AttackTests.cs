@@ -151,8 +151,8 @@ public sealed class AttackTests : IAsyncLifetime
         var strangers = new List<Stranger>();
         for (int i = 0; i < 30; i++)
         {
-            strangers.Add(NewStranger(Attacker, server.Services.Rooms.Port, RoomLimits.AppKey));
-            strangers.Add(NewStranger(Attacker, server.Services.Matchmaking.Port, MatchmakingServer.AppIdentifier));
+            strangers.Add(NewStranger(Attacker, server.Services.Rooms.Port, Halvorin.Net.ServiceNames.RoomsApp));
+            strangers.Add(NewStranger(Attacker, server.Services.Matchmaking.Port, Halvorin.Net.ServiceNames.MatchmakingApp));
         }
         Assert.True(Stranger.PollUntil(strangers, () => strangers.All(s => s.Connected || s.Closed is not null)));
         Assert.Equal(2 * Limits.ConnectionsPerAddress, strangers.Count(s => s.Connected));
@@ -179,7 +179,7 @@ public sealed class AttackTests : IAsyncLifetime
     public void Clients_that_keep_sending_refused_operations_are_let_go_and_cost_the_log_a_few_lines()
     {
         var strangers = Enumerable.Range(0, 20)
-            .Select(i => NewStranger(Address(3 + i % 2), server.Services.Rooms.Port, RoomLimits.AppKey)).ToList();
+            .Select(i => NewStranger(Address(3 + i % 2), server.Services.Rooms.Port, Halvorin.Net.ServiceNames.RoomsApp)).ToList();
         Assert.True(Stranger.PollUntil(strangers, () => strangers.All(s => s.Connected)));
         for (int i = 0; i < strangers.Count; i++)
             strangers[i].SignIn("noisy-" + i, new string('k', 40) + i);
@@ -224,7 +224,7 @@ public sealed class AttackTests : IAsyncLifetime
             for (int room = 0; room < 4; room++)
             {
                 // Each room is left behind with a long time to live, as a flood of rooms would be.
-                var s = NewStranger(Address(5), server.Services.Rooms.Port, RoomLimits.AppKey);
+                var s = NewStranger(Address(5), server.Services.Rooms.Port, Halvorin.Net.ServiceNames.RoomsApp);
                 Assert.True(Stranger.PollUntil([s], () => s.Connected));
                 s.SignIn("roomy-" + player, new string('r', 40) + player);
                 Assert.True(Stranger.PollUntil([s], () => s.LastEvent == RoomEventCode.SignedIn), s.LastEvent + "/" + s.Closed + string.Join("\n", server.Lines.Lines));
@@ -243,7 +243,7 @@ public sealed class AttackTests : IAsyncLifetime
         Assert.Equal(6, results.Count(r => r == RoomEventCode.JoinedRoom));
         Assert.True(ServerFixture.PumpUntil(() => server.Services.Rooms.RoomCount == 6));
 
-        var big = NewStranger(Address(6), server.Services.Rooms.Port, RoomLimits.AppKey);
+        var big = NewStranger(Address(6), server.Services.Rooms.Port, Halvorin.Net.ServiceNames.RoomsApp);
         Assert.True(Stranger.PollUntil([big], () => big.Connected));
         big.SignIn("big-tables", new string('b', 40));
         Assert.True(Stranger.PollUntil([big], () => big.LastEvent == RoomEventCode.SignedIn));
@@ -270,6 +270,7 @@ public sealed class AttackTests : IAsyncLifetime
     public void New_accounts_from_one_address_are_rate_limited_on_both_services_and_seeded_ids_cannot_be_signed_into()
     {
         int created = 0, limited = 0;
+        string? lastOther = null;
         var handler = new SocketsHttpHandler
         {
             ConnectCallback = async (context, token) =>
@@ -281,8 +282,6 @@ public sealed class AttackTests : IAsyncLifetime
             },
         };
         using var http = new HttpClient(handler) { BaseAddress = new Uri($"http://127.0.0.1:{Ranking.Port}") };
-        var strangers = Enumerable.Range(0, Limits.ConnectionsPerAddress).Select(_ => NewStranger(Address(8), server.Services.Rooms.Port, RoomLimits.AppKey)).ToList();
-        Assert.True(Stranger.PollUntil(strangers, () => strangers.All(s => s.Connected)));
 
         DuringFlood(_ =>
         {
@@ -291,20 +290,24 @@ public sealed class AttackTests : IAsyncLifetime
                 var reply = http.GetAsync($"{PhpFileList.AuthenticationPath}?user=made-{i}&name=M").GetAwaiter().GetResult();
                 if (reply.IsSuccessStatusCode) Interlocked.Increment(ref created);
                 else if ((int)reply.StatusCode == 429) Interlocked.Increment(ref limited);
+                else lastOther = reply.StatusCode + " " + reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
             }
         });
+        var strangers = Enumerable.Range(0, Limits.ConnectionsPerAddress).Select(_ => NewStranger(Address(8), server.Services.Rooms.Port, Halvorin.Net.ServiceNames.RoomsApp)).ToList();
+        Assert.True(Stranger.PollUntil(strangers, () => strangers.All(s => s.Connected)));
         for (int i = 0; i < strangers.Count; i++)
             strangers[i].SignIn("made-udp-" + i);
         Assert.True(Stranger.PollUntil(strangers, () => strangers.All(s => s.LastEvent == RoomEventCode.SignedIn || s.Closed is not null)));
 
         // A burst of half a minute's share, and a share every 3 s after it.
         int burst = Limits.AccountsPerMinute / 2;
+        Assert.Null(lastOther);
         Assert.InRange(created, burst, burst + 3);
         Assert.Equal(60, created + limited);
         Assert.InRange(strangers.Count(s => s.LastEvent == RoomEventCode.SignedIn), burst, burst + 2);
         Assert.InRange(strangers.Count(s => s.Closed == RoomLimits.SignInRefusedPrefix + "too many new accounts from this address"), 4, 6);
 
-        var seeded = NewStranger(Address(9), server.Services.Rooms.Port, RoomLimits.AppKey);
+        var seeded = NewStranger(Address(9), server.Services.Rooms.Port, Halvorin.Net.ServiceNames.RoomsApp);
         Assert.True(Stranger.PollUntil([seeded], () => seeded.Connected));
         seeded.SignIn(Halvorin.Server.Rankings.RankingSeeder.IdPrefix + "3");
         Assert.True(Stranger.PollUntil([seeded], () => seeded.Closed is not null));
@@ -320,7 +323,7 @@ public sealed class AttackTests : IAsyncLifetime
             if (step != "waiting")
                 return;
             // The first player waits alone; its ticket is replayed from another address.
-            thief = NewStranger(Attacker, server.Services.Matchmaking.Port, MatchmakingServer.AppIdentifier);
+            thief = NewStranger(Attacker, server.Services.Matchmaking.Port, Halvorin.Net.ServiceNames.MatchmakingApp);
             Assert.True(Stranger.PollUntil([thief], () => thief.Connected));
             thief.Send(new ConnectionMessage(ConnectionMessage.AnnouncedMu, ConnectionMessage.AnnouncedSigma, 0, duel.A.Room.MatchmakingTicket).ToBytes());
             Assert.True(Stranger.PollUntil([thief], () => thief.Closed is not null));

@@ -127,7 +127,7 @@ internal sealed class HonestDuel : IDisposable
     internal sealed class Player : IDisposable
     {
         private readonly ServerFixture server;
-        private readonly LiteNetMatchmakingTransport matchmaking = new();
+        private readonly NetMatchmakingTransport matchmaking = new();
         private IMatchmakingConnection? connection;
 
         public Player(ServerFixture server, string userId, IRoomSecretStore secrets)

@@ -129,7 +129,7 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
     {
         var secrets = new MemorySecrets();
         var onA = SignedIn(cluster.HostA, "q-ana", secrets);
-        var transport = new LiteNetMatchmakingTransport();
+        var transport = new NetMatchmakingTransport();
         try
         {
             transport.Start(MatchmakingTransportSettings.Duel with { ConnectionTimeout = 1f });
@@ -153,7 +153,7 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         }
     }
 
-    private static MatchmakingMessage Next(LiteNetMatchmakingTransport transport)
+    private static MatchmakingMessage Next(NetMatchmakingTransport transport)
     {
         MatchmakingMessage? message = null;
         Assert.True(ServerFixture.PumpUntil(() => (message = transport.ReadMessage()) is not null), "no matchmaking message");

@@ -1,0 +1,25 @@
+namespace Halvorin.Net.Rooms.Messages;
+
+/// <summary>Reads what a room client sends.</summary>
+public static class RoomRequests
+{
+    /// <summary>Reads one whole message; <see cref="FormatException"/> for an unknown first byte or a bad field.</summary>
+    public static IRoomRequest Read(BitReader reader)
+    {
+        byte code = reader.ReadByte();
+        return (RoomOpCode)code switch
+        {
+            RoomOpCode.Call => CallRequest.Read(reader),
+            RoomOpCode.Instantiate => InstantiateRequest.Read(reader),
+            RoomOpCode.JoinLobby => JoinLobbyRequest.Read(reader),
+            RoomOpCode.JoinOrCreateRoom => JoinRoomRequest.Read(reader),
+            RoomOpCode.SetMaster => SetMasterRequest.Read(reader),
+            RoomOpCode.SetNickName => SetNickNameRequest.Read(reader),
+            RoomOpCode.SetPlayerProperties => SetPlayerPropertiesRequest.Read(reader),
+            RoomOpCode.SetRoomProperties => SetRoomPropertiesRequest.Read(reader),
+            RoomOpCode.SignIn => SignInRequest.Read(reader),
+            RoomOpCode.TimeRequest => TimeRequest.Read(reader),
+            _ => throw new FormatException($"Unknown {nameof(RoomOpCode)} {code}."),
+        };
+    }
+}

@@ -1,0 +1,26 @@
+namespace Halvorin.Net.Rooms.Messages;
+
+/// <summary>Sets properties of the sender's room; forwarded, it is the duel's final scores.</summary>
+public sealed record SetRoomPropertiesRequest(int RoomId, bool Forward, PropertyTable Changes) : IRoomRequest
+{
+    public const RoomOpCode Id = RoomOpCode.SetRoomProperties;
+
+    public RoomOpCode Op => Id;
+
+    public void Write(BitWriter writer)
+    {
+        writer.WriteByte((byte)Id);
+        writer.WriteInt32(RoomId);
+        writer.WriteBool(Forward);
+        RoomWire.WriteTable(writer, Changes);
+    }
+
+    /// <summary>Reads what follows the first byte; a field past its bound throws <see cref="FormatException"/>.</summary>
+    public static SetRoomPropertiesRequest Read(BitReader reader)
+    {
+        var roomId = reader.ReadInt32();
+        var forward = reader.ReadBool();
+        var changes = RoomWire.ReadTable(reader);
+        return new SetRoomPropertiesRequest(roomId, forward, changes);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using LiteNetLib;
+
+namespace Halvorin.Net.Transport;
+
+/// <summary>
+/// A listening port on LiteNetLib, on one socket or several sharing the port. Each network thread walks all of
+/// its peers on every send tick, so ten thousand peers on one thread delay every relay by milliseconds; on Linux
+/// the kernel spreads clients over sockets bound with SO_REUSEPORT by their address and port, and each client
+/// stays on its socket.
+/// </summary>
+internal sealed class LiteNetServerTransport : IServerTransport
+{
+    private const int MaxListeners = 64;
+    private readonly ListenSettings settings;
+    private readonly IConnectionHandler handler;
+    private readonly ConcurrentDictionary<NetPeer, LiteNetConnection> connections = new(ReferenceEqualityComparer.Instance);
+    private NetManager[] managers = [];
+    private long pendingFlush;
+
+    private LiteNetServerTransport(ListenSettings settings, IConnectionHandler handler)
+    {
+        this.settings = settings;
+        this.handler = handler;
+    }
+
+    public int Port => managers.Length > 0 ? managers[0].LocalPort : 0;
+
+    public int Listeners => managers.Length;
+
+    public int ConnectionCount => connections.Count;
+
+    public bool IsRunning => managers.Length > 0 && managers.All(m => m.IsRunning);
+
+    public static LiteNetServerTransport Start(ListenSettings settings, IConnectionHandler handler)
+    {
+        var transport = new LiteNetServerTransport(settings, handler);
+        transport.Open();
+        return transport;
+    }
+
+    private void Open()
+    {
+        int count = Math.Clamp(settings.Listeners, 1, MaxListeners);
+        int port = settings.Port;
+        var address = settings.Address;
+        if (count > 1 && port != 0)
+            EnsurePortFree(address, port);
+        var started = new List<NetManager>();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var manager = NewManager(i, reuse: count > 1);
+                if (!manager.Start(address, IPAddress.IPv6None, port))
+                {
+                    if (i == 0)
+                        throw new InvalidOperationException($"{address}:{port} (UDP) cannot be opened.");
+                    // A system that will not share the port still serves everybody on the sockets it has.
+                    settings.Log?.Invoke($"a further socket on port {port} could not be opened; serving with {i}");
+                    break;
+                }
+                started.Add(manager);
+                port = manager.LocalPort;
+            }
+        }
+        catch
+        {
+            foreach (var manager in started)
+                manager.Stop();
+            throw;
+        }
+        managers = started.ToArray();
+    }
+
+    private NetManager NewManager(int index, bool reuse)
+    {
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener, settings.PacketLayer)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            PingInterval = 1000,
+            UnconnectedMessagesEnabled = settings.AnswerPings,
+            ReuseAddress = reuse,
+        };
+        listener.ConnectionRequestEvent += request =>
+        {
+            var address = request.RemoteEndPoint.Address;
+            if (connections.Count >= settings.MaxConnections)
+            {
+                settings.Note?.Invoke("refused", "connections (the server is full)", address, request.RemoteEndPoint.ToString());
+                request.Reject();
+                return;
+            }
+            if (settings.Admit is { } admit && !admit(address))
+            {
+                settings.Note?.Invoke("refused", "connections over the per-address cap", address, request.RemoteEndPoint.ToString());
+                request.Reject();
+                return;
+            }
+            // Counted until the peer disconnects; a request with the wrong key never becomes one.
+            if (request.AcceptIfKey(settings.Key) is null)
+                settings.Released?.Invoke(address);
+        };
+        listener.PeerConnectedEvent += peer =>
+        {
+            var connection = new LiteNetConnection(peer, index, MarkForFlush);
+            connections[peer] = connection;
+            handler.Connected(connection);
+        };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (!connections.TryRemove(peer, out var connection))
+                return;
+            settings.Released?.Invoke(peer.Address);
+            var data = info.AdditionalData is { AvailableBytes: > 0 } extra ? extra.GetRemainingBytesSpan() : default;
+            handler.Closed(connection, info.Reason.ToString(), data);
+        };
+        listener.NetworkReceiveEvent += (peer, packet, channel, method) =>
+        {
+            if (connections.TryGetValue(peer, out var connection))
+                handler.Received(connection, packet.GetRemainingBytesSpan());
+        };
+        listener.NetworkErrorEvent += (endPoint, error) =>
+        {
+            if (settings.Note is { } note)
+                note("noted", "network errors", endPoint?.Address, $"{error} from {endPoint}");
+            else
+                settings.Log?.Invoke($"network error {error} from {endPoint}");
+        };
+        if (settings.AnswerPings)
+            listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => AnswerPing(manager, endPoint, packet, type);
+        return manager;
+    }
+
+    /// <summary>An unconnected ping holding the key is answered, so a game can tell whether a server is here before connecting.</summary>
+    private void AnswerPing(NetManager manager, IPEndPoint endPoint, NetPacketReader packet, UnconnectedMessageType type)
+    {
+        if (type == UnconnectedMessageType.BasicMessage && packet.AvailableBytes == settings.Key.Length
+            && Encoding.ASCII.GetString(packet.GetRemainingBytesSpan()) == settings.Key)
+            manager.SendUnconnectedMessage(Encoding.ASCII.GetBytes(settings.Key), endPoint);
+    }
+
+    /// <summary>Shared sockets would quietly split a port with another server: make sure nobody holds it first.</summary>
+    private static void EnsurePortFree(IPAddress address, int port)
+    {
+        using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"{address}:{port} (UDP): {e.Message}", e);
+        }
+    }
+
+    private void MarkForFlush(int listener) => Interlocked.Or(ref pendingFlush, 1L << listener);
+
+    /// <summary>Wakes the network threads that have something to send: a send waits for its thread's next walk.</summary>
+    public void Flush()
+    {
+        long due = Interlocked.Exchange(ref pendingFlush, 0);
+        var current = managers;
+        for (int i = 0; i < current.Length && due != 0; i++, due >>= 1)
+            if ((due & 1) != 0)
+                current[i].TriggerUpdate();
+    }
+
+    public void Stop(bool sayGoodbye)
+    {
+        foreach (var manager in managers)
+            manager.Stop(sendDisconnectMessages: sayGoodbye);
+    }
+
+    public void Dispose() => Stop(sayGoodbye: true);
+}
