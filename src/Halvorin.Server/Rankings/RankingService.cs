@@ -65,12 +65,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         var store = givenStore ?? (ownedStore = SqliteRankingStore.Open(StorePath(context.Options.DatabasePath)));
         var api = new RankingApi(store, new PlayerStoreSecrets(context.Players), clock);
         Api = api;
-        var proofs = context.Options.Limits;
-        if (proofs.ScoreProofs != 0)
-        {
-            verifier = new Verification.ScoreVerifier(context.LoggerFactory.CreateLogger<Verification.ScoreVerifier>(), proofs.ProofWorkers,
-                proofs.ProofQueue, proofs.ProofBytes, ContentDir);
-        }
+        verifier = context.Verifier;
         var web = Web = new Web.WebFace(context, store, clock, ContentDir);
         context.Health.Add("ranking store", () =>
         {
@@ -230,8 +225,6 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         }
         ownedStore?.Dispose();
         ownedStore = null;
-        if (verifier != null)
-            await verifier.DisposeAsync().ConfigureAwait(false);
         verifier = null;
     }
 
