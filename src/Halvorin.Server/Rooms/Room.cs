@@ -50,6 +50,11 @@ internal sealed class Room
     /// <summary>Who may start, deal and end the duel, and how high its scores may go.</summary>
     public DuelProgress Duel { get; } = new();
 
+    /// <summary>Each team's player's recording of its fight, the proof of its score.</summary>
+    public RecordingInParts Team1Recording { get; } = new();
+
+    public RecordingInParts Team2Recording { get; } = new();
+
     /// <summary>Who made the room, for the cap on rooms per player.</summary>
     public string? CreatorUserId { get; set; }
 

@@ -44,17 +44,17 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public string DatabasePath => Services.Context.Options.DatabasePath;
 
+    /// <param name="scoreProofs">False for raw clients that bring no recordings of their fights (the duel's rules alone are tested).</param>
     /// <param name="clock">The services' clock (the room service's server time); the system's by default.</param>
     public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0, int disconnectTimeoutMs = 1000,
-        TimeProvider? clock = null, Halvorin.Server.Limits.ServerLimits? limits = null)
+        bool scoreProofs = true, TimeProvider? clock = null, Halvorin.Server.Limits.ServerLimits? limits = null)
     {
         var lines = new LineCollector();
         var fixtureFolder = new TempFolder();
-        var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with
-        {
-            DisconnectTimeoutMs = disconnectTimeoutMs,
-            Limits = limits ?? new Halvorin.Server.Limits.ServerLimits(),
-        };
+        var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with { DisconnectTimeoutMs = disconnectTimeoutMs };
+        options = options with { Limits = limits ?? options.Limits };
+        if (!scoreProofs)
+            options = options with { Limits = options.Limits with { ScoreProofs = 0 } };
         var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)),
             null, default, clock: clock);
         var fixture = new ServerFixture(services, lines, fixtureFolder);

@@ -31,6 +31,8 @@ public sealed class AttackTests : IAsyncLifetime
         ConnectionsPerAddress = 16,
         RoomsPerPlayer = 2,
         AccountsPerMinute = 20,
+        // The honest players here are scripted clients that write their scores by hand and fight nothing.
+        ScoreProofs = 0,
     };
 
     private readonly FakeTimeProvider clock = new();
