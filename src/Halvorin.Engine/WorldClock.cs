@@ -37,6 +37,9 @@ public sealed class WorldClock
         set => presentationScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>This frame's game time as animations and particles play it.</summary>
+    public float PresentationDeltaTime => DeltaTime * presentationScale;
+
     /// <param name="held">The application is paused: real time passes, game time does not.</param>
     internal void Advance(float unscaledDelta, bool held = false)
     {
