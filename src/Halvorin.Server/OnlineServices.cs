@@ -56,6 +56,7 @@ public sealed class OnlineServices : IAsyncDisposable
         var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
         {
             RoomRegistry = backend?.RoomRegistry,
+            RankingStore = backend?.Rankings,
             Network = network ?? LiteNetNetwork.Instance,
             Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
@@ -91,11 +92,10 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>The services in start order; they stop in reverse. A new service is added to this list.</summary>
     private static IEnumerable<IOnlineService> CreateServices(ServiceContext context)
     {
-        _ = context;
         yield return new Rooms.RoomServer();
         yield return new Matchmaking.MatchmakingServer();
         // The HTTP services on context.Options.HttpPort start after the UDP ones.
-        yield return new Rankings.RankingService();
+        yield return new Rankings.RankingService(store: context.RankingStore);
     }
 
     /// <summary>Stops the services in reverse order (each finishes its pending writes), then closes the store.</summary>

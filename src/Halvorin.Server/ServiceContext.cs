@@ -58,4 +58,7 @@ public sealed class ServiceContext
     /// this process.
     /// </summary>
     internal Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; init; }
+
+    /// <summary>The rankings lists shared with other hosts (kept by their owner); null opens this host's SQLite file.</summary>
+    internal Rankings.IRankingStore? RankingStore { get; init; }
 }
