@@ -62,6 +62,12 @@ public sealed class OnlineServices : IAsyncDisposable
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
             ClusterStatus = backend is null ? null : backend.Status,
         });
+        var limits = options.Limits;
+        if (limits.ScoreProofs != 0)
+        {
+            host.Context.Verifier = new Verification.ScoreVerifier(loggerFactory.CreateLogger<Verification.ScoreVerifier>(), limits.ProofWorkers,
+                limits.ProofQueue, limits.ProofBytes);
+        }
         sinks.Add(host.Context.Metrics);
         host.Context.Metrics.Checks = host.Context.Health;
         host.Context.Health.Add("player store", () =>
@@ -115,6 +121,8 @@ public sealed class OnlineServices : IAsyncDisposable
             }
         }
         started.Clear();
+        if (Context.Verifier is { } verifier)
+            await verifier.DisposeAsync().ConfigureAwait(false);
         Context.Players.Dispose();
         Context.Metrics.Dispose();
     }

@@ -293,7 +293,7 @@ public sealed class DuelManager : Component
                 FightRecorder.Begin(FightMode.Duel, multiplier: OpponentMultiplier());
                 break;
             case State.Dead:
-                proof ??= FightRecorder.instance?.Finish(Players[0].score);
+                SendProof(room);
                 // Only to one still fighting: handing it back to a player already dead would let that player end
                 // the duel (and write the final scores) before this one's last kill reaches it.
                 if (IsMaster && Opponent() is { } survivor && IsReady(survivor))
@@ -305,7 +305,7 @@ public sealed class DuelManager : Component
                 room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, false } });
                 break;
             case State.GameOver:
-                proof ??= FightRecorder.instance?.Finish(Players[0].score);
+                SendProof(room);
                 InputManager.instance?.GameObject.SetActive(false);
                 gameOverAt = Time.UnscaledTime;
                 finalScoresExpected = room != null && (IsMaster || HasOpponent());
@@ -419,6 +419,21 @@ public sealed class DuelManager : Component
 
     /// <summary>This player's recording of its fight, written when it fell or the duel ended (null before).</summary>
     public byte[]? proof;
+
+    private bool proofSent;
+
+    /// <summary>
+    /// The fight is over for this player: its recording goes to the server ahead of its last word ("not ready",
+    /// the final scores), so the server has it when the duel is rated.
+    /// </summary>
+    private void SendProof(IRoomService? room)
+    {
+        proof ??= FightRecorder.instance?.Finish(Players[0].score);
+        if (proof == null || proofSent || room == null)
+            return;
+        proofSent = true;
+        room.SendFightRecording(proof);
+    }
 
     /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>
     private bool handedMaster;

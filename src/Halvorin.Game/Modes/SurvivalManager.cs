@@ -290,7 +290,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         float runSeconds = Time.UnscaledTime - runStartTime;
         if (!string.IsNullOrEmpty(SetupManager.socialId))
         {
-            HttpManager.GetInstance().SendNewScore(score, runSeconds);
+            HttpManager.GetInstance().SendNewScore(score, runSeconds, proof);
             if (score > SetupManager.dailyHighScore)
                 SetupManager.dailyHighScore = score;
         }
@@ -298,6 +298,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         {
             SetupManager.tempHighScore = score;
             HttpManager.GetInstance().tempHighScoreSeconds = runSeconds;
+            HttpManager.GetInstance().tempHighScoreProof = proof;
         }
     }
 

@@ -12,7 +12,7 @@ public class FightReplayTests
     /// A scripted player fights a survival run headless, at uneven frame steps as a window gives them, pausing once;
     /// the run's recording is what the game would upload.
     /// </summary>
-    private static (int Score, byte[] Proof, int Frames) RecordedRun(int seed, bool tutorial, bool windowSteps)
+    internal static (int Score, byte[] Proof, int Frames) RecordedRun(int seed, bool tutorial, bool windowSteps)
     {
         using var game = new TestGame(seed: seed);
         var world = game.Host.World;
