@@ -87,7 +87,7 @@ public static class SurvivalScene
             new Vector2(220, 50), TextAnchor.MiddleLeft);
         manager.scoreText.Wrap = false;
 
-        manager.waveText = UiFactory.Label("Wave", go, Translator.TranslateText("wave") + " 0", 34, new Vector2(0.5f, 1),
+        manager.waveText = UiFactory.Label("Wave", go, Translator.TranslateText("wave") + " 1", 34, new Vector2(0.5f, 1),
             new Vector2(0, -24), new Vector2(300, 44));
         manager.waveText.Color = theme.AccentTop;
         manager.waveText.Wrap = false;
