@@ -106,6 +106,13 @@ public sealed class ClusterBackend : IHostBackend
                     serviceId: options.ClusterId, clusterId: options.ClusterId);
             }
             s.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout);
+            // A silo that stops answering is declared dead after three missed probes of 2 s (Orleans' default is
+            // 5 s each): its players' grains answer again elsewhere within about 8 s instead of 15.
+            s.Configure<ClusterMembershipOptions>(o =>
+            {
+                o.ProbeTimeout = TimeSpan.FromSeconds(2);
+                o.NumMissedProbesLimit = 3;
+            });
             if (options.TlsCertificate is string file)
                 UseTls(s, file);
         });
