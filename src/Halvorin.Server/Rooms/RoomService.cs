@@ -200,6 +200,12 @@ internal sealed class RoomService
             Refuse(session, RoomOpCode.FightRecording, "not a team's player in that room");
             return;
         }
+        // Only a matched duel is rated, so only its players' recordings are kept (at most two per matched room).
+        if (room.Assignment is null)
+        {
+            Refuse(session, RoomOpCode.FightRecording, "not a matched duel");
+            return;
+        }
         if ((team ? room.Team1Recording : room.Team2Recording).Add(request.Part, request.Parts, request.Bytes) is { } refusal)
             Refuse(session, RoomOpCode.FightRecording, refusal);
     }
@@ -490,10 +496,11 @@ internal sealed class RoomService
             logger.LogInformation("Room: {Room} was not a matched duel of two signed-in players; not rated", room.Name);
         // The recordings came in ahead of the final scores (each player sends its own as it falls).
         byte[]? recording1 = room.Team1Recording.Whole(), recording2 = room.Team2Recording.Whole();
+        var dealt = room.Duel.Dealt.ToArray();
         bool posted = host.Queue(async () =>
         {
             if (outcome is not null)
-                await webHook.FinalScoresAsync(await Verification.ScoreProofs.ProveAsync(outcome, recording1, recording2, context.Verifier, logger).ConfigureAwait(false))
+                await webHook.FinalScoresAsync(await Verification.ScoreProofs.ProveAsync(outcome, recording1, recording2, context.Verifier, logger, dealt).ConfigureAwait(false))
                     .ConfigureAwait(false);
             await TellStoredRatingsAsync(first, second).ConfigureAwait(false);
         });
