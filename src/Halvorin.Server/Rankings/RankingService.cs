@@ -78,14 +78,14 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         var limits = context.Options.Limits;
+        var summary = traffic = new Limits.TrafficSummary(logger, "Rankings", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // Unlimited, held connections use up the process's file descriptors and take the duels down with it.
             Limits.HttpLimits.Configure(k, limits);
-            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort);
+            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort, listen => Limits.HttpLimits.CapPerAddress(listen, limits, summary));
         });
         web.AddServices(builder.Services);
-        var summary = traffic = new Limits.TrafficSummary(logger, "Rankings", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         Limits.HttpLimits.AddServices(builder.Services, limits, summary);
         app = builder.Build();
         summaryTimer = clock.CreateTimer(_ => summary.Flush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
