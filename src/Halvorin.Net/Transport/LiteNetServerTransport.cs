@@ -122,8 +122,11 @@ internal sealed class LiteNetServerTransport : IServerTransport
         };
         listener.NetworkReceiveEvent += (peer, packet, channel, method) =>
         {
-            if (connections.TryGetValue(peer, out var connection))
-                handler.Received(connection, packet.GetRemainingBytesSpan());
+            if (!connections.TryGetValue(peer, out var connection))
+                return;
+            handler.Received(connection, packet.GetRemainingBytesSpan());
+            // The sender's acknowledgement goes out with the replies, not at the next tick (its resend timer runs).
+            loop.Queue(connection);
         };
         listener.NetworkErrorEvent += (endPoint, error) =>
         {
