@@ -18,11 +18,19 @@ public sealed class GameContext
     public GameContext(int? seed = null)
     {
         Random = seed is int s ? new Random(s) : new Random();
+        PresentationRandom = seed is int p ? new Random(unchecked(p * 31 + 7)) : new Random();
     }
 
     public WorldClock Clock { get; } = new();
 
+    /// <summary>The rules' generator: a fight reseeds it at its start, so a recorded fight can be played again.</summary>
     public Random Random { get; set; }
+
+    /// <summary>
+    /// What only changes the picture or the sound (which clip, a bolt's path, an animation's offset) draws here, so a
+    /// window and a headless replay of the same fight draw the same numbers for the rules.
+    /// </summary>
+    public Random PresentationRandom { get; set; }
 
     public IPreferencesStore Preferences { get; set; } = new MemoryPreferencesStore();
 

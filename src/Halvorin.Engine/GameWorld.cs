@@ -124,6 +124,12 @@ public sealed class GameWorld
     /// <summary>Game time is standing still this frame: covered, or held by <see cref="HoldGameTime"/>.</summary>
     public bool IsGameTimeHeld => IsCovered || Context.Clock.UnscaledTime < heldUntil;
 
+    /// <summary>
+    /// Set by a replay before each frame: the factor the recorded frame's game step was made with (time scale, or 0
+    /// while paused, covered or held), so the rules see the recorded game time whatever happens around them.
+    /// </summary>
+    public float? ReplayedScale { get; set; }
+
     public void Cover()
     {
         if (covers++ == 0)
@@ -194,7 +200,7 @@ public sealed class GameWorld
     {
         using var entered = Enter();
         ProcessDestroys(); // anything destroyed between frames
-        Context.Clock.Advance(unscaledDelta, IsGameTimeHeld);
+        Context.Clock.Advance(unscaledDelta, IsGameTimeHeld, ReplayedScale);
         Input.BeginFrame(IsCovered);
         Ui.Process();
         if (IsCovered)

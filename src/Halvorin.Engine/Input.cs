@@ -178,6 +178,9 @@ public sealed class InputState
     /// <summary>A menu move that comes from no key or button of its own.</summary>
     public void AddMove(UI.UiMove move) => pendingMoves.Add(move);
 
+    /// <summary>The UI used the key (Enter pressed the focused button): nothing else reads it this frame.</summary>
+    internal void TakeKeyByUi(Key key) => keysDown.Remove(key);
+
     internal void AddMappedKey(Key key) => pendingKeys[key] = pendingKeys.GetValueOrDefault(key) + 1;
 
     public bool GetPadDown(PadButton button) => padsDown.ContainsKey(button);
@@ -215,10 +218,18 @@ public sealed class InputState
             if (Map == null)
                 continue;
             mapped ??= new MappedInput(this);
-            if (pad)
-                Map.Pad((PadButton)code, mapped);
-            else
-                Map.Key((Key)code, mapped);
+            try
+            {
+                if (pad)
+                    Map.Pad((PadButton)code, mapped);
+                else
+                    Map.Key((Key)code, mapped);
+            }
+            catch (Exception ex)
+            {
+                // A broken map loses that press, not the frame.
+                Debug.LogException($"The key map failed on {(pad ? ((PadButton)code).ToString() : ((Key)code).ToString())}", ex);
+            }
         }
         pending.AddRange(Taps.Frame);
         moves.Clear();

@@ -37,12 +37,23 @@ public sealed class WorldClock
         set => presentationScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// The factor the last frame's game step was made with: the time scale, or 0 when time was held. A recording
+    /// keeps it with the frame's real step, so a replay makes the very same game step.
+    /// </summary>
+    public float AppliedScale { get; private set; } = 1f;
+
+    /// <summary>A replay goes on from a recorded fight's game time: ready times the fight keeps are absolute.</summary>
+    public void ContinueFrom(double gameTime) => GameTime = gameTime;
+
     /// <param name="held">The application is paused: real time passes, game time does not.</param>
-    internal void Advance(float unscaledDelta, bool held = false)
+    /// <param name="forcedScale">A replay's recorded factor, in place of the time scale and any hold.</param>
+    internal void Advance(float unscaledDelta, bool held = false, float? forcedScale = null)
     {
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
-        DeltaTime = held ? 0 : unscaledDelta * scale;
+        AppliedScale = forcedScale ?? (held ? 0 : scale);
+        DeltaTime = AppliedScale == 0 ? 0 : unscaledDelta * AppliedScale;
         GameTime += DeltaTime;
         FrameCount++;
     }

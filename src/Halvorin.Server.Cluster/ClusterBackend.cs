@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Halvorin.Server.Rooms;
@@ -6,28 +8,32 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Orleans.Connections.Security;
 
 namespace Halvorin.Server.Cluster;
 
 /// <summary>
 /// One silo of the cluster, hosted in the server's own process, and the cluster-backed player store and room
 /// registry the server's services use through it. Stopping it frees this host's room names, stops the silo
-/// (its grains hand their players to the other silos) and closes its SQLite store.
+/// (its grains hand their players to the other silos) and closes its player store (PostgreSQL when given, else the
+/// SQLite file).
 /// </summary>
 public sealed class ClusterBackend : IHostBackend
 {
     private readonly IHost silo;
-    private readonly SqlitePlayerStore store;
+    private readonly IPlayerStore? store;
     private readonly ClusterOptions options;
     private readonly ILoggerFactory logging;
     private readonly List<ClusterRoomRegistry> registries = new();
     private readonly RoomCalls roomCalls;
     private int stopped;
 
-    private ClusterBackend(IHost silo, SqlitePlayerStore store, ClusterOptions options, ILoggerFactory logging)
+    private ClusterBackend(IHost silo, IPlayerStore? store, RedisRankingStore? rankings, ClusterOptions options,
+        ILoggerFactory logging)
     {
         this.silo = silo;
         this.store = store;
+        Rankings = rankings;
         this.options = options;
         this.logging = logging;
         Grains = silo.Services.GetRequiredService<IGrainFactory>();
@@ -38,9 +44,16 @@ public sealed class ClusterBackend : IHostBackend
 
     public IGrainFactory Grains { get; }
 
-    /// <summary>How many silos the membership counts as active, as this silo sees it.</summary>
+    /// <summary>The lists every host shares, on a Redis cluster; null keeps them in the SQLite file.</summary>
+    public Halvorin.Server.Rankings.IRankingStore? Rankings { get; }
+
+    /// <summary>How many silos the membership counts as active, as this silo sees it; a gateway says whether it is connected.</summary>
     public Halvorin.Server.Monitoring.ClusterStatus Status()
     {
+        if (options.Role == ClusterRole.Gateway)
+        {
+            return new Halvorin.Server.Monitoring.ClusterStatus(true, "a gateway of cluster " + options.ClusterId);
+        }
         var members = silo.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Members.Values;
         int active = members.Count(m => m.Status == Orleans.Runtime.SiloStatus.Active);
         return new Halvorin.Server.Monitoring.ClusterStatus(active > 0, $"{active} of {members.Count()} silos active");
@@ -50,7 +63,8 @@ public sealed class ClusterBackend : IHostBackend
     public IMatchAssignments Assignments { get; }
 
     /// <summary>
-    /// Starts the silo with the SQLite store at the server's database path; <paramref name="logging"/> takes the
+    /// Starts the silo with the players in PostgreSQL when --players-postgres is given, else in the SQLite store at
+    /// the server's database path; <paramref name="logging"/> takes the
     /// store's and registry's lines about calls the cluster did not answer.
     /// </summary>
     public static async Task<ClusterBackend> StartAsync(ClusterOptions options, ServerOptions server,
@@ -59,26 +73,61 @@ public sealed class ClusterBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(logging);
-        var store = SqlitePlayerStore.Open(server.DatabasePath);
+        if (options.Role == ClusterRole.Gateway)
+            return await StartGatewayAsync(options, logging, cancellationToken).ConfigureAwait(false);
+        IPlayerStore store = options.PlayersPostgres is string players
+            ? PostgresPlayerStore.Open(players)
+            : SqlitePlayerStore.Open(server.DatabasePath);
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Logging.ClearProviders();
         if (options.LogToConsole)
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
                 .SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(new SiloPlayerStore(store));
+        builder.Services.AddSingleton(new Grains.LeaseClock(options.LeaseClock));
         builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
-        var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
-        builder.UseOrleans(s => s
-            .UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
-                serviceId: options.ClusterId, clusterId: options.ClusterId)
-            .Configure<SiloMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout));
+        builder.UseOrleans(s =>
+        {
+            if (options.Membership == ClusterMembership.Redis)
+            {
+                s.UseRedisClustering(options.Connection!)
+                    .Configure<Orleans.Configuration.ClusterOptions>(o =>
+                    {
+                        o.ClusterId = options.ClusterId;
+                        o.ServiceId = options.ClusterId;
+                    })
+                    .ConfigureEndpoints(options.Advertise ?? IPAddress.Loopback, options.SiloPort, options.GatewayPort,
+                        listenOnAnyHostAddress: options.Advertise is not null);
+            }
+            else
+            {
+                var primary = options.PrimarySiloPort is int port ? new IPEndPoint(IPAddress.Loopback, port) : null;
+                s.UseLocalhostClustering(options.SiloPort, options.GatewayPort, primary,
+                    serviceId: options.ClusterId, clusterId: options.ClusterId);
+            }
+            s.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout);
+            // A silo that stops answering is declared dead after three missed probes of 2 s (Orleans' default is
+            // 5 s each): its players' grains answer again elsewhere within about 8 s instead of 15.
+            s.Configure<ClusterMembershipOptions>(o =>
+            {
+                o.ProbeTimeout = TimeSpan.FromSeconds(2);
+                o.NumMissedProbesLimit = 3;
+            });
+            if (options.TlsCertificate is string file)
+                UseTls(s, file);
+        });
         var silo = builder.Build();
+        RedisRankingStore? rankings = null;
         try
         {
             await silo.StartAsync(cancellationToken).ConfigureAwait(false);
+            if (options.Membership == ClusterMembership.Redis)
+                rankings = RedisRankingStore.Connect(options.Connection!, "halvorin:" + options.ClusterId);
         }
         catch (Exception e)
         {
+            if (silo.Services.GetService<IClusterClient>() is not null)
+                await silo.StopAsync(CancellationToken.None).ConfigureAwait(false);
             silo.Dispose();
             store.Dispose();
             if (e is OperationCanceledException)
@@ -86,8 +135,98 @@ public sealed class ClusterBackend : IHostBackend
             throw new InvalidOperationException(
                 $"The cluster silo cannot start on port {options.SiloPort} (gateway {options.GatewayPort}): {e.Message}", e);
         }
-        return new ClusterBackend(silo, store, options, logging);
+        return new ClusterBackend(silo, store, rankings, options, logging);
     }
+
+    /// <summary>
+    /// The services' side of a cluster as its client: it finds the silos' gateways in the membership, keeps trying
+    /// for a while when none is up yet, and moves to another when its silo goes.
+    /// </summary>
+    private static async Task<ClusterBackend> StartGatewayAsync(ClusterOptions options, ILoggerFactory logging,
+        CancellationToken cancellationToken)
+    {
+        var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+            builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+                .SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
+        var firstTry = DateTime.UtcNow;
+        builder.UseOrleansClient(c =>
+        {
+            c.UseRedisClustering(options.Connection!)
+                .Configure<Orleans.Configuration.ClusterOptions>(o =>
+                {
+                    o.ClusterId = options.ClusterId;
+                    o.ServiceId = options.ClusterId;
+                })
+                .Configure<ClientMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout)
+                .UseConnectionRetryFilter(async (_, token) =>
+                {
+                    if (DateTime.UtcNow - firstTry > GatewayStartPatience)
+                        return false;
+                    await Task.Delay(TimeSpan.FromMilliseconds(500), token).ConfigureAwait(false);
+                    return true;
+                });
+            if (options.TlsCertificate is string file)
+                UseTls(c, file);
+        });
+        var client = builder.Build();
+        RedisRankingStore? rankings = null;
+        try
+        {
+            await client.StartAsync(cancellationToken).ConfigureAwait(false);
+            rankings = RedisRankingStore.Connect(options.Connection!, "halvorin:" + options.ClusterId);
+        }
+        catch (Exception e)
+        {
+            client.Dispose();
+            if (e is OperationCanceledException)
+                throw;
+            throw new InvalidOperationException($"The gateway cannot reach the cluster {options.ClusterId}: {e.Message}", e);
+        }
+        return new ClusterBackend(client, null, rankings, options, logging);
+    }
+
+    /// <summary>How long a gateway started before any silo waits for one.</summary>
+    public static readonly TimeSpan GatewayStartPatience = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Silo traffic in TLS: every silo presents the cluster's one certificate and takes a connection only from a
+    /// peer presenting the same one, so a self-signed certificate needs no authority.
+    /// </summary>
+    private static void UseTls(ISiloBuilder silo, string file) =>
+        silo.UseTls(LoadCertificate(file, out string pinned), tls => Pin(tls, pinned));
+
+    private static void UseTls(IClientBuilder client, string file) =>
+        client.UseTls(LoadCertificate(file, out string pinned), tls => Pin(tls, pinned));
+
+    private static void Pin(TlsOptions tls, string pinned)
+    {
+        tls.RemoteCertificateMode = RemoteCertificateMode.RequireCertificate;
+        tls.ClientCertificateMode = RemoteCertificateMode.RequireCertificate;
+        tls.RemoteCertificateValidation = (remote, _, _) =>
+            remote is not null && remote.GetCertHashString(HashAlgorithmName.SHA256) == pinned;
+    }
+
+    private static X509Certificate2 LoadCertificate(string file, out string pinned)
+    {
+        X509Certificate2 certificate;
+        try
+        {
+            certificate = X509CertificateLoader.LoadPkcs12FromFile(file, Environment.GetEnvironmentVariable(ClusterOptions.TlsPasswordVariable));
+        }
+        catch (CryptographicException e)
+        {
+            throw new InvalidOperationException($"--silo-tls: {file} is not a PKCS#12 certificate with that password ({e.Message})", e);
+        }
+        if (!certificate.HasPrivateKey)
+            throw new InvalidOperationException($"--silo-tls: {file} holds no private key.");
+        pinned = certificate.GetCertHashString(HashAlgorithmName.SHA256);
+        return certificate;
+    }
+
+    Halvorin.Server.Rankings.IRankingStore? IHostBackend.Rankings => Rankings;
 
     IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>(), options.GrainTimeout,
         $"{options.AdvertisedAddress} silo {options.SiloPort}");
@@ -95,7 +234,7 @@ public sealed class ClusterBackend : IHostBackend
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {
         var registry = new ClusterRoomRegistry(Grains, roomCalls, $"{options.AdvertisedAddress}:{port}",
-            logging.CreateLogger<ClusterRoomRegistry>(), options.GrainTimeout);
+            logging.CreateLogger<ClusterRoomRegistry>(), options.GrainTimeout, options.LeaseClock);
         lock (registries)
             registries.Add(registry);
         return registry;
@@ -118,7 +257,8 @@ public sealed class ClusterBackend : IHostBackend
         finally
         {
             silo.Dispose();
-            store.Dispose();
+            store?.Dispose();
+            Rankings?.Dispose();
         }
     }
 }

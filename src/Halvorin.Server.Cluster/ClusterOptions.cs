@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace Halvorin.Server.Cluster;
 
@@ -7,6 +8,27 @@ public sealed record ClusterOptions
 {
     public const int DefaultSiloPort = 11111;
     public const int DefaultGatewayPort = 30000;
+
+    /// <summary>Where the membership lives: in the first silo (one machine) or in Redis.</summary>
+    public ClusterMembership Membership { get; init; } = ClusterMembership.Localhost;
+
+    /// <summary>A silo with the services, a silo alone, or the services as a client of the silos.</summary>
+    public ClusterRole Role { get; init; } = ClusterRole.Both;
+
+    /// <summary>The Redis server (HOST:PORT) of the membership and the rankings; null on localhost.</summary>
+    public string? Connection { get; init; }
+
+    /// <summary>The PostgreSQL connection (no password in it) of the players; null keeps them in the SQLite --database.</summary>
+    public string? PlayersPostgres { get; init; }
+
+    /// <summary>The address other silos and hosts reach this one at; null keeps 127.0.0.1.</summary>
+    public IPAddress? Advertise { get; init; }
+
+    /// <summary>A PKCS#12 file with the certificate every silo of the cluster presents; null keeps silo traffic plain.</summary>
+    public string? TlsCertificate { get; init; }
+
+    /// <summary>The environment variable the certificate file's password is read from (never the command line).</summary>
+    public const string TlsPasswordVariable = "HALVORIN_SILO_TLS_PASSWORD";
 
     /// <summary>The silos' port for each other.</summary>
     public int SiloPort { get; init; } = DefaultSiloPort;
@@ -21,7 +43,7 @@ public sealed record ClusterOptions
     public string ClusterId { get; init; } = "halvorin";
 
     /// <summary>Where other hosts are told this host's room service is.</summary>
-    public string AdvertisedAddress { get; init; } = "127.0.0.1";
+    public string AdvertisedAddress => (Advertise ?? IPAddress.Loopback).ToString();
 
     /// <summary>
     /// How long a host waits for one grain call. The room service and the sign-in queue wait in line behind it, so
@@ -30,6 +52,9 @@ public sealed record ClusterOptions
     public TimeSpan GrainTimeout { get; init; } = DefaultGrainTimeout;
 
     public static readonly TimeSpan DefaultGrainTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>The clock the hosts' room leases follow (a test moves it); Orleans keeps its own.</summary>
+    public TimeProvider LeaseClock { get; init; } = TimeProvider.System;
 
     /// <summary>Orleans' own warnings and errors on the console.</summary>
     public bool LogToConsole { get; init; }
@@ -47,16 +72,32 @@ public sealed record ClusterOptions
     }
 
     public const string Help = """
-        On a cluster (every server process is also one silo of a cluster on this machine):
+        On a cluster (every server process is also one silo of a cluster):
 
-          --cluster localhost     join the cluster; without it the server keeps everything to itself
+          --cluster redis         join the cluster whose membership is kept in Redis; any silo may stop or
+                                  restart, the others go on (its grains move within about 12 s). The rankings
+                                  are kept in the same Redis server
+          --cluster localhost     join a cluster on this machine whose membership the first silo keeps: while
+                                  it is down the others refuse sign-ins and new rooms, and when it restarts they
+                                  end themselves. For trying it out only
+          --cluster-connection H:P  the Redis server (with --cluster redis)
+          --role R                both (default): a silo and the services; silo: a silo alone (no player
+                                  ports); gateway: the services as a client of the silos, which a kill costs
+                                  only its own rooms (with --cluster redis)
+          --advertise ADDRESS     the IP address other silos and hosts reach this one at (with --cluster redis;
+                                  default 127.0.0.1); the silo listens on every address
+          --players-postgres C    the players in PostgreSQL: C is a connection such as
+                                  "Host=db;Port=5432;Database=halvorin;Username=halvorin" (the password from
+                                  PGPASSWORD or a password file); the schema is made and migrated on start
+          --silo-tls FILE         a PKCS#12 certificate every silo presents and accepts only from each other
+                                  (password in the environment variable HALVORIN_SILO_TLS_PASSWORD)
           --silo-port N           this silo's port (default 11111)
           --gateway-port N        this silo's client gateway port (default 30000)
-          --primary-silo-port N   the first silo's port; leave out on the first silo itself
+          --primary-silo-port N   the first silo's port (with --cluster localhost); leave out on the first silo
           --cluster-id NAME       the cluster's name (default halvorin)
           --grain-timeout S       seconds a call to the cluster may take before it is refused (default 3)
 
-        Every silo of one cluster must be given the same --database file.
+        Without --players-postgres every silo of one cluster must be given the same --database file (one machine).
         """;
 
     /// <summary>
@@ -75,7 +116,7 @@ public sealed record ClusterOptions
         {
             string arg = args[i];
             if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"
-                or "--grain-timeout"))
+                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls" or "--players-postgres" or "--role"))
             {
                 rest.Add(arg);
                 continue;
@@ -89,12 +130,59 @@ public sealed record ClusterOptions
             switch (arg)
             {
                 case "--cluster":
-                    if (value != "localhost")
+                    if (value is not ("localhost" or "redis"))
                     {
-                        error = $"--cluster: '{value}' is not a cluster this server can join (only localhost so far).";
+                        error = $"--cluster: '{value}' is not a cluster this server can join (redis or localhost).";
                         return false;
                     }
+                    parsed = parsed with { Membership = value == "redis" ? ClusterMembership.Redis : ClusterMembership.Localhost };
                     cluster = true;
+                    break;
+                case "--cluster-connection":
+                    if (!IsHostAndPort(value))
+                    {
+                        error = $"--cluster-connection: '{value}' is not HOST:PORT.";
+                        return false;
+                    }
+                    parsed = parsed with { Connection = value };
+                    other ??= arg;
+                    break;
+                case "--advertise":
+                    if (!IPAddress.TryParse(value, out var address) || address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any))
+                    {
+                        error = $"--advertise: '{value}' is not an address others can reach (an IP address such as 10.0.0.5).";
+                        return false;
+                    }
+                    parsed = parsed with { Advertise = address };
+                    other ??= arg;
+                    break;
+                case "--role":
+                    if (!Enum.TryParse<ClusterRole>(value, ignoreCase: true, out var role) || !Enum.IsDefined(role)
+                        || value.Any(char.IsAsciiDigit))
+                    {
+                        error = $"--role: '{value}' is not both, silo or gateway.";
+                        return false;
+                    }
+                    parsed = parsed with { Role = role };
+                    other ??= arg;
+                    break;
+                case "--players-postgres":
+                    if (value.Length == 0 || value.Contains("password", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--players-postgres: give a connection without a password (PGPASSWORD or a password file holds it).";
+                        return false;
+                    }
+                    parsed = parsed with { PlayersPostgres = value };
+                    other ??= arg;
+                    break;
+                case "--silo-tls":
+                    if (!File.Exists(value))
+                    {
+                        error = $"--silo-tls: there is no file '{value}'.";
+                        return false;
+                    }
+                    parsed = parsed with { TlsCertificate = value };
+                    other ??= arg;
                     break;
                 case "--cluster-id":
                     if (value.Length == 0 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
@@ -140,6 +228,31 @@ public sealed record ClusterOptions
             }
             return true;
         }
+        if (parsed.Membership == ClusterMembership.Redis)
+        {
+            if (parsed.Connection is null)
+            {
+                error = "--cluster redis: needs --cluster-connection HOST:PORT.";
+                return false;
+            }
+            if (parsed.PrimarySiloPort is not null)
+            {
+                error = "--primary-silo-port: only with --cluster localhost (Redis keeps the membership).";
+                return false;
+            }
+        }
+        else if (parsed.Role != ClusterRole.Both)
+        {
+            error = "--role: only with --cluster redis (a localhost cluster's first silo must serve).";
+            return false;
+        }
+        else if (parsed.Connection is not null || parsed.Advertise is not null)
+        {
+            error = parsed.Connection is not null
+                ? "--cluster-connection: only with --cluster redis."
+                : "--advertise: only with --cluster redis (a localhost cluster stays on this machine).";
+            return false;
+        }
         if (parsed.GatewayPort == parsed.SiloPort)
         {
             error = $"--gateway-port: {parsed.GatewayPort} is the silo port too.";
@@ -151,5 +264,14 @@ public sealed record ClusterOptions
         }
         options = parsed;
         return true;
+    }
+
+    private static bool IsHostAndPort(string value)
+    {
+        int colon = value.LastIndexOf(':');
+        return colon > 0
+            && int.TryParse(value.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port)
+            && port is > 0 and <= 65535
+            && Uri.CheckHostName(value[..colon].Trim('[', ']')) != UriHostNameType.Unknown;
     }
 }

@@ -27,14 +27,47 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
     private readonly RoomCalls calls;
     private readonly ILogger logger;
     private readonly TimeSpan timeout;
+    private readonly CancellationTokenSource stopBeating = new();
+    private readonly Task beating;
 
-    public ClusterRoomRegistry(IGrainFactory grains, RoomCalls calls, string host, ILogger logger, TimeSpan timeout)
+    public ClusterRoomRegistry(IGrainFactory grains, RoomCalls calls, string host, ILogger logger, TimeSpan timeout,
+        TimeProvider clock)
     {
         this.grains = grains;
         this.calls = calls;
         this.logger = logger;
         this.timeout = timeout;
         Host = host;
+        beating = Beat(clock);
+    }
+
+    /// <summary>
+    /// Renews this host's lease while it runs: when it dies, its rooms go to the next host that claims them
+    /// once the lease has run out.
+    /// </summary>
+    private async Task Beat(TimeProvider clock)
+    {
+        await Task.Yield();
+        using var timer = new PeriodicTimer(HostGrain.Interval, clock);
+        try
+        {
+            do
+            {
+                try
+                {
+                    await grains.GetGrain<IHostGrain>(Host).Beat().WaitAsync(timeout, stopBeating.Token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (ClusterFailure.Is(e))
+                {
+                    logger.LogWarning("Cluster: the lease of {Host} was not renewed: {Reason}", Host, e.Message);
+                }
+            }
+            while (await timer.WaitForNextTickAsync(stopBeating.Token).ConfigureAwait(false));
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped: the rooms were released first.
+        }
     }
 
     /// <summary>This host's room service address, as other hosts are told it.</summary>
@@ -84,11 +117,13 @@ internal sealed class ClusterRoomRegistry : IRoomRegistry
     }
 
     /// <summary>Frees every name this host holds once what is on its way has landed; the room service has stopped by then.</summary>
-    public Task ReleaseAllAsync()
+    public async Task ReleaseAllAsync()
     {
         foreach (var room in local.Rooms.ToList())
             Remove(room);
-        return calls.WhenAllSentAsync();
+        await calls.WhenAllSentAsync().ConfigureAwait(false);
+        await stopBeating.CancelAsync().ConfigureAwait(false);
+        await beating.ConfigureAwait(false);
     }
 
     private IRoomGrain Grain(string name) => grains.GetGrain<IRoomGrain>(name);

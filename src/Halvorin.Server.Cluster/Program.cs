@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Halvorin.Server.Cluster;
 
 /// <summary>The server, on a cluster when asked with --cluster; without it, the same as Halvorin.Server.</summary>
@@ -13,8 +15,58 @@ public static class Program
         if (cluster is null)
             return Server.Program.RunAsync(rest, null, ClusterOptions.FullHelp);
         var options = cluster with { LogToConsole = true };
+        if (options.Role == ClusterRole.Silo && !rest.Contains("--help"))
+            return RunSiloAsync(options, rest);
         return Server.Program.RunAsync(rest,
             async (server, logging, cancellationToken) => await ClusterBackend.StartAsync(options, server, logging, cancellationToken),
             ClusterOptions.FullHelp);
+    }
+
+    /// <summary>A silo alone: it holds grains and the player store until Ctrl+C or SIGTERM, and serves no players.</summary>
+    private static async Task<int> RunSiloAsync(ClusterOptions options, IReadOnlyList<string> rest)
+    {
+        if (!ServerOptions.TryParse(rest, out var server, out _, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        using var logging = LoggerFactory.Create(b => b
+            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+            .SetMinimumLevel(LogLevel.Information));
+        var logger = logging.CreateLogger("Halvorin.Server.Cluster");
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            });
+        ClusterBackend silo;
+        try
+        {
+            silo = await ClusterBackend.StartAsync(options, server, logging, stop.Token);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+        {
+            logger.LogCritical("Cannot start: {Reason}", e.Message);
+            return 1;
+        }
+        logger.LogInformation("Silo {Port} of cluster {Cluster} serving; Ctrl+C stops", options.SiloPort, options.ClusterId);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        logger.LogInformation("Stopping");
+        await silo.DisposeAsync();
+        logger.LogInformation("Stopped");
+        return 0;
     }
 }

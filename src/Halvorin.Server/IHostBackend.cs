@@ -16,6 +16,9 @@ internal interface IHostBackend : IAsyncDisposable
     /// <summary>Where the matchmaking server's pairs are kept for the room service; null keeps them in this process.</summary>
     Matchmaking.IMatchAssignments? Assignments => null;
 
+    /// <summary>The rankings lists shared with other hosts; null keeps them in this host's SQLite file.</summary>
+    Rankings.IRankingStore? Rankings => null;
+
     /// <summary>How the shared state's hosts stand, for the operator's page.</summary>
     Monitoring.ClusterStatus Status() => new(true, "no cluster");
 }

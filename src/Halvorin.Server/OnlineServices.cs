@@ -56,11 +56,18 @@ public sealed class OnlineServices : IAsyncDisposable
         var host = new OnlineServices(new ServiceContext(options, loggerFactory, store, sinks)
         {
             RoomRegistry = backend?.RoomRegistry,
+            RankingStore = backend?.Rankings,
             Network = network ?? LiteNetNetwork.Instance,
             Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
             ClusterStatus = backend is null ? null : backend.Status,
         });
+        var limits = options.Limits;
+        if (limits.ScoreProofs != 0)
+        {
+            host.Context.Verifier = new Verification.ScoreVerifier(loggerFactory.CreateLogger<Verification.ScoreVerifier>(), limits.ProofWorkers,
+                limits.ProofQueue, limits.ProofBytes);
+        }
         sinks.Add(host.Context.Metrics);
         host.Context.Metrics.Checks = host.Context.Health;
         host.Context.Health.Add("player store", () =>
@@ -91,11 +98,10 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>The services in start order; they stop in reverse. A new service is added to this list.</summary>
     private static IEnumerable<IOnlineService> CreateServices(ServiceContext context)
     {
-        _ = context;
         yield return new Rooms.RoomServer();
         yield return new Matchmaking.MatchmakingServer();
         // The HTTP services on context.Options.HttpPort start after the UDP ones.
-        yield return new Rankings.RankingService();
+        yield return new Rankings.RankingService(store: context.RankingStore);
     }
 
     /// <summary>Stops the services in reverse order (each finishes its pending writes), then closes the store.</summary>
@@ -115,6 +121,8 @@ public sealed class OnlineServices : IAsyncDisposable
             }
         }
         started.Clear();
+        if (Context.Verifier is { } verifier)
+            await verifier.DisposeAsync().ConfigureAwait(false);
         Context.Players.Dispose();
         Context.Metrics.Dispose();
     }

@@ -44,6 +44,12 @@ public sealed class ServiceContext
     /// <summary>How fast one address may make new accounts, on every service of the host.</summary>
     public Limits.AccountGate Accounts { get; }
 
+    /// <summary>
+    /// Proves scores by fighting their recordings again (survival uploads, duel results), on workers of its own;
+    /// null on a host that takes scores unproved (<c>--limit score-proofs=0</c>).
+    /// </summary>
+    public Verification.ScoreVerifier? Verifier { get; internal set; }
+
     /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
     public SignInTickets Tickets { get; } = new();
 
@@ -58,4 +64,7 @@ public sealed class ServiceContext
     /// this process.
     /// </summary>
     internal Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; init; }
+
+    /// <summary>The rankings lists shared with other hosts (kept by their owner); null opens this host's SQLite file.</summary>
+    internal Rankings.IRankingStore? RankingStore { get; init; }
 }

@@ -69,10 +69,16 @@ public sealed class OnlineLocator : IAsyncDisposable
                         return Found(new OnlineEndpoint(local, Embedded: false));
                 }
             }
+            log("Online: the services' ports at " + local + " stay taken and nobody answers there");
         }
         catch (Exception e) when (e is InvalidDataException or IOException or SocketException or UnauthorizedAccessException)
         {
             log("Online: the services cannot start here: " + e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong, the search and the rankings still get an address and say they cannot reach it.
+            log("Online: the services cannot start here: " + e.GetType().Name + ": " + e.Message);
         }
         return new OnlineEndpoint(configured, Embedded: false);
     }

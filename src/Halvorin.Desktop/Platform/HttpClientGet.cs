@@ -18,21 +18,33 @@ public sealed class HttpClientGet : IHttpGet, IDisposable
         client = new HttpClient { Timeout = timeout ?? DefaultTimeout, MaxResponseContentBufferSize = MaxReplyBytes };
     }
 
-    public async Task<HttpGetResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers, CancellationToken cancel)
+    public Task<HttpGetResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Get, url, headers, null, cancel);
+
+    public Task<HttpGetResult> PostAsync(string url, IReadOnlyDictionary<string, string>? headers, byte[] body, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, url, headers, body, cancel);
+
+    private async Task<HttpGetResult> SendAsync(HttpMethod method, string url, IReadOnlyDictionary<string, string>? headers, byte[]? body,
+        CancellationToken cancel)
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var request = new HttpRequestMessage(method, url);
+            if (body != null)
+            {
+                request.Content = new ByteArrayContent(body);
+                request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            }
             if (headers != null)
             {
                 foreach (var (key, value) in headers)
                     request.Headers.TryAddWithoutValidation(key, value);
             }
             using var response = await client.SendAsync(request, cancel).ConfigureAwait(false);
-            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            string reply = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             return response.IsSuccessStatusCode
-                ? HttpGetResult.Success(body)
-                : HttpGetResult.Failure($"{(int)response.StatusCode} {Short(body)}");
+                ? HttpGetResult.Success(reply)
+                : HttpGetResult.Failure($"{(int)response.StatusCode} {Short(reply)}");
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
         {

@@ -115,6 +115,8 @@ public static class WindowRunner
                         Raylib.ToggleBorderlessWindowed();
                 }
                 float dt = frame == 0 ? 1f / Math.Max(1, fps) : Math.Min(Raylib.GetFrameTime(), 0.5f);
+                // On a grid of 2^-14 s (61 µs, never seen): a fight's recording then keeps each step in a byte or two.
+                dt = Halvorin.Game.Combat.FightRecording.OnStepGrid(dt);
 
                 if (frame == 0)
                     frameClock.Restart();

@@ -57,7 +57,14 @@ public sealed class UiFocus
         }
         var moves = input.UiMoves;
         for (int i = 0; i < moves.Count; i++)
-            Apply(moves[i]);
+        {
+            // The Enter that pressed a button is not also the Enter of what the button opened (a name field).
+            if (Apply(moves[i]))
+            {
+                input.TakeKeyByUi(Key.Enter);
+                input.TakeKeyByUi(Key.Space);
+            }
+        }
     }
 
     /// <summary>Puts the focus on <paramref name="button"/> and shows the ring (a menu that opens can choose its first line).</summary>
@@ -67,19 +74,20 @@ public sealed class UiFocus
         SetVisible(button != null);
     }
 
-    private void Apply(UiMove move)
+    /// <returns>True when a button was pressed.</returns>
+    private bool Apply(UiMove move)
     {
         if (Focused == null || !Visible)
         {
             Set(Focused != null && Reachable(Focused) ? Focused : Fallback());
             SetVisible(Focused != null);
-            return;
+            return false;
         }
         switch (move)
         {
             case UiMove.Submit:
                 Focused.Click();
-                break;
+                return true;
             case UiMove.Left or UiMove.Right when Focused.Adjust is { } adjust:
                 adjust(move == UiMove.Left ? -1 : 1);
                 break;
@@ -91,6 +99,7 @@ public sealed class UiFocus
                     Set(next);
                 break;
         }
+        return false;
     }
 
     private void Set(Button? button)

@@ -366,7 +366,7 @@ public sealed class CharacterController : Component
                     {
                         1 => new Vector2(0, 1),
                         2 => new Vector2(0, -1),
-                        _ => new Vector2(side * (GameRandom.Range(-1, 1) + 2), 0),
+                        _ => new Vector2(side * (PresentationRandom.Range(-1, 1) + 2), 0),
                     };
                 }
                 break;

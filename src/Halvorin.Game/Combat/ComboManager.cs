@@ -115,7 +115,7 @@ public sealed class ComboManager : Component
             if (i != lastGotHitIndex[c])
                 candidates.Add(i);
         }
-        int pick = candidates.Count == 0 ? 0 : candidates[GameRandom.Range(0, candidates.Count)];
+        int pick = candidates.Count == 0 ? 0 : candidates[PresentationRandom.Range(0, candidates.Count)];
         lastGotHitIndex[c] = pick;
         return "GotHit" + DirectionStrings[c] + pick;
     }
@@ -126,7 +126,7 @@ public sealed class ComboManager : Component
     {
         if (combos.Count > 1)
         {
-            int a = GameRandom.Range(0, combos.Count - 1);
+            int a = PresentationRandom.Range(0, combos.Count - 1);
             currentComboIndex = a >= currentComboIndex ? a + 1 : a;
         }
         currentHitIndex = 1;

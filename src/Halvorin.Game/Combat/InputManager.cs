@@ -36,6 +36,7 @@ public sealed class InputManager : Component
         bool rightPosted = false;
         bool leftPosted = false;
         var touches = Input.Touches;
+        FightRecorder.instance?.Saw(touches);
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];

@@ -24,7 +24,7 @@ public sealed class LightningBolts : Component
         float center = Camera.Main?.Transform.Position.X ?? 0;
         // The sky answers even an empty line.
         while (targets.Count < 3)
-            targets.Add(center + GameRandom.Range(-560f, 560f));
+            targets.Add(center + PresentationRandom.Range(-560f, 560f));
         for (int i = 0; i < bolts.Count; i++)
         {
             var bolt = bolts[i];
@@ -39,11 +39,11 @@ public sealed class LightningBolts : Component
     {
         float top = 420, bottom = Arena.GroundY + 60;
         const int steps = 9;
-        float drift = GameRandom.Range(-120f, 120f);
+        float drift = PresentationRandom.Range(-120f, 120f);
         for (int s = 0; s <= steps; s++)
         {
             float t = s / (float)steps;
-            float jitter = s == 0 || s == steps ? 0 : GameRandom.Range(-34f, 34f);
+            float jitter = s == 0 || s == steps ? 0 : PresentationRandom.Range(-34f, 34f);
             yield return new Vector2(x + drift * (1 - t) + jitter, top + (bottom - top) * t);
         }
     }

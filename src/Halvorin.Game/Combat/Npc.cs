@@ -128,7 +128,7 @@ public sealed class Npc : Component
         var s = anim?.State;
         s?.ClearTracks();
         s?.SetAnimation(0, RunAnimation, false);
-        s?.AddAnimation(0, RunAnimation, true, GameRandom.Range(0f, 0.5f));
+        s?.AddAnimation(0, RunAnimation, true, PresentationRandom.Range(0f, 0.5f));
         col = isBlinker ? FighterTemplates.BlinkerTint : Color.White;
         if (rend != null)
             rend.Color = col;
@@ -167,7 +167,7 @@ public sealed class Npc : Component
             shadow.Transform.LocalScale = scale;
         }
         anim?.State?.SetAnimation(0, RunAnimation, false);
-        anim?.State?.AddAnimation(0, RunAnimation, true, GameRandom.Range(0f, 0.5f));
+        anim?.State?.AddAnimation(0, RunAnimation, true, PresentationRandom.Range(0f, 0.5f));
     }
 
     protected override void OnDestroy()
@@ -528,7 +528,7 @@ public sealed class Npc : Component
         state = States.Dead;
         rangeMarker?.GameObject.SetActive(false);
         PostKill();
-        SetAnimationTimeScale(GameRandom.Range(0.5f, 1f));
+        SetAnimationTimeScale(PresentationRandom.Range(0.5f, 1f));
         anim?.State?.SetAnimation(0, "LightningStruct", false);
         decayTime = Time.GameTime + corpseDecay;
         manager?.OnNpcDead(side, this);

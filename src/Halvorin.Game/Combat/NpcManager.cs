@@ -43,6 +43,16 @@ public sealed class NpcManager : Component
     /// <summary>Builds one enemy of a kind ('1' thug, '2' brute, '3' blinker) at a world position.</summary>
     public Func<char, Vector2, Npc?> enemyFactory = CreateFromTemplate;
 
+    /// <summary>
+    /// Draws the waves' contents when set (a fight that is recorded seeds it at its start): the duel's master makes
+    /// waves the other side does not, and that must not move the numbers its own fight draws next.
+    /// </summary>
+    public Random? waveRandom;
+
+    private int WaveDraw(int min, int max) => waveRandom != null ? GameRandom.Range(waveRandom, min, max) : GameRandom.Range(min, max);
+
+    private float WaveDraw(float min, float max) => waveRandom != null ? GameRandom.Range(waveRandom, min, max) : GameRandom.Range(min, max);
+
     /// <summary>Parent of the spawned enemies (the scene root when null).</summary>
     public GameObject? enemyParent;
 
@@ -122,7 +132,7 @@ public sealed class NpcManager : Component
         int b = (int)variety;
         if (isLeft && b > 3)
             b = 3;
-        float r = GameRandom.Range(b + 5f, (int)(b * 1.5f) + 7f);
+        float r = WaveDraw(b + 5f, (int)(b * 1.5f) + 7f);
         int n = (int)r - 5;
         var occupied = new bool[npcSlotCount];
         occupied[0] = occupied[5] = occupied[10] = occupied[15] = true;
@@ -130,7 +140,7 @@ public sealed class NpcManager : Component
         foreach (int position in isLeft ? LeftOrder : RightOrder)
         {
             // An empty or reversed range (more extras than places left, only on the right past variety 9) fills the place.
-            if (n >= 1 && GameRandom.Range(0, c - n) == 0)
+            if (n >= 1 && WaveDraw(0, c - n) == 0)
             {
                 occupied[position] = true;
                 n--;
@@ -151,7 +161,7 @@ public sealed class NpcManager : Component
             char kind = '1';
             if (e >= 4)
             {
-                int f = GameRandom.Range(0, 100);
+                int f = WaveDraw(0, 100);
                 if (f < e)
                     kind = f % 2 == 0 ? '2' : '3';
             }

@@ -6,6 +6,18 @@ namespace Halvorin.Game.FrontEnd;
 /// <summary>A key as the controls page shows it: its printed sign, or its translated name.</summary>
 public static class KeyNames
 {
+    /// <summary>
+    /// A hint that names the arrow key of a strike ("press →") with the player's own first key for it, when they
+    /// rebound it; a strike with no key at all keeps the text as it is.
+    /// </summary>
+    public static string WithBoundKey(string hint, Combat.GameAction action)
+    {
+        var bindings = Combat.KeyBindings.Current;
+        var key = bindings.Get(action, 0) ?? bindings.Get(action, 1);
+        string arrow = action == Combat.GameAction.StrikeLeft ? Name(Key.Left) : Name(Key.Right);
+        return key is { } k && hint.Contains(arrow, StringComparison.Ordinal) ? hint.Replace(arrow, Name(k), StringComparison.Ordinal) : hint;
+    }
+
     public static string Name(Key? key) => key switch
     {
         null => "—",

@@ -262,6 +262,7 @@ public sealed class DuelManager : Component
             var wave = npcWaveQueue.Dequeue();
             spawner.speed = wave.waveSpeed;
             spawner.SpawnNewWave(wave.waveString);
+            FightRecorder.instance?.WaveSpawned(wave.waveString, wave.waveSpeed);
             return;
         }
         if (IsMaster)
@@ -288,8 +289,11 @@ public sealed class DuelManager : Component
                     p.lightningProcTime = Time.GameTime + p.lightningCooldown;
                 }
                 InputManager.instance?.GameObject.SetActive(true);
+                // The fight begins: recorded from here, for the server to fight it again.
+                FightRecorder.Begin(FightMode.Duel, multiplier: OpponentMultiplier());
                 break;
             case State.Dead:
+                SendProof(room);
                 // Only to one still fighting: handing it back to a player already dead would let that player end
                 // the duel (and write the final scores) before this one's last kill reaches it.
                 if (IsMaster && Opponent() is { } survivor && IsReady(survivor))
@@ -301,6 +305,7 @@ public sealed class DuelManager : Component
                 room?.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsReady, false } });
                 break;
             case State.GameOver:
+                SendProof(room);
                 InputManager.instance?.GameObject.SetActive(false);
                 gameOverAt = Time.UnscaledTime;
                 finalScoresExpected = room != null && (IsMaster || HasOpponent());
@@ -395,8 +400,7 @@ public sealed class DuelManager : Component
         var categories = SetupManager.data?.itemCategories;
         int w = categories is { Count: > 0 } && categories[0].equippedItem is { } weapon ? weapon.GetStat(1) : 0;
         soulsCollected += DuelRules.Souls(w, info.soul, NpcManager.instance?.numberOfWaves ?? 0);
-        float multiplier = Players[1].hashTable is { } t && t.TryGetValue(DuelKeys.Multiplier, out var raw) && raw is float f ? f : 0;
-        int points = DuelRules.Points(info.score, multiplier);
+        int points = DuelRules.Points(info.score, OpponentMultiplier());
         Players[0].score += points;
         if (info.position is { } fell)
         {
@@ -408,6 +412,27 @@ public sealed class DuelManager : Component
             return;
         bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var team) && team;
         room.SetRoomProperties(new PropertyTable { { DuelKeys.ScoreKey(isTeam1), Players[0].score } });
+    }
+
+    private static float OpponentMultiplier() =>
+        Players[1].hashTable is { } t && t.TryGetValue(DuelKeys.Multiplier, out var raw) && raw is float f ? f : 0;
+
+    /// <summary>This player's recording of its fight, written when it fell or the duel ended (null before).</summary>
+    public byte[]? proof;
+
+    private bool proofSent;
+
+    /// <summary>
+    /// The fight is over for this player: its recording goes to the server ahead of its last word ("not ready",
+    /// the final scores), so the server has it when the duel is rated.
+    /// </summary>
+    private void SendProof(IRoomService? room)
+    {
+        proof ??= FightRecorder.instance?.Finish(Players[0].score);
+        if (proof == null || proofSent || room == null)
+            return;
+        proofSent = true;
+        room.SendFightRecording(proof);
     }
 
     /// <summary>Set once this player handed the master role on: the room says so only when the server answers.</summary>

@@ -56,6 +56,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
     /// <summary>Shows each kill's points where the enemy fell.</summary>
     public ScorePopups? scorePopups;
 
+    private bool recordingStarted;
+
+    /// <summary>This run's recording, written at game over (null before, or when it ran past its bounds).</summary>
+    public byte[]? proof;
+
     private int shownScore = -1;
     private int shownWave = -1;
     private float barTime;
@@ -124,6 +129,12 @@ public sealed class SurvivalManager : Component, ISurvivalRun
 
     public void InputOn()
     {
+        // The fight begins here: from now on what the player does is recorded, for the server to fight it again.
+        if (!recordingStarted)
+        {
+            recordingStarted = true;
+            FightRecorder.Begin(FightMode.Survival, scoreStone: scoreStoneUsed);
+        }
         NpcManager.instance?.Continue();
         InputManager.instance?.GameObject.SetActive(true);
     }
@@ -275,10 +286,11 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         newBest = score > 0 && score > FrontEnd.BestScoreText.BestScore;
         SetupManager.UpdateMastery(NpcManager.instance?.numberOfWaves ?? 0);
         SetupManager.lastScore = score;
+        proof = FightRecorder.instance?.Finish(score);
         float runSeconds = Time.UnscaledTime - runStartTime;
         if (!string.IsNullOrEmpty(SetupManager.socialId))
         {
-            HttpManager.GetInstance().SendNewScore(score, runSeconds);
+            HttpManager.GetInstance().SendNewScore(score, runSeconds, proof);
             if (score > SetupManager.dailyHighScore)
                 SetupManager.dailyHighScore = score;
         }
@@ -286,6 +298,7 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         {
             SetupManager.tempHighScore = score;
             HttpManager.GetInstance().tempHighScoreSeconds = runSeconds;
+            HttpManager.GetInstance().tempHighScoreProof = proof;
         }
     }
 

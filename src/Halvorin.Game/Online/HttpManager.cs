@@ -20,6 +20,9 @@ public sealed class HttpManager : Component
     /// <summary>Run length of the best score still waiting in <see cref="SetupManager.tempHighScore"/>.</summary>
     public float tempHighScoreSeconds;
 
+    /// <summary>The recording of the run that set <see cref="SetupManager.tempHighScore"/>, sent with it later.</summary>
+    public byte[]? tempHighScoreProof;
+
     /// <summary>A list or the startup data waits at most this long (real time) for the player's uploads to land first.</summary>
     public const float UploadWaitSeconds = 10;
 
@@ -66,7 +69,8 @@ public sealed class HttpManager : Component
 
     public void MakeHTTPGET(string url) => StartCoroutine(Fetch(url, null, null, null));
 
-    private IEnumerator Fetch(string url, Callback? callback, IReadOnlyDictionary<string, string>? headers, Action? failed)
+    private IEnumerator Fetch(string url, Callback? callback, IReadOnlyDictionary<string, string>? headers, Action? failed,
+        byte[]? body = null)
     {
         var http = GameObject.World.Get<IHttpGet>();
         if (http == null)
@@ -78,7 +82,7 @@ public sealed class HttpManager : Component
         Task<HttpGetResult> task;
         try
         {
-            task = http.GetAsync(url, headers, CancellationToken.None);
+            task = body != null ? http.PostAsync(url, headers, body, CancellationToken.None) : http.GetAsync(url, headers, CancellationToken.None);
         }
         catch (Exception ex)
         {
@@ -111,7 +115,7 @@ public sealed class HttpManager : Component
 
     /// <summary>Waits (frame by frame) for the server's address, then fetches the address built from it.</summary>
     private IEnumerator Request(Func<PhpFileList, string> address, Callback? callback, Func<string?> secret, Action? failed,
-        bool afterUploads = false)
+        bool afterUploads = false, byte[]? body = null)
     {
         // The player's fresh best score should be in the list, not arrive just after it.
         for (float waited = 0; afterUploads && uploadsInFlight > 0 && waited < UploadWaitSeconds; waited += Time.UnscaledDeltaTime)
@@ -131,7 +135,7 @@ public sealed class HttpManager : Component
         }
         string? key = secret();
         var headers = key == null ? null : new Dictionary<string, string> { [ServiceNames.SecretHeader] = key };
-        yield return Fetch(address(new PhpFileList(baseUrl)), callback, headers, failed);
+        yield return Fetch(address(new PhpFileList(baseUrl)), callback, headers, failed, body);
     }
 
     // The address without its query: the log names the request, not the player.
@@ -175,14 +179,20 @@ public sealed class HttpManager : Component
     /// <summary>A score without its run length counts as a run that just began: only small ones pass.</summary>
     public void SendNewScore(int score) => SendNewScore(score, 0);
 
-    public void SendNewScore(int score, float runSeconds)
+    public void SendNewScore(int score, float runSeconds) => SendNewScore(score, runSeconds, null);
+
+    /// <summary>
+    /// The run's score with its recording as the body (a POST): the service fights it again and lists only a score
+    /// it reproduced. Without a recording the old query alone goes.
+    /// </summary>
+    public void SendNewScore(int score, float runSeconds, byte[]? proof)
     {
         if (!SignedIn(out var user))
             return;
         string query = Query(("user", user), ("score", score.ToString(CultureInfo.InvariantCulture)),
             ("seconds", runSeconds.ToString("0.###", CultureInfo.InvariantCulture)), ("name", SetupManager.playerName),
             ("loadout", SetupManager.GetItemsJsonString()), ("mastery", SetupManager.mastery.ToString(CultureInfo.InvariantCulture)));
-        Upload(f => f.dailyScorePostUrl + query);
+        Upload(f => f.dailyScorePostUrl + query, proof);
     }
 
     public void SendDuelWin()
@@ -249,7 +259,7 @@ public sealed class HttpManager : Component
     }
 
     /// <summary>A signed upload, counted until its answer (or failure) is in.</summary>
-    private void Upload(Func<PhpFileList, string> address)
+    private void Upload(Func<PhpFileList, string> address, byte[]? body = null)
     {
         uploadsInFlight++;
         WithSecret(secret =>
@@ -259,7 +269,7 @@ public sealed class HttpManager : Component
                 uploadsInFlight--;
                 return;
             }
-            StartCoroutine(Counted(Request(address, null, () => secret, null)));
+            StartCoroutine(Counted(Request(address, null, () => secret, null, body: body)));
         });
     }
 

@@ -43,9 +43,10 @@ public static class RankingsSignIn
         var http = HttpManager.GetInstance();
         if (SetupManager.tempHighScore > 0)
         {
-            http.SendNewScore(SetupManager.tempHighScore, http.tempHighScoreSeconds);
+            http.SendNewScore(SetupManager.tempHighScore, http.tempHighScoreSeconds, http.tempHighScoreProof);
             SetupManager.tempHighScore = 0;
             http.tempHighScoreSeconds = 0;
+            http.tempHighScoreProof = null;
         }
         http.Authenticate();
         SceneLoader.ChangeTo(SceneIndex.Rankings);

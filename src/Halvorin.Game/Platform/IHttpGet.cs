@@ -4,4 +4,11 @@ namespace Halvorin.Game.Platform;
 public interface IHttpGet
 {
     Task<HttpGetResult> GetAsync(string url, IReadOnlyDictionary<string, string>? headers, CancellationToken cancel);
+
+    /// <summary>
+    /// POST of <paramref name="body"/> (an upload's proof) with a text reply. A service that only gets sends the
+    /// request without it, and the server answers as it does an older game.
+    /// </summary>
+    Task<HttpGetResult> PostAsync(string url, IReadOnlyDictionary<string, string>? headers, byte[] body, CancellationToken cancel) =>
+        GetAsync(url, headers, cancel);
 }

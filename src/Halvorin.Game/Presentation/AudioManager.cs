@@ -181,7 +181,7 @@ public sealed class AudioManager : Component
 
     /// <summary>In a fight a uniform pick in [trunc(speed + 2), trunc(speed + 5)); elsewhere in [0, 3).</summary>
     public static int NextSoundtrackIndex(float? speed) =>
-        speed is { } s ? GameRandom.Range((int)(s + 2f), (int)(s + 5f)) : GameRandom.Range(0, 3);
+        speed is { } s ? PresentationRandom.Range((int)(s + 2f), (int)(s + 5f)) : PresentationRandom.Range(0, 3);
 
     public bool toggleSound()
     {
@@ -200,7 +200,7 @@ public sealed class AudioManager : Component
     }
 
     private static AudioClip? Pick(IReadOnlyList<AudioClip> group) =>
-        group.Count == 0 ? null : group[GameRandom.Range(0, group.Count)];
+        group.Count == 0 ? null : group[PresentationRandom.Range(0, group.Count)];
 
     private static void PlayOn(AudioSource source, AudioClip? clip)
     {

@@ -216,7 +216,8 @@ public static class FightStage
         back.RaycastTarget = false;
         var arrow = UiFactory.Label("Arrow", go, side < 0 ? "<<" : ">>", 64, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 76));
         arrow.Color = UiTheme.Default.AccentTop;
-        var text = UiFactory.Label("Text", go, Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), 36, new Vector2(0.5f, 0),
+        var hint = KeyNames.WithBoundKey(Translator.TranslateText(side < 0 ? "tapLeft" : "tapRight"), side < 0 ? GameAction.StrikeLeft : GameAction.StrikeRight);
+        var text = UiFactory.Label("Text", go, hint, 36, new Vector2(0.5f, 0),
             new Vector2(0, 22), new Vector2(400, 50));
         text.Wrap = false;
         text.AutoShrink = true;

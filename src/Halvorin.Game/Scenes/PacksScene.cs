@@ -63,8 +63,11 @@ public static class PacksScene
     {
         var bar = UiFactory.Panel("TopBar", parent, new(0.5f, 1), new(0, -10), new(1256, 84)).GameObject;
         bar.GetComponent<RectTransform>()!.Pivot = new(0.5f, 1);
-        UiFactory.Button("BackButton", bar, Translator.TranslateText("back"), new(0, 0.5f), new(12, 0), new(170, 62),
-            panel.BackButtonPressed).GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        var back = UiFactory.Button("BackButton", bar, Translator.TranslateText("back"), new(0, 0.5f), new(12, 0), new(170, 62),
+            panel.BackButtonPressed);
+        back.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        // Escape and a pad's Back leave the screen as the button does.
+        new GameObject(nameof(BackKey)).AddComponent<BackKey>().back = back;
         // The title stands beside the back button, clear of the balances at the right.
         var title = UiFactory.Label("Title", bar, Translator.TranslateText("packs"), theme.TitleSize - 6, new(0, 0.5f),
             new(202, 0), new(300, 70), TextAnchor.MiddleLeft);

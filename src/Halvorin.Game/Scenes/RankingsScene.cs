@@ -66,8 +66,10 @@ public static class RankingsScene
     {
         var bar = UiFactory.Panel("TopBar", parent, Top, new(0, -10), new(1256, 84)).GameObject;
         Pin(bar, Top);
-        Pin(UiFactory.Button("BackButton", bar, Translator.TranslateText("back"), new(0, 0.5f), new(12, 0), new(160, 62),
-            panel.BackButtonPresssed).GameObject, new(0, 0.5f));
+        var back = UiFactory.Button("BackButton", bar, Translator.TranslateText("back"), new(0, 0.5f), new(12, 0), new(160, 62),
+            panel.BackButtonPresssed);
+        Pin(back.GameObject, new(0, 0.5f));
+        new GameObject(nameof(BackKey)).AddComponent<BackKey>().back = back;
         var title = UiFactory.Label("Title", bar, "", theme.TitleSize - 10, new(0, 0.5f), new(190, 0), new(520, 70),
             TextAnchor.MiddleLeft);
         Pin(title.GameObject, new(0, 0.5f));

@@ -93,6 +93,14 @@ public interface IRoomService
     /// <summary>Sets room properties; every member, the sender included, hears <see cref="RoomPropertiesChanged"/>.</summary>
     void SetRoomProperties(PropertyTable properties, bool forwardToWebHook = false);
 
+    /// <summary>
+    /// Hands the server this player's recording of its duel fight, the proof of its score (in parts, ahead of
+    /// anything sent after it). A service that does not take recordings ignores it.
+    /// </summary>
+    void SendFightRecording(byte[] recording)
+    {
+    }
+
     // Room objects
 
     /// <summary>

@@ -589,6 +589,17 @@ public sealed class RoomClient : IRoomService, IDisposable
         Send(new SetRoomPropertiesRequest(roomId, forwardToWebHook, properties));
     }
 
+    public void SendFightRecording(byte[] recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        if (!InRoom || recording.Length == 0 || recording.Length > RoomLimits.MaxFightRecordingBytes)
+            return;
+        int size = RoomLimits.FightRecordingPartBytes;
+        int parts = (recording.Length + size - 1) / size;
+        for (int i = 0; i < parts; i++)
+            Send(new FightRecordingRequest(roomId, i, parts, recording.AsSpan(i * size, Math.Min(size, recording.Length - i * size)).ToArray()));
+    }
+
     public IRoomView? InstantiateRoomObject(string templateName, Vector2 position)
     {
         ArgumentNullException.ThrowIfNull(templateName);

@@ -6,6 +6,11 @@ public static class RoomLimits
     /// <summary>Starts the disconnect reason of a refused sign-in.</summary>
     public const string SignInRefusedPrefix = "sign-in refused: ";
     public const int MaxMessageBytes = 2048;
+
+    /// <summary>A player's recording of its duel fight goes in parts of this size, at most this many bytes in all.</summary>
+    public const int FightRecordingPartBytes = 1024;
+
+    public const int MaxFightRecordingBytes = 128 * 1024;
     public const int MaxKeyBytes = 32;
     public const int MaxStringValueBytes = 256;
     public const int MaxPropertiesPerTable = 48;

@@ -13,4 +13,5 @@ public enum RoomOpCode : byte
     SetMaster = 8,
     SetNickName = 9,
     TimeRequest = 10,
+    FightRecording = 11,
 }

@@ -13,15 +13,24 @@ public sealed class RoomGrain : Grain, IRoomGrain
     private string? holder;
     private AssignmentRecord? assignment;
 
-    public Task<string?> Claim(string host)
+    /// <summary>
+    /// A holder whose lease ran out (it died without releasing) loses the room to the claimer, with its members
+    /// and pair: nobody can be in a room on a host that is gone.
+    /// </summary>
+    public async Task<string?> Claim(string host)
     {
         ArgumentException.ThrowIfNullOrEmpty(host);
+        if (holder is not null && holder != host && !await GrainFactory.GetGrain<IHostGrain>(holder).Alive())
+        {
+            holder = null;
+            members.Clear();
+        }
         if (holder is null || holder == host)
         {
             holder = host;
-            return Task.FromResult<string?>(null);
+            return null;
         }
-        return Task.FromResult<string?>(holder);
+        return holder;
     }
 
     public Task Joined(string host, string userId)

@@ -46,6 +46,17 @@ public sealed record ServerLimits
     /// <summary>Refused operations a client may send per minute before it is let go (a burst of a quarter on top).</summary>
     public int RefusalsPerMinute { get; init; } = 60;
 
+    /// <summary>1: a survival score is listed only once its recording, fought again, gives it; 0 lists scores unproved.</summary>
+    public int ScoreProofs { get; init; } = 1;
+
+    /// <summary>Largest recording taken with a score (an hour of fight at a window's frame rate is well under).</summary>
+    public int ProofBytes { get; init; } = 256 * 1024;
+
+    /// <summary>Recordings fought again at once (0: a quarter of the cores), and how many may wait for a worker.</summary>
+    public int ProofWorkers { get; init; }
+
+    public int ProofQueue { get; init; } = Verification.ScoreVerifier.DefaultQueueLimit;
+
     /// <summary>Seconds between the summary lines of refused and dropped traffic.</summary>
     public int SummarySeconds { get; init; } = 10;
 
@@ -78,10 +89,15 @@ public sealed record ServerLimits
         ("rooms-per-player", l => l.RoomsPerPlayer, (l, v) => l with { RoomsPerPlayer = v }),
         ("refusals-per-minute", l => l.RefusalsPerMinute, (l, v) => l with { RefusalsPerMinute = v }),
         ("summary-seconds", l => l.SummarySeconds, (l, v) => l with { SummarySeconds = v }),
+        ("score-proofs", l => l.ScoreProofs, (l, v) => l with { ScoreProofs = v }),
+        ("proof-bytes", l => l.ProofBytes, (l, v) => l with { ProofBytes = v }),
+        ("proof-workers", l => l.ProofWorkers, (l, v) => l with { ProofWorkers = v }),
+        ("proof-queue", l => l.ProofQueue, (l, v) => l with { ProofQueue = v }),
     ];
 
     /// <summary>Settings that must stay above 0 (a server without them could not serve at all).</summary>
-    private static readonly HashSet<string> Required = ["http-connections", "http-body-bytes", "http-header-seconds", "http-keep-alive-seconds", "summary-seconds"];
+    private static readonly HashSet<string> Required = ["http-connections", "http-body-bytes", "http-header-seconds", "http-keep-alive-seconds", "summary-seconds",
+        "proof-bytes", "proof-queue"];
 
     /// <summary>Applies "NAME=VALUE" ("off" for every limit that may be off); the error names what is wrong.</summary>
     public bool TryApply(string setting, out ServerLimits limits, out string? error)

@@ -11,6 +11,9 @@ public sealed record DuelOutcome(
     int Team1Score,
     int Team2Score)
 {
+    /// <summary>The player whose score its recording did not prove: it loses by forfeit (its score counts 0).</summary>
+    public string? ForfeitedBy { get; init; }
+
     /// <summary>The winner's user id, or null for a draw.</summary>
     public string? WinnerUserId =>
         Team1Score > Team2Score ? Team1UserId : Team2Score > Team1Score ? Team2UserId : null;

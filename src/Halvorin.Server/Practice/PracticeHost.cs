@@ -62,13 +62,27 @@ public sealed class PracticeHost : IOnlineService, IPracticeOpponents
                 logger.LogWarning("Practice opponent for {User} turned down: {Count} already playing", request.UserId, players.Count);
                 return;
             }
-            player = new PracticePlayer(ContentDir, (services.Matchmaking.Port, services.Rooms.Port), request.Rating, seed++, logger);
+            player = new PracticePlayer(ContentDir, (services.Matchmaking.Port, services.Rooms.Port), request.Rating, seed++, logger,
+                services.Context.Network, services.Context.Clock);
             services.Context.Accounts.Vouch(player.UserId);
             players.Add(player);
         }
         logger.LogInformation("Practice opponent {Name} for {User} (rating {Rating:0}, waited {Waited:0.0} s)",
             player.Name, request.UserId, request.Rating, request.Waited.TotalSeconds);
         player.Start();
+    }
+
+    /// <summary>
+    /// One frame of every practice game on a clock a test drives (they have no threads of their own then); the
+    /// test calls it with its own games' frames.
+    /// </summary>
+    public void Step()
+    {
+        List<PracticePlayer> driven;
+        lock (players)
+            driven = players.Where(p => p.Driven && !p.Finished).ToList();
+        foreach (var player in driven)
+            player.Step();
     }
 
     public ValueTask DisposeAsync()

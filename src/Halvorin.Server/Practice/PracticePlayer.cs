@@ -6,6 +6,7 @@ using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 using Halvorin.Net.Matchmaking;
 using Halvorin.Net.Rooms;
+using Halvorin.Net.Transport;
 using Microsoft.Extensions.Logging;
 
 namespace Halvorin.Server.Practice;
@@ -28,13 +29,18 @@ public sealed class PracticePlayer : IDisposable
     private readonly (int Matchmaking, int Rooms) ports;
     private readonly ILogger logger;
     private readonly CancellationTokenSource stop = new();
+    private readonly INetwork network;
+    private readonly TimeProvider clock;
     private readonly Thread thread;
 
-    public PracticePlayer(string contentDir, (int Matchmaking, int Rooms) ports, double rating, int seed, ILogger logger)
+    public PracticePlayer(string contentDir, (int Matchmaking, int Rooms) ports, double rating, int seed, ILogger logger,
+        INetwork? network = null, TimeProvider? clock = null)
     {
         this.contentDir = contentDir;
         this.ports = ports;
         this.logger = logger;
+        this.network = network ?? LiteNetNetwork.Instance;
+        this.clock = clock ?? TimeProvider.System;
         UserId = PracticeAccounts.NewId();
         Name = PracticeAccounts.NameFor(UserId);
         Rating = rating;
@@ -52,46 +58,99 @@ public sealed class PracticePlayer : IDisposable
 
     public bool Finished { get; private set; }
 
-    public void Start() => thread.Start();
+    /// <summary>
+    /// On a clock a test drives the game has no thread of its own: <see cref="PracticeHost.Step"/> steps it with
+    /// everything else, frame by frame.
+    /// </summary>
+    public bool Driven => clock != TimeProvider.System;
+
+    public void Start()
+    {
+        if (!Driven)
+            thread.Start();
+    }
 
     private void Run()
     {
+        Guarded(() =>
+        {
+            Begin();
+            var pacer = new FramePacer(clock);
+            var frameTime = TimeSpan.FromSeconds(FrameTime);
+            // Real time: the human on the other side fights in real time too.
+            while (!stop.IsCancellationRequested && StepOnce())
+            {
+                pacer.NextOnSchedule(frameTime);
+                stop.Token.WaitHandle.WaitOne(pacer.NextWait(frameTime));
+            }
+            End();
+        });
+    }
+
+    /// <summary>One frame of a driven game (it begins at its first); false once it has ended.</summary>
+    internal bool Step()
+    {
+        if (Finished)
+            return false;
+        Guarded(() =>
+        {
+            if (world is null)
+                Begin();
+            if (!StepOnce())
+                End();
+        });
+        return !Finished;
+    }
+
+    private void Guarded(Action play)
+    {
         try
         {
-            Play();
+            play();
         }
         catch (Exception e)
         {
             // A practice game that breaks must never take the server down.
             logger.LogError(e, "Practice opponent {Name} failed", Name);
+            Finished = true;
         }
         finally
         {
-            Finished = true;
             GameWorld.SetCurrent(null);
         }
     }
 
-    private void Play()
+    private GameWorld? world;
+    private RoomClient? room;
+    private NetMatchmakingTransport? transport;
+    private MatchmakingManager? matchmaking;
+    private DuelAutoplay? autoplay;
+    private long started;
+    private bool paired;
+    private int closingFrames = -1;
+
+    private void Begin()
     {
         var context = new GameContext(Seed)
         {
             Preferences = new MemoryPreferencesStore(),
             Resources = new FolderResourceProvider(contentDir),
         };
-        var world = new GameWorld(context);
+        world = new GameWorld(context);
         GameScenes.Register(world);
-        using var room = new RoomClient(new RoomClientSettings("127.0.0.1", ports.Rooms, new MemorySecrets(),
+        var client = room = new RoomClient(new RoomClientSettings("127.0.0.1", ports.Rooms, new MemorySecrets(),
             line => logger.LogDebug("{Name}: {Line}", Name, line))
         {
             LogException = (what, e) => logger.LogError(e, "{Name}: {What}", Name, what),
+            Network = network,
+            Clock = clock,
         });
-        var transport = new NetMatchmakingTransport();
-        world.AddEndOfFrameHook(room.DispatchIncomingMessages);
-        var matchmaking = MatchmakingManager.Place(room, transport, "127.0.0.1");
+        transport = new NetMatchmakingTransport(network);
+        world.AddEndOfFrameHook(client.DispatchIncomingMessages);
+        matchmaking = MatchmakingManager.Place(client, transport, "127.0.0.1");
         matchmaking.locate = () => ("127.0.0.1", ports.Matchmaking);
         // The opponent's screen moves no rating for a duel against this player.
-        room.CustomAuthenticationResponse += _ => room.SetLocalPlayerProperties(new PropertyTable { { Halvorin.Net.DuelKeys.Practice, true } });
+        client.CustomAuthenticationResponse += _ => client.SetLocalPlayerProperties(new PropertyTable { { Halvorin.Net.DuelKeys.Practice, true } });
         world.Scenes.LoadImmediately(SceneIndex.StartUp);
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
         SetupManager.socialId = UserId;
@@ -99,46 +158,47 @@ public sealed class PracticePlayer : IDisposable
         PlayerPrefs.SetString("name", Name);
 
         var (hesitation, reaction) = DuelRules.PracticeSkill((int)Rating);
-        var autoplay = new GameObject(nameof(DuelAutoplay)).AddComponent<DuelAutoplay>();
+        autoplay = new GameObject(nameof(DuelAutoplay)).AddComponent<DuelAutoplay>();
         autoplay.seed = Seed;
         autoplay.hesitation = hesitation;
         autoplay.reaction = reaction;
         logger.LogInformation("Practice opponent {Name} at {Rating:0} (hesitation {Hesitation:0.000}, reaction {Reaction:0.00} s) is searching",
             Name, Rating, hesitation, reaction);
+        started = clock.GetTimestamp();
+    }
 
-        // Real time: the human on the other side fights in real time too.
-        var clock = TimeProvider.System;
-        long started = clock.GetTimestamp();
-        var pacer = new FramePacer(clock);
-        var frameTime = TimeSpan.FromSeconds(FrameTime);
-        bool paired = false;
-        while (!stop.IsCancellationRequested && !autoplay.Finished)
+    /// <summary>One frame; false once the game is done (the duel over and its last messages out, or given up).</summary>
+    private bool StepOnce()
+    {
+        world!.Step(FrameTime);
+        if (closingFrames >= 0)
+            // Stay a moment so the last room messages go out, then leave.
+            return --closingFrames > 0;
+        paired |= world.Scenes.ActiveIndex == SceneIndex.Duel;
+        var elapsed = clock.GetElapsedTime(started);
+        if (!paired && elapsed > UnpairedLimit)
         {
-            world.Step(FrameTime);
-            paired |= world.Scenes.ActiveIndex == SceneIndex.Duel;
-            var elapsed = clock.GetElapsedTime(started);
-            if (!paired && elapsed > UnpairedLimit)
-            {
-                logger.LogInformation("Practice opponent {Name} was not paired; leaving", Name);
-                break;
-            }
-            if (elapsed > DuelLimit)
-                break;
-            pacer.NextOnSchedule(frameTime);
-            stop.Token.WaitHandle.WaitOne(pacer.NextWait(frameTime));
+            logger.LogInformation("Practice opponent {Name} was not paired; leaving", Name);
+            return false;
         }
+        if (elapsed > DuelLimit)
+            return false;
+        if (!autoplay!.Finished)
+            return true;
         Result = autoplay.Result;
         if (Result != null)
             logger.LogInformation("Practice opponent {Name}: {Result}", Name, Result);
-        // Stay a moment so the last room messages go out, then leave.
-        for (int i = 0; i < 30 && !stop.IsCancellationRequested; i++)
-        {
-            world.Step(FrameTime);
-            stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(FrameTime));
-        }
-        world.NotifyQuit();
-        matchmaking.Disconnect();
-        transport.Shutdown("bye");
+        closingFrames = 30;
+        return true;
+    }
+
+    private void End()
+    {
+        world?.NotifyQuit();
+        matchmaking?.Disconnect();
+        transport?.Shutdown("bye");
+        room?.Dispose();
+        Finished = true;
     }
 
     public void Dispose()

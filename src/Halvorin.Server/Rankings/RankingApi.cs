@@ -110,6 +110,40 @@ public sealed class RankingApi
     }
 
     /// <summary>A finished run's score, kept as the day's and the all-time best when it beats them.</summary>
+    /// <summary>
+    /// A run's score with its recording: listed only when <paramref name="verifier"/> (when there is one) fights the
+    /// recording again and gets this score; otherwise refused with the reason.
+    /// </summary>
+    public async Task<RankingReply> ScoreAsync(string? user, string? secret, string? score, string? seconds, string? name,
+        string? loadout, string? mastery, byte[]? proof, Verification.ScoreVerifier? verifier)
+    {
+        if (ScoreRefusal(user, secret, score, seconds, out long value) is { } refusal)
+            return refusal;
+        if (verifier != null)
+        {
+            var proved = await verifier.VerifyAsync(proof, (int)value, Game.Combat.FightMode.Survival, user!).ConfigureAwait(false);
+            if (!proved.Reproduced)
+                return RankingReply.Refused("unproved score: " + proved.Reason);
+        }
+        return Score(user, secret, score, seconds, name, loadout, mastery);
+    }
+
+    private RankingReply? ScoreRefusal(string? user, string? secret, string? score, string? seconds, out long value)
+    {
+        value = 0;
+        if (!ValidId(user))
+            return RankingReply.Bad("user");
+        if (!secrets.Check(user!, secret))
+            return RankingReply.Refused("secret");
+        if (!long.TryParse(score, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)
+            || !double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double runSeconds))
+            return RankingReply.Bad("score");
+        if (!ScoreBounds.IsPossible(value, runSeconds) || value > int.MaxValue)
+            return RankingReply.Refused("impossible score");
+        return null;
+    }
+
+    /// <summary>Lists a score already proved (or on a host that takes scores unproved).</summary>
     public RankingReply Score(string? user, string? secret, string? score, string? seconds, string? name, string? loadout,
         string? mastery)
     {

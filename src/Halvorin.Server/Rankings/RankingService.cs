@@ -27,6 +27,10 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
     private Limits.TrafficSummary? traffic;
     private ITimer? summaryTimer;
     private Limits.AccountGate? accounts;
+    private Verification.ScoreVerifier? verifier;
+
+    /// <summary>What proves survival scores; null on a host that lists them unproved.</summary>
+    public Verification.ScoreVerifier? Verifier => verifier;
     private IPlayerStore? players;
 
     /// <param name="clock">The clock the periods follow (tests move it across a reset).</param>
@@ -61,6 +65,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         var store = givenStore ?? (ownedStore = SqliteRankingStore.Open(StorePath(context.Options.DatabasePath)));
         var api = new RankingApi(store, new PlayerStoreSecrets(context.Players), clock);
         Api = api;
+        verifier = context.Verifier;
         var web = Web = new Web.WebFace(context, store, clock, ContentDir);
         context.Health.Add("ranking store", () =>
         {
@@ -108,8 +113,16 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
             ? api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))
             : new RankingReply(StatusCodes.Status429TooManyRequests, "too many new accounts")));
         web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), DuelAddressFor(c.Request.Host.Host))));
-        web.MapGet(PhpFileList.ScorePath, c => Send(c, () => api.Score(Q(c, "user"), Secret(c), Q(c, "score"), Q(c, "seconds"),
-            Q(c, "name"), Q(c, "loadout"), Q(c, "mastery"))));
+        // An older game's upload has no recording: on a host that proves scores it is refused as unproved.
+        web.MapGet(PhpFileList.ScorePath, new RequestDelegate(c => ScoreUpload(c, api, null)));
+        web.MapPost(PhpFileList.ScorePath, new RequestDelegate(async c =>
+        {
+            var proof = await ReadProof(c).ConfigureAwait(false);
+            if (proof == null)
+                await Send(c, () => new RankingReply(StatusCodes.Status413PayloadTooLarge, "recording too large")).ConfigureAwait(false);
+            else
+                await ScoreUpload(c, api, proof).ConfigureAwait(false);
+        }));
         web.MapGet(PhpFileList.DuelWinPath, c => Send(c, () => api.DuelWin(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
             Q(c, "mastery"))));
         foreach (var (route, board) in RankingRoutes.Lists)
@@ -135,6 +148,51 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
             return true;
         traffic?.Note("refused", "new accounts over their rate", c.Connection.RemoteIpAddress, $"account {user} from {c.Connection.RemoteIpAddress}");
         return false;
+    }
+
+    /// <summary>The request's body, at most the recording limit; null when it is larger.</summary>
+    private async Task<byte[]?> ReadProof(HttpContext c)
+    {
+        int limit = verifier?.MaxRecordingBytes ?? Game.Combat.FightRecording.MaxBytes;
+        if (c.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = limit;
+        if (c.Request.ContentLength > limit)
+            return null;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int read;
+            while ((read = await c.Request.Body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > limit)
+                    return null;
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        return buffer.ToArray();
+    }
+
+    private async Task ScoreUpload(HttpContext c, RankingApi api, byte[]? proof)
+    {
+        static string? Q(HttpContext c, string key) => c.Request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
+        string? secret = c.Request.Headers.TryGetValue(Halvorin.Net.ServiceNames.SecretHeader, out var s) ? s.ToString() : null;
+        RankingReply reply;
+        try
+        {
+            reply = await api.ScoreAsync(Q(c, "user"), secret, Q(c, "score"), Q(c, "seconds"), Q(c, "name"), Q(c, "loadout"),
+                Q(c, "mastery"), proof, verifier).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            logger?.LogError(e, "Rankings request {Path} failed", c.Request.Path);
+            reply = new RankingReply(503, "unavailable");
+        }
+        await Send(c, () => reply).ConfigureAwait(false);
     }
 
     private Task Send(HttpContext context, Func<RankingReply> handle)
@@ -167,6 +225,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         }
         ownedStore?.Dispose();
         ownedStore = null;
+        verifier = null;
     }
 
     /// <summary>A lifetime that takes no console or signal handlers: the web host starts and stops when told.</summary>

@@ -64,7 +64,15 @@ public sealed class SqliteRankingStore : IRankingStore
             Pooling = true,
             DefaultTimeout = 10,
         };
-        return new SqliteRankingStore(builder.ToString());
+        try
+        {
+            return new SqliteRankingStore(builder.ToString());
+        }
+        catch (SqliteException e)
+        {
+            // Named like the player store's refusal: the caller says which file and why, and goes on without it.
+            throw new InvalidDataException($"Ranking store {path} cannot be used: {e.Message}", e);
+        }
     }
 
     public void SavePlayer(PlayerProfile player)

@@ -47,6 +47,11 @@ internal sealed class Room
 
     public bool ResultForwarded { get; set; }
 
+    /// <summary>Each team's player's recording of its fight, the proof of its score.</summary>
+    public RecordingInParts Team1Recording { get; } = new();
+
+    public RecordingInParts Team2Recording { get; } = new();
+
     /// <summary>Who made the room, for the cap on rooms per player.</summary>
     public string? CreatorUserId { get; set; }
 

@@ -189,7 +189,22 @@ internal sealed class RoomService
             case SetNickNameRequest nick:
                 SetNickName(session, nick);
                 break;
+            case FightRecordingRequest part:
+                TakeRecordingPart(session, part);
+                break;
         }
+    }
+
+    /// <summary>A team's player hands in its fight's recording part by part; the final scores are proved by it.</summary>
+    private void TakeRecordingPart(RoomSession session, FightRecordingRequest request)
+    {
+        if (session.Room is not { } room || room.Id != request.RoomId || session.Team is not bool team)
+        {
+            Refuse(session, RoomOpCode.FightRecording, "not a team's player in that room");
+            return;
+        }
+        if ((team ? room.Team1Recording : room.Team2Recording).Add(request.Part, request.Parts, request.Bytes) is { } refusal)
+            Refuse(session, RoomOpCode.FightRecording, refusal);
     }
 
     // Sign-in
@@ -471,10 +486,13 @@ internal sealed class RoomService
             outcome = rated;
         else
             logger.LogInformation("Room: {Room} was not a matched duel of two signed-in players; not rated", room.Name);
+        // The recordings came in ahead of the final scores (each player sends its own as it falls).
+        byte[]? recording1 = room.Team1Recording.Whole(), recording2 = room.Team2Recording.Whole();
         bool posted = host.Queue(async () =>
         {
             if (outcome is not null)
-                await webHook.FinalScoresAsync(outcome).ConfigureAwait(false);
+                await webHook.FinalScoresAsync(await Verification.ScoreProofs.ProveAsync(outcome, recording1, recording2, context.Verifier, logger).ConfigureAwait(false))
+                    .ConfigureAwait(false);
             await TellStoredRatingsAsync(first, second).ConfigureAwait(false);
         });
         if (!posted)

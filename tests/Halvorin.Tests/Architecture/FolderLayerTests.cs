@@ -11,7 +11,7 @@ public partial class FolderLayerTests
 {
     /// <summary>Lowest first: a folder may use the ones before it.</summary>
     public static readonly string[] Order =
-        ["Platform", "Data", "Presentation", "Combat", "Progression", "Monetization", "Online", "FrontEnd", "Modes", "Scenes", "Hosting"];
+        ["Platform", "Data", "Presentation", "Combat", "Progression", "Monetization", "Online", "FrontEnd", "Modes", "Scenes", "Hosting", "Replay"];
 
     /// <summary>Upward imports that were there when the order was written down: file, and the folder it reaches up to.</summary>
     private static readonly string[] Known =

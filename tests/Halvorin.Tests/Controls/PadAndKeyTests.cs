@@ -106,6 +106,19 @@ public sealed class PadAndKeyTests
         Assert.Equal(Key.P, KeyBindings.Current.Get(GameAction.Pause, 1));
     }
 
+    [Fact]
+    public void TheTutorialHintNamesTheReboundKey()
+    {
+        using var game = new TestGame();
+        KeyBindings.Current.Set(GameAction.StrikeRight, 0, Key.L);
+        Halvorin.Game.Scenes.SurvivalScene.OpenForDev(game.Host.World, autoplay: false);
+        game.Host.StepFrames(2);
+        string Hint(string name) => game.Host.World.FindAll<Halvorin.Engine.UI.TextLabel>(includeInactive: true)
+            .Single(l => l.Name == "Text" && l.GameObject.Parent?.Name == name).Text;
+        Assert.Equal("Click right or press L", Hint("TapRight"));
+        Assert.Equal("Click left or press ←", Hint("TapLeft"));
+    }
+
     [Theory]
     [InlineData(false, 0.59f, false)]
     [InlineData(false, 0.6f, true)]

@@ -40,4 +40,22 @@ public sealed class OnlineLocatorTests
         Assert.True(await OnlineLocator.AnswersAsync(address));
         Assert.False(File.Exists(folder.File("other.db")));
     }
+
+    [Fact]
+    public async Task A_rankings_store_that_cannot_open_is_logged_and_the_search_still_has_an_address()
+    {
+        // A damaged (or full-disk) rankings file once faulted the lookup: no line, and the duel search waited for ever.
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("players.rankings.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+        var address = new ServerAddress("127.0.0.1", FreePorts.UdpBlock());
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+
+        await using var locator = new OnlineLocator(address, folder.File("players.db"), lines.Enqueue);
+        var endpoint = await locator.Ready;
+
+        Assert.Equal((address, false), (endpoint.Address, endpoint.Embedded));
+        Assert.Contains(lines, line => line.StartsWith("Online: the services cannot start here", StringComparison.Ordinal)
+            && line.Contains("players.rankings.db", StringComparison.Ordinal));
+        Assert.False(await OnlineLocator.AnswersAsync(address));
+    }
 }

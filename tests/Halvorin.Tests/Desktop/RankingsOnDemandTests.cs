@@ -13,6 +13,8 @@ public sealed class RankingsOnDemandTests
     [Fact]
     public void Opening_the_rankings_in_a_run_that_had_not_looked_for_the_services_serves_them_and_shows_the_list()
     {
+        // The best score goes with its run's recording, which the service fights again before it lists it.
+        var (best, proof, _) = Replay.FightReplayTests.RecordedRun(32, tutorial: false, windowSteps: false);
         using var folder = new TempFolder();
         using var game = new TestGame(boot: false, desktop: true);
         game.Desktop.OnlineDatabasePath = folder.File("players.db");
@@ -20,8 +22,9 @@ public sealed class RankingsOnDemandTests
         game.Host.Boot();
         game.Host.World.Scenes.LoadImmediately(SceneIndex.MainMenu);
         game.Host.StepFrames(2);
-        SetupManager.tempHighScore = 640;
+        SetupManager.tempHighScore = best;
         HttpManager.GetInstance().tempHighScoreSeconds = 90;
+        HttpManager.GetInstance().tempHighScoreProof = proof;
         Assert.Null(game.Desktop.Online);
 
         ScreenOpener.Attach(game.Host.World, "rankings");
@@ -35,7 +38,7 @@ public sealed class RankingsOnDemandTests
         }
 
         Assert.True(game.Desktop.Online!.Endpoint!.Embedded);
-        Assert.Equal("640", panel.playerItem!.GetComponent<LeaderboardItem>()!.rank!.Text);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.playerItem!.GetComponent<LeaderboardItem>()!.rank!.Text);
         Assert.False(panel.loadingObject!.ActiveSelf);
         Assert.Contains(game.Host.World.Context.Log.RecentLines, l => l.Contains("Online: serving on this machine", StringComparison.Ordinal));
     }

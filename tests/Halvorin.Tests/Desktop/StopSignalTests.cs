@@ -81,6 +81,7 @@ public class StopSignalTests
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Halvorin.dll"), "--headless", "--profile", profile,
             "--dev", "--scene", "3", "--autoplay", "--frames", "1000000000" })
             psi.ArgumentList.Add(a);
+        InheritedSignals.LetChildrenHearInterrupts();
         using var game = Process.Start(psi)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();

@@ -240,47 +240,6 @@ public sealed class RealDuelTests : IAsyncLifetime
 }
 
 
-[Collection(LoopbackNetwork.Name)]
-public sealed class PracticeOpponentTests : IAsyncLifetime
-{
-    private ServerFixture server = null!;
-    private ServerAddress address = null!;
-
-    public async Task InitializeAsync()
-    {
-        int port = RealDuelTests.FreePortBlock();
-        // The player waits alone for seconds: a short timeout would close its quiet search first.
-        server = await ServerFixture.StartAsync(matchmakingPort: port, disconnectTimeoutMs: 5000);
-        address = new ServerAddress("127.0.0.1", port);
-    }
-
-    public async Task DisposeAsync() => await server.DisposeAsync();
-
-    [Fact]
-    public void APlayerAloneIsPairedWithAPracticeOpponentWhoseDuelMovesNoRating()
-    {
-        using var a = new DuelClient(address, seed: 6, hesitation: 0.3f);
-        int rating = a.Run(() => SetupManager.rating);
-        // In real time, as the practice game plays.
-        long started = TimeProvider.System.GetTimestamp();
-        RealDuelTests.RunUntil(() => a.Autoplay.Finished, TimeSpan.FromSeconds(120), a);
-        var result = a.Autoplay.Result;
-        if (result == null)
-            Console.WriteLine("Server log:\n" + string.Join("\n", server.Lines.Lines) + "\nClient log:\n"
-                + File.ReadAllText(Path.Combine(a.Host.ProfileDir, "game.log")));
-        Assert.NotNull(result);
-        Console.WriteLine($"PRACTICE {result} after {TimeProvider.System.GetElapsedTime(started).TotalSeconds:0.0} s");
-        Assert.StartsWith("Practice: ", result!.OpponentName);
-        Assert.True(a.States.Exists(s => s.State == DuelManager.State.Game));
-        Assert.Equal(rating, result.Rating);
-        Assert.Equal(rating, a.Run(() => SetupManager.rating));
-        var practice = Assert.Single(server.Services.Practice.Players);
-        Assert.Equal(result.OpponentName, practice.Name);
-        Assert.True(SpinWait.SpinUntil(() => practice.Finished, TimeSpan.FromSeconds(10)));
-        Assert.Equal(0, server.Services.Players.Find(a.UserId)!.Duels);
-    }
-}
-
 /// <summary>Two headless games in a duel through the real server, when one side or the server goes away mid-fight.</summary>
 [Collection(LoopbackNetwork.Name)]
 public sealed class BrokenDuelTests

@@ -75,6 +75,7 @@ public sealed class SimulatedDuel : IAsyncDisposable
         Network.Deliver();
         foreach (var client in clients)
             client.Step();
+        Services.Practice.Step();
         Frames++;
     }
 

@@ -105,10 +105,30 @@ public sealed class SimulatedDuelTests
         Assert.Equal(results[0], results[1]);
     }
 
-    private static string Report(SimulatedDuel sim, DuelClient a, DuelClient b)
+    [Fact]
+    public async Task APlayerAloneIsPairedWithAPracticeOpponentWhoseDuelMovesNoRating()
+    {
+        await using var sim = await SimulatedDuel.StartAsync(TimeSpan.FromMilliseconds(20), 0);
+        var a = sim.NewClient(seed: 6, hesitation: 0.3f);
+        int rating = a.Run(() => SetupManager.rating);
+        Assert.True(sim.RunUntil(() => a.Autoplay.Finished, TimeSpan.FromMinutes(3)), Report(sim, a));
+        var result = a.Autoplay.Result!;
+        Console.WriteLine($"SIMULATED PRACTICE {result}; {sim.Frames} frames");
+        Assert.StartsWith("Practice: ", result.OpponentName);
+        Assert.True(a.States.Exists(s => s.State == DuelManager.State.Game));
+        Assert.Equal(rating, result.Rating);
+        Assert.Equal(rating, a.Run(() => SetupManager.rating));
+        var practice = Assert.Single(sim.Services.Practice.Players);
+        Assert.Equal(result.OpponentName, practice.Name);
+        Assert.True(sim.RunUntil(() => practice.Finished, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, sim.Services.Players.Find(a.UserId)!.Duels);
+        Assert.Equal(1, sim.Lines.Count("was a practice duel; ratings unchanged"));
+    }
+
+    private static string Report(SimulatedDuel sim, params DuelClient[] clients)
     {
         var text = new System.Text.StringBuilder();
-        foreach (var c in new[] { a, b })
+        foreach (var c in clients)
         {
             text.AppendLine("States: " + string.Join(", ", c.States.Select(s => $"{s.State}@{s.ServerTime:0.00}{(s.Master ? "m" : "")}")));
             text.AppendLine("Client log:\n" + File.ReadAllText(Path.Combine(c.Host.ProfileDir, "game.log")));

@@ -195,6 +195,49 @@ public sealed class SettingsPagesTests
     }
 
     [Fact]
+    public void EnterOnTheNamePlateOpensTheNameFieldAndTypingThereIsNoPauseKey()
+    {
+        using var game = new TestGame();
+        game.Host.Run(2f);
+        foreach (var reward in game.Host.World.FindAll<GotRewardPopup>())
+            reward.CloseWithoutSound();
+        var plate = game.Host.World.FindAll<Button>().Single(b => b.Name == "PlayerName");
+        game.Host.World.Ui.Focus.FocusOn(plate);
+        Press(game, Key.Enter);
+        game.Host.StepFrames(20);
+        var popup = game.Host.World.FindAll<NameSetPopup>().Single();
+        Assert.True(popup.isOpen);
+        // "p" is the pause key, but in a name it is a letter.
+        game.Host.World.Input.AddKeyPress(Key.P);
+        game.Host.World.Input.AddText("p");
+        game.Host.Step();
+        Assert.True(popup.isOpen);
+        Assert.False(game.Host.World.FindAll<SettingsMenu>(includeInactive: true).Single().isOpen);
+        Assert.Equal("p", popup.nameText!.Text);
+    }
+
+    [Theory]
+    [InlineData(Halvorin.Game.Scenes.SceneIndex.Packs, Key.Escape)]
+    [InlineData(Halvorin.Game.Scenes.SceneIndex.Rankings, Key.Escape)]
+    [InlineData(Halvorin.Game.Scenes.SceneIndex.Rankings, Key.Back)]
+    public void EscapeOnAScreenWithABackButtonGoesBack(int scene, Key key)
+    {
+        using var game = new TestGame();
+        game.Host.World.Scenes.LoadImmediately(scene);
+        game.Host.Run(1f);
+        var reward = game.Host.World.FindAll<GotRewardPopup>(includeInactive: true).Single();
+        reward.Open();
+        game.Host.StepFrames(20);
+        Press(game, key);
+        game.Host.StepFrames(20);
+        Assert.False(reward.isOpen);
+        Assert.Equal(scene, game.Host.World.Scenes.ActiveIndex);
+        Press(game, key);
+        game.Host.Run(3f);
+        Assert.Equal(Halvorin.Game.Scenes.SceneIndex.MainMenu, game.Host.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
     public void ThePadsShouldersTurnThePages()
     {
         var (game, menu) = Settings();

@@ -25,6 +25,7 @@ public class RoomMessageTests
         new SetMasterRequest(7, 2),
         new SetNickNameRequest("Bo"),
         new TimeRequest(4.125),
+        new FightRecordingRequest(7, 1, 3, [0x48, 0x56, 0x52, 0x01]),
     };
 
     public static TheoryData<IRoomEvent> Events => new()

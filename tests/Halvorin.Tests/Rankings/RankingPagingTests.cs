@@ -1,4 +1,5 @@
 using Halvorin.Server.Rankings;
+using Halvorin.Tests.Systems;
 
 namespace Halvorin.Tests.Rankings;
 
@@ -10,26 +11,32 @@ public sealed class RankingPagingTests
     /// 3,000 players whose values spread over several blocks of the counts and pile up in ties (many share each
     /// value, reached at different times), as a duel list's wins do.
     /// </summary>
-    private static SqliteRankingStore Filled(TempFolder folder)
+    private static StoreUnderTest Filled(StoreKind kind)
     {
-        var store = SqliteRankingStore.Open(folder.File("r.db"));
+        var under = new StoreUnderTest(kind);
         var rows = Enumerable.Range(0, 3000).Select(i => (new PlayerProfile("p" + i, "Name" + i, "", 0, 1000),
             (long)(i % 7 == 0 ? 5000 - i : i % 13), T0.AddSeconds(-i % 97))).ToList();
-        store.Bulk(RankingBoard.WeeklyDuel, 3, rows);
-        return store;
+        under.Bulk(RankingBoard.WeeklyDuel, 3, rows);
+        return under;
     }
 
+    public static IEnumerable<object[]> Pages =>
+    [
+        [1, 50],
+        [51, 50],
+        [430, 50], // where the spread values end and the ties begin
+        [1234, 77],
+        [2990, 50], // the last page is short
+        [3001, 50], // past the end: nothing
+    ];
+
     [Theory]
-    [InlineData(1, 50)]
-    [InlineData(51, 50)]
-    [InlineData(430, 50)] // where the spread values end and the ties begin
-    [InlineData(1234, 77)]
-    [InlineData(2990, 50)] // the last page is short
-    [InlineData(3001, 50)] // past the end: nothing
-    public void APageHoldsTheSamePlacesAsTheWholeListReadFromTheTop(int firstPlace, int count)
+    [OnStore(StoreKind.Sqlite, nameof(Pages))]
+    [OnStore(StoreKind.Redis, nameof(Pages))]
+    public void APageHoldsTheSamePlacesAsTheWholeListReadFromTheTop(StoreKind kind, int firstPlace, int count)
     {
-        using var folder = new TempFolder();
-        using var store = Filled(folder);
+        using var under = Filled(kind);
+        var store = under.Store;
         var whole = store.Around(RankingBoard.WeeklyDuel, 3, null, 3000).Rows;
 
         var page = store.Page(RankingBoard.WeeklyDuel, 3, firstPlace, count);
@@ -42,23 +49,29 @@ public sealed class RankingPagingTests
     [Fact]
     public void AStoreThatCannotSeekPagesFromTheTop()
     {
-        using var folder = new TempFolder();
-        using var sqlite = Filled(folder);
+        using var under = Filled(StoreKind.Sqlite);
+        var sqlite = under.Store;
         IRankingStore plain = new TopOnly(sqlite);
         Assert.Equal(sqlite.Page(RankingBoard.WeeklyDuel, 3, 101, 50).Rows, plain.Page(RankingBoard.WeeklyDuel, 3, 101, 50).Rows);
         Assert.Empty(plain.SearchNames("Name1", 10));
     }
 
+    public static IEnumerable<object[]> Names =>
+    [
+        ["name12", 10, "Name12,Name120,Name1200,Name1201,Name1202,Name1203,Name1204,Name1205,Name1206,Name1207"],
+        ["NAME2999", 10, "Name2999"],
+        ["%", 10, ""],
+        ["Name_", 10, ""],
+        ["", 10, ""],
+    ];
+
     [Theory]
-    [InlineData("name12", 10, "Name12,Name120,Name1200,Name1201,Name1202,Name1203,Name1204,Name1205,Name1206,Name1207")]
-    [InlineData("NAME2999", 10, "Name2999")]
-    [InlineData("%", 10, "")]
-    [InlineData("Name_", 10, "")]
-    [InlineData("", 10, "")]
-    public void NamesAreFoundByTheirBeginningIgnoringCase(string prefix, int limit, string expected)
+    [OnStore(StoreKind.Sqlite, nameof(Names))]
+    [OnStore(StoreKind.Redis, nameof(Names))]
+    public void NamesAreFoundByTheirBeginningIgnoringCase(StoreKind kind, string prefix, int limit, string expected)
     {
-        using var folder = new TempFolder();
-        using var store = Filled(folder);
+        using var under = Filled(kind);
+        var store = under.Store;
         Assert.Equal(expected, string.Join(',', store.SearchNames(prefix, limit).Select(p => p.Name)));
     }
 

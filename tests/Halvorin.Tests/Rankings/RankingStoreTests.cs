@@ -1,4 +1,5 @@
 using Halvorin.Server.Rankings;
+using Halvorin.Tests.Systems;
 
 namespace Halvorin.Tests.Rankings;
 
@@ -7,7 +8,7 @@ public sealed class RankingStoreTests
     private static readonly DateTimeOffset T0 = new(2026, 12, 30, 8, 0, 0, TimeSpan.Zero);
 
     /// <summary>Players p0..p(n-1) where p0 has the best score.</summary>
-    private static void Fill(SqliteRankingStore store, int n)
+    private static void Fill(IRankingStore store, int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -16,18 +17,24 @@ public sealed class RankingStoreTests
         }
     }
 
-    [Theory]
     // players, whose window, expected rows, first place shown
-    [InlineData(300, 150, 99, 102)] // in the middle: 49 above, 49 below
-    [InlineData(300, 0, 99, 1)] // the best: the window starts at the top
-    [InlineData(300, 2, 99, 1)]
-    [InlineData(300, 299, 99, 202)] // the last: the window ends with the player
-    [InlineData(300, 280, 99, 202)]
-    [InlineData(40, 20, 40, 1)] // a short list is shown whole
-    public void The_window_around_a_player_holds_99_consecutive_places_with_the_player_in_it(int n, int who, int rows, int firstPlace)
+    public static IEnumerable<object[]> Windows =>
+    [
+        [300, 150, 99, 102], // in the middle: 49 above, 49 below
+        [300, 0, 99, 1], // the best: the window starts at the top
+        [300, 2, 99, 1],
+        [300, 299, 99, 202], // the last: the window ends with the player
+        [300, 280, 99, 202],
+        [40, 20, 40, 1], // a short list is shown whole
+    ];
+
+    [Theory]
+    [OnStore(StoreKind.Sqlite, nameof(Windows))]
+    [OnStore(StoreKind.Redis, nameof(Windows))]
+    public void The_window_around_a_player_holds_99_consecutive_places_with_the_player_in_it(StoreKind kind, int n, int who, int rows, int firstPlace)
     {
-        using var folder = new TempFolder();
-        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        using var under = new StoreUnderTest(kind);
+        var store = under.Store;
         Fill(store, n);
 
         var window = store.Around(RankingBoard.DailySurvival, 5, "p" + who, 99);
@@ -41,11 +48,13 @@ public sealed class RankingStoreTests
         Assert.Equal(who + 1, window.Rows.Single(r => r.PlayerId == "p" + who).Ranking);
     }
 
-    [Fact]
-    public void A_player_not_in_the_list_sees_its_top_and_another_period_is_a_separate_list()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void A_player_not_in_the_list_sees_its_top_and_another_period_is_a_separate_list(StoreKind kind)
     {
-        using var folder = new TempFolder();
-        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        using var under = new StoreUnderTest(kind);
+        var store = under.Store;
         Fill(store, 150);
 
         var top = store.Around(RankingBoard.DailySurvival, 5, "stranger", 99);
@@ -55,11 +64,13 @@ public sealed class RankingStoreTests
         Assert.Empty(store.Around(RankingBoard.OverallSurvival, 0, "p3", 99).Rows);
     }
 
-    [Fact]
-    public void Ties_go_to_whoever_reached_the_value_first_and_a_lower_score_changes_nothing()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void Ties_go_to_whoever_reached_the_value_first_and_a_lower_score_changes_nothing(StoreKind kind)
     {
-        using var folder = new TempFolder();
-        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        using var under = new StoreUnderTest(kind);
+        var store = under.Store;
         store.SubmitBest(RankingBoard.DailySurvival, 1, "late", 500, T0.AddMinutes(5));
         store.SubmitBest(RankingBoard.DailySurvival, 1, "early", 500, T0);
         store.SubmitBest(RankingBoard.DailySurvival, 1, "low", 100, T0);
@@ -77,11 +88,13 @@ public sealed class RankingStoreTests
         Assert.Equal(3, store.Around(RankingBoard.DailySurvival, 1, null, 0).TotalCount);
     }
 
-    [Fact]
-    public void Counts_add_up_and_a_zero_marks_the_period_as_played()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void Counts_add_up_and_a_zero_marks_the_period_as_played(StoreKind kind)
     {
-        using var folder = new TempFolder();
-        using var store = SqliteRankingStore.Open(folder.File("r.db"));
+        using var under = new StoreUnderTest(kind);
+        var store = under.Store;
         store.AddToCount(RankingBoard.WeeklyDuel, 3, "a", 1, T0);
         store.AddToCount(RankingBoard.WeeklyDuel, 3, "b", 0, T0);
         store.AddToCount(RankingBoard.WeeklyDuel, 3, "a", 1, T0.AddMinutes(1));
@@ -91,17 +104,18 @@ public sealed class RankingStoreTests
         Assert.Equal([("a", 2L), ("b", 1L)], rows.Select(r => (r.PlayerId, r.Value)));
     }
 
-    [Fact]
-    public void A_reward_is_claimed_once_even_after_the_file_is_opened_again()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Redis)]
+    public void A_reward_is_claimed_once_even_after_the_store_is_opened_again(StoreKind kind)
     {
-        using var folder = new TempFolder();
-        using (var store = SqliteRankingStore.Open(folder.File("r.db")))
-        {
-            Assert.True(store.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
-            Assert.False(store.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
-            Assert.True(store.TryClaimReward("a", RankingBoard.DailySurvival, 10, "1;30"));
-        }
-        using var reopened = SqliteRankingStore.Open(folder.File("r.db"));
+        using var under = new StoreUnderTest(kind);
+        var store = under.Store;
+        Assert.True(store.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
+        Assert.False(store.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
+        Assert.True(store.TryClaimReward("a", RankingBoard.DailySurvival, 10, "1;30"));
+        Assert.True(store.TryClaimReward("b", RankingBoard.DailySurvival, 9, "1;30"));
+        var reopened = under.Reopen();
         Assert.False(reopened.TryClaimReward("a", RankingBoard.DailySurvival, 9, "1;30"));
     }
 

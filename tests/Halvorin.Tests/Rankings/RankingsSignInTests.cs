@@ -99,8 +99,12 @@ public sealed class RankingsSignInTests
             game.Host.World.Set(new RankingServer("http://" + IPAddress.Loopback + ":" + rankings.Port));
             game.Host.World.Set<IGameService>(new ScriptedGameService(true));
             ToMainMenu(game);
-            SetupManager.tempHighScore = 4321;
+            // A run's best goes with its recording: the service lists it once it has fought the run again.
+            var (best, proof, _) = Replay.FightReplayTests.RecordedRun(31, tutorial: false, windowSteps: false);
+            game.Host.World.MakeCurrent();
+            SetupManager.tempHighScore = best;
             HttpManager.GetInstance().tempHighScoreSeconds = 300;
+            HttpManager.GetInstance().tempHighScoreProof = proof;
             game.Host.World.Find<MainMenuPanel>()!.RankingsClicked(true);
 
             LeaderboardsPanel? panel = null;
@@ -108,12 +112,12 @@ public sealed class RankingsSignInTests
                 || (panel != null && !panel.loadingObject!.ActiveSelf && RetryList(panel)));
             Assert.NotNull(panel!.playerItem);
             Assert.Equal("1st", panel.playerItem!.GetComponent<LeaderboardItem>()!.score!.Text);
-            Assert.Equal("4321", panel.playerItem.GetComponent<LeaderboardItem>()!.rank!.Text);
+            Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.playerItem.GetComponent<LeaderboardItem>()!.rank!.Text);
 
             // Back on the menu the startup data brings the day's best from the service.
             SetupManager.dailyHighScore = 0;
             ToMainMenu(game);
-            StepUntil(game, () => SetupManager.dailyHighScore == 4321);
+            StepUntil(game, () => SetupManager.dailyHighScore == best);
             Assert.Equal("127.0.0.1", SetupManager.duelIp);
         }
         finally

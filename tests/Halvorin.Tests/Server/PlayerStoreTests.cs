@@ -1,23 +1,41 @@
+using Halvorin.Server.Cluster;
 using Halvorin.Server.Players;
+using Halvorin.Tests.Systems;
 
 namespace Halvorin.Tests.Server;
 
+/// <summary>The player store's rules, on the one-process SQLite store and on the cluster's PostgreSQL one.</summary>
 public sealed class PlayerStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly SqlitePlayerStore store;
-
-    public PlayerStoreTests() => store = SqlitePlayerStore.Open(folder.File("players.db"));
+    private IPlayerStore store = null!;
+    private StoreKind kind;
+    private string? database;
 
     public void Dispose()
     {
-        store.Dispose();
+        store?.Dispose();
         folder.Dispose();
     }
 
-    [Fact]
-    public void First_sign_in_issues_a_secret_and_starts_at_the_default_rating()
+    private void On(StoreKind storeKind)
     {
+        kind = storeKind;
+        if (kind == StoreKind.Postgres)
+            database = PostgresServer.NewDatabase();
+        store = Open();
+    }
+
+    private IPlayerStore Open() => kind == StoreKind.Sqlite
+        ? SqlitePlayerStore.Open(folder.File("players.db"))
+        : PostgresPlayerStore.Open(database!);
+
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Postgres)]
+    public void First_sign_in_issues_a_secret_and_starts_at_the_default_rating(StoreKind storeKind)
+    {
+        On(storeKind);
         var result = store.SignIn("u1", null, "Ana");
 
         Assert.True(result.Accepted);
@@ -26,9 +44,12 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.True(store.VerifySecret("u1", result.IssuedSecret!));
     }
 
-    [Fact]
-    public void A_new_id_keeps_the_secret_the_game_made_so_a_lost_reply_loses_nothing()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Postgres)]
+    public void A_new_id_keeps_the_secret_the_game_made_so_a_lost_reply_loses_nothing(StoreKind storeKind)
     {
+        On(storeKind);
         string made = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 
         var first = store.SignIn("u1", made, "Ana");
@@ -42,22 +63,32 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.False(store.SignIn("u1", made[..^2] + "xx", "Ana").Accepted);
     }
 
-    [Fact]
-    public void A_new_id_with_a_short_secret_is_refused_and_not_created()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Postgres)]
+    public void A_new_id_with_a_short_secret_is_refused_and_not_created(StoreKind storeKind)
     {
+        On(storeKind);
         var result = store.SignIn("u1", "guessable", "Ana");
 
         Assert.False(result.Accepted);
         Assert.Null(store.Find("u1"));
     }
 
+    public static IEnumerable<object?[]> WrongSecrets =>
+    [
+        [null],
+        [""],
+        ["not-the-secret"],
+        ["OTHER"], // replaced below by the other id's real secret
+    ];
+
     [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    [InlineData("not-the-secret")]
-    [InlineData("OTHER")] // replaced below by the other id's real secret
-    public void A_known_id_is_refused_without_its_own_secret(string? secret)
+    [OnStore(StoreKind.Sqlite, nameof(WrongSecrets))]
+    [OnStore(StoreKind.Postgres, nameof(WrongSecrets))]
+    public void A_known_id_is_refused_without_its_own_secret(StoreKind storeKind, string? secret)
     {
+        On(storeKind);
         store.SignIn("u1", null, "Ana");
         string other = store.SignIn("u2", null, "Bo").IssuedSecret!;
         if (secret == "OTHER")
@@ -70,12 +101,15 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.NotNull(result.RefusedReason);
     }
 
-    [Fact]
-    public void The_secret_signs_in_again_renames_and_survives_a_reopen()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Postgres)]
+    public void The_secret_signs_in_again_renames_and_survives_a_reopen(StoreKind storeKind)
     {
+        On(storeKind);
         string secret = store.SignIn("u1", null, "Ana").IssuedSecret!;
         store.Dispose();
-        using var reopened = SqlitePlayerStore.Open(folder.File("players.db"));
+        using var reopened = Open();
 
         var result = reopened.SignIn("u1", secret, "Anna");
 
@@ -87,6 +121,7 @@ public sealed class PlayerStoreTests : IDisposable
     [Fact]
     public void The_secret_is_not_kept_in_the_clear()
     {
+        On(StoreKind.Sqlite);
         string secret = store.SignIn("u1", null, "Ana").IssuedSecret!;
         store.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -98,9 +133,12 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.DoesNotContain(secret, System.Text.Encoding.ASCII.GetString(file));
     }
 
-    [Fact]
-    public void A_duel_is_recorded_once_per_room()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Postgres)]
+    public void A_duel_is_recorded_once_per_room(StoreKind storeKind)
     {
+        On(storeKind);
         store.SignIn("a", null, "A");
         store.SignIn("b", null, "B");
         var outcome = new DuelOutcome("room-1", "a", "b", 12, 7);
@@ -114,9 +152,12 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.Equal((21.0, 7.0, 1, 0, 1), (b.Mu, b.Sigma, b.Duels, b.Wins, b.Losses));
     }
 
-    [Fact]
-    public void A_duel_with_an_unknown_player_writes_nothing_and_leaves_the_room_unrated()
+    [Theory]
+    [OnStore(StoreKind.Sqlite)]
+    [OnStore(StoreKind.Postgres)]
+    public void A_duel_with_an_unknown_player_writes_nothing_and_leaves_the_room_unrated(StoreKind storeKind)
     {
+        On(storeKind);
         store.SignIn("a", null, "A");
 
         Assert.False(store.RecordDuel(new DuelOutcome("room-2", "a", "ghost", 3, 3), (1, 1), (1, 1)));
@@ -130,10 +171,40 @@ public sealed class PlayerStoreTests : IDisposable
     [Fact]
     public void A_file_that_is_not_a_store_is_refused_with_its_path()
     {
+        On(StoreKind.Sqlite);
         string path = folder.File("garbage.db");
         File.WriteAllText(path, new string('x', 4096));
 
         var e = Assert.Throws<InvalidDataException>(() => SqlitePlayerStore.Open(path));
         Assert.Contains(path, e.Message);
+    }
+
+    [PostgresFact]
+    public void Silos_opening_one_database_together_migrate_it_once_and_a_newer_schema_is_refused()
+    {
+        database = PostgresServer.NewDatabase();
+        var opened = Enumerable.Range(0, 6).AsParallel().Select(_ => PostgresPlayerStore.Open(database)).ToList();
+        string secret = opened[0].SignIn("u1", null, "Ana").IssuedSecret!;
+        Assert.All(opened, o => Assert.True(o.VerifySecret("u1", secret)));
+        opened.ForEach(o => o.Dispose());
+
+        using (var connection = new Npgsql.NpgsqlConnection(database))
+        {
+            connection.Open();
+            using var raise = new Npgsql.NpgsqlCommand("UPDATE halvorin_schema SET version = 99", connection);
+            raise.ExecuteNonQuery();
+        }
+        var e = Assert.Throws<InvalidDataException>(() => PostgresPlayerStore.Open(database));
+        Assert.Contains("newer than this server", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Host=127.0.0.1;Password=hunter2;Database=x", "PGPASSWORD")]
+    [InlineData("Host=127.0.0.1;Nonsense=1", "not understood")]
+    public void A_connection_with_a_password_or_a_fault_is_refused_by_name(string connection, string named)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => PostgresPlayerStore.Open(connection));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", e.Message, StringComparison.Ordinal);
     }
 }

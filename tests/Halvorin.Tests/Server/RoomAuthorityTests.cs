@@ -17,7 +17,8 @@ public sealed class RoomAuthorityTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await ServerFixture.StartAsync();
+        // Raw clients write the scores by hand and fight nothing: the authority's rules, without proofs.
+        server = await ServerFixture.StartAsync(scoreProofs: false);
         server.Services.Context.DuelResults.Add(new Recorder(finished));
         server.Services.Context.Assignments.Add(new MatchAssignment(Room, "t1", "t2", DateTime.UtcNow.AddMinutes(5)));
         team1 = Join("t1", true);

@@ -24,11 +24,15 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public string DatabasePath => Services.Context.Options.DatabasePath;
 
-    public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0, int disconnectTimeoutMs = 1000)
+    /// <param name="scoreProofs">False for raw clients that bring no recordings of their fights (the duel's rules alone are tested).</param>
+    public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0, int disconnectTimeoutMs = 1000,
+        bool scoreProofs = true)
     {
         var lines = new LineCollector();
         var fixtureFolder = new TempFolder();
         var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with { DisconnectTimeoutMs = disconnectTimeoutMs };
+        if (!scoreProofs)
+            options = options with { Limits = options.Limits with { ScoreProofs = 0 } };
         var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)));
         return new ServerFixture(services, lines, fixtureFolder);
     }

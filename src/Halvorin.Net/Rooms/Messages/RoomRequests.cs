@@ -25,6 +25,7 @@ public static class RoomRequests
             RoomOpCode.SetRoomProperties => SetRoomPropertiesRequest.Read(reader, changes),
             RoomOpCode.SignIn => SignInRequest.Read(reader),
             RoomOpCode.TimeRequest => TimeRequest.Read(reader),
+            RoomOpCode.FightRecording => FightRecordingRequest.Read(reader),
             _ => throw new FormatException($"Unknown {nameof(RoomOpCode)} {code}."),
         };
     }

@@ -15,6 +15,16 @@ public sealed class ClusterOptionsTests
     [InlineData("--cluster", "Option --cluster needs a value")]
     [InlineData("--cluster localhost --grain-timeout 0", "--grain-timeout: '0'")]
     [InlineData("--grain-timeout 2", "--grain-timeout: only with --cluster")]
+    [InlineData("--cluster redis", "--cluster redis: needs --cluster-connection")]
+    [InlineData("--cluster redis --cluster-connection 10.0.0.5", "--cluster-connection: '10.0.0.5'")]
+    [InlineData("--cluster redis --cluster-connection a:70000", "--cluster-connection: 'a:70000'")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --primary-silo-port 11111", "--primary-silo-port: only with --cluster localhost")]
+    [InlineData("--cluster localhost --cluster-connection r:6379", "--cluster-connection: only with --cluster redis")]
+    [InlineData("--cluster localhost --advertise 10.0.0.5", "--advertise: only with --cluster redis")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --advertise 0.0.0.0", "--advertise: '0.0.0.0'")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --advertise db.local", "--advertise: 'db.local'")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --silo-tls /nowhere.pfx", "--silo-tls: there is no file")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --players-postgres Host=db;Password=x", "--players-postgres: give a connection without")]
     public void A_bad_cluster_option_is_named(string line, string error)
     {
         Assert.False(ClusterOptions.TryParse(line.Split(' '), out _, out _, out string? message));
@@ -32,6 +42,16 @@ public sealed class ClusterOptionsTests
         Assert.Equal(["--database", "x.db", "--room-port", "2000"], rest);
         Assert.True(ClusterOptions.TryParse(["--database", "x.db"], out var none, out _, out _));
         Assert.Null(none);
+
+        Assert.True(ClusterOptions.TryParse(["--cluster", "redis", "--cluster-connection", "redis.local:6380", "--advertise",
+            "10.0.0.5"], out var redis, out _, out _));
+        Assert.Equal(new ClusterOptions
+        {
+            Membership = ClusterMembership.Redis,
+            Connection = "redis.local:6380",
+            Advertise = System.Net.IPAddress.Parse("10.0.0.5"),
+        }, redis);
+        Assert.Equal("10.0.0.5", redis!.AdvertisedAddress);
     }
 
     [Fact]
@@ -40,7 +60,8 @@ public sealed class ClusterOptionsTests
         string help = ClusterOptions.FullHelp;
         Assert.Contains("Usage: Halvorin.Server.Cluster [options]", help, StringComparison.Ordinal);
         foreach (string option in new[] { "--database", "--matchmaking-port", "--cluster localhost", "--silo-port",
-                     "--gateway-port", "--primary-silo-port", "--cluster-id", "--grain-timeout" })
+                     "--gateway-port", "--primary-silo-port", "--cluster-id", "--grain-timeout", "--cluster redis",
+                     "--cluster-connection", "--advertise", "--silo-tls", "--players-postgres" })
             Assert.Contains(option, help, StringComparison.Ordinal);
         Assert.DoesNotContain("not here", help, StringComparison.Ordinal);
     }
