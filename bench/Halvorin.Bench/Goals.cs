@@ -11,7 +11,7 @@ namespace Halvorin.Bench;
 /// fighters beside the clear-and-present floor of the same window; the first frame from the build output and from a
 /// published copy, warm and with empty user caches; memory), the fight's logic per frame, the rankings over HTTP and
 /// the relay under duel load, each printed beside its aim and its floor with the machine's load average when it ran.
-/// <para>dotnet run -c Release --project bench/Halvorin.Bench -- goals [--skip-load] [--skip-rankings]
+/// <para>dotnet run -c Release --project bench/Halvorin.Bench -- goals [--skip-window] [--skip-load] [--skip-rankings]
 /// [--duels 5000] [--frames 600]</para>
 /// Window runs need a display; without one they run under xvfb-run (1280x720) when it is installed.
 /// </summary>
@@ -36,6 +36,8 @@ internal static partial class Goals
             string built = Path.Combine(Metadata("DesktopOutput"), "Halvorin.dll");
             if (!File.Exists(built))
                 Console.WriteLine($"No game build at {built}: build it first (dotnet build -c Release)");
+            else if (args.Contains("--skip-window"))
+                Console.WriteLine("Window runs left out (--skip-window)");
             else if (!CanShowWindow())
                 Console.WriteLine("No display and no xvfb-run: the window runs are left out");
             else

@@ -32,5 +32,5 @@ public static class Time
     }
 
     /// <summary>This frame's game time as animations and particles play it.</summary>
-    public static float PresentationDeltaTime => Clock.DeltaTime * Clock.PresentationScale;
+    public static float PresentationDeltaTime => Clock.PresentationDeltaTime;
 }

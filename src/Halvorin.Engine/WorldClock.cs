@@ -37,6 +37,9 @@ public sealed class WorldClock
         set => presentationScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>This frame's game time as animations and particles play it.</summary>
+    public float PresentationDeltaTime => DeltaTime * presentationScale;
+
     /// <summary>
     /// The factor the last frame's game step was made with: the time scale, or 0 when time was held. A recording
     /// keeps it with the frame's real step, so a replay makes the very same game step.

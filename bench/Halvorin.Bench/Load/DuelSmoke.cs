@@ -104,6 +104,8 @@ internal static class DuelSmoke
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  server clocks of the two members differ by {skew:0.0} ms"));
             Check("the two clocks agree to 20 ms", skew < 20);
 
+            // Waves, scores and the end count only once the countdown has run out on the server's clock.
+            Step("the countdown ran out", () => master.Room.ServerTime > master.Calls[0].SentServerTime + 3.1, both);
             for (int wave = 0; wave < 5; wave++)
                 view.CallToAll("NewNpcWaveInfo", "00000000000000001201 | 10200000000000000000", 4.5f + wave);
             Step("five waves arrived in order", () => other.Calls.Count == 6, both);

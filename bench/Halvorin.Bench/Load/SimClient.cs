@@ -32,6 +32,7 @@ internal sealed class SimClient
     private int members;
     private bool countdownSent;
     private int score;
+    private int points;
     private double nextKill;
     private double nextWave;
     private double nextTime;
@@ -98,7 +99,8 @@ internal sealed class SimClient
         if (now >= nextKill)
         {
             nextKill = now + KillEverySeconds * (0.5 + random.NextDouble());
-            score += 10;
+            // The server holds a score to what the waves dealt so far can give.
+            score = Math.Min(score + 1, points);
             Begin(RoomOpCode.SetRoomProperties);
             writer.WriteInt32(roomId);
             writer.WriteBool(false);
@@ -109,6 +111,7 @@ internal sealed class SimClient
         {
             nextWave = now + WaveEverySeconds * (0.5 + random.NextDouble());
             Call("NewNpcWaveInfo", WaveString, 4.5f);
+            points += Halvorin.Game.Modes.DuelRules.WavePoints(WaveString);
         }
     }
 
@@ -177,9 +180,11 @@ internal sealed class SimClient
             case RoomEventCode.Call:
                 reader.ReadInt32();
                 reader.ReadInt32();
-                reader.ReadString();
+                string called = reader.ReadString();
                 reader.ReadDouble();
                 var arguments = RoomWire.ReadArguments(reader);
+                if (called == "NewNpcWaveInfo" && arguments is [string wave, ..])
+                    points += Halvorin.Game.Modes.DuelRules.WavePoints(wave);
                 if (arguments.Length > 0 && arguments[^1] is double sent)
                     latencies.Add(Stopwatch.GetTimestamp() - (long)sent);
                 break;

@@ -11,7 +11,8 @@ public sealed class ScaleTimeline : CurveTimeline
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var bone = skeleton.BoneArray[BoneIndex];
-        float x = bone.Data.ScaleX * Sample(time, 0), y = bone.Data.ScaleY * Sample(time, 1);
+        SamplePair(time, out float sx, out float sy);
+        float x = bone.Data.ScaleX * sx, y = bone.Data.ScaleY * sy;
         bone.ScaleX += (x - bone.ScaleX) * alpha;
         bone.ScaleY += (y - bone.ScaleY) * alpha;
     }
@@ -20,7 +21,8 @@ public sealed class ScaleTimeline : CurveTimeline
     {
         var bone = skeleton.BoneArray[BoneIndex];
         float setupX = bone.Data.ScaleX, setupY = bone.Data.ScaleY;
-        float x = setupX * Sample(time, 0), y = setupY * Sample(time, 1);
+        SamplePair(time, out float sx, out float sy);
+        float x = setupX * sx, y = setupY * sy;
         bone.ScaleX = setupX + (x - setupX);
         bone.ScaleY = setupY + (y - setupY);
     }

@@ -95,8 +95,9 @@ public sealed class Skeleton
         var coloured = clip.KeyedSlotColors;
         for (int i = 0; i < slotArray.Length; i++)
         {
-            if (i >= coloured.Length || !coloured[i])
-                slotArray[i].Color = slotArray[i].Data.Color;
+            var slot = slotArray[i];
+            if (slot.Tinted && (i >= coloured.Length || !coloured[i]))
+                slot.SetColorToSetupPose();
         }
     }
 
@@ -104,7 +105,7 @@ public sealed class Skeleton
     {
         foreach (var slot in Slots)
         {
-            slot.Color = slot.Data.Color;
+            slot.SetColorToSetupPose();
             SetAttachment(slot.Data.Index, slot.Data.AttachmentName);
         }
     }
@@ -112,7 +113,7 @@ public sealed class Skeleton
     public void SetSlotColorsToSetupPose()
     {
         foreach (var slot in slotArray)
-            slot.Color = slot.Data.Color;
+            slot.SetColorToSetupPose();
     }
 
     public void UpdateWorldTransform()

@@ -97,7 +97,8 @@ public sealed class SkeletonRenderer : Renderer
         return true;
     }
 
-    protected override void Update() => Advance(Time.PresentationDeltaTime);
+    // The object's own world's clock: the same one the facade finds, without a thread-static lookup per skeleton.
+    protected override void Update() => Advance(GameObject.World.Context.Clock.PresentationDeltaTime);
 
     /// <summary>One frame's worth of animation: advance the state, pose the skeleton, update world transforms.</summary>
     public void Advance(float deltaTime)

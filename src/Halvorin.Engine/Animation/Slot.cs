@@ -7,13 +7,33 @@ public sealed class Slot
     {
         Data = data;
         Bone = bone;
-        Color = data.Color;
+        color = data.Color;
     }
 
     public SlotData Data { get; }
     public Bone Bone { get; }
     public string Name => Data.Name;
-    public Color Color { get; set; }
+    private Color color;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            Tinted = true;
+        }
+    }
+
+    // Set whenever the colour is written, cleared when it goes back to the setup colour: a slot no animation
+    // colours needs no reset each frame.
+    internal bool Tinted { get; private set; }
+
+    internal void SetColorToSetupPose()
+    {
+        color = Data.Color;
+        Tinted = false;
+    }
     public string? AttachmentName { get; internal set; }
     public Attachment? Attachment { get; internal set; }
 }

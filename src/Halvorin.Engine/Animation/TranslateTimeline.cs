@@ -11,7 +11,8 @@ public sealed class TranslateTimeline : CurveTimeline
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var bone = skeleton.BoneArray[BoneIndex];
-        float x = bone.Data.X + Sample(time, 0), y = bone.Data.Y + Sample(time, 1);
+        SamplePair(time, out float dx, out float dy);
+        float x = bone.Data.X + dx, y = bone.Data.Y + dy;
         bone.X += (x - bone.X) * alpha;
         bone.Y += (y - bone.Y) * alpha;
     }
@@ -20,7 +21,8 @@ public sealed class TranslateTimeline : CurveTimeline
     {
         var bone = skeleton.BoneArray[BoneIndex];
         float setupX = bone.Data.X, setupY = bone.Data.Y;
-        float x = setupX + Sample(time, 0), y = setupY + Sample(time, 1);
+        SamplePair(time, out float dx, out float dy);
+        float x = setupX + dx, y = setupY + dy;
         bone.X = setupX + (x - setupX);
         bone.Y = setupY + (y - setupY);
     }

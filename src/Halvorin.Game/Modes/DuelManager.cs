@@ -365,7 +365,14 @@ public sealed class DuelManager : Component
                     Debug.Log("Duel: a wave call with unexpected arguments was dropped");
                 break;
             case nameof(GameOver):
-                GameOver(call.SentServerTime);
+                // Only the master ends the duel, and only for a player who has fallen (or stopped ahead): an
+                // opponent's "GameOver" during the countdown or the fight would end this player's duel for it.
+                if (!SentByMaster(call))
+                    Debug.Log("Duel: GameOver from " + call.Sender + ", who is not the master, ignored");
+                else if (currentState is not (State.Dead or State.GameOver))
+                    Debug.Log("Duel: GameOver in " + currentState + " ignored");
+                else
+                    GameOver(call.SentServerTime);
                 break;
             default:
                 Debug.Log("Duel: no handler for the call " + call.Method);
@@ -384,6 +391,10 @@ public sealed class DuelManager : Component
 
     public void NewNpcWaveInfo(string npcWaveString, float npcWaveSpeed) =>
         npcWaveQueue.Enqueue(new npcWaveInfo(npcWaveString, npcWaveSpeed));
+
+    /// <summary>Whether the call came from the room's master: the server relays the duel's calls from it alone.</summary>
+    private static bool SentByMaster(RoomCall call) =>
+        call.Sender is { } sender && Room?.MasterClient is { } master && master.ActorNumber == sender.ActorNumber;
 
     public void GameOver(double sentServerTime)
     {

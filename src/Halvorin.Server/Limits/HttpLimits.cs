@@ -34,6 +34,39 @@ internal static class HttpLimits
         k.Http2.MaxStreamsPerConnection = 32;
     }
 
+    /// <summary>
+    /// Closes a connection at once when its address already holds its share of the port, so one address cannot take
+    /// every connection the host allows and shut the players out of the rankings.
+    /// </summary>
+    public static void CapPerAddress(ListenOptions listen, ServerLimits limits, TrafficSummary summary)
+    {
+        if (limits.ConnectionsPerAddress <= 0)
+            return;
+        var open = new ConnectionsPerAddress(limits.ConnectionsPerAddress);
+        listen.Use(next => async connection =>
+        {
+            if (connection.RemoteEndPoint is not IPEndPoint remote)
+            {
+                await next(connection).ConfigureAwait(false);
+                return;
+            }
+            if (!open.TryAdd(remote.Address))
+            {
+                summary.Note("refused", "HTTP connections over the per-address cap", remote.Address, $"{remote} already holds {limits.ConnectionsPerAddress}");
+                connection.Abort();
+                return;
+            }
+            try
+            {
+                await next(connection).ConfigureAwait(false);
+            }
+            finally
+            {
+                open.Remove(remote.Address);
+            }
+        });
+    }
+
     /// <summary>Which limit a request falls under, or null for none.</summary>
     internal static string? PolicyFor(HttpRequest request) => request.Path.Value switch
     {

@@ -32,7 +32,7 @@ public sealed record ServerLimits
     /// <summary>New accounts per minute from one address (rankings and room service together), burst of a half.</summary>
     public int AccountsPerMinute { get; init; } = 30;
 
-    /// <summary>Connections one address may hold on each UDP port (a household or a café shares one).</summary>
+    /// <summary>Connections one address may hold on each port, UDP and HTTP (a household or a café shares one).</summary>
     public int ConnectionsPerAddress { get; init; } = 64;
 
     /// <summary>Seconds a room connection may stay without signing in, or a matchmaking one without announcing itself.</summary>

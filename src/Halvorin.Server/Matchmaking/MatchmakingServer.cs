@@ -26,6 +26,7 @@ public sealed class MatchmakingServer : IOnlineService
     public const string ReplacedReason = "replaced";
     public const string BadMessageReason = "bad message";
     public const string SilentReason = "announce first";
+    public const string TicketRefusedReason = "ticket refused";
     private const int MaxMessageBytes = 1024;
     private const int MaxTicketBytes = 768;
     private const int MaxClients = 30_000;
@@ -188,12 +189,17 @@ public sealed class MatchmakingServer : IOnlineService
             }
             announced.Add(peer.Id);
             connectedAt.Remove(peer.Id);
-            Enqueue(peer, message);
+            if (!Enqueue(peer, message))
+            {
+                Forget(peer.Id);
+                TurnAway(peer, TicketRefusedReason);
+            }
         }
         transport?.Flush();
     }
 
-    private void Enqueue(IConnection peer, ConnectionMessage message)
+    /// <summary>Queues the client; false when it brought another's ticket (one our room service issued to another address or an ended sign-in).</summary>
+    private bool Enqueue(IConnection peer, ConnectionMessage message)
     {
         string? userId = null;
         double rating = UnknownRating;
@@ -203,6 +209,12 @@ public sealed class MatchmakingServer : IOnlineService
             {
                 userId = id;
                 rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
+            }
+            else if (refusal is "presented from another address" or "its sign-in is over")
+            {
+                // Somebody else's ticket, read off the wire or kept: it must neither pair as its owner nor end the owner's search.
+                traffic.Note("refused", "tickets of other sign-ins", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
+                return false;
             }
             else
                 traffic.Note("refused", "tickets (paired as unknown)", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
@@ -220,9 +232,10 @@ public sealed class MatchmakingServer : IOnlineService
         {
             if (userId is not null)
                 waitingByUser[userId] = peer.Id;
-            return;
+            return true;
         }
         Matched(opponent, entry);
+        return true;
     }
 
     /// <summary>A client without a ticket is paired as a new player would be.</summary>

@@ -88,26 +88,13 @@ public sealed class RankingApi
     }
 
     /// <summary>Up to 99 entries around the player (the top when the player is not in the list).</summary>
-    public RankingReply List(RankingBoard board, string? user)
-    {
-        if (user != null && user.Length > MaxIdLength)
-            return RankingReply.Bad("user");
-        var now = clock.GetUtcNow();
-        var window = store.Around(board, RankingPeriods.Current(board, now), user, ListSize);
-        var entries = window.Rows.Select(r => new LeaderboardsPanel.LeaderboardData
-        {
-            playerId = r.PlayerId,
-            playerName = r.Name,
-            rating = r.Rating.ToString(CultureInfo.InvariantCulture),
-            dailyHighScore = r.Value.ToString(CultureInfo.InvariantCulture),
-            itemsList = r.Loadout,
-            multiplier = r.Mastery.ToString(CultureInfo.InvariantCulture),
-            ranking = r.Ranking,
-            totalCount = window.TotalCount,
-            playedDuelThisWeek = board == RankingBoard.WeeklyDuel ? 1 : 0,
-        });
-        return RankingReply.Ok(JsonSerializer.Serialize(entries));
-    }
+    public RankingReply List(RankingBoard board, string? user) =>
+        Window(board, user) is { } window ? RankingReply.Ok(RankingListJson.ToText(board, window)) : RankingReply.Bad("user");
+
+    /// <summary>The places <see cref="List"/> shows, for a caller that writes them out itself; null for a bad id.</summary>
+    public RankingWindow? Window(RankingBoard board, string? user) => user != null && user.Length > MaxIdLength
+        ? null
+        : store.Around(board, RankingPeriods.Current(board, clock.GetUtcNow()), user, ListSize);
 
     /// <summary>A finished run's score, kept as the day's and the all-time best when it beats them.</summary>
     /// <summary>

@@ -78,14 +78,14 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         // The process belongs to whoever runs the services (the game, the server): its own stop signals are left to it.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         var limits = context.Options.Limits;
+        var summary = traffic = new Limits.TrafficSummary(logger, "Rankings", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // Unlimited, held connections use up the process's file descriptors and take the duels down with it.
             Limits.HttpLimits.Configure(k, limits);
-            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort);
+            k.Listen(context.Options.HttpBindAddress, context.Options.HttpPort, listen => Limits.HttpLimits.CapPerAddress(listen, limits, summary));
         });
         web.AddServices(builder.Services);
-        var summary = traffic = new Limits.TrafficSummary(logger, "Rankings", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         Limits.HttpLimits.AddServices(builder.Services, limits, summary);
         app = builder.Build();
         summaryTimer = clock.CreateTimer(_ => summary.Flush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
@@ -126,7 +126,7 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         web.MapGet(PhpFileList.DuelWinPath, c => Send(c, () => api.DuelWin(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
             Q(c, "mastery"))));
         foreach (var (route, board) in RankingRoutes.Lists)
-            web.MapGet(route, c => Send(c, () => api.List(board, Q(c, "user"))));
+            web.MapGet(route, c => SendList(c, api, board, Q(c, "user")));
     }
 
     /// <summary>
@@ -202,11 +202,43 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         {
             reply = handle();
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        catch (Exception e) when (IsStoreFault(e))
         {
-            logger?.LogError(e, "Rankings request {Path} failed", context.Request.Path);
-            reply = new RankingReply(503, "unavailable");
+            reply = Unavailable(context, e);
         }
+        return Write(context, reply);
+    }
+
+    /// <summary>The busiest request: the list goes straight into the response, with no reply text in between.</summary>
+    private Task SendList(HttpContext context, RankingApi api, RankingBoard board, string? user)
+    {
+        RankingWindow? window;
+        try
+        {
+            window = api.Window(board, user);
+        }
+        catch (Exception e) when (IsStoreFault(e))
+        {
+            return Write(context, Unavailable(context, e));
+        }
+        if (window == null)
+            return Write(context, RankingReply.Bad("user"));
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json";
+        RankingListJson.Write(context.Response.BodyWriter, board, window);
+        return Task.CompletedTask;
+    }
+
+    private static bool IsStoreFault(Exception e) => e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException;
+
+    private RankingReply Unavailable(HttpContext context, Exception e)
+    {
+        logger?.LogError(e, "Rankings request {Path} failed", context.Request.Path);
+        return new RankingReply(503, "unavailable");
+    }
+
+    private static Task Write(HttpContext context, RankingReply reply)
+    {
         context.Response.StatusCode = reply.Status;
         context.Response.ContentType = reply.Body.Length > 0 && reply.Body[0] is '{' or '[' ? "application/json" : "text/plain";
         return context.Response.WriteAsync(reply.Body);

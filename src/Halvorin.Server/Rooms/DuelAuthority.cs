@@ -92,6 +92,33 @@ internal static class DuelAuthority
         return null;
     }
 
+    /// <summary>
+    /// Why a score write or the final update goes past how far the duel has come (<see cref="Room.Duel"/>): a score
+    /// only rises and never past what the waves dealt so far give; the final scores only once the countdown is over.
+    /// </summary>
+    public static string? ProgressRefusal(Room room, PropertyTable changes, bool final, double now)
+    {
+        foreach (var (key, value) in changes)
+        {
+            if (!DuelKeys.IsScoreKey(key) || value is not int score)
+                continue;
+            bool keyTeam = DuelKeys.ScoreKeyTeam(key);
+            int last = keyTeam ? room.Team1LastScore : room.Team2LastScore;
+            if (room.Duel.Score(score, last, OpponentMultiplier(room, keyTeam)) is { } ceiling)
+                return $"{key} {score}: {ceiling}";
+        }
+        return final && room.Duel.Final(now) is { } early ? "the final scores: " + early : null;
+    }
+
+    /// <summary>The multiplier the other team's player publishes, which scales the points of a team's kills (0: none).</summary>
+    private static float OpponentMultiplier(Room room, bool team)
+    {
+        foreach (var member in room.Members)
+            if (member.Team == !team && member.Properties.TryGet<float>(DuelKeys.Multiplier, out float multiplier))
+                return multiplier;
+        return 0;
+    }
+
     /// <summary>Keeps the score each team's own player wrote, which the final update is checked against.</summary>
     public static void RecordScores(Room room, RoomSession session, PropertyTable changes)
     {

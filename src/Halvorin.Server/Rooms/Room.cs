@@ -47,6 +47,9 @@ internal sealed class Room
 
     public bool ResultForwarded { get; set; }
 
+    /// <summary>Who may start, deal and end the duel, and how high its scores may go.</summary>
+    public DuelProgress Duel { get; } = new();
+
     /// <summary>Each team's player's recording of its fight, the proof of its score.</summary>
     public RecordingInParts Team1Recording { get; } = new();
 

@@ -463,6 +463,11 @@ internal sealed class RoomService
             Refuse(session, RoomOpCode.SetRoomProperties, refusal);
             return;
         }
+        if (DuelAuthority.ProgressRefusal(room, changes, final, ServerTime) is { } beyond)
+        {
+            Refuse(session, RoomOpCode.SetRoomProperties, beyond);
+            return;
+        }
         DuelAuthority.RecordScores(room, session, changes);
         room.Properties.Merge(changes);
         SendToAll(room, new RoomPropertiesEvent(changes));
@@ -583,6 +588,11 @@ internal sealed class RoomService
         // The sender stamped the call with its view of the server clock; a stamp far from ours is replaced.
         double now = ServerTime;
         double stamp = Math.Abs(request.Stamp - now) <= 1.0 ? request.Stamp : now;
+        if (room.Duel.Call(request.Method, request.Arguments, room.MasterActor == session.ActorNumber, room.Members.Count, stamp, now) is { } refusal)
+        {
+            Refuse(session, RoomOpCode.Call, request.Method + ": " + refusal);
+            return;
+        }
         SendToOthers(room, session, new CallEvent(session.ActorNumber, viewId, request.Method, stamp, request.Arguments));
         messagesRelayed++;
         context.Metrics.RecordRelay(Elapsed - receivedAt);

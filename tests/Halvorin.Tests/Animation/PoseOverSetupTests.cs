@@ -44,6 +44,9 @@ public class PoseOverSetupTests
                     bone.ScaleY *= 1.5f;
                 }
             }
+            // A slot tinted from outside (a hit flash) is back to its setup colour at the next pose.
+            if (frame % 5 == 2)
+                posed.Slots[frame % posed.Slots.Count].Color = new Color(1, 0.2f, 0.2f, 0.5f);
             state.Apply(posed);
             ApplyByResetting(state, reference);
             AssertSamePose(reference, posed);

@@ -125,6 +125,11 @@ public class DuelSessionTests
         Assert.True(f.RunUntil(() => f.Matchmaking.players[1].score == mine, 1));
         int jadesBefore = DuelFixture.Jades;
 
+        // This player falls and hands the master role to the opponent, who ends the duel.
+        f.Player.hatBlockChance = -1;
+        f.Player.GotHit(1, null);
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.Dead && !f.Room.IsMasterClient, 2));
+        f.Opponent.Die();
         f.Opponent.SendGameOver();
         Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 1));
         Assert.Equal(Translator.TranslateText("draw"), hud.endGameWinOrLose!.Text);
@@ -136,5 +141,37 @@ public class DuelSessionTests
         Assert.Equal((mine, mine), (f.Matchmaking.players[0].score, f.Matchmaking.players[1].score));
         Assert.Equal(jadesBefore + DuelRules.DrawJades, DuelFixture.Jades);
         Assert.Equal(mine.ToString(CultureInfo.InvariantCulture), hud.endGameScore[0]!.Text);
+    }
+
+    /// <summary>
+    /// Only the master ends the duel, and only for a player who has fallen: an opponent who is not the master,
+    /// or a "GameOver" during the countdown or the fight, ends nothing (it would make this player lose unfought).
+    /// </summary>
+    [Fact]
+    public void AGameOverFromTheOpponentWhoIsNotTheMasterOrBeforeThisPlayerFellEndsNothing()
+    {
+        using var f = new DuelFixture(seed: 11);
+        f.SearchAndMatch();
+        f.Opponent.Join(DuelFixture.RoomName, isTeam1: false);
+        f.Opponent.SetReady(true);
+        var duel = f.Duel!;
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.Countdown, 2));
+        Assert.True(f.Room.IsMasterClient);
+
+        f.Opponent.ScoreTo(1);
+        f.Opponent.SendGameOver();
+        f.Step(5);
+        Assert.Equal(DuelManager.State.Countdown, duel.currentState);
+        Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.Game, 4));
+        f.Opponent.SendGameOver();
+        f.Run(0.5f);
+        Assert.Equal(DuelManager.State.Game, duel.currentState);
+
+        // Even the master's "GameOver" waits for this player to fall.
+        Assert.True(f.Room.SetMasterClient(f.Room.PlayerListOthers.Single()));
+        Assert.True(f.RunUntil(() => !f.Room.IsMasterClient, 1));
+        f.Opponent.SendGameOver();
+        f.Run(0.5f);
+        Assert.Equal(DuelManager.State.Game, duel.currentState);
     }
 }

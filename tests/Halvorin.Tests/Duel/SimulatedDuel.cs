@@ -66,16 +66,34 @@ public sealed class SimulatedDuel : IAsyncDisposable
         return client;
     }
 
+    /// <summary>The player quits the game: its connections close and it steps no more.</summary>
+    public void Leave(DuelClient client)
+    {
+        clients.Remove(client);
+        client.Dispose();
+    }
+
+    /// <summary>The services stop mid-duel, as a server that goes away; the games keep stepping.</summary>
+    public async ValueTask StopServicesAsync()
+    {
+        await Services.DisposeAsync();
+        servicesStopped = true;
+    }
+
+    private bool servicesStopped;
+
     /// <summary>One frame of everything: the clock, the network, then each game.</summary>
     public void Step()
     {
         // What the server does off its network thread (sign-ins, results) finishes before time moves on.
-        SpinWait.SpinUntil(() => Services.Rooms.PendingWork == 0);
+        if (!servicesStopped)
+            SpinWait.SpinUntil(() => Services.Rooms.PendingWork == 0);
         Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FixedFrameTime));
         Network.Deliver();
         foreach (var client in clients)
             client.Step();
-        Services.Practice.Step();
+        if (!servicesStopped)
+            Services.Practice.Step();
         Frames++;
     }
 

@@ -38,7 +38,9 @@ public class DuelProofTests
         {
             var room = MatchmakingManager.instance!.room!;
             bool isTeam1 = room.LocalPlayer.Properties.TryGet<bool>(DuelKeys.IsTeam1, out var t) && t;
-            int claimed = MatchmakingManager.instance.players[0].score + 50;
+            // One point more: within what the waves dealt can give (the enemy that felled it was never killed), so
+            // the room takes the write and only the recording shows it false.
+            int claimed = MatchmakingManager.instance.players[0].score + 1;
             room.SetRoomProperties(new PropertyTable { { DuelKeys.ScoreKey(isTeam1), claimed } });
             return claimed;
         });

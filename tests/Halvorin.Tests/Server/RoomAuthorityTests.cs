@@ -2,7 +2,9 @@ using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
 using Halvorin.Server.Matchmaking;
+using Halvorin.Game.Modes;
 using Halvorin.Server.Players;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Halvorin.Tests.Server;
 
@@ -15,15 +17,38 @@ public sealed class RoomAuthorityTests : IAsyncLifetime
     private RoomClient team1 = null!;
     private RoomClient team2 = null!;
 
+    /// <summary>One wave of 40 brutes: 80 points, more than any score these tests write.</summary>
+    public static readonly string BigWave = new string('2', 20) + " | " + new string('2', 20);
+
+    private readonly FakeTimeProvider clock = new();
+    private IRoomView duel = null!;
+
     public async Task InitializeAsync()
     {
         // Raw clients write the scores by hand and fight nothing: the authority's rules, without proofs.
-        server = await ServerFixture.StartAsync(scoreProofs: false);
+        server = await ServerFixture.StartAsync(scoreProofs: false, clock: clock);
         server.Services.Context.DuelResults.Add(new Recorder(finished));
         server.Services.Context.Assignments.Add(new MatchAssignment(Room, "t1", "t2", DateTime.UtcNow.AddMinutes(5)));
         team1 = Join("t1", true);
         team2 = Join("t2", false);
         Assert.True(Pump(() => team1.PlayerCount == 2 && team2.PlayerCount == 2));
+        duel = BeginFight(team1, team2, clock);
+        duel.CallToAll("NewNpcWaveInfo", BigWave, 1f);
+    }
+
+    /// <summary>The master makes the duel object and counts down, and the server's clock is moved past the countdown.</summary>
+    internal static IRoomView BeginFight(RoomClient master, RoomClient other, FakeTimeProvider clock)
+    {
+        IRoomView? seen = null;
+        other.RoomObjectCreated += info => seen = info.View;
+        var view = master.InstantiateRoomObject("DuelManager", System.Numerics.Vector2.Zero)!;
+        Assert.True(ServerFixture.PumpUntil(() => seen is not null, master, other));
+        int calls = 0;
+        seen!.CallReceived += _ => calls++;
+        view.CallToAll("CountdownStart");
+        Assert.True(ServerFixture.PumpUntil(() => calls == 1, master, other));
+        clock.Advance(TimeSpan.FromSeconds(DuelManager.CountdownSeconds));
+        return view;
     }
 
     public async Task DisposeAsync() => await server.DisposeAsync();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Halvorin.Game.Platform;
 using Halvorin.Net.Rooms;
 
@@ -96,10 +97,13 @@ public sealed class RoomServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Two_members_share_typed_properties_calls_in_order_with_one_stamp_and_the_master_role()
+    public async Task Two_members_share_typed_properties_calls_in_order_with_one_stamp_and_the_master_role()
     {
-        var a = SignIn(server.NewRoomClient(), "ua", "A");
-        var b = SignIn(server.NewRoomClient(), "ub", "B");
+        // The server's clock is driven past the countdown, before which the duel's waves and end are refused.
+        var clock = new FakeTimeProvider();
+        await using var driven = await ServerFixture.StartAsync(clock: clock);
+        var a = SignIn(driven.NewRoomClient(), "ua", "A");
+        var b = SignIn(driven.NewRoomClient(), "ub", "B");
         a.SetLocalPlayerProperties(new PropertyTable { ["isTeam1"] = true, ["rating"] = 1400, ["mu"] = 25f, ["t"] = 1.5, ["skin"] = "s1" });
         b.SetLocalPlayerProperties(new PropertyTable { ["isTeam1"] = false });
         JoinRoom("r1", a, b);
@@ -124,13 +128,16 @@ public sealed class RoomServiceTests : IAsyncLifetime
         Assert.True(ServerFixture.PumpUntil(() => viewOnB is not null, a, b));
         Assert.Equal("DuelManager", viewOnB!.TemplateName);
 
-        viewOnA.CallToAll("NewNpcWaveInfo", "1000 | 0001", 1.25f);
+        viewOnA.CallToAll("CountdownStart");
         Assert.Single(calls); // the sender's own handler ran inside the call
+        Assert.True(ServerFixture.PumpUntil(() => calls.Count == 2, a, b));
+        clock.Advance(TimeSpan.FromSeconds(3));
+        viewOnA.CallToAll("NewNpcWaveInfo", "1000 | 0001", 1.25f);
         viewOnA.CallToAll("GameOver");
-        Assert.True(ServerFixture.PumpUntil(() => calls.Count == 4, a, b));
+        Assert.True(ServerFixture.PumpUntil(() => calls.Count == 6, a, b));
         var onB = calls.Where(c => c.Client == "b").ToList();
-        Assert.Equal(["NewNpcWaveInfo", "GameOver"], onB.Select(c => c.Method));
-        Assert.Equal(["1000 | 0001", 1.25f], onB[0].Args);
+        Assert.Equal(["CountdownStart", "NewNpcWaveInfo", "GameOver"], onB.Select(c => c.Method));
+        Assert.Equal(["1000 | 0001", 1.25f], onB[1].Args);
         Assert.Equal(calls.First(c => c.Client == "a").Stamp, onB[0].Stamp);
 
         Assert.True(a.SetMasterClient(a.PlayerListOthers.Single()));

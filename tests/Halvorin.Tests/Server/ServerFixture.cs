@@ -20,21 +20,46 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public OnlineServices Services { get; }
 
+    private readonly Results results = new();
+
+    /// <summary>The duel of <paramref name="room"/> as the server rated it, or null while it has not.</summary>
+    public Halvorin.Server.Players.DuelOutcome? Finished(string room)
+    {
+        lock (results.Outcomes)
+            return results.Outcomes.Find(o => o.RoomName == room);
+    }
+
+    private sealed class Results : Halvorin.Server.Players.IDuelResultSink
+    {
+        public List<Halvorin.Server.Players.DuelOutcome> Outcomes { get; } = new();
+
+        public void DuelFinished(Halvorin.Server.Players.DuelOutcome outcome)
+        {
+            lock (Outcomes)
+                Outcomes.Add(outcome);
+        }
+    }
+
     public LineCollector Lines { get; }
 
     public string DatabasePath => Services.Context.Options.DatabasePath;
 
     /// <param name="scoreProofs">False for raw clients that bring no recordings of their fights (the duel's rules alone are tested).</param>
+    /// <param name="clock">The services' clock (the room service's server time); the system's by default.</param>
     public static async Task<ServerFixture> StartAsync(string? databasePath = null, int matchmakingPort = 0, int disconnectTimeoutMs = 1000,
-        bool scoreProofs = true)
+        bool scoreProofs = true, TimeProvider? clock = null, Halvorin.Server.Limits.ServerLimits? limits = null)
     {
         var lines = new LineCollector();
         var fixtureFolder = new TempFolder();
         var options = ServerOptions.Loopback(databasePath ?? fixtureFolder.File("players.db"), matchmakingPort) with { DisconnectTimeoutMs = disconnectTimeoutMs };
+        options = options with { Limits = limits ?? options.Limits };
         if (!scoreProofs)
             options = options with { Limits = options.Limits with { ScoreProofs = 0 } };
-        var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)));
-        return new ServerFixture(services, lines, fixtureFolder);
+        var services = await OnlineServices.StartAsync(options, LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug)),
+            null, default, clock: clock);
+        var fixture = new ServerFixture(services, lines, fixtureFolder);
+        services.Context.DuelResults.Add(fixture.results);
+        return fixture;
     }
 
     public RoomClient NewRoomClient(MemorySecrets? secrets = null)
