@@ -33,6 +33,8 @@ public class ReplayBench
                 (proof, score) = recorded;
                 var r = FightRecording.Read(proof);
                 Console.WriteLine($"Recording: {proof.Length} bytes for {r.GameSeconds:0.0} s of fight ({r.Taps.Count} tap frames, score {score})");
+                if (RecordMinute(seed, windowSteps: true) is { } window)
+                    Console.WriteLine($"Recording at a window's frame steps: {window.Proof.Length} bytes for the minute");
                 return;
             }
         }
@@ -40,8 +42,11 @@ public class ReplayBench
     }
 
     /// <summary>A minute of a run that is still going after it, cut there: a recording of exactly one minute.</summary>
-    private static (byte[] Proof, int Score)? RecordMinute(int seed)
+    /// <param name="windowSteps">Frame steps as a window gives them: on the grid, scattered about 1/60 s by up to
+    /// 0.4 ms, one in twenty a long one.</param>
+    private static (byte[] Proof, int Score)? RecordMinute(int seed, bool windowSteps = false)
     {
+        var steps = new Random(seed);
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Language = "English" });
         host.Boot();
         SetupManager.tutorial1Played = SetupManager.tutorial2Played = SetupManager.tutorial3Played = true;
@@ -57,7 +62,12 @@ public class ReplayBench
         if (recorder == null)
             return null;
         while (recorder.Recording.FrameCount < MinuteOfFrames && !run.isGameOver)
-            host.Step();
+        {
+            float step = !windowSteps ? HeadlessHost.FixedFrameTime
+                : steps.Next(20) == 0 ? FightRecording.OnStepGrid(0.025f + (float)steps.NextDouble() * 0.02f)
+                : FightRecording.OnStepGrid(1 / 60f + (float)(steps.NextDouble() - 0.5) * 0.0008f);
+            host.Step(step);
+        }
         if (run.isGameOver)
             return null;
         return recorder.Finish(run.score) is { } bytes ? (bytes, run.score) : null;

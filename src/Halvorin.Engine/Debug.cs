@@ -69,7 +69,7 @@ public static class Debug
 
     private static void Write(GameLog? log, string line, TextWriter console, bool echo)
     {
-        if (echo)
+        if (echo && (log?.Echo ?? true))
         {
             lock (ConsoleGate)
             {

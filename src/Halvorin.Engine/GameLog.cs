@@ -28,6 +28,9 @@ public sealed class GameLog
     /// <summary>Every line written to this log.</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>False keeps this log's lines off the console (a server's replays write only into their own log).</summary>
+    public bool Echo { get; set; } = true;
+
     /// <summary>An exception the game caught, logged and carried on from (tests fail on these).</summary>
     public event Action<string, Exception>? ExceptionLogged;
 

@@ -37,6 +37,7 @@ public class HeadlessHost : IDisposable
             Directory.CreateDirectory(ProfileDir);
         }
         var context = new GameContext(options.Seed);
+        context.Log.Echo = !options.Quiet;
         context.Application.PersistentDataPath = ProfileDir ?? "";
         context.Application.IsDevelopmentBuild = options.Dev;
         if (ProfileDir != null)

@@ -19,6 +19,9 @@ public sealed class HeadlessOptions
 
     public bool Dev { get; init; }
 
+    /// <summary>The world's log stays off the console (a server fighting recordings again by the hundred).</summary>
+    public bool Quiet { get; init; }
+
     /// <summary>Seeds the world's random generator (replays a run); null draws a seed.</summary>
     public int? Seed { get; init; }
 }

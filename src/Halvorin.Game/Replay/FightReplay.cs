@@ -41,7 +41,7 @@ public static class FightReplay
         var previous = GameWorld.Current;
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { Seed = recording.Seed, ContentDir = contentDir, Language = "English" });
+            using var host = new HeadlessHost(new HeadlessOptions { Seed = recording.Seed, ContentDir = contentDir, Language = "English", Quiet = true });
             using var entered = host.World.Enter();
             host.Boot();
             if (SetUpProfile(recording) is { } refusal)

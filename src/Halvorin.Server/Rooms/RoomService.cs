@@ -203,6 +203,12 @@ internal sealed class RoomService
             Refuse(session, RoomOpCode.FightRecording, "not a team's player in that room");
             return;
         }
+        // Only a matched duel is rated, so only its players' recordings are kept (at most two per matched room).
+        if (room.Assignment is null)
+        {
+            Refuse(session, RoomOpCode.FightRecording, "not a matched duel");
+            return;
+        }
         if ((team ? room.Team1Recording : room.Team2Recording).Add(request.Part, request.Parts, request.Bytes) is { } refusal)
             Refuse(session, RoomOpCode.FightRecording, refusal);
     }

@@ -60,4 +60,22 @@ public class ProvedScoreTests
         Assert.Equal(1, rankings.Verifier!.Proved);
         Assert.Contains(server.Lines.Lines, l => l.Contains("refused") && l.Contains("the fight gives"));
     }
+
+    [Fact]
+    public async Task TheProverTakesNoRecordingOverItsSizeAndNoMoreThanItsQueue()
+    {
+        var (score, proof, _) = FightReplayTests.RecordedRun(22, tutorial: false, windowSteps: false);
+        await using var verifier = new Halvorin.Server.Verification.ScoreVerifier(
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, workers: 1, queueLimit: 1, maxRecordingBytes: 64 * 1024);
+        var tooBig = await verifier.VerifyAsync(new byte[64 * 1024 + 1], score, FightMode.Survival, "ana");
+        Assert.Contains("over 65536", tooBig.Reason);
+
+        // One fights, one waits, the rest are turned away at once rather than queued.
+        var jobs = Enumerable.Range(0, 4).Select(_ => verifier.VerifyAsync(proof, score, FightMode.Survival, "ana")).ToList();
+        var results = await Task.WhenAll(jobs);
+        Assert.Contains(results, r => r.Reproduced);
+        Assert.Contains(results, r => r.Reason != null && r.Reason.StartsWith("busy", StringComparison.Ordinal));
+        Assert.Contains("a Survival recording for a Duel score",
+            (await verifier.VerifyAsync(proof, score, FightMode.Duel, "ana")).Reason);
+    }
 }
