@@ -4,7 +4,8 @@
 #   deploy/local-cluster.sh down DIR          stops them all
 # Ports: Redis BASEPORT, PostgreSQL BASEPORT+1, silo i BASEPORT+40+i (its gateway BASEPORT+50+i), gateway i's
 # matchmaking BASEPORT+10*i with its room and HTTP ports the next two. Logs and pids are in DIR.
-# CONFIGURATION=Debug builds the debug server (Release by default).
+# CONFIGURATION=Debug builds the debug server (Release by default); GATEWAY_ARGS are added to each gateway's
+# command line (for a load test from one machine: GATEWAY_ARGS="--limit off").
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 
@@ -80,8 +81,9 @@ up() {
     echo "silo $i pid $(cat "$dir/silo$i.pid")" | tee -a "$dir/pids"
   done
   for i in 1 2 3; do
+    # shellcheck disable=SC2086
     nohup dotnet "$server" "${common[@]}" --role gateway --matchmaking-port $((base + 10 * i)) \
-      --database "$dir/gateway$i.db" >"$dir/gateway$i.log" 2>&1 &
+      --database "$dir/gateway$i.db" ${GATEWAY_ARGS:-} >"$dir/gateway$i.log" 2>&1 &
     echo $! >"$dir/gateway$i.pid"
   done
   for i in 1 2 3; do

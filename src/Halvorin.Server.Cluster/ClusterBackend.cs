@@ -118,16 +118,18 @@ public sealed class ClusterBackend : IHostBackend
         });
         var silo = builder.Build();
         RedisRankingStore? rankings = null;
+        bool started = false;
         try
         {
             await silo.StartAsync(cancellationToken).ConfigureAwait(false);
+            started = true;
             if (options.Membership == ClusterMembership.Redis)
                 rankings = RedisRankingStore.Connect(options.Connection!, "halvorin:" + options.ClusterId);
         }
         catch (Exception e)
         {
-            if (silo.Services.GetService<IClusterClient>() is not null)
-                await silo.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            if (started)
+                await LeaveAsync(silo).ConfigureAwait(false); // the others should not wait to declare it dead
             silo.Dispose();
             store.Dispose();
             if (e is OperationCanceledException)
@@ -136,6 +138,18 @@ public sealed class ClusterBackend : IHostBackend
                 $"The cluster silo cannot start on port {options.SiloPort} (gateway {options.GatewayPort}): {e.Message}", e);
         }
         return new ClusterBackend(silo, store, rankings, options, logging);
+    }
+
+    private static async Task LeaveAsync(IHost silo)
+    {
+        try
+        {
+            await silo.StopAsync(CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException or InvalidOperationException)
+        {
+            // It could not leave cleanly: the membership will declare it dead instead.
+        }
     }
 
     /// <summary>
