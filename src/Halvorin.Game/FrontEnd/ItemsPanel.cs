@@ -329,6 +329,9 @@ public sealed class ItemsPanel : Component
 
     public void UpdateItem()
     {
+        // The missing-souls line speaks of the item it was pressed on.
+        CancelInvoke(nameof(HideBuyHint));
+        HideBuyHint();
         var item = ShownItem;
         currentItemState = item.purchaseState;
         UpdateItemButtons(currentItemState);

@@ -241,7 +241,8 @@ public sealed class SurvivalManager : Component, ISurvivalRun
             shownScore = score;
             scoreText.Text = ToolManager.SetNumberFormat(score);
         }
-        int wave = NpcManager.instance?.WaveOfRun ?? 0;
+        // Before the first wave (a tutorial lesson replayed at the start) the run is still on its first wave.
+        int wave = Math.Max(1, NpcManager.instance?.WaveOfRun ?? 0);
         if (shownWave != wave && waveText != null)
         {
             shownWave = wave;

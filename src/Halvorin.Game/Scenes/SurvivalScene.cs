@@ -87,7 +87,7 @@ public static class SurvivalScene
             new Vector2(220, 50), TextAnchor.MiddleLeft);
         manager.scoreText.Wrap = false;
 
-        manager.waveText = UiFactory.Label("Wave", go, Translator.TranslateText("wave") + " 0", 34, new Vector2(0.5f, 1),
+        manager.waveText = UiFactory.Label("Wave", go, Translator.TranslateText("wave") + " 1", 34, new Vector2(0.5f, 1),
             new Vector2(0, -24), new Vector2(300, 44));
         manager.waveText.Color = theme.AccentTop;
         manager.waveText.Wrap = false;
@@ -198,8 +198,9 @@ public static class SurvivalScene
         var (root, panel) = MenuPopups.Frame("GameOverPopup", canvas, new Vector2(1040, 690));
         var popup = root.AddComponent<GameOverPopup>();
         popup.survivalManager = manager;
+        // High enough that a descender ("Spiel vorbei") stays clear of the first row.
         UiFactory.Label("Title", panel, Translator.TranslateText("gameOver"), theme.TitleSize, new Vector2(0.5f, 1),
-            new Vector2(0, -56), new Vector2(700, 70));
+            new Vector2(0, -44), new Vector2(700, 70));
 
         // The fighter stands on the left of the panel, dressed as the player is.
         var stage = UiFactory.Element("Showcase", panel, new Vector2(0, 0), new Vector2(200, 140), new Vector2(340, 360),

@@ -24,6 +24,23 @@ public sealed class DuelProgress
 
     public int Waves { get; private set; }
 
+    private readonly List<ulong> dealt = new();
+
+    /// <summary>Each wave dealt, in order, as <see cref="WaveHash"/>: a player's recording must have fought these.</summary>
+    public IReadOnlyList<ulong> Dealt => dealt;
+
+    /// <summary>A wave and its speed in 8 bytes (FNV-1a), the same in every process.</summary>
+    public static ulong WaveHash(string wave, float speed)
+    {
+        ulong h = 14695981039346656037;
+        foreach (char c in wave)
+            h = (h ^ c) * 1099511628211;
+        uint bits = (uint)BitConverter.SingleToInt32Bits(speed);
+        for (int i = 0; i < 4; i++)
+            h = (h ^ ((bits >> (8 * i)) & 0xff)) * 1099511628211;
+        return h;
+    }
+
     public bool CountdownStarted => countdownEnds is not null;
 
     /// <summary>Whether the fight has begun at <paramref name="serverTime"/>.</summary>
@@ -54,11 +71,12 @@ public sealed class DuelProgress
                 // and a wave refused here would be fought by the master alone.
                 if (!CountdownStarted)
                     return "no waves before the countdown";
-                if (arguments is not [string wave, float, ..])
+                if (arguments is not [string wave, float speed, ..])
                     return "a wave is a wave string and a speed";
                 if (Waves >= MaxWaves)
                     return "this duel has had all its waves";
                 Waves++;
+                dealt.Add(WaveHash(wave, speed));
                 wavePoints += DuelRules.WavePoints(wave);
                 return null;
             case nameof(DuelManager.GameOver):

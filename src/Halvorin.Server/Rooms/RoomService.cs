@@ -499,10 +499,11 @@ internal sealed class RoomService
             logger.LogInformation("Room: {Room} was not a matched duel of two signed-in players; not rated", room.Name);
         // The recordings came in ahead of the final scores (each player sends its own as it falls).
         byte[]? recording1 = room.Team1Recording.Whole(), recording2 = room.Team2Recording.Whole();
+        var dealt = room.Duel.Dealt.ToArray();
         bool posted = host.Queue(async () =>
         {
             if (outcome is not null)
-                await webHook.FinalScoresAsync(await Verification.ScoreProofs.ProveAsync(outcome, recording1, recording2, context.Verifier, logger).ConfigureAwait(false))
+                await webHook.FinalScoresAsync(await Verification.ScoreProofs.ProveAsync(outcome, recording1, recording2, context.Verifier, logger, dealt).ConfigureAwait(false))
                     .ConfigureAwait(false);
             await TellStoredRatingsAsync(first, second).ConfigureAwait(false);
         });

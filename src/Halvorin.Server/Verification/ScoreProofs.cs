@@ -12,13 +12,15 @@ namespace Halvorin.Server.Verification;
 /// </summary>
 public static class ScoreProofs
 {
+    /// <param name="dealtWaves">The waves the master dealt through the room (<see cref="Rooms.DuelProgress.WaveHash"/>), in
+    /// order: a recording must have fought these and no others; null skips that check.</param>
     public static async Task<DuelOutcome> ProveAsync(DuelOutcome outcome, byte[]? team1Recording, byte[]? team2Recording,
-        ScoreVerifier? verifier, ILogger logger)
+        ScoreVerifier? verifier, ILogger logger, IReadOnlyList<ulong>? dealtWaves = null)
     {
         if (verifier == null || Practice.PracticeAccounts.IsPractice(outcome.Team1UserId) || Practice.PracticeAccounts.IsPractice(outcome.Team2UserId))
             return outcome;
-        var first = verifier.VerifyAsync(team1Recording, outcome.Team1Score, FightMode.Duel, outcome.Team1UserId);
-        var second = verifier.VerifyAsync(team2Recording, outcome.Team2Score, FightMode.Duel, outcome.Team2UserId);
+        var first = Prove(verifier, team1Recording, outcome.Team1Score, outcome.Team1UserId, dealtWaves);
+        var second = Prove(verifier, team2Recording, outcome.Team2Score, outcome.Team2UserId, dealtWaves);
         var (proved1, proved2) = (await first.ConfigureAwait(false), await second.ConfigureAwait(false));
         if (proved1.Reproduced && proved2.Reproduced)
             return outcome;
@@ -34,5 +36,34 @@ public static class ScoreProofs
         return team1Forfeits
             ? outcome with { Team1Score = 0, Team2Score = Math.Max(1, outcome.Team2Score), ForfeitedBy = forfeiter }
             : outcome with { Team1Score = Math.Max(1, outcome.Team1Score), Team2Score = 0, ForfeitedBy = forfeiter };
+    }
+
+    private static Task<Game.Replay.ReplayResult> Prove(ScoreVerifier verifier, byte[]? recording, int score, string who, IReadOnlyList<ulong>? dealt)
+    {
+        if (recording != null && dealt != null && WavesRefusal(recording, dealt) is { } refusal)
+            return Task.FromResult(Game.Replay.ReplayResult.Refused(refusal, score));
+        return verifier.VerifyAsync(recording, score, FightMode.Duel, who);
+    }
+
+    /// <summary>Why a duel recording's waves are not the dealt ones (in order, the first ones of them), or null.</summary>
+    public static string? WavesRefusal(byte[] recording, IReadOnlyList<ulong> dealt)
+    {
+        FightRecording read;
+        try
+        {
+            read = FightRecording.Read(recording);
+        }
+        catch (FormatException e)
+        {
+            return "unreadable recording: " + e.Message;
+        }
+        if (read.Waves.Count > dealt.Count)
+            return $"the recording fought {read.Waves.Count} waves, the duel dealt {dealt.Count}";
+        for (int i = 0; i < read.Waves.Count; i++)
+        {
+            if (Rooms.DuelProgress.WaveHash(read.Waves[i].Wave, read.Waves[i].Speed) != dealt[i])
+                return $"wave {i + 1} of the recording was not dealt in this duel";
+        }
+        return null;
     }
 }

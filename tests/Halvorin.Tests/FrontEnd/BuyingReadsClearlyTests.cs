@@ -49,6 +49,19 @@ public sealed class BuyingReadsClearlyTests
     }
 
     [Fact]
+    public void TheMissingSoulsLineGoesWithItsItem()
+    {
+        // It stayed for its three seconds over the next item shown, which may be owned and have no price at all.
+        using var game = Boot(souls: 999);
+        var panel = Enter(game);
+        Tap(game, game.Host.World.FindObject("NextItem")!);
+        Tap(game, panel.buyButton!);
+        Assert.True(panel.buyHint!.GameObject.ActiveSelf);
+        Tap(game, game.Host.World.FindObject("PreviousItem")!);
+        Assert.False(panel.buyHint.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheUpgradePopupShowsAnUnaffordablePriceInTheWarningColourAndSaysWhy()
     {
         using var game = Boot(souls: 1);

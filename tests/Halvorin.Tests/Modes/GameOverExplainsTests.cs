@@ -88,6 +88,16 @@ public class GameOverExplainsTests
     }
 
     [Fact]
+    public void BeforeItsFirstWaveARunReadsWaveOne()
+    {
+        // A tutorial lesson replayed at the start of a run comes before any wave: the HUD read "Wave 0" then.
+        using var fight = new Fight(mastery: 2);
+        fight.Spawner.numberOfWaves = fight.Spawner.startingWave;
+        fight.Step();
+        Assert.Equal(Translator.TranslateText("wave") + " 1", fight.Survival.waveText!.Text);
+    }
+
+    [Fact]
     public void TheDeathCueIsAMarkOfItsOwnNotTheTapHintsArrows()
     {
         using var fight = new Fight();

@@ -54,4 +54,26 @@ public class DuelProofTests
         var lost = sim.Services.Players.Find(cheater.UserId)!;
         Assert.True(won.Mu > 25 && lost.Mu < 25, $"honest {won.Mu}, cheater {lost.Mu}");
     }
+
+    [Fact]
+    public void ARecordingMustHaveFoughtTheWavesTheDuelDealt()
+    {
+        const string easy = "00000000000000000010 | 10000000000000000000";
+        const string hard = "20000300002000030001 | 10000300002000030002";
+        var dealt = new[] { Halvorin.Server.Rooms.DuelProgress.WaveHash(hard, 1f), Halvorin.Server.Rooms.DuelProgress.WaveHash(hard, 1.5f) };
+        byte[] Fought(params (string Wave, float Speed)[] waves)
+        {
+            var r = new Halvorin.Game.Combat.FightRecording { Mode = Halvorin.Game.Combat.FightMode.Duel };
+            r.Steps.AddRange(Enumerable.Repeat(1 / 60f, 10));
+            for (int i = 0; i < waves.Length; i++)
+                r.Waves.Add(new Halvorin.Game.Combat.RecordedWave(i + 1, waves[i].Wave, waves[i].Speed));
+            return r.Write();
+        }
+
+        Assert.Null(Halvorin.Server.Verification.ScoreProofs.WavesRefusal(Fought((hard, 1f)), dealt));
+        Assert.Null(Halvorin.Server.Verification.ScoreProofs.WavesRefusal(Fought((hard, 1f), (hard, 1.5f)), dealt));
+        Assert.Contains("wave 1", Halvorin.Server.Verification.ScoreProofs.WavesRefusal(Fought((easy, 1f)), dealt));
+        Assert.Contains("wave 2", Halvorin.Server.Verification.ScoreProofs.WavesRefusal(Fought((hard, 1f), (hard, 4f)), dealt));
+        Assert.Contains("the duel dealt 2", Halvorin.Server.Verification.ScoreProofs.WavesRefusal(Fought((hard, 1f), (hard, 1.5f), (hard, 1.5f)), dealt));
+    }
 }
