@@ -12,7 +12,8 @@ namespace Halvorin.Bench;
 
 /// <summary>
 /// The list around a player with 1,000,000 players stored: straight from the store, and as an HTTP request to the
-/// running service (one at a time for the time per request, 64 in flight for the requests per second).
+/// running service (one at a time for the time per request, 64 in flight for the requests per second), beside the
+/// health check's round trip, which no list is behind.
 /// Each measured iteration is one request, so the median and P99 are per request. The seeded file is kept in the
 /// temp folder and reused by later runs.
 /// </summary>
@@ -79,6 +80,10 @@ public class RankingAroundBench
     [Benchmark]
     public int HttpAround() => http.GetStringAsync(Halvorin.Game.Online.PhpFileList.DailyPath + "?user=" + SomePlayer())
         .GetAwaiter().GetResult().Length;
+
+    /// <summary>The same round trip with nothing behind it (the health check): the floor of any request here.</summary>
+    [Benchmark]
+    public int HttpHealth() => http.GetStringAsync(Halvorin.Server.Web.WebFace.HealthPath).GetAwaiter().GetResult().Length;
 
     [Benchmark(OperationsPerInvoke = InFlight)]
     public int HttpAround64InFlight()

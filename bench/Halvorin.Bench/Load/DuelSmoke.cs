@@ -13,7 +13,9 @@ namespace Halvorin.Bench.Load;
 /// are matched, meet in the room, count down, trade waves and scores, hand over the master role, send the final
 /// scores, leave, and sign in again to read their new ratings. Each step is printed; the exit code is 1 when one
 /// fails. It checks a server in another process (or on another machine) the way a pair of games would use it.
-/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT] [--alone]</para>
+/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT] [--unproved-rated] [--alone]</para>
+/// Its players fight nothing and bring no recordings, so a server that proves scores (the default) must leave the
+/// duel unrated; <c>--unproved-rated</c> is for a server started with <c>--limit score-proofs=0</c>, which rates it.
 /// </summary>
 internal static class DuelSmoke
 {
@@ -32,7 +34,7 @@ internal static class DuelSmoke
             return SearchAlone(server);
         try
         {
-            Play(server);
+            Play(server, expectRated: args.Contains("--unproved-rated"));
             Console.WriteLine("Smoke duel: all steps passed");
             return 0;
         }
@@ -43,7 +45,7 @@ internal static class DuelSmoke
         }
     }
 
-    private static void Play(ServerAddress server)
+    private static void Play(ServerAddress server, bool expectRated)
     {
         string run = Guid.NewGuid().ToString("N")[..8];
         var secrets = new Secrets();
@@ -140,7 +142,10 @@ internal static class DuelSmoke
             var loser = again.Single(p => p.UserId == team2.UserId);
             foreach (var p in again)
                 Console.WriteLine($"  {p.UserId}: mu {p.Auth!["mu"]}, sigma {p.Auth["sigma"]}");
-            Check("the winner's mu rose and the loser's fell", winner.Mu > 25 && loser.Mu < 25);
+            if (expectRated)
+                Check("the winner's mu rose and the loser's fell", winner.Mu > 25 && loser.Mu < 25);
+            else
+                Check("the unproved duel was left unrated: both still at 25", winner.Mu == 25 && loser.Mu == 25);
 
             var stranger = new Player(server, team1.UserId, "Thief", new Secrets(), log);
             stranger.SignIn();
