@@ -2,7 +2,6 @@ using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Desktop;
 

@@ -26,6 +26,9 @@ public sealed class BitReader : IFieldReader
 
     public BitReader(byte[] data, int offset, int count) => Reset(data, offset, count);
 
+    /// <summary>When set, short strings come from this pool instead of being made anew (the same text either way).</summary>
+    public StringPool? Strings { get; init; }
+
     /// <summary>Reads another message without a new reader.</summary>
     public void Reset(byte[] data, int offset, int count)
     {
@@ -82,6 +85,8 @@ public sealed class BitReader : IFieldReader
         int length = (int)count;
         try
         {
+            if (Strings is { } pool && length <= Math.Min(pool.MaxLength * 3, 256))
+                return Pooled(pool, length);
             if ((position & 7) == 0)
             {
                 string aligned = StrictUtf8.GetString(data, position >> 3, length);
@@ -97,6 +102,25 @@ public sealed class BitReader : IFieldReader
         {
             throw new FormatException($"String at bit {start - startBit} is not valid UTF-8.", e);
         }
+    }
+
+    /// <summary>Decodes a short string on the stack and takes the pool's copy of it.</summary>
+    private string Pooled(StringPool pool, int length)
+    {
+        Span<byte> bytes = stackalloc byte[length];
+        if ((position & 7) == 0)
+        {
+            data.AsSpan(position >> 3, length).CopyTo(bytes);
+            position += length * 8;
+        }
+        else
+        {
+            for (int i = 0; i < length; i++)
+                bytes[i] = (byte)ReadBits(8, "string");
+        }
+        Span<char> chars = stackalloc char[length];
+        int written = StrictUtf8.GetChars(bytes, chars);
+        return pool.Get(chars[..written]);
     }
 
     private ulong ReadBits(int count, string field)

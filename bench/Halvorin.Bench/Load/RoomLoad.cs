@@ -81,7 +81,7 @@ internal static class RoomLoad
                 // Bring clients in gradually: a connection storm is not what a day of duels looks like.
                 int wanted = Math.Min(group.Clients.Length, (int)(clock.Elapsed.TotalSeconds * 2000 / groups.Count) + 2);
                 for (; started < wanted; started++)
-                    group.Clients[started].Connect(endpoint);
+                    group.Clients[started].Connect(endpoint, LocalAddress(endpoint, group.Clients[started].Index));
                 double now = clock.Elapsed.TotalSeconds;
                 double ms = clock.Elapsed.TotalMilliseconds;
                 for (int i = 0; i < started; i++)
@@ -183,6 +183,13 @@ internal static class RoomLoad
         }
         return 0;
     }
+
+    /// <summary>
+    /// Where a client sends from: to a loopback server, one of 127.0.0.1 to 127.0.0.4 by turns (each address has its
+    /// own ports, and ten thousand duels need more than one address's free ones); elsewhere any address.
+    /// </summary>
+    private static IPAddress LocalAddress(IPEndPoint server, int client) =>
+        IPAddress.IsLoopback(server.Address) ? new IPAddress(new byte[] { 127, 0, 0, (byte)(1 + client % 4) }) : IPAddress.Any;
 
     /// <summary>Another process's CPU seconds, from /proc (Linux); 0 without a process id.</summary>
     private static double ProcessCpuSeconds(int pid)

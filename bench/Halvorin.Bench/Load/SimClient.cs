@@ -40,6 +40,7 @@ internal sealed class SimClient
     /// <param name="run">Tells this run's players and rooms from an earlier run's on the same server.</param>
     public SimClient(string run, int index, LatencyRecorder latencies)
     {
+        Index = index;
         userId = "load-" + run + "-" + index;
         roomName = "load-room-" + run + "-" + (index / 2);
         isTeam1 = index % 2 == 0;
@@ -52,13 +53,18 @@ internal sealed class SimClient
         manager = new NetManager(listener) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 10_000 };
     }
 
+    /// <summary>The client's place in the run.</summary>
+    public int Index { get; }
+
     public bool InDuel => viewId != 0 && members == 2;
 
     public bool Disconnected { get; private set; }
 
-    public void Connect(IPEndPoint server)
+    /// <param name="local">The address to send from: loopback clients are spread over several, so twenty thousand of
+    /// them do not run out of one address's ports while other programs hold some.</param>
+    public void Connect(IPEndPoint server, IPAddress local)
     {
-        manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        manager.StartInManualMode(local, IPAddress.IPv6None, 0);
         manager.Connect(server, ServiceNames.RoomsApp);
     }
 

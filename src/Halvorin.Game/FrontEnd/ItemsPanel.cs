@@ -6,8 +6,8 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
 

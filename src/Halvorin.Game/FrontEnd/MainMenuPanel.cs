@@ -2,7 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Game.FrontEnd;
 

@@ -1,5 +1,5 @@
 using Halvorin.Engine;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Game.FrontEnd;
 

@@ -6,7 +6,6 @@ using Halvorin.Game.Monetization;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.FrontEnd;
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using Halvorin.Engine;
 using Halvorin.Engine.Platform;
 using Halvorin.Game.Data;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Hosting;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Halvorin.Engine;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Game.Modes;
 

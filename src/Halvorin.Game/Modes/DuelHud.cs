@@ -9,8 +9,8 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
 

@@ -5,9 +5,9 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Modes;
 

@@ -4,7 +4,6 @@ using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 using Halvorin.Net;
 using Halvorin.Net.Matchmaking;
 using Halvorin.Net.Rooms;

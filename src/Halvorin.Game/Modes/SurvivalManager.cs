@@ -5,8 +5,8 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Modes;
 

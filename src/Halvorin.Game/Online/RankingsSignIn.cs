@@ -2,7 +2,6 @@ using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Online;
 

@@ -6,7 +6,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Game.Progression;
 

@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Hosting;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Game.Replay;

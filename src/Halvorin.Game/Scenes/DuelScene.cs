@@ -5,6 +5,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 

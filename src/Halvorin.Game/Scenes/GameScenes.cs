@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using Halvorin.Engine;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Game.Scenes;
 

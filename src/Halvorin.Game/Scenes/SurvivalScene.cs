@@ -6,6 +6,7 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 

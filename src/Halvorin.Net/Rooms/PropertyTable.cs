@@ -60,6 +60,8 @@ public sealed class PropertyTable : IEnumerable<KeyValuePair<string, object>>
 
     public bool Remove(string key) => values.Remove(key);
 
+    public void Clear() => values.Clear();
+
     /// <summary>Adds or replaces every key of <paramref name="changes"/>.</summary>
     public void Merge(PropertyTable changes)
     {
@@ -70,7 +72,10 @@ public sealed class PropertyTable : IEnumerable<KeyValuePair<string, object>>
 
     public void Add(string key, object value) => this[key] = value;
 
-    public IEnumerator<KeyValuePair<string, object>> GetEnumerator() => values.GetEnumerator();
+    /// <summary>The dictionary's own enumerator: a <c>foreach</c> over a table allocates nothing.</summary>
+    public Dictionary<string, object>.Enumerator GetEnumerator() => values.GetEnumerator();
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    IEnumerator<KeyValuePair<string, object>> IEnumerable<KeyValuePair<string, object>>.GetEnumerator() => values.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => values.GetEnumerator();
 }

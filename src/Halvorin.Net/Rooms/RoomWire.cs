@@ -32,8 +32,8 @@ public static class RoomWire
         byte tag = reader.ReadByte();
         return tag switch
         {
-            BoolTag => reader.ReadBool(),
-            IntTag => reader.ReadInt32(),
+            BoolTag => Boxes.Of(reader.ReadBool()),
+            IntTag => Boxes.Of(reader.ReadInt32()),
             FloatTag => reader.ReadSingle(),
             DoubleTag => reader.ReadDouble(),
             StringTag => ReadBounded(reader, RoomLimits.MaxStringValueBytes, "string value"),
@@ -51,12 +51,16 @@ public static class RoomWire
         }
     }
 
-    public static PropertyTable ReadTable(BitReader reader)
+    public static PropertyTable ReadTable(BitReader reader) => ReadTable(reader, null);
+
+    /// <summary>Reads a table into <paramref name="into"/> (emptied first) when given, else into a new one.</summary>
+    public static PropertyTable ReadTable(BitReader reader, PropertyTable? into)
     {
         uint count = reader.ReadVarUInt32();
         if (count > RoomLimits.MaxPropertiesPerTable)
             throw new FormatException($"{count} properties in one table; at most {RoomLimits.MaxPropertiesPerTable}.");
-        var table = new PropertyTable();
+        var table = into ?? new PropertyTable();
+        table.Clear();
         for (int i = 0; i < count; i++)
         {
             string key = ReadBounded(reader, RoomLimits.MaxKeyBytes, "key");

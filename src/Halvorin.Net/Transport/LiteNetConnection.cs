@@ -5,13 +5,14 @@ namespace Halvorin.Net.Transport;
 /// <summary>A LiteNetLib peer as a <see cref="IConnection"/>: reliable ordered on channel 0.</summary>
 internal sealed class LiteNetConnection : IConnection
 {
-    private readonly Action<int> flushLater;
+    private readonly LiteNetListenerLoop loop;
+    private int due;
 
-    public LiteNetConnection(NetPeer peer, int listener, Action<int> flushLater)
+    public LiteNetConnection(NetPeer peer, int listener, LiteNetListenerLoop loop)
     {
         Peer = peer;
         Listener = listener;
-        this.flushLater = flushLater;
+        this.loop = loop;
     }
 
     public NetPeer Peer { get; }
@@ -28,14 +29,19 @@ internal sealed class LiteNetConnection : IConnection
     public void Send(ReadOnlySpan<byte> message)
     {
         Peer.Send(message, 0, DeliveryMethod.ReliableOrdered);
-        flushLater(Listener);
+        loop.Queue(this);
     }
 
     public void Close(ReadOnlySpan<byte> reason)
     {
         Peer.Disconnect(reason.ToArray());
-        flushLater(Listener);
+        loop.Queue(this);
     }
+
+    /// <summary>True when the connection was not yet waiting to be flushed, and now is.</summary>
+    internal bool TryMarkDue() => Interlocked.Exchange(ref due, 1) == 0;
+
+    internal void ClearDue() => Volatile.Write(ref due, 0);
 
     public override string ToString() => "peer " + Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

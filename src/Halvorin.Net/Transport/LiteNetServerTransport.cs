@@ -7,10 +7,10 @@ using LiteNetLib;
 namespace Halvorin.Net.Transport;
 
 /// <summary>
-/// A listening port on LiteNetLib, on one socket or several sharing the port. Each network thread walks all of
-/// its peers on every send tick, so ten thousand peers on one thread delay every relay by milliseconds; on Linux
-/// the kernel spreads clients over sockets bound with SO_REUSEPORT by their address and port, and each client
-/// stays on its socket.
+/// A listening port on LiteNetLib, on one socket or several sharing the port, each run by a loop of our own
+/// (<see cref="LiteNetListenerLoop"/>): a send flushes only its own connection instead of waking a walk over every
+/// peer. On Linux the kernel spreads clients over sockets bound with SO_REUSEPORT by their address and port, and
+/// each client stays on its socket.
 /// </summary>
 internal sealed class LiteNetServerTransport : IServerTransport
 {
@@ -18,8 +18,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
     private readonly ListenSettings settings;
     private readonly IConnectionHandler handler;
     private readonly ConcurrentDictionary<NetPeer, LiteNetConnection> connections = new(ReferenceEqualityComparer.Instance);
-    private NetManager[] managers = [];
-    private long pendingFlush;
+    private LiteNetListenerLoop[] loops = [];
 
     private LiteNetServerTransport(ListenSettings settings, IConnectionHandler handler)
     {
@@ -27,13 +26,13 @@ internal sealed class LiteNetServerTransport : IServerTransport
         this.handler = handler;
     }
 
-    public int Port => managers.Length > 0 ? managers[0].LocalPort : 0;
+    public int Port => loops.Length > 0 ? loops[0].Manager.LocalPort : 0;
 
-    public int Listeners => managers.Length;
+    public int Listeners => loops.Length;
 
     public int ConnectionCount => connections.Count;
 
-    public bool IsRunning => managers.Length > 0 && managers.All(m => m.IsRunning);
+    public bool IsRunning => loops.Length > 0 && loops.All(l => l.IsRunning);
 
     public static LiteNetServerTransport Start(ListenSettings settings, IConnectionHandler handler)
     {
@@ -49,13 +48,13 @@ internal sealed class LiteNetServerTransport : IServerTransport
         var address = settings.Address;
         if (count > 1 && port != 0)
             EnsurePortFree(address, port);
-        var started = new List<NetManager>();
+        var started = new List<LiteNetListenerLoop>();
         try
         {
             for (int i = 0; i < count; i++)
             {
-                var manager = NewManager(i, reuse: count > 1);
-                if (!manager.Start(address, IPAddress.IPv6None, port))
+                var loop = NewLoop(i, reuse: count > 1);
+                if (!loop.Start(address, port, i))
                 {
                     if (i == 0)
                         throw new InvalidOperationException($"{address}:{port} (UDP) cannot be opened.");
@@ -63,32 +62,31 @@ internal sealed class LiteNetServerTransport : IServerTransport
                     settings.Log?.Invoke($"a further socket on port {port} could not be opened; serving with {i}");
                     break;
                 }
-                started.Add(manager);
-                port = manager.LocalPort;
+                started.Add(loop);
+                port = loop.Manager.LocalPort;
             }
         }
         catch
         {
-            foreach (var manager in started)
-                manager.Stop();
+            foreach (var loop in started)
+                loop.Stop(sayGoodbye: false);
             throw;
         }
-        managers = started.ToArray();
+        loops = started.ToArray();
     }
 
-    private NetManager NewManager(int index, bool reuse)
+    private LiteNetListenerLoop NewLoop(int index, bool reuse)
     {
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener, settings.PacketLayer)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = settings.DisconnectTimeoutMs,
-            PingInterval = 1000,
-            UnconnectedMessagesEnabled = settings.AnswerPings,
-            ReuseAddress = reuse,
-        };
+        var loop = new LiteNetListenerLoop(listener, settings.PacketLayer, _ => Flush(), settings.Log);
+        var manager = loop.Manager;
+        manager.UnsyncedEvents = true;
+        manager.AutoRecycle = true;
+        manager.IPv6Enabled = false;
+        manager.DisconnectTimeout = settings.DisconnectTimeoutMs;
+        manager.PingInterval = 1000;
+        manager.UnconnectedMessagesEnabled = settings.AnswerPings;
+        manager.ReuseAddress = reuse;
         listener.ConnectionRequestEvent += request =>
         {
             var address = request.RemoteEndPoint.Address;
@@ -110,7 +108,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
         };
         listener.PeerConnectedEvent += peer =>
         {
-            var connection = new LiteNetConnection(peer, index, MarkForFlush);
+            var connection = new LiteNetConnection(peer, index, loop);
             connections[peer] = connection;
             handler.Connected(connection);
         };
@@ -124,8 +122,11 @@ internal sealed class LiteNetServerTransport : IServerTransport
         };
         listener.NetworkReceiveEvent += (peer, packet, channel, method) =>
         {
-            if (connections.TryGetValue(peer, out var connection))
-                handler.Received(connection, packet.GetRemainingBytesSpan());
+            if (!connections.TryGetValue(peer, out var connection))
+                return;
+            handler.Received(connection, packet.GetRemainingBytesSpan());
+            // The sender's acknowledgement goes out with the replies, not at the next tick (its resend timer runs).
+            loop.Queue(connection);
         };
         listener.NetworkErrorEvent += (endPoint, error) =>
         {
@@ -136,7 +137,7 @@ internal sealed class LiteNetServerTransport : IServerTransport
         };
         if (settings.AnswerPings)
             listener.NetworkReceiveUnconnectedEvent += (endPoint, packet, type) => AnswerPing(manager, endPoint, packet, type);
-        return manager;
+        return loop;
     }
 
     /// <summary>An unconnected ping holding the key is answered, so a game can tell whether a server is here before connecting.</summary>
@@ -161,22 +162,17 @@ internal sealed class LiteNetServerTransport : IServerTransport
         }
     }
 
-    private void MarkForFlush(int listener) => Interlocked.Or(ref pendingFlush, 1L << listener);
-
-    /// <summary>Wakes the network threads that have something to send: a send waits for its thread's next walk.</summary>
+    /// <summary>Sends what the connections queued, each connection on its own; a busy socket sends its queue itself.</summary>
     public void Flush()
     {
-        long due = Interlocked.Exchange(ref pendingFlush, 0);
-        var current = managers;
-        for (int i = 0; i < current.Length && due != 0; i++, due >>= 1)
-            if ((due & 1) != 0)
-                current[i].TriggerUpdate();
+        foreach (var loop in loops)
+            loop.Flush();
     }
 
     public void Stop(bool sayGoodbye)
     {
-        foreach (var manager in managers)
-            manager.Stop(sendDisconnectMessages: sayGoodbye);
+        foreach (var loop in loops)
+            loop.Stop(sayGoodbye);
     }
 
     public void Dispose() => Stop(sayGoodbye: true);

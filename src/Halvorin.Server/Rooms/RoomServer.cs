@@ -119,7 +119,7 @@ public sealed class RoomServer : IOnlineService
         context.Metrics.DuelsRunning = () => Occupancy().Duels;
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
         housekeeping = context.Clock.CreateTimer(_ => Housekeeping(), null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
-        logger.LogInformation("Room service on {Address}:{Port} (UDP; network threads: {Listeners})", address, Port, Listeners);
+        logger.LogInformation("Room service on {Address}:{Port} (UDP; sockets: {Listeners})", address, Port, Listeners);
         return Task.CompletedTask;
     }
 
@@ -148,9 +148,9 @@ public sealed class RoomServer : IOnlineService
     }
 
     /// <summary>
-    /// How many sockets share the room port. Each network thread walks all of its peers on every send tick, so
-    /// ten thousand peers on one thread delay every relay by milliseconds; on Linux the kernel spreads clients over
-    /// sockets bound with SO_REUSEPORT by their address and port, and each client stays on its socket.
+    /// How many sockets share the room port, each read by a thread of its own (and walked on the library's tick by
+    /// another): on Linux the kernel spreads clients over sockets bound with SO_REUSEPORT by their address and
+    /// port, and each client stays on its socket.
     /// </summary>
     internal static int RoomListeners(ServerOptions options) =>
         options.RoomListeners is int given ? Math.Max(1, given)

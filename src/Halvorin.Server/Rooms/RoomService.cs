@@ -37,8 +37,11 @@ internal sealed class RoomService
     private readonly Dictionary<string, RoomSession> byUser = new(StringComparer.Ordinal);
     private readonly IRoomRegistry rooms;
     private readonly BitWriter writer = new(256);
-    private readonly BitReader reader = new([]) { MaxStringBytes = RoomLimits.MaxMessageBytes };
+    // Keys and call names repeat all day: the pool hands out one copy of each instead of a new string per message.
+    private readonly BitReader reader = new([]) { MaxStringBytes = RoomLimits.MaxMessageBytes, Strings = new StringPool() };
     private readonly byte[] receiveBuffer = new byte[RoomLimits.MaxMessageBytes];
+    // A message's property changes are merged or written before the next message is read: one table serves all.
+    private readonly PropertyTable changesRead = new();
     private long messagesRelayed;
     private TimeSpan receivedAt;
 
@@ -135,7 +138,7 @@ internal sealed class RoomService
         reader.Reset(receiveBuffer, 0, length);
         try
         {
-            Handle(session, RoomRequests.Read(reader), length);
+            Handle(session, RoomRequests.Read(reader, changesRead), length);
         }
         catch (FormatException e)
         {

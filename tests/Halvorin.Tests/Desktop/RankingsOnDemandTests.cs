@@ -3,7 +3,7 @@ using Halvorin.Desktop.Online;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Tests.Desktop;
 

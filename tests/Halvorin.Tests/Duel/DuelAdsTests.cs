@@ -2,7 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Monetization;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Tests.Duel;
 

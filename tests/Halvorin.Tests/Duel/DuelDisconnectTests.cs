@@ -2,7 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Tests.Duel;
 

@@ -3,7 +3,6 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 using Halvorin.Net.Rooms;
 
 namespace Halvorin.Tests.Duel;

@@ -2,7 +2,6 @@ using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 using Halvorin.Net;
 using Halvorin.Net.Matchmaking;
 using Halvorin.Net.Rooms;

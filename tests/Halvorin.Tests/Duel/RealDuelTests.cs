@@ -8,7 +8,6 @@ using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 using Halvorin.Net.Rooms;
 using Halvorin.Tests.Server;
 

@@ -2,6 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 

@@ -1,5 +1,6 @@
 using Halvorin.Engine.UI;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.FrontEnd;

@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 using Halvorin.Tests.Progression;

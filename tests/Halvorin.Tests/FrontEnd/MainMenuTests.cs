@@ -2,6 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.FrontEnd;

@@ -4,6 +4,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.FrontEnd;

@@ -3,6 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.FrontEnd;

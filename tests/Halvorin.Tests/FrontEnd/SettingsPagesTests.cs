@@ -191,7 +191,7 @@ public sealed class SettingsPagesTests
         Assert.Equal("survival", Focused(game)?.Name);
         Press(game, Key.Enter);
         game.Host.Run(3f);
-        Assert.Equal(Halvorin.Game.Scenes.SceneIndex.Survival, game.Host.World.Scenes.ActiveIndex);
+        Assert.Equal(Halvorin.Game.Platform.SceneIndex.Survival, game.Host.World.Scenes.ActiveIndex);
     }
 
     [Fact]
@@ -217,9 +217,9 @@ public sealed class SettingsPagesTests
     }
 
     [Theory]
-    [InlineData(Halvorin.Game.Scenes.SceneIndex.Packs, Key.Escape)]
-    [InlineData(Halvorin.Game.Scenes.SceneIndex.Rankings, Key.Escape)]
-    [InlineData(Halvorin.Game.Scenes.SceneIndex.Rankings, Key.Back)]
+    [InlineData(Halvorin.Game.Platform.SceneIndex.Packs, Key.Escape)]
+    [InlineData(Halvorin.Game.Platform.SceneIndex.Rankings, Key.Escape)]
+    [InlineData(Halvorin.Game.Platform.SceneIndex.Rankings, Key.Back)]
     public void EscapeOnAScreenWithABackButtonGoesBack(int scene, Key key)
     {
         using var game = new TestGame();
@@ -234,7 +234,7 @@ public sealed class SettingsPagesTests
         Assert.Equal(scene, game.Host.World.Scenes.ActiveIndex);
         Press(game, key);
         game.Host.Run(3f);
-        Assert.Equal(Halvorin.Game.Scenes.SceneIndex.MainMenu, game.Host.World.Scenes.ActiveIndex);
+        Assert.Equal(Halvorin.Game.Platform.SceneIndex.MainMenu, game.Host.World.Scenes.ActiveIndex);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Game.Hosting;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.Hosting;

@@ -5,6 +5,7 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 

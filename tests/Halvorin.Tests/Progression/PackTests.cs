@@ -2,8 +2,8 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 using static Halvorin.Tests.Progression.ProgressionFixture;
 
 namespace Halvorin.Tests.Progression;

@@ -5,7 +5,6 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.Rankings;
 

@@ -4,7 +4,6 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 using Halvorin.Server;
 using Microsoft.Extensions.Logging.Abstractions;
 

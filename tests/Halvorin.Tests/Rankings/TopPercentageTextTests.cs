@@ -1,7 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Online;
-using Halvorin.Game.Scenes;
+using Halvorin.Game.Platform;
 
 namespace Halvorin.Tests.Rankings;
 

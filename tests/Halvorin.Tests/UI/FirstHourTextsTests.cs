@@ -4,8 +4,8 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Online;
+using Halvorin.Game.Platform;
 using Halvorin.Game.Progression;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.UI;
 

@@ -7,7 +7,6 @@ using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
-using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.UI;
 

@@ -16,11 +16,13 @@ public sealed record SetPlayerPropertiesRequest(int TargetActor, bool Forward, P
     }
 
     /// <summary>Reads what follows the first byte; a field past its bound throws <see cref="FormatException"/>.</summary>
-    public static SetPlayerPropertiesRequest Read(BitReader reader)
+    public static SetPlayerPropertiesRequest Read(BitReader reader) => Read(reader, null);
+
+    /// <summary>As <see cref="Read(BitReader)"/>, the changes read into <paramref name="changes"/> when given.</summary>
+    public static SetPlayerPropertiesRequest Read(BitReader reader, PropertyTable? changes)
     {
         var targetActor = reader.ReadInt32();
         var forward = reader.ReadBool();
-        var changes = RoomWire.ReadTable(reader);
-        return new SetPlayerPropertiesRequest(targetActor, forward, changes);
+        return new SetPlayerPropertiesRequest(targetActor, forward, RoomWire.ReadTable(reader, changes));
     }
 }

@@ -16,11 +16,13 @@ public sealed record SetRoomPropertiesRequest(int RoomId, bool Forward, Property
     }
 
     /// <summary>Reads what follows the first byte; a field past its bound throws <see cref="FormatException"/>.</summary>
-    public static SetRoomPropertiesRequest Read(BitReader reader)
+    public static SetRoomPropertiesRequest Read(BitReader reader) => Read(reader, null);
+
+    /// <summary>As <see cref="Read(BitReader)"/>, the changes read into <paramref name="changes"/> when given.</summary>
+    public static SetRoomPropertiesRequest Read(BitReader reader, PropertyTable? changes)
     {
         var roomId = reader.ReadInt32();
         var forward = reader.ReadBool();
-        var changes = RoomWire.ReadTable(reader);
-        return new SetRoomPropertiesRequest(roomId, forward, changes);
+        return new SetRoomPropertiesRequest(roomId, forward, RoomWire.ReadTable(reader, changes));
     }
 }

@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Scenes;
+namespace Halvorin.Game.Platform;
 
 /// <summary>Build indices of the seven scenes. A loader number is the build index minus one.</summary>
 public static class SceneIndex
