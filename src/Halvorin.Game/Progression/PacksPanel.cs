@@ -7,6 +7,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Progression;
 
@@ -164,7 +165,7 @@ public sealed class PacksPanel : Component
         for (int n = 0; n < smallPackItems.Count && n < data.packItems.Count; n++)
         {
             if (smallPackItems[n].amount != null)
-                smallPackItems[n].amount!.Text = data.packItems[n].amount.ToString(CultureInfo.InvariantCulture);
+                smallPackItems[n].amount!.Text = (data.packItems[n].amount - Unrevealed(n)).ToString(CultureInfo.InvariantCulture);
         }
         for (int i = 0; i < packButtons.Count && i < data.packs.Count; i++)
         {
@@ -174,6 +175,13 @@ public sealed class PacksPanel : Component
         if (buyPackPopup != null && buyPackPopup.isOpen)
             UpdateBuyButton();
     }
+
+    /// <summary>Stones of kind <paramref name="n"/> the opened pack gave that the reveal has not shown yet.</summary>
+    private int Unrevealed(int n) =>
+        lastContents is { } contents && n < contents.stoneCounts.Length && n + 1 < packItems.Count && n + 1 != ItemSlot
+        && toReveal.Contains(packItems[n + 1])
+            ? contents.stoneCounts[n]
+            : 0;
 
     private static string AmountText(int amount) => "x" + amount.ToString(CultureInfo.InvariantCulture);
 

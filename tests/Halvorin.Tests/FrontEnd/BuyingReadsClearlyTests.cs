@@ -115,6 +115,30 @@ public sealed class BuyingReadsClearlyTests
     }
 
     [Fact]
+    public void TheStoneBarCountsAPartOnlyOnceItIsRevealed()
+    {
+        // The bar below showed the pack's whole take while the reveal had only shown its first part.
+        using var game = Boot();
+        game.Host.World.Scenes.LoadImmediately(SceneIndex.Packs);
+        game.Host.StepFrames(1);
+        var panel = game.Host.World.Find<PacksPanel>()!;
+        Catalog.packs[2].Gain(1);
+        var before = Catalog.packItems.Select(s => s.amount).ToArray();
+        string Bar(int n) => panel.smallPackItems[n].amount!.Text;
+        panel.OpenPack(2);
+        game.Host.StepFrames(1);
+        Assert.True(panel.Revealing);
+        var hidden = Enumerable.Range(0, before.Length)
+            .Where(n => n + 1 < panel.packItems.Count && !panel.packItems[n + 1].GameObject.ActiveSelf && panel.lastContents!.stoneCounts[n] > 0)
+            .ToList();
+        Assert.NotEmpty(hidden);
+        Assert.All(hidden, n => Assert.Equal(before[n].ToString(), Bar(n)));
+        panel.SkipReveal();
+        game.Host.StepFrames(1);
+        Assert.All(Enumerable.Range(0, before.Length), n => Assert.Equal(Catalog.packItems[n].amount.ToString(), Bar(n)));
+    }
+
+    [Fact]
     public void ATestPurchaseEndsOnAConfirmationOfTheJades()
     {
         using var game = new TestGame(desktop: true);
