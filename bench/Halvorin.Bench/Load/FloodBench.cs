@@ -17,7 +17,7 @@ namespace Halvorin.Bench.Load;
 /// from 127.0.0.2 and up (Linux loopback), and a player on 127.0.0.1 signing in over and over, to the room service
 /// (connect and sign in) and to the rankings (HTTP). Prints sign-in p50/p99 for each flood beside none, the flood's
 /// rate, the process's CPU (server and attackers together) and the server's log lines.
-/// <para>dotnet run -c Release --project bench/Halvorin.Bench -- flood [--seconds 10] [--sign-ins 200]</para>
+/// <para>dotnet run -c Release --project bench/Halvorin.Bench -- flood [--seconds 10] [--sign-ins 200] (room sign-ins; 12 HTTP ones)</para>
 /// </summary>
 internal static class FloodBench
 {
@@ -98,7 +98,8 @@ internal static class FloodBench
                 var count = start(stop.Token);
                 Thread.Sleep(500);
                 var room = RoomSignIns(services.Rooms.Port, player, secrets, signIns);
-                var web = HttpSignIns(http, player, httpSecret, signIns);
+                // The player's own address has 120 sign-ins a minute on the rankings: a dozen per flood stays inside them.
+                var web = HttpSignIns(http, player, httpSecret, 12);
                 while (wall.Elapsed.TotalSeconds < seconds)
                     Thread.Sleep(50);
                 double elapsed = wall.Elapsed.TotalSeconds;
