@@ -3,7 +3,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Desktop.Platform;
 

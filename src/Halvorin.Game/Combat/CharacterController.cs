@@ -3,7 +3,6 @@ using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Engine.Rendering;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 

@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;

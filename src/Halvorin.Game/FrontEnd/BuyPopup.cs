@@ -1,4 +1,5 @@
 using Halvorin.Engine.UI;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.FrontEnd;
 

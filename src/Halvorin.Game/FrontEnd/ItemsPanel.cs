@@ -7,6 +7,7 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;

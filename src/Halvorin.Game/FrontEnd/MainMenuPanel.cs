@@ -3,6 +3,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.FrontEnd;
 

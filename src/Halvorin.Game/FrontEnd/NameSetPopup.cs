@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.FrontEnd;
 

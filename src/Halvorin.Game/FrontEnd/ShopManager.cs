@@ -2,6 +2,7 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.FrontEnd;

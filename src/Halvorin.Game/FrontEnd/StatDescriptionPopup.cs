@@ -1,6 +1,7 @@
 using Halvorin.Engine.Animation;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.FrontEnd;
 

@@ -1,4 +1,5 @@
 using Halvorin.Engine;
+using Halvorin.Game.Presentation;
 namespace Halvorin.Game.FrontEnd;
 
 /// <summary>Where the store registers its popup, so screens can send a player short of jades there.</summary>

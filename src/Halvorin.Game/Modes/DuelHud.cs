@@ -10,6 +10,7 @@ using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;

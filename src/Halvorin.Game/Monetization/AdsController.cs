@@ -1,7 +1,7 @@
 using System.Globalization;
 using Halvorin.Engine;
-using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Monetization;
 

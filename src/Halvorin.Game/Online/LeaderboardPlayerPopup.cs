@@ -1,6 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Online;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Progression;
 

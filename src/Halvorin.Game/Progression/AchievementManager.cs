@@ -1,5 +1,5 @@
 using Halvorin.Engine;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Progression;
 

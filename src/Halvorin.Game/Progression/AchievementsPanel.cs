@@ -2,7 +2,7 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Progression;
 

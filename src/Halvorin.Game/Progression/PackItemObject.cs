@@ -1,7 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Progression;
 

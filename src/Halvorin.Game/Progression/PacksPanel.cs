@@ -7,6 +7,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Progression;
 

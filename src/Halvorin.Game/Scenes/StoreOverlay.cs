@@ -4,6 +4,7 @@ using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Scenes;

@@ -4,6 +4,7 @@ using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using Halvorin.Tests.Modes;
 

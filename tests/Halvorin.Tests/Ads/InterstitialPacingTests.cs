@@ -1,7 +1,7 @@
 using Halvorin.Desktop.Platform;
 using Halvorin.Engine;
-using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Tests.Ads;
 

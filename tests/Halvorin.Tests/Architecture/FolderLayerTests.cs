@@ -28,21 +28,11 @@ public partial class FolderLayerTests
         "Presentation/FighterParts.cs -> Combat",
         "Presentation/FighterShowcase.cs -> Combat",
         "Presentation/FighterTemplates.cs -> Combat",
-        "Combat/CharacterController.cs -> FrontEnd",
         "Combat/GameInputMap.cs -> FrontEnd",
-        "Progression/AchievementBanner.cs -> FrontEnd",
-        "Progression/AchievementManager.cs -> FrontEnd",
-        "Progression/AchievementsPanel.cs -> FrontEnd",
-        "Progression/GotRewardPopup.cs -> FrontEnd",
-        "Progression/PackItemObject.cs -> FrontEnd",
         "Progression/PacksPanel.cs -> FrontEnd",
-        "Progression/ProgressionOverlay.cs -> FrontEnd",
         "Monetization/AdManager.cs -> Modes",
-        "Monetization/AdsController.cs -> FrontEnd",
-        "Online/LeaderboardPlayerPopup.cs -> FrontEnd",
         "Online/LeaderboardsPanel.cs -> FrontEnd",
         "Online/RankingsSignIn.cs -> FrontEnd",
-        "Online/RewardsListPopup.cs -> FrontEnd",
     ];
 
     [GeneratedRegex(@"Halvorin\.Game\.([A-Z][A-Za-z]+)\b")]

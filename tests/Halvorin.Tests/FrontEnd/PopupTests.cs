@@ -5,6 +5,7 @@ using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Scenes;
 
 namespace Halvorin.Tests.FrontEnd;

@@ -1,8 +1,8 @@
 using Halvorin.Engine;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests.Modes;

@@ -3,9 +3,9 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using Halvorin.Game.Scenes;
 

@@ -3,6 +3,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 using static Halvorin.Tests.Progression.ProgressionFixture;
 

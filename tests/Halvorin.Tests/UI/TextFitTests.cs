@@ -7,6 +7,7 @@ using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Tests.UI;
 

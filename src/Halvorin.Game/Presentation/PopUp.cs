@@ -2,7 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.Audio;
 using Halvorin.Engine.UI;
 
-namespace Halvorin.Game.FrontEnd;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// Base of every dialog: shows itself and fades in when opened, fades out and hides when closed.

@@ -2,7 +2,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 
-namespace Halvorin.Game.FrontEnd;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// Keeps the fixed texts of an overlay that outlives scenes (the store, the reward popup, the demonstration ads) in

@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Game.FrontEnd;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// The in-fight screen darkening of the abilities. Runs in game time, so slow motion slows it too. The alpha is

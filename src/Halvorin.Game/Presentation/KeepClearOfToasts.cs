@@ -1,6 +1,6 @@
 using Halvorin.Engine;
 
-namespace Halvorin.Game.FrontEnd;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// Marks a text the player must read at a moment (the "Equipped" of a just-bought item): while held, a toast takes
