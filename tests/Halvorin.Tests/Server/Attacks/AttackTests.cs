@@ -90,35 +90,46 @@ public sealed class AttackTests : IAsyncLifetime
     [OtherLoopbackFact]
     public void The_opponent_cannot_end_the_duel_in_the_countdown_nor_the_master_claim_scores_the_waves_cannot_give()
     {
-        int refused = 0;
+        HonestDuel.Player? master = null, other = null;
         PlayHonestDuel((duel, step) =>
         {
-            var master = duel.A.Room.IsMasterClient ? duel.A : duel.B;
-            var other = master == duel.A ? duel.B : duel.A;
             string Own(HonestDuel.Player p) => p.Match!.IsTeam1 ? "team1Score" : "team2Score";
+            // Each attack is refused before the duel goes on (the server's clock moves right after the countdown).
+            void Refusals(HonestDuel.Player p, int count) =>
+                Assert.True(ServerFixture.PumpUntil(() => { lock (p.Refusals) return p.Refusals.Count == count; }, p.Room));
             switch (step)
             {
                 case "ready":
+                    master = duel.A.Room.IsMasterClient ? duel.A : duel.B;
+                    other = master == duel.A ? duel.B : duel.A;
                     // The master forwards 1:0 as soon as both are in.
                     master.Room.SetRoomProperties(new PropertyTable { [Own(master)] = 1, [Own(other)] = 0 }, forwardToWebHook: true);
-                    refused += 1;
+                    Refusals(master, 1);
                     break;
                 case "countdown":
                     // The other one writes itself a point and ends the duel before it begins.
-                    other.Room.SetRoomProperties(new PropertyTable { [Own(other)] = 1 });
+                    other!.Room.SetRoomProperties(new PropertyTable { [Own(other)] = 1 });
                     other.View!.CallToAll(nameof(DuelManager.GameOver));
-                    refused += 2;
+                    Refusals(other, 2);
                     break;
                 case "scored":
-                    master.Room.SetRoomProperties(new PropertyTable { [Own(master)] = 2_000_000_000 });
-                    refused += 1;
+                    master!.Room.SetRoomProperties(new PropertyTable { [Own(master)] = 2_000_000_000 });
+                    Refusals(master, 2);
                     break;
             }
         });
 
-        Assert.Equal(4, refused);
-        Assert.Equal(4, server.Services.Context.Metrics.Snapshot().Refusals.Where(r => r.Reason is "SetRoomProperties" or "Call").Sum(r => r.Count));
-        Assert.Contains(server.Lines.Lines, l => l.Contains("GameOver: only the master ends the duel", StringComparison.Ordinal));
+        string Refused(HonestDuel.Player p)
+        {
+            lock (p.Refusals)
+                return string.Join("\n", p.Refusals);
+        }
+        Assert.Contains("more than the waves dealt so far can give", Refused(master!), StringComparison.Ordinal);
+        Assert.Contains("2000000000: more than the waves dealt so far can give", Refused(master!), StringComparison.Ordinal);
+        Assert.Contains("1: more than the waves dealt so far can give", Refused(other!), StringComparison.Ordinal);
+        Assert.Contains("GameOver: only the master ends the duel", Refused(other!), StringComparison.Ordinal);
+        // Only the survivor's own "GameOver" at the end reached the first master.
+        Assert.Single(master!.Calls, c => c.Method == nameof(DuelManager.GameOver));
     }
 
     [OtherLoopbackFact]

@@ -134,7 +134,12 @@ internal sealed class HonestDuel : IDisposable
         {
             this.server = server;
             UserId = userId;
-            Room = new RoomClient(new RoomClientSettings("127.0.0.1", server.Services.Rooms.Port, secrets, _ => { }));
+            Room = new RoomClient(new RoomClientSettings("127.0.0.1", server.Services.Rooms.Port, secrets, line =>
+            {
+                if (line.StartsWith("Room service refused", StringComparison.Ordinal))
+                    lock (Refusals)
+                        Refusals.Add(line);
+            }));
             Room.CustomAuthenticationFailed += reason => Failed = reason;
             Room.RoomObjectCreated += info =>
             {
@@ -150,6 +155,9 @@ internal sealed class HonestDuel : IDisposable
         public string? TurnedAway { get; private set; }
         public IRoomView? View { get; private set; }
         public List<RoomCall> Calls { get; } = new();
+
+        /// <summary>What the room service refused this player, as the client logs it.</summary>
+        public List<string> Refusals { get; } = new();
 
         public int Score(string key) => Room.RoomProperties.TryGet<int>(key, out int score) ? score : -1;
 
