@@ -129,7 +129,7 @@ public sealed class BuyingReadsClearlyTests
         game.Host.StepFrames(1);
         Assert.True(panel.Revealing);
         var hidden = Enumerable.Range(0, before.Length)
-            .Where(n => n + 1 < panel.packItems.Count && !panel.packItems[n + 1].GameObject.ActiveSelf && panel.lastContents!.stoneCounts[n] > 0)
+            .Where(n => n + 1 < panel.packItems.Count && n + 1 != PacksPanel.ItemSlot && !panel.packItems[n + 1].GameObject.ActiveSelf && panel.lastContents!.stoneCounts[n] > 0)
             .ToList();
         Assert.NotEmpty(hidden);
         Assert.All(hidden, n => Assert.Equal(before[n].ToString(), Bar(n)));
