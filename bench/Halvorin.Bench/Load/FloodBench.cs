@@ -203,7 +203,8 @@ internal static class FloodBench
                     udp.Send(buffer, buffer.Length, targets[random.Next(2)]);
                     Interlocked.Increment(ref sent);
                 }
-            }) { IsBackground = true }.Start();
+            })
+            { IsBackground = true }.Start();
         }
         return () => Interlocked.Read(ref sent);
     }
@@ -241,7 +242,8 @@ internal static class FloodBench
             }
             foreach (var m in managers)
                 m.Stop();
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         return () => Interlocked.Read(ref opened);
     }
 
@@ -300,7 +302,8 @@ internal static class FloodBench
             }
             foreach (var (m, _) in peers)
                 m.Stop();
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         return () => Interlocked.Read(ref sent);
     }
 
@@ -343,7 +346,8 @@ internal static class FloodBench
                 }
                 foreach (var s in held)
                     s.Dispose();
-            }) { IsBackground = true }.Start();
+            })
+            { IsBackground = true }.Start();
         }
         return () => Interlocked.Read(ref opened);
     }
@@ -380,7 +384,8 @@ internal static class FloodBench
                     {
                     }
                 }
-            }) { IsBackground = true }.Start();
+            })
+            { IsBackground = true }.Start();
         }
         return () => Interlocked.Read(ref asked);
     }

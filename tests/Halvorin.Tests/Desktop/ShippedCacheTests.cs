@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using Halvorin.Desktop;
 using Halvorin.Art;
+using Halvorin.Desktop;
 using Halvorin.Desktop.Audio;
 using Halvorin.Desktop.Audio.Synth;
 using Halvorin.Engine.Rendering;

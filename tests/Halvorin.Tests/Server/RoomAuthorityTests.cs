@@ -1,8 +1,8 @@
+using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
 using Halvorin.Server.Matchmaking;
-using Halvorin.Game.Modes;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Time.Testing;
 

@@ -1,6 +1,6 @@
-using Microsoft.Extensions.Time.Testing;
 using Halvorin.Game.Platform;
 using Halvorin.Net.Rooms;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Halvorin.Tests.Server;
 
