@@ -30,22 +30,10 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
-        using var logging = LoggerFactory.Create(b => b
-            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
-            .SetMinimumLevel(LogLevel.Information));
+        using var logging = ServerConsole.CreateLogging();
         var logger = logging.CreateLogger("Halvorin.Server.Cluster");
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.Cancel();
-            });
+        using var stopSignals = ServerConsole.CancelOnStopSignals(stop);
         ClusterBackend silo;
         try
         {

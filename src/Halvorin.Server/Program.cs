@@ -41,22 +41,10 @@ public static class Program
             Rankings.RankingSeeder.Seed(seedStore, count, DateTimeOffset.UtcNow, seed: Environment.TickCount);
             Console.WriteLine($"Rankings: seeded {count} players");
         }
-        using var loggerFactory = LoggerFactory.Create(builder => builder
-            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
-            .SetMinimumLevel(LogLevel.Information));
+        using var loggerFactory = ServerConsole.CreateLogging();
         var logger = loggerFactory.CreateLogger("Halvorin.Server");
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.Cancel();
-            });
+        using var stopSignals = ServerConsole.CancelOnStopSignals(stop);
         OnlineServices services;
         IHostBackend? backend = null;
         try
