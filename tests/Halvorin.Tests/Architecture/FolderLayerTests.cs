@@ -18,13 +18,6 @@ public partial class FolderLayerTests
     [
         "Data/Achievement.cs -> Progression",
         "Data/Item.cs -> Progression",
-        "Data/Pack.cs -> Progression",
-        "Data/PackItem.cs -> Progression",
-        "Data/SetupManager.cs -> FrontEnd",
-        "Data/SetupManager.cs -> Monetization",
-        "Data/SetupManager.cs -> Progression",
-        "Data/SetupManager.Rewards.cs -> Progression",
-        "Combat/GameInputMap.cs -> FrontEnd",
         "Progression/PacksPanel.cs -> FrontEnd",
         "Monetization/AdManager.cs -> Modes",
         "Online/LeaderboardsPanel.cs -> FrontEnd",
