@@ -16,8 +16,6 @@ public partial class FolderLayerTests
     /// <summary>Upward imports that were there when the order was written down: file, and the folder it reaches up to.</summary>
     private static readonly string[] Known =
     [
-        "Data/Achievement.cs -> Progression",
-        "Data/Item.cs -> Progression",
         "Progression/PacksPanel.cs -> FrontEnd",
         "Monetization/AdManager.cs -> Modes",
         "Online/LeaderboardsPanel.cs -> FrontEnd",
