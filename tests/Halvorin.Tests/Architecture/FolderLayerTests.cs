@@ -16,10 +16,7 @@ public partial class FolderLayerTests
     /// <summary>Upward imports that were there when the order was written down: file, and the folder it reaches up to.</summary>
     private static readonly string[] Known =
     [
-        "Progression/PacksPanel.cs -> FrontEnd",
         "Monetization/AdManager.cs -> Modes",
-        "Online/LeaderboardsPanel.cs -> FrontEnd",
-        "Online/RankingsSignIn.cs -> FrontEnd",
     ];
 
     [GeneratedRegex(@"Halvorin\.Game\.([A-Z][A-Za-z]+)\b")]
