@@ -223,7 +223,8 @@ public static class DesktopApp
         }, TaskScheduler.Default);
         // Painting leaves a few hundred megabytes of scratch buffers behind: one compacting collection gives them back
         // to the system, on the main thread once the first frame is on screen (one pause, once). Sprites read back
-        // from files leave nothing to give back.
+        // from files leave only the pixels the first frame uploaded (the textures hold them now), a few megabytes
+        // that the same collection gives back in a few milliseconds.
         bool compacted = false;
         int windowFirstFrame = Time.FrameCount + 1;
         world.AddEndOfFrameHook(() =>
@@ -231,8 +232,6 @@ public static class DesktopApp
             if (compacted || Time.FrameCount <= windowFirstFrame || Volatile.Read(ref paintingDone) == 0)
                 return;
             compacted = true;
-            if (art.PaintedCount == 0)
-                return;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
