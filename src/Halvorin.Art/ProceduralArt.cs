@@ -125,28 +125,27 @@ public sealed class ProceduralArt : ISpriteSource
     public Dictionary<string, Sprite> CreateAll(IEnumerable<string>? stoneIds = null) => Create(AllNames(stoneIds));
 
     /// <summary>
-    /// Paints (or reads back) what the first screen can show: everything but the backgrounds other than
-    /// <paramref name="background"/>, which the returned task paints on worker threads. A screen that asks for one
-    /// of those before it is done waits for it.
+    /// Makes ready what the first screen shows and paints what no file holds yet. Sprites that are files (shipped or
+    /// cached) are read when a screen asks for them, so memory holds what the screens show; of
+    /// <paramref name="background"/>, the still layers a menu shows are read now. Sprites that are not files are
+    /// painted now, the other backgrounds in the returned task on worker threads (a screen that asks for one before
+    /// it is done waits for it). Without a cache everything is painted.
     /// </summary>
     public Task CreateFirst(int background, Action<string>? log = null)
     {
         string shown = $"{BackgroundsPrefix}{background}/";
+        bool IsBackground(string name) => name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal);
         // The first screen is a still one: of its background it shows the sky, the clouds and the land in one.
-        bool First(string name) => !name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal)
+        bool First(string name) => !IsBackground(name)
             || (name.StartsWith(shown, StringComparison.Ordinal) && Array.IndexOf(StillScreenLayers, name[shown.Length..]) >= 0);
+        bool Missing(string name) => cache == null || !cache.Has(name);
         var names = AllNames(null);
-        var rest = names.Where(n => !First(n)).ToList();
-        Create(names.Where(First).ToList());
+        Create(names.Where(n => First(n) && (IsBackground(n) || Missing(n))).ToList());
+        var rest = names.Where(n => !First(n) && Missing(n)).ToList();
         return Task.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            // Layers that are already files wait there until a screen shows them (a background is megabytes);
-            // the others are painted now, so no screen waits for the painting.
-            if (cache == null)
-                Create(rest);
-            else
-                Parallel.ForEach(rest.Where(n => !cache.Has(n)), n => Create(n));
+            Create(rest);
             log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Art: the other backgrounds ready in {clock.ElapsedMilliseconds} ms"));
         });

@@ -110,7 +110,7 @@ public class SpriteCacheTests
         foreach (var name in new[] { "Graphics/Backgrounds/0/Sky", "Graphics/Backgrounds/0/Far", "Graphics/Backgrounds/1/Sky", "Graphics/UI/Panel" })
             cache.Save(Shaded(name, 2));
         Assert.Equal(1, art.Create("Graphics/Backgrounds/0/Sky")!.Image.Pixels[0]);
-        Assert.Equal(1, art.Create("Graphics/UI/Panel")!.Image.Pixels[0]);
+        Assert.Equal(2, art.Create("Graphics/UI/Panel")!.Image.Pixels[0]);
         Assert.Equal(2, art.Create("Graphics/Backgrounds/0/Far")!.Image.Pixels[0]);
         Assert.Equal(2, art.Create("Graphics/Backgrounds/1/Sky")!.Image.Pixels[0]);
         // A layer read is the one handed out from then on (a renderer keeps one texture per sprite).
