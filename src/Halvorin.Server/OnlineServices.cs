@@ -70,9 +70,9 @@ public sealed class OnlineServices : IAsyncDisposable
         }
         sinks.Add(host.Context.Metrics);
         host.Context.Metrics.Checks = host.Context.Health;
-        host.Context.Health.Add("player store", () =>
+        host.Context.Health.Add("player store", async () =>
         {
-            store.Find("readiness-probe");
+            await store.FindAsync("readiness-probe").ConfigureAwait(false);
             return true;
         });
         try

@@ -1,5 +1,4 @@
 using Halvorin.Engine;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.Online;

@@ -22,9 +22,6 @@ public sealed class DuelWebHook
         this.logger = logger;
     }
 
-    /// <summary>True when the ratings moved.</summary>
-    public bool FinalScores(DuelOutcome outcome) => FinalScoresAsync(outcome).GetAwaiter().GetResult();
-
     /// <summary>True when the ratings moved; the store is asked without holding a thread.</summary>
     public async Task<bool> FinalScoresAsync(DuelOutcome outcome)
     {
@@ -56,7 +53,7 @@ public sealed class DuelWebHook
         }
         logger.LogInformation("Web hook: room {Room} {Score1}:{Score2}; ratings stored", outcome.RoomName,
             outcome.Team1Score, outcome.Team2Score);
-        results.DuelFinished(outcome);
+        await results.DuelFinishedAsync(outcome).ConfigureAwait(false);
         return true;
     }
 }

@@ -97,7 +97,7 @@ public class AchievementTests
             SetupManager.duelWinCount = priorWins;
             SetupManager.consecutiveDuelLosses = priorLosses;
             foreach (int r in results)
-                SetupManager.DuelResult(r);
+                DuelRecord.Count(r);
             Assert.Equal(completed, Catalog.achievementCategories[6].achievements.Where(a => a.achieved).Select(a => a.index));
         }
         using var again = new TestGame(folder.Path, desktop: true);
@@ -111,7 +111,7 @@ public class AchievementTests
     {
         using var game = Boot();
         SetupManager.consecutiveDuelWins = 9;
-        SetupManager.DuelResult(1);
+        DuelRecord.Count(1);
         Assert.True(Achievement(6, 9).achieved);
         Assert.False(Achievement(6, 8).achieved);
     }
