@@ -7,8 +7,9 @@ namespace Halvorin.Bench.Load;
 /// <summary>
 /// One process of the load's simulated clients (<see cref="RoomLoad"/> starts as many as the file limit needs: each
 /// client holds a socket). It speaks to its parent in lines: it writes "held N" twice a second while the duels fill
-/// up; "measure" starts the window, "stop" ends it, and it answers "done CPU DROPS POLLS" once it has written the
-/// window's relay delays to its output file.
+/// up; "measure" starts the window, "stop" ends it, and it answers "done CPU DROPS POLLS HELD PAUSED" once it has written the
+/// window's relay delays to its output file (also HELD, the clients in a duel at the end, and PAUSED, the
+/// milliseconds its garbage collections stopped it).
 /// </summary>
 internal static class LoadClients
 {
@@ -98,12 +99,14 @@ internal static class LoadClients
         while (!commands.TryTake(out command, 500))
             Console.Out.WriteLine(Held + " " + Str(clients.Count(c => c.InDuel)));
         double cpuStart = 0;
+        var pausedStart = TimeSpan.Zero;
         long dropsStart = 0;
         var process = Process.GetCurrentProcess();
         var window = Stopwatch.StartNew();
         if (command == Measure)
         {
             cpuStart = process.TotalProcessorTime.TotalSeconds;
+            pausedStart = GC.GetTotalPauseDuration();
             dropsStart = UdpSockets.DropsOfThisProcess();
             probeRecorder.Recording = true;
             foreach (var r in recorders)
@@ -119,6 +122,7 @@ internal static class LoadClients
         double elapsed = window.Elapsed.TotalSeconds;
         process.Refresh();
         double cpu = process.TotalProcessorTime.TotalSeconds - cpuStart;
+        double paused = (GC.GetTotalPauseDuration() - pausedStart).TotalMilliseconds;
         long drops = UdpSockets.DropsOfThisProcess() - dropsStart;
         int held = clients.Count(c => c.InDuel);
         stop.Cancel();
@@ -131,7 +135,7 @@ internal static class LoadClients
             LatencyRecorder.Write(file, recorders);
         }
         double polls = driverLoops.Skip(probes > 0 ? 1 : 0).DefaultIfEmpty(0).Average() / Math.Max(elapsed, 1e-3);
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Done} {cpu:0.000} {drops} {polls:0} {held}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Done} {cpu:0.000} {drops} {polls:0} {held} {paused:0.0}"));
         return 0;
     }
 

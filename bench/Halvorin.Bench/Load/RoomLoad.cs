@@ -16,7 +16,9 @@ namespace Halvorin.Bench.Load;
 /// per message it handled.
 /// <para>
 /// The clients run in child processes (<see cref="LoadClients"/>), each under the process's file limit (a socket
-/// per client), so this process holds only the server: its allocation in the window is the server's alone.
+/// per client), so this process holds only the server: its allocation in the window is the server's alone. The
+/// probe duels have a child of their own; the clients' processes collect garbage rarely (a large first
+/// generation), so their pauses stay out of the delays as far as they can.
 /// </para>
 /// <para>dotnet run -c Release --project bench/Halvorin.Bench -- load [--duels 5000] [--seconds 20] [--threads 8]
 /// [--probes 20] [--processes N] [--room-threads N] [--allocations] [--log] [--server HOST[:PORT] [--server-pid PID]]</para>
@@ -74,18 +76,23 @@ internal static class RoomLoad
         var children = new List<Child>();
         try
         {
-            // Each process takes whole duels; the probe duels all go to the first, so one thread polls them without rest.
-            int duelsLeft = duels;
-            for (int p = 0; p < processes; p++)
+            // The probe duels have a process of their own, polled without rest on one thread: their delays are
+            // not those of a busy client process's pauses. The other duels are shared out, whole, over the rest.
+            int others = duels - probeDuels;
+            if (probeDuels > 0)
+                children.Add(Child.Start(LoadClients.Arguments(endpoint, run, 0, probeDuels * 2, probeDuels * 2, 1,
+                    ConnectsPerSecond * probeDuels / duels, Path.Combine(folder, "delays-probes.bin")), Path.Combine(folder, "delays-probes.bin")));
+            int duelsLeft = others;
+            for (int p = 0; p < processes && duelsLeft > 0; p++)
             {
                 int share = duelsLeft / (processes - p);
-                int firstDuel = duels - duelsLeft;
+                int firstDuel = probeDuels + others - duelsLeft;
                 duelsLeft -= share;
                 string output = Path.Combine(folder, $"delays-{p}.bin");
-                children.Add(Child.Start(LoadClients.Arguments(endpoint, run, firstDuel * 2, share * 2, p == 0 ? probeDuels * 2 : 0,
+                children.Add(Child.Start(LoadClients.Arguments(endpoint, run, firstDuel * 2, share * 2, 0,
                     threads, ConnectsPerSecond * share / duels, output), output));
             }
-            exit = Measure(children, duels, seconds, probeDuels, processes, serverPid, services, endpoint, sampler);
+            exit = Measure(children, duels, seconds, probeDuels, serverPid, services, endpoint, sampler);
         }
         finally
         {
@@ -103,7 +110,7 @@ internal static class RoomLoad
         return exit;
     }
 
-    private static int Measure(List<Child> children, int duels, int seconds, int probeDuels, int processes, int serverPid,
+    private static int Measure(List<Child> children, int duels, int seconds, int probeDuels, int serverPid,
         OnlineServices? services, IPEndPoint endpoint, AllocationSampler? sampler)
     {
         int clientCount = duels * 2;
@@ -122,8 +129,11 @@ internal static class RoomLoad
         double cpuStart = CpuTimes.OfProcess(serverPid);
         double readStart = CpuTimes.OfThreads(serverPid, "UDP read");
         double tickStart = CpuTimes.OfThreads(serverPid, "UDP tick");
-        long dropsStart = UdpSockets.DropsOnPort(endpoint.Port);
+        var dropsStart = UdpSockets.DropsOnPort(endpoint.Port);
+        long machineDropsStart = UdpSockets.ReceiveBufferErrors();
         long bytesStart = GC.GetTotalAllocatedBytes(precise: true);
+        var pausedStart = GC.GetTotalPauseDuration();
+        int[] collectionsStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         long handledStart = rooms?.MessagesHandled ?? 0;
         long relayedStart = rooms?.MessagesRelayed ?? 0;
         string loadStart = LoadAverage();
@@ -140,11 +150,15 @@ internal static class RoomLoad
         double reading = CpuTimes.OfThreads(serverPid, "UDP read") - readStart;
         double ticking = CpuTimes.OfThreads(serverPid, "UDP tick") - tickStart;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesStart;
+        var paused = GC.GetTotalPauseDuration() - pausedStart;
+        int[] collections = [GC.CollectionCount(0) - collectionsStart[0], GC.CollectionCount(1) - collectionsStart[1], GC.CollectionCount(2) - collectionsStart[2]];
+        var relayOwn = services?.Context.Metrics.Snapshot();
         if (sampler is not null)
             sampler.Recording = false;
         long handled = (rooms?.MessagesHandled ?? 0) - handledStart;
         long relayed = (rooms?.MessagesRelayed ?? 0) - relayedStart;
-        long serverDrops = UdpSockets.DropsOnPort(endpoint.Port) - dropsStart;
+        long serverDrops = UdpSockets.Between(dropsStart, UdpSockets.DropsOnPort(endpoint.Port));
+        long machineDrops = UdpSockets.ReceiveBufferErrors() - machineDropsStart;
         int sessions = rooms?.SessionCount ?? -1;
         string loadEnd = LoadAverage();
 
@@ -169,7 +183,7 @@ internal static class RoomLoad
         int inDuelAtEnd = results.Sum(r => r!.Held);
         double polls = results.Where(r => r!.Polls > 0).Select(r => r!.Polls).DefaultIfEmpty(0).Average();
 
-        Console.WriteLine(string.Create(Inv, $"Duels asked: {duels} ({clientCount} clients in {processes} client processes, {probeDuels} of them probe duels); server: {(services is null ? endpoint + " (another process)" : $"in this process, sessions {sessions}, room network threads {services.Rooms.Listeners}")}"));
+        Console.WriteLine(string.Create(Inv, $"Duels asked: {duels} ({clientCount} clients in {children.Count} client processes, {probeDuels} of them probe duels in one of their own); server: {(services is null ? endpoint + " (another process)" : $"in this process, sessions {sessions}, room network threads {services.Rooms.Listeners}")}"));
         Console.WriteLine(string.Create(Inv, $"Load average: {loadStart} at the start of the window, {loadEnd} at its end ({Environment.ProcessorCount} cores here)"));
         Console.WriteLine(string.Create(Inv, $"Duels held (both members in the room with the duel object): {inDuelAtStart / 2} at the start of the window, {inDuelAtEnd / 2} at its end"));
         Console.WriteLine(services is null
@@ -182,8 +196,13 @@ internal static class RoomLoad
         else
             Console.WriteLine(string.Create(Inv, $"CPU: simulated clients {clientCpu / elapsed * 100:0}% of one core"));
         Console.WriteLine(IPAddress.IsLoopback(endpoint.Address)
-            ? string.Create(Inv, $"Datagrams dropped for a full receive queue in the window: {serverDrops} at the server's sockets, {clientDrops} at the clients'")
-            : string.Create(Inv, $"Datagrams dropped for a full receive queue in the window: {clientDrops} at the clients'"));
+            ? string.Create(Inv, $"Datagrams dropped for a full receive queue in the window: {serverDrops} at the server's sockets, {clientDrops} at the clients' ({machineDrops} on the whole machine)")
+            : string.Create(Inv, $"Datagrams dropped for a full receive queue in the window: {clientDrops} at the clients' ({machineDrops} on this machine)"));
+        string serverPauses = services is null ? ""
+            : string.Create(Inv, $"; the server's {paused.TotalMilliseconds:0} ms ({collections[0]} collections of generation 0, {collections[1]} of 1, {collections[2]} of 2)");
+        Console.WriteLine(string.Create(Inv, $"Garbage collection pauses in the window: the clients' processes {results.Sum(r => r!.PausedMs):0} ms in all, {results.Max(r => r!.PausedMs):0} ms in the most paused one{serverPauses}"));
+        if (relayOwn is not null)
+            Console.WriteLine(string.Create(Inv, $"The server's own part of a relay (from reading the call to handing it on), its last minute or two: p50 {relayOwn.RelayP50Ms:0.000} ms, p99 {relayOwn.RelayP99Ms:0.000} ms"));
         if (services is not null)
             Console.WriteLine(string.Create(Inv, $"Server allocation: about {bytes / (double)Math.Max(1, handled):0} bytes per message handled (everything this process allocated in the window: it holds only the server)"));
         foreach (var (type, sampled, share) in sampler?.Top(15) ?? [])
@@ -209,8 +228,8 @@ internal static class RoomLoad
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, Inv, out int value) ? value : fallback;
     }
 
-    /// <summary>What a client process reports of the window: its CPU seconds, its sockets' drops, its polls a second, the clients in a duel at the end.</summary>
-    private sealed record Report(double Cpu, long Drops, double Polls, int Held);
+    /// <summary>What a client process reports of the window: its CPU seconds, its sockets' drops, its polls a second, the clients in a duel at the end, its collections' pauses.</summary>
+    private sealed record Report(double Cpu, long Drops, double Polls, int Held, double PausedMs);
 
     /// <summary>One client process: its last "held" count, and its report once the window is over.</summary>
     private sealed class Child : IDisposable
@@ -241,6 +260,8 @@ internal static class RoomLoad
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
+            // 256 MB before a first-generation collection: thousands of clients make garbage the server does not.
+            start.Environment["DOTNET_GCgen0size"] = "0x10000000";
             start.ArgumentList.Add(typeof(RoomLoad).Assembly.Location);
             foreach (var argument in arguments)
                 start.ArgumentList.Add(argument);
@@ -260,8 +281,8 @@ internal static class RoomLoad
             string[] f = line.Split(' ');
             if (f[0] == LoadClients.Held && f.Length == 2)
                 Volatile.Write(ref held, int.Parse(f[1], Inv));
-            else if (f[0] == LoadClients.Done && f.Length == 5)
-                done.TrySetResult(new Report(double.Parse(f[1], Inv), long.Parse(f[2], Inv), double.Parse(f[3], Inv), int.Parse(f[4], Inv)));
+            else if (f[0] == LoadClients.Done && f.Length == 6)
+                done.TrySetResult(new Report(double.Parse(f[1], Inv), long.Parse(f[2], Inv), double.Parse(f[3], Inv), int.Parse(f[4], Inv), double.Parse(f[5], Inv)));
             else
                 Console.WriteLine(line);
         }

@@ -8,8 +8,32 @@ namespace Halvorin.Bench.Load;
 /// </summary>
 internal static class UdpSockets
 {
-    /// <summary>Drops of the sockets bound to <paramref name="port"/> (every socket sharing a server's port).</summary>
-    public static long DropsOnPort(int port) => Sum((localPort, _) => localPort == port);
+    /// <summary>Drops of each socket bound to <paramref name="port"/> (every socket sharing a server's port), by inode.</summary>
+    public static Dictionary<long, long> DropsOnPort(int port) => Read((localPort, _) => localPort == port);
+
+    /// <summary>
+    /// The drops between two readings, over the sockets in both: the table is read in pieces while thousands of
+    /// client sockets come and go, so a line may be missed in one reading.
+    /// </summary>
+    public static long Between(Dictionary<long, long> before, Dictionary<long, long> after) =>
+        after.Sum(a => before.TryGetValue(a.Key, out long b) ? Math.Max(0, a.Value - b) : 0);
+
+    /// <summary>The kernel's count of datagrams dropped for a full receive queue, on the whole machine.</summary>
+    public static long ReceiveBufferErrors()
+    {
+        try
+        {
+            var lines = File.ReadLines("/proc/net/snmp").Where(l => l.StartsWith("Udp:", StringComparison.Ordinal)).ToArray();
+            if (lines.Length < 2)
+                return 0;
+            int at = Array.IndexOf(lines[0].Split(' '), "RcvbufErrors");
+            return at < 0 ? 0 : long.Parse(lines[1].Split(' ')[at], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>Drops of the sockets this process holds open.</summary>
     public static long DropsOfThisProcess()
@@ -30,12 +54,12 @@ internal static class UdpSockets
         {
             return 0;
         }
-        return Sum((_, inode) => inodes.Contains(inode));
+        return Read((_, inode) => inodes.Contains(inode)).Values.Sum();
     }
 
-    private static long Sum(Func<int, long, bool> counts)
+    private static Dictionary<long, long> Read(Func<int, long, bool> counts)
     {
-        long drops = 0;
+        var drops = new Dictionary<long, long>();
         try
         {
             foreach (string line in File.ReadLines("/proc/net/udp").Skip(1))
@@ -45,13 +69,13 @@ internal static class UdpSockets
                 if (f.Length < 13)
                     continue;
                 int port = int.Parse(f[1].AsSpan(f[1].IndexOf(':') + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-                if (counts(port, long.Parse(f[9], CultureInfo.InvariantCulture)))
-                    drops += long.Parse(f[12], CultureInfo.InvariantCulture);
+                long inode = long.Parse(f[9], CultureInfo.InvariantCulture);
+                if (counts(port, inode))
+                    drops[inode] = long.Parse(f[12], CultureInfo.InvariantCulture);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return 0;
         }
         return drops;
     }
