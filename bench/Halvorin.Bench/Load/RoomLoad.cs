@@ -116,9 +116,22 @@ internal static class RoomLoad
         int clientCount = duels * 2;
         var rooms = services?.Rooms;
         // Wait for the duels to fill up, then measure.
+        // The window opens once nearly every duel is held and the connection storm has settled: no datagram
+        // dropped on the machine for the last three seconds (its resends would be counted against the relay).
         var fillDeadline = DateTime.UtcNow.AddSeconds(60 + duels / 200.0);
-        while (DateTime.UtcNow < fillDeadline && children.Sum(c => c.Held) < clientCount * 0.99 && children.All(c => !c.Exited))
+        long fillDropsStart = UdpSockets.ReceiveBufferErrors();
+        var quiet = new Queue<long>();
+        while (DateTime.UtcNow < fillDeadline && children.All(c => !c.Exited))
+        {
+            long dropped = UdpSockets.ReceiveBufferErrors();
+            quiet.Enqueue(dropped);
+            if (quiet.Count > 12)
+                quiet.Dequeue();
+            if (children.Sum(c => c.Held) >= clientCount * 0.99 && quiet.Count == 12 && quiet.Peek() == dropped)
+                break;
             Thread.Sleep(250);
+        }
+        long fillDrops = UdpSockets.ReceiveBufferErrors() - fillDropsStart;
         if (children.FirstOrDefault(c => c.Exited) is { } gone)
         {
             Console.Error.WriteLine($"A client process ended before the window: exit code {gone.ExitCode}");
@@ -185,7 +198,7 @@ internal static class RoomLoad
 
         Console.WriteLine(string.Create(Inv, $"Duels asked: {duels} ({clientCount} clients in {children.Count} client processes, {probeDuels} of them probe duels in one of their own); server: {(services is null ? endpoint + " (another process)" : $"in this process, sessions {sessions}, room network threads {services.Rooms.Listeners}")}"));
         Console.WriteLine(string.Create(Inv, $"Load average: {loadStart} at the start of the window, {loadEnd} at its end ({Environment.ProcessorCount} cores here)"));
-        Console.WriteLine(string.Create(Inv, $"Duels held (both members in the room with the duel object): {inDuelAtStart / 2} at the start of the window, {inDuelAtEnd / 2} at its end"));
+        Console.WriteLine(string.Create(Inv, $"Duels held (both members in the room with the duel object): {inDuelAtStart / 2} at the start of the window, {inDuelAtEnd / 2} at its end; {fillDrops} datagrams dropped on the machine while they filled up"));
         Console.WriteLine(services is null
             ? string.Create(Inv, $"Window: {elapsed:0.0} s")
             : string.Create(Inv, $"Window: {elapsed:0.0} s; messages handled by the server: {handled / elapsed:0} /s; wave and countdown calls relayed: {relayed / elapsed:0} /s"));
@@ -200,7 +213,8 @@ internal static class RoomLoad
             : string.Create(Inv, $"Datagrams dropped for a full receive queue in the window: {clientDrops} at the clients' ({machineDrops} on this machine)"));
         string serverPauses = services is null ? ""
             : string.Create(Inv, $"; the server's {paused.TotalMilliseconds:0} ms ({collections[0]} collections of generation 0, {collections[1]} of 1, {collections[2]} of 2)");
-        Console.WriteLine(string.Create(Inv, $"Garbage collection pauses in the window: the clients' processes {results.Sum(r => r!.PausedMs):0} ms in all, {results.Max(r => r!.PausedMs):0} ms in the most paused one{serverPauses}"));
+        string probePauses = probeDuels > 0 ? string.Create(Inv, $" (the probe duels' {results[0]!.PausedMs:0} ms)") : "";
+        Console.WriteLine(string.Create(Inv, $"Garbage collection pauses in the window: the clients' processes {results.Sum(r => r!.PausedMs):0} ms in all, {results.Max(r => r!.PausedMs):0} ms in the most paused one{probePauses}{serverPauses}"));
         if (relayOwn is not null)
             Console.WriteLine(string.Create(Inv, $"The server's own part of a relay (from reading the call to handing it on), its last minute or two: p50 {relayOwn.RelayP50Ms:0.000} ms, p99 {relayOwn.RelayP99Ms:0.000} ms"));
         if (services is not null)
@@ -262,6 +276,7 @@ internal static class RoomLoad
             };
             // 256 MB before a first-generation collection: thousands of clients make garbage the server does not.
             start.Environment["DOTNET_GCgen0size"] = "0x10000000";
+            start.Environment.Remove("DOTNET_gcServer"); // whatever the server runs with
             start.ArgumentList.Add(typeof(RoomLoad).Assembly.Location);
             foreach (var argument in arguments)
                 start.ArgumentList.Add(argument);
