@@ -26,7 +26,7 @@ public sealed class Skeleton
         var slots = new Slot[data.Slots.Count];
         foreach (var slotData in data.Slots)
         {
-            var slot = new Slot(slotData, bones[slotData.Bone.Index]);
+            var slot = new Slot(slotData, bones[slotData.Bone.Index], this);
             slots[slotData.Index] = slot;
             slotsByName[slot.Name] = slot;
         }
@@ -42,6 +42,9 @@ public sealed class Skeleton
     // The same bones and slots as plain arrays, for the per-frame loops of the animation code.
     internal Bone[] BoneArray => boneArray;
     internal Slot[] SlotArray => slotArray;
+
+    /// <summary>Slots whose colour was written since their last reset to the setup colour.</summary>
+    internal int TintedSlots { get; set; }
 
     /// <summary>Slots in draw order, back to front.</summary>
     public ReadOnlyItems<Slot> Slots { get; }
@@ -92,6 +95,8 @@ public sealed class Skeleton
             if ((stale & BoneKeys.Scale) != 0)
                 bone.SetScaleToSetupPose();
         }
+        if (TintedSlots == 0)
+            return;
         var coloured = clip.KeyedSlotColors;
         for (int i = 0; i < slotArray.Length; i++)
         {
