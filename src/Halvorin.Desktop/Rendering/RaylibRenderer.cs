@@ -510,6 +510,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         uploaded.Add(texture);
         sprite.RendererData = new UploadedTexture(texture);
+        // The texture holds the pixels now; the sprite's copy would only take memory (megabytes for a background).
+        sprite.ReleasePixels();
         return texture;
     }
 
