@@ -41,7 +41,7 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
     {
         var transport = new NetMatchmakingTransport();
         transports.Add(transport);
-        transport.Start(MatchmakingTransportSettings.Duel with { ConnectionTimeout = 1f });
+        transport.Start(MatchmakingTransportSettings.Duel);
         var connection = transport.Connect("127.0.0.1", host.Matchmaking.Port);
         Assert.Equal(MatchmakingConnectionStatus.Connected, Next(transport).Status);
         var message = transport.CreateMessage();
@@ -93,14 +93,18 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
     }
 
     [Fact]
-    public void A_ticket_whose_sign_in_ended_on_one_host_is_refused_on_the_other()
+    public async Task A_ticket_whose_sign_in_ended_on_one_host_is_refused_on_the_other()
     {
         var client = SignedIn(cluster.HostA, "p-gone");
         string ticket = client.MatchmakingTicket!;
         client.Disconnect();
-        Assert.True(ServerFixture.PumpUntil(() => cluster.HostA.Rooms.SessionCount == 0 || !client.IsConnected, client));
         // The end reaches the player's grain after the room service has moved on.
-        Assert.True(ServerFixture.PumpUntil(() => cluster.HostA.Rooms.SessionCount == 0));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while ((await cluster.BackendB.Tickets.ReadAsync(ticket, System.Net.IPAddress.Loopback, DateTime.UtcNow)).Accepted)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the end of the sign-in did not reach the player's grain");
+            await Task.Delay(10);
+        }
 
         var search = Search(cluster.HostB, ticket);
         var ended = Next(search);
