@@ -60,6 +60,8 @@ public sealed class OnlineServices : IAsyncDisposable
             Network = network ?? LiteNetNetwork.Instance,
             Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
+            SharedQueue = backend?.SharedQueue,
+            Tickets = backend?.Tickets ?? new SignInTickets(),
             ClusterStatus = backend is null ? null : backend.Status,
         });
         var limits = options.Limits;

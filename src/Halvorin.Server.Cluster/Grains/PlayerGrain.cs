@@ -18,6 +18,10 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private (string Secret, DateTime Until)? unclaimed;
     private (HostRef Host, long Stamp)? session;
     private long lastStamp;
+    private (string Session, long Issued)? ticket;
+    // Sessions that ended, in case a ticket's end overtakes its beginning on the way here.
+    private readonly Queue<string> endedTickets = new();
+    private const int EndedTicketsKept = 8;
 
     public PlayerGrain(SiloPlayerStore store) => this.store = store;
 
@@ -99,6 +103,27 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             held = PlayerSnapshot.From(record);
         return held;
     }
+
+    public Task TicketBegan(string session, long issuedTicks)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (!endedTickets.Contains(session) && (ticket is not { } current || current.Issued <= issuedTicks))
+            ticket = (session, issuedTicks);
+        return Task.CompletedTask;
+    }
+
+    public Task TicketEnded(string session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (endedTickets.Count >= EndedTicketsKept)
+            endedTickets.Dequeue();
+        endedTickets.Enqueue(session);
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> TicketIsCurrent(string session, long issuedTicks) => Task.FromResult(
+        !endedTickets.Contains(session)
+        && (ticket is not { } current || current.Session == session || current.Issued < issuedTicks));
 
     public Task Forget()
     {

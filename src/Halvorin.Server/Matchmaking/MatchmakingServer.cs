@@ -19,6 +19,7 @@ public sealed class MatchmakingServer : IOnlineService
     public const string BadMessageReason = MatchmakingService.BadMessageReason;
     public const string SilentReason = MatchmakingService.SilentReason;
     public const string TicketRefusedReason = MatchmakingService.TicketRefusedReason;
+    public const string StoppingReason = MatchmakingService.StoppingReason;
     private const int MaxClients = 30_000;
     private static readonly TimeSpan TickEvery = TimeSpan.FromMilliseconds(100);
 
@@ -90,7 +91,7 @@ public sealed class MatchmakingServer : IOnlineService
             {
                 throw new InvalidOperationException($"The matchmaking server cannot listen: {e.Message}", e);
             }
-            service = new MatchmakingService(context, handler, queue, logger, summary);
+            service = new MatchmakingService(context, handler, queue, logger, summary, context.SharedQueue?.Invoke(context.RoomServicePort));
         }
         context.Health.Add("matchmaking", () => transport?.IsRunning == true);
         context.Players.SignedInElsewhere += OnSignedInElsewhere;

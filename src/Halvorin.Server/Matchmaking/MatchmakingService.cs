@@ -17,6 +17,11 @@ namespace Halvorin.Server.Matchmaking;
 /// has waited <see cref="PracticeAfterSeconds"/> is offered to the practice opponents, once.
 /// </para>
 /// <para>
+/// On a cluster (<see cref="ISharedQueue"/>) a client is offered to the queue every host shares instead of this
+/// host's own, and the pairs made there come back on the next poll: a match message then also names the room
+/// service the room is on, which may be another host's.
+/// </para>
+/// <para>
 /// Its owner (<see cref="MatchmakingServer"/>) hands it one connection event or tick at a time and runs what must
 /// wait for the store or the cluster (<see cref="IMatchmakingHost"/>).
 /// </para>
@@ -31,6 +36,7 @@ internal sealed class MatchmakingService
     public const string BadMessageReason = "bad message";
     public const string SilentReason = "announce first";
     public const string TicketRefusedReason = "ticket refused";
+    public const string StoppingReason = "the server is stopping";
     private const int MaxMessageBytes = 1024;
     private const int MaxTicketBytes = 768;
     private static readonly TimeSpan AssignmentLifetime = TimeSpan.FromMinutes(10);
@@ -49,11 +55,16 @@ internal sealed class MatchmakingService
     private readonly Dictionary<string, int> waitingByUser = new(StringComparer.Ordinal);
     private readonly List<(QueueEntry First, QueueEntry Second)> pairs = new();
     private readonly Random random = new();
+    private readonly ISharedQueue? shared;
+    // Clients waiting in the shared queue, by connection id (the local queue then stays empty).
+    private readonly Dictionary<int, QueueEntry> offered = new();
+    private bool polling;
     private long pairsFormed;
 
     public MatchmakingService(ServiceContext context, IMatchmakingHost host, IMatchmakingQueue queue, ILogger logger,
-        Limits.TrafficSummary traffic)
+        Limits.TrafficSummary traffic, ISharedQueue? shared = null)
     {
+        this.shared = shared;
         this.context = context;
         this.host = host;
         this.logger = logger;
@@ -68,7 +79,7 @@ internal sealed class MatchmakingService
 
     public long PairsFormed => pairsFormed;
 
-    public int WaitingCount => Queue.Count;
+    public int WaitingCount => Queue.Count + offered.Count;
 
     private double Now => clock.GetElapsedTime(started).TotalSeconds;
 
@@ -99,10 +110,12 @@ internal sealed class MatchmakingService
         connectedAt.Remove(peerId);
         strikes.Remove(peerId);
         announced.Remove(peerId);
-        var entry = Queue.Find(peerId);
-        if (entry is null)
+        if (offered.Remove(peerId, out var entry))
+            shared!.Withdraw(peerId);
+        else if ((entry = Queue.Find(peerId)) is not null)
+            Queue.Remove(peerId);
+        else
             return;
-        Queue.Remove(peerId);
         if (entry.UserId is not null && waitingByUser.TryGetValue(entry.UserId, out int id) && id == peerId)
             waitingByUser.Remove(entry.UserId);
     }
@@ -132,7 +145,29 @@ internal sealed class MatchmakingService
         }
         announced.Add(peer.Id);
         connectedAt.Remove(peer.Id);
-        if (!Enqueue(peer, message))
+        if (message.Ticket is not { Length: > 0 } ticket)
+        {
+            Admit(peer, message, null);
+            return;
+        }
+        // A ticket another host of the cluster issued is checked there, off the lock; this host's own at once.
+        var reading = context.Tickets.ReadAsync(ticket, peer.Address, clock.GetUtcNow().UtcDateTime);
+        if (reading.IsCompletedSuccessfully)
+        {
+            Admit(peer, message, reading.Result);
+            return;
+        }
+        if (!host.Later(() => reading, answer =>
+            {
+                if (peers.ContainsKey(peer.Id))
+                    Admit(peer, message, answer);
+            }))
+            TurnAway(peer, StoppingReason);
+    }
+
+    private void Admit(IConnection peer, ConnectionMessage message, Players.TicketReading? ticket)
+    {
+        if (!Enqueue(peer, message, ticket))
         {
             Forget(peer.Id);
             TurnAway(peer, TicketRefusedReason);
@@ -140,18 +175,19 @@ internal sealed class MatchmakingService
     }
 
     /// <summary>Queues the client; false when it brought another's ticket (one our room service issued to another address or an ended sign-in).</summary>
-    private bool Enqueue(IConnection peer, ConnectionMessage message)
+    private bool Enqueue(IConnection peer, ConnectionMessage message, Players.TicketReading? ticket)
     {
         string? userId = null;
         double rating = UnknownRating;
-        if (message.Ticket is { Length: > 0 } ticket)
+        if (ticket is not null)
         {
-            if (context.Tickets.TryRead(ticket, peer.Address, clock.GetUtcNow().UtcDateTime, out string id, out double mu, out double sigma, out string? refusal))
+            string? refusal = ticket.Refusal;
+            if (ticket.Accepted)
             {
-                userId = id;
-                rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
+                userId = ticket.UserId;
+                rating = new Rating(ticket.Mu, ticket.Sigma).ConservativeRating * 40 + 1000;
             }
-            else if (refusal is "presented from another address" or "its sign-in is over")
+            else if (refusal is Players.SignInTickets.OtherAddress or Players.SignInTickets.SignInOver)
             {
                 // Somebody else's ticket, read off the wire or kept: it must neither pair as its owner nor end the owner's search.
                 traffic.Note("refused", "tickets of other sign-ins", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
@@ -168,6 +204,14 @@ internal sealed class MatchmakingService
         }
         int priority = Math.Clamp(message.Priority, 0, MaxPriority);
         var entry = new QueueEntry(peer.Id, userId, rating, Now, priority);
+        if (shared is not null)
+        {
+            offered.Add(peer.Id, entry);
+            if (userId is not null)
+                waitingByUser[userId] = peer.Id;
+            shared.Offer(new SharedSearch(peer.Id, userId, rating, 0, priority));
+            return true;
+        }
         var opponent = Queue.Add(entry, Now);
         if (opponent is null)
         {
@@ -206,7 +250,8 @@ internal sealed class MatchmakingService
         foreach (var (first, second) in pairs)
             Matched(first, second);
         DropSilent();
-        foreach (var entry in Queue.Waiting.ToList())
+        Poll();
+        foreach (var entry in Queue.Waiting.Concat(offered.Values).ToList())
         {
             double waited = now - entry.EnqueuedAt;
             if (waited >= PriorityAfterSeconds && peers.TryGetValue(entry.ClientId, out var peer))
@@ -222,6 +267,42 @@ internal sealed class MatchmakingService
                 practice.OpponentWanted(new PracticeRequest(entry.UserId, entry.Rating, TimeSpan.FromSeconds(waited)));
             }
         }
+    }
+
+    /// <summary>Asks the shared queue for this host's pairs, one poll at a time.</summary>
+    private void Poll()
+    {
+        if (shared is null || polling || offered.Count == 0)
+            return;
+        var waiting = offered.Keys.ToArray();
+        polling = host.Later(() => shared.PollAsync(waiting), answer =>
+        {
+            polling = false;
+            Polled(answer);
+        });
+    }
+
+    private void Polled(SharedPoll answer)
+    {
+        foreach (var pair in answer.Pairs)
+        {
+            if (!offered.Remove(pair.ClientId, out var entry))
+                continue; // it left meanwhile; its opponent finds the room empty and its duel is not rated
+            if (entry.UserId is not null && waitingByUser.TryGetValue(entry.UserId, out int id) && id == entry.ClientId)
+                waitingByUser.Remove(entry.UserId);
+            if (!peers.TryGetValue(entry.ClientId, out var peer))
+                continue;
+            // The room's host admits only this pair; when the room is here, this room service learns it now.
+            if (pair.RoomAddress == shared!.RoomAddress)
+                context.Assignments.Add(new MatchAssignment(pair.RoomName, pair.Team1UserId, pair.Team2UserId, pair.ExpiresUtc));
+            peer.Send(new MatchMessage(pair.RoomName, pair.IsTeam1, pair.RoomAddress).ToBytes());
+            pairsFormed++;
+            logger.LogInformation("Matchmaking: {Entry} meets its opponent in {Room} at {Address}", entry, pair.RoomName, pair.RoomAddress);
+        }
+        double now = Now;
+        foreach (int id in answer.Unknown)
+            if (offered.TryGetValue(id, out var entry))
+                shared!.Offer(new SharedSearch(id, entry.UserId, entry.Rating, now - entry.EnqueuedAt, entry.Priority));
     }
 
     /// <summary>A connection that has not sent its connection message within the limit holds a place for nothing.</summary>

@@ -49,7 +49,7 @@ public sealed class DuelClient : IDisposable
     private void SignInToRankings()
     {
         Host.World.MakeCurrent();
-        Halvorin.Game.Online.RankingsSignIn.Run(null);
+        Halvorin.Game.FrontEnd.RankingsSignIn.Run(null);
         StepUntil(() => Host.World.Scenes.ActiveIndex == SceneIndex.Rankings, "the rankings did not open");
         Halvorin.Game.FrontEnd.SceneLoader.ChangeTo(SceneIndex.MainMenu);
         StepUntil(() => Host.World.Scenes.ActiveIndex == SceneIndex.MainMenu && SetupManager.duelIp.Length > 0,

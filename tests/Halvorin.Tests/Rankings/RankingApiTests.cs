@@ -7,11 +7,11 @@ namespace Halvorin.Tests.Rankings;
 
 public sealed class RankingApiTests
 {
-    private static LeaderboardsPanel.LeaderboardData[] List(RankingFixture f, RankingBoard board, string? user)
+    private static LeaderboardData[] List(RankingFixture f, RankingBoard board, string? user)
     {
         var reply = f.Api.List(board, user);
         Assert.Equal(200, reply.Status);
-        return JsonSerializer.Deserialize<LeaderboardsPanel.LeaderboardData[]>(reply.Body)!;
+        return JsonSerializer.Deserialize<LeaderboardData[]>(reply.Body)!;
     }
 
     private static async Task<PlayerData> StartupAsync(RankingFixture f, string user, string secret)
