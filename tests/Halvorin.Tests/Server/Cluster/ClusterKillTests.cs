@@ -1,25 +1,30 @@
 using System.Diagnostics;
-using System.Net;
-using System.Text.Json;
 using Halvorin.Tests.Systems;
+using Npgsql;
 using Xunit.Abstractions;
 
 namespace Halvorin.Tests.Server.Cluster;
 
 /// <summary>
 /// Two silos and three gateways as real processes, with the membership and rankings in Redis and the players in
-/// PostgreSQL: silos and gateways are killed with SIGKILL, and every player made before signs in through a
-/// survivor within 15 s; no survivor exits, and the killed ones come back.
+/// PostgreSQL: a silo and a gateway are killed with SIGKILL in the middle of a duel on each gateway. The duels on the
+/// other gateways are rated once, the killed gateway's stays unrated, every player made before signs in through a
+/// survivor within 15 s, no survivor exits, and the killed ones come back and carry a whole duel.
 /// </summary>
 [Collection(LoopbackNetwork.Name)]
 public sealed class ClusterKillTests : IDisposable
 {
     private static readonly TimeSpan Start = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Recovery = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(20);
+
+    /// <summary>A rating waits for a killed silo's grains to answer elsewhere.</summary>
+    private static readonly TimeSpan Rating = TimeSpan.FromSeconds(30);
 
     private readonly ITestOutputHelper output;
     private readonly TempFolder folder = new();
     private readonly List<ClusterProcess> processes = new();
+    private readonly List<ProcessDuel> playing = new();
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(5) };
     private readonly string[] common;
     private readonly string players;
@@ -43,8 +48,17 @@ public sealed class ClusterKillTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var d in playing)
+            d.Dispose();
         foreach (var p in processes)
+        {
             p.Dispose();
+            // What the services said of the duels' results, for a failure's report.
+            var said = p.Output.Split('\n').Where(l => l.Contains("Web hook", StringComparison.Ordinal)
+                || l.Contains("Background work failed", StringComparison.Ordinal)).TakeLast(20);
+            foreach (string line in said)
+                output.WriteLine($"{p.Name}: {line}");
+        }
         http.Dispose();
         folder.Dispose();
     }
@@ -62,32 +76,16 @@ public sealed class ClusterKillTests : IDisposable
     private async Task<ClusterProcess> Gateway(int i)
     {
         var p = new ClusterProcess($"gateway {i + 1}", [.. common, "--role", "gateway",
-            "--matchmaking-port", gatewayPorts[i].ToString(), "--bind", "127.0.0.1", "--database", folder.File($"gateway{i}.db")]);
+            "--matchmaking-port", gatewayPorts[i].ToString(), "--bind", "127.0.0.1",
+            // The players all come from this machine, and bring no recordings of their fights.
+            "--limit", "off", "--limit", "score-proofs=0", "--database", folder.File($"gateway{i}.db")]);
         processes.Add(p);
         await p.WaitForLineAsync("Serving", Start);
         return p;
     }
 
-    /// <summary>The secret issued (a new player) or null when refused; throws only on a transport fault other than a refusal.</summary>
-    private async Task<(bool Accepted, string? Secret)> SignIn(int gateway, string userId, string? secret)
-    {
-        var request = new HttpRequestMessage(HttpMethod.Get,
-            $"http://127.0.0.1:{gatewayPorts[gateway] + 2}/rankings/auth?user={userId}&name=K");
-        if (secret is not null)
-            request.Headers.Add(Halvorin.Net.ServiceNames.SecretHeader, secret);
-        try
-        {
-            using var reply = await http.SendAsync(request);
-            if (reply.StatusCode != HttpStatusCode.OK)
-                return (false, null);
-            var body = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
-            return (true, body.TryGetProperty("secret", out var s) ? s.GetString() : secret);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            return (false, null);
-        }
-    }
+    private Task<(bool Accepted, string? Secret)> SignIn(int gateway, string userId, string? secret) =>
+        GatewaySignIn.TryAsync(http, gatewayPorts[gateway] + 2, userId, secret);
 
     /// <summary>Seconds until every player has signed in with its secret through one of <paramref name="gateways"/>.</summary>
     private async Task<double> AllSignIn(Dictionary<string, string> made, int[] gateways, string after)
@@ -110,8 +108,76 @@ public sealed class ClusterKillTests : IDisposable
         return watch.Elapsed.TotalSeconds;
     }
 
+    /// <summary>What the player store keeps of a player, read from PostgreSQL itself.</summary>
+    private (double Mu, int Duels) Stored(string userId)
+    {
+        using var connection = new NpgsqlConnection(players);
+        connection.Open();
+        using var select = new NpgsqlCommand("SELECT mu, duels FROM players WHERE user_id = $1", connection);
+        select.Parameters.AddWithValue(userId);
+        using var row = select.ExecuteReader();
+        Assert.True(row.Read(), userId + " is not in the store");
+        return (row.GetDouble(0), row.GetInt32(1));
+    }
+
+    private int RatedRows(string room)
+    {
+        using var connection = new NpgsqlConnection(players);
+        connection.Open();
+        using var count = new NpgsqlCommand("SELECT count(*) FROM rated_rooms WHERE room_name = $1", connection);
+        count.Parameters.AddWithValue(room);
+        return Convert.ToInt32(count.ExecuteScalar());
+    }
+
+    /// <summary>Signs the duels' players in, pairs one duel at a time (so no two duels' players meet), and plays them up to both scores.</summary>
+    private void PlayUpToTheScores(IReadOnlyList<ProcessDuel> duels)
+    {
+        foreach (var d in duels)
+            d.SignIn();
+        ProcessDuel.Until(duels, "the duels' players signed in", d => d.SignedIn, Step);
+        foreach (var d in duels)
+        {
+            d.Search();
+            ProcessDuel.Until([d], "a pair", d => d.Paired, Step);
+            output.WriteLine($"paired in {d.Pairing.TotalMilliseconds:0} ms: room {d.RoomName}");
+            d.Join();
+        }
+        ProcessDuel.Until(duels, "both players of each duel in its room", d => d.Together, Step);
+        foreach (var d in duels)
+            d.MakeDuelObject();
+        ProcessDuel.Until(duels, "the duel object on both", d => d.BothHaveTheDuelObject, Step);
+        foreach (var d in duels)
+            d.CountDown();
+        ProcessDuel.Until(duels, "the countdown over", d => d.CountdownOver, Step);
+        foreach (var d in duels)
+            d.Waves();
+        ProcessDuel.Until(duels, "two waves on both", d => d.WavesArrived, Step);
+        foreach (var d in duels)
+            d.Score();
+        ProcessDuel.Until(duels, "both scores on both", d => d.Scored, Step);
+    }
+
+    /// <summary>The first of each duel falls, the survivor ends it, and the server tells both what its store keeps.</summary>
+    private void Finish(IReadOnlyList<ProcessDuel> duels)
+    {
+        foreach (var d in duels)
+            d.Fall();
+        ProcessDuel.Until(duels, "the master role handed over", d => d.HandedOver, Step);
+        foreach (var d in duels)
+            d.End();
+        ProcessDuel.Until(duels, "the stored ratings told to both players", d => d.Rated, Rating);
+    }
+
+    private void AssertRatedOnce(ProcessDuel d)
+    {
+        Assert.Equal(1, RatedRows(d.RoomName));
+        var (winner, loser) = (Stored(d.Team1.UserId), Stored(d.Team2.UserId));
+        Assert.Equal((1, 1), (winner.Duels, loser.Duels));
+        Assert.True(winner.Mu > 25 && loser.Mu < 25, $"room {d.RoomName}: {winner.Mu} and {loser.Mu}");
+    }
+
     [RedisAndPostgresFact]
-    public async Task Killed_silos_and_gateways_cost_no_player_and_come_back()
+    public async Task Killed_silos_and_gateways_cost_only_the_killed_gateways_duels_and_come_back()
     {
         var total = Stopwatch.StartNew();
         var silos = new[] { await Silo(0), await Silo(1) };
@@ -126,15 +192,34 @@ public sealed class ClusterKillTests : IDisposable
             made["kill-" + i] = secret!;
         }
 
+        // One duel through each gateway, duel i's room on gateway i.
+        var duels = Enumerable.Range(0, 3).Select(i => Duel("g" + (i + 1), i)).ToList();
+        PlayUpToTheScores(duels);
+        foreach (var d in duels)
+        {
+            foreach (var p in d.Both)
+                made[p.UserId] = d.Secrets.Load(p.UserId)!;
+        }
+
         var killed = new HashSet<ClusterProcess> { silos[0], gateways[0] };
         silos[0].Kill();
         gateways[0].Kill();
-        await AllSignIn(made, [1, 2], "killing silo 1 and gateway 1");
+        var signIns = AllSignIn(made, [1, 2], "killing silo 1 and gateway 1");
+        Finish(duels[1..]);
+        await signIns;
+        foreach (var d in duels[1..])
+            AssertRatedOnce(d);
+        Assert.Equal(0, RatedRows(duels[0].RoomName));
+        Assert.All(duels[0].Both, p => Assert.Equal((25.0, 0), Stored(p.UserId)));
         Assert.All(processes.Except(killed), p => Assert.False(p.HasExited, p.Name + " exited"));
 
         silos[0] = await Silo(0);
         gateways[0] = await Gateway(0);
         await AllSignIn(made, [0], "restarting them (through the restarted gateway)");
+        var again = Duel("again", 0);
+        PlayUpToTheScores([again]);
+        Finish([again]);
+        AssertRatedOnce(again);
 
         // Silo 2 is now the longest running: the first-started of those up.
         killed.Add(silos[1]);
@@ -142,5 +227,12 @@ public sealed class ClusterKillTests : IDisposable
         await AllSignIn(made, [0, 1, 2], "killing the first-started silo");
         Assert.All(processes.Except(killed), p => Assert.False(p.HasExited, p.Name + " exited"));
         output.WriteLine($"whole test {total.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    private ProcessDuel Duel(string name, int gateway)
+    {
+        var duel = new ProcessDuel(name + "-" + Guid.NewGuid().ToString("N")[..6], gatewayPorts[gateway], gatewayPorts[gateway]);
+        playing.Add(duel);
+        return duel;
     }
 }
