@@ -34,8 +34,9 @@ internal static class DuelSmoke
             return SearchAlone(server);
         try
         {
+            var whole = Stopwatch.StartNew();
             Play(server, expectRated: args.Contains("--unproved-rated"));
-            Console.WriteLine("Smoke duel: all steps passed");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Smoke duel: all steps passed in {whole.Elapsed.TotalSeconds:0.00} s"));
             return 0;
         }
         catch (SmokeFailure e)

@@ -14,8 +14,10 @@ namespace Halvorin.Bench.Load;
 /// the server's relay and the loopback hop; in the others it includes the receiver's own polling wait), the
 /// CPU the server used and the bytes the server allocated per message it handled.
 /// <para>dotnet run -c Release --project bench/Halvorin.Bench -- load [--duels 5000] [--seconds 20] [--threads 8]
-/// [--probes 20] [--room-threads N] [--server HOST[:PORT] [--server-pid PID]]</para>
-/// <para>With --server the clients load a server running elsewhere; --server-pid then reports that process's CPU.</para>
+/// [--probes 20] [--room-threads N] [--server HOST[:PORT] [--server-pid PID]]...</para>
+/// <para>With --server the clients load a server running elsewhere; --server-pid then reports that process's CPU.
+/// Both may be given several times: the duels are spread over the servers (a cluster's gateways), each duel's two
+/// clients on one.</para>
 /// </summary>
 internal static class RoomLoad
 {
@@ -25,28 +27,28 @@ internal static class RoomLoad
         int seconds = Option(args, "--seconds", 20);
         int threads = Option(args, "--threads", 8);
         int probeDuels = Math.Min(duels, Option(args, "--probes", 20));
-        int serverPid = Option(args, "--server-pid", 0);
+        int[] serverPids = Options(args, "--server-pid");
         int roomThreads = Option(args, "--room-threads", 0);
-        int at = Array.IndexOf(args, "--server");
         string folder = Path.Combine(Path.GetTempPath(), "halvorin-load-" + Guid.NewGuid().ToString("N"));
         OnlineServices? services = null;
-        IPEndPoint endpoint;
-        if (at >= 0 && at + 1 < args.Length)
+        // --server may be given several times (the gateways of a cluster): duel d's two clients go to server d mod n.
+        var endpoints = new List<IPEndPoint>();
+        for (int at = Array.IndexOf(args, "--server"); at >= 0 && at + 1 < args.Length; at = Array.IndexOf(args, "--server", at + 1))
         {
             if (!ServerAddress.TryParse(args[at + 1], out var address))
             {
                 Console.Error.WriteLine($"--server: '{args[at + 1]}' is not HOST or HOST:PORT");
                 return 2;
             }
-            endpoint = new IPEndPoint(Dns.GetHostAddresses(address.Host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork), address.RoomPort);
+            endpoints.Add(new IPEndPoint(Dns.GetHostAddresses(address.Host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork), address.RoomPort));
         }
-        else
+        if (endpoints.Count == 0)
         {
             // Thousands of clients from one address: the per-address limits would turn the load away.
             var options = ServerOptions.Loopback(Path.Combine(folder, "players.db")) with { RoomListeners = roomThreads == 0 ? null : roomThreads, Limits = Halvorin.Server.Limits.ServerLimits.Off };
             services = OnlineServices.StartAsync(options, NullLoggerFactory.Instance)
                 .GetAwaiter().GetResult();
-            endpoint = new IPEndPoint(IPAddress.Loopback, services.Rooms.Port);
+            endpoints.Add(new IPEndPoint(IPAddress.Loopback, services.Rooms.Port));
         }
         var rooms = services?.Rooms;
         int clientCount = duels * 2;
@@ -81,7 +83,10 @@ internal static class RoomLoad
                 // Bring clients in gradually: a connection storm is not what a day of duels looks like.
                 int wanted = Math.Min(group.Clients.Length, (int)(clock.Elapsed.TotalSeconds * 2000 / groups.Count) + 2);
                 for (; started < wanted; started++)
+                {
+                    var endpoint = endpoints[group.Clients[started].Index / 2 % endpoints.Count];
                     group.Clients[started].Connect(endpoint, LocalAddress(endpoint, group.Clients[started].Index));
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 double ms = clock.Elapsed.TotalMilliseconds;
                 for (int i = 0; i < started; i++)
@@ -125,7 +130,7 @@ internal static class RoomLoad
         int inDuelAtStart = clients.Count(c => c.InDuel);
         var process = Process.GetCurrentProcess();
         double cpuStart = process.TotalProcessorTime.TotalSeconds;
-        double serverCpuStart = ProcessCpuSeconds(serverPid);
+        double serverCpuStart = serverPids.Sum(ProcessCpuSeconds);
         long bytesStart = GC.GetTotalAllocatedBytes(precise: true);
         long handledStart = rooms?.MessagesHandled ?? 0;
         long relayedStart = rooms?.MessagesRelayed ?? 0;
@@ -142,7 +147,7 @@ internal static class RoomLoad
         double elapsed = window.Elapsed.TotalSeconds;
         process.Refresh();
         double cpu = process.TotalProcessorTime.TotalSeconds - cpuStart;
-        double serverCpu = ProcessCpuSeconds(serverPid) - serverCpuStart;
+        double serverCpu = serverPids.Sum(ProcessCpuSeconds) - serverCpuStart;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesStart;
         long handled = (rooms?.MessagesHandled ?? 0) - handledStart;
         long relayed = (rooms?.MessagesRelayed ?? 0) - relayedStart;
@@ -158,7 +163,7 @@ internal static class RoomLoad
         var probe = LatencyRecorder.Summarise([probeRecorder]);
         var polled = LatencyRecorder.Summarise(recorders);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"Duels asked: {duels} ({clientCount} clients, {probeDuels} of them probe duels); server: {(services is null ? endpoint + " (another process)" : $"in this process, sessions {sessions}, room network threads {rooms!.Listeners}")}"));
+        Console.WriteLine(string.Create(inv, $"Duels asked: {duels} ({clientCount} clients, {probeDuels} of them probe duels); server: {(services is null ? string.Join(", ", endpoints) + (endpoints.Count > 1 ? " (other processes, duels spread over them)" : " (another process)") : $"in this process, sessions {sessions}, room network threads {rooms!.Listeners}")}"));
         Console.WriteLine(string.Create(inv, $"Duels held (both members in the room with the duel object): {inDuelAtStart / 2} at the start of the window, {inDuelAtEnd / 2} at its end"));
         Console.WriteLine(services is null
             ? string.Create(inv, $"Window: {elapsed:0.0} s")
@@ -170,8 +175,8 @@ internal static class RoomLoad
             Console.WriteLine(string.Create(inv, $"CPU: whole process {cpu / elapsed * 100:0}% of one core; simulated clients about {driverShare / elapsed * 100:0}%; server about {(cpu - driverShare) / elapsed * 100:0}% ({Environment.ProcessorCount} cores here)"));
             Console.WriteLine(string.Create(inv, $"Server allocation: about {Math.Max(0, bytes - driverBytesShare) / (double)Math.Max(1, handled):0} bytes per message handled"));
         }
-        else if (serverPid != 0)
-            Console.WriteLine(string.Create(inv, $"CPU: server process {serverPid}: {serverCpu / elapsed * 100:0}% of one core; this load process {cpu / elapsed * 100:0}% ({Environment.ProcessorCount} cores here)"));
+        else if (serverPids.Length > 0)
+            Console.WriteLine(string.Create(inv, $"CPU: server process{(serverPids.Length > 1 ? "es" : "")} {string.Join(", ", serverPids)}: {serverCpu / elapsed * 100:0}% of one core; this load process {cpu / elapsed * 100:0}% ({Environment.ProcessorCount} cores here)"));
         services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try
         {
@@ -200,6 +205,12 @@ internal static class RoomLoad
         string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
+
+    /// <summary>Every value of an option that may be given several times.</summary>
+    private static int[] Options(string[] args, string name) =>
+        args.Select((a, i) => (a, i)).Where(p => p.a == name && p.i + 1 < args.Length)
+            .Select(p => int.TryParse(args[p.i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : 0)
+            .Where(v => v != 0).ToArray();
 
     private static int Option(string[] args, string name, int fallback)
     {
