@@ -80,11 +80,11 @@ public class CrossSiloBench
         there = first.Grains.GetGrain<IRoomGrain>("bench-there");
         here.Get().GetAwaiter().GetResult();
         var management = first.Grains.GetGrain<IManagementGrain>(0);
-        var placed = management.GetDetailedGrainStatistics([typeof(RoomGrain).FullName!]).GetAwaiter().GetResult()
-            .Where(g => g.GrainId.Key.ToString() is "bench-here" or "bench-there")
+        var all = management.GetDetailedGrainStatistics().GetAwaiter().GetResult();
+        var placed = all.Where(g => g.GrainId.Key.ToString() is "bench-here" or "bench-there")
             .ToDictionary(g => g.GrainId.Key.ToString()!, g => g.SiloAddress);
         if (placed.Count != 2 || placed["bench-here"].Equals(placed["bench-there"]))
-            throw new InvalidOperationException("the two grains are not on two silos: " + string.Join(", ", placed));
+            throw new InvalidOperationException("the two grains are not on two silos: " + string.Join(", ", all.Select(g => $"{g.GrainId} {g.GrainType} {g.SiloAddress}")));
     }
 
     [GlobalCleanup]
