@@ -68,6 +68,9 @@ up() {
   as_pg "$bin/createdb" -h 127.0.0.1 -p "$pg" -U halvorin halvorin
   echo "postgres $(head -1 "$dir/pg/data/postmaster.pid") 127.0.0.1:$pg" | tee -a "$dir/pids"
 
+  # One ticket key for every gateway, readable by this user only: a player signed in through one gateway
+  # searches on any other as itself.
+  (umask 077 && head -c 32 /dev/urandom >"$dir/ticket.key")
   local common=(--cluster redis --cluster-connection "127.0.0.1:$redis" --cluster-id "local-$base")
   local players="Host=127.0.0.1;Port=$pg;Username=halvorin;Database=halvorin"
   for i in 1 2; do
@@ -83,7 +86,7 @@ up() {
   for i in 1 2 3; do
     # shellcheck disable=SC2086
     nohup dotnet "$server" "${common[@]}" --role gateway --matchmaking-port $((base + 10 * i)) \
-      --database "$dir/gateway$i.db" ${GATEWAY_ARGS:-} >"$dir/gateway$i.log" 2>&1 &
+      --ticket-key-file "$dir/ticket.key" --database "$dir/gateway$i.db" ${GATEWAY_ARGS:-} >"$dir/gateway$i.log" 2>&1 &
     echo $! >"$dir/gateway$i.pid"
   done
   for i in 1 2 3; do

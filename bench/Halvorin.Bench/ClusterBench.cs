@@ -40,7 +40,7 @@ public class ClusterBench
             .GetAwaiter().GetResult();
         IHostBackend host = backend;
         clustered = (ClusterPlayerStore)host.OpenPlayers(server);
-        clusterSecret = clustered.SignIn("known", null, "Known").IssuedSecret!;
+        clusterSecret = clustered.SignInAsync("known", null, "Known").GetAwaiter().GetResult().IssuedSecret!;
         localRooms = new InMemoryRoomRegistry();
         clusterRooms = host.RoomRegistry!(1947);
         // The registries read only the user id of a session; no connection is needed for that.
@@ -59,7 +59,7 @@ public class ClusterBench
     public bool SignInLocal() => local.SignIn("known", localSecret, "Known").Accepted;
 
     [Benchmark]
-    public bool SignInCluster() => clustered.SignIn("known", clusterSecret, "Known").Accepted;
+    public async Task<bool> SignInCluster() => (await clustered.SignInAsync("known", clusterSecret, "Known")).Accepted;
 
     [Benchmark]
     public int JoinLocal() => Join(localRooms);

@@ -7,6 +7,8 @@ if (args.Length > 0 && args[0] == "flood")
     return Halvorin.Bench.Load.FloodBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "smoke")
     return Halvorin.Bench.Load.DuelSmoke.Run(args[1..]);
+if (args.Length > 0 && args[0] == "pairing")
+    return Halvorin.Bench.Load.PairingTime.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--load-histogram")
     return LoadHistogram.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "goals")

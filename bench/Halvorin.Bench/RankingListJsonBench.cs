@@ -27,7 +27,7 @@ public class RankingListJsonBench
     }
 
     [Benchmark(Baseline = true)]
-    public int Serializer() => JsonSerializer.Serialize(window.Rows.Select(r => new LeaderboardsPanel.LeaderboardData
+    public int Serializer() => JsonSerializer.Serialize(window.Rows.Select(r => new LeaderboardData
     {
         playerId = r.PlayerId,
         playerName = r.Name,

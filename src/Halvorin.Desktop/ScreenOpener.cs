@@ -1,6 +1,5 @@
 using Halvorin.Engine;
 using Halvorin.Game.FrontEnd;
-using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 
 namespace Halvorin.Desktop;

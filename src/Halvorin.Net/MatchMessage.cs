@@ -2,9 +2,16 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Halvorin.Net;
 
-/// <summary>The matchmaking server's answer to a paired client: the room to join or create, and the team.</summary>
-public sealed record MatchMessage(string RoomName, bool IsTeam1)
+/// <summary>
+/// The matchmaking server's answer to a paired client: the room to join or create, and the team. On a cluster it
+/// may add the room service the room is on ("HOST:PORT"), after the team flag: a client that reads only the first
+/// two fields still pairs, and a single server never writes it, so its bytes stay as they were.
+/// </summary>
+public sealed record MatchMessage(string RoomName, bool IsTeam1, string? RoomAddress = null)
 {
+    /// <summary>The longest room address a client takes.</summary>
+    public const int MaxRoomAddressChars = 255;
+
     /// <summary>ASCII 'K'. A data message starting with anything else is not for us and is ignored.</summary>
     public const byte Tag = 75;
 
@@ -13,6 +20,8 @@ public sealed record MatchMessage(string RoomName, bool IsTeam1)
         writer.WriteByte(Tag);
         writer.WriteString(RoomName);
         writer.WriteBool(IsTeam1);
+        if (RoomAddress is not null)
+            writer.WriteString(RoomAddress);
     }
 
     public byte[] ToBytes()
@@ -38,7 +47,14 @@ public sealed record MatchMessage(string RoomName, bool IsTeam1)
             }
             string roomName = reader.ReadString();
             bool isTeam1 = reader.ReadBool();
-            message = new MatchMessage(roomName, isTeam1);
+            // The padding after the flag is under a byte; anything longer is the room's address.
+            string? address = reader.RemainingBits >= 8 ? reader.ReadString() : null;
+            if (address is not null && (address.Length > MaxRoomAddressChars || address.Any(char.IsControl)))
+            {
+                error = "The room address is too long or holds control characters.";
+                return false;
+            }
+            message = new MatchMessage(roomName, isTeam1, address);
             error = null;
             return true;
         }

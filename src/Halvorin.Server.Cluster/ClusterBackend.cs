@@ -29,7 +29,7 @@ public sealed class ClusterBackend : IHostBackend
     private int stopped;
 
     private ClusterBackend(IHost silo, IPlayerStore? store, RedisRankingStore? rankings, ClusterOptions options,
-        ILoggerFactory logging)
+        ILoggerFactory logging, byte[]? ticketKey)
     {
         this.silo = silo;
         this.store = store;
@@ -40,7 +40,15 @@ public sealed class ClusterBackend : IHostBackend
         roomCalls = new RoomCalls(Grains, logging.CreateLogger<RoomCalls>(), options.GrainTimeout);
         Assignments = new ClusterMatchAssignments(Grains, roomCalls, logging.CreateLogger<ClusterMatchAssignments>(),
             options.GrainTimeout);
+        var key = ticketKey;
+        if (key is null && options.Role != ClusterRole.Silo)
+            logging.CreateLogger<ClusterBackend>().LogWarning(
+                "Tickets: no --ticket-key-file, so this host signs tickets with a key of its own, and players signed in through another host pair here as unknown");
+        Tickets = new SignInTickets(key, new ClusterTicketSessions(Grains, logging.CreateLogger<ClusterTicketSessions>(), options.GrainTimeout));
     }
+
+    /// <summary>The tickets every host of the cluster reads alike (given one key file).</summary>
+    public SignInTickets Tickets { get; }
 
     public IGrainFactory Grains { get; }
 
@@ -73,8 +81,10 @@ public sealed class ClusterBackend : IHostBackend
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(logging);
+        // Read before anything starts: a key file that will not do stops the host with its reason.
+        var ticketKey = options.ReadTicketKey();
         if (options.Role == ClusterRole.Gateway)
-            return await StartGatewayAsync(options, logging, cancellationToken).ConfigureAwait(false);
+            return await StartGatewayAsync(options, logging, ticketKey, cancellationToken).ConfigureAwait(false);
         IPlayerStore store = options.PlayersPostgres is string players
             ? PostgresPlayerStore.Open(players)
             : SqlitePlayerStore.Open(server.DatabasePath);
@@ -137,7 +147,7 @@ public sealed class ClusterBackend : IHostBackend
             throw new InvalidOperationException(
                 $"The cluster silo cannot start on port {options.SiloPort} (gateway {options.GatewayPort}): {e.Message}", e);
         }
-        return new ClusterBackend(silo, store, rankings, options, logging);
+        return new ClusterBackend(silo, store, rankings, options, logging, ticketKey);
     }
 
     private static async Task LeaveAsync(IHost silo)
@@ -157,7 +167,7 @@ public sealed class ClusterBackend : IHostBackend
     /// for a while when none is up yet, and moves to another when its silo goes.
     /// </summary>
     private static async Task<ClusterBackend> StartGatewayAsync(ClusterOptions options, ILoggerFactory logging,
-        CancellationToken cancellationToken)
+        byte[]? ticketKey, CancellationToken cancellationToken)
     {
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Logging.ClearProviders();
@@ -199,7 +209,7 @@ public sealed class ClusterBackend : IHostBackend
                 throw;
             throw new InvalidOperationException($"The gateway cannot reach the cluster {options.ClusterId}: {e.Message}", e);
         }
-        return new ClusterBackend(client, null, rankings, options, logging);
+        return new ClusterBackend(client, null, rankings, options, logging, ticketKey);
     }
 
     /// <summary>How long a gateway started before any silo waits for one.</summary>
@@ -244,6 +254,11 @@ public sealed class ClusterBackend : IHostBackend
 
     IPlayerStore IHostBackend.OpenPlayers(ServerOptions server) => new ClusterPlayerStore(Grains, logging.CreateLogger<ClusterPlayerStore>(), options.GrainTimeout,
         $"{options.AdvertisedAddress} silo {options.SiloPort}");
+
+    SignInTickets? IHostBackend.Tickets => Tickets;
+
+    Func<int, ISharedQueue>? IHostBackend.SharedQueue => port =>
+        new ClusterSharedQueue(Grains, $"{options.AdvertisedAddress}:{port}", logging.CreateLogger<ClusterSharedQueue>(), options.GrainTimeout);
 
     Func<int, IRoomRegistry>? IHostBackend.RoomRegistry => port =>
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Halvorin.Server.Cluster.Grains;
 using Halvorin.Server.Matchmaking;
 using Microsoft.Extensions.Logging;
@@ -35,26 +34,9 @@ internal sealed class ClusterMatchAssignments : IMatchAssignments
     }
 
     /// <summary>
-    /// A pair another host named is read from the room's grain; when the cluster does not answer, the room opens
-    /// without one (and that is logged), as a room nobody was paired into does.
+    /// The pair named for a room: this host's own at once, another host's read from the room's grain. When the
+    /// cluster does not answer, the room opens without one (and that is logged), as a room nobody was paired into does.
     /// </summary>
-    public bool TryGet(string roomName, [NotNullWhen(true)] out MatchAssignment? assignment)
-    {
-        if (local.TryGet(roomName, out assignment))
-            return true;
-        try
-        {
-            assignment = ClusterFailure.Wait(grains.GetGrain<IRoomGrain>(roomName).Assignment(), timeout)?.ToAssignment(roomName);
-        }
-        catch (Exception e) when (ClusterFailure.Is(e))
-        {
-            logger.LogError("Cluster: reading the pair of room {Room} failed: {Reason}", roomName, e.Message);
-            assignment = null;
-        }
-        return assignment is not null;
-    }
-
-    /// <summary>As <see cref="TryGet"/>, without holding a thread while the room's grain answers.</summary>
     public async Task<MatchAssignment?> FindAsync(string roomName)
     {
         if (local.TryGet(roomName, out var assignment))

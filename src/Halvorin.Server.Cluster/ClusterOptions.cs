@@ -30,6 +30,12 @@ public sealed record ClusterOptions
     /// <summary>The environment variable the certificate file's password is read from (never the command line).</summary>
     public const string TlsPasswordVariable = "HALVORIN_SILO_TLS_PASSWORD";
 
+    /// <summary>
+    /// A file holding the key every host of the cluster signs its sign-in tickets with (at least 32 bytes, kept
+    /// from other users); null gives each host a key of its own, so a ticket is good only on the host that issued it.
+    /// </summary>
+    public string? TicketKeyFile { get; init; }
+
     /// <summary>The silos' port for each other.</summary>
     public int SiloPort { get; init; } = DefaultSiloPort;
 
@@ -91,6 +97,10 @@ public sealed record ClusterOptions
                                   PGPASSWORD or a password file); the schema is made and migrated on start
           --silo-tls FILE         a PKCS#12 certificate every silo presents and accepts only from each other
                                   (password in the environment variable HALVORIN_SILO_TLS_PASSWORD)
+          --ticket-key-file FILE  the key (at least 32 bytes) every host of the cluster signs its players'
+                                  sign-in tickets with, so a player signed in through one host searches on any
+                                  other as itself; without it each host has its own and pairs the others'
+                                  players as unknown
           --silo-port N           this silo's port (default 11111)
           --gateway-port N        this silo's client gateway port (default 30000)
           --primary-silo-port N   the first silo's port (with --cluster localhost); leave out on the first silo
@@ -116,7 +126,8 @@ public sealed record ClusterOptions
         {
             string arg = args[i];
             if (arg is not ("--cluster" or "--silo-port" or "--gateway-port" or "--primary-silo-port" or "--cluster-id"
-                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls" or "--players-postgres" or "--role"))
+                or "--grain-timeout" or "--cluster-connection" or "--advertise" or "--silo-tls" or "--players-postgres" or "--role"
+                or "--ticket-key-file"))
             {
                 rest.Add(arg);
                 continue;
@@ -182,6 +193,15 @@ public sealed record ClusterOptions
                         return false;
                     }
                     parsed = parsed with { TlsCertificate = value };
+                    other ??= arg;
+                    break;
+                case "--ticket-key-file":
+                    if (!File.Exists(value))
+                    {
+                        error = $"--ticket-key-file: there is no file '{value}'.";
+                        return false;
+                    }
+                    parsed = parsed with { TicketKeyFile = value };
                     other ??= arg;
                     break;
                 case "--cluster-id":
@@ -264,6 +284,29 @@ public sealed record ClusterOptions
         }
         options = parsed;
         return true;
+    }
+
+    /// <summary>The ticket key from <see cref="TicketKeyFile"/>; null without one. The key itself is never shown.</summary>
+    public byte[]? ReadTicketKey()
+    {
+        if (TicketKeyFile is not string file)
+            return null;
+        byte[] key;
+        try
+        {
+            key = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"--ticket-key-file: {file} cannot be read ({e.Message}).", e);
+        }
+        // A key written by an editor or `echo` ends in a line break that must not make two hosts' keys differ.
+        int end = key.Length;
+        while (end > 0 && key[end - 1] is (byte)'\n' or (byte)'\r')
+            end--;
+        if (end < Players.SignInTickets.MinKeyBytes)
+            throw new InvalidOperationException($"--ticket-key-file: {file} holds {end} bytes; a ticket key needs at least {Players.SignInTickets.MinKeyBytes}.");
+        return key[..end];
     }
 
     private static bool IsHostAndPort(string value)

@@ -6,9 +6,8 @@ using Microsoft.Extensions.Logging;
 namespace Halvorin.Server.Cluster;
 
 /// <summary>
-/// The player store of a host on a cluster: each call goes to the player's grain, wherever it lives. The callers
-/// (the room service's sign-in, the duel web hook, the rankings) are synchronous and run off the silo's threads,
-/// so they wait, at most the grain timeout.
+/// The player store of a host on a cluster: each call goes to the player's grain, wherever it lives, and its task
+/// ends when the grain answers or the grain timeout has passed; no caller's thread waits for it.
 /// </summary>
 public sealed class ClusterPlayerStore : IPlayerStore
 {
@@ -44,8 +43,6 @@ public sealed class ClusterPlayerStore : IPlayerStore
     /// A sign-in the cluster does not answer in time is refused and logged, so the client is not left waiting. The
     /// grain is told, so a secret it issues too late is handed to the client when it tries again.
     /// </summary>
-    public SignInResult SignIn(string userId, string? secret, string name) => SignInAsync(userId, secret, name).GetAwaiter().GetResult();
-
     public async Task<SignInResult> SignInAsync(string userId, string? secret, string name)
     {
         ArgumentNullException.ThrowIfNull(userId);
@@ -81,8 +78,6 @@ public sealed class ClusterPlayerStore : IPlayerStore
     }
 
     /// <summary>False, and logged, when the cluster does not answer.</summary>
-    public bool VerifySecret(string userId, string secret) => VerifySecretAsync(userId, secret).GetAwaiter().GetResult();
-
     public async Task<bool> VerifySecretAsync(string userId, string secret)
     {
         ArgumentNullException.ThrowIfNull(userId);
@@ -102,8 +97,6 @@ public sealed class ClusterPlayerStore : IPlayerStore
     /// Throws <see cref="ClusterUnavailableException"/> when the cluster does not answer, after a log line: null
     /// would tell the caller the player does not exist.
     /// </summary>
-    public PlayerRecord? Find(string userId) => FindAsync(userId).GetAwaiter().GetResult();
-
     public async Task<PlayerRecord?> FindAsync(string userId)
     {
         ArgumentNullException.ThrowIfNull(userId);
@@ -123,9 +116,6 @@ public sealed class ClusterPlayerStore : IPlayerStore
     /// caller's work queue logs it too and nothing is counted here. The duel grain may still store it late; a room
     /// counts once either way.
     /// </summary>
-    public bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
-        RecordDuelAsync(outcome, team1, team2).GetAwaiter().GetResult();
-
     public async Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
     {
         ArgumentNullException.ThrowIfNull(outcome);

@@ -211,6 +211,17 @@ public sealed class PostgresPlayerStore : IPlayerStore
         }
     }
 
+    // Only the silo's grains call this store, one call per grain at a time: each waits for its statement.
+
+    public Task<SignInResult> SignInAsync(string userId, string? secret, string name) => Task.FromResult(SignIn(userId, secret, name));
+
+    public Task<bool> VerifySecretAsync(string userId, string secret) => Task.FromResult(VerifySecret(userId, secret));
+
+    public Task<PlayerRecord?> FindAsync(string userId) => Task.FromResult(Find(userId));
+
+    public Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
+        Task.FromResult(RecordDuel(outcome, team1, team2));
+
     private static bool UpdateAfterDuel(NpgsqlConnection connection, NpgsqlTransaction transaction, string userId,
         (double Mu, double Sigma) rating, int result)
     {

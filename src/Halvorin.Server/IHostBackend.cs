@@ -16,6 +16,12 @@ internal interface IHostBackend : IAsyncDisposable
     /// <summary>Where the matchmaking server's pairs are kept for the room service; null keeps them in this process.</summary>
     Matchmaking.IMatchAssignments? Assignments => null;
 
+    /// <summary>The pairing queue shared with other hosts, given the room service's port; null pairs only this host's players.</summary>
+    Func<int, Matchmaking.ISharedQueue>? SharedQueue => null;
+
+    /// <summary>The tickets of a cluster (one key, sessions checkable on any host); null gives this host its own.</summary>
+    SignInTickets? Tickets => null;
+
     /// <summary>The rankings lists shared with other hosts; null keeps them in this host's SQLite file.</summary>
     Rankings.IRankingStore? Rankings => null;
 

@@ -60,6 +60,8 @@ public sealed class OnlineServices : IAsyncDisposable
             Network = network ?? LiteNetNetwork.Instance,
             Clock = clock ?? TimeProvider.System,
             Assignments = backend?.Assignments ?? new Matchmaking.MatchAssignments(),
+            SharedQueue = backend?.SharedQueue,
+            Tickets = backend?.Tickets ?? new SignInTickets(),
             ClusterStatus = backend is null ? null : backend.Status,
         });
         var limits = options.Limits;
@@ -70,9 +72,9 @@ public sealed class OnlineServices : IAsyncDisposable
         }
         sinks.Add(host.Context.Metrics);
         host.Context.Metrics.Checks = host.Context.Health;
-        host.Context.Health.Add("player store", () =>
+        host.Context.Health.Add("player store", async () =>
         {
-            store.Find("readiness-probe");
+            await store.FindAsync("readiness-probe").ConfigureAwait(false);
             return true;
         });
         try

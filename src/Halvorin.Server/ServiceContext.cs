@@ -50,8 +50,8 @@ public sealed class ServiceContext
     /// </summary>
     public Verification.ScoreVerifier? Verifier { get; internal set; }
 
-    /// <summary>Signs the tickets the room service issues and the matchmaking server reads.</summary>
-    public SignInTickets Tickets { get; } = new();
+    /// <summary>Signs the tickets the room service issues and the matchmaking server reads; one key for a whole cluster.</summary>
+    public SignInTickets Tickets { get; init; } = new();
 
     /// <summary>Rooms the matchmaking server named, and who belongs in them.</summary>
     public IMatchAssignments Assignments { get; init; } = new MatchAssignments();
@@ -64,6 +64,15 @@ public sealed class ServiceContext
     /// this process.
     /// </summary>
     internal Func<int, Rooms.IRoomRegistry>? RoomRegistry { get; init; }
+
+    /// <summary>
+    /// Makes the pairing queue shared with other hosts, given the room service's own port; null pairs only the
+    /// players searching on this host.
+    /// </summary>
+    internal Func<int, Matchmaking.ISharedQueue>? SharedQueue { get; init; }
+
+    /// <summary>The port the room service listens on, once it does (the matchmaking server starts after it).</summary>
+    internal int RoomServicePort { get; set; }
 
     /// <summary>The rankings lists shared with other hosts (kept by their owner); null opens this host's SQLite file.</summary>
     internal Rankings.IRankingStore? RankingStore { get; init; }

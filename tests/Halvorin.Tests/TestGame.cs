@@ -1,8 +1,8 @@
 using Halvorin.Desktop;
 using Halvorin.Engine;
+using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Hosting;
-using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests;
 

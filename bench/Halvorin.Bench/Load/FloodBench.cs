@@ -72,7 +72,7 @@ internal static class FloodBench
         {
             var secrets = new Secrets();
             const string player = "real-player";
-            var first = services.Players.SignIn(player, new string('p', 48), "Real");
+            var first = services.Players.SignInAsync(player, new string('p', 48), "Real").GetAwaiter().GetResult();
             secrets.Save(player, new string('p', 48));
             string httpSecret = new string('p', 48);
             _ = first;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Net;
+using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
+using Halvorin.Net.Rooms.Messages;
 using LiteNetLib;
 
 namespace Halvorin.Bench.Load;
@@ -10,7 +12,8 @@ namespace Halvorin.Bench.Load;
 /// <summary>
 /// One simulated duel client speaking the room protocol at the duel's rates: a score update per kill, the
 /// master's wave call per clearing, the countdown call, and a clock sample every five seconds (as the client library). It runs on a driver thread
-/// in the library's manual mode, so ten thousand of them need no thread each.
+/// in the library's manual mode, so ten thousand of them need no thread each. It speaks through the protocol's own
+/// message types, so it sends the bytes a game sends.
 /// </summary>
 internal sealed class SimClient
 {
@@ -83,9 +86,7 @@ internal sealed class SimClient
         if (now >= nextTime)
         {
             nextTime = now + 5;
-            Begin(RoomOpCode.TimeRequest);
-            writer.WriteDouble(now);
-            Send();
+            Send(new TimeRequest(now));
         }
         if (!InDuel)
             return;
@@ -93,7 +94,7 @@ internal sealed class SimClient
         if (master && !countdownSent)
         {
             countdownSent = true;
-            Call("CountdownStart");
+            Call(nameof(DuelManager.CountdownStart));
             nextWave = now + 3;
         }
         if (now >= nextKill)
@@ -101,126 +102,72 @@ internal sealed class SimClient
             nextKill = now + KillEverySeconds * (0.5 + random.NextDouble());
             // The server holds a score to what the waves dealt so far can give.
             score = Math.Min(score + 1, points);
-            Begin(RoomOpCode.SetRoomProperties);
-            writer.WriteInt32(roomId);
-            writer.WriteBool(false);
-            RoomWire.WriteTable(writer, new PropertyTable { [isTeam1 ? "team1Score" : "team2Score"] = score });
-            Send();
+            Send(new SetRoomPropertiesRequest(roomId, false, new PropertyTable { [isTeam1 ? DuelKeys.Team1Score : DuelKeys.Team2Score] = score }));
         }
         if (master && now >= nextWave)
         {
             nextWave = now + WaveEverySeconds * (0.5 + random.NextDouble());
-            Call("NewNpcWaveInfo", WaveString, 4.5f);
-            points += Halvorin.Game.Modes.DuelRules.WavePoints(WaveString);
+            Call(nameof(DuelManager.NewNpcWaveInfo), WaveString, 4.5f);
+            points += DuelRules.WavePoints(WaveString);
         }
     }
 
     /// <summary>A call to all, with the send time appended so the other member can tell how long the relay took.</summary>
-    private void Call(string method, params object[] arguments)
-    {
-        Begin(RoomOpCode.Call);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(viewId);
-        writer.WriteString(method);
-        writer.WriteDouble(0);
-        RoomWire.WriteArguments(writer, [.. arguments, (double)Stopwatch.GetTimestamp()]);
-        Send();
-    }
+    private void Call(string method, params object[] arguments) =>
+        Send(new CallRequest(roomId, viewId, method, 0, [.. arguments, (double)Stopwatch.GetTimestamp()]));
 
     private void OnConnected(NetPeer connected)
     {
         peer = connected;
-        Begin(RoomOpCode.SignIn);
-        writer.WriteString(userId);
-        writer.WriteString(userId);
-        writer.WriteString("");
-        writer.WriteString("1.0");
-        Send();
+        Send(new SignInRequest(userId, userId, "", "1.0"));
     }
 
     private void OnReceive(NetPeer from, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
-        var reader = new BitReader(packet.GetRemainingBytes());
-        switch ((RoomEventCode)reader.ReadByte())
+        switch (RoomEvents.Read(new BitReader(packet.GetRemainingBytes())))
         {
-            case RoomEventCode.SignedIn:
-                Begin(RoomOpCode.SetPlayerProperties);
-                writer.WriteInt32(0);
-                writer.WriteBool(false);
-                RoomWire.WriteTable(writer, new PropertyTable { ["isTeam1"] = isTeam1, ["isReady"] = true, ["rating"] = 1000 });
-                Send();
-                Begin(RoomOpCode.JoinOrCreateRoom);
-                writer.WriteString(roomName);
-                writer.WriteBool(false);
-                writer.WriteInt32(2);
-                writer.WriteInt32(0);
-                Send();
+            case SignedInEvent:
+                Send(new SetPlayerPropertiesRequest(0, false,
+                    new PropertyTable { [DuelKeys.IsTeam1] = isTeam1, [DuelKeys.IsReady] = true, [DuelKeys.Rating] = 1000 }));
+                Send(new JoinRoomRequest(roomName, false, 2, 0));
                 break;
-            case RoomEventCode.JoinedRoom:
-                roomId = reader.ReadInt32();
-                reader.ReadString();
-                reader.ReadBool();
-                actor = reader.ReadInt32();
-                reader.ReadInt32();
-                members = (int)reader.ReadVarUInt32();
+            case JoinedRoomEvent joined:
+                roomId = joined.RoomId;
+                actor = joined.Actor;
+                members = joined.Members.Count;
                 if (isTeam1)
                     MakeController();
-                else
-                    ReadObjects(reader, members);
+                else if (joined.Objects.Count > 0)
+                    viewId = joined.Objects[0].ViewId;
                 break;
-            case RoomEventCode.PlayerEntered:
+            case PlayerEnteredEvent:
                 members = 2;
                 break;
-            case RoomEventCode.PlayerLeft:
+            case PlayerLeftEvent:
                 members = 1;
                 break;
-            case RoomEventCode.ObjectCreated:
-                viewId = reader.ReadInt32();
+            case ObjectCreatedEvent created:
+                viewId = created.Object.ViewId;
                 break;
-            case RoomEventCode.Call:
-                reader.ReadInt32();
-                reader.ReadInt32();
-                string called = reader.ReadString();
-                reader.ReadDouble();
-                var arguments = RoomWire.ReadArguments(reader);
-                if (called == "NewNpcWaveInfo" && arguments is [string wave, ..])
-                    points += Halvorin.Game.Modes.DuelRules.WavePoints(wave);
-                if (arguments.Length > 0 && arguments[^1] is double sent)
+            case CallEvent call:
+                if (call.Method == nameof(DuelManager.NewNpcWaveInfo) && call.Arguments is [string wave, ..])
+                    points += DuelRules.WavePoints(wave);
+                if (call.Arguments.Length > 0 && call.Arguments[^1] is double sent)
                     latencies.Add(Stopwatch.GetTimestamp() - (long)sent);
                 break;
         }
     }
 
-    private void ReadObjects(BitReader reader, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            reader.ReadInt32();
-            reader.ReadString();
-            RoomWire.ReadTable(reader);
-        }
-        RoomWire.ReadTable(reader);
-        if (reader.ReadVarUInt32() > 0)
-            viewId = reader.ReadInt32();
-    }
-
     private void MakeController()
     {
         viewId = actor * RoomLimits.ViewIdsPerActor + 1;
-        Begin(RoomOpCode.Instantiate);
-        writer.WriteInt32(roomId);
-        writer.WriteInt32(viewId);
-        writer.WriteString("DuelManager");
-        writer.WriteSingle(0);
-        writer.WriteSingle(0);
-        Send();
+        Send(new InstantiateRequest(roomId, viewId, nameof(DuelManager), 0, 0));
     }
 
-    private void Begin(RoomOpCode op)
+    private void Send(IRoomRequest request)
     {
         writer.Reset();
-        writer.WriteByte((byte)op);
+        request.Write(writer);
+        peer?.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
     }
-
-    private void Send() => peer?.Send(writer.WrittenSpan, 0, DeliveryMethod.ReliableOrdered);
 }

@@ -11,10 +11,17 @@ public sealed class AnimationClip
         Timelines = new(timelineArray);
         Events = new(events.OrderBy(e => e.Time).ToArray());
         (KeyedBones, KeyedSlotColors, overSetup) = Keys(timelineArray);
+        shared = SharedKeyPose.For(timelineArray, overSetup);
     }
 
     private readonly Timeline[] timelineArray;
     private readonly bool[] overSetup;
+
+    // The whole clip posed at once when its timelines share their key times (null: timeline by timeline).
+    private readonly SharedKeyPose? shared;
+
+    /// <summary>Whether the clip is posed all at once (its timelines share their key times).</summary>
+    internal bool PosedAtOnce => shared != null;
 
     /// <summary>Per bone index, the local values some timeline of this clip keys.</summary>
     internal BoneKeys[] KeyedBones { get; }
@@ -29,6 +36,11 @@ public sealed class AnimationClip
 
     public void Apply(Skeleton skeleton, float time, float alpha)
     {
+        if (shared != null)
+        {
+            shared.Apply(skeleton, time, alpha, fromSetup: false);
+            return;
+        }
         foreach (var timeline in timelineArray)
             timeline.Apply(skeleton, time, alpha);
     }
@@ -39,6 +51,11 @@ public sealed class AnimationClip
     /// </summary>
     internal void ApplyOverSetup(Skeleton skeleton, float time)
     {
+        if (shared != null)
+        {
+            shared.Apply(skeleton, time, 1, fromSetup: true);
+            return;
+        }
         for (int i = 0; i < timelineArray.Length; i++)
         {
             if (overSetup[i])

@@ -24,15 +24,17 @@ public abstract class Timeline
     internal virtual int KeyedSlotColor => -1;
 
     /// <summary>Index of the last key at or before <paramref name="time"/>, or -1 before the first.</summary>
-    protected int KeyBefore(float time)
+    protected int KeyBefore(float time) => KeyBefore(Times, time);
+
+    internal static int KeyBefore(float[] times, float time)
     {
-        if (time < Times[0])
+        if (time < times[0])
             return -1;
-        int lo = 0, hi = Times.Length - 1;
+        int lo = 0, hi = times.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;
-            if (Times[mid] <= time)
+            if (times[mid] <= time)
                 lo = mid;
             else
                 hi = mid - 1;

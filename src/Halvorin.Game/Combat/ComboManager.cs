@@ -1,6 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 
+using Halvorin.Game.Presentation;
 namespace Halvorin.Game.Combat;
 
 /// <summary>
@@ -24,7 +25,6 @@ public sealed class ComboManager : Component
     public int currentHitIndex;
     public double lastHitTime;
 
-    private static readonly string[] TypeStrings = { "Fist", "Dagger", "Sword", "Axe", "Polearm" };
     private static readonly string[] DirectionStrings = { "Side", "Up", "Down" };
 
     // Direction class of attacks 0 to 3 by weapon type.
@@ -53,7 +53,7 @@ public sealed class ComboManager : Component
         lastGotHitIndex = new[] { 0, 0, 0 };
         combos = new List<List<HitAnimationInfo>>();
         int sub = weapon?.subCategory ?? -1;
-        string type = GetTypeString(sub);
+        string type = WeaponAnimations.TypeName(sub);
         var hits = new List<HitAnimationInfo>();
         for (int k = 0; k < 4; k++)
             hits.Add(new HitAnimationInfo(type + "Attack0_" + k, 0));
@@ -66,12 +66,9 @@ public sealed class ComboManager : Component
         currentHitIndex = 0;
     }
 
-    public static string GetTypeString(int subCategory) =>
-        subCategory >= 0 && subCategory < TypeStrings.Length ? TypeStrings[subCategory] : "";
+    public string GetIdleString() => WeaponAnimations.TypeName(EquippedWeapon()?.subCategory ?? -1) + "Idle0";
 
-    public string GetIdleString() => GetTypeString(EquippedWeapon()?.subCategory ?? -1) + "Idle0";
-
-    public string GetIdleString(Item item) => GetTypeString(item.subCategory) + "Idle0";
+    public string GetIdleString(Item item) => WeaponAnimations.TypeName(item.subCategory) + "Idle0";
 
     /// <summary>Advances the combo; the next attack's own name, or <paramref name="cat"/> + "Attack0_" + position.</summary>
     public string GetHitString(string? cat = null)

@@ -17,6 +17,8 @@ public sealed class FightRecorder : Component
         set => GameWorld.Running.Set(value);
     }
 
+    private const int StepBytesAtStart = 16 * 1024;
+
     private readonly FightRecording recording = new();
     private readonly int[] touches = new int[FightRecording.MaxTouchesPerFrame];
     private int startFrame;
@@ -59,6 +61,8 @@ public sealed class FightRecorder : Component
         var recorder = new GameObject("FightRecorder").AddComponent<FightRecorder>();
         recorder.startFrame = world.Context.Clock.FrameCount;
         var r = recorder.recording;
+        // Room for several minutes of a window's scattered steps before the store grows (a steady step takes none).
+        r.Steps.EnsureCapacity(StepBytesAtStart);
         r.Mode = mode;
         r.Seed = s;
         r.StartGameTime = world.Context.Clock.GameTime;
@@ -105,10 +109,11 @@ public sealed class FightRecorder : Component
     {
         if (finished || Overflowed)
             return;
-        if (recording.Steps.Count >= FightRecording.MaxFrames)
+        // Steps already past the written size a recording may have can only end in no proof.
+        if (recording.Steps.Count >= FightRecording.MaxFrames || recording.Steps.EncodedLength > FightRecording.MaxBytes)
         {
             Overflowed = true;
-            Debug.Log($"Fight recording stopped at {FightRecording.MaxFrames} frames: this fight carries no proof");
+            Debug.Log($"Fight recording stopped at {recording.Steps.Count} frames: this fight carries no proof");
             return;
         }
         var clock = GameObject.World.Context.Clock;

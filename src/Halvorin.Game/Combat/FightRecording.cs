@@ -28,10 +28,6 @@ public sealed class FightRecording
 
     private static ReadOnlySpan<byte> Magic => "HVR"u8;
 
-    /// <summary>Frame steps on a grid of 2^-14 s are written as their grid count; anything else as its bits.</summary>
-    private const float StepGrid = 16384f;
-    private const uint GridLimit = 1u << 23;
-
     public FightMode Mode { get; set; } = FightMode.Survival;
 
     /// <summary>The rules' generator and the waves' generator were seeded from this at the fight's start.</summary>
@@ -70,7 +66,7 @@ public sealed class FightRecording
     public float SlowTimeProcTime { get; set; }
 
     /// <summary>Each recorded frame's real time step in seconds.</summary>
-    public List<float> Steps { get; } = new();
+    public FrameSteps Steps { get; } = new();
 
     /// <summary>Where game time's factor changed; it is 1 until the first.</summary>
     public List<RecordedScale> Scales { get; } = new();
@@ -90,12 +86,13 @@ public sealed class FightRecording
         {
             double sum = 0;
             float scale = 1;
-            int next = 0;
-            for (int i = 0; i < Steps.Count; i++)
+            int next = 0, frame = 0;
+            foreach (float step in Steps)
             {
-                while (next < Scales.Count && Scales[next].Frame <= i + 1)
+                frame++;
+                while (next < Scales.Count && Scales[next].Frame <= frame)
                     scale = Scales[next++].Scale;
-                sum += Steps[i] * scale;
+                sum += step * scale;
             }
             return sum;
         }
@@ -129,23 +126,7 @@ public sealed class FightRecording
         w.Single(SlowTimeProcTime);
 
         w.UInt((uint)Steps.Count);
-        long reference = 0;
-        for (int i = 0; i < Steps.Count;)
-        {
-            // A step against the reference, its lowest bit saying whether a count of repeats follows.
-            long key = StepKey(Steps[i]);
-            int repeats = 0;
-            while (i + 1 + repeats < Steps.Count && StepKey(Steps[i + 1 + repeats]) == key)
-                repeats++;
-            long delta = key - reference;
-            ulong token = ((ulong)((delta << 1) ^ (delta >> 63)) << 1) | (repeats > 0 ? 1UL : 0UL);
-            w.Token(token);
-            if (repeats > 0)
-                w.UInt((uint)repeats);
-            for (int k = 0; k <= repeats; k++)
-                reference = NextReference(reference, key);
-            i += repeats + 1;
-        }
+        Steps.WriteRuns(w.Byte);
         w.UInt((uint)Scales.Count);
         int at = 0;
         foreach (var s in Scales)
@@ -227,13 +208,13 @@ public sealed class FightRecording
             int repeats = (token & 1) != 0 ? r.Count(frames - rec.Steps.Count - 1, "repeated steps") : 0;
             if (key < 0 || key > uint.MaxValue)
                 throw new FormatException($"frame {rec.Steps.Count + 1}: step out of range");
-            float step = StepOf((uint)key);
+            float step = FrameSteps.StepOf((uint)key);
             if (!float.IsFinite(step) || step < 0 || step > 1)
                 throw new FormatException($"frame {rec.Steps.Count + 1}: step of {step} s");
             for (int k = 0; k <= repeats; k++)
             {
                 rec.Steps.Add(step);
-                reference = NextReference(reference, key);
+                reference = FrameSteps.NextReference(reference, key);
             }
         }
         int scales = r.Count(frames, "scale changes");
@@ -270,28 +251,9 @@ public sealed class FightRecording
         return rec;
     }
 
-    /// <summary>
-    /// Steps are written against a reference that follows them slowly (an eighth of each difference): a window's
-    /// steps scatter around their rate, and against the last step alone the scatter would count twice. A jump (into
-    /// or out of steps off the grid) moves the reference at once.
-    /// </summary>
-    private static long NextReference(long reference, long key) =>
-        Math.Abs(key - reference) > 1 << 20 ? key : reference + ((key - reference) >> 3);
-
     /// <summary>A real frame step rounded to the grid the recording keeps in the fewest bytes.</summary>
     public static float OnStepGrid(float seconds) =>
-        seconds > 0 && seconds < 1 ? MathF.Round(seconds * StepGrid) / StepGrid : seconds;
-
-    private static long StepKey(float step)
-    {
-        float grid = step * StepGrid;
-        if (grid >= 0 && grid < GridLimit && grid == MathF.Floor(grid))
-            return (long)grid;
-        return (uint)BitConverter.SingleToInt32Bits(step);
-    }
-
-    // Bits of every normal positive float are at least 2^23: below that a key is a grid count.
-    private static float StepOf(uint key) => key < GridLimit ? key / StepGrid : BitConverter.Int32BitsToSingle((int)key);
+        seconds > 0 && seconds < 1 ? MathF.Round(seconds * FrameSteps.StepGrid) / FrameSteps.StepGrid : seconds;
 
     private sealed class Writer
     {
@@ -308,16 +270,6 @@ public sealed class FightRecording
         }
 
         public void UInt(uint value)
-        {
-            while (value >= 0x80)
-            {
-                bytes.Add((byte)(value | 0x80));
-                value >>= 7;
-            }
-            bytes.Add((byte)value);
-        }
-
-        public void Token(ulong value)
         {
             while (value >= 0x80)
             {

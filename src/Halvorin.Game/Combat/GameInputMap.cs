@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
-using Halvorin.Game.FrontEnd;
 using EngineKey = Halvorin.Engine.Key;
 
 namespace Halvorin.Game.Combat;

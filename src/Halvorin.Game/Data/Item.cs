@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Halvorin.Engine;
-using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
 
@@ -39,22 +38,24 @@ public class Item
         return baseStats[statId] + perLevel * (level - 1);
     }
 
-    /// <summary>Makes the item owned and stores it, then runs the purchase achievements. Does not equip.</summary>
+    /// <summary>
+    /// Makes the item owned and stores it. Does not equip; the achievements a purchase completes are the
+    /// progression's (ItemShop.Own).
+    /// </summary>
     public void Buy()
     {
         purchaseState = 1;
         PlayerPrefs.SetInt(CatalogIndexer.PurchaseStateKey(categoryId, id), 1);
-        AchievementRules.ItemBought(this);
     }
 
-    /// <summary>One level up for an owned item below its maximum; stores the level and runs the upgrade achievements.</summary>
-    public void Upgrade()
+    /// <summary>One level up for an owned item below its maximum, stored; false (nothing changed) for any other.</summary>
+    public bool Upgrade()
     {
         if (purchaseState != 1 || level >= maxLevel)
-            return;
+            return false;
         level++;
         PlayerPrefs.SetInt(CatalogIndexer.LevelKey(categoryId, id), level);
-        AchievementRules.ItemUpgraded(this);
+        return true;
     }
 
     /// <summary>Wears this item in its category and stores the choice. Ownership is the caller's check.</summary>

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Halvorin.Engine;
-using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Data;
 

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Halvorin.Engine;
-using Halvorin.Game.FrontEnd;
-using Halvorin.Game.Monetization;
-using Halvorin.Game.Progression;
+using Halvorin.Engine.UI;
 
 namespace Halvorin.Game.Data;
 
@@ -15,6 +13,9 @@ public sealed partial class SetupManager : Component
     /// runs of over 2000 waves; a stored value above it can only come from outside the game.
     /// </summary>
     public const int MaxMastery = 1000;
+
+    /// <summary>The longest name the player can type; a stored one is held to it too.</summary>
+    public const int MaxNameLength = 20;
 
     /// <summary>The review panel is offered on every tenth game-over popup.</summary>
     public const int ReviewOfferEvery = 10;
@@ -107,9 +108,9 @@ public sealed partial class SetupManager : Component
     private static string ReadName()
     {
         string stored = PlayerPrefs.GetString("name", Translator.TranslateText("namelessWarrior"));
-        string name = TextField.Clean(stored, NameSetPopup.MaxNameLength);
+        string name = TextField.Clean(stored, MaxNameLength);
         if (name.Length != stored.Length)
-            Debug.Log($"Prefs: the stored name ({stored.Length} characters) is cut to the name popup's {NameSetPopup.MaxNameLength} letters");
+            Debug.Log($"Prefs: the stored name ({stored.Length} characters) is cut to the name popup's {MaxNameLength} letters");
         return name;
     }
 
@@ -134,7 +135,6 @@ public sealed partial class SetupManager : Component
                 popup.Open();
             }
         }
-        QendraManager.Start();
     }
 
     public static void OnPlayerData(string pData)

@@ -1,5 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
+using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 using Halvorin.Game.Progression;
 

@@ -3,7 +3,6 @@ using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;

@@ -1,4 +1,6 @@
 using Halvorin.Engine;
+using Halvorin.Game.Combat;
+using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 
 namespace Halvorin.Game.FrontEnd;
@@ -18,12 +20,12 @@ public sealed class MenuHotkeys : Component
     protected override void Update()
     {
         bool escape = Input.GetKeyDown(Key.Escape);
-        if ((!escape && !Input.GetKeyDown(Key.Back)) || Combat.GameInputMap.IsCapturing)
+        if ((!escape && !Input.GetKeyDown(Key.Back)) || GameInputMap.IsCapturing)
             return;
         if (SceneLoader.HasInstance && SceneLoader.instance!.fading)
             return;
         // The reward popup sits over every screen: it is the top one when open.
-        var other = Halvorin.Game.Progression.RewardPopup.Current is PopUp { isOpen: true } reward ? reward : popups.Find(p => p.isOpen);
+        var other = RewardPopup.Current is PopUp { isOpen: true } reward ? reward : popups.Find(p => p.isOpen);
         if (other != null)
             other.Close();
         else if (namePopup is { isOpen: true })

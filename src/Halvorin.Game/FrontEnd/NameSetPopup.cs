@@ -1,4 +1,5 @@
 using Halvorin.Engine;
+using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 
@@ -7,8 +8,6 @@ namespace Halvorin.Game.FrontEnd;
 /// <summary>Asks for the player's name; confirming stores it and opens the next popup, if any.</summary>
 public sealed class NameSetPopup : PopUp
 {
-    public const int MaxNameLength = 20;
-
     public TextField? nameText;
     public PopUp? duelPopup;
 

@@ -1,5 +1,4 @@
 using Halvorin.Engine.Animation;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 

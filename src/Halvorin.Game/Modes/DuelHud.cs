@@ -332,7 +332,7 @@ public sealed class DuelHud : Component
         bool rated = !practice && DuelManager.GetInstance() is not { connectionLost: true };
         if (DuelRules.NewRatings(me, opponent) is var (mine, theirs))
         {
-            SetupManager.DuelResult(DuelRules.Outcome(me.score, opponent.score));
+            DuelRecord.Count(DuelRules.Outcome(me.score, opponent.score));
             if (rated)
             {
                 me.rating = mine;

@@ -1,13 +1,11 @@
 using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Monetization;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
-using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Modes;
 

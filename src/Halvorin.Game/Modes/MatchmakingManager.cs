@@ -102,6 +102,9 @@ public sealed class MatchmakingManager : Component
     // Whether the current matchmaking connection was ever established: one that ends before it never reached the server.
     private bool serverAnswered;
 
+    // A match whose room is on another room service: the game leaves its own, signs in there and joins the room.
+    private (string Room, bool IsTeam1, string Host, int Port, bool Connecting)? follow;
+
     // Causes of a lost connection that the transport reports itself (the server's own reasons are other words).
     private static readonly string[] TransportCauses =
         ["Timeout", "RemoteConnectionClose", "ConnectionFailed", "HostUnreachable", "NetworkUnreachable", "unreachable", "closed"];
@@ -198,6 +201,27 @@ public sealed class MatchmakingManager : Component
     /// <summary>The room service went away while signing in or searching: the search cannot go on without it.</summary>
     private void OnRoomServiceDisconnected(string cause)
     {
+        if (follow is { } f && room != null)
+        {
+            if (f.Connecting)
+            {
+                // The room's service did not take us: the match is lost, as when the room service goes away.
+                Debug.Log("Matchmaking: the duel's room service at " + f.Host + ":" + f.Port + " is gone (" + cause + ")");
+                follow = null;
+                shouldBeSearching = false;
+                EndSearch(UnreachableText);
+                return;
+            }
+            follow = f with { Connecting = true };
+            var (id, name) = LocalUser();
+            Debug.Log("Matchmaking: the duel's room is at " + f.Host + ":" + f.Port + "; signing in there");
+            if (!room.ConnectTo(f.Host, f.Port, AuthenticationValues.Custom(id, name), GameVersion))
+            {
+                follow = null;
+                EndSearch(UnreachableText);
+            }
+            return;
+        }
         if (currentStatus is status.Idle or status.StartingGame || searchFailure != null)
             return;
         if (!shouldBeSearching)
@@ -398,12 +422,16 @@ public sealed class MatchmakingManager : Component
         if (m.Kind != MatchmakingMessageKind.Data)
             return;
         if (MatchMessage.TryRead(m.Reader, out var match, out string? error))
-            OnRoomMessage(match.RoomName, match.IsTeam1);
+            OnRoomMessage(match.RoomName, match.IsTeam1, match.RoomAddress);
         else if (error != null)
             Debug.Log("Matchmaking: malformed message dropped: " + error);
     }
 
-    public void OnRoomMessage(string roomName, bool isTeam1)
+    /// <param name="roomAddress">
+    /// The room service the room is on ("HOST:PORT"), when the matchmaking server names one (a cluster's); null
+    /// for the room service this game is signed in to.
+    /// </param>
+    public void OnRoomMessage(string roomName, bool isTeam1, string? roomAddress = null)
     {
         if (room == null)
             return;
@@ -411,10 +439,24 @@ public sealed class MatchmakingManager : Component
             server.Disconnect(TurnAwayMessage.ByeReason);
         server = null;
         Analytics.Current.CustomEvent("MatchedWithOpponent");
-        room.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsTeam1, isTeam1 }, { DuelKeys.IsReady, false } });
         HoldAds(true);
         currentStatus = status.StartingGame;
         storedRating = null;
+        follow = null;
+        if (roomAddress != null && roomAddress != room.Address && room.Address != null
+            && DuelAddress.TryParse(roomAddress, out string host, out int roomPort))
+        {
+            // Signing in there closes the session here anyway; leaving first keeps the two apart.
+            follow = (roomName, isTeam1, host, roomPort, false);
+            room.Disconnect();
+            return;
+        }
+        JoinMatchedRoom(roomName, isTeam1);
+    }
+
+    private void JoinMatchedRoom(string roomName, bool isTeam1)
+    {
+        room!.SetLocalPlayerProperties(new PropertyTable { { DuelKeys.IsTeam1, isTeam1 }, { DuelKeys.IsReady, false } });
         room.JoinOrCreateRoom(roomName, DuelRoomOptions);
     }
 
@@ -494,6 +536,12 @@ public sealed class MatchmakingManager : Component
 
     private void OnJoinedLobby()
     {
+        if (follow is { Connecting: true } f && currentStatus == status.StartingGame)
+        {
+            follow = null;
+            JoinMatchedRoom(f.Room, f.IsTeam1);
+            return;
+        }
         if (currentStatus == status.ConnectingLobby)
             SearchForGames();
     }

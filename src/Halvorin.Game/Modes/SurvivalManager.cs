@@ -16,7 +16,7 @@ namespace Halvorin.Game.Modes;
 /// for every kill, and at the fighter's death the saved souls, mastery, best scores, score achievement and the
 /// game-over popup.
 /// </summary>
-public sealed class SurvivalManager : Component, ISurvivalRun
+public sealed class SurvivalManager : Component, ISurvivalRun, IDoubledSoulsRun
 {
     public const int ProgressStone = 4;
     public const int ScoreStone = 1;
@@ -312,6 +312,9 @@ public sealed class SurvivalManager : Component, ISurvivalRun
         hudPopUp?.Close();
         gameOverPopUp?.Open();
     }
+
+    /// <summary>The game-over video paid the run's souls again: the run's total grows by them, so it reads as doubled.</summary>
+    public void AddDoubledSouls(int amount) => soulsGained = Saturating.Add(soulsGained, amount);
 
     public void CheckScoreAchievements() => AchievementRules.CheckScoreAchievements(score);
 

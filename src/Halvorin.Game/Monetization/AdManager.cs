@@ -1,6 +1,5 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
-using Halvorin.Game.Modes;
 using Halvorin.Game.Progression;
 
 namespace Halvorin.Game.Monetization;
@@ -75,8 +74,8 @@ public sealed class AdManager : Component
                 popup.SetReward(true, 102, amount);
                 popup.Open();
             }
-            if (SurvivalManager.instance is { IsDestroyed: false } run)
-                run.soulsGained = Saturating.Add(run.soulsGained, amount);
+            if (GameWorld.Current?.Find<IDoubledSoulsRun>() is { } run)
+                run.AddDoubledSouls(amount);
             SetupManager.doubledSoulAmount = 0;
             if (gameOverCount >= 3)
                 gameOverCount = 2;

@@ -83,6 +83,8 @@ public sealed class AdsController : Component
 
     protected override void Start()
     {
+        // The cross-promotion overlay starts with the ads, at boot (it shows nothing until a popup asks).
+        QendraManager.Start();
         var settings = RemoteSettingsService.Current;
         TIME_SHOW_TRANSFER = settings.GetInt("TIME_SHOW_INTERS", TIME_SHOW_TRANSFER);
         REMOTE_ENABLE_BANNER = settings.GetBool("ENABLE_BANNER", REMOTE_ENABLE_BANNER);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Halvorin.Engine;
-using Halvorin.Game.Progression;
+using Halvorin.Game.Data;
 
 namespace Halvorin.Game.Monetization;
 

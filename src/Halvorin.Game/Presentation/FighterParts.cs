@@ -1,6 +1,5 @@
 using Halvorin.Engine;
 using Halvorin.Engine.Animation;
-using Halvorin.Game.Combat;
 
 namespace Halvorin.Game.Presentation;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Game.Presentation;
@@ -158,7 +157,7 @@ public sealed class FighterShowcase : Component
             if (name == Translator.NotFound)
                 name = item.id;
             string extra = category == 0
-                ? string.Format(CultureInfo.InvariantCulture, "   {0}, tier {1}, level {2}", ComboManager.GetTypeString(item.subCategory), item.tier, weaponLevel)
+                ? string.Format(CultureInfo.InvariantCulture, "   {0}, tier {1}, level {2}", WeaponAnimations.TypeName(item.subCategory), item.tier, weaponLevel)
                 : "";
             itemLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}:  <COLOR=#B84E00FF>{1}</COLOR>{2}   [{3}/{4}]",
                 SetupManager.data!.itemCategories[category].id, name, extra, itemIndex[category] % items.Count + 1, items.Count);

@@ -3,7 +3,6 @@ using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Engine.Audio;
 using Halvorin.Engine.Rendering;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Game.Presentation;

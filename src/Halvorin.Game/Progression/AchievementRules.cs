@@ -1,3 +1,5 @@
+using System.Globalization;
+using Halvorin.Engine;
 using Halvorin.Game.Data;
 
 namespace Halvorin.Game.Progression;
@@ -23,7 +25,38 @@ public static class AchievementRules
         return position >= 0 && position < list.Count ? list[position] : null;
     }
 
-    public static void Complete(int group, int position) => Get(group, position)?.Complete();
+    public static void Complete(int group, int position)
+    {
+        if (Get(group, position) is { } achievement)
+            Complete(achievement);
+    }
+
+    /// <summary>Completes the achievement once: stores it and announces it.</summary>
+    public static void Complete(Achievement achievement)
+    {
+        if (!achievement.MarkAchieved())
+            return;
+        var groups = SetupManager.data?.achievementCategories;
+        string groupId = groups != null && achievement.categoryIndex < groups.Count ? groups[achievement.categoryIndex].id : "";
+        string title = Translator.TranslateText("achievement" + groupId + achievement.id + "Title");
+        string description = DescriptionText(achievement, groupId);
+        var manager = AchievementManager.instance;
+        if (manager == null)
+            Debug.Log("Achievements: no announcement in this scene for " + groupId + " " + achievement.id);
+        else
+            manager.ShowAchievement(title, description);
+    }
+
+    /// <summary>The score and souls groups share one format text with the threshold; the others have their own.</summary>
+    public static string DescriptionText(Achievement achievement, string groupId)
+    {
+        if (achievement.categoryIndex is ScoreGroup or SoulsGroup)
+        {
+            string format = Translator.TranslateText("achievement" + groupId + "Description");
+            return format.Replace("{0}", achievement.amount.ToString(CultureInfo.InvariantCulture));
+        }
+        return Translator.TranslateText("achievement" + groupId + achievement.id + "Description");
+    }
 
     /// <summary>
     /// Walks the group from its last achievement to its first and completes the first one whose threshold is
@@ -39,7 +72,7 @@ public static class AchievementRules
         {
             if (list[i].amount < value)
             {
-                list[i].Complete();
+                Complete(list[i]);
                 return;
             }
         }

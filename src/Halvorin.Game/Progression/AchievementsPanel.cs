@@ -66,7 +66,7 @@ public sealed class AchievementRow : Component
         Fit(latest, last == null ? Translator.TranslateText("achievementNoneYet") : AchievementsPanel.TitleOf(group, last), LatestSize);
         var next = AchievementsPanel.NextOf(group);
         Fit(nextTitle, next == null ? Translator.TranslateText("achievementAllDone") : AchievementsPanel.TitleOf(group, next), NextTitleSize);
-        Fit(nextDescription, next == null ? "" : next.DescriptionText(group.id), DescriptionSize);
+        Fit(nextDescription, next == null ? "" : AchievementRules.DescriptionText(next, group.id), DescriptionSize);
     }
 
     public const float GroupNameSize = 28;

@@ -76,9 +76,23 @@ public static class ItemShop
         }
         if (!paid)
             return false;
-        item.Buy();
+        Own(item);
         item.Equip();
         return true;
+    }
+
+    /// <summary>Makes the item owned (bought, or dropped from a pack), stored, and runs the purchase achievements.</summary>
+    public static void Own(Item item)
+    {
+        item.Buy();
+        AchievementRules.ItemBought(item);
+    }
+
+    /// <summary>One level up for an owned item below its maximum, stored, and the upgrade achievements; else nothing.</summary>
+    public static void LevelUp(Item item)
+    {
+        if (item.Upgrade())
+            AchievementRules.ItemUpgraded(item);
     }
 
     /// <summary>Pays one upgrade with souls or stones, then levels the item up and wears it. False when refused.</summary>
@@ -101,7 +115,7 @@ public static class ItemShop
                 return false;
             stone.Use(price);
         }
-        item.Upgrade();
+        LevelUp(item);
         item.Equip();
         return true;
     }

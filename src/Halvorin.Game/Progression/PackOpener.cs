@@ -53,7 +53,7 @@ public static class PackOpener
             CapesCategory => 1,
             _ => 2,
         };
-        item.Buy();
+        ItemShop.Own(item);
         return contents;
     }
 

@@ -140,7 +140,8 @@ public static class FightReplay
         float width = world.Context.ScreenWidth, height = world.Context.ScreenHeight;
         float scale = 1;
         int nextScale = 0, nextTap = 0, finger = 1;
-        for (int frame = 1; frame <= r.FrameCount; frame++)
+        var steps = r.Steps.GetEnumerator();
+        for (int frame = 1; frame <= r.FrameCount && steps.MoveNext(); frame++)
         {
             while (nextScale < r.Scales.Count && r.Scales[nextScale].Frame <= frame)
                 scale = r.Scales[nextScale++].Scale;
@@ -165,7 +166,7 @@ public static class FightReplay
             }
             director.frame = frame;
             world.ReplayedScale = scale;
-            world.Step(r.Steps[frame - 1]);
+            world.Step(steps.Current);
         }
         world.ReplayedScale = null;
         string? reason = director.score == r.Score

@@ -164,7 +164,7 @@ public static class MenuPopups
         label.AutoShrink = true;
         var field = text.AddComponent<TextField>();
         field.label = label;
-        field.maxLength = NameSetPopup.MaxNameLength;
+        field.maxLength = SetupManager.MaxNameLength;
         field.placeholder = Translator.TranslateText("namelessWarrior");
         popup.Bind(field);
 

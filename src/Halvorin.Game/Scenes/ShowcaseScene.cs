@@ -2,7 +2,6 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 
@@ -98,7 +97,7 @@ public static class ShowcaseScene
             parts.Root.Transform.LocalPosition = new Vector2(-585 + i % columns * 130, 150 - i / columns * 110);
             var weapon = Pick(0);
             parts.Dresser.DressWithJSON(string.Join(';', random.Next(1, 7), weapon.id, Pick(1).id, Pick(2).id, Pick(3).id, Pick(4).id));
-            parts.Anim.State?.SetAnimation(0, ComboManager.GetTypeString(weapon.subCategory) + "Attack0_" + random.Next(4), true);
+            parts.Anim.State?.SetAnimation(0, WeaponAnimations.TypeName(weapon.subCategory) + "Attack0_" + random.Next(4), true);
             parts.Anim.Flip = i % 2 == 1;
         }
     }

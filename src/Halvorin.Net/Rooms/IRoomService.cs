@@ -32,6 +32,16 @@ public interface IRoomService
     /// </summary>
     bool ConnectUsingSettings(AuthenticationValues authentication, string gameVersion);
 
+    /// <summary>
+    /// As <see cref="ConnectUsingSettings"/>, to the room service at <paramref name="host"/>:<paramref name="port"/>
+    /// for this connection only (a cluster's matchmaking server may put a duel's room on another host). False
+    /// when a connection is already up or being made, or the service cannot connect elsewhere.
+    /// </summary>
+    bool ConnectTo(string host, int port, AuthenticationValues authentication, string gameVersion) => false;
+
+    /// <summary>The room service connected to or being connected to ("HOST:PORT"); null when none is.</summary>
+    string? Address => null;
+
     /// <summary>Leaves the room and the service; the other members see this player leave. <see cref="Disconnected"/> follows.</summary>
     void Disconnect();
 

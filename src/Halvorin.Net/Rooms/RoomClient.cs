@@ -134,7 +134,16 @@ public sealed class RoomClient : IRoomService, IDisposable
 
     // Connection
 
-    public bool ConnectUsingSettings(AuthenticationValues authentication, string gameVersion)
+    public bool ConnectUsingSettings(AuthenticationValues authentication, string gameVersion) =>
+        Connect(authentication, gameVersion, null);
+
+    public bool ConnectTo(string host, int port, AuthenticationValues authentication, string gameVersion) =>
+        Connect(authentication, gameVersion, (host, port));
+
+    /// <summary>The room service this client is connected to or connecting to ("HOST:PORT"); null when it is not.</summary>
+    public string? Address => attempt is { } current ? string.Create(CultureInfo.InvariantCulture, $"{current.Host}:{current.Port}") : null;
+
+    private bool Connect(AuthenticationValues authentication, string gameVersion, (string Host, int Port)? fixedAddress)
     {
         ArgumentNullException.ThrowIfNull(authentication);
         if (connected || peer is not null)
@@ -150,9 +159,9 @@ public sealed class RoomClient : IRoomService, IDisposable
         UserId = userId;
         transport ??= settings.Network.CreateClient(new ClientSettings(ConnectTimeoutMs, 1000));
         connected = true;
-        var current = new Attempt(this, settings.Host, settings.Port);
+        var current = fixedAddress is { } given ? new Attempt(this, given.Host, given.Port) : new Attempt(this, settings.Host, settings.Port);
         attempt = current;
-        if (settings.Resolve is not { } resolve)
+        if (fixedAddress is not null || settings.Resolve is not { } resolve)
         {
             Open(current);
             return true;

@@ -15,7 +15,7 @@ public sealed class DuelGrain : Grain, IDuelGrain
         ArgumentNullException.ThrowIfNull(duel);
         if (duel.RoomName != this.GetPrimaryKeyString())
             throw new ArgumentException($"Room {duel.RoomName} sent to the grain of {this.GetPrimaryKeyString()}.", nameof(duel));
-        if (!store.Players.RecordDuel(duel.Outcome, (duel.Team1Mu, duel.Team1Sigma), (duel.Team2Mu, duel.Team2Sigma)))
+        if (!await store.Players.RecordDuelAsync(duel.Outcome, (duel.Team1Mu, duel.Team1Sigma), (duel.Team2Mu, duel.Team2Sigma)))
             return false;
         await GrainFactory.GetGrain<IPlayerGrain>(duel.Team1UserId).Forget();
         await GrainFactory.GetGrain<IPlayerGrain>(duel.Team2UserId).Forget();

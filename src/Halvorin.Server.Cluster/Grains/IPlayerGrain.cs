@@ -22,6 +22,17 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     Task<PlayerSnapshot?> Find();
 
+    /// <summary>A host issued a ticket of sign-in session <paramref name="session"/> at <paramref name="issuedTicks"/>.</summary>
+    Task TicketBegan(string session, long issuedTicks);
+
+    Task TicketEnded(string session);
+
+    /// <summary>
+    /// Whether a ticket of <paramref name="session"/> is still good: not ended, and no later session's ticket
+    /// issued. A grain that knows of no ticket (its silo was lost) takes the signed ticket at its word.
+    /// </summary>
+    Task<bool> TicketIsCurrent(string session, long issuedTicks);
+
     /// <summary>Drops what the grain holds, after the store changed under it (a duel was recorded).</summary>
     Task Forget();
 }

@@ -18,18 +18,22 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
     private (string Secret, DateTime Until)? unclaimed;
     private (HostRef Host, long Stamp)? session;
     private long lastStamp;
+    private (string Session, long Issued)? ticket;
+    // Sessions that ended, in case a ticket's end overtakes its beginning on the way here.
+    private readonly Queue<string> endedTickets = new();
+    private const int EndedTicketsKept = 8;
 
     public PlayerGrain(SiloPlayerStore store) => this.store = store;
 
     private string UserId => this.GetPrimaryKeyString();
 
-    public Task<SignInReply> SignIn(string? secret, string name, Guid callId)
+    public async Task<SignInReply> SignIn(string? secret, string name, Guid callId)
     {
         SignInResult result;
         if (secret is null && unclaimed is { } kept && kept.Until > DateTime.UtcNow)
         {
             // The first sign-in's reply never reached this client: it comes back without a secret and gets that one.
-            result = store.Players.SignIn(UserId, kept.Secret, name);
+            result = await store.Players.SignInAsync(UserId, kept.Secret, name);
             if (result.Accepted)
             {
                 unclaimed = null;
@@ -37,7 +41,7 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
             }
         }
         else
-            result = store.Players.SignIn(UserId, secret, name);
+            result = await store.Players.SignInAsync(UserId, secret, name);
         if (result.Player is not null)
             held = PlayerSnapshot.From(result.Player);
         if (result.IssuedSecret is { } issued)
@@ -47,7 +51,7 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
                 KeepUnclaimed(issued);
         }
         long stamp = result.Accepted ? lastStamp = Math.Max(DateTime.UtcNow.Ticks, lastStamp + 1) : 0;
-        return Task.FromResult(SignInReply.From(result, stamp));
+        return SignInReply.From(result, stamp);
     }
 
     public Task SessionBegan(HostRef host, long stamp)
@@ -91,14 +95,35 @@ public sealed class PlayerGrain : Grain, IPlayerGrain
         lastIssued = null;
     }
 
-    public Task<bool> VerifySecret(string secret) => Task.FromResult(store.Players.VerifySecret(UserId, secret));
+    public Task<bool> VerifySecret(string secret) => store.Players.VerifySecretAsync(UserId, secret);
 
-    public Task<PlayerSnapshot?> Find()
+    public async Task<PlayerSnapshot?> Find()
     {
-        if (held is null && store.Players.Find(UserId) is { } record)
+        if (held is null && await store.Players.FindAsync(UserId) is { } record)
             held = PlayerSnapshot.From(record);
-        return Task.FromResult(held);
+        return held;
     }
+
+    public Task TicketBegan(string session, long issuedTicks)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (!endedTickets.Contains(session) && (ticket is not { } current || current.Issued <= issuedTicks))
+            ticket = (session, issuedTicks);
+        return Task.CompletedTask;
+    }
+
+    public Task TicketEnded(string session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (endedTickets.Count >= EndedTicketsKept)
+            endedTickets.Dequeue();
+        endedTickets.Enqueue(session);
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> TicketIsCurrent(string session, long issuedTicks) => Task.FromResult(
+        !endedTickets.Contains(session)
+        && (ticket is not { } current || current.Session == session || current.Issued < issuedTicks));
 
     public Task Forget()
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Halvorin.Server.Matchmaking;
 
 /// <summary>The rooms the matchmaking server named, for the room service to know who belongs in which team.</summary>
@@ -7,10 +5,8 @@ public interface IMatchAssignments
 {
     void Add(MatchAssignment assignment);
 
-    bool TryGet(string roomName, [NotNullWhen(true)] out MatchAssignment? assignment);
-
     /// <summary>The pair named for a room, or null; what the room service asks, off its lock.</summary>
-    Task<MatchAssignment?> FindAsync(string roomName) => Task.FromResult(TryGet(roomName, out var assignment) ? assignment : null);
+    Task<MatchAssignment?> FindAsync(string roomName);
 
     /// <summary>Forgets assignments past their expiry.</summary>
     void RemoveExpired(DateTime nowUtc);

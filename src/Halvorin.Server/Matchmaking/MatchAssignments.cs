@@ -12,6 +12,8 @@ public sealed class MatchAssignments : IMatchAssignments
     public bool TryGet(string roomName, [NotNullWhen(true)] out MatchAssignment? assignment) =>
         byRoom.TryGetValue(roomName, out assignment);
 
+    public Task<MatchAssignment?> FindAsync(string roomName) => Task.FromResult(byRoom.GetValueOrDefault(roomName));
+
     public void RemoveExpired(DateTime nowUtc)
     {
         foreach (var (name, assignment) in byRoom)

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using Halvorin.Game.Modes.TrueSkill;
 using Halvorin.Net;
 using Halvorin.Net.Transport;
 using Microsoft.Extensions.Logging;
@@ -7,75 +5,68 @@ using Microsoft.Extensions.Logging;
 namespace Halvorin.Server.Matchmaking;
 
 /// <summary>
-/// The matchmaking server: reads each client's connection message, queues it by its stored rating (from the
-/// sign-in ticket it may carry) and sends both clients of a pair one match message each, with the same new room
-/// name and opposite team flags.
-/// <para>
-/// Turn-aways: a client that has waited <see cref="PriorityAfterSeconds"/> on one connection is turned away with
-/// "priority" and comes back at once with its priority raised, which the queue counts as time already waited; after
-/// <see cref="MaxPriority"/> such rounds it is turned away with "no opponent" and its search ends. A client that
-/// has waited <see cref="PracticeAfterSeconds"/> is offered to the practice opponents, once.
-/// </para>
+/// The matchmaking server as an online service: a transport (<see cref="INetwork"/>) and a timer in front of
+/// <see cref="MatchmakingService"/>, its rules. Network events and ticks are handed to the rules one at a time
+/// under one lock; store and cluster calls run off the lock and come back under it with their answer.
 /// </summary>
 public sealed class MatchmakingServer : IOnlineService
 {
-    public const double PriorityAfterSeconds = 20;
-    public const double PracticeAfterSeconds = 8;
-    public const int MaxPriority = 3;
-    public const string NoOpponentReason = "no opponent";
-    public const string ReplacedReason = "replaced";
-    public const string BadMessageReason = "bad message";
-    public const string SilentReason = "announce first";
-    public const string TicketRefusedReason = "ticket refused";
-    private const int MaxMessageBytes = 1024;
-    private const int MaxTicketBytes = 768;
+    public const double PriorityAfterSeconds = MatchmakingService.PriorityAfterSeconds;
+    public const double PracticeAfterSeconds = MatchmakingService.PracticeAfterSeconds;
+    public const int MaxPriority = MatchmakingService.MaxPriority;
+    public const string NoOpponentReason = MatchmakingService.NoOpponentReason;
+    public const string ReplacedReason = MatchmakingService.ReplacedReason;
+    public const string BadMessageReason = MatchmakingService.BadMessageReason;
+    public const string SilentReason = MatchmakingService.SilentReason;
+    public const string TicketRefusedReason = MatchmakingService.TicketRefusedReason;
+    public const string StoppingReason = MatchmakingService.StoppingReason;
     private const int MaxClients = 30_000;
-    private static readonly TimeSpan AssignmentLifetime = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan TickEvery = TimeSpan.FromMilliseconds(100);
 
     private readonly object gate = new();
-    private TimeProvider clock = TimeProvider.System;
-    private long started;
-    private readonly Dictionary<int, IConnection> peers = new();
-    private readonly Dictionary<int, int> strikes = new();
-    private readonly HashSet<int> announced = new();
-    private readonly Dictionary<int, long> connectedAt = new();
-    private Limits.TrafficSummary traffic = null!;
-    private Limits.ServerLimits limits = new();
-    private readonly Dictionary<string, int> waitingByUser = new(StringComparer.Ordinal);
-    private readonly List<(QueueEntry First, QueueEntry Second)> pairs = new();
-    private readonly Random random = new();
+    private readonly HashSet<Task> inFlight = new();
+    private readonly IMatchmakingQueue queue;
     private ServiceContext context = null!;
     private ILogger logger = null!;
+    private MatchmakingService service = null!;
+    private Limits.TrafficSummary? traffic;
     private IServerTransport? transport;
     private ITimer? ticker;
-    private long pairsFormed;
+    private int offLock;
+    private bool stopping;
 
-    public MatchmakingServer(IMatchmakingQueue? queue = null) => Queue = queue ?? new MatchmakingQueue();
+    public MatchmakingServer(IMatchmakingQueue? queue = null) => this.queue = queue ?? new MatchmakingQueue();
 
     public string Name => "matchmaking";
 
-    public IMatchmakingQueue Queue { get; }
+    public IMatchmakingQueue Queue => queue;
 
     public int Port => transport?.Port ?? 0;
 
-    public long PairsFormed => Interlocked.Read(ref pairsFormed);
+    public long PairsFormed
+    {
+        get { lock (gate) return service?.PairsFormed ?? 0; }
+    }
 
     public int WaitingCount
     {
-        get { lock (gate) return Queue.Count; }
+        get { lock (gate) return service?.WaitingCount ?? 0; }
     }
 
-    private double Now => clock.GetElapsedTime(started).TotalSeconds;
+    /// <summary>Store and cluster calls begun and not yet answered.</summary>
+    public int PendingWork => Volatile.Read(ref offLock);
+
+    /// <summary>A client without a ticket is paired as a new player would be.</summary>
+    public static double UnknownRating => MatchmakingService.UnknownRating;
 
     public Task StartAsync(ServiceContext serviceContext, CancellationToken cancellationToken)
     {
         context = serviceContext;
-        clock = context.Clock;
-        started = clock.GetTimestamp();
+        var clock = context.Clock;
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
-        limits = context.Options.Limits;
+        var limits = context.Options.Limits;
         var perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
-        traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
+        var summary = traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
         context.Metrics.SearchingPlayers = () => WaitingCount;
         var address = context.Options.BindAddress;
         var settings = new ListenSettings(address, context.Options.MatchmakingPort, ServiceNames.MatchmakingApp)
@@ -85,20 +76,26 @@ public sealed class MatchmakingServer : IOnlineService
             Log = line => logger.LogWarning("Matchmaking: {Note}", line),
             Admit = perAddress.TryAdd,
             Released = perAddress.Remove,
-            Note = traffic.Note,
-            PacketLayer = new Limits.DatagramWatch(traffic),
+            Note = summary.Note,
+            PacketLayer = new Limits.DatagramWatch(summary),
         };
-        try
+        var handler = new Handler(this);
+        // The rules exist before the first connection can arrive (connections wait on the lock meanwhile).
+        lock (gate)
         {
-            transport = context.Network.Listen(settings, new Handler(this));
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidOperationException($"The matchmaking server cannot listen: {e.Message}", e);
+            try
+            {
+                transport = context.Network.Listen(settings, handler);
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new InvalidOperationException($"The matchmaking server cannot listen: {e.Message}", e);
+            }
+            service = new MatchmakingService(context, handler, queue, logger, summary, context.SharedQueue?.Invoke(context.RoomServicePort));
         }
         context.Health.Add("matchmaking", () => transport?.IsRunning == true);
         context.Players.SignedInElsewhere += OnSignedInElsewhere;
-        ticker = clock.CreateTimer(_ => Tick(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
+        ticker = clock.CreateTimer(_ => Tick(), null, TickEvery, TickEvery);
         logger.LogInformation("Matchmaking on {Address}:{Port} (UDP)", address, transport.Port);
         return Task.CompletedTask;
     }
@@ -110,186 +107,32 @@ public sealed class MatchmakingServer : IOnlineService
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
         transport?.Stop(sayGoodbye: true);
+        Task[] running;
+        lock (gate)
+        {
+            stopping = true;
+            running = inFlight.ToArray();
+        }
+        await Task.WhenAll(running).ConfigureAwait(false);
         traffic?.Flush();
     }
 
-    /// <summary>The transport's calls, taken under the server's lock.</summary>
-    private sealed class Handler(MatchmakingServer server) : IConnectionHandler
-    {
-        public void Connected(IConnection connection)
-        {
-            lock (server.gate)
-            {
-                server.peers[connection.Id] = connection;
-                server.connectedAt[connection.Id] = server.clock.GetTimestamp();
-            }
-        }
-
-        public void Received(IConnection connection, ReadOnlySpan<byte> message) => server.OnReceive(connection, message);
-
-        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason)
-        {
-            lock (server.gate)
-                server.Forget(connection.Id);
-        }
-    }
-
-    /// <summary>A player whose session moved to another host searches there, never here as well.</summary>
-    private void OnSignedInElsewhere(string userId)
+    /// <summary>Runs one turn of the rules under the lock, then sends what it queued.</summary>
+    private void Turn(Action action)
     {
         lock (gate)
-        {
-            if (!waitingByUser.TryGetValue(userId, out int id) || !peers.TryGetValue(id, out var peer))
-                return;
-            logger.LogInformation("Matchmaking: {User} signed in through another server; the search here ends", userId);
-            Forget(id);
-            TurnAway(peer, ReplacedReason);
-        }
+            action();
         transport?.Flush();
     }
 
-    private void Forget(int peerId)
-    {
-        peers.Remove(peerId);
-        connectedAt.Remove(peerId);
-        strikes.Remove(peerId);
-        announced.Remove(peerId);
-        var entry = Queue.Find(peerId);
-        if (entry is null)
-            return;
-        Queue.Remove(peerId);
-        if (entry.UserId is not null && waitingByUser.TryGetValue(entry.UserId, out int id) && id == peerId)
-            waitingByUser.Remove(entry.UserId);
-    }
-
-    private void OnReceive(IConnection peer, ReadOnlySpan<byte> packet)
-    {
-        int length = packet.Length;
-        lock (gate)
-        {
-            if (!peers.ContainsKey(peer.Id))
-                return;
-            if (announced.Contains(peer.Id))
-            {
-                Strike(peer, length, "a second message on one connection");
-                return;
-            }
-            if (length > MaxMessageBytes)
-            {
-                Strike(peer, length, $"message over {MaxMessageBytes} bytes");
-                return;
-            }
-            var reader = new BitReader(packet.ToArray()) { MaxStringBytes = MaxTicketBytes };
-            if (!ConnectionMessage.TryRead(reader, out var message, out string? error))
-            {
-                traffic.Note("dropped", "malformed connection messages", peer.Address, $"{length} bytes from peer {peer.Id}: {error}");
-                context.Metrics.CountDrop("search: malformed");
-                TurnAway(peer, BadMessageReason);
-                return;
-            }
-            announced.Add(peer.Id);
-            connectedAt.Remove(peer.Id);
-            if (!Enqueue(peer, message))
-            {
-                Forget(peer.Id);
-                TurnAway(peer, TicketRefusedReason);
-            }
-        }
-        transport?.Flush();
-    }
-
-    /// <summary>Queues the client; false when it brought another's ticket (one our room service issued to another address or an ended sign-in).</summary>
-    private bool Enqueue(IConnection peer, ConnectionMessage message)
-    {
-        string? userId = null;
-        double rating = UnknownRating;
-        if (message.Ticket is { Length: > 0 } ticket)
-        {
-            if (context.Tickets.TryRead(ticket, peer.Address, clock.GetUtcNow().UtcDateTime, out string id, out double mu, out double sigma, out string? refusal))
-            {
-                userId = id;
-                rating = new Rating(mu, sigma).ConservativeRating * 40 + 1000;
-            }
-            else if (refusal is "presented from another address" or "its sign-in is over")
-            {
-                // Somebody else's ticket, read off the wire or kept: it must neither pair as its owner nor end the owner's search.
-                traffic.Note("refused", "tickets of other sign-ins", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
-                return false;
-            }
-            else
-                traffic.Note("refused", "tickets (paired as unknown)", peer.Address, $"peer {peer.Id}: the ticket is {refusal}");
-        }
-        if (userId is not null && waitingByUser.TryGetValue(userId, out int older) && peers.TryGetValue(older, out var olderPeer))
-        {
-            // One search per player: the newer connection replaces the older, so nobody meets themselves.
-            Forget(older);
-            TurnAway(olderPeer, ReplacedReason);
-        }
-        int priority = Math.Clamp(message.Priority, 0, MaxPriority);
-        var entry = new QueueEntry(peer.Id, userId, rating, Now, priority);
-        var opponent = Queue.Add(entry, Now);
-        if (opponent is null)
-        {
-            if (userId is not null)
-                waitingByUser[userId] = peer.Id;
-            return true;
-        }
-        Matched(opponent, entry);
-        return true;
-    }
-
-    /// <summary>A client without a ticket is paired as a new player would be.</summary>
-    public static double UnknownRating => new Rating(Players.SqlitePlayerStore.StartMu, Players.SqlitePlayerStore.StartSigma).DuelRating;
-
-    private void Matched(QueueEntry first, QueueEntry second)
-    {
-        foreach (var e in new[] { first, second })
-            if (e.UserId is not null && waitingByUser.TryGetValue(e.UserId, out int id) && id == e.ClientId)
-                waitingByUser.Remove(e.UserId);
-        if (!peers.TryGetValue(first.ClientId, out var firstPeer) || !peers.TryGetValue(second.ClientId, out var secondPeer))
-            return;
-        string room = "duel-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        bool firstIsTeam1 = random.Next(2) == 0;
-        var team1 = firstIsTeam1 ? first : second;
-        var team2 = firstIsTeam1 ? second : first;
-        context.Assignments.Add(new MatchAssignment(room, team1.UserId, team2.UserId, clock.GetUtcNow().UtcDateTime + AssignmentLifetime));
-        firstPeer.Send(new MatchMessage(room, firstIsTeam1).ToBytes());
-        secondPeer.Send(new MatchMessage(room, !firstIsTeam1).ToBytes());
-        Interlocked.Increment(ref pairsFormed);
-        logger.LogInformation("Matchmaking: {First} and {Second} meet in {Room}", first, second, room);
-    }
+    private void OnSignedInElsewhere(string userId) => Turn(() => service.SignedInElsewhere(userId));
 
     private void Tick()
     {
         try
         {
-            lock (gate)
-            {
-                double now = Now;
-                pairs.Clear();
-                Queue.Sweep(now, pairs);
-                foreach (var (first, second) in pairs)
-                    Matched(first, second);
-                DropSilent();
-                foreach (var entry in Queue.Waiting.ToList())
-                {
-                    double waited = now - entry.EnqueuedAt;
-                    if (waited >= PriorityAfterSeconds && peers.TryGetValue(entry.ClientId, out var peer))
-                    {
-                        Forget(entry.ClientId);
-                        TurnAway(peer, entry.Priority >= MaxPriority ? NoOpponentReason : TurnAwayMessage.PriorityReason);
-                        continue;
-                    }
-                    if (!entry.PracticeAsked && waited + entry.Priority * PriorityAfterSeconds >= PracticeAfterSeconds
-                        && context.PracticeOpponents is { } practice)
-                    {
-                        entry.PracticeAsked = true;
-                        practice.OpponentWanted(new PracticeRequest(entry.UserId, entry.Rating, TimeSpan.FromSeconds(waited)));
-                    }
-                }
-            }
-            transport?.Flush();
-            traffic.Flush();
+            Turn(service.Tick);
+            traffic?.Flush();
         }
         catch (Exception e)
         {
@@ -297,43 +140,60 @@ public sealed class MatchmakingServer : IOnlineService
         }
     }
 
-    /// <summary>A connection that has not sent its connection message within the limit holds a place for nothing.</summary>
-    private void DropSilent()
+    /// <summary>Runs a store or cluster call off the lock; the answer is handed to the rules under it. Called under the lock.</summary>
+    private bool Later<T>(Func<Task<T>> call, Action<T> then)
     {
-        if (limits.SignInSeconds <= 0)
-            return;
-        long now = clock.GetTimestamp(), deadline = limits.SignInSeconds * clock.TimestampFrequency;
-        List<int>? silent = null;
-        foreach (var (id, at) in connectedAt)
-            if (now - at > deadline && !announced.Contains(id))
-                (silent ??= new()).Add(id);
-        if (silent is null)
-            return;
-        foreach (int id in silent)
+        if (stopping)
+            return false;
+        Interlocked.Increment(ref offLock);
+        var task = Task.Run(async () =>
         {
-            if (!peers.TryGetValue(id, out var peer))
-                continue;
-            traffic.Note("dropped", "connections that never announced themselves", peer.Address, $"peer {id} after {limits.SignInSeconds} s");
-            Forget(id);
-            TurnAway(peer, SilentReason);
-        }
+            try
+            {
+                var answer = await call().ConfigureAwait(false);
+                Turn(() => then(answer));
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Matchmaking: store or cluster work failed");
+            }
+            finally
+            {
+                Interlocked.Decrement(ref offLock);
+            }
+        });
+        inFlight.Add(task);
+        _ = task.ContinueWith(done =>
+        {
+            lock (gate)
+                inFlight.Remove(done);
+        }, TaskScheduler.Default);
+        return true;
     }
 
-    private void TurnAway(IConnection peer, string reason)
+    /// <summary>The transport's calls and the rules' requests, in one place.</summary>
+    private sealed class Handler(MatchmakingServer server) : IConnectionHandler, IMatchmakingHost
     {
-        context.Metrics.CountRefusal("search: " + reason);
-        peer.Close(TurnAwayMessage.WithReason(reason).ToBytes());
-    }
-
-    private void Strike(IConnection peer, int length, string reason)
-    {
-        context.Metrics.CountDrop("search: malformed");
-        int count = strikes[peer.Id] = strikes.GetValueOrDefault(peer.Id) + 1;
-        traffic.Note("dropped", "messages after the connection message", peer.Address, $"{length} bytes from peer {peer.Id}: {reason}");
-        if (count >= 3)
+        public void Connected(IConnection connection)
         {
-            Forget(peer.Id);
-            TurnAway(peer, BadMessageReason);
+            lock (server.gate)
+                server.service.Connected(connection);
         }
+
+        // The span lives only for this call: the rules copy what they keep while the lock is held.
+        public void Received(IConnection connection, ReadOnlySpan<byte> message)
+        {
+            lock (server.gate)
+                server.service.Received(connection, message);
+            server.transport?.Flush();
+        }
+
+        public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason)
+        {
+            lock (server.gate)
+                server.service.Closed(connection);
+        }
+
+        public bool Later<T>(Func<Task<T>> call, Action<T> then) => server.Later(call, then);
     }
 }

@@ -98,10 +98,11 @@ public sealed class ServerMetrics : IDuelResultSink, IDisposable
         relay.Add(taken);
     }
 
-    public void DuelFinished(DuelOutcome outcome)
+    public Task DuelFinishedAsync(DuelOutcome outcome)
     {
         duelsFinished.Add(1);
         duelsPerHour.Add();
+        return Task.CompletedTask;
     }
 
     public MetricsSnapshot Snapshot()
@@ -128,7 +129,7 @@ public sealed class ServerMetrics : IDuelResultSink, IDisposable
     }
 
     private IEnumerable<Measurement<int>> ReadChecks() =>
-        Checks?.Run().Select(c => new Measurement<int>(c.Ok ? 1 : 0, new KeyValuePair<string, object?>("check", c.Name))) ?? [];
+        Checks?.Latest().Select(c => new Measurement<int>(c.Ok ? 1 : 0, new KeyValuePair<string, object?>("check", c.Name))) ?? [];
 
     private static string Keep(ConcurrentDictionary<string, long> counts, string reason)
     {

@@ -17,13 +17,13 @@ public sealed class DuelResultSinks : IDuelResultSink
             sinks = [.. sinks, sink];
     }
 
-    public void DuelFinished(DuelOutcome outcome)
+    public async Task DuelFinishedAsync(DuelOutcome outcome)
     {
         foreach (var sink in Volatile.Read(ref sinks))
         {
             try
             {
-                sink.DuelFinished(outcome);
+                await sink.DuelFinishedAsync(outcome).ConfigureAwait(false);
             }
             catch (Exception e)
             {

@@ -2,9 +2,9 @@ namespace Halvorin.Server.Players;
 
 /// <summary>
 /// Hears every rated duel once, after both players' new ratings are stored (the ranking service counts duel wins
-/// here). Called on the server's worker thread; an implementation must not block for long.
+/// here). Called from the server's work queue, which takes its next piece once the task has ended.
 /// </summary>
 public interface IDuelResultSink
 {
-    void DuelFinished(DuelOutcome outcome);
+    Task DuelFinishedAsync(DuelOutcome outcome);
 }

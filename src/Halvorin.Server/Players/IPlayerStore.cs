@@ -2,7 +2,8 @@ namespace Halvorin.Server.Players;
 
 /// <summary>
 /// The players the online services know: sign-in with a per-player secret, ratings and duel counts. Safe to call
-/// from several threads.
+/// from several threads. Every call returns a task: a store shared with other hosts answers without holding the
+/// caller's thread (a request's, the room service's, the work queue's); a store in this process answers at once.
 /// </summary>
 public interface IPlayerStore : IDisposable
 {
@@ -12,30 +13,18 @@ public interface IPlayerStore : IDisposable
     /// none; a known id is refused unless <paramref name="secret"/> matches. A non-empty <paramref name="name"/>
     /// replaces the stored one.
     /// </summary>
-    SignInResult SignIn(string userId, string? secret, string name);
+    Task<SignInResult> SignInAsync(string userId, string? secret, string name);
 
     /// <summary>True when the user id exists and <paramref name="secret"/> is its secret (constant-time check).</summary>
-    bool VerifySecret(string userId, string secret);
+    Task<bool> VerifySecretAsync(string userId, string secret);
 
-    PlayerRecord? Find(string userId);
+    Task<PlayerRecord?> FindAsync(string userId);
 
     /// <summary>
     /// Stores a duel's new ratings for both players and counts the duel, in one transaction. False (and nothing
     /// written) when this room has been recorded before or a player is unknown.
     /// </summary>
-    bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
-
-    // The online services call these: a store shared with other hosts answers them without holding a thread.
-    // A store in this process answers at once.
-
-    Task<SignInResult> SignInAsync(string userId, string? secret, string name) => Task.FromResult(SignIn(userId, secret, name));
-
-    Task<bool> VerifySecretAsync(string userId, string secret) => Task.FromResult(VerifySecret(userId, secret));
-
-    Task<PlayerRecord?> FindAsync(string userId) => Task.FromResult(Find(userId));
-
-    Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
-        Task.FromResult(RecordDuel(outcome, team1, team2));
+    Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2);
 
     /// <summary>
     /// The room service has begun a session of this player. A store shared with other hosts tells them, and each

@@ -187,6 +187,17 @@ public sealed class SqlitePlayerStore : IPlayerStore
         }
     }
 
+    // Every call is short and local: the task is done when it returns.
+
+    public Task<SignInResult> SignInAsync(string userId, string? secret, string name) => Task.FromResult(SignIn(userId, secret, name));
+
+    public Task<bool> VerifySecretAsync(string userId, string secret) => Task.FromResult(VerifySecret(userId, secret));
+
+    public Task<PlayerRecord?> FindAsync(string userId) => Task.FromResult(Find(userId));
+
+    public Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
+        Task.FromResult(RecordDuel(outcome, team1, team2));
+
     private bool UpdateAfterDuel(SqliteTransaction transaction, string userId, (double Mu, double Sigma) rating, int result)
     {
         using var update = connection.CreateCommand();

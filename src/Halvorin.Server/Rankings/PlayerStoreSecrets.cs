@@ -9,17 +9,18 @@ public sealed class PlayerStoreSecrets : IPlayerSecrets
 
     public PlayerStoreSecrets(IPlayerStore players) => this.players = players;
 
-    public string? SignIn(string playerId, string? secret, string name)
+    public async Task<string?> SignInAsync(string playerId, string? secret, string name)
     {
         if (Limits.ReservedIds.IsReserved(playerId))
             return null;
-        var result = players.SignIn(playerId, string.IsNullOrEmpty(secret) ? null : secret, name);
+        var result = await players.SignInAsync(playerId, string.IsNullOrEmpty(secret) ? null : secret, name).ConfigureAwait(false);
         return result.Accepted ? result.IssuedSecret ?? "" : null;
     }
 
-    public bool Check(string playerId, string? secret) => !string.IsNullOrEmpty(secret) && players.VerifySecret(playerId, secret);
+    public async Task<bool> CheckAsync(string playerId, string? secret) =>
+        !string.IsNullOrEmpty(secret) && await players.VerifySecretAsync(playerId, secret).ConfigureAwait(false);
 
     /// <summary>The rating the game shows for a TrueSkill mean and deviation.</summary>
-    public int? RatingOf(string playerId) =>
-        players.Find(playerId) is { } p ? (int)((float)(p.Mu - 3 * p.Sigma) * 40f + 1000f) : null;
+    public async Task<int?> RatingOfAsync(string playerId) =>
+        await players.FindAsync(playerId).ConfigureAwait(false) is { } p ? (int)((float)(p.Mu - 3 * p.Sigma) * 40f + 1000f) : null;
 }

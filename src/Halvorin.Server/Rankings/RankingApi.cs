@@ -31,26 +31,28 @@ public sealed class RankingApi
     }
 
     /// <summary>First sign-in of an id issues its secret; later ones must carry it.</summary>
-    public RankingReply Authenticate(string? user, string? name, string? secret)
+    public async Task<RankingReply> AuthenticateAsync(string? user, string? name, string? secret)
     {
         if (!ValidId(user))
             return RankingReply.Bad("user");
-        var issued = secrets.SignIn(user!, secret, CleanName(name));
+        var issued = await secrets.SignInAsync(user!, secret, CleanName(name)).ConfigureAwait(false);
         if (issued == null)
             return RankingReply.Refused("secret");
+        int? rating = await secrets.RatingOfAsync(user!).ConfigureAwait(false);
         var old = store.FindPlayer(user!);
         store.SavePlayer(new PlayerProfile(user!, name == null ? old?.Name ?? "" : CleanName(name), old?.Loadout ?? "",
-            old?.Mastery ?? 0, secrets.RatingOf(user!) ?? old?.Rating ?? 1000));
+            old?.Mastery ?? 0, rating ?? old?.Rating ?? 1000));
         return RankingReply.Ok(JsonSerializer.Serialize(new { secret = issued }));
     }
 
     /// <summary>The startup data; a reward of a closed period is in it exactly once. The duel host is the one the player reached us at.</summary>
-    public RankingReply PlayerData(string? user, string? secret, string duelHost)
+    public async Task<RankingReply> PlayerDataAsync(string? user, string? secret, string duelHost)
     {
         if (!ValidId(user))
             return RankingReply.Bad("user");
-        if (!secrets.Check(user!, secret))
+        if (!await secrets.CheckAsync(user!, secret).ConfigureAwait(false))
             return RankingReply.Refused("secret");
+        int? rating = await secrets.RatingOfAsync(user!).ConfigureAwait(false);
         var now = clock.GetUtcNow();
         var data = new PlayerData
         {
@@ -58,7 +60,7 @@ public sealed class RankingApi
             weeklyReward = ClaimClosed(user!, RankingBoard.WeeklyDuel, now) ?? "",
             dailyHighScore = (int)Math.Min(int.MaxValue,
                 store.Find(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!)?.Value ?? 0),
-            rating = secrets.RatingOf(user!) ?? store.FindPlayer(user!)?.Rating ?? 1000,
+            rating = rating ?? store.FindPlayer(user!)?.Rating ?? 1000,
             duelIp = duelHost,
         };
         return RankingReply.Ok(JsonSerializer.Serialize(data, Json));
@@ -96,7 +98,6 @@ public sealed class RankingApi
         ? null
         : store.Around(board, RankingPeriods.Current(board, clock.GetUtcNow()), user, ListSize);
 
-    /// <summary>A finished run's score, kept as the day's and the all-time best when it beats them.</summary>
     /// <summary>
     /// A run's score with its recording: listed only when <paramref name="verifier"/> (when there is one) fights the
     /// recording again and gets this score; otherwise refused with the reason.
@@ -104,25 +105,25 @@ public sealed class RankingApi
     public async Task<RankingReply> ScoreAsync(string? user, string? secret, string? score, string? seconds, string? name,
         string? loadout, string? mastery, byte[]? proof, Verification.ScoreVerifier? verifier)
     {
-        if (ScoreRefusal(user, secret, score, seconds, out long value) is { } refusal)
+        if (await ScoreRefusalAsync(user, secret, score, seconds).ConfigureAwait(false) is { } refusal)
             return refusal;
+        long value = long.Parse(score!, NumberStyles.Integer, CultureInfo.InvariantCulture);
         if (verifier != null)
         {
             var proved = await verifier.VerifyAsync(proof, (int)value, Game.Combat.FightMode.Survival, user!).ConfigureAwait(false);
             if (!proved.Reproduced)
                 return RankingReply.Refused("unproved score: " + proved.Reason);
         }
-        return Score(user, secret, score, seconds, name, loadout, mastery);
+        return await ScoreAsync(user, secret, score, seconds, name, loadout, mastery).ConfigureAwait(false);
     }
 
-    private RankingReply? ScoreRefusal(string? user, string? secret, string? score, string? seconds, out long value)
+    private async Task<RankingReply?> ScoreRefusalAsync(string? user, string? secret, string? score, string? seconds)
     {
-        value = 0;
         if (!ValidId(user))
             return RankingReply.Bad("user");
-        if (!secrets.Check(user!, secret))
+        if (!await secrets.CheckAsync(user!, secret).ConfigureAwait(false))
             return RankingReply.Refused("secret");
-        if (!long.TryParse(score, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)
+        if (!long.TryParse(score, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value)
             || !double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double runSeconds))
             return RankingReply.Bad("score");
         if (!ScoreBounds.IsPossible(value, runSeconds) || value > int.MaxValue)
@@ -130,20 +131,23 @@ public sealed class RankingApi
         return null;
     }
 
-    /// <summary>Lists a score already proved (or on a host that takes scores unproved).</summary>
-    public RankingReply Score(string? user, string? secret, string? score, string? seconds, string? name, string? loadout,
+    /// <summary>
+    /// Lists a score already proved (or on a host that takes scores unproved), kept as the day's and the all-time
+    /// best when it beats them.
+    /// </summary>
+    public async Task<RankingReply> ScoreAsync(string? user, string? secret, string? score, string? seconds, string? name, string? loadout,
         string? mastery)
     {
         if (!ValidId(user))
             return RankingReply.Bad("user");
-        if (!secrets.Check(user!, secret))
+        if (!await secrets.CheckAsync(user!, secret).ConfigureAwait(false))
             return RankingReply.Refused("secret");
         if (!long.TryParse(score, NumberStyles.Integer, CultureInfo.InvariantCulture, out long value)
             || !double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double runSeconds))
             return RankingReply.Bad("score");
         if (!ScoreBounds.IsPossible(value, runSeconds))
             return RankingReply.Refused("impossible score");
-        SaveProfile(user!, name, loadout, mastery);
+        await SaveProfileAsync(user!, name, loadout, mastery).ConfigureAwait(false);
         var now = clock.GetUtcNow();
         store.SubmitBest(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!, value, now);
         store.SubmitBest(RankingBoard.OverallSurvival, 0, user!, value, now);
@@ -152,20 +156,20 @@ public sealed class RankingApi
 
     /// <summary>
     /// A signed duel-win upload refreshes what the lists show of the player; the win itself is counted once by the
-    /// room service when the duel ends (<see cref="DuelFinished"/>), never on a client's word.
+    /// room service when the duel ends (<see cref="DuelFinishedAsync"/>), never on a client's word.
     /// </summary>
-    public RankingReply DuelWin(string? user, string? secret, string? name, string? loadout, string? mastery)
+    public async Task<RankingReply> DuelWinAsync(string? user, string? secret, string? name, string? loadout, string? mastery)
     {
         if (!ValidId(user))
             return RankingReply.Bad("user");
-        if (!secrets.Check(user!, secret))
+        if (!await secrets.CheckAsync(user!, secret).ConfigureAwait(false))
             return RankingReply.Refused("secret");
-        SaveProfile(user!, name, loadout, mastery);
+        await SaveProfileAsync(user!, name, loadout, mastery).ConfigureAwait(false);
         return RankingReply.Ok("ok");
     }
 
     /// <summary>A duel both players finished: both have played this week, the higher score wins one.</summary>
-    public void DuelFinished(string firstUser, int firstScore, string secondUser, int secondScore)
+    public async Task DuelFinishedAsync(string firstUser, int firstScore, string secondUser, int secondScore)
     {
         var now = clock.GetUtcNow();
         long week = RankingPeriods.Current(RankingBoard.WeeklyDuel, now);
@@ -175,21 +179,22 @@ public sealed class RankingApi
                 continue;
             store.AddToCount(RankingBoard.WeeklyDuel, week, player, won ? 1 : 0, now);
             store.AddToCount(RankingBoard.OverallDuel, 0, player, won ? 1 : 0, now);
-            if (secrets.RatingOf(player) is int rating && store.FindPlayer(player) is { } profile)
+            if (await secrets.RatingOfAsync(player).ConfigureAwait(false) is int rating && store.FindPlayer(player) is { } profile)
                 store.SavePlayer(profile with { Rating = rating });
         }
     }
 
     /// <summary>Name, loadout and mastery come from the player; the rating only from the room service.</summary>
-    private void SaveProfile(string user, string? name, string? loadout, string? mastery)
+    private async Task SaveProfileAsync(string user, string? name, string? loadout, string? mastery)
     {
+        int? rating = await secrets.RatingOfAsync(user).ConfigureAwait(false);
         var old = store.FindPlayer(user);
         store.SavePlayer(new PlayerProfile(
             user,
             name == null ? old?.Name ?? "" : CleanName(name),
             loadout == null ? old?.Loadout ?? "" : CleanLoadout(loadout),
             SmallInt(mastery, 0, 1000) ?? old?.Mastery ?? 0,
-            secrets.RatingOf(user) ?? old?.Rating ?? 1000));
+            rating ?? old?.Rating ?? 1000));
     }
 
     private static int? SmallInt(string? text, int min, int max) =>

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Halvorin.Server.Rankings;
 
 /// <summary>
-/// The list around a player as the game reads it (an array of <c>LeaderboardsPanel.LeaderboardData</c>), written
+/// The list around a player as the game reads it (an array of <c>LeaderboardData</c>), written
 /// straight into the caller's buffer: the same bytes the serializer makes, without its reflection, the row
 /// objects and the reply string.
 /// </summary>

@@ -101,30 +101,30 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         logger.LogInformation("Rankings on HTTP port {Port}", Port);
     }
 
-    public void DuelFinished(DuelOutcome outcome) =>
-        Api?.DuelFinished(outcome.Team1UserId, outcome.Team1Score, outcome.Team2UserId, outcome.Team2Score);
+    public Task DuelFinishedAsync(DuelOutcome outcome) =>
+        Api?.DuelFinishedAsync(outcome.Team1UserId, outcome.Team1Score, outcome.Team2UserId, outcome.Team2Score) ?? Task.CompletedTask;
 
     private void Map(WebApplication web, RankingApi api)
     {
         static string? Q(HttpContext c, string key) => c.Request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
         static string? Secret(HttpContext c) => c.Request.Headers.TryGetValue(Halvorin.Net.ServiceNames.SecretHeader, out var v) ? v.ToString() : null;
 
-        web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, () => NewAccountAllowed(c, Q(c, "user"))
-            ? api.Authenticate(Q(c, "user"), Q(c, "name"), Secret(c))
+        web.MapGet(PhpFileList.AuthenticationPath, c => Send(c, async () => await NewAccountAllowedAsync(c, Q(c, "user")).ConfigureAwait(false)
+            ? await api.AuthenticateAsync(Q(c, "user"), Q(c, "name"), Secret(c)).ConfigureAwait(false)
             : new RankingReply(StatusCodes.Status429TooManyRequests, "too many new accounts")));
-        web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, () => api.PlayerData(Q(c, "user"), Secret(c), DuelAddressFor(c.Request.Host.Host))));
+        web.MapGet(PhpFileList.PlayerDataPath, c => Send(c, async () => await api.PlayerDataAsync(Q(c, "user"), Secret(c), DuelAddressFor(c.Request.Host.Host)).ConfigureAwait(false)));
         // An older game's upload has no recording: on a host that proves scores it is refused as unproved.
         web.MapGet(PhpFileList.ScorePath, new RequestDelegate(c => ScoreUpload(c, api, null)));
         web.MapPost(PhpFileList.ScorePath, new RequestDelegate(async c =>
         {
             var proof = await ReadProof(c).ConfigureAwait(false);
             if (proof == null)
-                await Send(c, () => new RankingReply(StatusCodes.Status413PayloadTooLarge, "recording too large")).ConfigureAwait(false);
+                await Write(c, new RankingReply(StatusCodes.Status413PayloadTooLarge, "recording too large")).ConfigureAwait(false);
             else
                 await ScoreUpload(c, api, proof).ConfigureAwait(false);
         }));
-        web.MapGet(PhpFileList.DuelWinPath, c => Send(c, () => api.DuelWin(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
-            Q(c, "mastery"))));
+        web.MapGet(PhpFileList.DuelWinPath, c => Send(c, async () => await api.DuelWinAsync(Q(c, "user"), Secret(c), Q(c, "name"), Q(c, "loadout"),
+            Q(c, "mastery")).ConfigureAwait(false)));
         foreach (var (route, board) in RankingRoutes.Lists)
             web.MapGet(route, c => SendList(c, api, board, Q(c, "user")));
     }
@@ -142,9 +142,10 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
     private int matchmakingPort;
 
     /// <summary>A sign-in that would make an account counts against its address's share of new accounts.</summary>
-    private bool NewAccountAllowed(HttpContext c, string? user)
+    private async Task<bool> NewAccountAllowedAsync(HttpContext c, string? user)
     {
-        if (!RankingApi.ValidId(user) || players!.Find(user!) is not null || accounts!.TryCreate(user!, c.Connection.RemoteIpAddress))
+        if (!RankingApi.ValidId(user) || await players!.FindAsync(user!).ConfigureAwait(false) is not null
+            || accounts!.TryCreate(user!, c.Connection.RemoteIpAddress))
             return true;
         traffic?.Note("refused", "new accounts over their rate", c.Connection.RemoteIpAddress, $"account {user} from {c.Connection.RemoteIpAddress}");
         return false;
@@ -177,36 +178,27 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         return buffer.ToArray();
     }
 
-    private async Task ScoreUpload(HttpContext c, RankingApi api, byte[]? proof)
+    private Task ScoreUpload(HttpContext c, RankingApi api, byte[]? proof)
     {
         static string? Q(HttpContext c, string key) => c.Request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
         string? secret = c.Request.Headers.TryGetValue(Halvorin.Net.ServiceNames.SecretHeader, out var s) ? s.ToString() : null;
-        RankingReply reply;
-        try
-        {
-            reply = await api.ScoreAsync(Q(c, "user"), secret, Q(c, "score"), Q(c, "seconds"), Q(c, "name"), Q(c, "loadout"),
-                Q(c, "mastery"), proof, verifier).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-        {
-            logger?.LogError(e, "Rankings request {Path} failed", c.Request.Path);
-            reply = new RankingReply(503, "unavailable");
-        }
-        await Send(c, () => reply).ConfigureAwait(false);
+        return Send(c, () => api.ScoreAsync(Q(c, "user"), secret, Q(c, "score"), Q(c, "seconds"), Q(c, "name"), Q(c, "loadout"),
+            Q(c, "mastery"), proof, verifier));
     }
 
-    private Task Send(HttpContext context, Func<RankingReply> handle)
+    /// <summary>Answers with what <paramref name="handle"/> replies; a store that fails is "unavailable", and logged.</summary>
+    private async Task Send(HttpContext context, Func<Task<RankingReply>> handle)
     {
         RankingReply reply;
         try
         {
-            reply = handle();
+            reply = await handle().ConfigureAwait(false);
         }
         catch (Exception e) when (IsStoreFault(e))
         {
             reply = Unavailable(context, e);
         }
-        return Write(context, reply);
+        await Write(context, reply).ConfigureAwait(false);
     }
 
     /// <summary>The busiest request: the list goes straight into the response, with no reply text in between.</summary>

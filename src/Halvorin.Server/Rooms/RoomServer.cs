@@ -110,6 +110,7 @@ public sealed class RoomServer : IOnlineService
             {
                 throw new InvalidOperationException($"The room service cannot listen: {e.Message}", e);
             }
+            context.RoomServicePort = Port;
             var rooms = context.RoomRegistry is { } shared ? shared(Port) : new InMemoryRoomRegistry();
             service = new RoomService(context, host, rooms, logger, summary);
         }

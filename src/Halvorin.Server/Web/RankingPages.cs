@@ -168,12 +168,12 @@ public sealed class RankingPages
     }
 
     /// <summary>"/players/ID": the fighter, rating, mastery, duel record and places; null when there is no such player.</summary>
-    public string? Player(HttpRequest request, string id, int language)
+    public async Task<string?> PlayerAsync(HttpRequest request, string id, int language)
     {
         if (!RankingApi.ValidId(id) || store.FindPlayer(id) is not { } profile)
             return null;
         var now = clock.GetUtcNow();
-        var record = players.Find(id);
+        var record = await players.FindAsync(id).ConfigureAwait(false);
         string name = NameOf(profile.Name, language);
         string code = WebText.Codes[language];
 

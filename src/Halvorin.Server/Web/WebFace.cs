@@ -70,7 +70,7 @@ public sealed class WebFace
     {
         web.MapPrometheusScrapingEndpoint(MetricsPath);
         web.MapGet(HealthPath, () => Results.Text("ok\n"));
-        web.MapGet(ReadyPath, Ready);
+        web.MapGet(ReadyPath, (Func<Task<IResult>>)Ready);
         web.MapGet(WebStyle.Path, (HttpContext c) =>
         {
             c.Response.Headers.CacheControl = "public, max-age=3600";
@@ -83,21 +83,21 @@ public sealed class WebFace
             c.Response.Headers.CacheControl = "public, max-age=86400";
             return Results.Bytes(png, "image/png");
         });
-        web.MapGet("/", (HttpContext c) => Page(c, language => pages.Lists(c.Request, language)));
-        web.MapGet(RankingPages.PlayersPath + "{id}", (HttpContext c, string id) => Page(c, language => pages.Player(c.Request, id, language)));
+        web.MapGet("/", (Func<HttpContext, Task<IResult>>)(c => PageAsync(c, language => Task.FromResult<string?>(pages.Lists(c.Request, language)))));
+        web.MapGet(RankingPages.PlayersPath + "{id}", (HttpContext c, string id) => PageAsync(c, language => pages.PlayerAsync(c.Request, id, language)));
         web.MapGet(RankingPages.PlayersPath + "{id}/" + RankingPages.CardFile, (Func<HttpContext, string, Task<IResult>>)Card);
-        web.MapGet(OpsPage.Path, (HttpContext c) => Ops(c, signedIn: Authorized(c), wrong: false));
+        web.MapGet(OpsPage.Path, (Func<HttpContext, Task<IResult>>)(c => Ops(c, signedIn: Authorized(c), wrong: false)));
         web.MapPost(OpsPage.Path, (Func<HttpContext, Task<IResult>>)OpsSignIn);
     }
 
-    private IResult Page(HttpContext c, Func<int, string?> render)
+    private async Task<IResult> PageAsync(HttpContext c, Func<int, Task<string?>> render)
     {
         int language = PageLanguage.Of(c.Request);
         Secure(c);
         c.Response.Headers.Vary = "Accept-Language";
         try
         {
-            return render(language) is { } html ? Html(html) : Html(pages.NoPlayer(language), StatusCodes.Status404NotFound);
+            return await render(language).ConfigureAwait(false) is { } html ? Html(html) : Html(pages.NoPlayer(language), StatusCodes.Status404NotFound);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -143,9 +143,9 @@ public sealed class WebFace
         }
     }
 
-    private IResult Ready()
+    private async Task<IResult> Ready()
     {
-        var checks = context.Health.Run();
+        var checks = await context.Health.RunAsync().ConfigureAwait(false);
         var lines = new StringBuilder();
         foreach (var (name, ok, fault) in checks)
             lines.Append(name).Append(": ").Append(ok ? "ok" : "failing" + (fault == null ? "" : " (" + fault + ")")).Append('\n');
@@ -164,7 +164,7 @@ public sealed class WebFace
         return token.MatchesSession(c.Request.Cookies[OpsPage.CookieName]);
     }
 
-    private IResult Ops(HttpContext c, bool signedIn, bool wrong)
+    private async Task<IResult> Ops(HttpContext c, bool signedIn, bool wrong)
     {
         Secure(c);
         c.Response.Headers.CacheControl = "no-store";
@@ -172,20 +172,21 @@ public sealed class WebFace
             return Html(OpsPage.Off(text), StatusCodes.Status403Forbidden);
         if (!signedIn)
             return Html(OpsPage.SignIn(text, wrong), StatusCodes.Status401Unauthorized);
-        return Html(OpsPage.Figures(context.Metrics.Snapshot(), context.Health.Run(), context.ClusterStatus?.Invoke(), clock.GetUtcNow() - started, text));
+        var checks = await context.Health.RunAsync().ConfigureAwait(false);
+        return Html(OpsPage.Figures(context.Metrics.Snapshot(), checks, context.ClusterStatus?.Invoke(), clock.GetUtcNow() - started, text));
     }
 
     private async Task<IResult> OpsSignIn(HttpContext c)
     {
         if (context.Options.OpsToken is not { } token)
-            return Ops(c, signedIn: false, wrong: false);
+            return await Ops(c, signedIn: false, wrong: false).ConfigureAwait(false);
         if (c.Request.ContentLength is null or > MaxTokenFormBytes || !c.Request.HasFormContentType)
             return Results.StatusCode(StatusCodes.Status400BadRequest);
         var form = await c.Request.ReadFormAsync().ConfigureAwait(false);
         if (!token.Matches(form[OpsPage.TokenField].ToString()))
         {
             WrongToken(c.Connection.RemoteIpAddress);
-            return Ops(c, signedIn: false, wrong: true);
+            return await Ops(c, signedIn: false, wrong: true).ConfigureAwait(false);
         }
         c.Response.Cookies.Append(OpsPage.CookieName, token.Session, new CookieOptions
         {

@@ -32,9 +32,6 @@ public sealed class DuelWebHook
         this.clock = clock ?? TimeProvider.System;
     }
 
-    /// <summary>True when the ratings moved.</summary>
-    public bool FinalScores(DuelOutcome outcome) => FinalScoresAsync(outcome).GetAwaiter().GetResult();
-
     /// <summary>True when the ratings moved; the store is asked without holding a thread.</summary>
     public async Task<bool> FinalScoresAsync(DuelOutcome outcome)
     {
@@ -90,7 +87,7 @@ public sealed class DuelWebHook
         }
         logger.LogInformation("Web hook: room {Room} {Score1}:{Score2}; ratings stored", outcome.RoomName,
             outcome.Team1Score, outcome.Team2Score);
-        results.DuelFinished(outcome);
+        await results.DuelFinishedAsync(outcome).ConfigureAwait(false);
         return true;
     }
 }

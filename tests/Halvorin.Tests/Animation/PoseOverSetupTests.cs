@@ -5,9 +5,10 @@ using Halvorin.Engine.Platform;
 namespace Halvorin.Tests.Animation;
 
 /// <summary>
-/// The state sets what its first clip keys straight from the setup pose instead of resetting every bone first: the
-/// pose must be the same numbers, bit for bit, as resetting everything and applying each track (the fight is
-/// replayed from its seed, so a last-bit difference in a bone would be a different fight).
+/// The state sets what its first clip keys straight from the setup pose instead of resetting every bone first, and
+/// poses a clip whose timelines share their keys all at once: the pose must be the same numbers, bit for bit, as
+/// resetting everything and applying each track timeline by timeline (the fight is replayed from its seed, so a
+/// last-bit difference in a bone would be a different fight).
 /// </summary>
 public class PoseOverSetupTests
 {
@@ -74,6 +75,37 @@ public class PoseOverSetupTests
         }
     }
 
+    [Fact]
+    public void AClipPosedAtOnceGivesEachTimelinesOwnNumbers()
+    {
+        _ = new GameWorld(new GameContext { Resources = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "content")) });
+        var data = SkeletonData.Shared("Skeletons/Fighter")!;
+        Assert.True(data.Animations.Count(c => c.PosedAtOnce) > data.Animations.Count / 2);
+        // Keys the content files never have: a repeated time, a stepped key, a colour, a second timeline on one value.
+        float[] times = { 0, 0.25f, 0.25f, 0.7f, 1 };
+        Curve[] curves = { Curve.EaseIn, Curve.Stepped, Curve.Linear, Curve.BackOut };
+        var clip = new AnimationClip("Made", 1.2f, new Timeline[]
+        {
+            new RotateTimeline(1, times, new[] { 10f, -170f, 200f, 725.5f, 3f }, curves),
+            new TranslateTimeline(0, times, new[] { 0f, 0, 1.5f, -2, 0.1f, 0.3f, 7, 7, 0, 0 }, curves),
+            new ScaleTimeline(2, times, new[] { 1f, 1, 0.5f, 2, 1.25f, 1, -1, 1, 1, 3 }, curves),
+            new ColorTimeline(0, times, Enumerable.Range(0, 20).Select(i => (i % 7) / 6f).ToArray(), curves),
+            new RotateTimeline(1, times, new[] { -30f, 30, 90, 0, 45 }, curves),
+        }, Array.Empty<AnimationEvent>());
+        Assert.True(clip.PosedAtOnce);
+        var posed = new Skeleton(data);
+        var reference = new Skeleton(data);
+        foreach (float time in new[] { -0.5f, 0, 0.1f, 0.25f, 0.3f, 0.69f, 0.7f, 0.95f, 1, 1.1f, float.NaN })
+        {
+            foreach (float alpha in new[] { 1f, 0.35f })
+            {
+                ApplyEachTimeline(clip, reference, time, alpha);
+                clip.Apply(posed, time, alpha);
+                AssertSamePose(reference, posed);
+            }
+        }
+    }
+
     private static void AssertSamePose(Skeleton reference, Skeleton posed)
     {
         for (int b = 0; b < posed.Bones.Count; b++)
@@ -96,13 +128,20 @@ public class PoseOverSetupTests
                 continue;
             if (entry.MixingFrom is { } from && entry.MixDuration > 0)
             {
-                from.Animation.Apply(skeleton, from.AnimationTime, 1);
-                entry.Animation.Apply(skeleton, entry.AnimationTime, MathF.Min(1, entry.MixTime / entry.MixDuration));
+                ApplyEachTimeline(from.Animation, skeleton, from.AnimationTime, 1);
+                ApplyEachTimeline(entry.Animation, skeleton, entry.AnimationTime, MathF.Min(1, entry.MixTime / entry.MixDuration));
             }
             else
             {
-                entry.Animation.Apply(skeleton, entry.AnimationTime, 1);
+                ApplyEachTimeline(entry.Animation, skeleton, entry.AnimationTime, 1);
             }
         }
+    }
+
+    // Timeline by timeline, each sampling its own keys: what a clip posed at once must match.
+    private static void ApplyEachTimeline(AnimationClip clip, Skeleton skeleton, float time, float alpha)
+    {
+        foreach (var timeline in clip.Timelines)
+            timeline.Apply(skeleton, time, alpha);
     }
 }

@@ -3,9 +3,9 @@ using System.Text.RegularExpressions;
 namespace Halvorin.Tests.Architecture;
 
 /// <summary>
-/// The game's folders import downwards only, in the order docs/architecture.md gives. The imports that still go
-/// upwards are listed here one by one, to be moved down and struck off: a new one fails the test, and so does a
-/// listed one that has gone (the list only shrinks).
+/// The game's folders import downwards only, in the order docs/architecture.md gives: a file that names a folder
+/// after its own fails the test, whether in a using, a qualified name (Halvorin.Game.Modes.X, or Modes.X from inside
+/// Halvorin.Game) or a comment's reference. A global using of a game folder would hide imports and fails too.
 /// </summary>
 public partial class FolderLayerTests
 {
@@ -13,30 +13,12 @@ public partial class FolderLayerTests
     public static readonly string[] Order =
         ["Platform", "Data", "Presentation", "Combat", "Progression", "Monetization", "Online", "FrontEnd", "Modes", "Scenes", "Hosting", "Replay"];
 
-    /// <summary>Upward imports that were there when the order was written down: file, and the folder it reaches up to.</summary>
-    private static readonly string[] Known =
-    [
-        "Data/Achievement.cs -> Progression",
-        "Data/Item.cs -> Progression",
-        "Data/Pack.cs -> Progression",
-        "Data/PackItem.cs -> Progression",
-        "Data/SetupManager.cs -> FrontEnd",
-        "Data/SetupManager.cs -> Monetization",
-        "Data/SetupManager.cs -> Progression",
-        "Data/SetupManager.Rewards.cs -> Progression",
-        "Presentation/FatalBlowCue.cs -> Combat",
-        "Presentation/FighterParts.cs -> Combat",
-        "Presentation/FighterShowcase.cs -> Combat",
-        "Presentation/FighterTemplates.cs -> Combat",
-        "Combat/GameInputMap.cs -> FrontEnd",
-        "Progression/PacksPanel.cs -> FrontEnd",
-        "Monetization/AdManager.cs -> Modes",
-        "Online/LeaderboardsPanel.cs -> FrontEnd",
-        "Online/RankingsSignIn.cs -> FrontEnd",
-    ];
-
-    [GeneratedRegex(@"Halvorin\.Game\.([A-Z][A-Za-z]+)\b")]
+    // Halvorin.Game.Modes, or Modes.SurvivalManager (a namespace the file's own Halvorin.Game.X namespace reaches).
+    [GeneratedRegex(@"Halvorin\.Game\.(?<name>[A-Z][A-Za-z]+)\b|(?<![\w.])(?<name>[A-Z][A-Za-z]+)\.[A-Z]")]
     private static partial Regex GameNamespace();
+
+    [GeneratedRegex(@"global\s+using\s+(static\s+)?(\w+\s*=\s*)?Halvorin\.Game\b|<Using\s+Include=""Halvorin\.Game\b")]
+    private static partial Regex GlobalGameUsing();
 
     private static string GameSources()
     {
@@ -62,7 +44,7 @@ public partial class FolderLayerTests
             foreach (string file in Directory.EnumerateFiles(path, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 string relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-                var reached = GameNamespace().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value)
+                var reached = GameNamespace().Matches(File.ReadAllText(file)).Select(m => m.Groups["name"].Value)
                     .Where(name => rank.TryGetValue(name, out int r) && r > rank[folder]).Distinct().Order(StringComparer.Ordinal);
                 found.AddRange(reached.Select(name => relative + " -> " + name));
             }
@@ -79,11 +61,15 @@ public partial class FolderLayerTests
     }
 
     [Fact]
-    public void NoFolderImportsUpwardsBeyondTheKnownOnes()
+    public void NoFolderImportsUpwards() => Assert.Empty(UpwardImports());
+
+    [Fact]
+    public void NoGlobalUsingBringsInAGameFolder()
     {
-        var found = UpwardImports();
-        Assert.Empty(found.Except(Known));
-        // One moved down: strike it off the list, so it cannot come back unnoticed.
-        Assert.Empty(Known.Except(found));
+        string root = GameSources();
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(root, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))
+            .Append(Path.Combine(root, "Halvorin.Game.csproj"));
+        Assert.Empty(files.Where(f => GlobalGameUsing().IsMatch(File.ReadAllText(f))).Select(f => Path.GetRelativePath(root, f)));
     }
 }

@@ -2,6 +2,7 @@ using Halvorin.Desktop;
 using Halvorin.Desktop.Online;
 using Halvorin.Engine;
 using Halvorin.Game.Data;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 

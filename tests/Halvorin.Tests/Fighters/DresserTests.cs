@@ -35,7 +35,7 @@ public class DresserTests
         Assert.Equal(second != null, d.weaponTrail2!.ActiveSelf);
         Assert.Equal(weapon.trailLength, d.weaponTrailTip!.Transform.LocalPosition.Y, 4);
         Assert.Equal(weapon.id, f.Anim.Skeleton!.Skin?.Name);
-        Assert.StartsWith(Halvorin.Game.Combat.ComboManager.GetTypeString(weaponType) + "Idle0", f.Anim.State!.GetCurrent(0)!.Animation.Name);
+        Assert.StartsWith(WeaponAnimations.TypeName(weaponType) + "Idle0", f.Anim.State!.GetCurrent(0)!.Animation.Name);
 
         fixture.Step(10);
         var expected = f.Anim.SkeletonToWorld(d.trackedBone!.WorldPosition);

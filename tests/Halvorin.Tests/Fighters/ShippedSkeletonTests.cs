@@ -1,6 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Engine.Animation;
-using Halvorin.Game.Combat;
+using Halvorin.Game.Presentation;
 
 namespace Halvorin.Tests.Fighters;
 

@@ -134,8 +134,8 @@ public sealed class PopupTests : IDisposable
     public void EscapeClosesAnOpenRewardPopupBeforeOpeningTheSettings()
     {
         Step(40);
-        var reward = (PopUp)Halvorin.Game.Progression.RewardPopup.Current!;
-        Halvorin.Game.Progression.RewardPopup.Current!.SetReward(false, 1, 10);
+        var reward = (PopUp)RewardPopup.Current!;
+        RewardPopup.Current!.SetReward(false, 1, 10);
         reward.Open();
         Step();
         Input.AddKeyPress(Key.Escape);

@@ -35,6 +35,31 @@ public class MatchmakingMessageTests
         Assert.Equal(message, read);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClustersRoomAddressFollowsTheTeamFlagAndAnOlderReaderStillPairs(bool isTeam1)
+    {
+        var message = new MatchMessage("room", isTeam1, "10.0.0.5:1947");
+        byte[] bytes = message.ToBytes();
+        Assert.True(MatchMessage.TryRead(bytes, out var read, out var error), error);
+        Assert.Equal(message, read);
+
+        // A client that knows only the room and the team reads them as before and leaves the rest.
+        var older = new BitReader(bytes);
+        Assert.Equal(MatchMessage.Tag, older.ReadByte());
+        Assert.Equal("room", older.ReadString());
+        Assert.Equal(isTeam1, older.ReadBool());
+        Assert.True(older.RemainingBits >= 8);
+    }
+
+    [Fact]
+    public void ARoomAddressWithControlCharactersIsRejected()
+    {
+        Assert.False(MatchMessage.TryRead(new MatchMessage("room", true, "10.0.0.5:1947\n").ToBytes(), out _, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
     [Fact]
     public void TurnAwayRoundTripsAndKnowsThePriorityReason()
     {

@@ -100,6 +100,57 @@ public class RoomMessageTests
         Assert.Equal(Duel, Assert.Single(joined.Objects));
     }
 
+    /// <summary>
+    /// The requests a duel client sends, beside their fields written one by one in wire order (as the load tool
+    /// wrote them by hand before it used these types): a client written from the wire format still speaks to us.
+    /// </summary>
+    public static TheoryData<IRoomRequest, Action<BitWriter>> ClientRequests => new()
+    {
+        { new SignInRequest("load-1", "load-1", "", "1.0"), w => Fields(w, RoomOpCode.SignIn, "load-1", "load-1", "", "1.0") },
+        { new TimeRequest(5.5), w => { w.WriteByte((byte)RoomOpCode.TimeRequest); w.WriteDouble(5.5); } },
+        { new SetPlayerPropertiesRequest(0, false, new PropertyTable { ["isTeam1"] = true, ["isReady"] = true, ["rating"] = 1000 }), w =>
+            {
+                Fields(w, RoomOpCode.SetPlayerProperties, 0, false);
+                RoomWire.WriteTable(w, new PropertyTable { ["isTeam1"] = true, ["isReady"] = true, ["rating"] = 1000 });
+            }
+        },
+        { new JoinRoomRequest("load-room-0", false, 2, 0), w => Fields(w, RoomOpCode.JoinOrCreateRoom, "load-room-0", false, 2, 0) },
+        { new InstantiateRequest(7, 1001, "DuelManager", 0, 0), w => { Fields(w, RoomOpCode.Instantiate, 7, 1001, "DuelManager"); w.WriteSingle(0); w.WriteSingle(0); } },
+        { new SetRoomPropertiesRequest(7, false, new PropertyTable { ["team1Score"] = 3 }), w =>
+            {
+                Fields(w, RoomOpCode.SetRoomProperties, 7, false);
+                RoomWire.WriteTable(w, new PropertyTable { ["team1Score"] = 3 });
+            }
+        },
+        { new CallRequest(7, 1001, "NewNpcWaveInfo", 0, ["0012 | 1020", 4.5f, 123.0]), w =>
+            {
+                Fields(w, RoomOpCode.Call, 7, 1001, "NewNpcWaveInfo");
+                w.WriteDouble(0);
+                RoomWire.WriteArguments(w, ["0012 | 1020", 4.5f, 123.0]);
+            }
+        },
+    };
+
+    private static void Fields(BitWriter writer, RoomOpCode op, params object[] fields)
+    {
+        writer.WriteByte((byte)op);
+        foreach (var field in fields)
+        {
+            switch (field)
+            {
+                case string text: writer.WriteString(text); break;
+                case bool flag: writer.WriteBool(flag); break;
+                case int number: writer.WriteInt32(number); break;
+                default: throw new ArgumentException(field.GetType().Name);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ClientRequests))]
+    public void EachRequestWritesTheFieldsOfItsWireFormatInOrder(IRoomRequest request, Action<BitWriter> byHand) =>
+        Assert.Equal(Bytes(byHand), Bytes(request.Write));
+
     [Theory]
     [InlineData(new byte[] { 0 })]
     [InlineData(new byte[] { 99 })]

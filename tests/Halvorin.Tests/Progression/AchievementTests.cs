@@ -14,19 +14,19 @@ public class AchievementTests
     {
         using var game = Boot();
         var banner = AchievementManager.instance!.popup!;
-        Achievement(1, 2).Complete();
+        AchievementRules.Complete(Achievement(1, 2));
         Assert.True(Stored(1, 2));
         Assert.True(banner.isOpen);
         Assert.Equal(Translator.TranslateText("achievementsoulssouls25000Title"), banner.title!.Text);
         Assert.Equal("Hold more than 25000 souls.", banner.description!.Text);
 
-        Achievement(6, 3).Complete();
+        AchievementRules.Complete(Achievement(6, 3));
         Assert.Equal(Translator.TranslateText("achievementduelswins25Description"), banner.description.Text);
 
         game.Host.Run(AchievementManager.instance.duration + 0.5f);
         Assert.False(banner.isOpen);
         Assert.False(banner.GameObject.ActiveSelf);
-        Achievement(6, 3).Complete(); // already achieved: no popup
+        AchievementRules.Complete(Achievement(6, 3)); // already achieved: no popup
         Assert.False(banner.isOpen);
     }
 
@@ -35,7 +35,7 @@ public class AchievementTests
     {
         using var game = Boot();
         var banner = AchievementManager.instance!.popup!;
-        Achievement(0, 0).Complete();
+        AchievementRules.Complete(Achievement(0, 0));
         game.Host.StepFrames(1);
         float start = banner.Transform.LocalPosition.Y;
         game.Host.Run(0.3f);
@@ -53,7 +53,7 @@ public class AchievementTests
     {
         using var game = Boot();
         var weapon = Catalog.itemCategories[0].tier[1][2];
-        weapon.Buy();
+        ItemShop.Own(weapon);
         Assert.Equal(1, game.Host.Store.GetInt("itemPurchaseState" + "weapons" + weapon.id, 0));
         Assert.True(Achievement(2, 0).achieved && Achievement(2, 5).achieved);
         Assert.False(Achievement(2, 6).achieved || Achievement(2, 7).achieved);
@@ -66,17 +66,17 @@ public class AchievementTests
         using var game = Boot();
         var capes = Catalog.itemCategories[3].items;
         for (int i = 1; i < 4; i++)
-            capes[i].Buy();
+            ItemShop.Own(capes[i]);
         Assert.False(Achievement(5, 0).achieved);
-        capes[4].Buy(); // five owned with the free cape
+        ItemShop.Own(capes[4]); // five owned with the free cape
         Assert.True(Achievement(5, 0).achieved);
         for (int i = 5; i < 10; i++)
-            capes[i].Buy();
+            ItemShop.Own(capes[i]);
         Assert.True(Achievement(5, 1).achieved);
         for (int i = 10; i < capes.Count; i++)
-            capes[i].Buy();
+            ItemShop.Own(capes[i]);
         Assert.True(Achievement(5, 2).achieved);
-        Catalog.itemCategories[4].items[1].Buy(); // skins complete nothing
+        ItemShop.Own(Catalog.itemCategories[4].items[1]); // skins complete nothing
         Assert.Equal(3, Catalog.achievementCategories[5].achievements.Count(a => a.achieved));
     }
 
@@ -97,7 +97,7 @@ public class AchievementTests
             SetupManager.duelWinCount = priorWins;
             SetupManager.consecutiveDuelLosses = priorLosses;
             foreach (int r in results)
-                SetupManager.DuelResult(r);
+                DuelRecord.Count(r);
             Assert.Equal(completed, Catalog.achievementCategories[6].achievements.Where(a => a.achieved).Select(a => a.index));
         }
         using var again = new TestGame(folder.Path, desktop: true);
@@ -111,7 +111,7 @@ public class AchievementTests
     {
         using var game = Boot();
         SetupManager.consecutiveDuelWins = 9;
-        SetupManager.DuelResult(1);
+        DuelRecord.Count(1);
         Assert.True(Achievement(6, 9).achieved);
         Assert.False(Achievement(6, 8).achieved);
     }
@@ -153,10 +153,10 @@ public class AchievementsPanelTests
     {
         using var game = Boot();
         Assert.NotNull(game.Host.World.FindObject("AchievementsButton"));
-        Achievement(0, 0).Complete();
-        Achievement(0, 1).Complete();
+        AchievementRules.Complete(Achievement(0, 0));
+        AchievementRules.Complete(Achievement(0, 1));
         foreach (var a in Catalog.achievementCategories[5].achievements)
-            a.Complete();
+            AchievementRules.Complete(a);
         var panel = game.Host.World.FindAll<AchievementsPanel>(true).Single();
         game.Host.World.FindObject("AchievementsButton")!.GetComponent<Halvorin.Engine.UI.Button>()!.Click();
         Assert.True(panel.isOpen);

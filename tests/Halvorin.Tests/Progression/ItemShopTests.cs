@@ -199,7 +199,7 @@ public class ItemShopTests
 
         Assert.False(ItemShop.TryUpgrade(sword, withSoul: false));
         Assert.False(ItemShop.TryUpgrade(sword, withSoul: true));
-        sword.Upgrade();
+        ItemShop.LevelUp(sword);
 
         Assert.Equal(level, sword.level);
         Assert.Equal(100, stone.amount);

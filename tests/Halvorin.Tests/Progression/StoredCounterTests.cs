@@ -1,6 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
 using Halvorin.Game.Monetization;
+using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests.Progression;
 
@@ -28,11 +29,11 @@ public class StoredCounterTests
             case "duelWinCount":
             case "consecutiveDuelWins":
                 SetupManager.duelWinCount = SetupManager.consecutiveDuelWins = int.MaxValue;
-                SetupManager.DuelResult(1);
+                DuelRecord.Count(1);
                 break;
             case "consecutiveDuelLosses":
                 SetupManager.consecutiveDuelLosses = int.MaxValue;
-                SetupManager.DuelResult(-1);
+                DuelRecord.Count(-1);
                 break;
             case "reviewShowCount":
                 SetupManager.reviewState = 0;

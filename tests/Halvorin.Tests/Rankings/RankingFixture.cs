@@ -35,17 +35,17 @@ public sealed class RankingFixture : IDisposable
     }
 
     /// <summary>Signs a new player in and returns the issued secret.</summary>
-    public string SignIn(string user, string name = "Fighter")
+    public async Task<string> SignInAsync(string user, string name = "Fighter")
     {
-        var reply = Api.Authenticate(user, name, null);
+        var reply = await Api.AuthenticateAsync(user, name, null);
         Assert.Equal(200, reply.Status);
         var secret = System.Text.Json.JsonDocument.Parse(reply.Body).RootElement.GetProperty("secret").GetString();
         Assert.False(string.IsNullOrEmpty(secret));
         return secret!;
     }
 
-    public RankingReply Upload(string user, string secret, long score, double seconds = 3600) =>
-        Api.Score(user, secret, score.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    public Task<RankingReply> UploadAsync(string user, string secret, long score, double seconds = 3600) =>
+        Api.ScoreAsync(user, secret, score.ToString(System.Globalization.CultureInfo.InvariantCulture),
             seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), user, "1;a;b;c;d;e", "3");
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace Halvorin.Tests.Rankings;
 public sealed class RankingListJsonTests
 {
     private static string Serialized(RankingBoard board, RankingWindow window) => JsonSerializer.Serialize(window.Rows.Select(r =>
-        new LeaderboardsPanel.LeaderboardData
+        new LeaderboardData
         {
             playerId = r.PlayerId,
             playerName = r.Name,

@@ -27,7 +27,7 @@ public sealed class RankingsScreenTests : IDisposable
     private LeaderboardsPanel Panel => game.Host.World.Find<LeaderboardsPanel>()!;
 
     private static string Entries(int count, int ownAt = -1, int ownRanking = 0, int total = 1000, int played = 1) =>
-        JsonSerializer.Serialize(Enumerable.Range(0, count).Select(i => new LeaderboardsPanel.LeaderboardData
+        JsonSerializer.Serialize(Enumerable.Range(0, count).Select(i => new LeaderboardData
         {
             playerId = i == ownAt ? "me" : "other" + i,
             playerName = "Name" + i,

@@ -1,6 +1,6 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Online;
+using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
 
 namespace Halvorin.Tests.Rankings;

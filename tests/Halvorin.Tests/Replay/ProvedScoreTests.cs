@@ -19,7 +19,7 @@ public class ProvedScoreTests
         await using var server = await ServerFixture.StartAsync();
         var rankings = server.Services.Find<RankingService>()!;
         var api = rankings.Api!;
-        var signedIn = api.Authenticate("proved-ana", "Ana", null);
+        var signedIn = await api.AuthenticateAsync("proved-ana", "Ana", null);
         string secret = JsonDocument.Parse(signedIn.Body).RootElement.GetProperty("secret").GetString()!;
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{rankings.Port}") };
 

@@ -66,7 +66,7 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_pair_gets_one_match_message_each_with_one_room_and_opposite_teams(bool withTickets)
+    public async Task A_pair_gets_one_match_message_each_with_one_room_and_opposite_teams(bool withTickets)
     {
         var (first, _) = Search(withTickets ? TicketFor("m1") : null);
         var (second, _) = Search(withTickets ? TicketFor("m2") : null);
@@ -77,7 +77,8 @@ public sealed class MatchmakingServerTests : IAsyncLifetime
         Assert.Equal(a.RoomName, b.RoomName);
         Assert.NotEqual(a.IsTeam1, b.IsTeam1);
         Assert.Equal(0, server.Services.Matchmaking.WaitingCount);
-        Assert.True(server.Services.Context.Assignments.TryGet(a.RoomName, out var assignment));
+        var assignment = await server.Services.Context.Assignments.FindAsync(a.RoomName);
+        Assert.NotNull(assignment);
         Assert.Equal(withTickets, assignment.Team1UserId is not null && assignment.Team2UserId is not null);
     }
 

@@ -33,46 +33,46 @@ public sealed class PlayerStoreTests : IDisposable
     [Theory]
     [OnStore(StoreKind.Sqlite)]
     [OnStore(StoreKind.Postgres)]
-    public void First_sign_in_issues_a_secret_and_starts_at_the_default_rating(StoreKind storeKind)
+    public async Task First_sign_in_issues_a_secret_and_starts_at_the_default_rating(StoreKind storeKind)
     {
         On(storeKind);
-        var result = store.SignIn("u1", null, "Ana");
+        var result = await store.SignInAsync("u1", null, "Ana");
 
         Assert.True(result.Accepted);
         Assert.False(string.IsNullOrEmpty(result.IssuedSecret));
         Assert.Equal(("Ana", 25.0, 25.0 / 3.0), (result.Player!.Name, result.Player.Mu, result.Player.Sigma));
-        Assert.True(store.VerifySecret("u1", result.IssuedSecret!));
+        Assert.True(await store.VerifySecretAsync("u1", result.IssuedSecret!));
     }
 
     [Theory]
     [OnStore(StoreKind.Sqlite)]
     [OnStore(StoreKind.Postgres)]
-    public void A_new_id_keeps_the_secret_the_game_made_so_a_lost_reply_loses_nothing(StoreKind storeKind)
+    public async Task A_new_id_keeps_the_secret_the_game_made_so_a_lost_reply_loses_nothing(StoreKind storeKind)
     {
         On(storeKind);
         string made = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 
-        var first = store.SignIn("u1", made, "Ana");
+        var first = await store.SignInAsync("u1", made, "Ana");
         // The reply of that sign-in never arrived: the game comes back with the same secret.
-        var again = store.SignIn("u1", made, "Ana");
+        var again = await store.SignInAsync("u1", made, "Ana");
 
         Assert.True(first.Accepted);
         Assert.Null(first.IssuedSecret);
         Assert.True(again.Accepted);
-        Assert.True(store.VerifySecret("u1", made));
-        Assert.False(store.SignIn("u1", made[..^2] + "xx", "Ana").Accepted);
+        Assert.True(await store.VerifySecretAsync("u1", made));
+        Assert.False((await store.SignInAsync("u1", made[..^2] + "xx", "Ana")).Accepted);
     }
 
     [Theory]
     [OnStore(StoreKind.Sqlite)]
     [OnStore(StoreKind.Postgres)]
-    public void A_new_id_with_a_short_secret_is_refused_and_not_created(StoreKind storeKind)
+    public async Task A_new_id_with_a_short_secret_is_refused_and_not_created(StoreKind storeKind)
     {
         On(storeKind);
-        var result = store.SignIn("u1", "guessable", "Ana");
+        var result = await store.SignInAsync("u1", "guessable", "Ana");
 
         Assert.False(result.Accepted);
-        Assert.Null(store.Find("u1"));
+        Assert.Null(await store.FindAsync("u1"));
     }
 
     public static IEnumerable<object?[]> WrongSecrets =>
@@ -86,15 +86,15 @@ public sealed class PlayerStoreTests : IDisposable
     [Theory]
     [OnStore(StoreKind.Sqlite, nameof(WrongSecrets))]
     [OnStore(StoreKind.Postgres, nameof(WrongSecrets))]
-    public void A_known_id_is_refused_without_its_own_secret(StoreKind storeKind, string? secret)
+    public async Task A_known_id_is_refused_without_its_own_secret(StoreKind storeKind, string? secret)
     {
         On(storeKind);
-        store.SignIn("u1", null, "Ana");
-        string other = store.SignIn("u2", null, "Bo").IssuedSecret!;
+        await store.SignInAsync("u1", null, "Ana");
+        string other = (await store.SignInAsync("u2", null, "Bo")).IssuedSecret!;
         if (secret == "OTHER")
             secret = other;
 
-        var result = store.SignIn("u1", secret, "Ana");
+        var result = await store.SignInAsync("u1", secret, "Ana");
 
         Assert.False(result.Accepted);
         Assert.Null(result.IssuedSecret);
@@ -104,25 +104,25 @@ public sealed class PlayerStoreTests : IDisposable
     [Theory]
     [OnStore(StoreKind.Sqlite)]
     [OnStore(StoreKind.Postgres)]
-    public void The_secret_signs_in_again_renames_and_survives_a_reopen(StoreKind storeKind)
+    public async Task The_secret_signs_in_again_renames_and_survives_a_reopen(StoreKind storeKind)
     {
         On(storeKind);
-        string secret = store.SignIn("u1", null, "Ana").IssuedSecret!;
+        string secret = (await store.SignInAsync("u1", null, "Ana")).IssuedSecret!;
         store.Dispose();
         using var reopened = Open();
 
-        var result = reopened.SignIn("u1", secret, "Anna");
+        var result = await reopened.SignInAsync("u1", secret, "Anna");
 
         Assert.True(result.Accepted);
         Assert.Null(result.IssuedSecret);
-        Assert.Equal("Anna", reopened.Find("u1")!.Name);
+        Assert.Equal("Anna", (await reopened.FindAsync("u1"))!.Name);
     }
 
     [Fact]
-    public void The_secret_is_not_kept_in_the_clear()
+    public async Task The_secret_is_not_kept_in_the_clear()
     {
         On(StoreKind.Sqlite);
-        string secret = store.SignIn("u1", null, "Ana").IssuedSecret!;
+        string secret = (await store.SignInAsync("u1", null, "Ana")).IssuedSecret!;
         store.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 
@@ -136,18 +136,18 @@ public sealed class PlayerStoreTests : IDisposable
     [Theory]
     [OnStore(StoreKind.Sqlite)]
     [OnStore(StoreKind.Postgres)]
-    public void A_duel_is_recorded_once_per_room(StoreKind storeKind)
+    public async Task A_duel_is_recorded_once_per_room(StoreKind storeKind)
     {
         On(storeKind);
-        store.SignIn("a", null, "A");
-        store.SignIn("b", null, "B");
+        await store.SignInAsync("a", null, "A");
+        await store.SignInAsync("b", null, "B");
         var outcome = new DuelOutcome("room-1", "a", "b", 12, 7);
 
-        Assert.True(store.RecordDuel(outcome, (29, 7), (21, 7)));
-        Assert.False(store.RecordDuel(outcome, (40, 1), (10, 1)));
+        Assert.True(await store.RecordDuelAsync(outcome, (29, 7), (21, 7)));
+        Assert.False(await store.RecordDuelAsync(outcome, (40, 1), (10, 1)));
 
-        var a = store.Find("a")!;
-        var b = store.Find("b")!;
+        var a = (await store.FindAsync("a"))!;
+        var b = (await store.FindAsync("b"))!;
         Assert.Equal((29.0, 7.0, 1, 1, 0), (a.Mu, a.Sigma, a.Duels, a.Wins, a.Losses));
         Assert.Equal((21.0, 7.0, 1, 0, 1), (b.Mu, b.Sigma, b.Duels, b.Wins, b.Losses));
     }
@@ -155,17 +155,17 @@ public sealed class PlayerStoreTests : IDisposable
     [Theory]
     [OnStore(StoreKind.Sqlite)]
     [OnStore(StoreKind.Postgres)]
-    public void A_duel_with_an_unknown_player_writes_nothing_and_leaves_the_room_unrated(StoreKind storeKind)
+    public async Task A_duel_with_an_unknown_player_writes_nothing_and_leaves_the_room_unrated(StoreKind storeKind)
     {
         On(storeKind);
-        store.SignIn("a", null, "A");
+        await store.SignInAsync("a", null, "A");
 
-        Assert.False(store.RecordDuel(new DuelOutcome("room-2", "a", "ghost", 3, 3), (1, 1), (1, 1)));
+        Assert.False(await store.RecordDuelAsync(new DuelOutcome("room-2", "a", "ghost", 3, 3), (1, 1), (1, 1)));
 
-        Assert.Equal(25.0, store.Find("a")!.Mu);
-        store.SignIn("ghost", null, "G");
-        Assert.True(store.RecordDuel(new DuelOutcome("room-2", "a", "ghost", 3, 3), (24, 6), (26, 6)));
-        Assert.Equal(1, store.Find("a")!.Draws);
+        Assert.Equal(25.0, (await store.FindAsync("a"))!.Mu);
+        await store.SignInAsync("ghost", null, "G");
+        Assert.True(await store.RecordDuelAsync(new DuelOutcome("room-2", "a", "ghost", 3, 3), (24, 6), (26, 6)));
+        Assert.Equal(1, (await store.FindAsync("a"))!.Draws);
     }
 
     [Fact]
@@ -180,11 +180,11 @@ public sealed class PlayerStoreTests : IDisposable
     }
 
     [PostgresFact]
-    public void Silos_opening_one_database_together_migrate_it_once_and_a_newer_schema_is_refused()
+    public async Task Silos_opening_one_database_together_migrate_it_once_and_a_newer_schema_is_refused()
     {
         database = PostgresServer.NewDatabase();
         var opened = Enumerable.Range(0, 6).AsParallel().Select(_ => PostgresPlayerStore.Open(database)).ToList();
-        string secret = opened[0].SignIn("u1", null, "Ana").IssuedSecret!;
+        string secret = (await opened[0].SignInAsync("u1", null, "Ana")).IssuedSecret!;
         Assert.All(opened, o => Assert.True(o.VerifySecret("u1", secret)));
         opened.ForEach(o => o.Dispose());
 

@@ -55,10 +55,11 @@ public sealed class RoomAuthorityTests : IAsyncLifetime
 
     private sealed class Recorder(List<DuelOutcome> into) : IDuelResultSink
     {
-        public void DuelFinished(DuelOutcome outcome)
+        public Task DuelFinishedAsync(DuelOutcome outcome)
         {
             lock (into)
                 into.Add(outcome);
+            return Task.CompletedTask;
         }
     }
 

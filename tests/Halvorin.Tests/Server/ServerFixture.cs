@@ -33,10 +33,11 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         public List<Halvorin.Server.Players.DuelOutcome> Outcomes { get; } = new();
 
-        public void DuelFinished(Halvorin.Server.Players.DuelOutcome outcome)
+        public Task DuelFinishedAsync(Halvorin.Server.Players.DuelOutcome outcome)
         {
             lock (Outcomes)
                 Outcomes.Add(outcome);
+            return Task.CompletedTask;
         }
     }
 

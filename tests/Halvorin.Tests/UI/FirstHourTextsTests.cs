@@ -3,10 +3,8 @@ using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
-using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
-using Halvorin.Game.Progression;
 
 namespace Halvorin.Tests.UI;
 

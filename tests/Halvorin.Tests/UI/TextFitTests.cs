@@ -5,7 +5,6 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Modes;
-using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
 

@@ -9,15 +9,15 @@ public class ServerMetricsTests
     private static readonly DateTimeOffset T0 = new(2027, 1, 4, 9, 0, 0, TimeSpan.Zero);
 
     [Fact]
-    public void RatesAndWindowsFollowTheClock()
+    public async Task RatesAndWindowsFollowTheClock()
     {
         var clock = new ManualClock(T0);
         using var metrics = new ServerMetrics(clock);
         for (int i = 0; i < 30; i++)
             metrics.CountSignIn();
-        metrics.DuelFinished(new DuelOutcome("r", "a", "b", 1, 0));
+        await metrics.DuelFinishedAsync(new DuelOutcome("r", "a", "b", 1, 0));
         clock.Now = T0.AddMinutes(30);
-        metrics.DuelFinished(new DuelOutcome("r2", "a", "b", 1, 0));
+        await metrics.DuelFinishedAsync(new DuelOutcome("r2", "a", "b", 1, 0));
         var half = metrics.Snapshot();
         Assert.Equal((2L, 0.0), (half.DuelsLastHour, half.SignInsPerSecond));
 

@@ -32,7 +32,10 @@ public sealed class ClusterFixture : IAsyncLifetime
         var server = ServerOptions.Loopback(folder.File("players.db")) with { DisconnectTimeoutMs = 1000 };
         int[] ports = FreePorts(4);
         string id = "test-" + Guid.NewGuid().ToString("N")[..8];
-        var first = new ClusterOptions { SiloPort = ports[0], GatewayPort = ports[1], ClusterId = id };
+        // One ticket key for both hosts, as a cluster's operator gives every host the same file.
+        string key = folder.File("ticket.key");
+        File.WriteAllBytes(key, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var first = new ClusterOptions { SiloPort = ports[0], GatewayPort = ports[1], ClusterId = id, TicketKeyFile = key };
         BackendA = await ClusterBackend.StartAsync(first, server, Logging);
         BackendB = await ClusterBackend.StartAsync(
             first with { SiloPort = ports[2], GatewayPort = ports[3], PrimarySiloPort = ports[0] }, server, Logging);

@@ -89,16 +89,16 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
     }
 
     [Fact]
-    public void A_score_sent_to_one_host_is_in_the_list_the_other_host_shows()
+    public async Task A_score_sent_to_one_host_is_in_the_list_the_other_host_shows()
     {
         var onA = cluster.HostA.Find<RankingService>()!.Api!;
         var onB = cluster.HostB.Find<RankingService>()!.Api!;
-        var signedIn = onA.Authenticate("k-ana", "Ana", null);
+        var signedIn = await onA.AuthenticateAsync("k-ana", "Ana", null);
         Assert.Equal(200, signedIn.Status);
         string secret = JsonDocument.Parse(signedIn.Body).RootElement.GetProperty("secret").GetString()!;
 
-        Assert.Equal(403, onB.Score("k-ana", "not-hers", "120", "60", "Ana", "", "0").Status);
-        Assert.Equal(200, onB.Score("k-ana", secret, "120", "60", "Ana", "", "0").Status);
+        Assert.Equal(403, (await onB.ScoreAsync("k-ana", "not-hers", "120", "60", "Ana", "", "0")).Status);
+        Assert.Equal(200, (await onB.ScoreAsync("k-ana", secret, "120", "60", "Ana", "", "0")).Status);
         var list = JsonDocument.Parse(onA.List(RankingBoard.OverallSurvival, "k-ana").Body).RootElement;
         var entry = list.EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == "k-ana");
         Assert.Equal("120", entry.GetProperty("dailyHighScore").GetString());
@@ -197,7 +197,7 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         var named = new MatchAssignment("p-room", "p-ana", "p-bo", DateTime.UtcNow.AddMinutes(10));
         cluster.HostA.Context.Assignments.Add(named);
         MatchAssignment? seen = null;
-        Assert.True(ServerFixture.PumpUntil(() => cluster.HostB.Context.Assignments.TryGet("p-room", out seen)));
+        Assert.True(ServerFixture.PumpUntil(() => (seen = cluster.HostB.Context.Assignments.FindAsync("p-room").GetAwaiter().GetResult()) is not null));
         Assert.Equal(named, seen);
 
         var outsider = SignedIn(cluster.HostB, "p-cy");
@@ -222,7 +222,7 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
         var logger = cluster.Logging.CreateLogger("duel");
         var hooks = new[] { cluster.HostA, cluster.HostB }
             .Select(h => new DuelWebHook(h.Players, h.Context.DuelResults, logger)).ToList();
-        bool[] moved = await Task.WhenAll(hooks.Select(h => Task.Run(() => h.FinalScores(outcome))));
+        bool[] moved = await Task.WhenAll(hooks.Select(h => h.FinalScoresAsync(outcome)));
 
         Assert.Equal(1, moved.Count(m => m));
         foreach (var host in new[] { cluster.HostA, cluster.HostB })
@@ -233,6 +233,6 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
             Assert.Equal((1, 0, 1), (loser.Duels, loser.Wins, loser.Losses));
             Assert.True(winner.Mu > SqlitePlayerStore.StartMu && loser.Mu < SqlitePlayerStore.StartMu);
         }
-        Assert.False(hooks[0].FinalScores(outcome));
+        Assert.False(await hooks[0].FinalScoresAsync(outcome));
     }
 }

@@ -25,10 +25,28 @@ public sealed class ClusterOptionsTests
     [InlineData("--cluster redis --cluster-connection r:6379 --advertise db.local", "--advertise: 'db.local'")]
     [InlineData("--cluster redis --cluster-connection r:6379 --silo-tls /nowhere.pfx", "--silo-tls: there is no file")]
     [InlineData("--cluster redis --cluster-connection r:6379 --players-postgres Host=db;Password=x", "--players-postgres: give a connection without")]
+    [InlineData("--cluster redis --cluster-connection r:6379 --ticket-key-file /nowhere.key", "--ticket-key-file: there is no file")]
     public void A_bad_cluster_option_is_named(string line, string error)
     {
         Assert.False(ClusterOptions.TryParse(line.Split(' '), out _, out _, out string? message));
         Assert.StartsWith(error, message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(32, "", true)]
+    [InlineData(32, "\n", true)]
+    [InlineData(31, "\r\n", false)]
+    public void A_ticket_key_file_is_read_without_its_line_break_and_a_short_key_is_refused(int bytes, string end, bool taken)
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("ticket.key");
+        byte[] key = Enumerable.Range(1, bytes).Select(i => (byte)('a' + i % 26)).ToArray();
+        File.WriteAllBytes(file, [.. key, .. System.Text.Encoding.ASCII.GetBytes(end)]);
+        var options = new ClusterOptions { TicketKeyFile = file };
+        if (taken)
+            Assert.Equal(key, options.ReadTicketKey());
+        else
+            Assert.StartsWith("--ticket-key-file: ", Assert.Throws<InvalidOperationException>(() => options.ReadTicketKey()).Message, StringComparison.Ordinal);
     }
 
     [Fact]

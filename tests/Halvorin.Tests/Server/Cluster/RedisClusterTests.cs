@@ -68,9 +68,9 @@ public sealed class RedisClusterTests : IAsyncLifetime
 
     private static RankingApi Api(OnlineServices host) => host.Find<RankingService>()!.Api!;
 
-    private static string SignIn(OnlineServices host, string userId, string? secret)
+    private static async Task<string> SignInAsync(OnlineServices host, string userId, string? secret)
     {
-        var reply = Api(host).Authenticate(userId, "Name", secret);
+        var reply = await Api(host).AuthenticateAsync(userId, "Name", secret);
         Assert.Equal(200, reply.Status);
         return JsonDocument.Parse(reply.Body).RootElement.TryGetProperty("secret", out var issued) ? issued.GetString()! : secret!;
     }
@@ -80,21 +80,21 @@ public sealed class RedisClusterTests : IAsyncLifetime
     {
         var a = await Start(first);
         var b = await Start(second);
-        string ana = SignIn(a.Host, "r-ana", null);
-        Assert.Equal(200, Api(b.Host).Score("r-ana", ana, "120", "60", "Ana", "", "0").Status);
+        string ana = await SignInAsync(a.Host, "r-ana", null);
+        Assert.Equal(200, (await Api(b.Host).ScoreAsync("r-ana", ana, "120", "60", "Ana", "", "0")).Status);
         var list = JsonDocument.Parse(Api(a.Host).List(RankingBoard.OverallSurvival, "r-ana").Body).RootElement;
         Assert.Equal("120", list.EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == "r-ana")
             .GetProperty("dailyHighScore").GetString());
 
         await Stop(a);
-        SignIn(b.Host, "r-ana", ana);
-        string bo = SignIn(b.Host, "r-bo", null);
+        await SignInAsync(b.Host, "r-ana", ana);
+        string bo = await SignInAsync(b.Host, "r-bo", null);
 
         var again = await Start(first);
-        SignIn(again.Host, "r-bo", bo);
-        SignIn(again.Host, "r-ana", ana);
+        await SignInAsync(again.Host, "r-bo", bo);
+        await SignInAsync(again.Host, "r-ana", ana);
         // The other silo stayed: a restarted first silo does not end it, as on a localhost cluster.
-        SignIn(b.Host, "r-cy", null);
+        await SignInAsync(b.Host, "r-cy", null);
         Assert.Equal("2 of 3 silos active", b.Backend.Status().Description);
     }
 
@@ -111,9 +111,11 @@ public sealed class RedisClusterTests : IAsyncLifetime
         var a = await Start(first with { TlsCertificate = file });
         var b = await Start(second with { TlsCertificate = file });
         // Players made through one silo are read through the other: some of their grains live on each.
-        var secrets = Enumerable.Range(0, 12).Select(i => SignIn(a.Host, "t-" + i, null)).ToList();
+        var secrets = new List<string>();
+        for (int i = 0; i < 12; i++)
+            secrets.Add(await SignInAsync(a.Host, "t-" + i, null));
         for (int i = 0; i < secrets.Count; i++)
-            SignIn(b.Host, "t-" + i, secrets[i]);
+            await SignInAsync(b.Host, "t-" + i, secrets[i]);
         Assert.Equal("2 of 2 silos active", b.Backend.Status().Description);
     }
 
@@ -128,10 +130,12 @@ public sealed class RedisClusterTests : IAsyncLifetime
         var one = await Start(gateway, "g1.db");
         var two = await Start(gateway, "g2.db");
 
-        var secrets = Enumerable.Range(0, 6).Select(i => SignIn(one.Host, "g-" + i, null)).ToList();
+        var secrets = new List<string>();
+        for (int i = 0; i < 6; i++)
+            secrets.Add(await SignInAsync(one.Host, "g-" + i, null));
         await Stop(one);
         for (int i = 0; i < secrets.Count; i++)
-            SignIn(two.Host, "g-" + i, secrets[i]);
+            await SignInAsync(two.Host, "g-" + i, secrets[i]);
         Assert.Equal("a gateway of cluster " + first.ClusterId, two.Backend.Status().Description);
         Assert.Equal("2 of 2 silos active", silos[0].Status().Description);
     }
@@ -142,18 +146,18 @@ public sealed class RedisClusterTests : IAsyncLifetime
         string players = PostgresServer.NewDatabase();
         var a = await Start(first with { PlayersPostgres = players }, "a.db");
         var b = await Start(second with { PlayersPostgres = players }, "b.db");
-        string ana = SignIn(a.Host, "p-ana", null);
-        string bo = SignIn(b.Host, "p-bo", null);
-        SignIn(b.Host, "p-ana", ana);
-        Assert.Equal(403, Api(a.Host).Score("p-bo", ana, "10", "60", "Bo", "", "0").Status);
+        string ana = await SignInAsync(a.Host, "p-ana", null);
+        string bo = await SignInAsync(b.Host, "p-bo", null);
+        await SignInAsync(b.Host, "p-ana", ana);
+        Assert.Equal(403, (await Api(a.Host).ScoreAsync("p-bo", ana, "10", "60", "Bo", "", "0")).Status);
 
         var outcome = new Halvorin.Server.Players.DuelOutcome("p-room", "p-ana", "p-bo", 5, 3);
-        Assert.True(a.Host.Context.Players.RecordDuel(outcome, (27, 7), (23, 7)));
-        Assert.False(b.Host.Context.Players.RecordDuel(outcome, (27, 7), (23, 7)));
+        Assert.True(await a.Host.Context.Players.RecordDuelAsync(outcome, (27, 7), (23, 7)));
+        Assert.False(await b.Host.Context.Players.RecordDuelAsync(outcome, (27, 7), (23, 7)));
         await Stop(a);
-        var ana2 = b.Host.Context.Players.Find("p-ana")!;
+        var ana2 = (await b.Host.Context.Players.FindAsync("p-ana"))!;
         Assert.Equal((27.0, 1, 1), (ana2.Mu, ana2.Duels, ana2.Wins));
-        SignIn(b.Host, "p-bo", bo);
+        await SignInAsync(b.Host, "p-bo", bo);
         // Neither host's own file holds a player.
         using var local = Halvorin.Server.Players.SqlitePlayerStore.Open(folder.File("b.db"));
         Assert.Null(local.Find("p-ana"));

@@ -1,6 +1,6 @@
 using Halvorin.Engine;
 
-namespace Halvorin.Game.Online;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>The highlighted entry's wobble: a small sway between -5 and +5 degrees and a breath between 0.95 and 1.05.</summary>
 public static class Wobble

@@ -1,9 +1,8 @@
 using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Engine.Rendering;
-using Halvorin.Game.Presentation;
 
-namespace Halvorin.Game.Combat;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>The weapon's glow by upgrade level: 1 shine, 2 gold, 3 electric.</summary>
 public sealed class WeaponEffectAssigner : Component

@@ -1,8 +1,7 @@
 using Halvorin.Engine;
-using Halvorin.Game.Combat;
 using Halvorin.Game.Presentation;
 
-namespace Halvorin.Game.Online;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>A ranked player's card with their fighter dressed from the entry's loadout string.</summary>
 public sealed class LeaderboardPlayerPopup : PopUp

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Halvorin.Engine;
 
-namespace Halvorin.Game.Combat;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>One node of the cape's rope: follows its parent node at an offset, eased, with a slow sway.</summary>
 public sealed class CloakPart : Component

@@ -1,7 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 
-namespace Halvorin.Game.Progression;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>One pack on the packs screen: its count, its price, open and buy.</summary>
 public sealed class PackButton : Component

@@ -1,9 +1,9 @@
 using Halvorin.Engine;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 
-namespace Halvorin.Game.Online;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>
 /// What every rankings button does: sign in with the game service (the player stays put when it fails), take the

@@ -1,9 +1,9 @@
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
-using Halvorin.Game.Combat;
+using Halvorin.Game.Presentation;
 
-namespace Halvorin.Game.Presentation;
+namespace Halvorin.Game.Combat;
 
 /// <summary>
 /// The blow that ends the run reads at once: the screen flashes red, the picture slows for a beat (animations and

@@ -1,7 +1,7 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 
-namespace Halvorin.Game.Online;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>One entry of the rankings grid; tapping it shows that player's fighter.</summary>
 public sealed class LeaderboardItem : Component

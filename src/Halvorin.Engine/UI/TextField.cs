@@ -1,8 +1,6 @@
 using System.Globalization;
-using Halvorin.Engine;
-using Halvorin.Engine.UI;
 
-namespace Halvorin.Game.FrontEnd;
+namespace Halvorin.Engine.UI;
 
 /// <summary>
 /// A one-line text entry: takes the characters typed this frame while focused, Backspace removes the last one,

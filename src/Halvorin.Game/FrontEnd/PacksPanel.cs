@@ -5,11 +5,11 @@ using Halvorin.Engine.Audio;
 using Halvorin.Engine.Rendering;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
 using Halvorin.Game.Platform;
 using Halvorin.Game.Presentation;
+using Halvorin.Game.Progression;
 
-namespace Halvorin.Game.Progression;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>The packs screen: buy packs with jades, open them, see the stones held.</summary>
 public sealed class PacksPanel : Component

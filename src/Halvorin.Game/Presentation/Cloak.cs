@@ -3,7 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Engine.Rendering;
 
-namespace Halvorin.Game.Combat;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// The cape: a rope of nodes hanging from the wearer's head, drawn as a line from the top colour to the end colour.

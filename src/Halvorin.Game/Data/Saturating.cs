@@ -1,4 +1,4 @@
-namespace Halvorin.Game.Progression;
+namespace Halvorin.Game.Data;
 
 /// <summary>
 /// Balance and counter arithmetic that stops at the int32 limits instead of wrapping to the other sign: a stored count

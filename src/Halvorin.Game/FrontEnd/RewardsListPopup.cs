@@ -1,9 +1,10 @@
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
+using Halvorin.Game.Online;
 using Halvorin.Game.Presentation;
 
-namespace Halvorin.Game.Online;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>The reward tiers of a current-period list, with the player's percentage and their tier wobbling.</summary>
 public sealed class RewardsListPopup : PopUp

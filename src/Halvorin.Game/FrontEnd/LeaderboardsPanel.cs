@@ -2,16 +2,16 @@ using System.Text.Json;
 using Halvorin.Engine;
 using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
-using Halvorin.Game.FrontEnd;
+using Halvorin.Game.Online;
 using Halvorin.Game.Platform;
 
-namespace Halvorin.Game.Online;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>
 /// The rankings screen: one of four lists (survival or duel, current period or all time) as up to 99 entries
 /// around the player, numbered from the player's own place, which wobbles and is scrolled to.
 /// </summary>
-public sealed partial class LeaderboardsPanel : Component
+public sealed class LeaderboardsPanel : Component
 {
     public const int EntryCount = 99;
     public const int EntriesPerRow = 3;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 
-namespace Halvorin.Game.Combat;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// Keeps the enemy's head marker on the skeleton's head bone, turned the way the body faces and tilted with the

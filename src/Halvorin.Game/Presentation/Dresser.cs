@@ -3,7 +3,7 @@ using Halvorin.Engine;
 using Halvorin.Engine.Animation;
 using Halvorin.Game.Data;
 
-namespace Halvorin.Game.Combat;
+namespace Halvorin.Game.Presentation;
 
 /// <summary>
 /// Puts equipment on one fighter: the weapon as a skin (with its glow and idle), hat and bracelet as attachments,
@@ -164,7 +164,7 @@ public sealed class Dresser : Component
             level = weapon.level;
         weaponEffectAssigner?.AssignEffect(level == 6 ? 3 : level > 3 ? 2 : 1);
         anim?.Skeleton?.SetSkin(itemId);
-        anim?.State?.SetAnimation(0, isShowcase ? "GeneralIdle" : ComboManager.GetTypeString(weapon.subCategory) + "Idle0", true);
+        anim?.State?.SetAnimation(0, isShowcase ? "GeneralIdle" : WeaponAnimations.TypeName(weapon.subCategory) + "Idle0", true);
     }
 
     /// <summary>Dresses from a loadout string; every field on its own, so one bad field loses only itself.</summary>

@@ -3,7 +3,7 @@ using Halvorin.Engine.UI;
 using Halvorin.Game.Data;
 using Halvorin.Game.Presentation;
 
-namespace Halvorin.Game.Progression;
+namespace Halvorin.Game.FrontEnd;
 
 /// <summary>One slot showing a stone, the jades or a dropped item, with its amount; a click explains it.</summary>
 public sealed class PackItemObject : Component

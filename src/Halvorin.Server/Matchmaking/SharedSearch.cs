@@ -1,0 +1,4 @@
+namespace Halvorin.Server.Matchmaking;
+
+/// <summary>A searching client as a host offers it to the shared queue: the rating it pairs on and how long it has waited.</summary>
+public sealed record SharedSearch(int ClientId, string? UserId, double Rating, double WaitedSeconds, int Priority);
