@@ -15,14 +15,16 @@ public sealed class DuelWebHookTests : IDisposable
     private readonly CountingClock clock = new();
     private readonly LineCollector lines = new();
     private readonly ILoggerFactory logging;
+    private readonly IPlayerStore stored;
     private readonly FlakyStore store;
 
     public DuelWebHookTests()
     {
         logging = LoggerFactory.Create(b => b.AddProvider(lines));
-        store = new FlakyStore(SqlitePlayerStore.Open(folder.File("players.db")));
-        store.SignIn("ana", null, "Ana");
-        store.SignIn("bo", null, "Bo");
+        stored = SqlitePlayerStore.Open(folder.File("players.db"));
+        store = new FlakyStore(stored);
+        stored.SignIn("ana", null, "Ana");
+        stored.SignIn("bo", null, "Bo");
     }
 
     public void Dispose()
@@ -60,14 +62,14 @@ public sealed class DuelWebHookTests : IDisposable
 
         Assert.Equal(rated, await result);
         Assert.Equal(rated ? 1 : 0, sink.Count);
-        Assert.Equal((rated ? 1 : 0, rated ? 1 : 0), (store.Find("ana")!.Duels, store.Find("bo")!.Duels));
-        Assert.True(store.Find("ana")!.Mu > 25 == rated);
+        Assert.Equal((rated ? 1 : 0, rated ? 1 : 0), (stored.Find("ana")!.Duels, stored.Find("bo")!.Duels));
+        Assert.True(stored.Find("ana")!.Mu > 25 == rated);
         Assert.Equal(rated ? 0 : 1, lines.Count("not rated: the player store did not answer"));
         if (rated)
         {
             // A result forwarded again (a retry whose first write did land) changes nothing.
             Assert.False(await hook.FinalScoresAsync(outcome));
-            Assert.Equal(1, store.Find("ana")!.Duels);
+            Assert.Equal(1, stored.Find("ana")!.Duels);
         }
     }
 
@@ -89,7 +91,11 @@ public sealed class DuelWebHookTests : IDisposable
     {
         public int Count { get; private set; }
 
-        public void DuelFinished(DuelOutcome outcome) => Count++;
+        public Task DuelFinishedAsync(DuelOutcome outcome)
+        {
+            Count++;
+            return Task.CompletedTask;
+        }
     }
 
     /// <summary>A store that does not answer the next <see cref="RefusalsLeft"/> reads and writes.</summary>
@@ -111,25 +117,20 @@ public sealed class DuelWebHookTests : IDisposable
             }
         }
 
-        public SignInResult SignIn(string userId, string? secret, string name) => inner.SignIn(userId, secret, name);
+        public Task<SignInResult> SignInAsync(string userId, string? secret, string name) => inner.SignInAsync(userId, secret, name);
 
-        public bool VerifySecret(string userId, string secret) => inner.VerifySecret(userId, secret);
-
-        public PlayerRecord? Find(string userId) => inner.Find(userId);
-
-        public bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
-            inner.RecordDuel(outcome, team1, team2);
+        public Task<bool> VerifySecretAsync(string userId, string secret) => inner.VerifySecretAsync(userId, secret);
 
         public Task<PlayerRecord?> FindAsync(string userId)
         {
             Answer();
-            return Task.FromResult(inner.Find(userId));
+            return inner.FindAsync(userId);
         }
 
         public Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
         {
             Answer();
-            return Task.FromResult(inner.RecordDuel(outcome, team1, team2));
+            return inner.RecordDuelAsync(outcome, team1, team2);
         }
 
         public void Dispose() => inner.Dispose();

@@ -28,6 +28,7 @@ public sealed class ClusterKillTests : IDisposable
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(5) };
     private readonly string[] common;
     private readonly string players;
+    private readonly string ticketKey;
     private readonly int[] siloPorts = [RedisServer.FreeTcpPort(), RedisServer.FreeTcpPort()];
     private readonly int[] siloGateways = [RedisServer.FreeTcpPort(), RedisServer.FreeTcpPort()];
     private readonly int[] gatewayPorts = [FreePorts.UdpBlock(), FreePorts.UdpBlock(), FreePorts.UdpBlock()];
@@ -39,11 +40,17 @@ public sealed class ClusterKillTests : IDisposable
         {
             common = [];
             players = "";
+            ticketKey = "";
             return;
         }
+        ticketKey = folder.File("ticket.key");
         common = ["--cluster", "redis", "--cluster-connection", RedisServer.Endpoint,
             "--cluster-id", "kill-" + Guid.NewGuid().ToString("N")[..8]];
         players = PostgresServer.NewDatabase();
+        // One ticket key for every gateway, readable by this user only, so a ticket reads on all of them.
+        File.WriteAllBytes(ticketKey, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(ticketKey, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     public void Dispose()
@@ -78,7 +85,7 @@ public sealed class ClusterKillTests : IDisposable
         var p = new ClusterProcess($"gateway {i + 1}", [.. common, "--role", "gateway",
             "--matchmaking-port", gatewayPorts[i].ToString(), "--bind", "127.0.0.1",
             // The players all come from this machine, and bring no recordings of their fights.
-            "--limit", "off", "--limit", "score-proofs=0", "--database", folder.File($"gateway{i}.db")]);
+            "--limit", "off", "--limit", "score-proofs=0", "--ticket-key-file", ticketKey, "--database", folder.File($"gateway{i}.db")]);
         processes.Add(p);
         await p.WaitForLineAsync("Serving", Start);
         return p;
@@ -129,19 +136,35 @@ public sealed class ClusterKillTests : IDisposable
         return Convert.ToInt32(count.ExecuteScalar());
     }
 
-    /// <summary>Signs the duels' players in, pairs one duel at a time (so no two duels' players meet), and plays them up to both scores.</summary>
-    private void PlayUpToTheScores(IReadOnlyList<ProcessDuel> duels)
+    /// <summary>
+    /// Signs the duels' players in, pairs one duel at a time (so no two duels' players meet; A searches first, so
+    /// the room goes to A's gateway and B follows it there), and plays them up to both scores.
+    /// </summary>
+    private async Task PlayUpToTheScores(IReadOnlyList<ProcessDuel> duels)
     {
         foreach (var d in duels)
             d.SignIn();
         ProcessDuel.Until(duels, "the duels' players signed in", d => d.SignedIn, Step);
         foreach (var d in duels)
+            d.EnterLobby();
+        ProcessDuel.Until(duels, "the duels' players in the lobby", d => d.InLobby, Step);
+        foreach (var d in duels)
         {
-            d.Search();
+            d.SearchFirst();
+            var deadline = DateTime.UtcNow + Step;
+            while (!await Searching(d.A))
+            {
+                Assert.True(DateTime.UtcNow < deadline, d.A.UserId + " not searching");
+                ProcessDuel.Until([d], "a pump", _ => true, Step);
+            }
+            d.SearchSecond();
             ProcessDuel.Until([d], "a pair", d => d.Paired, Step);
-            output.WriteLine($"paired in {d.Pairing.TotalMilliseconds:0} ms: room {d.RoomName}");
-            d.Join();
+            output.WriteLine($"paired across two gateways in {d.Pairing.TotalMilliseconds:0} ms: room {d.RoomName} on gateway {RoomGateway(d) + 1}");
+            d.Follow();
         }
+        ProcessDuel.Until(duels, "both players of each duel at its room's service", d => d.AtTheRoomsService, Step);
+        foreach (var d in duels)
+            d.Join();
         ProcessDuel.Until(duels, "both players of each duel in its room", d => d.Together, Step);
         foreach (var d in duels)
             d.MakeDuelObject();
@@ -155,6 +178,30 @@ public sealed class ClusterKillTests : IDisposable
         foreach (var d in duels)
             d.Score();
         ProcessDuel.Until(duels, "both scores on both", d => d.Scored, Step);
+    }
+
+    /// <summary>Whether the gateway of <paramref name="player"/> counts a player searching (its metrics).</summary>
+    private async Task<bool> Searching(ProcessDuel.Player player)
+    {
+        try
+        {
+            string text = await http.GetStringAsync($"http://127.0.0.1:{player.MatchmakingPort + 2}/metrics");
+            return text.Split('\n').Any(l => l.StartsWith("halvorin_players_searching", StringComparison.Ordinal)
+                && double.TryParse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture, out double n) && n >= 1);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The gateway whose room service the duel's room is on.</summary>
+    private int RoomGateway(ProcessDuel d)
+    {
+        int port = int.Parse(d.RoomAddress[(d.RoomAddress.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        int gateway = Array.FindIndex(gatewayPorts, p => p + 1 == port);
+        Assert.True(gateway >= 0, "the room is on no gateway of the test: " + d.RoomAddress);
+        return gateway;
     }
 
     /// <summary>The first of each duel falls, the survivor ends it, and the server tells both what its store keeps.</summary>
@@ -192,32 +239,40 @@ public sealed class ClusterKillTests : IDisposable
             made["kill-" + i] = secret!;
         }
 
-        // One duel through each gateway, duel i's room on gateway i.
-        var duels = Enumerable.Range(0, 3).Select(i => Duel("g" + (i + 1), i)).ToList();
-        PlayUpToTheScores(duels);
+        // One duel through each gateway: duel i's player A on gateway i, its player B on the next one.
+        var duels = Enumerable.Range(0, 3).Select(i => Duel("g" + (i + 1), i, (i + 1) % 3)).ToList();
+        await PlayUpToTheScores(duels);
         foreach (var d in duels)
         {
             foreach (var p in d.Both)
                 made[p.UserId] = d.Secrets.Load(p.UserId)!;
         }
 
-        var killed = new HashSet<ClusterProcess> { silos[0], gateways[0] };
+        // Mid-duel: the first silo, and the gateway of the first duel's room.
+        int doomed = RoomGateway(duels[0]);
+        var lost = duels.Where(d => RoomGateway(d) == doomed).ToList();
+        var going = duels.Except(lost).ToList();
+        var killed = new HashSet<ClusterProcess> { silos[0], gateways[doomed] };
         silos[0].Kill();
-        gateways[0].Kill();
-        var signIns = AllSignIn(made, [1, 2], "killing silo 1 and gateway 1");
-        Finish(duels[1..]);
+        gateways[doomed].Kill();
+        int[] survivors = Enumerable.Range(0, 3).Where(g => g != doomed).ToArray();
+        var signIns = AllSignIn(made, survivors, $"killing silo 1 and gateway {doomed + 1}");
+        Finish(going);
         await signIns;
-        foreach (var d in duels[1..])
+        foreach (var d in going)
             AssertRatedOnce(d);
-        Assert.Equal(0, RatedRows(duels[0].RoomName));
-        Assert.All(duels[0].Both, p => Assert.Equal((25.0, 0), Stored(p.UserId)));
+        foreach (var d in lost)
+        {
+            Assert.Equal(0, RatedRows(d.RoomName));
+            Assert.All(d.Both, p => Assert.Equal((25.0, 0), Stored(p.UserId)));
+        }
         Assert.All(processes.Except(killed), p => Assert.False(p.HasExited, p.Name + " exited"));
 
         silos[0] = await Silo(0);
-        gateways[0] = await Gateway(0);
-        await AllSignIn(made, [0], "restarting them (through the restarted gateway)");
-        var again = Duel("again", 0);
-        PlayUpToTheScores([again]);
+        gateways[doomed] = await Gateway(doomed);
+        await AllSignIn(made, [doomed], "restarting them (through the restarted gateway)");
+        var again = Duel("again", doomed, survivors[0]);
+        await PlayUpToTheScores([again]);
         Finish([again]);
         AssertRatedOnce(again);
 
@@ -229,9 +284,9 @@ public sealed class ClusterKillTests : IDisposable
         output.WriteLine($"whole test {total.Elapsed.TotalSeconds:0.0} s");
     }
 
-    private ProcessDuel Duel(string name, int gateway)
+    private ProcessDuel Duel(string name, int gatewayA, int gatewayB)
     {
-        var duel = new ProcessDuel(name + "-" + Guid.NewGuid().ToString("N")[..6], gatewayPorts[gateway], gatewayPorts[gateway]);
+        var duel = new ProcessDuel(name + "-" + Guid.NewGuid().ToString("N")[..6], gatewayPorts[gatewayA], gatewayPorts[gatewayB]);
         playing.Add(duel);
         return duel;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Halvorin.Game.Data;
 using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Net;
@@ -85,23 +86,47 @@ internal sealed class ProcessDuel : IDisposable
 
     public bool SignedIn => Both.All(p => p.Room.IsConnectedAndReady);
 
-    public void Search()
+    public void EnterLobby()
     {
         foreach (var p in Both)
         {
             p.Room.SetLocalPlayerProperties(new PropertyTable { ["mu"] = 25f, ["sigma"] = 25f / 3, ["rating"] = 1000, ["mastery"] = 0, ["multiplier"] = 0f });
             p.Room.JoinLobby();
-            p.Search();
         }
+    }
+
+    public bool InLobby => Both.All(p => p.Room.InLobby);
+
+    /// <summary>Player A searches; once its server counts it waiting, <see cref="SearchSecond"/> brings B, so the room goes to A's server.</summary>
+    public void SearchFirst() => A.Search();
+
+    public void SearchSecond()
+    {
+        B.Search();
         searching = Stopwatch.StartNew();
     }
 
     public bool Paired => A.Match is not null && B.Match is not null;
 
-    public void Join()
+    /// <summary>
+    /// Each player whose match names another room service than its own leaves its own, signs in there with its
+    /// secret and enters the lobby, as the game does.
+    /// </summary>
+    public void Follow()
     {
         Assert.Equal(A.Match!.RoomName, B.Match!.RoomName);
         Assert.NotEqual(A.Match.IsTeam1, B.Match.IsTeam1);
+        foreach (var p in Both)
+            p.Follow();
+    }
+
+    public bool AtTheRoomsService => Both.All(p => p.Arrived);
+
+    /// <summary>The room service the room is on, as the match names it (its own server's when it names none).</summary>
+    public string RoomAddress => A.Match!.RoomAddress ?? A.Room.Address!;
+
+    public void Join()
+    {
         foreach (var p in Both)
         {
             p.EndSearch();
@@ -179,12 +204,26 @@ internal sealed class ProcessDuel : IDisposable
         private readonly int matchmakingPort;
         private IMatchmakingConnection? connection;
 
+        // Moving to the room's service: leaving our own, signing in there, entering its lobby.
+        private enum Move
+        {
+            None,
+            Leaving,
+            SigningIn,
+            EnteringLobby,
+        }
+
+        private Move move;
+        private (string Host, int Port) target;
+        private bool left;
+
         public Player(string userId, int matchmakingPort, IRoomSecretStore secrets)
         {
             UserId = userId;
             this.matchmakingPort = matchmakingPort;
             Room = new RoomClient(new RoomClientSettings("127.0.0.1", matchmakingPort + 1, secrets, _ => { }));
             Room.CustomAuthenticationFailed += reason => Failed = reason;
+            Room.Disconnected += _ => left = true;
             Room.RatingStored += stored => Stored = stored;
             Room.RoomObjectCreated += info =>
             {
@@ -194,6 +233,10 @@ internal sealed class ProcessDuel : IDisposable
         }
 
         public string UserId { get; }
+
+        /// <summary>The matchmaking port of the server this player searches on (its room service is the next).</summary>
+        public int MatchmakingPort => matchmakingPort;
+
         public RoomClient Room { get; }
         public string? Failed { get; private set; }
         public MatchMessage? Match { get; private set; }
@@ -202,6 +245,22 @@ internal sealed class ProcessDuel : IDisposable
         public List<RoomCall> Calls { get; } = new();
 
         public int Score(string key) => Room.RoomProperties.TryGet<int>(key, out int score) ? score : -1;
+
+        public bool Arrived { get; private set; }
+
+        public void Follow()
+        {
+            if (Match!.RoomAddress is not { } address || address == Room.Address)
+            {
+                Arrived = true;
+                return;
+            }
+            Assert.True(DuelAddress.TryParse(address, out string host, out int port), "the match names " + address);
+            target = (host, port);
+            move = Move.Leaving;
+            left = false;
+            Room.Disconnect();
+        }
 
         public void Search()
         {
@@ -214,6 +273,21 @@ internal sealed class ProcessDuel : IDisposable
         public void Pump()
         {
             Room.DispatchIncomingMessages();
+            switch (move)
+            {
+                case Move.Leaving when left:
+                    move = Move.SigningIn;
+                    Assert.True(Room.ConnectTo(target.Host, target.Port, AuthenticationValues.Custom(UserId, UserId), "1.0"));
+                    break;
+                case Move.SigningIn when Room.IsConnectedAndReady:
+                    move = Move.EnteringLobby;
+                    Room.JoinLobby();
+                    break;
+                case Move.EnteringLobby when Room.InLobby:
+                    move = Move.None;
+                    Arrived = true;
+                    break;
+            }
             if (connection is null)
                 return;
             while (matchmaking.ReadMessage() is { } message)
