@@ -125,17 +125,23 @@ public sealed class ProceduralArt : ISpriteSource
     public Dictionary<string, Sprite> CreateAll(IEnumerable<string>? stoneIds = null) => Create(AllNames(stoneIds));
 
     /// <summary>
-    /// Paints (or reads back) what the first screen can show: everything but the backgrounds other than
-    /// <paramref name="background"/>, which the returned task paints on worker threads. A screen that asks for one
-    /// of those before it is done waits for it.
+    /// Makes ready what the first screen shows and paints what no file holds yet. Sprites that are files (shipped or
+    /// cached) are read when a screen asks for them, so memory holds what the screens show; of
+    /// <paramref name="background"/>, the still layers a menu shows are read now. Sprites that are not files are
+    /// painted now, the other backgrounds in the returned task on worker threads (a screen that asks for one before
+    /// it is done waits for it). Without a cache everything is painted.
     /// </summary>
     public Task CreateFirst(int background, Action<string>? log = null)
     {
         string shown = $"{BackgroundsPrefix}{background}/";
-        bool Later(string name) => name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal) && !name.StartsWith(shown, StringComparison.Ordinal);
+        bool IsBackground(string name) => name.StartsWith(BackgroundsPrefix, StringComparison.Ordinal);
+        // The first screen is a still one: of its background it shows the sky, the clouds and the land in one.
+        bool First(string name) => !IsBackground(name)
+            || (name.StartsWith(shown, StringComparison.Ordinal) && Array.IndexOf(StillScreenLayers, name[shown.Length..]) >= 0);
+        bool Missing(string name) => cache == null || !cache.Has(name);
         var names = AllNames(null);
-        var rest = names.Where(Later).ToList();
-        Create(names.Where(n => !Later(n)).ToList());
+        Create(names.Where(n => First(n) && (IsBackground(n) || Missing(n))).ToList());
+        var rest = names.Where(n => !First(n) && Missing(n)).ToList();
         return Task.Run(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -144,6 +150,8 @@ public sealed class ProceduralArt : ISpriteSource
                 $"Art: the other backgrounds ready in {clock.ElapsedMilliseconds} ms"));
         });
     }
+
+    private static readonly string[] StillScreenLayers = ["Sky", "Clouds", BackgroundBuilder.StillLandLayer];
 
     private List<string> AllNames(IEnumerable<string>? stoneIds)
     {
@@ -229,16 +237,29 @@ public sealed class ProceduralArt : ISpriteSource
         };
     }
 
-    // A background is painted as a whole (its loading picture reuses the layers), then handed out layer by layer.
+    // A background is painted as a whole (its loading picture reuses the layers), then handed out layer by layer;
+    // read back from files it comes layer by layer, so a screen holds only the layers it shows.
     private Sprite? Background(string path)
     {
         var rest = path[BackgroundsPrefix.Length..];
         int slash = rest.IndexOf('/');
         if (slash < 0 || !int.TryParse(rest[..slash], out int bg) || bg < 0 || bg > 2)
             return null;
-        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => CachedBackground(b) ?? PaintBackgroundNow(b))).Value;
-        return set.TryGetValue(rest[(slash + 1)..], out var sprite) ? sprite : null;
+        string layer = rest[(slash + 1)..];
+        if (Array.IndexOf(BackgroundParts, layer) < 0)
+            return null;
+        if (cache != null)
+        {
+            // A background painted in this run answers from memory; a layer once read stays the one handed out.
+            var read = jobs.GetOrAdd(path, p => new Lazy<Sprite?>(() => backgrounds.ContainsKey(bg) ? null : cache.TryLoad(p))).Value;
+            if (read != null)
+                return read;
+        }
+        var set = backgrounds.GetOrAdd(bg, b => new Lazy<Dictionary<string, Sprite>>(() => PaintBackgroundNow(b))).Value;
+        return set.TryGetValue(layer, out var sprite) ? sprite : null;
     }
+
+    private static readonly string[] BackgroundParts = [.. BackgroundPainter.LayerNames, BackgroundBuilder.StillLandLayer, "Full"];
 
     private Dictionary<string, Sprite> PaintBackgroundNow(int bg)
     {
@@ -251,20 +272,6 @@ public sealed class ProceduralArt : ISpriteSource
     {
         float pivotY = (BackgroundPainter.ViewHeight / 2f - (BackgroundPainter.ViewHeight - band.Top - band.Height)) / band.Height;
         return new Sprite($"{BackgroundsPrefix}{bg}/{layer}", band.ToImage(), new Vector2(0.5f, pivotY));
-    }
-
-    private Dictionary<string, Sprite>? CachedBackground(int bg)
-    {
-        if (cache == null)
-            return null;
-        var sprites = new Dictionary<string, Sprite>();
-        foreach (var layer in BackgroundPainter.LayerNames.Append(BackgroundBuilder.StillLandLayer).Append("Full"))
-        {
-            if (cache.TryLoad($"{BackgroundsPrefix}{bg}/{layer}") is not { } sprite)
-                return null;
-            sprites[layer] = sprite;
-        }
-        return sprites;
     }
 
     private static Dictionary<string, Sprite> PaintBackground(int bg, SpriteCache? cache)

@@ -61,6 +61,10 @@ public sealed class SpriteCache
         return file.Append(".px").ToString();
     }
 
+    /// <summary>Whether a file for the sprite is there, shipped or cached (whether it is whole shows when it is read).</summary>
+    public bool Has(string name) =>
+        (ShippedFolder != null && File.Exists(Path.Combine(ShippedFolder, FileName(name)))) || File.Exists(PathOf(name));
+
     /// <summary>The shipped or cached sprite, or null when there is none or it is broken (then logged).</summary>
     public Sprite? TryLoad(string name)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Halvorin.Art;
 using Halvorin.Desktop.Audio;
 using Halvorin.Desktop.Platform;
@@ -72,31 +73,48 @@ public static class DesktopApp
             host.Dispose();
         };
         // The glyphs are rasterised while the game boots; the window only uploads them.
-        var font = !options.Headless && !options.Extra.ContainsKey("--art-dump")
+        var font = Windowed(options)
             ? Task.Run(() => Rendering.FontLoader.Prepare(host.ContentDir))
             : null;
         using (host)
         {
-            // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
-            SpriteCache? spriteCache = null;
-            var backend = Art.ArtBackends.Usable(options.ArtBackend, out var skiaFault);
-            if (skiaFault != null)
-                Debug.LogTo(host.World, $"Art: Skia is not usable here ({skiaFault}); our own rasteriser paints the sprites");
-            if (!options.Headless && !options.Extra.ContainsKey("--art-dump"))
-            {
-                spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line),
-                    ShippedCache.SpritesRoot(ShippedCache.DefaultRoot));
-                spriteCache.RemoveOtherVersions();
-            }
-            var art = new ProceduralArt(spriteCache, backend);
-            SpriteLibrary.Source = art;
-            // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
-            // Headless runs stay silent and skip the synthesis.
-            if (!options.Headless)
-                DesktopAudio.Initialize(shippedDir: ShippedCache.SoundsRoot(ShippedCache.DefaultRoot));
+            // A window opens on this thread while the game boots on another beside it: the window, its GL context
+            // and every upload stay on the thread that made them. Headless runs and art dumps boot here.
+            bool windowed = Windowed(options);
+            Thread? booting = null;
             try
             {
-                return RunBooted(host, options, art, font, stop);
+                if (!windowed)
+                    return BootGame(host, options, stop) ?? 0;
+                // The stored display mode is read before the boot takes the store over.
+                var window = WindowOptionsFor(host, options, font);
+                window.Stop = stop;
+                int? bootEnded = null;
+                ExceptionDispatchInfo? bootFailed = null;
+                booting = new Thread(() =>
+                {
+                    using var entered = world.Enter();
+                    try
+                    {
+                        bootEnded = BootGame(host, options, stop);
+                    }
+                    catch (Exception ex)
+                    {
+                        bootFailed = ExceptionDispatchInfo.Capture(ex);
+                    }
+                })
+                {
+                    Name = "Boot",
+                    IsBackground = true,
+                };
+                booting.Start();
+                window.WaitForWorld = () =>
+                {
+                    booting.Join();
+                    bootFailed?.Throw();
+                    return bootEnded;
+                };
+                return WindowRunner.Run(world, window);
             }
             catch (Exception ex) when (ex is not ConfigException)
             {
@@ -106,16 +124,48 @@ public static class DesktopApp
             }
             finally
             {
+                // The boot is over before the host goes, also when the window did not open.
+                booting?.Join();
                 DesktopAudio.Shutdown();
                 RunningLog = null;
             }
         }
     }
 
+    /// <summary>A run that shows the game in a window (not headless, not an art dump).</summary>
+    private static bool Windowed(DesktopOptions options) => !options.Headless && !options.Extra.ContainsKey("--art-dump");
+
+    /// <summary>
+    /// Everything of a start that needs no window: the sprites and sounds, the boot and what the command line opens.
+    /// Returns the exit code of a run that ends here, or null when the window takes over.
+    /// </summary>
+    private static int? BootGame(GameHost host, DesktopOptions options, StopSignals stop)
+    {
+        var world = host.World;
+        // Windows read what earlier starts painted; headless runs and art dumps paint afresh.
+        SpriteCache? spriteCache = null;
+        var backend = Art.ArtBackends.Usable(options.ArtBackend, out var skiaFault);
+        if (skiaFault != null)
+            Debug.LogTo(world, $"Art: Skia is not usable here ({skiaFault}); our own rasteriser paints the sprites");
+        if (Windowed(options))
+        {
+            spriteCache = new SpriteCache(SpriteCache.DefaultRoot(Audio.SoundCache.DefaultRoot()), SpriteCache.VersionFor(backend), line => Debug.LogTo(world, line),
+                ShippedCache.SpritesRoot(ShippedCache.DefaultRoot));
+            spriteCache.RemoveOtherVersions();
+        }
+        var art = new ProceduralArt(spriteCache, backend);
+        SpriteLibrary.Source = art;
+        // The sounds are made before the boot: the audio manager of the start-up scene takes its clips then.
+        // Headless runs stay silent and skip the synthesis.
+        if (!options.Headless)
+            DesktopAudio.Initialize(shippedDir: ShippedCache.SoundsRoot(ShippedCache.DefaultRoot));
+        return RunBooted(host, options, art, stop);
+    }
+
     /// <summary>The log of the game this process plays, for a crash on a thread that has no world.</summary>
     public static GameLog? RunningLog { get; private set; }
 
-    private static int RunBooted(GameHost host, DesktopOptions options, ProceduralArt art, Task<Rendering.FontLoader.Prepared?>? font, StopSignals stop)
+    private static int? RunBooted(GameHost host, DesktopOptions options, ProceduralArt art, StopSignals stop)
     {
         // Played sessions look for the online services while the game boots; one-shot runs (screenshots, dumps,
         // headless frame counts) leave them alone unless a server was named.
@@ -173,7 +223,8 @@ public static class DesktopApp
         }, TaskScheduler.Default);
         // Painting leaves a few hundred megabytes of scratch buffers behind: one compacting collection gives them back
         // to the system, on the main thread once the first frame is on screen (one pause, once). Sprites read back
-        // from files leave nothing to give back.
+        // from files leave only the pixels the first frame uploaded (the textures hold them now), a few megabytes
+        // that the same collection gives back in a few milliseconds.
         bool compacted = false;
         int windowFirstFrame = Time.FrameCount + 1;
         world.AddEndOfFrameHook(() =>
@@ -181,12 +232,10 @@ public static class DesktopApp
             if (compacted || Time.FrameCount <= windowFirstFrame || Volatile.Read(ref paintingDone) == 0)
                 return;
             compacted = true;
-            if (art.PaintedCount == 0)
-                return;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
-        return RunWindowed(host, options, font, stop);
+        return null;
     }
 
     /// <summary>A start that fails before the profile is opened still leaves its line in the profile's game.log.</summary>
@@ -278,13 +327,6 @@ public static class DesktopApp
         }
         Console.WriteLine(Summary(host));
         return 0;
-    }
-
-    private static int RunWindowed(GameHost host, DesktopOptions options, Task<Rendering.FontLoader.Prepared?>? font, StopSignals stop)
-    {
-        var window = WindowOptionsFor(host, options, font);
-        window.Stop = stop;
-        return WindowRunner.Run(host.World, window);
     }
 
     /// <summary>How the game's window opens: in the display mode the profile keeps.</summary>

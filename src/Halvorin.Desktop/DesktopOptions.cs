@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>The online services' address given on the command line (remembered in the profile).</summary>
     public Online.ServerAddress? Server { get; set; }
 
+    /// <summary>Further servers of the same service given after <see cref="Server"/>, tried when it is lost.</summary>
+    public IReadOnlyList<Online.ServerAddress> MoreServers { get; set; } = [];
+
     /// <summary>
     /// Where the online clients connect (tests give an in-memory network with <see cref="Clock"/>); then they go
     /// straight to <see cref="Server"/>, without looking for the services on the machine.
@@ -45,7 +48,8 @@ public sealed class DesktopOptions
           --screenshot FILE    draw the window, save it as a PNG file, exit
           --seed N             seed the random generator (replays a run)
           --server HOST[:PORT] the online services' address (remembered; default 127.0.0.1:1946); when
-                               nobody answers there the game serves them itself on this machine
+                               nobody answers there the game serves them itself on this machine. Several
+                               servers of one cluster, HOST:PORT,HOST:PORT, are tried in turn when one is lost
           --open NAME          open a menu screen after start: settings, name, store, storebuy, items[:C:S:ACTION],
                                interstitial, video, banner (a demonstration ad), loading, or
                                rankings[:rewards|:N] (the rankings, then the reward tiers or entry N)
@@ -107,9 +111,10 @@ public sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = value; break;
                 case "--seed": o.Seed = ParseCount(flag, value!); break;
                 case "--server":
-                    o.Server = Online.ServerAddress.TryParse(value, out var address)
-                        ? address
-                        : throw new ArgumentException($"--server: '{value}' is not HOST or HOST:PORT");
+                    if (!Online.ServerAddress.TryParseList(value, out var addresses, out string? wrong))
+                        throw new ArgumentException($"--server: '{wrong}' is not HOST or HOST:PORT");
+                    o.Server = addresses[0];
+                    o.MoreServers = addresses.Skip(1).ToArray();
                     break;
                 case "--art-backend":
                     o.ArtBackend = Art.ArtBackends.TryParse(value, out var backend)

@@ -147,10 +147,18 @@ public sealed class GameHost : HeadlessHost
             return;
         }
         if (Options.Server is { } given)
-            store.SetString(ServerAddress.PreferenceKey, given.ToString());
-        var address = ServerAddress.TryParse(store.GetString(ServerAddress.PreferenceKey), out var stored) ? stored : ServerAddress.Default;
+            store.SetString(ServerAddress.PreferenceKey, ServerAddress.ListText([given, .. Options.MoreServers]));
+        var servers = ServerAddress.TryParseList(store.GetString(ServerAddress.PreferenceKey), out var stored, out _) ? stored : [ServerAddress.Default];
         var world = World;
-        Online = new OnlineLocator(address, OnlineDatabasePath, line => Debug.LogTo(world, line));
+        var online = Online = new OnlineLocator(servers, OnlineDatabasePath, line => Debug.LogTo(world, line));
+        // A lost duel server sends the next search to the next one of the list that answers; a cluster's
+        // gateways that held a duel join the list (their matchmaking port is the one before the room port).
+        Matchmaking.duelServerLost = online.Relocate;
+        Matchmaking.roomServerSeen = (host, roomPort) =>
+        {
+            if (roomPort > 1)
+                online.Learn(new ServerAddress(host, roomPort - 1));
+        };
         // The rankings answer on the HTTP port of wherever the services were found.
         Online.Ready.ContinueWith(t => rankingAddress.TrySetResult(t.IsCompletedSuccessfully
             ? "http://" + t.Result.Address.Host + ":" + t.Result.Address.HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture)

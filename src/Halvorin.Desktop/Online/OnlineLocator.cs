@@ -10,40 +10,106 @@ using Microsoft.Extensions.Logging;
 namespace Halvorin.Desktop.Online;
 
 /// <summary>
-/// Finds the online services off the main thread: the configured address when a server answers there; otherwise
+/// Finds the online services off the main thread: the first configured address a server answers at; otherwise
 /// the services are started inside this process on loopback. A second window on the same machine finds the
 /// first window's services, since they answer on the same loopback ports.
+/// <para>
+/// The game keeps a list of duel servers: the configured ones, then those a cluster sent it to for a duel. When
+/// the one in use is lost (a search cannot reach it, or a duel's server went away), <see cref="Relocate"/> asks
+/// the list again from that one on, and the next search goes to the first that answers.
+/// </para>
 /// </summary>
 public sealed class OnlineLocator : IAsyncDisposable
 {
     private const int ProbeTimeoutMs = 300;
+
+    /// <summary>The most duel servers the list keeps (the configured ones first).</summary>
+    public const int MaxServers = 8;
+
     private readonly ServerAddress configured;
+    private readonly List<ServerAddress> servers;
     private readonly string databasePath;
     private readonly Action<string> log;
+    private readonly Task<OnlineEndpoint> first;
+    private volatile Task<OnlineEndpoint> ready;
     private OnlineServices? embedded;
     private ILoggerFactory? loggerFactory;
 
     /// <param name="log">Takes the locator's and the embedded services' lines, from any thread.</param>
     public OnlineLocator(ServerAddress configured, string databasePath, Action<string> log)
+        : this([configured], databasePath, log)
     {
-        this.configured = configured;
-        this.databasePath = databasePath;
-        this.log = log;
-        Ready = Task.Run(LocateAsync);
     }
 
-    /// <summary>Completes with where the services are; never faults.</summary>
-    public Task<OnlineEndpoint> Ready { get; }
+    /// <param name="servers">The configured duel servers, in the order they are tried; the first decides where the embedded services listen.</param>
+    public OnlineLocator(IReadOnlyList<ServerAddress> servers, string databasePath, Action<string> log)
+    {
+        ArgumentOutOfRangeException.ThrowIfZero(servers.Count);
+        configured = servers[0];
+        this.servers = servers.Distinct().Take(MaxServers).ToList();
+        this.databasePath = databasePath;
+        this.log = log;
+        ready = first = Task.Run(LocateAsync);
+    }
+
+    /// <summary>Completes with where the services are; never faults. A relocation puts a new task here.</summary>
+    public Task<OnlineEndpoint> Ready => ready;
 
     /// <summary>The address once known, else null (for callers that must not wait).</summary>
-    public OnlineEndpoint? Endpoint => Ready.IsCompletedSuccessfully ? Ready.Result : null;
+    public OnlineEndpoint? Endpoint => ready.IsCompletedSuccessfully ? ready.Result : null;
+
+    /// <summary>The duel servers known, in the order they are tried.</summary>
+    public IReadOnlyList<ServerAddress> Servers
+    {
+        get { lock (servers) return servers.ToArray(); }
+    }
+
+    /// <summary>Adds a server of the same service (a cluster put a duel there) to the end of the list.</summary>
+    public void Learn(ServerAddress server)
+    {
+        lock (servers)
+        {
+            if (!servers.Contains(server) && servers.Count < MaxServers)
+                servers.Add(server);
+        }
+    }
+
+    /// <summary>
+    /// The server in use was lost: asks the list from that server on (it first, in case it is back) and uses the
+    /// first that answers. Served on this machine, or with nothing else to try, it stays where it is.
+    /// </summary>
+    public void Relocate()
+    {
+        var current = ready;
+        if (!current.IsCompleted || current.Result.Embedded)
+            return;
+        ServerAddress[] order;
+        lock (servers)
+        {
+            if (servers.Count < 2)
+                return;
+            int at = Math.Max(0, servers.IndexOf(current.Result.Address));
+            order = servers.Skip(at).Concat(servers.Take(at)).ToArray();
+        }
+        ready = Task.Run(async () =>
+        {
+            foreach (var server in order)
+            {
+                if (await AnswersAsync(server).ConfigureAwait(false))
+                    return server == current.Result.Address ? current.Result : Found(new OnlineEndpoint(server, Embedded: false));
+            }
+            log("Online: no duel server of the list answers; keeping " + current.Result.Address);
+            return current.Result;
+        });
+    }
 
     private async Task<OnlineEndpoint> LocateAsync()
     {
         try
         {
-            if (await AnswersAsync(configured).ConfigureAwait(false))
-                return Found(new OnlineEndpoint(configured, Embedded: false));
+            foreach (var server in servers)
+                if (await AnswersAsync(server).ConfigureAwait(false))
+                    return Found(new OnlineEndpoint(server, Embedded: false));
             var local = configured.IsLoopback ? configured : ServerAddress.Default;
             if (!configured.IsLoopback)
             {
@@ -134,7 +200,8 @@ public sealed class OnlineLocator : IAsyncDisposable
     {
         try
         {
-            await Ready.ConfigureAwait(false);
+            await first.ConfigureAwait(false);
+            await ready.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

@@ -43,6 +43,27 @@ public sealed record ServerAddress(string Host, int MatchmakingPort)
         return true;
     }
 
+    /// <summary>"ADDRESS,ADDRESS,...": several servers of one service, tried in order; false naming the first that is not an address.</summary>
+    public static bool TryParseList(string? text, out List<ServerAddress> addresses, out string? wrong)
+    {
+        addresses = new List<ServerAddress>();
+        wrong = null;
+        foreach (string part in (text ?? "").Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (!TryParse(part, out var address))
+            {
+                wrong = part;
+                addresses.Clear();
+                return false;
+            }
+            if (!addresses.Contains(address))
+                addresses.Add(address);
+        }
+        return true;
+    }
+
+    public static string ListText(IEnumerable<ServerAddress> addresses) => string.Join(',', addresses);
+
     public override string ToString() =>
         MatchmakingPort == ServerOptions.DefaultMatchmakingPort ? Host : string.Create(CultureInfo.InvariantCulture, $"{Host}:{MatchmakingPort}");
 }

@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private DrawVertex[] textVertices = new DrawVertex[4096];
     private int textCount;
     private (int Start, int Count, uint Texture)[] textRuns = new (int, int, uint)[64];
+    private readonly List<(int Start, int Count, bool Blend)> spans = new();
 
     public RaylibRenderer(int virtualWidth, int virtualHeight, FontSet fonts)
     {
@@ -145,7 +146,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int index = 0; index < commands.Count; index++)
         {
             var cmd = commands[index];
-            Run next;
             switch (cmd.Kind)
             {
                 case DrawCommandKind.PushClip:
@@ -164,10 +164,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 case DrawCommandKind.Text:
                     {
                         var text = textRuns[index];
-                        if (text.Count == 0)
-                            continue;
-                        next = new Run(false, text.Texture, true, listCount + text.Start, text.Count);
-                        break;
+                        if (text.Count > 0)
+                            Append(ref run, new Run(false, text.Texture, true, listCount + text.Start, text.Count), ref active, ref blending);
+                        continue;
                     }
                 default:
                     if (cmd.Count == 0)
@@ -177,18 +176,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     // software rasteriser every pixel of the joined one pays for all the glow code.
                     bool joined = IsGlow(cmd) || (cmd.Texture == null && cmd.Material == null
                         && index > 0 && IsGlow(commands[index - 1]) && index + 1 < commands.Count && IsGlow(commands[index + 1]));
-                    next = new Run(joined, cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture,
-                        !IsOpaqueRun(cmd, vertices), cmd.Start, cmd.Count);
-                    break;
+                    uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture;
+                    if (joined || cmd.Material != null || cmd.Texture is { IsOpaque: false })
+                    {
+                        Append(ref run, new Run(joined, texture, true, cmd.Start, cmd.Count), ref active, ref blending);
+                        continue;
+                    }
+                    OpaqueSpans.Split(vertices, cmd.Start, cmd.Count, spans);
+                    foreach (var (start, count, blend) in spans)
+                        Append(ref run, new Run(false, texture, blend, start, count), ref active, ref blending);
+                    continue;
             }
-            if (run.Count > 0 && run.Joined == next.Joined && run.Texture == next.Texture && run.Blend == next.Blend
-                && run.Start + run.Count == next.Start)
-            {
-                run.Count += next.Count;
-                continue;
-            }
-            Flush(ref run, ref active, ref blending);
-            run = next;
         }
         Flush(ref run, ref active, ref blending);
         SetBlending(true, ref blending);
@@ -197,6 +195,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Grows the open run by the next slice when they draw alike and touch, else draws it and starts anew.</summary>
+    private void Append(ref Run run, Run next, ref uint active, ref bool blending)
+    {
+        if (run.Count > 0 && run.Joined == next.Joined && run.Texture == next.Texture && run.Blend == next.Blend
+            && run.Start + run.Count == next.Start)
+        {
+            run.Count += next.Count;
+            return;
+        }
+        Flush(ref run, ref active, ref blending);
+        run = next;
     }
 
     private bool IsGlow(in DrawCommand cmd) =>
@@ -288,42 +299,43 @@ public sealed unsafe class RaylibRenderer : IDisposable
         blending = wanted;
     }
 
-    /// <summary>An opaque picture at full alpha, drawn plainly: blending it would change nothing.</summary>
-    private static bool IsOpaqueRun(in DrawCommand cmd, ReadOnlySpan<DrawVertex> vertices)
-    {
-        if (cmd.Material != null || cmd.Texture is not { IsOpaque: true })
-            return false;
-        foreach (ref readonly var v in vertices.Slice(cmd.Start, cmd.Count))
-        {
-            if (v.Color.A < 1)
-                return false;
-        }
-        return true;
-    }
-
-    /// <summary>The first thing drawn is an opaque picture over the whole view: clearing under it is wasted fill.</summary>
+    /// <summary>
+    /// The first thing drawn is opaque over the whole view (a sky picture, its two tiles side by side, or a flat
+    /// backdrop): clearing under it is wasted fill.
+    /// </summary>
     private bool CoversView(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
     {
-        if (commands.Count == 0 || commands[0].Kind != DrawCommandKind.Triangles || !IsOpaqueRun(commands[0], vertices))
+        if (commands.Count == 0 || commands[0].Kind != DrawCommandKind.Triangles || commands[0].Material != null
+            || commands[0].Texture is { IsOpaque: false } || commands[0].Count < 6)
             return false;
-        var first = commands[0];
-        // Axis-aligned quads only: their bounding box is what they cover.
-        if (first.Count % 6 != 0)
+        var first = vertices.Slice(commands[0].Start, commands[0].Count);
+        if (QuadBox(first) is not { } a)
             return false;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int q = first.Start; q < first.Start + first.Count; q += 6)
+        if (a.Min.X <= 0 && a.Min.Y <= 0 && a.Max.X >= VirtualWidth && a.Max.Y >= VirtualHeight)
+            return true;
+        if (first.Length < 12 || QuadBox(first[6..]) is not { } b)
+            return false;
+        if (b.Min.X < a.Min.X)
+            (a, b) = (b, a);
+        return a.Min.Y <= 0 && b.Min.Y <= 0 && a.Max.Y >= VirtualHeight && b.Max.Y >= VirtualHeight
+            && a.Min.X <= 0 && a.Max.X >= b.Min.X && b.Max.X >= VirtualWidth;
+    }
+
+    /// <summary>The box of the quad the first six vertices make, when it is axis-aligned and fully opaque.</summary>
+    private static (Vector2 Min, Vector2 Max)? QuadBox(ReadOnlySpan<DrawVertex> v)
+    {
+        // A quad as the list writes it: bottom-left, bottom-right, top-right, then bottom-left, top-right, top-left.
+        if (v[0].Position != v[3].Position || v[2].Position != v[4].Position)
+            return null;
+        Vector2 p0 = v[0].Position, p1 = v[1].Position, p2 = v[2].Position, p3 = v[5].Position;
+        if (p0.Y != p1.Y || p1.X != p2.X || p2.Y != p3.Y || p3.X != p0.X)
+            return null;
+        for (int i = 0; i < 6; i++)
         {
-            var a = vertices[q].Position;
-            var b = vertices[q + 1].Position;
-            var c = vertices[q + 2].Position;
-            if (a.Y != b.Y || b.X != c.X)
-                return false;
-            min = Vector2.Min(min, Vector2.Min(a, c));
-            max = Vector2.Max(max, Vector2.Max(a, c));
+            if (!OpaqueSpans.FullAlpha(v[i].Color.A))
+                return null;
         }
-        // Side by side tiles leave no gap between them, so one box stands for the run when it is one row.
-        return first.Count <= 12 && min.X <= 0 && min.Y <= 0 && max.X >= VirtualWidth && max.Y >= VirtualHeight;
+        return (Vector2.Min(p0, p2), Vector2.Max(p0, p2));
     }
 
     private void BuildText(IReadOnlyList<DrawCommand> commands)
@@ -498,6 +510,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         uploaded.Add(texture);
         sprite.RendererData = new UploadedTexture(texture);
+        // The texture holds the pixels now; the sprite's copy would only take memory (megabytes for a background).
+        sprite.ReleasePixels();
         return texture;
     }
 

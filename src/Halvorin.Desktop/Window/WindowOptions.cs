@@ -42,6 +42,13 @@ public sealed class WindowOptions
     /// <summary>The clock that paces the frames.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// The game booting beside the window: called on the window's thread once the window, its font and renderer are
+    /// ready, before anything touches the world, and returns when the boot is over: null to go on to the first frame,
+    /// or the exit code of a start that ended in its boot (the window then closes). Null: the world is ready.
+    /// </summary>
+    public Func<int?>? WaitForWorld { get; set; }
+
     /// <summary>The game's stop signals, installed before its boot; null: the window installs its own.</summary>
     internal StopSignals? Stop { get; set; }
 }

@@ -13,6 +13,8 @@ namespace Halvorin.Desktop.Window;
 /// </summary>
 public static class WindowRunner
 {
+    private const int VirtualWidth = 1280, VirtualHeight = 720;
+
     /// <returns>The process exit code: 0, or non-zero when no window could be shown or the screenshot failed.</returns>
     public static int Run(GameWorld world, WindowOptions options)
     {
@@ -35,26 +37,47 @@ public static class WindowRunner
         Raylib.SetWindowMinSize(320, 180);
         if (options.Borderless)
             Raylib.ToggleBorderlessWindowed();
-        if (options.GameDisplay)
-            world.Set<Halvorin.Game.Platform.IDisplay>(new WindowDisplay());
         // Measuring runs the loop flat out, so a frame's time is its cost and not the wait for the next one.
         int fps = options.MeasureFloor ? 0 : options.TargetFps;
         // The loop paces itself, reading the window's events while it waits, so no quick click falls between frames.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(options.Clock);
 
-        Screen.Width = 1280;
-        Screen.Height = 720;
         var fontClock = System.Diagnostics.Stopwatch.StartNew();
         var (fonts, fontSource) = PreparedFont(options) is { } prepared ? FontLoader.Load(prepared) : FontLoader.Load(options.ContentDir);
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Font: {fontSource} ({fontClock.ElapsedMilliseconds} ms)"));
-        var renderer = new RaylibRenderer(Screen.Width, Screen.Height, fonts);
-        var previousMeasurer = TextMetrics.Measurer;
-        TextMetrics.Measurer = renderer.Measure;
+        var renderer = new RaylibRenderer(VirtualWidth, VirtualHeight, fonts);
         // Raw button events keep a click whose press and release come in one poll (touchpad taps).
         using var rawButtons = X11RawButtons.TryOpen(out string noRawButtons);
         Debug.Log(rawButtons != null ? "Input: every mouse press and release is read from the X server's raw events"
             : "Input: mouse button by state only (" + noRawButtons + ")");
+        // Nothing above touched the world, which may still be booting on another thread.
+        if (options.WaitForWorld is { } waitForWorld)
+        {
+            int? ended;
+            try
+            {
+                ended = waitForWorld();
+            }
+            catch
+            {
+                renderer.Dispose();
+                Raylib.CloseWindow();
+                throw;
+            }
+            if (ended is int code)
+            {
+                renderer.Dispose();
+                Raylib.CloseWindow();
+                return code;
+            }
+        }
+        if (options.GameDisplay)
+            world.Set<Halvorin.Game.Platform.IDisplay>(new WindowDisplay());
+        Screen.Width = VirtualWidth;
+        Screen.Height = VirtualHeight;
+        var previousMeasurer = TextMetrics.Measurer;
+        TextMetrics.Measurer = renderer.Measure;
         var input = new DesktopInput(world.Input, rawButtons);
         if (options.GameDisplay)
             world.Set(input.Gamepads);

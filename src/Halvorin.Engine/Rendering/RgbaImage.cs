@@ -14,5 +14,12 @@ public sealed class RgbaImage
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels; empty once they were given up (<see cref="Sprite.ReleasePixels"/>).</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>False once the pixels were given up: only the size is left.</summary>
+    public bool HasPixels => Pixels.Length != 0;
+
+    internal void DropPixels() => Pixels = [];
 }

@@ -128,6 +128,19 @@ public sealed class Sprite
         return found;
     }
 
+    /// <summary>
+    /// Gives up the pixels once a renderer holds its own copy (a texture), so they are not kept twice: what the sprite
+    /// tells of them (opaque, content rows and blocks) is worked out first and kept, and the size stays.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (!Image.HasPixels)
+            return;
+        ScanContent();
+        _ = ContentBlocks;
+        Image.DropPixels();
+    }
+
     private void ScanContent()
     {
         if (contentTop >= 0)

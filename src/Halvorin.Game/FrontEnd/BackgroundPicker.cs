@@ -21,11 +21,10 @@ public sealed class BackgroundPicker : Component
 
     protected override void Start()
     {
+        // A picture waits for its first Refresh: the loading cover asks when it is about to show, and a picture a
+        // hidden cover never shows is megabytes held for nothing.
         if (!isCamera)
-        {
-            Refresh();
             return;
-        }
         foreach (var bg in bgObjects)
             bg?.SetActive(false);
         if (Current(bgObjects.Length) is int shown)

@@ -144,6 +144,7 @@ public sealed class DuelManager : Component
             return;
         Debug.Log("Duel: the connection to the room service was lost (" + cause + "); the duel ends here");
         connectionLost = true;
+        MatchmakingManager.instance?.DuelServerLost();
         SetState(State.GameOver);
     }
 

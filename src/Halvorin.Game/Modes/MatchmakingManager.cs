@@ -73,6 +73,18 @@ public sealed class MatchmakingManager : Component
     /// </summary>
     public bool leaveOnPause = true;
 
+    /// <summary>
+    /// Told when the duel server in use is lost: a search could not reach it, or a duel's room service went away.
+    /// The host then looks for another (the desktop's list of duel servers); none by default.
+    /// </summary>
+    public Action? duelServerLost;
+
+    /// <summary>Told the room service a match sent this game to (host and port), when it is another than its own.</summary>
+    public Action<string, int>? roomServerSeen;
+
+    /// <summary>The duel's room service went away before the duel was over.</summary>
+    public void DuelServerLost() => duelServerLost?.Invoke();
+
     /// <summary>Set by the results' play-again button: the main menu opens the search again at once.</summary>
     public bool searchOnMenu;
 
@@ -234,6 +246,8 @@ public sealed class MatchmakingManager : Component
     private void EndSearch(string failureText)
     {
         searchFailure = failureText;
+        if (failureText == UnreachableText)
+            duelServerLost?.Invoke();
         if (server != null && (client?.ConnectionsCount ?? 0) > 0)
             server.Disconnect(TurnAwayMessage.ByeReason);
         server = null;
@@ -448,6 +462,7 @@ public sealed class MatchmakingManager : Component
         {
             // Signing in there closes the session here anyway; leaving first keeps the two apart.
             follow = (roomName, isTeam1, host, roomPort, false);
+            roomServerSeen?.Invoke(host, roomPort);
             room.Disconnect();
             return;
         }

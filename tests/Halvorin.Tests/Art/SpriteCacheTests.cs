@@ -82,4 +82,57 @@ public class SpriteCacheTests
         Assert.Equal(painted.Image.Pixels, read.Image.Pixels);
         Assert.True(File.Exists(cache.PathOf("Graphics/Backgrounds/1/Full")));
     }
+
+    /// <summary>A cache holding a tiny picture for every fixed sprite, each of its own shade.</summary>
+    private static SpriteCache EveryNameIn(string folder, byte shade = 1)
+    {
+        var cache = new SpriteCache(folder, "v1");
+        foreach (var name in ProceduralArt.Names())
+            cache.Save(Shaded(name, shade));
+        return cache;
+    }
+
+    private static Sprite Shaded(string name, byte shade)
+    {
+        var image = new RgbaImage(2, 2);
+        image.Pixels.AsSpan().Fill(shade);
+        return new Sprite(name, image);
+    }
+
+    [Fact]
+    public async Task TheFirstScreenReadsItsOwnLayersAndLeavesTheRestInTheirFilesUntilAScreenAsks()
+    {
+        using var temp = new TempFolder();
+        var cache = EveryNameIn(temp.Path);
+        var art = new ProceduralArt(cache);
+        await art.CreateFirst(0);
+        // Changed after the first screen was made: what was read stays, what was left is read now.
+        foreach (var name in new[] { "Graphics/Backgrounds/0/Sky", "Graphics/Backgrounds/0/Far", "Graphics/Backgrounds/1/Sky", "Graphics/UI/Panel" })
+            cache.Save(Shaded(name, 2));
+        Assert.Equal(1, art.Create("Graphics/Backgrounds/0/Sky")!.Image.Pixels[0]);
+        Assert.Equal(2, art.Create("Graphics/UI/Panel")!.Image.Pixels[0]);
+        Assert.Equal(2, art.Create("Graphics/Backgrounds/0/Far")!.Image.Pixels[0]);
+        Assert.Equal(2, art.Create("Graphics/Backgrounds/1/Sky")!.Image.Pixels[0]);
+        // A layer read is the one handed out from then on (a renderer keeps one texture per sprite).
+        Assert.Same(art.Create("Graphics/Backgrounds/1/Sky"), art.Create("Graphics/Backgrounds/1/Sky"));
+        Assert.Null(art.Create("Graphics/Backgrounds/1/Nothing"));
+        Assert.Equal(0, art.PaintedCount);
+    }
+
+    [Fact]
+    public async Task ABackgroundMissingAFileIsPaintedBesideTheFirstScreenAndKept()
+    {
+        using var temp = new TempFolder();
+        var cache = EveryNameIn(temp.Path);
+        string missing = cache.PathOf("Graphics/Backgrounds/2/Mid");
+        File.Delete(missing);
+        var art = new ProceduralArt(cache);
+        await art.CreateFirst(0);
+        Assert.Equal(1, art.PaintedCount);
+        Assert.True(File.Exists(missing));
+        // The painted background answers from memory, every layer of it (not the old files), and is not painted again.
+        Assert.True(art.Create("Graphics/Backgrounds/2/Mid")!.Image.Width > 2);
+        Assert.True(art.Create("Graphics/Backgrounds/2/Sky")!.Image.Width > 2);
+        Assert.Equal(1, art.PaintedCount);
+    }
 }

@@ -42,6 +42,43 @@ public sealed class OnlineLocatorTests
     }
 
     [Fact]
+    public async Task A_lost_duel_server_sends_the_next_search_to_the_next_one_of_the_list_that_answers()
+    {
+        await using var first = await Halvorin.Tests.Server.ServerFixture.StartAsync(matchmakingPort: FreePorts.UdpBlock());
+        await using var second = await Halvorin.Tests.Server.ServerFixture.StartAsync(matchmakingPort: FreePorts.UdpBlock());
+        var a = new ServerAddress("127.0.0.1", first.Services.Matchmaking.Port);
+        var b = new ServerAddress("127.0.0.1", second.Services.Matchmaking.Port);
+        var gone = new ServerAddress("127.0.0.1", FreePorts.UdpBlock());
+        using var folder = new TempFolder();
+        await using var locator = new OnlineLocator([gone, a], folder.File("players.db"), _ => { });
+        Assert.Equal((a, false), ((await locator.Ready).Address, (await locator.Ready).Embedded));
+
+        // Still there: a relocation keeps it. Gone: the next that answers, the list wrapping round.
+        locator.Relocate();
+        Assert.Equal(a, (await locator.Ready).Address);
+        locator.Learn(b);
+        await first.DisposeAsync();
+        locator.Relocate();
+        Assert.Equal(b, (await locator.Ready).Address);
+        Assert.Equal([gone, a, b], locator.Servers);
+        Assert.False(File.Exists(folder.File("players.db")));
+    }
+
+    [Theory]
+    [InlineData("10.0.0.5:2000,10.0.0.6:2000", 2, null)]
+    [InlineData("a, b:2000 ,a", 2, null)]
+    [InlineData("a,,b", 0, "")]
+    [InlineData("a,b:0", 0, "b:0")]
+    public void A_list_of_servers_is_read_in_order_naming_the_one_at_fault(string text, int count, string? wrong)
+    {
+        Assert.Equal(wrong is null, ServerAddress.TryParseList(text, out var addresses, out string? fault));
+        Assert.Equal(count, addresses.Count);
+        Assert.Equal(wrong, fault);
+        if (count > 0)
+            Assert.True(ServerAddress.TryParseList(ServerAddress.ListText(addresses), out var again, out _) && again.SequenceEqual(addresses));
+    }
+
+    [Fact]
     public async Task A_rankings_store_that_cannot_open_is_logged_and_the_search_still_has_an_address()
     {
         // A damaged (or full-disk) rankings file once faulted the lookup: no line, and the duel search waited for ever.

@@ -89,6 +89,19 @@ public class WindowSmokeTests
         Assert.DoesNotContain("joined triangle shader did not compile", output);
     }
 
+    // The game boots beside its opening window: a boot that ends the start still ends it with its own code.
+    [XvfbFact]
+    public void ABootThatEndsTheStartClosesTheWindowWithItsExitCode()
+    {
+        var xvfb = Xvfb.RunPath!;
+        using var temp = new TempDir();
+        var png = Path.Combine(temp.Path, "shot.png");
+        var (code, output) = RunUnderXvfb(xvfb, ["--dev", "--scene", "99", "--screenshot", png, "--frames", "5", "--profile", Path.Combine(temp.Path, "profile")]);
+        Assert.True(code == 64, output);
+        Assert.Contains("--scene 99: no such scene", output);
+        Assert.False(File.Exists(png), output);
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowNamesHeadlessAndFails()
     {

@@ -24,7 +24,16 @@ public sealed class SimulatedDuel : IAsyncDisposable
         Network = network;
         Services = services;
         Lines = lines;
+        running.Add(services);
     }
+
+    private readonly List<OnlineServices> running = new();
+
+    /// <summary>The second host, when the duel runs on two (<see cref="StartTwoHostsAsync"/>); else null.</summary>
+    public OnlineServices? Second { get; private set; }
+
+    /// <summary>Where the second host's services answer.</summary>
+    public static ServerAddress Address2 { get; } = new("127.0.0.1", 1956);
 
     public FakeTimeProvider Clock { get; }
 
@@ -57,11 +66,35 @@ public sealed class SimulatedDuel : IAsyncDisposable
         return duel;
     }
 
+    /// <summary>
+    /// Two hosts as two gateways of a cluster, on one network and clock: they share the players, the ticket key,
+    /// the pairs and the pairing queue (<see cref="SharedHosts"/>), each with its own rooms. Lines come from both.
+    /// </summary>
+    public static async Task<SimulatedDuel> StartTwoHostsAsync(TimeSpan delay, double loss, int networkSeed = 1)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
+        var network = new InMemoryNetwork(clock, networkSeed) { Delay = delay, Loss = loss };
+        var lines = new LineCollector();
+        var databaseFolder = new TempFolder();
+        var logging = LoggerFactory.Create(b => b.AddProvider(lines).SetMinimumLevel(LogLevel.Debug));
+        var shared = new SharedHosts(clock);
+        // The HTTP services listen on real sockets: free ports, as one host alone gets.
+        Task<OnlineServices> Start(ServerAddress at) => OnlineServices.StartAsync(ServerOptions.Loopback(databaseFolder.File("players.db")) with
+        {
+            MatchmakingPort = at.MatchmakingPort,
+            RoomPort = at.RoomPort,
+        }, logging, shared, default, network, clock);
+        var duel = new SimulatedDuel(clock, network, await Start(Address), lines) { databaseFolder = databaseFolder };
+        duel.Second = await Start(Address2);
+        duel.running.Add(duel.Second);
+        return duel;
+    }
+
     private TempFolder? databaseFolder;
 
-    public DuelClient NewClient(int seed, float hesitation)
+    public DuelClient NewClient(int seed, float hesitation, ServerAddress? at = null)
     {
-        var client = new DuelClient(Address, seed, hesitation, network: Network, clock: Clock);
+        var client = new DuelClient(at ?? Address, seed, hesitation, network: Network, clock: Clock);
         clients.Add(client);
         return client;
     }
@@ -74,26 +107,27 @@ public sealed class SimulatedDuel : IAsyncDisposable
     }
 
     /// <summary>The services stop mid-duel, as a server that goes away; the games keep stepping.</summary>
-    public async ValueTask StopServicesAsync()
-    {
-        await Services.DisposeAsync();
-        servicesStopped = true;
-    }
+    public async ValueTask StopServicesAsync() => await StopHostAsync(Services);
 
-    private bool servicesStopped;
+    /// <summary>One host stops mid-duel, as a gateway that is killed; the games and the other host go on.</summary>
+    public async ValueTask StopHostAsync(OnlineServices host)
+    {
+        running.Remove(host);
+        await host.DisposeAsync();
+    }
 
     /// <summary>One frame of everything: the clock, the network, then each game.</summary>
     public void Step()
     {
-        // What the server does off its network thread (sign-ins, results) finishes before time moves on.
-        if (!servicesStopped)
-            SpinWait.SpinUntil(() => Services.Rooms.PendingWork == 0);
+        // What the server does off its network thread (sign-ins, results, pairing) finishes before time moves on.
+        foreach (var host in running)
+            SpinWait.SpinUntil(() => host.Rooms.PendingWork == 0 && host.Matchmaking.PendingWork == 0);
         Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FixedFrameTime));
         Network.Deliver();
         foreach (var client in clients)
             client.Step();
-        if (!servicesStopped)
-            Services.Practice.Step();
+        foreach (var host in running)
+            host.Practice.Step();
         Frames++;
     }
 
@@ -114,7 +148,8 @@ public sealed class SimulatedDuel : IAsyncDisposable
     {
         foreach (var client in clients)
             client.Dispose();
-        await Services.DisposeAsync();
+        foreach (var host in running.ToArray())
+            await host.DisposeAsync();
         databaseFolder?.Dispose();
         folder.Dispose();
     }

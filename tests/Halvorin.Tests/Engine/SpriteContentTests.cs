@@ -125,4 +125,24 @@ public class SpriteContentTests
             Assert.Equal(360 + rect.Y + w * rect.Height, v.Position.Y, 2);
         }
     }
+
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(0, 9)]
+    [InlineData(4, 5)]
+    public void ASpriteThatGaveUpItsPixelsStillTellsWhatTheyHeld(int first, int last)
+    {
+        var kept = Banded(first, last);
+        var released = Banded(first, last);
+        released.ReleasePixels();
+        Assert.False(released.Image.HasPixels);
+        Assert.Empty(released.Image.Pixels);
+        Assert.Equal((kept.Width, kept.Height, kept.Pivot), (released.Width, released.Height, released.Pivot));
+        Assert.Equal((kept.ContentRows, kept.IsOpaque), (released.ContentRows, released.IsOpaque));
+
+        var spots = new[] { (20, 20, 10), (400, 300, 40) };
+        var large = Spotted(spots);
+        large.ReleasePixels();
+        Assert.Equal(Spotted(spots).ContentBlocks, large.ContentBlocks);
+    }
 }

@@ -42,7 +42,11 @@ public sealed class BackgroundPickerTests : IDisposable
             return Picture(i);
         };
         SetupManager.backgroundId = 2;
+        // Nothing is painted for a picture nobody has shown yet (the loading cover refreshes as it comes up).
         world.Step(0.1f);
+        Assert.Null(picker.image.Sprite);
+        Assert.Empty(painted);
+        picker.Refresh();
         Assert.Equal("bg2", picker.image.Sprite!.Name);
         SetupManager.ChangeBackground();
         picker.Refresh();
