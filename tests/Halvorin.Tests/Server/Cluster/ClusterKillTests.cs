@@ -29,9 +29,9 @@ public sealed class ClusterKillTests : IDisposable
     private readonly string[] common;
     private readonly string players;
     private readonly string ticketKey;
-    private readonly int[] siloPorts = [RedisServer.FreeTcpPort(), RedisServer.FreeTcpPort()];
-    private readonly int[] siloGateways = [RedisServer.FreeTcpPort(), RedisServer.FreeTcpPort()];
-    private readonly int[] gatewayPorts = [FreePorts.UdpBlock(), FreePorts.UdpBlock(), FreePorts.UdpBlock()];
+    private readonly int[] siloPorts = [FreePorts.StableTcpPort(), FreePorts.StableTcpPort()];
+    private readonly int[] siloGateways = [FreePorts.StableTcpPort(), FreePorts.StableTcpPort()];
+    private readonly int[] gatewayPorts = [FreePorts.StableUdpBlock(), FreePorts.StableUdpBlock(), FreePorts.StableUdpBlock()];
 
     public ClusterKillTests(ITestOutputHelper output)
     {

@@ -52,12 +52,12 @@ public sealed class ClusterTlsTests : IDisposable
 
     private ClusterProcess Silo(string certificate, string? withPassword = null) =>
         Process("silo " + processes.Count, certificate, withPassword, "--role", "silo",
-            "--silo-port", RedisServer.FreeTcpPort().ToString(), "--gateway-port", RedisServer.FreeTcpPort().ToString(),
+            "--silo-port", FreePorts.StableTcpPort().ToString(), "--gateway-port", FreePorts.StableTcpPort().ToString(),
             "--database", folder.File("silos.db"));
 
     private (ClusterProcess Process, int HttpPort) Gateway(string? certificate, string? withPassword = null)
     {
-        int port = FreePorts.UdpBlock();
+        int port = FreePorts.StableUdpBlock();
         var p = Process("gateway " + processes.Count, certificate, withPassword, "--role", "gateway",
             "--matchmaking-port", port.ToString(), "--bind", "127.0.0.1", "--database", folder.File($"gateway{processes.Count}.db"));
         return (p, port + 2);
