@@ -3,6 +3,8 @@ using Halvorin.Bench;
 
 if (args.Length > 0 && args[0] == "load")
     return Halvorin.Bench.Load.RoomLoad.Run(args[1..]);
+if (args.Length > 0 && args[0] == Halvorin.Bench.Load.LoadClients.Command)
+    return Halvorin.Bench.Load.LoadClients.Run(args[1..]);
 if (args.Length > 0 && args[0] == "flood")
     return Halvorin.Bench.Load.FloodBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "smoke")

@@ -59,8 +59,8 @@ public sealed record ServerOptions
           --room-port N           UDP port of the room service (default: matchmaking port + 1)
           --http-port N           TCP port of the HTTP services (default: matchmaking port + 2)
           --database PATH         SQLite file of the player store (default halvorin-server.db)
-          --room-threads N        sockets sharing the room port, one reading thread each (default: a
-                                  quarter of the cores, 1 to 4, on Linux; 1 elsewhere)
+          --room-threads N        sockets sharing the room port, one reading thread each (default: half
+                                  the cores, 1 to 8, on Linux; 1 elsewhere)
           --ops-token-file FILE   the operator's page (/ops) takes the token in FILE (16 to 512
                                   characters); or set HALVORIN_OPS_TOKEN. Without one /ops is refused
           --limit NAME=VALUE      change one limit on what a client may take (0: none); "--limit off"

@@ -33,6 +33,7 @@ internal sealed class SimClient
     private int actor;
     private int viewId;
     private int members;
+    private bool master;
     private bool countdownSent;
     private int score;
     private int points;
@@ -90,7 +91,7 @@ internal sealed class SimClient
         }
         if (!InDuel)
             return;
-        bool master = isTeam1;
+        // The master is whoever the server names (the member who made the room): only it starts and deals.
         if (master && !countdownSent)
         {
             countdownSent = true;
@@ -135,10 +136,14 @@ internal sealed class SimClient
                 roomId = joined.RoomId;
                 actor = joined.Actor;
                 members = joined.Members.Count;
-                if (isTeam1)
-                    MakeController();
-                else if (joined.Objects.Count > 0)
+                master = joined.Master == joined.Actor;
+                if (joined.Objects.Count > 0)
                     viewId = joined.Objects[0].ViewId;
+                else if (master)
+                    MakeController();
+                break;
+            case MasterSwitchedEvent switched:
+                master = switched.Actor == actor;
                 break;
             case PlayerEnteredEvent:
                 members = 2;

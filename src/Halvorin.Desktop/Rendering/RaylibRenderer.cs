@@ -177,7 +177,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     bool joined = IsGlow(cmd) || (cmd.Texture == null && cmd.Material == null
                         && index > 0 && IsGlow(commands[index - 1]) && index + 1 < commands.Count && IsGlow(commands[index + 1]));
                     uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture;
-                    if (joined || cmd.Material != null || cmd.Texture is { IsOpaque: false })
+                    if (joined || cmd.Material != null || (cmd.Texture is { IsOpaque: false } && !cmd.Opaque))
                     {
                         Append(ref run, new Run(joined, texture, true, cmd.Start, cmd.Count), ref active, ref blending);
                         continue;

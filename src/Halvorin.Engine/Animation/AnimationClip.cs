@@ -11,6 +11,7 @@ public sealed class AnimationClip
         Timelines = new(timelineArray);
         Events = new(events.OrderBy(e => e.Time).ToArray());
         (KeyedBones, KeyedSlotColors, overSetup) = Keys(timelineArray);
+        UnrotatedBones = Enumerable.Range(0, KeyedBones.Length).Where(i => (KeyedBones[i] & BoneKeys.Rotation) == 0).ToArray();
         shared = SharedKeyPose.For(timelineArray, overSetup);
     }
 
@@ -25,6 +26,9 @@ public sealed class AnimationClip
 
     /// <summary>Per bone index, the local values some timeline of this clip keys.</summary>
     internal BoneKeys[] KeyedBones { get; }
+
+    /// <summary>Bone indices below <see cref="KeyedBones"/>' length whose rotation no timeline keys.</summary>
+    internal int[] UnrotatedBones { get; }
 
     /// <summary>Per slot index, whether a timeline keys its colour.</summary>
     internal bool[] KeyedSlotColors { get; }

@@ -5,12 +5,15 @@ namespace Halvorin.Engine.Animation;
 /// <summary>A posed bone: local transform (animated) and the world transform in skeleton space.</summary>
 public sealed class Bone
 {
-    internal Bone(BoneData data, Bone? parent)
+    internal Bone(BoneData data, Bone? parent, Skeleton skeleton)
     {
         Data = data;
         Parent = parent;
+        owner = skeleton;
         SetToSetupPose();
     }
+
+    private readonly Skeleton owner;
 
     public BoneData Data { get; }
     public Bone? Parent { get; }
@@ -19,8 +22,18 @@ public sealed class Bone
     private float x, y, scaleX, scaleY;
 
     // Set whenever the position or scale is written, cleared when they go back to the setup pose: a bone no
-    // animation moves or scales needs no reset each frame.
+    // animation moves or scales needs no reset each frame, and the skeleton keeps a list of the ones written.
     internal BoneKeys Moved { get; private set; }
+
+    /// <summary>On the skeleton's list of bones written since their reset (<see cref="Skeleton.NoteMoved"/>).</summary>
+    internal bool Listed { get; set; }
+
+    private void Move(BoneKeys what)
+    {
+        Moved |= what;
+        if (!Listed)
+            owner.NoteMoved(this);
+    }
 
     public float X
     {
@@ -28,7 +41,7 @@ public sealed class Bone
         set
         {
             x = value;
-            Moved |= BoneKeys.Translation;
+            Move(BoneKeys.Translation);
         }
     }
 
@@ -38,7 +51,7 @@ public sealed class Bone
         set
         {
             y = value;
-            Moved |= BoneKeys.Translation;
+            Move(BoneKeys.Translation);
         }
     }
 
@@ -50,7 +63,7 @@ public sealed class Bone
         set
         {
             scaleX = value;
-            Moved |= BoneKeys.Scale;
+            Move(BoneKeys.Scale);
         }
     }
 
@@ -60,7 +73,7 @@ public sealed class Bone
         set
         {
             scaleY = value;
-            Moved |= BoneKeys.Scale;
+            Move(BoneKeys.Scale);
         }
     }
 

@@ -11,22 +11,27 @@ public sealed class Skeleton
     private readonly Bone[] boneArray;
     private readonly Slot[] slotArray;
 
+    // Bones whose position or scale was written since their last reset (some may be back at it by now).
+    private readonly Bone[] moved;
+    private int movedCount;
+
     public Skeleton(SkeletonData data)
     {
         Data = data;
         var bones = new Bone[data.Bones.Count];
         foreach (var boneData in data.Bones)
         {
-            var bone = new Bone(boneData, boneData.Parent == null ? null : bones[boneData.Parent.Index]);
+            var bone = new Bone(boneData, boneData.Parent == null ? null : bones[boneData.Parent.Index], this);
             bones[boneData.Index] = bone;
             bonesByName[bone.Name] = bone;
         }
         boneArray = bones;
+        moved = new Bone[bones.Length];
         Bones = new(bones);
         var slots = new Slot[data.Slots.Count];
         foreach (var slotData in data.Slots)
         {
-            var slot = new Slot(slotData, bones[slotData.Bone.Index]);
+            var slot = new Slot(slotData, bones[slotData.Bone.Index], this);
             slots[slotData.Index] = slot;
             slotsByName[slot.Name] = slot;
         }
@@ -42,6 +47,9 @@ public sealed class Skeleton
     // The same bones and slots as plain arrays, for the per-frame loops of the animation code.
     internal Bone[] BoneArray => boneArray;
     internal Slot[] SlotArray => slotArray;
+
+    /// <summary>Slots whose colour was written since their last reset to the setup colour.</summary>
+    internal int TintedSlots { get; set; }
 
     /// <summary>Slots in draw order, back to front.</summary>
     public ReadOnlyItems<Slot> Slots { get; }
@@ -67,7 +75,18 @@ public sealed class Skeleton
     public void SetBonesToSetupPose()
     {
         foreach (var bone in boneArray)
+        {
             bone.SetToSetupPose();
+            bone.Listed = false;
+        }
+        movedCount = 0;
+    }
+
+    /// <summary>A bone's position or scale was written while it was off the list of moved bones.</summary>
+    internal void NoteMoved(Bone bone)
+    {
+        bone.Listed = true;
+        moved[movedCount++] = bone;
     }
 
     /// <summary>
@@ -77,21 +96,33 @@ public sealed class Skeleton
     internal void SetToSetupPoseExcept(AnimationClip clip)
     {
         var keyed = clip.KeyedBones;
-        for (int i = 0; i < boneArray.Length; i++)
+        foreach (int i in clip.UnrotatedBones)
         {
-            var keys = i < keyed.Length ? keyed[i] : BoneKeys.None;
-            if (keys == BoneKeys.All)
-                continue;
-            var bone = boneArray[i];
-            if ((keys & BoneKeys.Rotation) == 0)
-                bone.Rotation = bone.Data.Rotation;
-            // Only what was written since the last reset can differ from the setup pose.
-            var stale = bone.Moved & ~keys;
+            if (i < boneArray.Length)
+                boneArray[i].Rotation = boneArray[i].Data.Rotation;
+        }
+        for (int i = keyed.Length; i < boneArray.Length; i++)
+            boneArray[i].Rotation = boneArray[i].Data.Rotation;
+        // Only what was written since the last reset can differ from the setup pose.
+        for (int n = 0; n < movedCount;)
+        {
+            var bone = moved[n];
+            int i = bone.Data.Index;
+            var stale = bone.Moved & ~(i < keyed.Length ? keyed[i] : BoneKeys.None);
             if ((stale & BoneKeys.Translation) != 0)
                 bone.SetTranslationToSetupPose();
             if ((stale & BoneKeys.Scale) != 0)
                 bone.SetScaleToSetupPose();
+            if (bone.Moved != BoneKeys.None)
+            {
+                n++;
+                continue;
+            }
+            bone.Listed = false;
+            moved[n] = moved[--movedCount];
         }
+        if (TintedSlots == 0)
+            return;
         var coloured = clip.KeyedSlotColors;
         for (int i = 0; i < slotArray.Length; i++)
         {

@@ -30,7 +30,9 @@ public enum DrawCommandKind
 
 /// <summary>
 /// A run of triangles with one texture (none: flat colour) and optionally a material, or one line of text. A
-/// renderer without a shader for the material draws the triangles plainly. Only the list itself changes one (the
+/// renderer without a shader for the material draws the triangles plainly. <see cref="Opaque"/>: the texture shows
+/// only opaque pixels wherever these triangles sample it, so where their colour is opaque they may be drawn without
+/// blending. Only the list itself changes one (the
 /// open run's count); everyone else reads copies.
 /// </summary>
 public record struct DrawCommand(
@@ -44,7 +46,8 @@ public record struct DrawCommand(
     float Rotation = 0,
     Color TextColor = default,
     Rect Clip = default,
-    Material? Material = null);
+    Material? Material = null,
+    bool Opaque = false);
 
 /// <summary>
 /// Everything a frame draws, in order, already in virtual-screen pixels. The engine builds it (so headless runs and
@@ -70,10 +73,14 @@ public sealed class DrawList
     /// <summary>The material the triangles added from now on carry; null draws them plainly.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>The triangles added from now on sample only opaque pixels of their texture (<see cref="DrawCommand.Opaque"/>).</summary>
+    public bool Opaque { get; set; }
+
     public void Clear()
     {
         VertexCount = 0;
         Material = null;
+        Opaque = false;
         commands.Clear();
         clips.Clear();
     }
@@ -110,10 +117,11 @@ public sealed class DrawList
             Array.Resize(ref vertices, Math.Max(vertices.Length * 2, VertexCount + count));
         // The run in progress grows in place: a command is too large to copy for every triangle.
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
-        if (all.Length > 0 && all[^1].Kind == DrawCommandKind.Triangles && all[^1].Texture == texture && all[^1].Material == Material)
+        if (all.Length > 0 && all[^1].Kind == DrawCommandKind.Triangles && all[^1].Texture == texture && all[^1].Material == Material
+            && all[^1].Opaque == Opaque)
             all[^1].Count += count;
         else
-            commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, VertexCount, count, Material: Material));
+            commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, VertexCount, count, Material: Material, Opaque: Opaque));
         var span = vertices.AsSpan(VertexCount, count);
         VertexCount += count;
         return span;

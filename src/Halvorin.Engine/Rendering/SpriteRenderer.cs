@@ -62,12 +62,17 @@ public sealed class SpriteRenderer : Renderer
         list.AddSprite(context.Matrix, Sprite, rect, color, uv, FlipX, FlipY);
     }
 
-    /// <summary>Each block of the picture's content as its own quad, where it lies in the whole sprite's rectangle.</summary>
+    /// <summary>
+    /// Each block of the picture's content as its own quad, where it lies in the whole sprite's rectangle; the opaque
+    /// ones first, marked so (the blocks never overlap, so their order shows nowhere).
+    /// </summary>
     private void EmitBlocks(DrawList list, in Matrix3x2 m, Rect rect, Color color, IReadOnlyList<PixelRect> blocks)
     {
         float w = Sprite!.Image.Width, h = Sprite.Image.Height;
+        int opaque = Sprite.OpaqueBlockCount;
         for (int i = 0; i < blocks.Count; i++)
         {
+            list.Opaque = i < opaque;
             var b = blocks[i];
             float u0 = b.X0 / w, u1 = b.X1 / w, v0 = b.Y0 / h, v1 = b.Y1 / h;
             float x0 = FlipX ? 1 - u1 : u0, x1 = FlipX ? 1 - u0 : u1;
@@ -76,5 +81,6 @@ public sealed class SpriteRenderer : Renderer
             var local = new Rect(rect.X + x0 * rect.Width, rect.Y + y0 * rect.Height, (x1 - x0) * rect.Width, (y1 - y0) * rect.Height);
             list.AddSprite(m, Sprite, local, color, new Rect(u0, v0, u1 - u0, v1 - v0), FlipX, FlipY);
         }
+        list.Opaque = false;
     }
 }

@@ -74,8 +74,9 @@ public static class RoomWire
     public static void WriteArguments(BitWriter writer, IReadOnlyList<object> arguments)
     {
         writer.WriteVarUInt32((uint)arguments.Count);
-        foreach (var argument in arguments)
-            WriteValue(writer, argument);
+        // By index: a foreach over the interface makes an enumerator for every relayed call.
+        for (int i = 0; i < arguments.Count; i++)
+            WriteValue(writer, arguments[i]);
     }
 
     public static object[] ReadArguments(BitReader reader)

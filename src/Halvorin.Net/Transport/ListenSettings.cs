@@ -13,6 +13,12 @@ public sealed record ListenSettings(IPAddress Address, int Port, string Key)
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>
+    /// Milliseconds between the library's walks over every peer of a socket (pings, time-outs, resends). Sends do
+    /// not wait for it: each connection is flushed as soon as it has something to send.
+    /// </summary>
+    public int TickMs { get; init; } = 50;
+
     /// <summary>Answers an unconnected message holding exactly the key with the key, so a game can tell a server is here.</summary>
     public bool AnswerPings { get; init; }
 

@@ -18,6 +18,13 @@ namespace Halvorin.Net.Transport;
 internal sealed class LiteNetListenerLoop
 {
     private const int ReceiveBufferBytes = 4 * 1024 * 1024;
+    private const int ForcedReceiveBufferBytes = 16 * 1024 * 1024;
+
+    /// <summary>SO_RCVBUFFORCE (Linux): a receive queue past the system's cap, for a process allowed to ask.</summary>
+    private const int ReceiveBufferForce = 33;
+
+    /// <summary>SOL_SOCKET on Linux (the raw option bypasses .NET's own numbering).</summary>
+    private const int SocketLevel = 1;
 
     [ThreadStatic]
     private static LiteNetListenerLoop? reading;
@@ -50,7 +57,7 @@ internal sealed class LiteNetListenerLoop
         // The kernel's default queue overflows in the moments a busy machine leaves the reader waiting for a core,
         // and each lost datagram of a reliable channel waits for its resend; ask for more (the system caps it).
         if (manager.Socket is { } socket)
-            socket.ReceiveBufferSize = ReceiveBufferBytes;
+            AskForQueue(socket);
         running = true;
         string name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{manager.LocalPort}/{index}");
         reader = new Thread(Read) { IsBackground = true, Name = "UDP read " + name };
@@ -58,6 +65,28 @@ internal sealed class LiteNetListenerLoop
         reader.Start();
         ticker.Start();
         return true;
+    }
+
+    /// <summary>
+    /// The receive queue: past the system's cap (net.core.rmem_max) when the process may (Linux, CAP_NET_ADMIN),
+    /// since at ten thousand duels a busy machine can leave a reader without a core for longer than the capped
+    /// queue lasts; else as much as the cap allows.
+    /// </summary>
+    private static void AskForQueue(Socket socket)
+    {
+        socket.ReceiveBufferSize = ReceiveBufferBytes;
+        if (!OperatingSystem.IsLinux() || socket.ReceiveBufferSize >= ForcedReceiveBufferBytes)
+            return;
+        try
+        {
+            Span<byte> size = stackalloc byte[sizeof(int)];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(size, ForcedReceiveBufferBytes);
+            socket.SetRawSocketOption(SocketLevel, ReceiveBufferForce, size);
+        }
+        catch (SocketException)
+        {
+            // Not allowed: the capped queue stays.
+        }
     }
 
     /// <summary>Queues a connection whose messages wait to go out; <see cref="Flush"/> sends them.</summary>

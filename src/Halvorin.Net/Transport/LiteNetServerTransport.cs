@@ -15,6 +15,7 @@ namespace Halvorin.Net.Transport;
 internal sealed class LiteNetServerTransport : IServerTransport
 {
     private const int MaxListeners = 64;
+    private const int PacketPoolSize = 4096;
     private readonly ListenSettings settings;
     private readonly IConnectionHandler handler;
     private readonly ConcurrentDictionary<NetPeer, LiteNetConnection> connections = new(ReferenceEqualityComparer.Instance);
@@ -85,6 +86,10 @@ internal sealed class LiteNetServerTransport : IServerTransport
         manager.IPv6Enabled = false;
         manager.DisconnectTimeout = settings.DisconnectTimeoutMs;
         manager.PingInterval = 1000;
+        manager.UpdateTime = settings.TickMs;
+        // Datagrams read while thousands of reliable ones wait for their acknowledgement: a pool too small for a
+        // burst hands out new buffers, and the collections they cost stall the readers into the next burst.
+        manager.PacketPoolSize = PacketPoolSize;
         manager.UnconnectedMessagesEnabled = settings.AnswerPings;
         manager.ReuseAddress = reuse;
         listener.ConnectionRequestEvent += request =>

@@ -155,7 +155,7 @@ public sealed class RoomServer : IOnlineService
     /// </summary>
     internal static int RoomListeners(ServerOptions options) =>
         options.RoomListeners is int given ? Math.Max(1, given)
-        : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 4, 1, 4) : 1;
+        : OperatingSystem.IsLinux() ? Math.Clamp(Environment.ProcessorCount / 2, 1, 8) : 1;
 
     /// <summary>Names are shown to other players: no control characters, trimmed, at most 24 characters.</summary>
     internal static string CleanNickName(string name) => RoomService.CleanNickName(name);

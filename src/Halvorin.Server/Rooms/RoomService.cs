@@ -138,7 +138,7 @@ internal sealed class RoomService
         reader.Reset(receiveBuffer, 0, length);
         try
         {
-            Handle(session, RoomRequests.Read(reader, changesRead), length);
+            Handle(session, length);
         }
         catch (FormatException e)
         {
@@ -146,22 +146,37 @@ internal sealed class RoomService
         }
     }
 
-    private void Handle(RoomSession session, IRoomRequest request, int length)
+    /// <summary>
+    /// Reads the whole message, then acts on it. Each request type is read through its own reader, so the ones the
+    /// duel sends all the time (score updates, calls, clock samples: structs) never make a heap object here.
+    /// </summary>
+    private void Handle(RoomSession session, int length)
     {
-        switch (request)
+        var op = (RoomOpCode)reader.ReadByte();
+        switch (op)
         {
-            case TimeRequest time:
-                Send(session, new TimeReplyEvent(time.ClientTime, ServerTime));
+            case RoomOpCode.TimeRequest:
+                Send(session, new TimeReplyEvent(TimeRequest.Read(reader).ClientTime, ServerTime));
                 return;
-            case SignInRequest signIn:
-                SignIn(session, signIn);
+            case RoomOpCode.SignIn:
+                SignIn(session, SignInRequest.Read(reader));
+                return;
+            case RoomOpCode.SetRoomProperties:
+                var setRoom = SetRoomPropertiesRequest.Read(reader, changesRead);
+                if (SignedIn(session, op, length))
+                    SetRoomProperties(session, setRoom);
+                return;
+            case RoomOpCode.Call:
+                var call = CallRequest.Read(reader);
+                if (SignedIn(session, op, length))
+                    Call(session, call);
                 return;
         }
-        if (!session.SignedIn)
-        {
-            Drop(session, length, $"{request.Op} before signing in", "before sign-in");
+        // The rest are rare (joining, objects, the master, names, recordings): read through the shared reader.
+        reader.Reset(receiveBuffer, 0, length);
+        var request = RoomRequests.Read(reader, changesRead);
+        if (!SignedIn(session, op, length))
             return;
-        }
         switch (request)
         {
             case JoinLobbyRequest:
@@ -173,12 +188,6 @@ internal sealed class RoomService
                 break;
             case SetPlayerPropertiesRequest set:
                 SetPlayerProperties(session, set);
-                break;
-            case SetRoomPropertiesRequest set:
-                SetRoomProperties(session, set);
-                break;
-            case CallRequest call:
-                Call(session, call);
                 break;
             case InstantiateRequest make:
                 Instantiate(session, make);
@@ -193,6 +202,15 @@ internal sealed class RoomService
                 TakeRecordingPart(session, part);
                 break;
         }
+    }
+
+    /// <summary>False, and the message dropped, for a request other than the clock's before signing in.</summary>
+    private bool SignedIn(RoomSession session, RoomOpCode op, int length)
+    {
+        if (session.SignedIn)
+            return true;
+        Drop(session, length, $"{op} before signing in", "before sign-in");
+        return false;
     }
 
     /// <summary>A team's player hands in its fight's recording part by part; the final scores are proved by it.</summary>
@@ -659,13 +677,17 @@ internal sealed class RoomService
 
     private static RoomMember Member(RoomSession member) => new(member.ActorNumber, member.NickName, member.Properties);
 
-    private void Begin(IRoomEvent message)
+    // Generic over the event, so an event that is a struct is written without a box.
+
+    private void Begin<T>(T message)
+        where T : IRoomEvent
     {
         writer.Reset();
         message.Write(writer);
     }
 
-    private void Send(RoomSession session, IRoomEvent message)
+    private void Send<T>(RoomSession session, T message)
+        where T : IRoomEvent
     {
         Begin(message);
         SendWritten(session);
@@ -678,14 +700,16 @@ internal sealed class RoomService
         session.Connection.Send(writer.WrittenSpan);
     }
 
-    private void SendToAll(Room room, IRoomEvent message)
+    private void SendToAll<T>(Room room, T message)
+        where T : IRoomEvent
     {
         Begin(message);
         foreach (var member in room.Members)
             SendWritten(member);
     }
 
-    private void SendToOthers(Room room, RoomSession sender, IRoomEvent message)
+    private void SendToOthers<T>(Room room, RoomSession sender, T message)
+        where T : IRoomEvent
     {
         Begin(message);
         foreach (var member in room.Members)

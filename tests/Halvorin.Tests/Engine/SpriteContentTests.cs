@@ -126,6 +126,78 @@ public class SpriteContentTests
         }
     }
 
+    /// <summary>
+    /// A 512×512 picture: a ground of opaque rows from <paramref name="groundTop"/> down, on it a few opaque trunks
+    /// with a soft edge column, and clear air above.
+    /// </summary>
+    private static Sprite Forest(int groundTop)
+    {
+        var image = new RgbaImage(512, 512);
+        for (int y = 0; y < 512; y++)
+        {
+            for (int x = 0; x < 512; x++)
+            {
+                bool ground = y >= groundTop;
+                int inTrunk = (x % 128) - 40; // trunks at 40..100 of each 128 columns, from row 100 down
+                byte alpha = ground || (y >= 100 && inTrunk >= 1 && inTrunk < 59) ? (byte)255
+                    : y >= 100 && (inTrunk == 0 || inTrunk == 59) ? (byte)120 : (byte)0;
+                image.Pixels[(y * 512 + x) * 4 + 3] = alpha;
+            }
+        }
+        return new Sprite("forest", image);
+    }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(301)] // the ground's top edge inside a slice
+    public void OpaqueBlocksReadOnlyOpaquePixelsAndTheBlocksNeverOverlap(int groundTop)
+    {
+        var sprite = Forest(groundTop);
+        var blocks = sprite.ContentBlocks!;
+        int opaque = sprite.OpaqueBlockCount;
+        Assert.InRange(opaque, 1, blocks.Count - 1);
+        var pixels = sprite.Image.Pixels;
+        var owner = new int[512 * 512];
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            // Filtering inside an opaque block reaches one pixel past it, clamped at the picture's edge.
+            int margin = i < opaque ? 1 : 0;
+            for (int y = b.Y0 - margin; y < b.Y1 + margin; y++)
+            {
+                for (int x = b.X0 - margin; x < b.X1 + margin; x++)
+                {
+                    int cx = Math.Clamp(x, 0, 511), cy = Math.Clamp(y, 0, 511);
+                    if (i < opaque)
+                        Assert.True(pixels[(cy * 512 + cx) * 4 + 3] == 255, $"block {b} reads pixel {cx},{cy}");
+                    if (margin == 0 || (x >= b.X0 && x < b.X1 && y >= b.Y0 && y < b.Y1))
+                    {
+                        Assert.True(owner[cy * 512 + cx] == 0, $"blocks {owner[cy * 512 + cx] - 1} and {i} overlap at {cx},{cy}");
+                        owner[cy * 512 + cx] = i + 1;
+                    }
+                }
+            }
+        }
+        // Most of the ground goes without blending.
+        int opaqueArea = blocks.Take(opaque).Sum(b => (b.X1 - b.X0) * (b.Y1 - b.Y0));
+        Assert.True(opaqueArea > 0.8 * 512 * (512 - groundTop), $"opaque area {opaqueArea}");
+    }
+
+    [Fact]
+    public void TheOpaqueBlocksAreDrawnFirstAndMarkedSo()
+    {
+        var world = new GameWorld();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var renderer = new GameObject("Layer").AddComponent<SpriteRenderer>();
+        renderer.Sprite = Forest(300);
+        var list = new DrawList();
+        new FrameDrawing().Build(world, list);
+        var commands = list.Commands.Where(c => c.Kind == DrawCommandKind.Triangles).ToArray();
+        Assert.Equal([true, false], commands.Select(c => c.Opaque));
+        Assert.Equal(renderer.Sprite.OpaqueBlockCount * 6, commands[0].Count);
+        Assert.False(list.Opaque);
+    }
+
     [Theory]
     [InlineData(-1, -1)]
     [InlineData(0, 9)]

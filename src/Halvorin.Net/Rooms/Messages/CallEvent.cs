@@ -1,7 +1,7 @@
 namespace Halvorin.Net.Rooms.Messages;
 
 /// <summary>A remote call from another member, with the server-checked time stamp.</summary>
-public sealed record CallEvent(int Actor, int ViewId, string Method, double Stamp, object[] Arguments) : IRoomEvent
+public readonly record struct CallEvent(int Actor, int ViewId, string Method, double Stamp, object[] Arguments) : IRoomEvent
 {
     public const RoomEventCode Id = RoomEventCode.Call;
 

@@ -1,7 +1,7 @@
 namespace Halvorin.Net.Rooms.Messages;
 
 /// <summary>A remote call through a room object, stamped with the sender's view of the server clock.</summary>
-public sealed record CallRequest(int RoomId, int ViewId, string Method, double Stamp, object[] Arguments) : IRoomRequest
+public readonly record struct CallRequest(int RoomId, int ViewId, string Method, double Stamp, object[] Arguments) : IRoomRequest
 {
     public const RoomOpCode Id = RoomOpCode.Call;
 

@@ -1,7 +1,7 @@
 namespace Halvorin.Net.Rooms.Messages;
 
 /// <summary>The room's properties changed.</summary>
-public sealed record RoomPropertiesEvent(PropertyTable Changes) : IRoomEvent
+public readonly record struct RoomPropertiesEvent(PropertyTable Changes) : IRoomEvent
 {
     public const RoomEventCode Id = RoomEventCode.RoomProperties;
 

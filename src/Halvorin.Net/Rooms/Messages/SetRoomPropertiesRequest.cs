@@ -1,7 +1,7 @@
 namespace Halvorin.Net.Rooms.Messages;
 
 /// <summary>Sets properties of the sender's room; forwarded, it is the duel's final scores.</summary>
-public sealed record SetRoomPropertiesRequest(int RoomId, bool Forward, PropertyTable Changes) : IRoomRequest
+public readonly record struct SetRoomPropertiesRequest(int RoomId, bool Forward, PropertyTable Changes) : IRoomRequest
 {
     public const RoomOpCode Id = RoomOpCode.SetRoomProperties;
 

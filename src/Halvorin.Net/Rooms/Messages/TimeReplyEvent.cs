@@ -1,7 +1,7 @@
 namespace Halvorin.Net.Rooms.Messages;
 
 /// <summary>The server clock, with the client's send time it answers.</summary>
-public sealed record TimeReplyEvent(double ClientTime, double ServerTime) : IRoomEvent
+public readonly record struct TimeReplyEvent(double ClientTime, double ServerTime) : IRoomEvent
 {
     public const RoomEventCode Id = RoomEventCode.TimeReply;
 

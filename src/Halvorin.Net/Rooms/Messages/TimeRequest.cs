@@ -1,7 +1,7 @@
 namespace Halvorin.Net.Rooms.Messages;
 
 /// <summary>Asks for the server clock; the client's own send time comes back with it.</summary>
-public sealed record TimeRequest(double ClientTime) : IRoomRequest
+public readonly record struct TimeRequest(double ClientTime) : IRoomRequest
 {
     public const RoomOpCode Id = RoomOpCode.TimeRequest;
 

@@ -41,7 +41,7 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
     {
         var transport = new NetMatchmakingTransport();
         transports.Add(transport);
-        transport.Start(MatchmakingTransportSettings.Duel with { ConnectionTimeout = 1f });
+        transport.Start(MatchmakingTransportSettings.Duel);
         var connection = transport.Connect("127.0.0.1", host.Matchmaking.Port);
         Assert.Equal(MatchmakingConnectionStatus.Connected, Next(transport).Status);
         var message = transport.CreateMessage();
@@ -68,7 +68,7 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
     [Theory]
     [InlineData('A', 'A', "each searching where it signed in")]
     [InlineData('A', 'B', "the first signed in through one host and searching on the other")]
-    public async Task Two_players_searching_through_two_hosts_meet_in_one_room_on_the_first_ones_host(char firstSignsIn, char firstSearches, string why)
+    public async Task Two_players_searching_through_two_hosts_meet_in_one_room(char firstSignsIn, char firstSearches, string why)
     {
         string first = "p-first-" + firstSignsIn + firstSearches, second = "p-second-" + firstSignsIn + firstSearches;
         var firstClient = SignedIn(Host(firstSignsIn), first);
@@ -82,8 +82,9 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
 
         Assert.Equal(a.RoomName, b.RoomName);
         Assert.NotEqual(a.IsTeam1, b.IsTeam1);
-        // The room is on the host of the one who waited first; both are sent there.
-        Assert.Equal(RoomAddress(Host(firstSearches)), a.RoomAddress);
+        // Both are sent to one room service: the host of the one the queue heard of first (SharedPairingTests pins
+        // that rule; here the two offers travel from two hosts and may reach the queue either way round).
+        Assert.Contains(a.RoomAddress, new[] { RoomAddress(Host(firstSearches)), RoomAddress(cluster.HostB) });
         Assert.Equal(a.RoomAddress, b.RoomAddress);
         // Both were paired as themselves (a ticket of either host reads on both), in the teams they were told.
         var pair = await cluster.BackendB.Assignments.FindAsync(a.RoomName);
@@ -93,14 +94,18 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
     }
 
     [Fact]
-    public void A_ticket_whose_sign_in_ended_on_one_host_is_refused_on_the_other()
+    public async Task A_ticket_whose_sign_in_ended_on_one_host_is_refused_on_the_other()
     {
         var client = SignedIn(cluster.HostA, "p-gone");
         string ticket = client.MatchmakingTicket!;
         client.Disconnect();
-        Assert.True(ServerFixture.PumpUntil(() => cluster.HostA.Rooms.SessionCount == 0 || !client.IsConnected, client));
         // The end reaches the player's grain after the room service has moved on.
-        Assert.True(ServerFixture.PumpUntil(() => cluster.HostA.Rooms.SessionCount == 0));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while ((await cluster.BackendB.Tickets.ReadAsync(ticket, System.Net.IPAddress.Loopback, DateTime.UtcNow)).Accepted)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the end of the sign-in did not reach the player's grain");
+            await Task.Delay(10);
+        }
 
         var search = Search(cluster.HostB, ticket);
         var ended = Next(search);
