@@ -56,7 +56,8 @@ public sealed class DuelWebHook
             }
             catch (StoreUnavailableException e)
             {
-                // The store decided nothing; a room counts once, so asking again cannot rate it twice.
+                // The call may not have reached the store, or only its answer was lost: a room counts once, so
+                // asking again cannot rate it twice.
                 if (clock.GetElapsedTime(first) >= StorePatience)
                 {
                     logger.LogError("Web hook: room {Room} not rated: the player store did not answer for {Seconds} s ({Reason})",

@@ -47,8 +47,9 @@ public sealed class ClusterKillTests : IDisposable
         common = ["--cluster", "redis", "--cluster-connection", RedisServer.Endpoint,
             "--cluster-id", "kill-" + Guid.NewGuid().ToString("N")[..8]];
         players = PostgresServer.NewDatabase();
-        // One ticket key for every gateway, readable by this user only, so a ticket reads on all of them.
-        File.WriteAllBytes(ticketKey, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        // One ticket key for every gateway, readable by this user only, so a ticket reads on all of them. As text:
+        // the server drops a key file's trailing line break, which 32 random bytes may end in.
+        File.WriteAllText(ticketKey, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(ticketKey, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
