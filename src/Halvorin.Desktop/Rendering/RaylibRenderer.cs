@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Raylib_cs;
@@ -38,6 +39,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int textCount;
     private (int Start, int Count, uint Texture)[] textRuns = new (int, int, uint)[64];
     private readonly List<(int Start, int Count, bool Blend)> spans = new();
+    // What later opaque pictures hide, cut out of the pictures under them: per command its pieces' slice, if cut.
+    private readonly OcclusionTrim occlusion = new();
+    private readonly List<DrawVertex> cutVertices = new();
+    private (int Start, int Count)[] cuts = new (int, int)[64];
 
     public RaylibRenderer(int virtualWidth, int virtualHeight, FontSet fonts)
     {
@@ -120,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var vertices = List.Vertices;
         DrawCalls = 0;
         BuildText(commands);
+        CutHidden(commands, vertices);
         Upload(commands, vertices);
 
         if (!CoversView(commands, vertices))
@@ -179,12 +185,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture;
                     if (joined || cmd.Material != null || (cmd.Texture is { IsOpaque: false } && !cmd.Opaque))
                     {
-                        Append(ref run, new Run(joined, texture, true, cmd.Start, cmd.Count), ref active, ref blending);
+                        var (start, count) = cuts[index].Count > 0 ? (listCount + textCount + cuts[index].Start, cuts[index].Count) : (cmd.Start, cmd.Count);
+                        Append(ref run, new Run(joined, texture, true, start, count), ref active, ref blending);
                         continue;
                     }
-                    OpaqueSpans.Split(vertices, cmd.Start, cmd.Count, spans);
+                    bool cut = cuts[index].Count > 0;
+                    var source = cut ? CollectionsMarshal.AsSpan(cutVertices) : vertices;
+                    int from = cut ? cuts[index].Start : cmd.Start, to = cut ? listCount + textCount + from : from;
+                    OpaqueSpans.Split(source, from, cut ? cuts[index].Count : cmd.Count, spans);
                     foreach (var (start, count, blend) in spans)
-                        Append(ref run, new Run(false, texture, blend, start, count), ref active, ref blending);
+                        Append(ref run, new Run(false, texture, blend, start - from + to, count), ref active, ref blending);
                     continue;
             }
         }
@@ -407,9 +417,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Cuts out of each picture what opaque pictures drawn after it cover; the pieces go after the text.</summary>
+    private void CutHidden(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
+    {
+        cutVertices.Clear();
+        if (cuts.Length < commands.Count)
+            cuts = new (int, int)[Math.Max(commands.Count, cuts.Length * 2)];
+        Array.Clear(cuts, 0, commands.Count);
+        occlusion.FindCovers(commands, vertices, VirtualWidth, VirtualHeight);
+        for (int i = 0; i < commands.Count; i++)
+        {
+            int start = cutVertices.Count;
+            if (occlusion.Cut(i, commands[i], vertices, cutVertices))
+                cuts[i] = (start, cutVertices.Count - start);
+        }
+    }
+
     private void Upload(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
     {
-        int total = vertices.Length + textCount;
+        int total = vertices.Length + textCount + cutVertices.Count;
         if (gpu.Length < total)
             Array.Resize(ref gpu, Math.Max(total, gpu.Length * 2));
         for (int c = 0; c < commands.Count; c++)
@@ -430,6 +456,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             ref readonly var v = ref textVertices[i];
             gpu[vertices.Length + i] = new GpuVertex(v.Position, v.Uv, Pack(v.Color), 0, default);
+        }
+        // Cut pieces: only plain pictures are cut, so they carry no material.
+        for (int i = 0; i < cutVertices.Count; i++)
+        {
+            var v = cutVertices[i];
+            gpu[vertices.Length + textCount + i] = new GpuVertex(v.Position, v.Uv, Pack(v.Color), Pack(EngineColor.White), new Vector2(0, 1));
         }
         int bytes = total * GpuVertex.Size;
         if (bytes > vboBytes)
