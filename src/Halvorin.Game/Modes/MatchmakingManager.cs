@@ -116,6 +116,10 @@ public sealed class MatchmakingManager : Component
 
     // A match whose room is on another room service: the game leaves its own, signs in there and joins the room.
     private (string Room, bool IsTeam1, string Host, int Port, bool Connecting)? follow;
+    private float followSince;
+
+    /// <summary>How long the game waits to be signed in at a match's other room service before it gives the match up.</summary>
+    public const float FollowSeconds = 10f;
 
     // Causes of a lost connection that the transport reports itself (the server's own reasons are other words).
     private static readonly string[] TransportCauses =
@@ -378,6 +382,14 @@ public sealed class MatchmakingManager : Component
         // A search given up, or one that ended without a match: the ads may come again.
         if (HoldsAds && !shouldBeSearching && currentStatus != status.StartingGame)
             HoldAds(false);
+        if (follow is { } f && Time.UnscaledTime - followSince > FollowSeconds)
+        {
+            // The match's room service took the connection but never the sign-in and join: the match is lost.
+            Debug.Log("Matchmaking: the duel's room service at " + f.Host + ":" + f.Port + " did not take us within " + FollowSeconds + " s");
+            follow = null;
+            EndSearch(UnreachableText);
+            room?.Disconnect();
+        }
         if (client == null)
             return;
         if (client.ConnectionsCount > 0 && !shouldBeSearching && server != null)
@@ -462,6 +474,7 @@ public sealed class MatchmakingManager : Component
         {
             // Signing in there closes the session here anyway; leaving first keeps the two apart.
             follow = (roomName, isTeam1, host, roomPort, false);
+            followSince = Time.UnscaledTime;
             roomServerSeen?.Invoke(host, roomPort);
             room.Disconnect();
             return;
@@ -553,6 +566,7 @@ public sealed class MatchmakingManager : Component
     {
         if (follow is { Connecting: true } f && currentStatus == status.StartingGame)
         {
+            Debug.Log("Matchmaking: signed in at the duel's room service; joining the room");
             follow = null;
             JoinMatchedRoom(f.Room, f.IsTeam1);
             return;

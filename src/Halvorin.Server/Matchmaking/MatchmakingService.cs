@@ -159,7 +159,8 @@ internal sealed class MatchmakingService
         }
         if (!host.Later(() => reading, answer =>
             {
-                if (peers.ContainsKey(peer.Id))
+                // Still the same connection (the library hands a closed connection's id to a later one).
+                if (peers.TryGetValue(peer.Id, out var still) && still == peer)
                     Admit(peer, message, answer);
             }))
             TurnAway(peer, StoppingReason);
@@ -274,20 +275,23 @@ internal sealed class MatchmakingService
     {
         if (shared is null || polling || offered.Count == 0)
             return;
-        var waiting = offered.Keys.ToArray();
+        var asked = new Dictionary<int, QueueEntry>(offered);
+        int[] waiting = asked.Keys.ToArray();
         polling = host.Later(() => shared.PollAsync(waiting), answer =>
         {
             polling = false;
-            Polled(answer);
+            Polled(answer, asked);
         });
     }
 
-    private void Polled(SharedPoll answer)
+    /// <param name="asked">The clients waiting when the poll went out: an answer for one that left since is not for a later client given its id.</param>
+    private void Polled(SharedPoll answer, Dictionary<int, QueueEntry> asked)
     {
         foreach (var pair in answer.Pairs)
         {
-            if (!offered.Remove(pair.ClientId, out var entry))
+            if (!offered.TryGetValue(pair.ClientId, out var entry) || !asked.TryGetValue(pair.ClientId, out var then) || entry != then)
                 continue; // it left meanwhile; its opponent finds the room empty and its duel is not rated
+            offered.Remove(pair.ClientId);
             if (entry.UserId is not null && waitingByUser.TryGetValue(entry.UserId, out int id) && id == entry.ClientId)
                 waitingByUser.Remove(entry.UserId);
             if (!peers.TryGetValue(entry.ClientId, out var peer))
@@ -301,7 +305,7 @@ internal sealed class MatchmakingService
         }
         double now = Now;
         foreach (int id in answer.Unknown)
-            if (offered.TryGetValue(id, out var entry))
+            if (offered.TryGetValue(id, out var entry) && asked.GetValueOrDefault(id) == entry)
                 shared!.Offer(new SharedSearch(id, entry.UserId, entry.Rating, now - entry.EnqueuedAt, entry.Priority));
     }
 

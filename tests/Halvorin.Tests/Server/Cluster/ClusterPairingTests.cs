@@ -68,7 +68,7 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
     [Theory]
     [InlineData('A', 'A', "each searching where it signed in")]
     [InlineData('A', 'B', "the first signed in through one host and searching on the other")]
-    public async Task Two_players_searching_through_two_hosts_meet_in_one_room_on_the_first_ones_host(char firstSignsIn, char firstSearches, string why)
+    public async Task Two_players_searching_through_two_hosts_meet_in_one_room(char firstSignsIn, char firstSearches, string why)
     {
         string first = "p-first-" + firstSignsIn + firstSearches, second = "p-second-" + firstSignsIn + firstSearches;
         var firstClient = SignedIn(Host(firstSignsIn), first);
@@ -82,8 +82,9 @@ public sealed class ClusterPairingTests : IClassFixture<ClusterFixture>, IDispos
 
         Assert.Equal(a.RoomName, b.RoomName);
         Assert.NotEqual(a.IsTeam1, b.IsTeam1);
-        // The room is on the host of the one who waited first; both are sent there.
-        Assert.Equal(RoomAddress(Host(firstSearches)), a.RoomAddress);
+        // Both are sent to one room service: the host of the one the queue heard of first (SharedPairingTests pins
+        // that rule; here the two offers travel from two hosts and may reach the queue either way round).
+        Assert.Contains(a.RoomAddress, new[] { RoomAddress(Host(firstSearches)), RoomAddress(cluster.HostB) });
         Assert.Equal(a.RoomAddress, b.RoomAddress);
         // Both were paired as themselves (a ticket of either host reads on both), in the teams they were told.
         var pair = await cluster.BackendB.Assignments.FindAsync(a.RoomName);
