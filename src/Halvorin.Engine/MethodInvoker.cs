@@ -38,6 +38,57 @@ public static class MethodInvoker
         }
         if (method == null)
             return null;
+        var parameters = method.GetParameters();
+        var owner = method.DeclaringType!;
+        var types = new List<Type> { owner };
+        if (parameters.Length == 1)
+            types.Add(parameters[0].ParameterType);
+        bool returns = method.ReturnType != typeof(void);
+        if (returns)
+            types.Add(method.ReturnType);
+        // A delegate bound to the method through a small generic adapter costs a fraction of compiling an expression
+        // (milliseconds for each first call by name); a method on a value type or with a by-reference parameter is
+        // rare enough to compile.
+        if (owner.IsValueType || types.Any(t => t.IsByRef || t.IsPointer || t.IsByRefLike))
+            return Compiled(method);
+        string adapter = (parameters.Length, returns) switch
+        {
+            (0, false) => nameof(NoArgument),
+            (0, true) => nameof(NoArgumentReturning),
+            (_, false) => nameof(OneArgument),
+            _ => nameof(OneArgumentReturning),
+        };
+        return (Action<object, object?>)typeof(MethodInvoker).GetMethod(adapter, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod([.. types]).Invoke(null, [method])!;
+    }
+
+    private static Action<object, object?> NoArgument<TOwner>(MethodInfo method)
+    {
+        var call = method.CreateDelegate<Action<TOwner>>();
+        return (target, _) => call((TOwner)target);
+    }
+
+    private static Action<object, object?> NoArgumentReturning<TOwner, TResult>(MethodInfo method)
+    {
+        var call = method.CreateDelegate<Func<TOwner, TResult>>();
+        return (target, _) => call((TOwner)target);
+    }
+
+    // A payload of another type than the handler takes passes the handler's default, as a loose call would.
+    private static Action<object, object?> OneArgument<TOwner, TArgument>(MethodInfo method)
+    {
+        var call = method.CreateDelegate<Action<TOwner, TArgument>>();
+        return (target, argument) => call((TOwner)target, argument is TArgument value ? value : default!);
+    }
+
+    private static Action<object, object?> OneArgumentReturning<TOwner, TArgument, TResult>(MethodInfo method)
+    {
+        var call = method.CreateDelegate<Func<TOwner, TArgument, TResult>>();
+        return (target, argument) => call((TOwner)target, argument is TArgument value ? value : default!);
+    }
+
+    private static Action<object, object?> Compiled(MethodInfo method)
+    {
         var target = Expression.Parameter(typeof(object), "target");
         var argument = Expression.Parameter(typeof(object), "argument");
         var instance = Expression.Convert(target, method.DeclaringType!);

@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Halvorin.Engine;
 using Halvorin.Engine.Rendering;
 using Raylib_cs;
@@ -38,6 +39,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int textCount;
     private (int Start, int Count, uint Texture)[] textRuns = new (int, int, uint)[64];
     private readonly List<(int Start, int Count, bool Blend)> spans = new();
+    // What later opaque pictures hide, cut out of the pictures under them: per command its pieces' slice, if cut.
+    private readonly OcclusionTrim occlusion = new();
+    private readonly List<DrawVertex> cutVertices = new();
+    private (int Start, int Count)[] cuts = new (int, int)[64];
 
     public RaylibRenderer(int virtualWidth, int virtualHeight, FontSet fonts)
     {
@@ -120,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var vertices = List.Vertices;
         DrawCalls = 0;
         BuildText(commands);
+        CutHidden(commands, vertices);
         Upload(commands, vertices);
 
         if (!CoversView(commands, vertices))
@@ -179,12 +185,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     uint texture = cmd.Texture != null ? TextureFor(cmd.Texture).Id : whiteTexture;
                     if (joined || cmd.Material != null || (cmd.Texture is { IsOpaque: false } && !cmd.Opaque))
                     {
-                        Append(ref run, new Run(joined, texture, true, cmd.Start, cmd.Count), ref active, ref blending);
+                        var (start, count) = cuts[index].Count > 0 ? (listCount + textCount + cuts[index].Start, cuts[index].Count) : (cmd.Start, cmd.Count);
+                        bool nearest = !joined && cmd.Material == null && cmd.Texture != null
+                            && PixelGrid.Aligned(cuts[index].Count > 0 ? CollectionsMarshal.AsSpan(cutVertices).Slice(cuts[index].Start, count) : vertices.Slice(start, count),
+                                cmd.Texture.Width, cmd.Texture.Height);
+                        Append(ref run, new Run(joined, texture, true, start, count, nearest), ref active, ref blending);
                         continue;
                     }
-                    OpaqueSpans.Split(vertices, cmd.Start, cmd.Count, spans);
+                    bool cut = cuts[index].Count > 0;
+                    var source = cut ? CollectionsMarshal.AsSpan(cutVertices) : vertices;
+                    int from = cut ? cuts[index].Start : cmd.Start, to = cut ? listCount + textCount + from : from;
+                    int length = cut ? cuts[index].Count : cmd.Count;
+                    bool aligned = cmd.Texture != null && PixelGrid.Aligned(source.Slice(from, length), cmd.Texture.Width, cmd.Texture.Height);
+                    OpaqueSpans.Split(source, from, length, spans);
                     foreach (var (start, count, blend) in spans)
-                        Append(ref run, new Run(false, texture, blend, start, count), ref active, ref blending);
+                        Append(ref run, new Run(false, texture, blend, start - from + to, count, aligned), ref active, ref blending);
                     continue;
             }
         }
@@ -197,11 +212,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>Each texture's filter as last set: bilinear, as uploaded, until a pixel-for-pixel run asks for the nearest texel.</summary>
+    private readonly Dictionary<uint, bool> nearestFilter = new();
+
+    private void SetFilter(uint texture, bool nearest)
+    {
+        if (nearestFilter.GetValueOrDefault(texture) == nearest)
+            return;
+        int filter = nearest ? 0x2600 : 0x2601; // GL_NEAREST, GL_LINEAR
+        Rlgl.TextureParameters(texture, 0x2800, filter); // GL_TEXTURE_MAG_FILTER
+        Rlgl.TextureParameters(texture, 0x2801, filter); // GL_TEXTURE_MIN_FILTER
+        nearestFilter[texture] = nearest;
+    }
+
     /// <summary>Grows the open run by the next slice when they draw alike and touch, else draws it and starts anew.</summary>
     private void Append(ref Run run, Run next, ref uint active, ref bool blending)
     {
         if (run.Count > 0 && run.Joined == next.Joined && run.Texture == next.Texture && run.Blend == next.Blend
-            && run.Start + run.Count == next.Start)
+            && run.Nearest == next.Nearest && run.Start + run.Count == next.Start)
         {
             run.Count += next.Count;
             return;
@@ -214,7 +242,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         cmd.Kind == DrawCommandKind.Triangles && cmd.Material != null && glowKinds.ContainsKey(cmd.Material.Shader);
 
     /// <summary>A slice of the frame's vertex buffer drawn with one program, texture and blend state.</summary>
-    private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count);
+    private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count, bool Nearest = false);
 
     private void Flush(ref Run run, ref uint active, ref bool blending)
     {
@@ -225,6 +253,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
             Use(plain, plainViewSize, ref active);
         SetBlending(run.Blend, ref blending);
+        SetFilter(run.Texture, run.Nearest);
         Rlgl.EnableTexture(run.Texture);
         RlglNative.DrawVertexArray(run.Start, run.Count);
         DrawCalls++;
@@ -407,9 +436,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Cuts out of each picture what opaque pictures drawn after it cover; the pieces go after the text.</summary>
+    private void CutHidden(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
+    {
+        cutVertices.Clear();
+        if (cuts.Length < commands.Count)
+            cuts = new (int, int)[Math.Max(commands.Count, cuts.Length * 2)];
+        Array.Clear(cuts, 0, commands.Count);
+        occlusion.FindCovers(commands, vertices, VirtualWidth, VirtualHeight);
+        for (int i = 0; i < commands.Count; i++)
+        {
+            int start = cutVertices.Count;
+            if (occlusion.Cut(i, commands[i], vertices, cutVertices))
+                cuts[i] = (start, cutVertices.Count - start);
+        }
+    }
+
     private void Upload(IReadOnlyList<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
     {
-        int total = vertices.Length + textCount;
+        int total = vertices.Length + textCount + cutVertices.Count;
         if (gpu.Length < total)
             Array.Resize(ref gpu, Math.Max(total, gpu.Length * 2));
         for (int c = 0; c < commands.Count; c++)
@@ -430,6 +475,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             ref readonly var v = ref textVertices[i];
             gpu[vertices.Length + i] = new GpuVertex(v.Position, v.Uv, Pack(v.Color), 0, default);
+        }
+        // Cut pieces: only plain pictures are cut, so they carry no material.
+        for (int i = 0; i < cutVertices.Count; i++)
+        {
+            var v = cutVertices[i];
+            gpu[vertices.Length + textCount + i] = new GpuVertex(v.Position, v.Uv, Pack(v.Color), Pack(EngineColor.White), new Vector2(0, 1));
         }
         int bytes = total * GpuVertex.Size;
         if (bytes > vboBytes)

@@ -125,7 +125,10 @@ public sealed class AudioSource : Component
 
     protected override void Update()
     {
-        float dt = Engine.Time.UnscaledDeltaTime;
+        // Most sources (one on every enemy) are silent for most frames; a playing one reads its own world's clock.
+        if (voice == null && oneShots.Count == 0)
+            return;
+        float dt = GameObject.World.Context.Clock.UnscaledDeltaTime;
         if (voice != null)
         {
             voice.Update(dt);

@@ -143,7 +143,12 @@ public sealed class ParticleEffect : Renderer
     {
         if (playPending)
             Play();
-        Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.PresentationDeltaTime);
+        // Most effects of a fight (every enemy's blood and sparks) wait with nothing to move for most frames.
+        if (!IsAlive)
+            return;
+        // The object's own world's clock: the one the facade finds, without a thread-static lookup per effect.
+        var clock = GameObject.World.Context.Clock;
+        Simulate(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.PresentationDeltaTime);
     }
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>

@@ -193,7 +193,8 @@ public sealed class Npc : Component
 
     protected override void Update()
     {
-        var player = Player;
+        // The object's own world is the current one in its frame: read without a thread-static lookup per enemy.
+        var player = GameObject.World.Get<CharacterController>();
         if (shadow != null && shadow.IsAlive)
         {
             float hipX = hip != null ? hip.Transform.Position.X : Transform.Position.X;
@@ -252,7 +253,7 @@ public sealed class Npc : Component
         }
         bool standStill = player != null && player.NpcStopCheck();
         if (!standStill)
-            X -= side * speed * Time.DeltaTime;
+            X -= side * speed * GameObject.World.Context.Clock.DeltaTime;
         if (anim != null)
             anim.Paused = standStill;
     }
@@ -291,9 +292,10 @@ public sealed class Npc : Component
     /// <summary>While the tutorial holds time, the enemy itself reads the press that lets the player act.</summary>
     private void TutorialTaps(CharacterController? player)
     {
-        // The settings popup holds time too: a key tap under it must not resume the tutorial.
-        if (!IsSurvival || !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || TimeHold.IsHeld ||
-            state == States.Dead || Input.TouchCount == 0 || player == null)
+        // The settings popup holds time too: a key tap under it must not resume the tutorial. The checks without a
+        // lookup go first: most frames have no touch.
+        if (player == null || state == States.Dead || GameObject.World.Input.Touches.Count == 0 || !IsSurvival ||
+            !NpcManager.AnyTutorialUnplayed || Time.TimeScale != 0 || TimeHold.IsHeld)
             return;
         var touch = Input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)

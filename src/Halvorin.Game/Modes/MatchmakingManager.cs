@@ -224,7 +224,6 @@ public sealed class MatchmakingManager : Component
                 // The room's service did not take us: the match is lost, as when the room service goes away.
                 Debug.Log("Matchmaking: the duel's room service at " + f.Host + ":" + f.Port + " is gone (" + cause + ")");
                 follow = null;
-                shouldBeSearching = false;
                 EndSearch(UnreachableText);
                 return;
             }

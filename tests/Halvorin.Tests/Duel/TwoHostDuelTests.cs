@@ -77,14 +77,15 @@ public sealed class TwoHostDuelTests
             Assert.Equal(0, sim.Second!.Players.Find(client.UserId)?.Duels ?? 0);
         }
 
-        // The second's own host is still there: Play Again searches there, and is paired (a practice opponent comes).
+        // The second's own host is still there: Play Again searches there and meets a new player there.
         b.Run(() =>
         {
             Hud(b)!.PlayAgainClicked();
             return true;
         });
-        Assert.True(sim.RunUntil(() => b.States.Count(s => s.State == DuelManager.State.Countdown) == 2, TimeSpan.FromSeconds(30)), Log(b));
-        Assert.Single(sim.Second!.Practice.Players);
+        var c = sim.NewClient(5, 0.06f, SimulatedDuel.Address2);
+        Assert.True(sim.RunUntil(() => b.States.Count(s => s.State == DuelManager.State.Countdown) == 2
+            && c.States.Any(s => s.State == DuelManager.State.Countdown), TimeSpan.FromSeconds(30)), Log(b) + "\n" + Log(c));
         Assert.Contains("at 127.0.0.1:" + SimulatedDuel.Address2.RoomPort, sim.Lines.Lines.Last(l => l.Contains("meets its opponent", StringComparison.Ordinal)),
             StringComparison.Ordinal);
     }

@@ -61,7 +61,11 @@ public sealed class ClusterKillTests : IDisposable
 
     private async Task<ClusterProcess> Gateway(int i)
     {
-        var p = new ClusterProcess($"gateway {i + 1}", [.. common, "--role", "gateway",
+        // One ticket key for every gateway, as an operator gives them: players pair as themselves on any of them.
+        string key = folder.File("ticket.key");
+        if (!File.Exists(key))
+            File.WriteAllBytes(key, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var p = new ClusterProcess($"gateway {i + 1}", [.. common, "--role", "gateway", "--ticket-key-file", key,
             "--matchmaking-port", gatewayPorts[i].ToString(), "--bind", "127.0.0.1", "--database", folder.File($"gateway{i}.db")]);
         processes.Add(p);
         await p.WaitForLineAsync("Serving", Start);
