@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Halvorin.Engine.Animation;
 
@@ -78,12 +80,14 @@ public sealed class Bone
     }
 
     // World matrix [A B; C D] and origin, in the skeleton object's space (mirroring included).
-    public float A { get; private set; }
-    public float B { get; private set; }
-    public float C { get; private set; }
-    public float D { get; private set; }
-    public float WorldX { get; private set; }
-    public float WorldY { get; private set; }
+    private BoneWorld world;
+
+    public float A => world.A;
+    public float B => world.B;
+    public float C => world.C;
+    public float D => world.D;
+    public float WorldX => world.X;
+    public float WorldY => world.Y;
 
     public Vector2 WorldPosition => new(WorldX, WorldY);
 
@@ -134,24 +138,28 @@ public sealed class Bone
             turnedBy = bits;
         }
         float cos = turnedCos, sin = turnedSin;
-        float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         if (Parent == null)
         {
-            A = la * flipX;
-            B = lb * flipX;
-            C = lc;
-            D = ld;
-            WorldX = X * flipX;
-            WorldY = Y;
+            world.A = cos * scaleX * flipX;
+            world.B = -sin * scaleY * flipX;
+            world.C = sin * scaleX;
+            world.D = cos * scaleY;
+            world.X = x * flipX;
+            world.Y = y;
             return;
         }
-        var p = Parent;
-        A = p.A * la + p.B * lc;
-        B = p.A * lb + p.B * ld;
-        C = p.C * la + p.D * lc;
-        D = p.C * lb + p.D * ld;
-        WorldX = p.A * X + p.B * Y + p.WorldX;
-        WorldY = p.C * X + p.D * Y + p.WorldY;
+        ref var p = ref Parent.world;
+        // The four products and sums of [A B; C D] = parent * local at once, each lane the same single-precision
+        // multiply and add as written out one by one (no fused multiply-add), so the same bits.
+        var local = Vector128.Create(cos, -sin, sin, cos) * Vector128.Create(scaleX, scaleY, scaleX, scaleY);
+        var parent = Unsafe.As<float, Vector128<float>>(ref p.A);
+        var first = Vector128.Shuffle(parent, Vector128.Create(0, 0, 2, 2)) * Vector128.Shuffle(local, Vector128.Create(0, 1, 0, 1));
+        var second = Vector128.Shuffle(parent, Vector128.Create(1, 1, 3, 3)) * Vector128.Shuffle(local, Vector128.Create(2, 3, 2, 3));
+        Unsafe.As<float, Vector128<float>>(ref world.A) = first + second;
+        // The origin likewise: (A x + B y) + X and (C x + D y) + Y in the first two lanes.
+        var moved = parent * Vector128.Create(x, y, x, y);
+        var origin = Vector128.Shuffle(moved, Vector128.Create(0, 2, 0, 2)) + Vector128.Shuffle(moved, Vector128.Create(1, 3, 1, 3));
+        Unsafe.As<float, Vector128<float>>(ref world.X) = origin + Unsafe.As<float, Vector128<float>>(ref p.X);
     }
 
     public Vector2 LocalToWorld(Vector2 local) =>

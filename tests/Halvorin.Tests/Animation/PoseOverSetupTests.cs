@@ -51,6 +51,9 @@ public class PoseOverSetupTests
             state.Apply(posed);
             ApplyByResetting(state, reference);
             AssertSamePose(reference, posed);
+            posed.FlipX = frame % 3 == 1;
+            posed.UpdateWorldTransform();
+            AssertWorldTransforms(posed);
         }
     }
 
@@ -105,6 +108,34 @@ public class PoseOverSetupTests
             }
         }
     }
+
+    /// <summary>Each bone's world matrix and origin, bit for bit, as its parent's composed with its own rotation and scale.</summary>
+    private static void AssertWorldTransforms(Skeleton skeleton)
+    {
+        var world = new (float A, float B, float C, float D, float X, float Y)[skeleton.Bones.Count];
+        float flip = skeleton.FlipX ? -1 : 1;
+        for (int b = 0; b < skeleton.Bones.Count; b++)
+        {
+            var bone = skeleton.Bones[b];
+            float r = bone.Rotation * MathF.PI / 180f;
+            float cos = MathF.Cos(r), sin = MathF.Sin(r);
+            float la = cos * bone.ScaleX, lb = -sin * bone.ScaleY, lc = sin * bone.ScaleX, ld = cos * bone.ScaleY;
+            if (bone.Parent is not { } parent)
+            {
+                world[b] = (la * flip, lb * flip, lc, ld, bone.X * flip, bone.Y);
+            }
+            else
+            {
+                var p = world[parent.Data.Index];
+                world[b] = (p.A * la + p.B * lc, p.A * lb + p.B * ld, p.C * la + p.D * lc, p.C * lb + p.D * ld,
+                    p.A * bone.X + p.B * bone.Y + p.X, p.C * bone.X + p.D * bone.Y + p.Y);
+            }
+            Assert.Equal(Bits(world[b]), Bits((bone.A, bone.B, bone.C, bone.D, bone.WorldX, bone.WorldY)));
+        }
+    }
+
+    private static int[] Bits((float A, float B, float C, float D, float X, float Y) m) =>
+        new[] { m.A, m.B, m.C, m.D, m.X, m.Y }.Select(BitConverter.SingleToInt32Bits).ToArray();
 
     private static void AssertSamePose(Skeleton reference, Skeleton posed)
     {
