@@ -70,7 +70,8 @@ up() {
 
   # One ticket key for every gateway, readable by this user only: a player signed in through one gateway
   # searches on any other as itself.
-  (umask 077 && head -c 32 /dev/urandom >"$dir/ticket.key")
+  # As text: the server drops a trailing line break, which 32 raw random bytes may end in (1 time in 128).
+  (umask 077 && head -c 32 /dev/urandom | base64 -w0 >"$dir/ticket.key")
   local common=(--cluster redis --cluster-connection "127.0.0.1:$redis" --cluster-id "local-$base")
   local players="Host=127.0.0.1;Port=$pg;Username=halvorin;Database=halvorin"
   for i in 1 2; do

@@ -1,7 +1,8 @@
 namespace Halvorin.Server.Cluster;
 
 /// <summary>
-/// A read or write the cluster did not answer. An <see cref="InvalidOperationException"/>, so the services answer
-/// the request it belongs to with their "unavailable" error (the rankings' 503) and go on.
+/// A read or write the cluster did not answer. A <see cref="Players.StoreUnavailableException"/>, so the services
+/// answer the request it belongs to with their "unavailable" error (the rankings' 503) and go on, and a duel's
+/// result is tried again.
 /// </summary>
-public sealed class ClusterUnavailableException(string message, Exception inner) : InvalidOperationException(message, inner);
+public sealed class ClusterUnavailableException(string message, Exception inner) : Players.StoreUnavailableException(message, inner);

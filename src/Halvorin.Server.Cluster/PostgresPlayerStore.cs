@@ -100,14 +100,17 @@ public sealed class PostgresPlayerStore : IPlayerStore
         transaction.Commit();
     }
 
-    public SignInResult SignIn(string userId, string? secret, string name)
+    // Every statement is awaited: the silo's grains call this store, and a thread held on the database would be
+    // one fewer for every other grain of the silo.
+
+    public async Task<SignInResult> SignInAsync(string userId, string? secret, string name)
     {
         ArgumentNullException.ThrowIfNull(userId);
         ArgumentNullException.ThrowIfNull(name);
         try
         {
-            using var connection = source.OpenConnection();
-            var stored = ReadCredentials(connection, userId);
+            await using var connection = await source.OpenConnectionAsync().ConfigureAwait(false);
+            var stored = await ReadCredentials(connection, userId).ConfigureAwait(false);
             if (stored is null)
             {
                 // As in the SQLite store: a game's own secret registers on first use; a client that brings none is issued one.
@@ -116,7 +119,7 @@ public sealed class PostgresPlayerStore : IPlayerStore
                     return SignInResult.Refused("a new secret must be at least " + SecretHasher.MinClientSecretLength + " characters");
                 string issued = brought ?? SecretHasher.NewSecret();
                 byte[] salt = SecretHasher.NewSalt();
-                using var insert = new NpgsqlCommand(
+                await using var insert = new NpgsqlCommand(
                     "INSERT INTO players(user_id, name, secret_salt, secret_hash, mu, sigma) " +
                     "VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT (user_id) DO NOTHING", connection);
                 insert.Parameters.Add(new NpgsqlParameter { Value = userId, NpgsqlDbType = NpgsqlDbType.Text });
@@ -125,13 +128,13 @@ public sealed class PostgresPlayerStore : IPlayerStore
                 insert.Parameters.Add(new NpgsqlParameter { Value = SecretHasher.Hash(salt, issued), NpgsqlDbType = NpgsqlDbType.Bytea });
                 insert.Parameters.Add(new NpgsqlParameter { Value = SqlitePlayerStore.StartMu, NpgsqlDbType = NpgsqlDbType.Double });
                 insert.Parameters.Add(new NpgsqlParameter { Value = SqlitePlayerStore.StartSigma, NpgsqlDbType = NpgsqlDbType.Double });
-                if (insert.ExecuteNonQuery() == 1)
+                if (await insert.ExecuteNonQueryAsync().ConfigureAwait(false) == 1)
                 {
                     return new SignInResult(new PlayerRecord(userId, name, SqlitePlayerStore.StartMu, SqlitePlayerStore.StartSigma, 0, 0, 0, 0),
                         brought == null ? issued : null, null);
                 }
                 // Another host made this id a moment ago: its secret is the one that counts.
-                stored = ReadCredentials(connection, userId);
+                stored = await ReadCredentials(connection, userId).ConfigureAwait(false);
                 if (stored is null)
                     return SignInResult.Refused(NoAnswer);
             }
@@ -141,12 +144,12 @@ public sealed class PostgresPlayerStore : IPlayerStore
                 return SignInResult.Refused("wrong secret");
             if (name.Length > 0)
             {
-                using var rename = new NpgsqlCommand("UPDATE players SET name = $1 WHERE user_id = $2", connection);
+                await using var rename = new NpgsqlCommand("UPDATE players SET name = $1 WHERE user_id = $2", connection);
                 rename.Parameters.Add(new NpgsqlParameter { Value = name });
                 rename.Parameters.Add(new NpgsqlParameter { Value = userId });
-                rename.ExecuteNonQuery();
+                await rename.ExecuteNonQueryAsync().ConfigureAwait(false);
             }
-            return new SignInResult(Read(connection, userId), null, null);
+            return new SignInResult(await Read(connection, userId).ConfigureAwait(false), null, null);
         }
         catch (NpgsqlException)
         {
@@ -154,14 +157,14 @@ public sealed class PostgresPlayerStore : IPlayerStore
         }
     }
 
-    public bool VerifySecret(string userId, string secret)
+    public async Task<bool> VerifySecretAsync(string userId, string secret)
     {
         ArgumentNullException.ThrowIfNull(userId);
         ArgumentNullException.ThrowIfNull(secret);
         try
         {
-            using var connection = source.OpenConnection();
-            var stored = ReadCredentials(connection, userId);
+            await using var connection = await source.OpenConnectionAsync().ConfigureAwait(false);
+            var stored = await ReadCredentials(connection, userId).ConfigureAwait(false);
             return stored is not null && SecretHasher.Matches(stored.Value.Salt, stored.Value.Hash, secret);
         }
         catch (NpgsqlException)
@@ -170,13 +173,13 @@ public sealed class PostgresPlayerStore : IPlayerStore
         }
     }
 
-    public PlayerRecord? Find(string userId)
+    public async Task<PlayerRecord?> FindAsync(string userId)
     {
         ArgumentNullException.ThrowIfNull(userId);
         try
         {
-            using var connection = source.OpenConnection();
-            return Read(connection, userId);
+            await using var connection = await source.OpenConnectionAsync().ConfigureAwait(false);
+            return await Read(connection, userId).ConfigureAwait(false);
         }
         catch (NpgsqlException e)
         {
@@ -184,25 +187,25 @@ public sealed class PostgresPlayerStore : IPlayerStore
         }
     }
 
-    public bool RecordDuel(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
+    public async Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2)
     {
         ArgumentNullException.ThrowIfNull(outcome);
         try
         {
-            using var connection = source.OpenConnection();
-            using var transaction = connection.BeginTransaction();
-            using (var mark = new NpgsqlCommand(
+            await using var connection = await source.OpenConnectionAsync().ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+            await using (var mark = new NpgsqlCommand(
                 "INSERT INTO rated_rooms(room_name) VALUES ($1) ON CONFLICT (room_name) DO NOTHING", connection, transaction))
             {
                 mark.Parameters.Add(new NpgsqlParameter { Value = outcome.RoomName });
-                if (mark.ExecuteNonQuery() == 0)
+                if (await mark.ExecuteNonQueryAsync().ConfigureAwait(false) == 0)
                     return false;
             }
             int sign = Math.Sign(outcome.Team1Score - outcome.Team2Score);
-            if (!UpdateAfterDuel(connection, transaction, outcome.Team1UserId, team1, sign)
-                || !UpdateAfterDuel(connection, transaction, outcome.Team2UserId, team2, -sign))
+            if (!await UpdateAfterDuel(connection, transaction, outcome.Team1UserId, team1, sign).ConfigureAwait(false)
+                || !await UpdateAfterDuel(connection, transaction, outcome.Team2UserId, team2, -sign).ConfigureAwait(false))
                 return false; // disposing the transaction rolls the room's mark back too
-            transaction.Commit();
+            await transaction.CommitAsync().ConfigureAwait(false);
             return true;
         }
         catch (NpgsqlException e)
@@ -211,21 +214,10 @@ public sealed class PostgresPlayerStore : IPlayerStore
         }
     }
 
-    // Only the silo's grains call this store, one call per grain at a time: each waits for its statement.
-
-    public Task<SignInResult> SignInAsync(string userId, string? secret, string name) => Task.FromResult(SignIn(userId, secret, name));
-
-    public Task<bool> VerifySecretAsync(string userId, string secret) => Task.FromResult(VerifySecret(userId, secret));
-
-    public Task<PlayerRecord?> FindAsync(string userId) => Task.FromResult(Find(userId));
-
-    public Task<bool> RecordDuelAsync(DuelOutcome outcome, (double Mu, double Sigma) team1, (double Mu, double Sigma) team2) =>
-        Task.FromResult(RecordDuel(outcome, team1, team2));
-
-    private static bool UpdateAfterDuel(NpgsqlConnection connection, NpgsqlTransaction transaction, string userId,
+    private static async Task<bool> UpdateAfterDuel(NpgsqlConnection connection, NpgsqlTransaction transaction, string userId,
         (double Mu, double Sigma) rating, int result)
     {
-        using var update = new NpgsqlCommand(
+        await using var update = new NpgsqlCommand(
             "UPDATE players SET mu = $1, sigma = $2, duels = duels + 1, wins = wins + $3, losses = losses + $4, " +
             "draws = draws + $5 WHERE user_id = $6", connection, transaction);
         update.Parameters.Add(new NpgsqlParameter { Value = rating.Mu });
@@ -234,26 +226,26 @@ public sealed class PostgresPlayerStore : IPlayerStore
         update.Parameters.Add(new NpgsqlParameter { Value = result < 0 ? 1 : 0 });
         update.Parameters.Add(new NpgsqlParameter { Value = result == 0 ? 1 : 0 });
         update.Parameters.Add(new NpgsqlParameter { Value = userId });
-        return update.ExecuteNonQuery() == 1;
+        return await update.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
     }
 
-    private static (byte[] Salt, byte[] Hash)? ReadCredentials(NpgsqlConnection connection, string userId)
+    private static async Task<(byte[] Salt, byte[] Hash)?> ReadCredentials(NpgsqlConnection connection, string userId)
     {
-        using var select = new NpgsqlCommand("SELECT secret_salt, secret_hash FROM players WHERE user_id = $1", connection);
+        await using var select = new NpgsqlCommand("SELECT secret_salt, secret_hash FROM players WHERE user_id = $1", connection);
         select.Parameters.Add(new NpgsqlParameter { Value = userId });
-        using var reader = select.ExecuteReader();
-        if (!reader.Read())
+        await using var reader = await select.ExecuteReaderAsync().ConfigureAwait(false);
+        if (!await reader.ReadAsync().ConfigureAwait(false))
             return null;
         return (reader.GetFieldValue<byte[]>(0), reader.GetFieldValue<byte[]>(1));
     }
 
-    private static PlayerRecord? Read(NpgsqlConnection connection, string userId)
+    private static async Task<PlayerRecord?> Read(NpgsqlConnection connection, string userId)
     {
-        using var select = new NpgsqlCommand(
+        await using var select = new NpgsqlCommand(
             "SELECT name, mu, sigma, duels, wins, losses, draws FROM players WHERE user_id = $1", connection);
         select.Parameters.Add(new NpgsqlParameter { Value = userId });
-        using var reader = select.ExecuteReader();
-        if (!reader.Read())
+        await using var reader = await select.ExecuteReaderAsync().ConfigureAwait(false);
+        if (!await reader.ReadAsync().ConfigureAwait(false))
             return null;
         return new PlayerRecord(userId, reader.GetString(0), reader.GetDouble(1), reader.GetDouble(2),
             reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt32(6));

@@ -14,12 +14,24 @@ public static class Program
         }
         if (cluster is null)
             return Server.Program.RunAsync(rest, null, ClusterOptions.FullHelp);
+        StartWithEnoughThreads();
         var options = cluster with { LogToConsole = true };
         if (options.Role == ClusterRole.Silo && !rest.Contains("--help"))
             return RunSiloAsync(options, rest);
         return Server.Program.RunAsync(rest,
             async (server, logging, cancellationToken) => await ClusterBackend.StartAsync(options, server, logging, cancellationToken),
             ClusterOptions.FullHelp);
+    }
+
+    /// <summary>
+    /// The rankings' Redis store answers on the request threads, and a sign-in's grain call waits there too; under a
+    /// burst of requests the pool's slow growth (about a thread a second) then starved the Orleans client's own
+    /// callbacks, and sign-ins timed out by the hundred. A cluster process starts with eight workers a core.
+    /// </summary>
+    private static void StartWithEnoughThreads()
+    {
+        ThreadPool.GetMinThreads(out int workers, out int completions);
+        ThreadPool.SetMinThreads(Math.Max(workers, 8 * Environment.ProcessorCount), completions);
     }
 
     /// <summary>A silo alone: it holds grains and the player store until Ctrl+C or SIGTERM, and serves no players.</summary>

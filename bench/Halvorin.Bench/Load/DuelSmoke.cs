@@ -13,7 +13,9 @@ namespace Halvorin.Bench.Load;
 /// are matched, meet in the room, count down, trade waves and scores, hand over the master role, send the final
 /// scores, leave, and sign in again to read their new ratings. Each step is printed; the exit code is 1 when one
 /// fails. It checks a server in another process (or on another machine) the way a pair of games would use it.
-/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT] [--unproved-rated] [--alone]</para>
+/// <para>dotnet run --project bench/Halvorin.Bench -- smoke --server HOST[:PORT] [--server2 HOST[:PORT]] [--unproved-rated] [--alone]</para>
+/// With --server2 (another gateway of a cluster) player B signs in and searches there and follows the match to the
+/// room's gateway, as the game does.
 /// Its players fight nothing and bring no recordings, so a server that proves scores (the default) must leave the
 /// duel unrated; <c>--unproved-rated</c> is for a server started with <c>--limit score-proofs=0</c>, which rates it.
 /// </summary>
@@ -32,10 +34,19 @@ internal static class DuelSmoke
         }
         if (args.Contains("--alone"))
             return SearchAlone(server);
+        // A cluster's second gateway: player B signs in and searches there, and follows the match to the room's.
+        var second = server;
+        int at2 = Array.IndexOf(args, "--server2");
+        if (at2 >= 0 && (at2 + 1 >= args.Length || !ServerAddress.TryParse(args[at2 + 1], out second)))
+        {
+            Console.Error.WriteLine($"--server2: '{(at2 + 1 < args.Length ? args[at2 + 1] : "")}' is not HOST or HOST:PORT");
+            return 2;
+        }
         try
         {
-            Play(server, expectRated: args.Contains("--unproved-rated"));
-            Console.WriteLine("Smoke duel: all steps passed");
+            var whole = Stopwatch.StartNew();
+            Play(server, second, expectRated: args.Contains("--unproved-rated"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Smoke duel: all steps passed in {whole.Elapsed.TotalSeconds:0.00} s"));
             return 0;
         }
         catch (SmokeFailure e)
@@ -45,17 +56,18 @@ internal static class DuelSmoke
         }
     }
 
-    private static void Play(ServerAddress server, bool expectRated)
+    private static void Play(ServerAddress server, ServerAddress second, bool expectRated)
     {
         string run = Guid.NewGuid().ToString("N")[..8];
         var secrets = new Secrets();
         var log = new List<string>();
         var a = new Player(server, "smoke-" + run + "-a", "Smoke A", secrets, log);
-        var b = new Player(server, "smoke-" + run + "-b", "Smoke B", secrets, log);
+        var b = new Player(second, "smoke-" + run + "-b", "Smoke B", secrets, log);
         var both = new[] { a, b };
         try
         {
-            Console.WriteLine($"Server: matchmaking {server.Host}:{server.MatchmakingPort}, rooms {server.Host}:{server.RoomPort}");
+            foreach (var p in both)
+                Console.WriteLine($"{p.UserId}: matchmaking {p.Server.Host}:{p.Server.MatchmakingPort}, rooms {p.Server.Host}:{p.Server.RoomPort}");
             foreach (var p in both)
                 p.SignIn();
             Step("both signed in as new players at 25 and 25/3, each with an issued secret",
@@ -70,12 +82,20 @@ internal static class DuelSmoke
             }
             Step("both in the lobby", () => both.All(p => p.Room.InLobby), both);
 
-            foreach (var p in both)
-                p.Search();
+            // A searches first, so on a cluster the room goes to A's server.
+            a.Search();
+            Step("the first player's search reached its server", () => a.Announced, both);
+            b.Search();
             var watch = Stopwatch.StartNew();
             Step("the matchmaking server paired them: one match message each", () => both.All(p => p.Match is not null), both);
-            Console.WriteLine($"  room {a.Match!.RoomName}; {a.UserId} team 1: {a.Match.IsTeam1}, {b.UserId} team 1: {b.Match!.IsTeam1} ({watch.ElapsedMilliseconds} ms)");
+            Console.WriteLine($"  room {a.Match!.RoomName}{(a.Match.RoomAddress is { } at ? " at " + at : "")}; {a.UserId} team 1: {a.Match.IsTeam1}, {b.UserId} team 1: {b.Match!.IsTeam1} ({watch.ElapsedMilliseconds} ms)");
             Check("same room, opposite teams", a.Match.RoomName == b.Match.RoomName && a.Match.IsTeam1 != b.Match.IsTeam1);
+            var moving = both.Where(p => p.Follow()).ToArray();
+            if (moving.Length > 0)
+            {
+                Step("the player on the other server left it, signed in at the room's server with its secret and entered its lobby",
+                    () => moving.All(p => p.Arrived), both);
+            }
 
             foreach (var p in both)
             {
@@ -134,7 +154,7 @@ internal static class DuelSmoke
             other.Room.Disconnect();
             Thread.Sleep(500);
 
-            var again = both.Select(p => new Player(server, p.UserId, p.Name, secrets, log)).ToArray();
+            var again = both.Select(p => new Player(p.Server, p.UserId, p.Name, secrets, log)).ToArray();
             foreach (var p in again)
                 p.SignIn();
             Step("both signed in again with their secrets", () => again.All(p => p.Auth is not null), again);
@@ -256,6 +276,12 @@ internal static class DuelSmoke
         private readonly NetMatchmakingTransport matchmaking = new();
         private IMatchmakingConnection? connection;
 
+        // Moving to the room's server: leaving our own, signing in there, entering its lobby.
+        private int moveStep;
+        private string moveHost = "";
+        private int movePort;
+        private bool left;
+
         public Player(ServerAddress server, string userId, string name, IRoomSecretStore secrets, List<string> log)
         {
             this.server = server;
@@ -269,12 +295,32 @@ internal static class DuelSmoke
                     Refusals++;
             }));
             Room.CustomAuthenticationResponse += data => Auth = data;
+            Room.Disconnected += _ => left = true;
             Room.CustomAuthenticationFailed += reason => Failed = reason;
             Room.RoomObjectCreated += info => Watch(info.View);
         }
 
+        public ServerAddress Server => server;
         public string UserId { get; }
         public string Name { get; }
+
+        /// <summary>The connection message is sent: the server has the search.</summary>
+        public bool Announced { get; private set; }
+
+        public bool Arrived => moveStep == 3;
+
+        /// <summary>True when the match names another room service than this player's: it then moves there, as the game does.</summary>
+        public bool Follow()
+        {
+            if (Match?.RoomAddress is not { } address || address == Room.Address)
+                return false;
+            if (!Halvorin.Game.Data.DuelAddress.TryParse(address, out moveHost, out movePort))
+                throw new SmokeFailure("the match names a room service that is not HOST:PORT: " + address);
+            Console.WriteLine($"  {UserId} moves to the room's service at {address}");
+            moveStep = 1;
+            Room.Disconnect();
+            return true;
+        }
         public RoomClient Room { get; }
         public IReadOnlyDictionary<string, object>? Auth { get; private set; }
         public string? Failed { get; private set; }
@@ -312,6 +358,15 @@ internal static class DuelSmoke
         public void Pump()
         {
             Room.DispatchIncomingMessages();
+            if (moveStep == 1 && left)
+            {
+                moveStep = 2;
+                Room.ConnectTo(moveHost, movePort, AuthenticationValues.Custom(UserId, Name), "1.0");
+            }
+            else if (moveStep == 2 && Room.IsConnectedAndReady && !Room.InLobby)
+                Room.JoinLobby();
+            else if (moveStep == 2 && Room.InLobby)
+                moveStep = 3;
             if (connection is null)
                 return;
             while (matchmaking.ReadMessage() is { } message)
@@ -322,6 +377,7 @@ internal static class DuelSmoke
                     new ConnectionMessage(ConnectionMessage.AnnouncedMu, ConnectionMessage.AnnouncedSigma, Priority, Room.MatchmakingTicket)
                         .Write((BitWriter)outgoing);
                     connection.Send(outgoing);
+                    Announced = true;
                 }
                 else if (message.Kind == MatchmakingMessageKind.StatusChanged && message.Status == MatchmakingConnectionStatus.Disconnected)
                     TurnAway = TurnAwayMessage.TryRead((BitReader)message.Reader, out var away, out _) ? away.Reason : "(no reason)";

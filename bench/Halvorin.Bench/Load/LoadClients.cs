@@ -21,15 +21,16 @@ internal static class LoadClients
     public const string Done = "done";
 
     /// <summary>The arguments of one process: its share of the run's clients and where it writes their delays.</summary>
-    public static string[] Arguments(IPEndPoint server, string run, int first, int count, int probes, int threads, double connectsPerSecond, string output) =>
+    /// <param name="servers">Duel d's two clients go to server d mod the count (a cluster's gateways; usually one).</param>
+    public static string[] Arguments(IReadOnlyList<IPEndPoint> servers, string run, int first, int count, int probes, int threads, double connectsPerSecond, string output) =>
     [
-        Command, "--server", server.ToString(), "--run", run, "--first", Str(first), "--count", Str(count), "--probes", Str(probes),
+        Command, "--server", string.Join(",", servers), "--run", run, "--first", Str(first), "--count", Str(count), "--probes", Str(probes),
         "--threads", Str(threads), "--rate", connectsPerSecond.ToString("0.##", CultureInfo.InvariantCulture), "--out", output,
     ];
 
     public static int Run(string[] args)
     {
-        var server = IPEndPoint.Parse(Text(args, "--server"));
+        var servers = Text(args, "--server").Split(',').Select(IPEndPoint.Parse).ToArray();
         string run = Text(args, "--run");
         int first = Number(args, "--first");
         int count = Number(args, "--count");
@@ -64,7 +65,10 @@ internal static class LoadClients
                 // Bring clients in gradually: a connection storm is not what a day of duels looks like.
                 int wanted = Math.Min(group.Clients.Length, (int)(clock.Elapsed.TotalSeconds * rate / groups.Count) + 2);
                 for (; started < wanted; started++)
+                {
+                    var server = servers[group.Clients[started].Index / 2 % servers.Length];
                     group.Clients[started].Connect(server, LocalAddress(server, group.Clients[started].Index));
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 double ms = clock.Elapsed.TotalMilliseconds;
                 for (int i = 0; i < started; i++)

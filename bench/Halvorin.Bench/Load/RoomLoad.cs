@@ -24,7 +24,9 @@ namespace Halvorin.Bench.Load;
 /// [--probes 20] [--processes N] [--room-threads N] [--allocations] [--log] [--server HOST[:PORT] [--server-pid PID]]</para>
 /// <para>--log shows the server's log lines (what it refused or dropped, summed up every few seconds).</para>
 /// <para>--allocations lists the types the server allocated most in the window (the runtime's samples).</para>
-/// <para>With --server the clients load a server running elsewhere; --server-pid then reports that process's CPU.</para>
+/// <para>With --server the clients load a server running elsewhere; --server-pid then reports that process's CPU.
+/// Both may be given several times (a cluster's gateways): the duels are spread over the servers, each duel's two
+/// clients on one, and the CPU and drops are the servers' together.</para>
 /// </summary>
 internal static class RoomLoad
 {
@@ -42,24 +44,29 @@ internal static class RoomLoad
         int seconds = Option(args, "--seconds", 20);
         int threads = Option(args, "--threads", 8);
         int probeDuels = Math.Min(duels, Option(args, "--probes", 20));
-        int serverPid = Option(args, "--server-pid", 0);
+        int[] serverPids = Options(args, "--server-pid");
+        int serverPid = serverPids.FirstOrDefault();
         int roomThreads = Option(args, "--room-threads", 0);
         int clientCount = duels * 2;
         int processes = Math.Clamp(Option(args, "--processes", (clientCount + ClientsPerProcess - 1) / ClientsPerProcess), 1, Math.Max(1, duels));
-        int at = Array.IndexOf(args, "--server");
         string folder = Path.Combine(Path.GetTempPath(), "halvorin-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         OnlineServices? services = null;
-        IPEndPoint endpoint;
-        if (at >= 0 && at + 1 < args.Length)
+        // --server may be given several times (a cluster's gateways): the duels are spread over them, a duel's two
+        // clients on one.
+        var endpoints = new List<IPEndPoint>();
+        for (int at = Array.IndexOf(args, "--server"); at >= 0 && at + 1 < args.Length; at = Array.IndexOf(args, "--server", at + 1))
         {
             if (!ServerAddress.TryParse(args[at + 1], out var address))
             {
                 Console.Error.WriteLine($"--server: '{args[at + 1]}' is not HOST or HOST:PORT");
                 return 2;
             }
-            endpoint = new IPEndPoint(Dns.GetHostAddresses(address.Host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork), address.RoomPort);
+            endpoints.Add(new IPEndPoint(Dns.GetHostAddresses(address.Host).First(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork), address.RoomPort));
         }
+        IPEndPoint endpoint;
+        if (endpoints.Count > 0)
+            endpoint = endpoints[0];
         else
         {
             // Thousands of clients from one address: the per-address limits would turn the load away.
@@ -67,7 +74,9 @@ internal static class RoomLoad
             services = OnlineServices.StartAsync(options, args.Contains("--log") ? ServerConsole.CreateLogging() : NullLoggerFactory.Instance)
                 .GetAwaiter().GetResult();
             endpoint = new IPEndPoint(IPAddress.Loopback, services.Rooms.Port);
+            endpoints.Add(endpoint);
             serverPid = Environment.ProcessId;
+            serverPids = [serverPid];
         }
         var rooms = services?.Rooms;
         string run = Guid.NewGuid().ToString("N")[..8];
@@ -80,7 +89,7 @@ internal static class RoomLoad
             // not those of a busy client process's pauses. The other duels are shared out, whole, over the rest.
             int others = duels - probeDuels;
             if (probeDuels > 0)
-                children.Add(Child.Start(LoadClients.Arguments(endpoint, run, 0, probeDuels * 2, probeDuels * 2, 1,
+                children.Add(Child.Start(LoadClients.Arguments(endpoints, run, 0, probeDuels * 2, probeDuels * 2, 1,
                     ConnectsPerSecond * probeDuels / duels, Path.Combine(folder, "delays-probes.bin")), Path.Combine(folder, "delays-probes.bin")));
             int duelsLeft = others;
             for (int p = 0; p < processes && duelsLeft > 0; p++)
@@ -89,10 +98,10 @@ internal static class RoomLoad
                 int firstDuel = probeDuels + others - duelsLeft;
                 duelsLeft -= share;
                 string output = Path.Combine(folder, $"delays-{p}.bin");
-                children.Add(Child.Start(LoadClients.Arguments(endpoint, run, firstDuel * 2, share * 2, 0,
+                children.Add(Child.Start(LoadClients.Arguments(endpoints, run, firstDuel * 2, share * 2, 0,
                     threads, ConnectsPerSecond * share / duels, output), output));
             }
-            exit = Measure(children, duels, seconds, probeDuels, serverPid, services, endpoint, sampler);
+            exit = Measure(children, duels, seconds, probeDuels, serverPids, services, endpoints, sampler);
         }
         finally
         {
@@ -110,9 +119,11 @@ internal static class RoomLoad
         return exit;
     }
 
-    private static int Measure(List<Child> children, int duels, int seconds, int probeDuels, int serverPid,
-        OnlineServices? services, IPEndPoint endpoint, AllocationSampler? sampler)
+    private static int Measure(List<Child> children, int duels, int seconds, int probeDuels, int[] serverPids,
+        OnlineServices? services, List<IPEndPoint> endpoints, AllocationSampler? sampler)
     {
+        var endpoint = endpoints[0];
+        int serverPid = serverPids.FirstOrDefault();
         int clientCount = duels * 2;
         var rooms = services?.Rooms;
         // Wait for the duels to fill up, then measure.
@@ -139,10 +150,10 @@ internal static class RoomLoad
         }
         int inDuelAtStart = children.Sum(c => c.Held);
         var process = Process.GetCurrentProcess();
-        double cpuStart = CpuTimes.OfProcess(serverPid);
-        double readStart = CpuTimes.OfThreads(serverPid, "UDP read");
-        double tickStart = CpuTimes.OfThreads(serverPid, "UDP tick");
-        var dropsStart = UdpSockets.DropsOnPort(endpoint.Port);
+        double cpuStart = serverPids.Sum(CpuTimes.OfProcess);
+        double readStart = serverPids.Sum(p => CpuTimes.OfThreads(p, "UDP read"));
+        double tickStart = serverPids.Sum(p => CpuTimes.OfThreads(p, "UDP tick"));
+        var dropsStart = endpoints.Select(e => UdpSockets.DropsOnPort(e.Port)).ToList();
         long machineDropsStart = UdpSockets.ReceiveBufferErrors();
         long bytesStart = GC.GetTotalAllocatedBytes(precise: true);
         var pausedStart = GC.GetTotalPauseDuration();
@@ -159,9 +170,9 @@ internal static class RoomLoad
         foreach (var child in children)
             child.Tell(LoadClients.Stop);
         double elapsed = window.Elapsed.TotalSeconds;
-        double serverCpu = CpuTimes.OfProcess(serverPid) - cpuStart;
-        double reading = CpuTimes.OfThreads(serverPid, "UDP read") - readStart;
-        double ticking = CpuTimes.OfThreads(serverPid, "UDP tick") - tickStart;
+        double serverCpu = serverPids.Sum(CpuTimes.OfProcess) - cpuStart;
+        double reading = serverPids.Sum(p => CpuTimes.OfThreads(p, "UDP read")) - readStart;
+        double ticking = serverPids.Sum(p => CpuTimes.OfThreads(p, "UDP tick")) - tickStart;
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesStart;
         var paused = GC.GetTotalPauseDuration() - pausedStart;
         int[] collections = [GC.CollectionCount(0) - collectionsStart[0], GC.CollectionCount(1) - collectionsStart[1], GC.CollectionCount(2) - collectionsStart[2]];
@@ -170,7 +181,7 @@ internal static class RoomLoad
             sampler.Recording = false;
         long handled = (rooms?.MessagesHandled ?? 0) - handledStart;
         long relayed = (rooms?.MessagesRelayed ?? 0) - relayedStart;
-        long serverDrops = UdpSockets.Between(dropsStart, UdpSockets.DropsOnPort(endpoint.Port));
+        long serverDrops = endpoints.Select((e, i) => UdpSockets.Between(dropsStart[i], UdpSockets.DropsOnPort(e.Port))).Sum();
         long machineDrops = UdpSockets.ReceiveBufferErrors() - machineDropsStart;
         int sessions = rooms?.SessionCount ?? -1;
         string loadEnd = LoadAverage();
@@ -196,7 +207,7 @@ internal static class RoomLoad
         int inDuelAtEnd = results.Sum(r => r!.Held);
         double polls = results.Where(r => r!.Polls > 0).Select(r => r!.Polls).DefaultIfEmpty(0).Average();
 
-        Console.WriteLine(string.Create(Inv, $"Duels asked: {duels} ({clientCount} clients in {children.Count} client processes, {probeDuels} of them probe duels in one of their own); server: {(services is null ? endpoint + " (another process)" : $"in this process, sessions {sessions}, room network threads {services.Rooms.Listeners}")}"));
+        Console.WriteLine(string.Create(Inv, $"Duels asked: {duels} ({clientCount} clients in {children.Count} client processes, {probeDuels} of them probe duels in one of their own); server: {(services is null ? string.Join(", ", endpoints) + (endpoints.Count > 1 ? " (other processes, the duels spread over them)" : " (another process)") : $"in this process, sessions {sessions}, room network threads {services.Rooms.Listeners}")}"));
         Console.WriteLine(string.Create(Inv, $"Load average: {loadStart} at the start of the window, {loadEnd} at its end ({Environment.ProcessorCount} cores here)"));
         Console.WriteLine(string.Create(Inv, $"Duels held (both members in the room with the duel object): {inDuelAtStart / 2} at the start of the window, {inDuelAtEnd / 2} at its end; {fillDrops} datagrams dropped on the machine while they filled up"));
         Console.WriteLine(services is null
@@ -205,7 +216,7 @@ internal static class RoomLoad
         Console.WriteLine(string.Create(Inv, $"Relay delay, probe duels ({probe.Count} calls, receiver polling without rest): p50 {probe.P50:0.00} ms, p99 {probe.P99:0.00} ms, max {probe.Max:0.00} ms"));
         Console.WriteLine(string.Create(Inv, $"Relay delay, all other duels ({other.Count} calls, receiver polled {polls:0} times a second, its wait included): p50 {other.P50:0.00} ms, p99 {other.P99:0.00} ms, max {other.Max:0.00} ms"));
         if (serverPid != 0)
-            Console.WriteLine(string.Create(Inv, $"CPU: server {serverCpu / elapsed * 100:0}% of one core (its UDP reading threads {reading / elapsed * 100:0}%, ticks {ticking / elapsed * 100:0}%); simulated clients {clientCpu / elapsed * 100:0}%"));
+            Console.WriteLine(string.Create(Inv, $"CPU: server{(serverPids.Length > 1 ? "s" : "")} {serverCpu / elapsed * 100:0}% of one core (its UDP reading threads {reading / elapsed * 100:0}%, ticks {ticking / elapsed * 100:0}%); simulated clients {clientCpu / elapsed * 100:0}%"));
         else
             Console.WriteLine(string.Create(Inv, $"CPU: simulated clients {clientCpu / elapsed * 100:0}% of one core"));
         Console.WriteLine(IPAddress.IsLoopback(endpoint.Address)
@@ -235,6 +246,12 @@ internal static class RoomLoad
             return "?";
         }
     }
+
+    /// <summary>Every value of an option that may be given several times.</summary>
+    private static int[] Options(string[] args, string name) =>
+        args.Select((a, i) => (a, i)).Where(p => p.a == name && p.i + 1 < args.Length)
+            .Select(p => int.TryParse(args[p.i + 1], NumberStyles.None, Inv, out int v) ? v : 0)
+            .Where(v => v != 0).ToArray();
 
     private static int Option(string[] args, string name, int fallback)
     {

@@ -186,15 +186,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     if (joined || cmd.Material != null || (cmd.Texture is { IsOpaque: false } && !cmd.Opaque))
                     {
                         var (start, count) = cuts[index].Count > 0 ? (listCount + textCount + cuts[index].Start, cuts[index].Count) : (cmd.Start, cmd.Count);
-                        Append(ref run, new Run(joined, texture, true, start, count), ref active, ref blending);
+                        bool nearest = !joined && cmd.Material == null && cmd.Texture != null
+                            && PixelGrid.Aligned(cuts[index].Count > 0 ? CollectionsMarshal.AsSpan(cutVertices).Slice(cuts[index].Start, count) : vertices.Slice(start, count),
+                                cmd.Texture.Width, cmd.Texture.Height);
+                        Append(ref run, new Run(joined, texture, true, start, count, nearest), ref active, ref blending);
                         continue;
                     }
                     bool cut = cuts[index].Count > 0;
                     var source = cut ? CollectionsMarshal.AsSpan(cutVertices) : vertices;
                     int from = cut ? cuts[index].Start : cmd.Start, to = cut ? listCount + textCount + from : from;
-                    OpaqueSpans.Split(source, from, cut ? cuts[index].Count : cmd.Count, spans);
+                    int length = cut ? cuts[index].Count : cmd.Count;
+                    bool aligned = cmd.Texture != null && PixelGrid.Aligned(source.Slice(from, length), cmd.Texture.Width, cmd.Texture.Height);
+                    OpaqueSpans.Split(source, from, length, spans);
                     foreach (var (start, count, blend) in spans)
-                        Append(ref run, new Run(false, texture, blend, start - from + to, count), ref active, ref blending);
+                        Append(ref run, new Run(false, texture, blend, start - from + to, count, aligned), ref active, ref blending);
                     continue;
             }
         }
@@ -207,11 +212,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>Each texture's filter as last set: bilinear, as uploaded, until a pixel-for-pixel run asks for the nearest texel.</summary>
+    private readonly Dictionary<uint, bool> nearestFilter = new();
+
+    private void SetFilter(uint texture, bool nearest)
+    {
+        if (nearestFilter.GetValueOrDefault(texture) == nearest)
+            return;
+        int filter = nearest ? 0x2600 : 0x2601; // GL_NEAREST, GL_LINEAR
+        Rlgl.TextureParameters(texture, 0x2800, filter); // GL_TEXTURE_MAG_FILTER
+        Rlgl.TextureParameters(texture, 0x2801, filter); // GL_TEXTURE_MIN_FILTER
+        nearestFilter[texture] = nearest;
+    }
+
     /// <summary>Grows the open run by the next slice when they draw alike and touch, else draws it and starts anew.</summary>
     private void Append(ref Run run, Run next, ref uint active, ref bool blending)
     {
         if (run.Count > 0 && run.Joined == next.Joined && run.Texture == next.Texture && run.Blend == next.Blend
-            && run.Start + run.Count == next.Start)
+            && run.Nearest == next.Nearest && run.Start + run.Count == next.Start)
         {
             run.Count += next.Count;
             return;
@@ -224,7 +242,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         cmd.Kind == DrawCommandKind.Triangles && cmd.Material != null && glowKinds.ContainsKey(cmd.Material.Shader);
 
     /// <summary>A slice of the frame's vertex buffer drawn with one program, texture and blend state.</summary>
-    private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count);
+    private record struct Run(bool Joined, uint Texture, bool Blend, int Start, int Count, bool Nearest = false);
 
     private void Flush(ref Run run, ref uint active, ref bool blending)
     {
@@ -235,6 +253,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
             Use(plain, plainViewSize, ref active);
         SetBlending(run.Blend, ref blending);
+        SetFilter(run.Texture, run.Nearest);
         Rlgl.EnableTexture(run.Texture);
         RlglNative.DrawVertexArray(run.Start, run.Count);
         DrawCalls++;

@@ -454,6 +454,10 @@ public sealed class RoomClient : IRoomService, IDisposable
         MatchmakingTicket = ticket;
         LocalPlayer.NickName = name;
         signedIn = true;
+        // The properties live in the server's session: a new session (after a reconnect, or at the room service a
+        // cluster's match names) starts empty, so what this player set before is sent again.
+        if (LocalPlayer.Properties.Count > 0)
+            Send(new SetPlayerPropertiesRequest(0, false, LocalPlayer.Properties));
         CustomAuthenticationResponse?.Invoke(new Dictionary<string, object>
         {
             ["name"] = name,

@@ -59,7 +59,7 @@ internal sealed class RoomService
         limits = context.Options.Limits;
         clock = context.Clock;
         started = clock.GetTimestamp();
-        webHook = new DuelWebHook(context.Players, context.DuelResults, logger);
+        webHook = new DuelWebHook(context.Players, context.DuelResults, logger, context.Clock);
     }
 
     /// <summary>Seconds since the service started: the clock every member shares.</summary>

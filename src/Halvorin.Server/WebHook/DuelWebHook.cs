@@ -11,15 +11,25 @@ namespace Halvorin.Server.WebHook;
 /// </summary>
 public sealed class DuelWebHook
 {
+    /// <summary>
+    /// How long a result waits for a store that does not answer: longer than a cluster takes to declare a killed
+    /// silo dead and wake its players' grains on another (about 8 s), so a silo killed mid-duel costs no rating.
+    /// </summary>
+    public static readonly TimeSpan StorePatience = TimeSpan.FromSeconds(30);
+
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(1);
+
     private readonly IPlayerStore players;
     private readonly IDuelResultSink results;
     private readonly ILogger logger;
+    private readonly TimeProvider clock;
 
-    public DuelWebHook(IPlayerStore players, IDuelResultSink results, ILogger logger)
+    public DuelWebHook(IPlayerStore players, IDuelResultSink results, ILogger logger, TimeProvider? clock = null)
     {
         this.players = players;
         this.results = results;
         this.logger = logger;
+        this.clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>True when the ratings moved; the store is asked without holding a thread.</summary>
@@ -37,6 +47,31 @@ public sealed class DuelWebHook
             logger.LogInformation("Web hook: room {Room} was a practice duel; ratings unchanged", outcome.RoomName);
             return false;
         }
+        long first = clock.GetTimestamp();
+        while (true)
+        {
+            try
+            {
+                return await RateAsync(outcome).ConfigureAwait(false);
+            }
+            catch (StoreUnavailableException e)
+            {
+                // The call may not have reached the store, or only its answer was lost: a room counts once, so
+                // asking again cannot rate it twice.
+                if (clock.GetElapsedTime(first) >= StorePatience)
+                {
+                    logger.LogError("Web hook: room {Room} not rated: the player store did not answer for {Seconds} s ({Reason})",
+                        outcome.RoomName, StorePatience.TotalSeconds, e.Message);
+                    return false;
+                }
+                logger.LogWarning("Web hook: room {Room} waits for the player store: {Reason}", outcome.RoomName, e.Message);
+                await Task.Delay(RetryEvery, clock).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task<bool> RateAsync(DuelOutcome outcome)
+    {
         var team1 = await players.FindAsync(outcome.Team1UserId).ConfigureAwait(false);
         var team2 = await players.FindAsync(outcome.Team2UserId).ConfigureAwait(false);
         if (team1 is null || team2 is null)

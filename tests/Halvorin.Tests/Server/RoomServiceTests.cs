@@ -97,6 +97,27 @@ public sealed class RoomServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_players_properties_reach_the_room_it_joins_after_signing_in_again_elsewhere()
+    {
+        // As a game that follows a cluster's match to another room service: its session there starts empty.
+        var secrets = new MemorySecrets();
+        var a = SignIn(server.NewRoomClient(secrets), "u-moving", "Moving");
+        a.SetLocalPlayerProperties(new PropertyTable { ["mu"] = 27.5f, ["rating"] = 1100, ["multiplier"] = 1.5f });
+        bool left = false;
+        a.Disconnected += _ => left = true;
+        a.Disconnect();
+        Assert.True(ServerFixture.PumpUntil(() => left, a));
+        Assert.True(a.ConnectTo("127.0.0.1", server.Services.Rooms.Port, AuthenticationValues.Custom("u-moving", "Moving"), "1.0"));
+        Assert.True(ServerFixture.PumpUntil(() => a.IsConnectedAndReady, a));
+        var b = SignIn(server.NewRoomClient(), "u-waiting", "Waiting");
+
+        JoinRoom("r-moved", a, b);
+
+        var seen = b.PlayerListOthers.Single().Properties;
+        Assert.Equal((27.5f, 1100, 1.5f), ((float)seen["mu"], (int)seen["rating"], (float)seen["multiplier"]));
+    }
+
+    [Fact]
     public async Task Two_members_share_typed_properties_calls_in_order_with_one_stamp_and_the_master_role()
     {
         // The server's clock is driven past the countdown, before which the duel's waves and end are refused.

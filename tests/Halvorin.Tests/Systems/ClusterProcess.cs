@@ -13,7 +13,8 @@ public sealed class ClusterProcess : IDisposable
     private TaskCompletionSource? waiting;
     private string? awaited;
 
-    public ClusterProcess(string name, IEnumerable<string> args)
+    /// <param name="environment">Variables set for the process besides this one's (a certificate's password).</param>
+    public ClusterProcess(string name, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         Name = name;
         string server = Path.Combine(AppContext.BaseDirectory, "Halvorin.Server.Cluster.dll");
@@ -25,6 +26,8 @@ public sealed class ClusterProcess : IDisposable
         start.ArgumentList.Add(server);
         foreach (string a in args)
             start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Heard(e.Data);
         process.ErrorDataReceived += (_, e) => Heard(e.Data);
@@ -79,6 +82,21 @@ public sealed class ClusterProcess : IDisposable
         {
             throw new InvalidOperationException($"{Name} did not say \"{text}\" within {within.TotalSeconds} s:\n{Output}");
         }
+    }
+
+    /// <summary>The exit code once the process has ended by itself; throws with the output when it has not within the time.</summary>
+    public async Task<int> WaitForExitAsync(TimeSpan within)
+    {
+        using var timeout = new CancellationTokenSource(within);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw new InvalidOperationException($"{Name} did not end within {within.TotalSeconds} s:\n{Output}");
+        }
+        return process.ExitCode;
     }
 
     public void Kill()
