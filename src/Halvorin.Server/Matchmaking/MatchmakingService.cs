@@ -58,6 +58,13 @@ internal sealed class MatchmakingService
     private readonly ISharedQueue? shared;
     // Clients waiting in the shared queue, by connection id (the local queue then stays empty).
     private readonly Dictionary<int, QueueEntry> offered = new();
+
+    // Each offer goes to the shared queue under a search id of its own, never the connection's (the library hands a
+    // closed connection's id to a later one): a pair made for a search that has ended meanwhile then reaches nobody,
+    // and a pair made for a search offered while a poll was out still reaches its client.
+    private readonly Dictionary<int, int> searchOf = new();
+    private readonly Dictionary<int, int> connectionOf = new();
+    private int lastSearch;
     private bool polling;
     private long pairsFormed;
 
@@ -111,7 +118,7 @@ internal sealed class MatchmakingService
         strikes.Remove(peerId);
         announced.Remove(peerId);
         if (offered.Remove(peerId, out var entry))
-            shared!.Withdraw(peerId);
+            shared!.Withdraw(EndSearch(peerId));
         else if ((entry = Queue.Find(peerId)) is not null)
             Queue.Remove(peerId);
         else
@@ -210,7 +217,10 @@ internal sealed class MatchmakingService
             offered.Add(peer.Id, entry);
             if (userId is not null)
                 waitingByUser[userId] = peer.Id;
-            shared.Offer(new SharedSearch(peer.Id, userId, rating, 0, priority));
+            int search = unchecked(++lastSearch);
+            searchOf[peer.Id] = search;
+            connectionOf[search] = peer.Id;
+            shared.Offer(new SharedSearch(search, userId, rating, 0, priority));
             return true;
         }
         var opponent = Queue.Add(entry, Now);
@@ -275,23 +285,29 @@ internal sealed class MatchmakingService
     {
         if (shared is null || polling || offered.Count == 0)
             return;
-        var asked = new Dictionary<int, QueueEntry>(offered);
-        int[] waiting = asked.Keys.ToArray();
+        int[] waiting = connectionOf.Keys.ToArray();
         polling = host.Later(() => shared.PollAsync(waiting), answer =>
         {
             polling = false;
-            Polled(answer, asked);
+            Polled(answer);
         });
     }
 
-    /// <param name="asked">The clients waiting when the poll went out: an answer for one that left since is not for a later client given its id.</param>
-    private void Polled(SharedPoll answer, Dictionary<int, QueueEntry> asked)
+    /// <summary>Its search id, forgotten: the client's search in the shared queue is over.</summary>
+    private int EndSearch(int peerId)
+    {
+        searchOf.Remove(peerId, out int search);
+        connectionOf.Remove(search);
+        return search;
+    }
+
+    private void Polled(SharedPoll answer)
     {
         foreach (var pair in answer.Pairs)
         {
-            if (!offered.TryGetValue(pair.ClientId, out var entry) || !asked.TryGetValue(pair.ClientId, out var then) || entry != then)
-                continue; // it left meanwhile; its opponent finds the room empty and its duel is not rated
-            offered.Remove(pair.ClientId);
+            if (!connectionOf.TryGetValue(pair.ClientId, out int peerId) || !offered.Remove(peerId, out var entry))
+                continue; // its search ended meanwhile; its opponent finds the room empty and its duel is not rated
+            EndSearch(peerId);
             if (entry.UserId is not null && waitingByUser.TryGetValue(entry.UserId, out int id) && id == entry.ClientId)
                 waitingByUser.Remove(entry.UserId);
             if (!peers.TryGetValue(entry.ClientId, out var peer))
@@ -304,9 +320,9 @@ internal sealed class MatchmakingService
             logger.LogInformation("Matchmaking: {Entry} meets its opponent in {Room} at {Address}", entry, pair.RoomName, pair.RoomAddress);
         }
         double now = Now;
-        foreach (int id in answer.Unknown)
-            if (offered.TryGetValue(id, out var entry) && asked.GetValueOrDefault(id) == entry)
-                shared!.Offer(new SharedSearch(id, entry.UserId, entry.Rating, now - entry.EnqueuedAt, entry.Priority));
+        foreach (int search in answer.Unknown)
+            if (connectionOf.TryGetValue(search, out int peerId) && offered.TryGetValue(peerId, out var entry))
+                shared!.Offer(new SharedSearch(search, entry.UserId, entry.Rating, now - entry.EnqueuedAt, entry.Priority));
     }
 
     /// <summary>A connection that has not sent its connection message within the limit holds a place for nothing.</summary>
