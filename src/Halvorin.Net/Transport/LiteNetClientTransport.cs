@@ -167,6 +167,8 @@ internal sealed class LiteNetClientTransport : IClientTransport
         manager = null;
         current?.Stop(sendDisconnectMessages: sayGoodbye);
         byPeer.Clear();
+        lock (filing)
+            early.Clear();
     }
 
     public void Dispose() => Stop(sayGoodbye: true);
