@@ -32,8 +32,7 @@ public enum DrawCommandKind
 /// A run of triangles with one texture (none: flat colour) and optionally a material, or one line of text. A
 /// renderer without a shader for the material draws the triangles plainly. <see cref="Opaque"/>: the texture shows
 /// only opaque pixels wherever these triangles sample it, so where their colour is opaque they may be drawn without
-/// blending. Only the list itself changes one (the
-/// open run's count); everyone else reads copies.
+/// blending. Only the list itself changes one (the open run's count); everyone else reads copies.
 /// </summary>
 public record struct DrawCommand(
     DrawCommandKind Kind,

@@ -2,6 +2,7 @@ using Halvorin.Game.Modes;
 using Halvorin.Game.Platform;
 using Halvorin.Net;
 using Halvorin.Net.Rooms;
+using Halvorin.Net.Rooms.Messages;
 using Halvorin.Server.Matchmaking;
 using Halvorin.Server.Players;
 using Microsoft.Extensions.Time.Testing;
@@ -197,6 +198,36 @@ public sealed class RoomAuthorityTests : IAsyncLifetime
 
         Assert.True(ServerFixture.PumpUntil(() => failure is not null, third));
         Assert.False(third.InRoom);
+    }
+
+    public static TheoryData<IRoomRequest> BeforeSignIn => new()
+    {
+        new SetRoomPropertiesRequest(1, false, new PropertyTable { ["team1Score"] = 1 }),
+        new CallRequest(1, 1001, nameof(DuelManager.GameOver), 0, []),
+        new JoinRoomRequest("before-sign-in", false, 2, 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(BeforeSignIn))]
+    public void A_request_before_signing_in_is_dropped_the_clock_still_answers_and_repeated_ones_let_the_sender_go(IRoomRequest request)
+    {
+        using var stranger = new Attacks.Stranger(System.Net.IPAddress.Loopback, server.Services.Rooms.Port, ServiceNames.RoomsApp);
+        Assert.True(Attacks.Stranger.PollUntil([stranger], () => stranger.Connected));
+        var writer = new BitWriter();
+        new TimeRequest(1.5).Write(writer);
+        stranger.Send(writer.ToArray());
+        Assert.True(Attacks.Stranger.PollUntil([stranger], () => stranger.LastEvent == RoomEventCode.TimeReply));
+
+        writer.Reset();
+        request.Write(writer);
+        for (int i = 0; i < Halvorin.Server.Rooms.RoomServer.MaxStrikes; i++)
+            stranger.Send(writer.ToArray());
+
+        Assert.True(Attacks.Stranger.PollUntil([stranger], () => stranger.Closed is not null));
+        Assert.Equal("bad messages", stranger.Closed);
+        Assert.Equal(1, server.Lines.Count(request.Op + " before signing in"));
+        Assert.Equal(1, stranger.Received);
+        SetScore(team1, "team1Score", 2);
     }
 
     public static TheoryData<byte[]> Garbage => new()
