@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Halvorin.Engine.Rendering;
 
@@ -156,22 +157,26 @@ public sealed class ParticleEffect : Renderer
     {
         if (dt < 0)
             return;
-        for (int i = particles.Count - 1; i >= 0; i--)
+        // In place, the living moved up over the expired in their order (a weather effect keeps hundreds).
+        var all = CollectionsMarshal.AsSpan(particles);
+        int alive = 0;
+        for (int i = 0; i < all.Length; i++)
         {
-            var p = particles[i];
+            ref var p = ref all[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
-            {
-                particles.RemoveAt(i);
                 continue;
-            }
             p.Velocity += Gravity * dt;
             if (Drag > 0)
                 p.Velocity *= MathF.Max(0, 1 - Drag * dt);
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            particles[i] = p;
+            if (alive != i)
+                all[alive] = p;
+            alive++;
         }
+        if (alive < all.Length)
+            particles.RemoveRange(alive, all.Length - alive);
         if (!IsPlaying)
             return;
         playTime += dt;
