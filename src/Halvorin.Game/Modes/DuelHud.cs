@@ -325,7 +325,9 @@ public sealed class DuelHud : Component
         var me = Me;
         var opponent = Opponent;
         // A practice opponent plays at the player's own level: the duel says nothing new about the skill. A duel cut
-        // off from the server never reached it and is rated nowhere. Both still count for the player's own record.
+        // off from the server moves nothing here either: this screen cannot know whether the server rated it (not if
+        // the server went away; as a forfeit if only this side's network dropped), and the stored rating comes with
+        // the next sign-in. Both still count for the player's own record.
         bool practice = DuelRules.IsPractice(opponent.hashTable);
         if (practice)
             PracticeDuels.Record();

@@ -10,6 +10,12 @@ internal sealed class LiteNetClientTransport : IClientTransport
 {
     private readonly ClientSettings settings;
     private readonly ConcurrentDictionary<NetPeer, Outgoing> byPeer = new(ReferenceEqualityComparer.Instance);
+
+    // The library may report a peer's handshake (and its first messages) on its own thread before the thread that
+    // asked for the peer has filed it: those events wait here, in order, for it. Under this lock only.
+    private readonly object filing = new();
+    private readonly Dictionary<NetPeer, Queue<Action<Outgoing>>> early = new(ReferenceEqualityComparer.Instance);
+    private int connecting;
     private NetManager? manager;
     private int nextId;
 
@@ -22,20 +28,21 @@ internal sealed class LiteNetClientTransport : IClientTransport
         var listener = new EventBasedNetListener();
         listener.PeerConnectedEvent += peer =>
         {
-            if (byPeer.TryGetValue(peer, out var connection))
+            if (Filed(peer, default, (c, _) => c.Handler.Connected(c)) is { } connection)
                 connection.Handler.Connected(connection);
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (!byPeer.TryRemove(peer, out var connection))
-                return;
+            string cause = info.Reason.ToString();
             var data = info.AdditionalData is { AvailableBytes: > 0 } extra ? extra.GetRemainingBytesSpan() : default;
-            connection.Ended(info.Reason.ToString(), data);
+            if (Filed(peer, data, (c, kept) => Ended(peer, c, cause, kept)) is { } connection)
+                Ended(peer, connection, cause, data);
         };
         listener.NetworkReceiveEvent += (peer, packet, channel, method) =>
         {
-            if (byPeer.TryGetValue(peer, out var connection))
-                connection.Handler.Received(connection, packet.GetRemainingBytesSpan());
+            var message = packet.GetRemainingBytesSpan();
+            if (Filed(peer, message, (c, kept) => c.Handler.Received(c, kept)) is { } connection)
+                connection.Handler.Received(connection, message);
         };
         var started = new NetManager(listener)
         {
@@ -70,11 +77,32 @@ internal sealed class LiteNetClientTransport : IClientTransport
                     : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
                 if (connection.IsClosed)
                     return;
-                var peer = current.Connect(new IPEndPoint(address, port), key);
+                NetPeer? peer = null;
+                lock (filing)
+                    connecting++;
+                try
+                {
+                    peer = current.Connect(new IPEndPoint(address, port), key);
+                }
+                finally
+                {
+                    lock (filing)
+                    {
+                        connecting--;
+                        if (peer is not null)
+                        {
+                            connection.Peer = peer;
+                            byPeer[peer] = connection;
+                        }
+                        // Events of a peer nobody files (one already closed) have nobody to wait for once no connect is under way.
+                        if (connecting == 0)
+                            foreach (var orphan in early.Keys.Where(p => !byPeer.ContainsKey(p)).ToList())
+                                early.Remove(orphan);
+                    }
+                }
                 if (peer is null)
                     throw new InvalidOperationException("no connection");
-                connection.Peer = peer;
-                byPeer[peer] = connection;
+                HandEarlyEvents(peer, connection);
                 current.TriggerUpdate();
             }
             catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException)
@@ -83,6 +111,52 @@ internal sealed class LiteNetClientTransport : IClientTransport
             }
         });
         return connection;
+    }
+
+    /// <summary>
+    /// The connection a library event is for, to be handled at once; null when it is for none, or when the event was
+    /// kept, with a copy of the bytes it lends (<paramref name="lent"/> lives only for the event), for a peer whose
+    /// connection is being filed.
+    /// </summary>
+    private Outgoing? Filed(NetPeer peer, ReadOnlySpan<byte> lent, Action<Outgoing, byte[]> later)
+    {
+        lock (filing)
+        {
+            bool waiting = early.TryGetValue(peer, out var queue);
+            if (!waiting && byPeer.TryGetValue(peer, out var connection))
+                return connection;
+            if (!waiting && connecting == 0)
+                return null;
+            if (queue is null)
+                early[peer] = queue = new Queue<Action<Outgoing>>();
+            var kept = lent.ToArray();
+            queue.Enqueue(c => later(c, kept));
+            return null;
+        }
+    }
+
+    /// <summary>Hands a just-filed connection the events that came before it was filed, in order, off the lock.</summary>
+    private void HandEarlyEvents(NetPeer peer, Outgoing connection)
+    {
+        while (true)
+        {
+            Action<Outgoing> next;
+            lock (filing)
+            {
+                if (!early.TryGetValue(peer, out var queue) || !queue.TryDequeue(out next!))
+                {
+                    early.Remove(peer);
+                    return;
+                }
+            }
+            next(connection);
+        }
+    }
+
+    private void Ended(NetPeer peer, Outgoing connection, string cause, ReadOnlySpan<byte> data)
+    {
+        byPeer.TryRemove(peer, out _);
+        connection.Ended(cause, data);
     }
 
     public void Flush() => manager?.TriggerUpdate();

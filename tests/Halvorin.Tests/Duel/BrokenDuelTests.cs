@@ -82,8 +82,8 @@ public sealed class BrokenDuelTests
             "no results: " + a.Run(() => DuelManager.GetInstance()?.currentState) + " / " + b.Run(() => DuelManager.GetInstance()?.currentState)
             + "\n" + Log(a) + "\n" + Log(b));
         Console.WriteLine($"BROKEN DUEL server lost; {sim.Frames} frames");
-        CheckResults(a, "Duel server lost: this duel is not rated");
-        CheckResults(b, "Duel server lost: this duel is not rated");
+        CheckResults(a, "Connection to the duel server lost");
+        CheckResults(b, "Connection to the duel server lost");
         Assert.Equal(ratingA, a.Run(() => SetupManager.rating));
         Assert.Equal(ratingB, b.Run(() => SetupManager.rating));
         foreach (var c in new[] { a, b })

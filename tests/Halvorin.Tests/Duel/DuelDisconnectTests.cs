@@ -141,7 +141,7 @@ public class DuelDisconnectTests
         Assert.True(f.RunUntil(() => duel.currentState == DuelManager.State.GameOver, 1), duel.currentState.ToString());
         Assert.True(f.RunUntil(() => f.Hud!.endgamePopup!.isOpen, 2));
         var hud = f.Hud!;
-        Assert.Equal("Duel server lost: this duel is not rated", hud.endGameNote!.Text);
+        Assert.Equal("Connection to the duel server lost", hud.endGameNote!.Text);
         Assert.Equal((mine.ToString(), opponentScore.ToString()), (hud.endGameScore[0]!.Text, hud.endGameScore[1]!.Text));
         int outcome = DuelRules.Outcome(mine, opponentScore);
         Assert.Equal(jades + DuelRules.Jades(outcome).Mine, DuelFixture.Jades);

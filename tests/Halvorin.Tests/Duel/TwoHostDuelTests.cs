@@ -72,7 +72,7 @@ public sealed class TwoHostDuelTests
         Assert.True(sim.RunUntil(() => a.Autoplay.Finished && b.Autoplay.Finished, TimeSpan.FromSeconds(30)), Log(a) + "\n" + Log(b));
         foreach (var (client, rating) in new[] { (a, ratingA), (b, ratingB) })
         {
-            Assert.Equal("Duel server lost: this duel is not rated", Hud(client)!.endGameNote!.Text);
+            Assert.Equal("Connection to the duel server lost", Hud(client)!.endGameNote!.Text);
             Assert.Equal(rating, client.Run(() => SetupManager.rating));
             Assert.Equal(0, sim.Second!.Players.Find(client.UserId)?.Duels ?? 0);
         }

@@ -103,7 +103,7 @@ public sealed class TextFitTests
 
     /// <summary>
     /// The texts a screen only shows as things happen, at their longest: the duel's states and status lines with the
-    /// widest name, the rating change, the search's seconds, and the game over's cause and mastery lines.
+    /// widest name, the rating change, the results' note, the search's seconds, and the game over's cause and mastery lines.
     /// </summary>
     private static void FillLongestTexts(GameWorld world)
     {
@@ -115,6 +115,8 @@ public sealed class TextFitTests
             hud.statusText!.Text = Scores("youFell");
             hud.opponentFellText!.Text = Scores("opponentFell");
             hud.ratingChangeText!.Text = DuelHud.RatingChange(2000, 1000);
+            hud.endGameNote!.Text = Ids(DuelManager.ConnectionLostText, DuelManager.OpponentLeftWinText, DuelManager.OpponentLeftText);
+            hud.endGameNote.GameObject.SetActive(true);
         }
         foreach (var search in world.FindAll<MultiplayerInfoPopup>(includeInactive: true))
             search.waitText!.Text = MultiplayerInfoPopup.WaitLine(999);
