@@ -77,16 +77,23 @@ public sealed class SqlitePlayerStore : IPlayerStore
         }
     }
 
+    /// <summary>
+    /// One step per transaction, each taking the write lock before it reads the version: silos of a localhost
+    /// cluster that open one file together migrate it once, the later one finding the step done.
+    /// </summary>
     private static void Migrate(SqliteConnection connection)
     {
-        using var read = connection.CreateCommand();
-        read.CommandText = "PRAGMA user_version";
-        int version = Convert.ToInt32(read.ExecuteScalar(), CultureInfo.InvariantCulture);
-        if (version > Migrations.Length)
-            throw new InvalidDataException($"Player store schema {version} is newer than this server ({Migrations.Length}).");
-        for (; version < Migrations.Length; version++)
+        while (true)
         {
-            using var transaction = connection.BeginTransaction();
+            using var transaction = connection.BeginTransaction(deferred: false);
+            using var read = connection.CreateCommand();
+            read.Transaction = transaction;
+            read.CommandText = "PRAGMA user_version";
+            int version = Convert.ToInt32(read.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (version > Migrations.Length)
+                throw new InvalidDataException($"Player store schema {version} is newer than this server ({Migrations.Length}).");
+            if (version == Migrations.Length)
+                return;
             Execute(connection, Migrations[version], transaction);
             Execute(connection, $"PRAGMA user_version = {version + 1}", transaction);
             transaction.Commit();

@@ -179,6 +179,17 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.Contains(path, e.Message);
     }
 
+    [Fact]
+    public async Task Silos_opening_one_sqlite_file_together_migrate_it_once()
+    {
+        string path = folder.File("shared.db");
+        var opened = Enumerable.Range(0, 6).AsParallel().Select(_ => SqlitePlayerStore.Open(path)).ToList();
+        string secret = (await opened[0].SignInAsync("u1", null, "Ana")).IssuedSecret!;
+        foreach (var o in opened)
+            Assert.True(await o.VerifySecretAsync("u1", secret));
+        opened.ForEach(o => o.Dispose());
+    }
+
     [PostgresFact]
     public async Task Silos_opening_one_database_together_migrate_it_once_and_a_newer_schema_is_refused()
     {

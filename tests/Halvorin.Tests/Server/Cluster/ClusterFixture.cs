@@ -34,7 +34,8 @@ public sealed class ClusterFixture : IAsyncLifetime
         string id = "test-" + Guid.NewGuid().ToString("N")[..8];
         // One ticket key for both hosts, as a cluster's operator gives every host the same file.
         string key = folder.File("ticket.key");
-        File.WriteAllBytes(key, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        // As text: the server drops a key file's trailing line break, which 32 random bytes may end in.
+        File.WriteAllText(key, Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)));
         var first = new ClusterOptions { SiloPort = ports[0], GatewayPort = ports[1], ClusterId = id, TicketKeyFile = key };
         BackendA = await ClusterBackend.StartAsync(first, server, Logging);
         BackendB = await ClusterBackend.StartAsync(

@@ -68,9 +68,13 @@ public sealed class ClusterTlsTests : IDisposable
     {
         string cluster = Certificate("halvorin-cluster");
         string other = Certificate("someone-else");
-        var silos = new[] { Silo(cluster), Silo(cluster) };
-        foreach (var s in silos)
-            await s.WaitForLineAsync("serving", Start);
+        // One after the other: both keep the players in one SQLite file, which the first makes.
+        var silos = new List<ClusterProcess>();
+        for (int i = 0; i < 2; i++)
+        {
+            silos.Add(Silo(cluster));
+            await silos[i].WaitForLineAsync("serving", Start);
+        }
         var good = Gateway(cluster);
         await good.Process.WaitForLineAsync("Serving", Start);
 

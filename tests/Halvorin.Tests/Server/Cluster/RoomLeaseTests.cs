@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Halvorin.Server;
 using Halvorin.Server.Cluster;
 using Halvorin.Server.Cluster.Grains;
@@ -17,14 +15,11 @@ public sealed class RoomLeaseTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
         backend = await ClusterBackend.StartAsync(new ClusterOptions
         {
-            SiloPort = port,
-            GatewayPort = port + 1,
+            // Two ports checked free, from below the range the kernel hands outgoing sockets (port + 1 was not checked).
+            SiloPort = FreePorts.StableTcpPort(),
+            GatewayPort = FreePorts.StableTcpPort(),
             ClusterId = "lease-" + Guid.NewGuid().ToString("N")[..8],
             LeaseClock = clock,
         }, ServerOptions.Loopback(folder.File("players.db")), NullLoggerFactory.Instance);
