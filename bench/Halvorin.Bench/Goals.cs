@@ -23,7 +23,7 @@ internal static partial class Goals
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static int Run(string[] args)
+    public static async Task<int> RunAsync(string[] args)
     {
         int frames = Option(args, "--frames", 600);
         int duels = Option(args, "--duels", 5000);
@@ -44,7 +44,7 @@ internal static partial class Goals
                 WindowFigures(rows, built, work, frames);
             LogicFigures(rows);
             if (!args.Contains("--skip-rankings"))
-                RankingFigures(rows);
+                await RankingFiguresAsync(rows);
             if (!args.Contains("--skip-load"))
                 RelayFigures(rows, duels);
         }
@@ -134,20 +134,20 @@ internal static partial class Goals
             string.Create(Inv, $"{floor / 1e3:0.00} us (empty world)"), LoadNow(), perFrame <= 15_000 && bytes < 1));
     }
 
-    private static void RankingFigures(List<Row> rows)
+    private static async Task RankingFiguresAsync(List<Row> rows)
     {
         Console.WriteLine($"Rankings around a player among {RankingAroundBench.Players:N0} (seeded once into {RankingAroundBench.SeededFile}) ...");
         var bench = new RankingAroundBench();
-        bench.Setup();
+        await bench.Setup();
         double http, store;
         try
         {
-            http = P99(() => bench.HttpAround(), 20, 2_000);
-            store = P99(() => bench.StoreAround(), 20, 2_000);
+            http = await P99Async(bench.HttpAround, 20, 2_000);
+            store = await P99Async(() => bench.StoreAround(), 20, 2_000);
         }
         finally
         {
-            bench.Cleanup();
+            await bench.Cleanup();
         }
         rows.Add(new Row("rankings around a player, HTTP p99", string.Create(Inv, $"{http / 1e6:0.00} ms"), "<= 2 ms",
             string.Create(Inv, $"{store / 1e6:0.00} ms (store alone)"), LoadNow(), http <= 2e6));
@@ -283,15 +283,15 @@ internal static partial class Goals
     }
 
     /// <summary>The 99th percentile of single calls after a warm-up, in nanoseconds.</summary>
-    private static double P99(Func<int> call, int warmup, int count)
+    private static async Task<double> P99Async(Func<ValueTask<int>> call, int warmup, int count)
     {
         for (int i = 0; i < warmup; i++)
-            call();
+            await call();
         var times = new double[count];
         for (int i = 0; i < count; i++)
         {
             long start = Stopwatch.GetTimestamp();
-            call();
+            await call();
             times[i] = Stopwatch.GetElapsedTime(start).TotalNanoseconds;
         }
         Array.Sort(times);

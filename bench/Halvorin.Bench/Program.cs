@@ -14,7 +14,7 @@ if (args.Length > 0 && args[0] == "pairing")
 if (args.Length > 0 && args[0] == "--load-histogram")
     return LoadHistogram.Run(args.Skip(1).ToArray());
 if (args.Length > 0 && args[0] == "goals")
-    return Goals.Run(args[1..]);
+    return await Goals.RunAsync(args[1..]);
 if (args.Length > 0 && args[0] == "--art-compare")
     return ArtCompare.Run(args.Skip(1).ToArray());
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

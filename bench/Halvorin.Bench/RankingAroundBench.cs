@@ -44,7 +44,7 @@ public class RankingAroundBench
     public static string SeededFile => Path.Combine(Path.GetTempPath(), $"halvorin-bench-rankings-{Players}.db");
 
     [GlobalSetup]
-    public void Setup()
+    public async Task Setup()
     {
         Halvorin.Engine.Debug.ToConsole = false;
         folder = Path.Combine(Path.GetTempPath(), "halvorin-bench-" + Guid.NewGuid().ToString("N"));
@@ -52,44 +52,47 @@ public class RankingAroundBench
         var now = DateTimeOffset.UtcNow;
         period = RankingPeriods.Current(RankingBoard.DailySurvival, now);
         store = SqliteRankingStore.Open(SeededFile);
-        if (store.Around(RankingBoard.DailySurvival, period, null, 0).TotalCount != Players)
+        if ((await Seam.AroundAsync(RankingBoard.DailySurvival, period, null, 0)).TotalCount != Players)
             RankingSeeder.Seed(store, Players, now);
         players = SqlitePlayerStore.Open(Path.Combine(folder, "players.db"));
         service = new RankingService(store: store);
         var options = ServerOptions.Loopback(Path.Combine(folder, "server.db"));
         var context = new ServiceContext(options, NullLoggerFactory.Instance, players, new DuelResultSinks(NullLogger.Instance));
-        service.StartAsync(context, CancellationToken.None).GetAwaiter().GetResult();
+        await service.StartAsync(context, CancellationToken.None);
         http = new HttpClient { BaseAddress = new Uri($"http://{IPAddress.Loopback}:{service.Port}") };
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public async Task Cleanup()
     {
         http.Dispose();
-        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        await service.DisposeAsync();
         players.Dispose();
         store.Dispose();
         Directory.Delete(folder, true);
     }
 
+    /// <summary>The store as the service sees it.</summary>
+    private IRankingStore Seam => store;
+
     private string SomePlayer() => RankingSeeder.IdPrefix + random.Next(Players);
 
     [Benchmark]
-    public int StoreAround() => store.Around(RankingBoard.DailySurvival, period, SomePlayer(), 99).Rows.Count;
+    public async ValueTask<int> StoreAround() => (await Seam.AroundAsync(RankingBoard.DailySurvival, period, SomePlayer(), 99)).Rows.Count;
 
     [Benchmark]
-    public int HttpAround() => http.GetStringAsync(Halvorin.Game.Online.PhpFileList.DailyPath + "?user=" + SomePlayer())
-        .GetAwaiter().GetResult().Length;
+    public async ValueTask<int> HttpAround() =>
+        (await http.GetStringAsync(Halvorin.Game.Online.PhpFileList.DailyPath + "?user=" + SomePlayer())).Length;
 
     /// <summary>The same round trip with nothing behind it (the health check): the floor of any request here.</summary>
     [Benchmark]
-    public int HttpHealth() => http.GetStringAsync(Halvorin.Server.Web.WebFace.HealthPath).GetAwaiter().GetResult().Length;
+    public async ValueTask<int> HttpHealth() => (await http.GetStringAsync(Halvorin.Server.Web.WebFace.HealthPath)).Length;
 
     [Benchmark(OperationsPerInvoke = InFlight)]
-    public int HttpAround64InFlight()
+    public async ValueTask<int> HttpAround64InFlight()
     {
         var ids = Enumerable.Range(0, InFlight).Select(_ => SomePlayer()).ToArray();
         var replies = ids.Select(id => http.GetStringAsync(Halvorin.Game.Online.PhpFileList.DailyPath + "?user=" + id)).ToArray();
-        return Task.WhenAll(replies).GetAwaiter().GetResult().Sum(r => r.Length);
+        return (await Task.WhenAll(replies)).Sum(r => r.Length);
     }
 }

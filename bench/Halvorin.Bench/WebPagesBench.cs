@@ -36,51 +36,53 @@ public class WebPagesBench
     private readonly Random random = new(5);
 
     [GlobalSetup]
-    public void Setup()
+    public async Task Setup()
     {
         Halvorin.Engine.Debug.ToConsole = false;
         folder = Path.Combine(Path.GetTempPath(), "halvorin-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var now = DateTimeOffset.UtcNow;
         store = SqliteRankingStore.Open(RankingAroundBench.SeededFile);
-        if (store.Around(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), null, 0).TotalCount != RankingAroundBench.Players)
+        IRankingStore seam = store;
+        if ((await seam.AroundAsync(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), null, 0)).TotalCount
+            != RankingAroundBench.Players)
             RankingSeeder.Seed(store, RankingAroundBench.Players, now);
         players = SqlitePlayerStore.Open(Path.Combine(folder, "players.db"));
         service = new RankingService(store: store);
         var options = ServerOptions.Loopback(Path.Combine(folder, "server.db"));
         var context = new ServiceContext(options, NullLoggerFactory.Instance, players, new DuelResultSinks(NullLogger.Instance));
-        service.StartAsync(context, CancellationToken.None).GetAwaiter().GetResult();
+        await service.StartAsync(context, CancellationToken.None);
         http = new HttpClient { BaseAddress = new Uri($"http://{IPAddress.Loopback}:{service.Port}") };
-        http.GetByteArrayAsync("/players/" + RankingSeeder.IdPrefix + "7/card.png").GetAwaiter().GetResult();
+        await http.GetByteArrayAsync("/players/" + RankingSeeder.IdPrefix + "7/card.png");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public async Task Cleanup()
     {
         http.Dispose();
-        service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        await service.DisposeAsync();
         players.Dispose();
         store.Dispose();
         Directory.Delete(folder, true);
     }
 
-    private string Get(string path) => http.GetStringAsync(path).GetAwaiter().GetResult();
+    private async Task<int> Get(string path) => (await http.GetStringAsync(path)).Length;
 
     [Benchmark]
-    public int ListFirstPage() => Get("/?list=daily").Length;
+    public Task<int> ListFirstPage() => Get("/?list=daily");
 
     [Benchmark]
-    public int ListRandomPage() => Get("/?list=daily&page=" + random.Next(1, RankingAroundBench.Players / 50)).Length;
+    public Task<int> ListRandomPage() => Get("/?list=daily&page=" + random.Next(1, RankingAroundBench.Players / 50));
 
     [Benchmark]
-    public int WeeklyRandomPage() => Get("/?list=weekly&page=" + random.Next(1, RankingAroundBench.Players / 100)).Length;
+    public Task<int> WeeklyRandomPage() => Get("/?list=weekly&page=" + random.Next(1, RankingAroundBench.Players / 100));
 
     [Benchmark]
-    public int PlayerPage() => Get("/players/" + RankingSeeder.IdPrefix + random.Next(RankingAroundBench.Players)).Length;
+    public Task<int> PlayerPage() => Get("/players/" + RankingSeeder.IdPrefix + random.Next(RankingAroundBench.Players));
 
     [Benchmark]
-    public int Search() => Get("/?q=" + new[] { "Ka", "Ro", "Mi", "Th", "Al", "Ve" }[random.Next(6)] + "ra").Length;
+    public Task<int> Search() => Get("/?q=" + new[] { "Ka", "Ro", "Mi", "Th", "Al", "Ve" }[random.Next(6)] + "ra");
 
     [Benchmark]
-    public int CardCached() => http.GetByteArrayAsync("/players/" + RankingSeeder.IdPrefix + "7/card.png").GetAwaiter().GetResult().Length;
+    public async Task<int> CardCached() => (await http.GetByteArrayAsync("/players/" + RankingSeeder.IdPrefix + "7/card.png")).Length;
 }

@@ -112,14 +112,14 @@ public sealed class RedisRankingStore : IRankingStore
     }
 
     /// <summary>
-    /// Runs one request; a server that does not answer is an <see cref="InvalidOperationException"/>, which the
+    /// Awaits one request; a server that does not answer is an <see cref="InvalidOperationException"/>, which the
     /// rankings answer with their "unavailable" error, as they do for a SQLite file that cannot be read.
     /// </summary>
-    private static T Call<T>(Func<T> request)
+    private static async ValueTask<T> Call<T>(Func<Task<T>> request)
     {
         try
         {
-            return request();
+            return await request().ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -127,16 +127,16 @@ public sealed class RedisRankingStore : IRankingStore
         }
     }
 
-    public void SavePlayer(PlayerProfile player)
+    public async ValueTask SavePlayerAsync(PlayerProfile player)
     {
         ArgumentNullException.ThrowIfNull(player);
-        Call(() => db.ScriptEvaluate(SavePlayerScript, [ProfilesKey, NamesKey],
-            [player.PlayerId, JsonSerializer.Serialize(player), Folded(player.Name) + "\0" + player.PlayerId]));
+        await Call(() => db.ScriptEvaluateAsync(SavePlayerScript, [ProfilesKey, NamesKey],
+            [player.PlayerId, JsonSerializer.Serialize(player), Folded(player.Name) + "\0" + player.PlayerId])).ConfigureAwait(false);
     }
 
-    public PlayerProfile? FindPlayer(string playerId)
+    public async ValueTask<PlayerProfile?> FindPlayerAsync(string playerId)
     {
-        var json = Call(() => db.HashGet(ProfilesKey, playerId));
+        var json = await Call(() => db.HashGetAsync(ProfilesKey, playerId)).ConfigureAwait(false);
         return json.IsNull ? null : Profile(json);
     }
 
@@ -152,73 +152,70 @@ public sealed class RedisRankingStore : IRankingStore
         }
     }
 
-    public bool SubmitBest(RankingBoard board, long period, string playerId, long value, DateTimeOffset at) =>
-        Write(board, period, playerId, value, at, "best");
+    public ValueTask<bool> SubmitBestAsync(RankingBoard board, long period, string playerId, long value, DateTimeOffset at) =>
+        WriteAsync(board, period, playerId, value, at, "best");
 
-    public void AddToCount(RankingBoard board, long period, string playerId, long amount, DateTimeOffset at) =>
-        Write(board, period, playerId, amount, at, "add");
+    public async ValueTask AddToCountAsync(RankingBoard board, long period, string playerId, long amount, DateTimeOffset at) =>
+        await WriteAsync(board, period, playerId, amount, at, "add").ConfigureAwait(false);
 
-    private bool Write(RankingBoard board, long period, string playerId, long value, DateTimeOffset at, string how)
+    private async ValueTask<bool> WriteAsync(RankingBoard board, long period, string playerId, long value, DateTimeOffset at, string how)
     {
         ArgumentNullException.ThrowIfNull(playerId);
         if (Math.Abs(value) > MaxValue)
             throw new ArgumentOutOfRangeException(nameof(value), value, "beyond what a list holds exactly");
-        var result = Call(() => db.ScriptEvaluate(WriteScript, [ListKey(board, period), MembersKey(board, period)],
-            [playerId, value, Member(playerId, at), how]));
+        var result = await Call(() => db.ScriptEvaluateAsync(WriteScript, [ListKey(board, period), MembersKey(board, period)],
+            [playerId, value, Member(playerId, at), how])).ConfigureAwait(false);
         return (int)result == 1;
     }
 
-    public RankingRow? Find(RankingBoard board, long period, string playerId) => Call(() => FindRow(board, period, playerId));
-
-    private RankingRow? FindRow(RankingBoard board, long period, string playerId)
+    public async ValueTask<RankingRow?> FindAsync(RankingBoard board, long period, string playerId)
     {
-        var member = db.HashGet(MembersKey(board, period), playerId);
+        var member = await Call(() => db.HashGetAsync(MembersKey(board, period), playerId)).ConfigureAwait(false);
         if (member.IsNull)
             return null;
         var key = ListKey(board, period);
-        long? place = db.SortedSetRank(key, member);
+        long? place = await Call(() => db.SortedSetRankAsync(key, member)).ConfigureAwait(false);
         if (place is null)
             return null;
-        return Rows(key, place.Value, 1).FirstOrDefault();
+        return (await RowsAsync(key, place.Value, 1).ConfigureAwait(false)).FirstOrDefault();
     }
 
-    public RankingWindow Around(RankingBoard board, long period, string? playerId, int count) =>
-        Call(() => Window(board, period, playerId, count));
-
-    private RankingWindow Window(RankingBoard board, long period, string? playerId, int count)
+    public async ValueTask<RankingWindow> AroundAsync(RankingBoard board, long period, string? playerId, int count)
     {
         var key = ListKey(board, period);
-        int total = (int)db.SortedSetLength(key);
+        int total = (int)await Call(() => db.SortedSetLengthAsync(key)).ConfigureAwait(false);
         long? ahead = null;
-        if (playerId is not null && db.HashGet(MembersKey(board, period), playerId) is { IsNull: false } member)
-            ahead = db.SortedSetRank(key, member);
+        if (playerId is not null
+            && await Call(() => db.HashGetAsync(MembersKey(board, period), playerId)).ConfigureAwait(false) is { IsNull: false } member)
+            ahead = await Call(() => db.SortedSetRankAsync(key, member)).ConfigureAwait(false);
         if (ahead is null)
-            return new RankingWindow(Rows(key, 0, count), total);
+            return new RankingWindow(await RowsAsync(key, 0, count).ConfigureAwait(false), total);
         int half = (count - 1) / 2;
         // Take what the other side cannot fill from the side that has more, as the SQLite store does.
         long behindAvailable = total - ahead.Value - 1;
         long before = Math.Min(ahead.Value, Math.Max(half, count - 1 - behindAvailable));
-        return new RankingWindow(Rows(key, ahead.Value - before, count), total);
+        return new RankingWindow(await RowsAsync(key, ahead.Value - before, count).ConfigureAwait(false), total);
     }
 
-    public RankingWindow Page(RankingBoard board, long period, int firstPlace, int count)
+    public async ValueTask<RankingWindow> PageAsync(RankingBoard board, long period, int firstPlace, int count)
     {
         var key = ListKey(board, period);
         firstPlace = Math.Max(1, firstPlace);
-        return Call(() => new RankingWindow(Rows(key, firstPlace - 1, count), (int)db.SortedSetLength(key)));
+        var rows = await RowsAsync(key, firstPlace - 1, count).ConfigureAwait(false);
+        return new RankingWindow(rows, (int)await Call(() => db.SortedSetLengthAsync(key)).ConfigureAwait(false));
     }
 
     /// <summary>Up to <paramref name="count"/> rows from place <paramref name="start"/> + 1, with their profiles.</summary>
-    private List<RankingRow> Rows(RedisKey key, long start, int count)
+    private async ValueTask<List<RankingRow>> RowsAsync(RedisKey key, long start, int count)
     {
         var rows = new List<RankingRow>();
         if (count <= 0)
             return rows;
-        var entries = db.SortedSetRangeByRankWithScores(key, start, start + count - 1);
+        var entries = await Call(() => db.SortedSetRangeByRankWithScoresAsync(key, start, start + count - 1)).ConfigureAwait(false);
         if (entries.Length == 0)
             return rows;
         var players = entries.Select(e => PlayerOf(e.Element!)).ToArray();
-        var profiles = db.HashGet(ProfilesKey, players.Select(p => (RedisValue)p).ToArray());
+        var profiles = await Call(() => db.HashGetAsync(ProfilesKey, players.Select(p => (RedisValue)p).ToArray())).ConfigureAwait(false);
         for (int i = 0; i < entries.Length; i++)
         {
             var profile = profiles[i].IsNull ? null : Profile(profiles[i]);
@@ -228,9 +225,7 @@ public sealed class RedisRankingStore : IRankingStore
         return rows;
     }
 
-    public IReadOnlyList<PlayerProfile> SearchNames(string prefix, int limit) => Call(() => Search(prefix, limit));
-
-    private List<PlayerProfile> Search(string prefix, int limit)
+    public async ValueTask<IReadOnlyList<PlayerProfile>> SearchNamesAsync(string prefix, int limit)
     {
         var found = new List<PlayerProfile>();
         if (prefix.Length == 0 || limit <= 0)
@@ -238,18 +233,18 @@ public sealed class RedisRankingStore : IRankingStore
         // From the prefix up to the prefix followed by the highest byte: every name that begins with it, as text.
         byte[] low = Encoding.UTF8.GetBytes(Folded(prefix));
         byte[] high = [.. low, 0xff];
-        var entries = db.SortedSetRangeByValue(NamesKey, low, high, Exclude.Stop, Order.Ascending, 0, limit);
+        var entries = await Call(() => db.SortedSetRangeByValueAsync(NamesKey, low, high, Exclude.Stop, Order.Ascending, 0, limit)).ConfigureAwait(false);
         var ids = entries.Select(e => (RedisValue)((string)e!)[(((string)e!).IndexOf('\0') + 1)..]).ToArray();
         if (ids.Length == 0)
             return found;
-        foreach (var json in db.HashGet(ProfilesKey, ids))
+        foreach (var json in await Call(() => db.HashGetAsync(ProfilesKey, ids)).ConfigureAwait(false))
             if (!json.IsNull && Profile(json) is { } profile)
                 found.Add(profile);
         return found;
     }
 
-    public bool TryClaimReward(string playerId, RankingBoard board, long period, string reward) =>
-        Call(() => db.StringSet($"{keyPrefix}:reward:{(int)board}:{period}:{playerId}", reward, when: When.NotExists));
+    public ValueTask<bool> TryClaimRewardAsync(string playerId, RankingBoard board, long period, string reward) =>
+        Call(() => db.StringSetAsync($"{keyPrefix}:reward:{(int)board}:{period}:{playerId}", reward, when: When.NotExists));
 
     public void Dispose() => connection.Dispose();
 }

@@ -39,9 +39,9 @@ public sealed class RankingApi
         if (issued == null)
             return RankingReply.Refused("secret");
         int? rating = await secrets.RatingOfAsync(user!).ConfigureAwait(false);
-        var old = store.FindPlayer(user!);
-        store.SavePlayer(new PlayerProfile(user!, name == null ? old?.Name ?? "" : CleanName(name), old?.Loadout ?? "",
-            old?.Mastery ?? 0, rating ?? old?.Rating ?? 1000));
+        var old = await store.FindPlayerAsync(user!).ConfigureAwait(false);
+        await store.SavePlayerAsync(new PlayerProfile(user!, name == null ? old?.Name ?? "" : CleanName(name), old?.Loadout ?? "",
+            old?.Mastery ?? 0, rating ?? old?.Rating ?? 1000)).ConfigureAwait(false);
         return RankingReply.Ok(JsonSerializer.Serialize(new { secret = issued }));
     }
 
@@ -54,13 +54,16 @@ public sealed class RankingApi
             return RankingReply.Refused("secret");
         int? rating = await secrets.RatingOfAsync(user!).ConfigureAwait(false);
         var now = clock.GetUtcNow();
+        string dailyReward = await ClaimClosedAsync(user!, RankingBoard.DailySurvival, now).ConfigureAwait(false) ?? "";
+        string weeklyReward = await ClaimClosedAsync(user!, RankingBoard.WeeklyDuel, now).ConfigureAwait(false) ?? "";
+        var today = await store.FindAsync(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!)
+            .ConfigureAwait(false);
         var data = new PlayerData
         {
-            dailyReward = ClaimClosed(user!, RankingBoard.DailySurvival, now) ?? "",
-            weeklyReward = ClaimClosed(user!, RankingBoard.WeeklyDuel, now) ?? "",
-            dailyHighScore = (int)Math.Min(int.MaxValue,
-                store.Find(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!)?.Value ?? 0),
-            rating = rating ?? store.FindPlayer(user!)?.Rating ?? 1000,
+            dailyReward = dailyReward,
+            weeklyReward = weeklyReward,
+            dailyHighScore = (int)Math.Min(int.MaxValue, today?.Value ?? 0),
+            rating = rating ?? (await store.FindPlayerAsync(user!).ConfigureAwait(false))?.Rating ?? 1000,
             duelIp = duelHost,
         };
         return RankingReply.Ok(JsonSerializer.Serialize(data, Json));
@@ -71,32 +74,34 @@ public sealed class RankingApi
     public const int WeeklyRewardLookback = 8;
 
     /// <summary>The oldest unpaid reward of a recent closed period, claimed as it is handed out.</summary>
-    private string? ClaimClosed(string user, RankingBoard board, DateTimeOffset now)
+    private async ValueTask<string?> ClaimClosedAsync(string user, RankingBoard board, DateTimeOffset now)
     {
         bool isNormal = board == RankingBoard.DailySurvival;
         long current = RankingPeriods.Current(board, now);
         for (long closed = current - (isNormal ? DailyRewardLookback : WeeklyRewardLookback); closed < current; closed++)
         {
-            var row = store.Find(board, closed, user);
+            var row = await store.FindAsync(board, closed, user).ConfigureAwait(false);
             if (row == null)
                 continue;
-            int total = store.Around(board, closed, null, 0).TotalCount;
+            int total = (await store.AroundAsync(board, closed, null, 0).ConfigureAwait(false)).TotalCount;
             var reward = ChallengeRewards.RewardFor(total, row.Ranking, isNormal);
             // A place that earns nothing is recorded as settled too, so later starts skip it.
-            if (store.TryClaimReward(user, board, closed, reward ?? "") && reward != null)
+            if (await store.TryClaimRewardAsync(user, board, closed, reward ?? "").ConfigureAwait(false) && reward != null)
                 return reward;
         }
         return null;
     }
 
     /// <summary>Up to 99 entries around the player (the top when the player is not in the list).</summary>
-    public RankingReply List(RankingBoard board, string? user) =>
-        Window(board, user) is { } window ? RankingReply.Ok(RankingListJson.ToText(board, window)) : RankingReply.Bad("user");
+    public async ValueTask<RankingReply> ListAsync(RankingBoard board, string? user) =>
+        await WindowAsync(board, user).ConfigureAwait(false) is { } window
+            ? RankingReply.Ok(RankingListJson.ToText(board, window))
+            : RankingReply.Bad("user");
 
-    /// <summary>The places <see cref="List"/> shows, for a caller that writes them out itself; null for a bad id.</summary>
-    public RankingWindow? Window(RankingBoard board, string? user) => user != null && user.Length > MaxIdLength
+    /// <summary>The places <see cref="ListAsync"/> shows, for a caller that writes them out itself; null for a bad id.</summary>
+    public async ValueTask<RankingWindow?> WindowAsync(RankingBoard board, string? user) => user != null && user.Length > MaxIdLength
         ? null
-        : store.Around(board, RankingPeriods.Current(board, clock.GetUtcNow()), user, ListSize);
+        : await store.AroundAsync(board, RankingPeriods.Current(board, clock.GetUtcNow()), user, ListSize).ConfigureAwait(false);
 
     /// <summary>
     /// A run's score with its recording: listed only when <paramref name="verifier"/> (when there is one) fights the
@@ -149,8 +154,9 @@ public sealed class RankingApi
             return RankingReply.Refused("impossible score");
         await SaveProfileAsync(user!, name, loadout, mastery).ConfigureAwait(false);
         var now = clock.GetUtcNow();
-        store.SubmitBest(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!, value, now);
-        store.SubmitBest(RankingBoard.OverallSurvival, 0, user!, value, now);
+        await store.SubmitBestAsync(RankingBoard.DailySurvival, RankingPeriods.Current(RankingBoard.DailySurvival, now), user!, value, now)
+            .ConfigureAwait(false);
+        await store.SubmitBestAsync(RankingBoard.OverallSurvival, 0, user!, value, now).ConfigureAwait(false);
         return RankingReply.Ok("ok");
     }
 
@@ -177,10 +183,11 @@ public sealed class RankingApi
         {
             if (!ValidId(player))
                 continue;
-            store.AddToCount(RankingBoard.WeeklyDuel, week, player, won ? 1 : 0, now);
-            store.AddToCount(RankingBoard.OverallDuel, 0, player, won ? 1 : 0, now);
-            if (await secrets.RatingOfAsync(player).ConfigureAwait(false) is int rating && store.FindPlayer(player) is { } profile)
-                store.SavePlayer(profile with { Rating = rating });
+            await store.AddToCountAsync(RankingBoard.WeeklyDuel, week, player, won ? 1 : 0, now).ConfigureAwait(false);
+            await store.AddToCountAsync(RankingBoard.OverallDuel, 0, player, won ? 1 : 0, now).ConfigureAwait(false);
+            if (await secrets.RatingOfAsync(player).ConfigureAwait(false) is int rating
+                && await store.FindPlayerAsync(player).ConfigureAwait(false) is { } profile)
+                await store.SavePlayerAsync(profile with { Rating = rating }).ConfigureAwait(false);
         }
     }
 
@@ -188,13 +195,13 @@ public sealed class RankingApi
     private async Task SaveProfileAsync(string user, string? name, string? loadout, string? mastery)
     {
         int? rating = await secrets.RatingOfAsync(user).ConfigureAwait(false);
-        var old = store.FindPlayer(user);
-        store.SavePlayer(new PlayerProfile(
+        var old = await store.FindPlayerAsync(user).ConfigureAwait(false);
+        await store.SavePlayerAsync(new PlayerProfile(
             user,
             name == null ? old?.Name ?? "" : CleanName(name),
             loadout == null ? old?.Loadout ?? "" : CleanLoadout(loadout),
             SmallInt(mastery, 0, 1000) ?? old?.Mastery ?? 0,
-            rating ?? old?.Rating ?? 1000));
+            rating ?? old?.Rating ?? 1000)).ConfigureAwait(false);
     }
 
     private static int? SmallInt(string? text, int min, int max) =>

@@ -67,9 +67,9 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
         Api = api;
         verifier = context.Verifier;
         var web = Web = new Web.WebFace(context, store, clock, ContentDir);
-        context.Health.Add("ranking store", () =>
+        context.Health.Add("ranking store", async () =>
         {
-            store.FindPlayer("readiness-probe");
+            await store.FindPlayerAsync("readiness-probe").ConfigureAwait(false);
             return true;
         });
 
@@ -202,23 +202,27 @@ public sealed class RankingService : IOnlineService, IDuelResultSink
     }
 
     /// <summary>The busiest request: the list goes straight into the response, with no reply text in between.</summary>
-    private Task SendList(HttpContext context, RankingApi api, RankingBoard board, string? user)
+    // A store that answers at once (SQLite) completes this without yielding, so the awaits allocate nothing.
+    private async Task SendList(HttpContext context, RankingApi api, RankingBoard board, string? user)
     {
         RankingWindow? window;
         try
         {
-            window = api.Window(board, user);
+            window = await api.WindowAsync(board, user).ConfigureAwait(false);
         }
         catch (Exception e) when (IsStoreFault(e))
         {
-            return Write(context, Unavailable(context, e));
+            await Write(context, Unavailable(context, e)).ConfigureAwait(false);
+            return;
         }
         if (window == null)
-            return Write(context, RankingReply.Bad("user"));
+        {
+            await Write(context, RankingReply.Bad("user")).ConfigureAwait(false);
+            return;
+        }
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json";
         RankingListJson.Write(context.Response.BodyWriter, board, window);
-        return Task.CompletedTask;
     }
 
     private static bool IsStoreFault(Exception e) => e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException;

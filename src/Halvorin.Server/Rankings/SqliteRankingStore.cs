@@ -300,6 +300,37 @@ public sealed class SqliteRankingStore : IRankingStore
         return cmd.ExecuteNonQuery() == 1;
     }
 
+    // SQLite answers on the calling thread, so each call completes at once and its ValueTask allocates nothing.
+    ValueTask IRankingStore.SavePlayerAsync(PlayerProfile player)
+    {
+        SavePlayer(player);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask<PlayerProfile?> IRankingStore.FindPlayerAsync(string playerId) => new(FindPlayer(playerId));
+
+    ValueTask<bool> IRankingStore.SubmitBestAsync(RankingBoard board, long period, string playerId, long value, DateTimeOffset at) =>
+        new(SubmitBest(board, period, playerId, value, at));
+
+    ValueTask IRankingStore.AddToCountAsync(RankingBoard board, long period, string playerId, long amount, DateTimeOffset at)
+    {
+        AddToCount(board, period, playerId, amount, at);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask<RankingRow?> IRankingStore.FindAsync(RankingBoard board, long period, string playerId) => new(Find(board, period, playerId));
+
+    ValueTask<RankingWindow> IRankingStore.AroundAsync(RankingBoard board, long period, string? playerId, int count) =>
+        new(Around(board, period, playerId, count));
+
+    ValueTask<RankingWindow> IRankingStore.PageAsync(RankingBoard board, long period, int firstPlace, int count) =>
+        new(Page(board, period, firstPlace, count));
+
+    ValueTask<IReadOnlyList<PlayerProfile>> IRankingStore.SearchNamesAsync(string prefix, int limit) => new(SearchNames(prefix, limit));
+
+    ValueTask<bool> IRankingStore.TryClaimRewardAsync(string playerId, RankingBoard board, long period, string reward) =>
+        new(TryClaimReward(playerId, board, period, reward));
+
     public void Dispose()
     {
         keepAlive.Dispose();

@@ -34,7 +34,7 @@ public sealed class RankingPages
         Url(PlayersPath + Uri.EscapeDataString(id) + "/" + CardFile, ("v", FighterCards.VersionOf(loadout)));
 
     /// <summary>"/": one of the lists, a page of it, and the players found by a search.</summary>
-    public string Lists(HttpRequest request, int language)
+    public async Task<string> ListsAsync(HttpRequest request, int language)
     {
         var list = WebList.Find(request.Query["list"].ToString());
         string? query = request.Query.TryGetValue("q", out var q) ? RankingApi.CleanName(q.ToString()) : null;
@@ -45,10 +45,10 @@ public sealed class RankingPages
         var now = clock.GetUtcNow();
         long period = RankingPeriods.Current(list.Board, now);
 
-        int total = store.Around(list.Board, period, null, 0).TotalCount;
+        int total = (await store.AroundAsync(list.Board, period, null, 0).ConfigureAwait(false)).TotalCount;
         int pages = Math.Max(1, (total + PageSize - 1) / PageSize);
         page = Math.Min(page, pages);
-        var window = store.Page(list.Board, period, (page - 1) * PageSize + 1, PageSize);
+        var window = await store.PageAsync(list.Board, period, (page - 1) * PageSize + 1, PageSize).ConfigureAwait(false);
 
         var body = new StringBuilder(16_384);
         body.Append("<h1>").Append(E(text.Get(language, "rankings"))).Append("</h1>\n<p class=\"lead\">")
@@ -84,7 +84,7 @@ public sealed class RankingPages
             .Append("<button type=\"submit\">").Append(E(text.Get(language, "searchButton"))).Append("</button></form>\n</section>\n");
 
         if (query != null)
-            AppendSearch(body, query, list, period, language);
+            await AppendSearchAsync(body, query, list, period, language).ConfigureAwait(false);
 
         body.Append("<section class=\"panel\" id=\"list\">\n<h2>").Append(E(text.Get(language, list.TitleId))).Append("</h2>\n");
         if (window.Rows.Count == 0)
@@ -116,9 +116,9 @@ public sealed class RankingPages
             description: text.Get(language, "listsIntro"));
     }
 
-    private void AppendSearch(StringBuilder body, string query, WebList list, long period, int language)
+    private async Task AppendSearchAsync(StringBuilder body, string query, WebList list, long period, int language)
     {
-        var found = store.SearchNames(query, SearchResults);
+        var found = await store.SearchNamesAsync(query, SearchResults).ConfigureAwait(false);
         body.Append("<section class=\"panel\" id=\"search\">\n<h2>").Append(E(text.Format(language, "searchResults", query))).Append("</h2>\n");
         if (found.Count == 0)
         {
@@ -130,7 +130,7 @@ public sealed class RankingPages
             .Append("</th></tr></thead>\n<tbody>\n");
         foreach (var player in found)
         {
-            var row = store.Find(list.Board, period, player.PlayerId);
+            var row = await store.FindAsync(list.Board, period, player.PlayerId).ConfigureAwait(false);
             body.Append("<tr><td class=\"name\"><a href=\"").Append(E(PlayerUrl(player.PlayerId, language))).Append("\">")
                 .Append(E(NameOf(player.Name, language))).Append("</a></td><td class=\"num\">")
                 .Append(row == null ? "–" : WebText.Number(language, row.Ranking)).Append("</td><td class=\"num wide\">")
@@ -170,7 +170,7 @@ public sealed class RankingPages
     /// <summary>"/players/ID": the fighter, rating, mastery, duel record and places; null when there is no such player.</summary>
     public async Task<string?> PlayerAsync(HttpRequest request, string id, int language)
     {
-        if (!RankingApi.ValidId(id) || store.FindPlayer(id) is not { } profile)
+        if (!RankingApi.ValidId(id) || await store.FindPlayerAsync(id).ConfigureAwait(false) is not { } profile)
             return null;
         var now = clock.GetUtcNow();
         var record = await players.FindAsync(id).ConfigureAwait(false);
@@ -201,7 +201,7 @@ public sealed class RankingPages
         foreach (var list in WebList.All)
         {
             long period = RankingPeriods.Current(list.Board, now);
-            var row = store.Find(list.Board, period, id);
+            var row = await store.FindAsync(list.Board, period, id).ConfigureAwait(false);
             body.Append("<li><a href=\"").Append(E(Url("/", ("list", list.Slug), (PageLanguage.Parameter, code)))).Append("\">")
                 .Append(E(text.Get(language, list.TitleId))).Append("</a><span>");
             if (row == null)
@@ -210,7 +210,7 @@ public sealed class RankingPages
             }
             else
             {
-                int total = store.Around(list.Board, period, null, 0).TotalCount;
+                int total = (await store.AroundAsync(list.Board, period, null, 0).ConfigureAwait(false)).TotalCount;
                 int percent = Math.Clamp((int)Math.Ceiling(row.Ranking * 100.0 / Math.Max(1, total)), 1, 100);
                 body.Append(E(text.Format(language, "placeOf", WebText.Number(language, row.Ranking), WebText.Number(language, total))))
                     .Append(" · ").Append(E(text.Get(language, list.ValueId))).Append(' ').Append(WebText.Number(language, row.Value))

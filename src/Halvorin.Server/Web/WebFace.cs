@@ -83,7 +83,7 @@ public sealed class WebFace
             c.Response.Headers.CacheControl = "public, max-age=86400";
             return Results.Bytes(png, "image/png");
         });
-        web.MapGet("/", (Func<HttpContext, Task<IResult>>)(c => PageAsync(c, language => Task.FromResult<string?>(pages.Lists(c.Request, language)))));
+        web.MapGet("/", (Func<HttpContext, Task<IResult>>)(c => PageAsync(c, async language => await pages.ListsAsync(c.Request, language).ConfigureAwait(false))));
         web.MapGet(RankingPages.PlayersPath + "{id}", (HttpContext c, string id) => PageAsync(c, language => pages.PlayerAsync(c.Request, id, language)));
         web.MapGet(RankingPages.PlayersPath + "{id}/" + RankingPages.CardFile, (Func<HttpContext, string, Task<IResult>>)Card);
         web.MapGet(OpsPage.Path, (Func<HttpContext, Task<IResult>>)(c => Ops(c, signedIn: Authorized(c), wrong: false)));
@@ -113,7 +113,7 @@ public sealed class WebFace
         PlayerProfile? player;
         try
         {
-            player = store.FindPlayer(id);
+            player = await store.FindPlayerAsync(id).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

@@ -7,9 +7,9 @@ namespace Halvorin.Tests.Rankings;
 
 public sealed class RankingApiTests
 {
-    private static LeaderboardData[] List(RankingFixture f, RankingBoard board, string? user)
+    private static async Task<LeaderboardData[]> ListAsync(RankingFixture f, RankingBoard board, string? user)
     {
-        var reply = f.Api.List(board, user);
+        var reply = await f.Api.ListAsync(board, user);
         Assert.Equal(200, reply.Status);
         return JsonSerializer.Deserialize<LeaderboardData[]>(reply.Body)!;
     }
@@ -47,10 +47,10 @@ public sealed class RankingApiTests
         // Someone else cannot take over a known id by signing in again without its secret.
         Assert.Equal(403, (await f.Api.AuthenticateAsync("alice", "Mallory", null)).Status);
         Assert.Equal(200, (await f.Api.AuthenticateAsync("alice", "Alice", secret)).Status);
-        Assert.Empty(List(f, RankingBoard.DailySurvival, "alice"));
+        Assert.Empty(await ListAsync(f, RankingBoard.DailySurvival, "alice"));
 
         Assert.Equal(200, (await f.UploadAsync("alice", secret, 100)).Status);
-        var entry = Assert.Single(List(f, RankingBoard.DailySurvival, "alice"));
+        var entry = Assert.Single(await ListAsync(f, RankingBoard.DailySurvival, "alice"));
         Assert.Equal(("alice", "100", "1;a;b;c;d;e", 1, 1), (entry.playerId, entry.dailyHighScore, entry.itemsList, entry.ranking, entry.totalCount));
         Assert.Equal("duel.example", (await StartupAsync(f, "alice", secret)).duelIp);
         Assert.Equal(100, (await StartupAsync(f, "alice", secret)).dailyHighScore);
@@ -69,7 +69,7 @@ public sealed class RankingApiTests
         using var f = new RankingFixture();
         string secret = await f.SignInAsync("bob");
         Assert.Equal(status, (await f.UploadAsync("bob", secret, score, seconds)).Status);
-        Assert.Equal(status == 200 ? 1 : 0, List(f, RankingBoard.DailySurvival, "bob").Length);
+        Assert.Equal(status == 200 ? 1 : 0, (await ListAsync(f, RankingBoard.DailySurvival, "bob")).Length);
     }
 
     [Theory]
@@ -84,7 +84,7 @@ public sealed class RankingApiTests
         using var f = new RankingFixture();
         string secret = await f.SignInAsync("bob");
         Assert.Equal(400, (await f.Api.ScoreAsync(user, secret, score, "60", null, null, null)).Status);
-        Assert.Empty(List(f, RankingBoard.OverallSurvival, null));
+        Assert.Empty(await ListAsync(f, RankingBoard.OverallSurvival, null));
     }
 
     [Fact]
@@ -102,17 +102,17 @@ public sealed class RankingApiTests
         await f.Api.DuelFinishedAsync("p5", 30, "p7", 40);
         await f.Api.DuelFinishedAsync("p8", 10, "p7", 10);
 
-        var daily = List(f, RankingBoard.DailySurvival, "p100");
+        var daily = await ListAsync(f, RankingBoard.DailySurvival, "p100");
         Assert.Equal(99, daily.Length);
         Assert.Equal(101, daily.Single(e => e.playerId == "p100").ranking);
         Assert.All(daily, e => Assert.Equal(120, e.totalCount));
-        Assert.Equal(List(f, RankingBoard.OverallSurvival, "p100").Select(e => e.playerId), daily.Select(e => e.playerId));
+        Assert.Equal((await ListAsync(f, RankingBoard.OverallSurvival, "p100")).Select(e => e.playerId), daily.Select(e => e.playerId));
 
-        var weekly = List(f, RankingBoard.WeeklyDuel, "p8");
+        var weekly = await ListAsync(f, RankingBoard.WeeklyDuel, "p8");
         Assert.Equal(["p5", "p7", "p6", "p8"], weekly.Select(e => e.playerId));
         Assert.Equal(["1", "1", "0", "0"], weekly.Select(e => e.dailyHighScore));
         Assert.All(weekly, e => Assert.Equal(1, e.playedDuelThisWeek));
-        Assert.Equal(4, List(f, RankingBoard.OverallDuel, null).Length);
+        Assert.Equal(4, (await ListAsync(f, RankingBoard.OverallDuel, null)).Length);
     }
 
     [Fact]
@@ -127,13 +127,13 @@ public sealed class RankingApiTests
         Assert.Equal("", (await StartupAsync(f, "p0", secrets["p0"])).dailyReward);
 
         f.Clock.Now = new DateTimeOffset(2026, 12, 30, 7, 0, 1, TimeSpan.Zero);
-        Assert.Empty(List(f, RankingBoard.DailySurvival, "p0"));
-        Assert.Equal(100, List(f, RankingBoard.OverallSurvival, "p0")[0].totalCount);
+        Assert.Empty(await ListAsync(f, RankingBoard.DailySurvival, "p0"));
+        Assert.Equal(100, (await ListAsync(f, RankingBoard.OverallSurvival, "p0"))[0].totalCount);
         Assert.Equal(0, (await StartupAsync(f, "p1", secrets["p1"])).dailyHighScore);
 
         // A new upload goes to the new day; the closed one is left as it was.
         await f.UploadAsync("p99", secrets["p99"], 9999);
-        Assert.Equal(["p99"], List(f, RankingBoard.DailySurvival, "p0").Select(e => e.playerId));
+        Assert.Equal(["p99"], (await ListAsync(f, RankingBoard.DailySurvival, "p0")).Select(e => e.playerId));
 
         // Place 1 of 100 is the top 1 %, place 60 the top 60 %, place 90 earns nothing.
         Assert.Equal(ChallengeRewards.DailyRewards[0], (await StartupAsync(f, "p0", secrets["p0"])).dailyReward);
@@ -181,10 +181,10 @@ public sealed class RankingApiTests
 
         f.Clock.Now = new DateTimeOffset(2026, 12, 27, 6, 59, 0, TimeSpan.Zero);
         Assert.Equal("", (await StartupAsync(f, "a", a)).weeklyReward);
-        Assert.Equal(2, List(f, RankingBoard.WeeklyDuel, "a").Length);
+        Assert.Equal(2, (await ListAsync(f, RankingBoard.WeeklyDuel, "a")).Length);
 
         f.Clock.Now = new DateTimeOffset(2026, 12, 27, 7, 0, 0, TimeSpan.Zero);
-        Assert.Empty(List(f, RankingBoard.WeeklyDuel, "a"));
+        Assert.Empty(await ListAsync(f, RankingBoard.WeeklyDuel, "a"));
         // Place 1 of 2 is 50 %: tier 4; place 2 of 2 is 100 %: nothing.
         Assert.Equal(ChallengeRewards.WeeklyRewards[4], (await StartupAsync(f, "a", a)).weeklyReward);
         Assert.Equal("", (await StartupAsync(f, "a", a)).weeklyReward);
@@ -201,8 +201,8 @@ public sealed class RankingApiTests
         await f.Api.DuelFinishedAsync("a", 30, "b", 10);
 
         Assert.Equal(1600, (await StartupAsync(f, "a", a)).rating);
-        Assert.Equal([("a", "1600"), ("b", "1200")], List(f, RankingBoard.WeeklyDuel, "b").Select(e => (e.playerId, e.rating)));
+        Assert.Equal([("a", "1600"), ("b", "1200")], (await ListAsync(f, RankingBoard.WeeklyDuel, "b")).Select(e => (e.playerId, e.rating)));
         await f.UploadAsync("b", b, 50);
-        Assert.Equal("1200", List(f, RankingBoard.DailySurvival, "b").Single().rating);
+        Assert.Equal("1200", (await ListAsync(f, RankingBoard.DailySurvival, "b")).Single().rating);
     }
 }

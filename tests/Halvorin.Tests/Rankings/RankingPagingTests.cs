@@ -11,12 +11,12 @@ public sealed class RankingPagingTests
     /// 3,000 players whose values spread over several blocks of the counts and pile up in ties (many share each
     /// value, reached at different times), as a duel list's wins do.
     /// </summary>
-    private static StoreUnderTest Filled(StoreKind kind)
+    private static async Task<StoreUnderTest> FilledAsync(StoreKind kind)
     {
         var under = new StoreUnderTest(kind);
         var rows = Enumerable.Range(0, 3000).Select(i => (new PlayerProfile("p" + i, "Name" + i, "", 0, 1000),
             (long)(i % 7 == 0 ? 5000 - i : i % 13), T0.AddSeconds(-i % 97))).ToList();
-        under.Bulk(RankingBoard.WeeklyDuel, 3, rows);
+        await under.BulkAsync(RankingBoard.WeeklyDuel, 3, rows);
         return under;
     }
 
@@ -33,13 +33,13 @@ public sealed class RankingPagingTests
     [Theory]
     [OnStore(StoreKind.Sqlite, nameof(Pages))]
     [OnStore(StoreKind.Redis, nameof(Pages))]
-    public void APageHoldsTheSamePlacesAsTheWholeListReadFromTheTop(StoreKind kind, int firstPlace, int count)
+    public async Task APageHoldsTheSamePlacesAsTheWholeListReadFromTheTop(StoreKind kind, int firstPlace, int count)
     {
-        using var under = Filled(kind);
+        using var under = await FilledAsync(kind);
         var store = under.Store;
-        var whole = store.Around(RankingBoard.WeeklyDuel, 3, null, 3000).Rows;
+        var whole = (await store.AroundAsync(RankingBoard.WeeklyDuel, 3, null, 3000)).Rows;
 
-        var page = store.Page(RankingBoard.WeeklyDuel, 3, firstPlace, count);
+        var page = await store.PageAsync(RankingBoard.WeeklyDuel, 3, firstPlace, count);
 
         Assert.Equal(3000, page.TotalCount);
         var expected = whole.Skip(firstPlace - 1).Take(count).ToList();
@@ -47,13 +47,13 @@ public sealed class RankingPagingTests
     }
 
     [Fact]
-    public void AStoreThatCannotSeekPagesFromTheTop()
+    public async Task AStoreThatCannotSeekPagesFromTheTop()
     {
-        using var under = Filled(StoreKind.Sqlite);
+        using var under = await FilledAsync(StoreKind.Sqlite);
         var sqlite = under.Store;
         IRankingStore plain = new TopOnly(sqlite);
-        Assert.Equal(sqlite.Page(RankingBoard.WeeklyDuel, 3, 101, 50).Rows, plain.Page(RankingBoard.WeeklyDuel, 3, 101, 50).Rows);
-        Assert.Empty(plain.SearchNames("Name1", 10));
+        Assert.Equal((await sqlite.PageAsync(RankingBoard.WeeklyDuel, 3, 101, 50)).Rows, (await plain.PageAsync(RankingBoard.WeeklyDuel, 3, 101, 50)).Rows);
+        Assert.Empty(await plain.SearchNamesAsync("Name1", 10));
     }
 
     public static IEnumerable<object[]> Names =>
@@ -68,23 +68,23 @@ public sealed class RankingPagingTests
     [Theory]
     [OnStore(StoreKind.Sqlite, nameof(Names))]
     [OnStore(StoreKind.Redis, nameof(Names))]
-    public void NamesAreFoundByTheirBeginningIgnoringCase(StoreKind kind, string prefix, int limit, string expected)
+    public async Task NamesAreFoundByTheirBeginningIgnoringCase(StoreKind kind, string prefix, int limit, string expected)
     {
-        using var under = Filled(kind);
+        using var under = await FilledAsync(kind);
         var store = under.Store;
-        Assert.Equal(expected, string.Join(',', store.SearchNames(prefix, limit).Select(p => p.Name)));
+        Assert.Equal(expected, string.Join(',', (await store.SearchNamesAsync(prefix, limit)).Select(p => p.Name)));
     }
 
     /// <summary>A store with only the interface's own paging and search.</summary>
     private sealed class TopOnly(IRankingStore inner) : IRankingStore
     {
-        public void SavePlayer(PlayerProfile player) => inner.SavePlayer(player);
-        public PlayerProfile? FindPlayer(string playerId) => inner.FindPlayer(playerId);
-        public bool SubmitBest(RankingBoard board, long period, string playerId, long value, DateTimeOffset at) => inner.SubmitBest(board, period, playerId, value, at);
-        public void AddToCount(RankingBoard board, long period, string playerId, long amount, DateTimeOffset at) => inner.AddToCount(board, period, playerId, amount, at);
-        public RankingRow? Find(RankingBoard board, long period, string playerId) => inner.Find(board, period, playerId);
-        public RankingWindow Around(RankingBoard board, long period, string? playerId, int count) => inner.Around(board, period, playerId, count);
-        public bool TryClaimReward(string playerId, RankingBoard board, long period, string reward) => inner.TryClaimReward(playerId, board, period, reward);
+        public ValueTask SavePlayerAsync(PlayerProfile player) => inner.SavePlayerAsync(player);
+        public ValueTask<PlayerProfile?> FindPlayerAsync(string playerId) => inner.FindPlayerAsync(playerId);
+        public ValueTask<bool> SubmitBestAsync(RankingBoard board, long period, string playerId, long value, DateTimeOffset at) => inner.SubmitBestAsync(board, period, playerId, value, at);
+        public ValueTask AddToCountAsync(RankingBoard board, long period, string playerId, long amount, DateTimeOffset at) => inner.AddToCountAsync(board, period, playerId, amount, at);
+        public ValueTask<RankingRow?> FindAsync(RankingBoard board, long period, string playerId) => inner.FindAsync(board, period, playerId);
+        public ValueTask<RankingWindow> AroundAsync(RankingBoard board, long period, string? playerId, int count) => inner.AroundAsync(board, period, playerId, count);
+        public ValueTask<bool> TryClaimRewardAsync(string playerId, RankingBoard board, long period, string reward) => inner.TryClaimRewardAsync(playerId, board, period, reward);
         public void Dispose()
         {
         }

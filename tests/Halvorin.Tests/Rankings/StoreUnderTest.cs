@@ -28,7 +28,7 @@ public sealed class StoreUnderTest : IDisposable
     }
 
     /// <summary>Writes bests for many players: in one transaction on SQLite, one by one elsewhere.</summary>
-    public void Bulk(RankingBoard board, long period, IReadOnlyList<(PlayerProfile Player, long Value, DateTimeOffset At)> rows)
+    public async Task BulkAsync(RankingBoard board, long period, IReadOnlyList<(PlayerProfile Player, long Value, DateTimeOffset At)> rows)
     {
         if (Store is SqliteRankingStore sqlite)
         {
@@ -37,8 +37,8 @@ public sealed class StoreUnderTest : IDisposable
         }
         foreach (var (player, value, at) in rows)
         {
-            Store.SavePlayer(player);
-            Store.SubmitBest(board, period, player.PlayerId, value, at);
+            await Store.SavePlayerAsync(player);
+            await Store.SubmitBestAsync(board, period, player.PlayerId, value, at);
         }
     }
 

@@ -50,11 +50,11 @@ public class ProvedScoreTests
         var forgedReply = await Upload(score + 500, forged.Write());
         Assert.Equal(HttpStatusCode.Forbidden, forgedReply.Status);
         Assert.Contains($"the fight gives {score}", forgedReply.Body);
-        Assert.DoesNotContain("proved-ana", api.List(RankingBoard.OverallSurvival, "proved-ana").Body);
+        Assert.DoesNotContain("proved-ana", (await api.ListAsync(RankingBoard.OverallSurvival, "proved-ana")).Body);
 
         var honest = await Upload(score, proof);
         Assert.Equal(HttpStatusCode.OK, honest.Status);
-        var listed = JsonDocument.Parse(api.List(RankingBoard.OverallSurvival, "proved-ana").Body).RootElement;
+        var listed = JsonDocument.Parse((await api.ListAsync(RankingBoard.OverallSurvival, "proved-ana")).Body).RootElement;
         Assert.Equal(score.ToString(), listed.EnumerateArray().Single().GetProperty("dailyHighScore").GetString());
 
         Assert.Equal(1, rankings.Verifier!.Proved);

@@ -99,7 +99,7 @@ public sealed class ClusterHostsTests : IClassFixture<ClusterFixture>, IDisposab
 
         Assert.Equal(403, (await onB.ScoreAsync("k-ana", "not-hers", "120", "60", "Ana", "", "0")).Status);
         Assert.Equal(200, (await onB.ScoreAsync("k-ana", secret, "120", "60", "Ana", "", "0")).Status);
-        var list = JsonDocument.Parse(onA.List(RankingBoard.OverallSurvival, "k-ana").Body).RootElement;
+        var list = JsonDocument.Parse((await onA.ListAsync(RankingBoard.OverallSurvival, "k-ana")).Body).RootElement;
         var entry = list.EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == "k-ana");
         Assert.Equal("120", entry.GetProperty("dailyHighScore").GetString());
     }

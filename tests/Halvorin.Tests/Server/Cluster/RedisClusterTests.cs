@@ -82,7 +82,7 @@ public sealed class RedisClusterTests : IAsyncLifetime
         var b = await Start(second);
         string ana = await SignInAsync(a.Host, "r-ana", null);
         Assert.Equal(200, (await Api(b.Host).ScoreAsync("r-ana", ana, "120", "60", "Ana", "", "0")).Status);
-        var list = JsonDocument.Parse(Api(a.Host).List(RankingBoard.OverallSurvival, "r-ana").Body).RootElement;
+        var list = JsonDocument.Parse((await Api(a.Host).ListAsync(RankingBoard.OverallSurvival, "r-ana")).Body).RootElement;
         Assert.Equal("120", list.EnumerateArray().Single(e => e.GetProperty("playerId").GetString() == "r-ana")
             .GetProperty("dailyHighScore").GetString());
 
