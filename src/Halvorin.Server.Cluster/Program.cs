@@ -24,9 +24,10 @@ public static class Program
     }
 
     /// <summary>
-    /// The rankings' Redis store answers on the request threads, and a sign-in's grain call waits there too; under a
-    /// burst of requests the pool's slow growth (about a thread a second) then starved the Orleans client's own
-    /// callbacks, and sign-ins timed out by the hundred. A cluster process starts with eight workers a core.
+    /// The rankings' Redis store once answered on the request threads; under a burst of sign-ins the pool's slow
+    /// growth (about a thread a second) then starved the Orleans client's own callbacks, and sign-ins timed out by the
+    /// hundred. The store is awaited now, but no burst has been measured without this floor yet, so a cluster process
+    /// still starts with eight workers a core.
     /// </summary>
     private static void StartWithEnoughThreads()
     {
