@@ -62,10 +62,17 @@ up() {
 
   mkdir -p "$dir/pg"
   [ "$(id -u)" != "0" ] || chown postgres "$dir/pg"
-  as_pg "$bin/initdb" -D "$dir/pg/data" -U halvorin -A trust -E UTF8 >"$dir/pg-init.log" 2>&1
+  # A folder brought down before keeps its database, so its players sign in again after the next up.
+  local fresh=1
+  [ ! -e "$dir/pg/data/PG_VERSION" ] || fresh=0
+  if [ "$fresh" = 1 ]; then
+    as_pg "$bin/initdb" -D "$dir/pg/data" -U halvorin -A trust -E UTF8 >"$dir/pg-init.log" 2>&1 \
+      || { echo "initdb failed: $dir/pg-init.log ($0 down $dir stops Redis)" >&2; exit 1; }
+  fi
   as_pg "$bin/pg_ctl" -D "$dir/pg/data" -l "$dir/pg/log" -w \
-    -o "-p $pg -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=300" start >/dev/null
-  as_pg "$bin/createdb" -h 127.0.0.1 -p "$pg" -U halvorin halvorin
+    -o "-p $pg -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=300" start >/dev/null \
+    || { echo "PostgreSQL did not start: $dir/pg/log ($0 down $dir stops Redis)" >&2; exit 1; }
+  [ "$fresh" = 0 ] || as_pg "$bin/createdb" -h 127.0.0.1 -p "$pg" -U halvorin halvorin
   echo "postgres $(head -1 "$dir/pg/data/postmaster.pid") 127.0.0.1:$pg" | tee -a "$dir/pids"
 
   # One ticket key for every gateway, readable by this user only: a player signed in through one gateway
