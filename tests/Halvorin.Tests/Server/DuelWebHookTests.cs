@@ -82,8 +82,11 @@ public sealed class DuelWebHookTests : IDisposable
 
         public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
         {
+            // Counted once the timer is filed: counted before, the test could move the clock past a timer not yet
+            // on it, which then waited a second from the moved time and was never fired.
+            var timer = base.CreateTimer(callback, state, dueTime, period);
             Interlocked.Increment(ref timers);
-            return base.CreateTimer(callback, state, dueTime, period);
+            return timer;
         }
     }
 
