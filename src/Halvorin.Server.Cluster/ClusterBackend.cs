@@ -175,7 +175,8 @@ public sealed class ClusterBackend : IHostBackend
             builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
                 .SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, SiloLifetime>();
-        var firstTry = DateTime.UtcNow;
+        var clock = options.LeaseClock;
+        long firstTry = clock.GetTimestamp();
         builder.UseOrleansClient(c =>
         {
             c.UseRedisClustering(options.Connection!)
@@ -187,9 +188,9 @@ public sealed class ClusterBackend : IHostBackend
                 .Configure<ClientMessagingOptions>(o => o.ResponseTimeout = options.GrainTimeout)
                 .UseConnectionRetryFilter(async (_, token) =>
                 {
-                    if (DateTime.UtcNow - firstTry > GatewayStartPatience)
+                    if (clock.GetElapsedTime(firstTry) > GatewayStartPatience)
                         return false;
-                    await Task.Delay(TimeSpan.FromMilliseconds(500), token).ConfigureAwait(false);
+                    await Task.Delay(TimeSpan.FromMilliseconds(500), clock, token).ConfigureAwait(false);
                     return true;
                 });
             if (options.TlsCertificate is string file)

@@ -24,7 +24,6 @@ public sealed class MatchmakingServer : IOnlineService
     private static readonly TimeSpan TickEvery = TimeSpan.FromMilliseconds(100);
 
     private readonly object gate = new();
-    private readonly HashSet<Task> inFlight = new();
     private readonly IMatchmakingQueue queue;
     private ServiceContext context = null!;
     private ILogger logger = null!;
@@ -32,8 +31,7 @@ public sealed class MatchmakingServer : IOnlineService
     private Limits.TrafficSummary? traffic;
     private IServerTransport? transport;
     private ITimer? ticker;
-    private int offLock;
-    private bool stopping;
+    private OffLockWork? offLock;
 
     public MatchmakingServer(IMatchmakingQueue? queue = null) => this.queue = queue ?? new MatchmakingQueue();
 
@@ -54,7 +52,7 @@ public sealed class MatchmakingServer : IOnlineService
     }
 
     /// <summary>Store and cluster calls begun and not yet answered.</summary>
-    public int PendingWork => Volatile.Read(ref offLock);
+    public int PendingWork => offLock?.Pending ?? 0;
 
     /// <summary>A client without a ticket is paired as a new player would be.</summary>
     public static double UnknownRating => MatchmakingService.UnknownRating;
@@ -64,6 +62,7 @@ public sealed class MatchmakingServer : IOnlineService
         context = serviceContext;
         var clock = context.Clock;
         logger = context.LoggerFactory.CreateLogger<MatchmakingServer>();
+        offLock = new OffLockWork(gate, Turn, logger, "Matchmaking");
         var limits = context.Options.Limits;
         var perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
         var summary = traffic = new Limits.TrafficSummary(logger, "Matchmaking", TimeSpan.FromSeconds(limits.SummarySeconds), clock);
@@ -107,13 +106,8 @@ public sealed class MatchmakingServer : IOnlineService
         if (ticker is not null)
             await ticker.DisposeAsync().ConfigureAwait(false);
         transport?.Stop(sayGoodbye: true);
-        Task[] running;
-        lock (gate)
-        {
-            stopping = true;
-            running = inFlight.ToArray();
-        }
-        await Task.WhenAll(running).ConfigureAwait(false);
+        if (offLock is not null)
+            await offLock.StopAsync().ConfigureAwait(false);
         traffic?.Flush();
     }
 
@@ -140,37 +134,6 @@ public sealed class MatchmakingServer : IOnlineService
         }
     }
 
-    /// <summary>Runs a store or cluster call off the lock; the answer is handed to the rules under it. Called under the lock.</summary>
-    private bool Later<T>(Func<Task<T>> call, Action<T> then)
-    {
-        if (stopping)
-            return false;
-        Interlocked.Increment(ref offLock);
-        var task = Task.Run(async () =>
-        {
-            try
-            {
-                var answer = await call().ConfigureAwait(false);
-                Turn(() => then(answer));
-            }
-            catch (Exception e)
-            {
-                logger.LogError(e, "Matchmaking: store or cluster work failed");
-            }
-            finally
-            {
-                Interlocked.Decrement(ref offLock);
-            }
-        });
-        inFlight.Add(task);
-        _ = task.ContinueWith(done =>
-        {
-            lock (gate)
-                inFlight.Remove(done);
-        }, TaskScheduler.Default);
-        return true;
-    }
-
     /// <summary>The transport's calls and the rules' requests, in one place.</summary>
     private sealed class Handler(MatchmakingServer server) : IConnectionHandler, IMatchmakingHost
     {
@@ -194,6 +157,6 @@ public sealed class MatchmakingServer : IOnlineService
                 server.service.Closed(connection);
         }
 
-        public bool Later<T>(Func<Task<T>> call, Action<T> then) => server.Later(call, then);
+        public bool Later<T>(Func<Task<T>> call, Action<T> then) => server.offLock!.Later(call, then);
     }
 }

@@ -24,7 +24,6 @@ public sealed class RoomServer : IOnlineService
 
     private const int MaxClients = 30_000;
     private readonly object gate = new();
-    private readonly HashSet<Task> inFlight = new();
     private ServiceContext context = null!;
     private ILogger logger = null!;
     private RoomService service = null!;
@@ -32,8 +31,7 @@ public sealed class RoomServer : IOnlineService
     private WorkQueue? work;
     private ITimer? housekeeping;
     private long messagesHandled;
-    private int offLock;
-    private bool stopping;
+    private OffLockWork? offLock;
     private Limits.TrafficSummary? traffic;
 
     public string Name => "room service";
@@ -65,7 +63,7 @@ public sealed class RoomServer : IOnlineService
     public long MessagesHandled => Interlocked.Read(ref messagesHandled);
 
     /// <summary>Store and cluster work (sign-ins, room claims, duel results) begun and not yet done.</summary>
-    public int PendingWork => (work?.Pending ?? 0) + Volatile.Read(ref offLock);
+    public int PendingWork => (work?.Pending ?? 0) + (offLock?.Pending ?? 0);
 
     /// <summary>Matched duel rooms with someone in them, and the players in those rooms.</summary>
     public (int Duels, int Players) Occupancy()
@@ -78,6 +76,7 @@ public sealed class RoomServer : IOnlineService
     {
         context = serviceContext;
         logger = context.LoggerFactory.CreateLogger<RoomServer>();
+        offLock = new OffLockWork(gate, Turn, logger, "Room");
         var limits = context.Options.Limits;
         var perAddress = new Limits.ConnectionsPerAddress(limits.ConnectionsPerAddress);
         var summary = traffic = new Limits.TrafficSummary(logger, "Room", TimeSpan.FromSeconds(limits.SummarySeconds), context.Clock);
@@ -136,13 +135,8 @@ public sealed class RoomServer : IOnlineService
             Limits.LiteNetLogRouter.StopUsing(traffic);
         }
         transport?.Stop(sayGoodbye: true);
-        Task[] running;
-        lock (gate)
-        {
-            stopping = true;
-            running = inFlight.ToArray();
-        }
-        await Task.WhenAll(running).ConfigureAwait(false);
+        if (offLock is not null)
+            await offLock.StopAsync().ConfigureAwait(false);
         // Results already accepted are written before the store closes.
         if (work is not null)
             await work.DisposeAsync().ConfigureAwait(false);
@@ -186,37 +180,6 @@ public sealed class RoomServer : IOnlineService
         }
     }
 
-    /// <summary>Runs a store or cluster call off the lock; the answer is handed to the rules under it. Called under the lock.</summary>
-    private bool Later<T>(Func<Task<T>> call, Action<T> then)
-    {
-        if (stopping)
-            return false;
-        Interlocked.Increment(ref offLock);
-        var task = Task.Run(async () =>
-        {
-            try
-            {
-                var answer = await call().ConfigureAwait(false);
-                Turn(() => then(answer));
-            }
-            catch (Exception e)
-            {
-                logger.LogError(e, "Room: store or cluster work failed");
-            }
-            finally
-            {
-                Interlocked.Decrement(ref offLock);
-            }
-        });
-        inFlight.Add(task);
-        _ = task.ContinueWith(done =>
-        {
-            lock (gate)
-                inFlight.Remove(done);
-        }, TaskScheduler.Default);
-        return true;
-    }
-
     /// <summary>The transport's calls and the rules' requests, in one place.</summary>
     private sealed class Host(RoomServer server) : IConnectionHandler, IRoomServiceHost
     {
@@ -234,7 +197,7 @@ public sealed class RoomServer : IOnlineService
 
         public void Closed(IConnection connection, string cause, ReadOnlySpan<byte> reason) => server.Turn(() => server.service.Closed(connection));
 
-        public bool Later<T>(Func<Task<T>> call, Action<T> then) => server.Later(call, then);
+        public bool Later<T>(Func<Task<T>> call, Action<T> then) => server.offLock!.Later(call, then);
 
         public bool Queue(Func<Task> work) => server.work!.Post(work);
 
